@@ -1,0 +1,14 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.InternalProtocol;
+
+/// <summary>The account identifier the server assigned. Server to client.</summary>
+[ProtoContract]
+public sealed record AccountCreated
+{
+    /// <summary>Stored in the credentials file.</summary>
+    [ProtoMember(1)]
+    public byte[] ID { get; set; } = [];
+
+    private bool ShouldSerializeID() => ID.Length > 0;
+}

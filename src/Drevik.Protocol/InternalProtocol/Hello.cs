@@ -1,0 +1,9 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.InternalProtocol;
+
+/// <summary>Sent once per connection after login and time sync; the server answers with JoiningInstance. Client to server.</summary>
+[ProtoContract]
+public sealed record Hello
+{
+}

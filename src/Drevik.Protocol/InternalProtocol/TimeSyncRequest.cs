@@ -1,0 +1,12 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.InternalProtocol;
+
+/// <summary>Asks for the server time. Client to server, on the unreliable channel.</summary>
+[ProtoContract]
+public sealed record TimeSyncRequest
+{
+    /// <summary>Client monotonic clock in nanoseconds when sent.</summary>
+    [ProtoMember(1)]
+    public long Timestamp { get; set; }
+}

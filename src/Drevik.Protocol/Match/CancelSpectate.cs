@@ -1,0 +1,9 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>Leave the spectator queue. Client to server.</summary>
+[ProtoContract]
+public sealed record CancelSpectate
+{
+}

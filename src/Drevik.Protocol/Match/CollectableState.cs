@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>Every collectable present. Server to client.</summary>
+[ProtoContract]
+public sealed record CollectableState
+{
+    [ProtoMember(1)]
+    public List<SpawnCollectable> Collectables { get; set; } = [];
+}

@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>Development command: add bots to the match. Client to server.</summary>
+[ProtoContract]
+public sealed record DebugAddBots
+{
+    [ProtoMember(1)]
+    public int Count { get; set; }
+}

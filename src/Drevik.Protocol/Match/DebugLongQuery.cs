@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>Development command: run a slow database query. Neither sent nor handled by the client.</summary>
+[ProtoContract]
+public sealed record DebugLongQuery
+{
+    [ProtoMember(1)]
+    public int Duration { get; set; }
+}

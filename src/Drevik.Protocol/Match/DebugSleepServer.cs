@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>Development command: stall the server. Neither sent nor handled by the client.</summary>
+[ProtoContract]
+public sealed record DebugSleepServer
+{
+    [ProtoMember(1)]
+    public int Seconds { get; set; }
+}

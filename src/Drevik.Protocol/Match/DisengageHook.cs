@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>A grappling hook was released. Both directions.</summary>
+[ProtoContract]
+public sealed record DisengageHook
+{
+    [ProtoMember(1)]
+    public int PlayerID { get; set; }
+}

@@ -1,0 +1,14 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>A player carries a flag. Server to client.</summary>
+[ProtoContract]
+public sealed record FlagPickedUp
+{
+    [ProtoMember(1)]
+    public int Player { get; set; }
+
+    [ProtoMember(2)]
+    public int Team { get; set; }
+}

@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>Matchmaking found a match. Server to client.</summary>
+[ProtoContract]
+public sealed record MatchFound
+{
+    [ProtoMember(1)]
+    public List<MatchParticipant> Participants { get; set; } = [];
+}

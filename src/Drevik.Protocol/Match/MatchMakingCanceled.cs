@@ -1,0 +1,14 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>Matchmaking stopped. Server to client.</summary>
+[ProtoContract]
+public sealed record MatchMakingCanceled
+{
+    [ProtoMember(1)]
+    public MatchMakingCancelReason Reason { get; set; }
+
+    [ProtoAfterDeserialization]
+    private void Validate() => EnumCheck.Defined(Reason);
+}

@@ -1,0 +1,9 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>There is no match to spectate. Neither sent nor handled by the client.</summary>
+[ProtoContract]
+public sealed record NoMatchToSpectate
+{
+}

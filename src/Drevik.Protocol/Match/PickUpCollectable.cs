@@ -1,0 +1,16 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>The local character touched a collectable. Client to server.</summary>
+[ProtoContract]
+public sealed record PickUpCollectable
+{
+    /// <summary>Collectable instance.</summary>
+    [ProtoMember(1)]
+    public int ID { get; set; }
+
+    /// <summary>Weapon to give up for a weapon pickup.</summary>
+    [ProtoMember(2)]
+    public int? ReplaceWeapon { get; set; }
+}

@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>A player scored. Server to client.</summary>
+[ProtoContract]
+public sealed record PlayerScored
+{
+    [ProtoMember(1)]
+    public int Player { get; set; }
+}

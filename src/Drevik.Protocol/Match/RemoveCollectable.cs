@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Match;
+
+/// <summary>A collectable is gone. Server to client.</summary>
+[ProtoContract]
+public sealed record RemoveCollectable
+{
+    [ProtoMember(1)]
+    public int ID { get; set; }
+}

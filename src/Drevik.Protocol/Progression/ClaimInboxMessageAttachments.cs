@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>Claims an inbox message's attachments. Client to server.</summary>
+[ProtoContract]
+public sealed record ClaimInboxMessageAttachments
+{
+    [ProtoMember(1)]
+    public long ID { get; set; }
+}

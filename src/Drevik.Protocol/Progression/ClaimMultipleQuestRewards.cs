@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>Claims the rewards of several quests. Client to server.</summary>
+[ProtoContract]
+public sealed record ClaimMultipleQuestRewards
+{
+    [ProtoMember(1)]
+    public List<long> QuestIDs { get; set; } = [];
+}

@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>Development command: change the rating. Neither sent nor handled by the client.</summary>
+[ProtoContract]
+public sealed record DebugChangeRating
+{
+    [ProtoMember(1)]
+    public long Delta { get; set; }
+}

@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>Development command: delete an item. Neither sent nor handled by the client.</summary>
+[ProtoContract]
+public sealed record DebugDeleteItem
+{
+    [ProtoMember(1)]
+    public long ItemID { get; set; }
+}

@@ -1,0 +1,14 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>Development command: give a quest. Neither sent nor handled by the client.</summary>
+[ProtoContract]
+public sealed record DebugGiveQuest
+{
+    [ProtoMember(1)]
+    public int TypeID { get; set; }
+
+    [ProtoMember(2)]
+    public long? EventID { get; set; }
+}

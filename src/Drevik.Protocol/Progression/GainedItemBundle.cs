@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>The player received reward bundles. Server to client.</summary>
+[ProtoContract]
+public sealed record GainedItemBundle
+{
+    [ProtoMember(2)]
+    public List<BundleContent> Content { get; set; } = [];
+}

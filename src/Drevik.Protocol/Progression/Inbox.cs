@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>All inbox messages. Server to client.</summary>
+[ProtoContract]
+public sealed record Inbox
+{
+    [ProtoMember(1)]
+    public List<InboxMessage> Messages { get; set; } = [];
+}

@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>The player received an item. Server to client.</summary>
+[ProtoContract]
+public sealed record ItemGained
+{
+    [ProtoMember(1)]
+    public Item? Item { get; set; }
+}

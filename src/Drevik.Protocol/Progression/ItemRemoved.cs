@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>An item is gone. Server to client.</summary>
+[ProtoContract]
+public sealed record ItemRemoved
+{
+    [ProtoMember(1)]
+    public long ItemID { get; set; }
+}

@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>The equipped loadout. Server to client.</summary>
+[ProtoContract]
+public sealed record Loadout
+{
+    [ProtoMember(1)]
+    public List<LoadoutEntry> Entries { get; set; } = [];
+}

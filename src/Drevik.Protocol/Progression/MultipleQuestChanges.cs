@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>Several quest changes. Server to client.</summary>
+[ProtoContract]
+public sealed record MultipleQuestChanges
+{
+    [ProtoMember(1)]
+    public List<QuestChange> Changes { get; set; } = [];
+}

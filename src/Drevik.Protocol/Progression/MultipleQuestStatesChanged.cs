@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>Several quest states changed. Neither sent nor handled by the client.</summary>
+[ProtoContract]
+public sealed record MultipleQuestStatesChanged
+{
+    [ProtoMember(1)]
+    public List<QuestStateChanged> Changes { get; set; } = [];
+}

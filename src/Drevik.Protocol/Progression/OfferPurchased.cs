@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>An offer was bought. Server to client.</summary>
+[ProtoContract]
+public sealed record OfferPurchased
+{
+    [ProtoMember(1)]
+    public long ID { get; set; }
+}

@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>All offers. Server to client.</summary>
+[ProtoContract]
+public sealed record Offers
+{
+    [ProtoMember(1)]
+    public List<Offer> Entries { get; set; } = [];
+}

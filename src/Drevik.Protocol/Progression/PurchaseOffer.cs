@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>Buys an offer. Client to server.</summary>
+[ProtoContract]
+public sealed record PurchaseOffer
+{
+    [ProtoMember(1)]
+    public long ID { get; set; }
+}

@@ -1,0 +1,14 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>A quest's progress grew. Server to client.</summary>
+[ProtoContract]
+public sealed record QuestProgressed
+{
+    [ProtoMember(1)]
+    public long QuestID { get; set; }
+
+    [ProtoMember(2)]
+    public long ProgressDelta { get; set; }
+}

@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>All quests. Server to client.</summary>
+[ProtoContract]
+public sealed record Quests
+{
+    [ProtoMember(1)]
+    public List<Quest> Entries { get; set; } = [];
+}

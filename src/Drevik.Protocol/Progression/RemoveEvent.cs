@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>An event is gone. Server to client.</summary>
+[ProtoContract]
+public sealed record RemoveEvent
+{
+    [ProtoMember(1)]
+    public long EventID { get; set; }
+}

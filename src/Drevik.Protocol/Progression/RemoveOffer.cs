@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>An offer is gone. Server to client.</summary>
+[ProtoContract]
+public sealed record RemoveOffer
+{
+    [ProtoMember(1)]
+    public long ID { get; set; }
+}

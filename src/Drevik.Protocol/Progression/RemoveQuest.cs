@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>A quest is gone. Server to client.</summary>
+[ProtoContract]
+public sealed record RemoveQuest
+{
+    [ProtoMember(1)]
+    public long QuestID { get; set; }
+}

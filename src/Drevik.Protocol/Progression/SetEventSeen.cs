@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>Marks an event seen. Client to server.</summary>
+[ProtoContract]
+public sealed record SetEventSeen
+{
+    [ProtoMember(1)]
+    public long EventID { get; set; }
+}

@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>Marks an inbox message seen. Client to server.</summary>
+[ProtoContract]
+public sealed record SetInboxMessageSeen
+{
+    [ProtoMember(1)]
+    public long ID { get; set; }
+}

@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>Marks an offer seen. Client to server.</summary>
+[ProtoContract]
+public sealed record SetOfferSeen
+{
+    [ProtoMember(1)]
+    public long OfferID { get; set; }
+}

@@ -1,0 +1,11 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>Marks a quest seen. Client to server.</summary>
+[ProtoContract]
+public sealed record SetQuestSeen
+{
+    [ProtoMember(1)]
+    public long QuestID { get; set; }
+}

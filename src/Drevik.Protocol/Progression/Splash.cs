@@ -1,0 +1,13 @@
+using System.ComponentModel;
+using ProtoBuf;
+
+namespace Drevik.Protocol.Progression;
+
+/// <summary>A splash screen to show. Server to client.</summary>
+[ProtoContract]
+public sealed record Splash
+{
+    /// <summary>Splash image name.</summary>
+    [ProtoMember(1), DefaultValue("")]
+    public string Image { get; set; } = "";
+}

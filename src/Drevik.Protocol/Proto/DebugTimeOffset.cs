@@ -1,0 +1,12 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Proto;
+
+/// <summary>The server's debug time offset. Server to client.</summary>
+[ProtoContract]
+public sealed record DebugTimeOffset
+{
+    /// <summary>In units of 100 ns.</summary>
+    [ProtoMember(1)]
+    public long Offset { get; set; }
+}

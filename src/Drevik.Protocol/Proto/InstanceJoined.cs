@@ -1,0 +1,9 @@
+using ProtoBuf;
+
+namespace Drevik.Protocol.Proto;
+
+/// <summary>The client is now a member of the instance it loaded. Server to client.</summary>
+[ProtoContract]
+public sealed record InstanceJoined
+{
+}

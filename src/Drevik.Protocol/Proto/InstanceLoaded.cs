@@ -1,0 +1,13 @@
+using System.ComponentModel;
+using ProtoBuf;
+
+namespace Drevik.Protocol.Proto;
+
+/// <summary>The client finished loading an instance. Client to server.</summary>
+[ProtoContract]
+public sealed record InstanceLoaded
+{
+    /// <summary>The instance loaded.</summary>
+    [ProtoMember(1), DefaultValue("")]
+    public string InstanceID { get; set; } = "";
+}
