@@ -1,0 +1,52 @@
+using Drevik.Protocol.InternalProtocol;
+using Drevik.Protocol.Map;
+using Drevik.Protocol.Match;
+using Drevik.Protocol.Progression;
+using Drevik.Protocol.Proto;
+
+namespace Drevik.Protocol.Tests;
+
+/// <summary>Bodies that must fail to decode, so the codec logs and drops them.</summary>
+public class MalformedBodyTests
+{
+    private static readonly Dictionary<string, (Type Type, string Hex)> s_cases = new()
+    {
+        ["truncated varint"] = (typeof(PlayerJoined), "08"),
+        ["truncated ten-byte varint"] = (typeof(PlayerJoined), "08 FF FF FF FF"),
+        ["text longer than the body"] = (typeof(ChangeInstance), "0A 05 61"),
+        ["truncated float"] = (typeof(SpawnCharacter), "2D 00 00"),
+        ["embedded record longer than the body"] = (typeof(SpawnCharacter), "1A 05 0D 00"),
+        ["embedded record cut inside a field"] = (typeof(SpawnCharacter), "1A 02 0D 00 00 00 80 3F"),
+        ["truncated unknown field"] = (typeof(PlayerJoined), "FA 06 01"),
+        ["field number 0"] = (typeof(PlayerJoined), "00 01"),
+        ["wire type 7"] = (typeof(PlayerJoined), "0F"),
+        ["group wire type"] = (typeof(PlayerJoined), "0B 0C"),
+        ["int32 field sent length-delimited"] = (typeof(PlayerJoined), "0A 01 00"),
+        ["float field sent as a varint"] = (typeof(SpawnCharacter), "28 01"),
+        ["text field sent as a varint"] = (typeof(ChangeInstance), "08 01"),
+        ["int32 beyond 32 bits"] = (typeof(PlayerJoined), "08 80 80 80 80 10"),
+        ["8-bit value beyond 255"] = (typeof(SpawnCharacter), "50 AC 02"),
+        ["16-bit port beyond 65535"] = (typeof(ChangeServer), "10 F0 A2 04"),
+        ["undefined reason"] = (typeof(EndSession), "08 06"),
+        ["undefined login status"] = (typeof(LoginResponse), "08 0A"),
+        ["undefined match phase"] = (typeof(MatchState), "08 06"),
+        ["negative match phase"] = (typeof(MatchState), "08 FF FF FF FF FF FF FF FF FF 01"),
+        ["undefined enumeration in an embedded record"] = (typeof(PlayerInfo), "22 02 08 0D"),
+        ["undefined enumeration in a list element"] = (typeof(Quests), "0A 02 20 40"),
+        ["undefined quest state bit"] = (typeof(QuestStateChanged), "10 40"),
+        ["quest state beyond 16 bits"] = (typeof(QuestStateChanged), "10 80 80 04"),
+        ["undefined event flag"] = (typeof(Event), "48 02"),
+        ["undefined collider type"] = (typeof(Collider), "08 03"),
+    };
+
+    public static TheoryData<string> Cases => new(s_cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Body_FailsToDecode(string name)
+    {
+        (Type type, string hex) = s_cases[name];
+
+        Assert.ThrowsAny<Exception>(() => Body.Decode(type, Body.Hex(hex)));
+    }
+}
