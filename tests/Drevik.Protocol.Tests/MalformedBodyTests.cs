@@ -1,12 +1,12 @@
 using Drevik.Protocol.InternalProtocol;
-using Drevik.Protocol.Map;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;
 using Drevik.Protocol.Proto;
+using Drevik.Testing;
 
 namespace Drevik.Protocol.Tests;
 
-/// <summary>Bodies that must fail to decode, so the codec logs and drops them.</summary>
+/// <summary>Bodies that must not decode: the codec logs each and drops it, and nothing is thrown.</summary>
 public class MalformedBodyTests
 {
     private static readonly Dictionary<string, (Type Type, string Hex)> s_cases = new()
@@ -36,17 +36,36 @@ public class MalformedBodyTests
         ["undefined quest state bit"] = (typeof(QuestStateChanged), "10 40"),
         ["quest state beyond 16 bits"] = (typeof(QuestStateChanged), "10 80 80 04"),
         ["undefined event flag"] = (typeof(Event), "48 02"),
-        ["undefined collider type"] = (typeof(Collider), "08 03"),
+        ["movement update of 14 bytes"] = (typeof(PhysUpdate), "01 00 00 00 00 40 00 40 00 40 00 00 00 00"),
+        ["empty movement update"] = (typeof(PhysUpdate), ""),
     };
 
     public static TheoryData<string> Cases => new(s_cases.Keys);
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Body_FailsToDecode(string name)
+    public void Receive_MalformedBody_IsLoggedAndDropped(string name)
     {
         (Type type, string hex) = s_cases[name];
+        var codec = new CatalogueCodec();
 
-        Assert.ThrowsAny<Exception>(() => Body.Decode(type, Body.Hex(hex)));
+        codec.Receive(Body.Frame(type, Body.Hex(hex)));
+
+        Assert.Empty(codec.Dispatched);
+        Assert.Equal(RecordingLogger.Level.Exception, Assert.Single(codec.Log.Lines).Severity);
+    }
+
+    [Theory]
+    [InlineData(typeof(PhysUpdate), "01 00 00 00 00 40 00 40 00 40 00 00 00 00 00")]
+    [InlineData(typeof(QuestStateChanged), "10 22")]
+    [InlineData(typeof(MatchState), "08 05")]
+    public void Receive_WellFormedBody_IsDispatched(Type type, string hex)
+    {
+        var codec = new CatalogueCodec();
+
+        codec.Receive(Body.Frame(type, Body.Hex(hex)));
+
+        Assert.IsType(type, Assert.Single(codec.Dispatched));
+        codec.Log.AssertNoProblems();
     }
 }

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.InternalProtocol;
 
 /// <summary>The account identifier the server assigned. Server to client.</summary>
 [ProtoContract]
+[Opcode(0xFD01)]
 public sealed record AccountCreated
 {
     /// <summary>Stored in the credentials file.</summary>

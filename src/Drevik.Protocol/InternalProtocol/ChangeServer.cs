@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.InternalProtocol;
 
 /// <summary>Move to another server. Server to client.</summary>
 [ProtoContract]
+[Opcode(0xFE06)]
 public sealed record ChangeServer
 {
     /// <summary>IPv4 address; the least significant byte is the first octet.</summary>

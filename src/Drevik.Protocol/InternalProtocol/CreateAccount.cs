@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.InternalProtocol;
 
 /// <summary>Creates an account for a freshly generated key pair. Client to server.</summary>
 [ProtoContract]
+[Opcode(0xFD00)]
 public sealed record CreateAccount
 {
     /// <summary>Public key of the account key pair.</summary>

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.InternalProtocol;
 
 /// <summary>The server ends the session. Server to client.</summary>
 [ProtoContract]
+[Opcode(0xFE03)]
 public sealed record EndSession
 {
     /// <summary>Why the session ends.</summary>

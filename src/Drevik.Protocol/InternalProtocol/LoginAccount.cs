@@ -1,10 +1,12 @@
 using System.ComponentModel;
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.InternalProtocol;
 
 /// <summary>Logs in with a stored account. Client to server.</summary>
 [ProtoContract]
+[Opcode(0xFD02)]
 public sealed record LoginAccount
 {
     /// <summary>Stored account identifier.</summary>

@@ -1,10 +1,12 @@
 using System.ComponentModel;
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.InternalProtocol;
 
 /// <summary>Result of a login. Server to client.</summary>
 [ProtoContract]
+[Opcode(0xFD03)]
 public sealed record LoginResponse
 {
     /// <summary>Result of the login.</summary>

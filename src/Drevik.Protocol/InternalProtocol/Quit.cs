@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.InternalProtocol;
 
 /// <summary>The player quits the app while connected. Client to server.</summary>
 [ProtoContract]
+[Opcode(0xFE05)]
 public sealed record Quit
 {
 }

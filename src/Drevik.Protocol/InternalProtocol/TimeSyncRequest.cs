@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.InternalProtocol;
 
 /// <summary>Asks for the server time. Client to server, on the unreliable channel.</summary>
 [ProtoContract]
+[Opcode(0xFE00)]
 public sealed record TimeSyncRequest
 {
     /// <summary>Client monotonic clock in nanoseconds when sent.</summary>

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.InternalProtocol;
 
 /// <summary>Answers a TimeSyncRequest. Server to client.</summary>
 [ProtoContract]
+[Opcode(0xFE01)]
 public sealed record TimeSyncResponse
 {
     /// <summary>The request's Timestamp, echoed.</summary>

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.InternalProtocol;
 
 /// <summary>The current server's address changed. Server to client.</summary>
 [ProtoContract]
+[Opcode(0xFE07)]
 public sealed record UpdateAddress
 {
     /// <summary>New IPv4 address, least significant byte first octet; 0 means the message is ignored.</summary>

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A player's ammunition for a weapon. Both directions.</summary>
 [ProtoContract]
+[Opcode(38)]
 public sealed record ChangeAmmo
 {
     [ProtoMember(1)]

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A player picked up a weapon. Server to client.</summary>
 [ProtoContract]
+[Opcode(36)]
 public sealed record CollectWeapon
 {
     [ProtoMember(1)]

@@ -1,10 +1,12 @@
 using System.ComponentModel;
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>Development command: shut the server down cleanly. Neither sent nor handled by the client.</summary>
 [ProtoContract]
+[Opcode(74, Debug = true)]
 public sealed record DebugCleanShutdown
 {
     [ProtoMember(1)]

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A player's character leaves the match. Server to client.</summary>
 [ProtoContract]
+[Opcode(22)]
 public sealed record DespawnCharacter
 {
     /// <summary>Player.</summary>

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A player shows an emote. Both directions.</summary>
 [ProtoContract]
+[Opcode(63)]
 public sealed record Emote
 {
     /// <summary>Sender; absent when the client sends.</summary>

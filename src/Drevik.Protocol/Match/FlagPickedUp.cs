@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A player carries a flag. Server to client.</summary>
 [ProtoContract]
+[Opcode(26)]
 public sealed record FlagPickedUp
 {
     [ProtoMember(1)]

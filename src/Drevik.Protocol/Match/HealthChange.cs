@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A player's health changes; the shooter's client reports its hits. Both directions.</summary>
 [ProtoContract]
+[Opcode(10)]
 public sealed record HealthChange
 {
     /// <summary>Player whose health changes.</summary>

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A player was killed. Server to client.</summary>
 [ProtoContract]
+[Opcode(14)]
 public sealed record KillMessage
 {
     /// <summary>Killed player.</summary>

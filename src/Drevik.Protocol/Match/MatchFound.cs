@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>Matchmaking found a match. Server to client.</summary>
 [ProtoContract]
+[Opcode(43)]
 public sealed record MatchFound
 {
     [ProtoMember(1)]

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>The match phase. Server to client.</summary>
 [ProtoContract]
+[Opcode(56)]
 public sealed record MatchState
 {
     [ProtoMember(1)]

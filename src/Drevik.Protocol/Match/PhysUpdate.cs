@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Drevik.Net;
 
 namespace Drevik.Protocol.Match;
 
@@ -10,6 +11,8 @@ namespace Drevik.Protocol.Match;
 /// Positions are 16-bit fixed point at 1/64 unit, so they wrap outside -512 .. +511.984375; yaw is carried
 /// modulo 360 degrees and pitch modulo 180 degrees.
 /// </remarks>
+[Opcode(5)]
+[CustomSerialization]
 public record struct PhysUpdate
 {
     /// <summary>Byte size of one encoded update.</summary>
@@ -36,6 +39,14 @@ public record struct PhysUpdate
 
     /// <summary>View pitch in degrees.</summary>
     public float RotX { get; set; }
+
+    public static MessageSerializer<PhysUpdate> GetSerialize() => static (sink, update) =>
+    {
+        update.Write(sink.GetSpan(SizeSerialized));
+        sink.Advance(SizeSerialized);
+    };
+
+    public static MessageDeserializer<PhysUpdate> GetDeserialize() => static body => Read(body);
 
     /// <summary>Writes the 15-byte encoding to the start of <paramref name="destination"/>.</summary>
     public readonly void Write(Span<byte> destination)

@@ -1,15 +1,28 @@
+using Drevik.Net;
+
 namespace Drevik.Protocol.Match;
 
 /// <summary>
 /// Many movement updates in one message, from the server. The body is the 15-byte encodings of
 /// <see cref="Updates"/> back to back, with no count.
 /// </summary>
+[Opcode(68)]
+[CustomSerialization]
 public sealed record PhysUpdateBundle
 {
     public PhysUpdate[] Updates { get; set; } = [];
 
     /// <summary>Byte size of the encoding.</summary>
     public int SizeSerialized => Updates.Length * PhysUpdate.SizeSerialized;
+
+    public static MessageSerializer<PhysUpdateBundle> GetSerialize() => static (sink, bundle) =>
+    {
+        int size = bundle.SizeSerialized;
+        bundle.Write(sink.GetSpan(size));
+        sink.Advance(size);
+    };
+
+    public static MessageDeserializer<PhysUpdateBundle> GetDeserialize() => static body => Read(body);
 
     /// <summary>Writes every update to the start of <paramref name="destination"/>.</summary>
     public void Write(Span<byte> destination)

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>The local character touched a collectable. Client to server.</summary>
 [ProtoContract]
+[Opcode(40)]
 public sealed record PickUpCollectable
 {
     /// <summary>Collectable instance.</summary>

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A player's running score. Server to client.</summary>
 [ProtoContract]
+[Opcode(51)]
 public sealed record PlayerScore
 {
     [ProtoMember(1)]

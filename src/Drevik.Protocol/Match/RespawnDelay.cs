@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>When a dead player respawns. Server to client.</summary>
 [ProtoContract]
+[Opcode(46)]
 public sealed record RespawnDelay
 {
     [ProtoMember(1)]

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A player switches weapon. Both directions.</summary>
 [ProtoContract]
+[Opcode(23)]
 public sealed record SelectWeapon
 {
     [ProtoMember(1)]

@@ -1,10 +1,12 @@
 using System.ComponentModel;
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>The server is about to shut down. Server to client.</summary>
 [ProtoContract]
+[Opcode(75)]
 public sealed record ServerShuttingDown
 {
     /// <summary>Shutdown moment, server time in ns; 0 when unknown.</summary>

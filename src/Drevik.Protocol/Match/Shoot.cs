@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A shot fired. Both directions.</summary>
 [ProtoContract]
+[Opcode(9)]
 public sealed record Shoot
 {
     /// <summary>Shooter.</summary>

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A grappling hook was fired. Both directions.</summary>
 [ProtoContract]
+[Opcode(28)]
 public sealed record ShootHook
 {
     [ProtoMember(1)]

@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using Drevik.Net;
 using Drevik.Protocol.Progression;
 using ProtoBuf;
 
@@ -6,6 +7,7 @@ namespace Drevik.Protocol.Match;
 
 /// <summary>A player's character enters the match. Server to client.</summary>
 [ProtoContract]
+[Opcode(4)]
 public sealed record SpawnCharacter
 {
     /// <summary>User ID of the player.</summary>

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A collectable appears. Server to client.</summary>
 [ProtoContract]
+[Opcode(39)]
 public sealed record SpawnCollectable
 {
     /// <summary>Collectable instance.</summary>

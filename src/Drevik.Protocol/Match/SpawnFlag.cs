@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A team's flag appears. Server to client.</summary>
 [ProtoContract]
+[Opcode(24)]
 public sealed record SpawnFlag
 {
     /// <summary>Team owning the flag.</summary>

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>Development command: start the match. Client to server.</summary>
 [ProtoContract]
+[Opcode(15, Debug = true)]
 public sealed record StartMatch
 {
     [ProtoMember(1)]

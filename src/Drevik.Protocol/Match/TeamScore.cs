@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Match;
 
 /// <summary>A team's running score. Server to client.</summary>
 [ProtoContract]
+[Opcode(19)]
 public sealed record TeamScore
 {
     [ProtoMember(1)]

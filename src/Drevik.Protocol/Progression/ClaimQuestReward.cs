@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>Claims a quest's reward. Client to server.</summary>
 [ProtoContract]
+[Opcode(81)]
 public sealed record ClaimQuestReward
 {
     [ProtoMember(1)]

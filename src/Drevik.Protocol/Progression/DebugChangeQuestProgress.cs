@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>Development command: change a quest's progress. Neither sent nor handled by the client.</summary>
 [ProtoContract]
+[Opcode(82, Debug = true)]
 public sealed record DebugChangeQuestProgress
 {
     [ProtoMember(1)]

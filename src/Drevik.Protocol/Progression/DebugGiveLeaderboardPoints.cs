@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>Development command: give leaderboard points. Neither sent nor handled by the client.</summary>
 [ProtoContract]
+[Opcode(127, Debug = true)]
 public sealed record DebugGiveLeaderboardPoints
 {
     [ProtoMember(1)]

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>Equips an item in a loadout slot. Client to server.</summary>
 [ProtoContract]
+[Opcode(90)]
 public sealed record EquipItem
 {
     /// <summary>SlotRow.ID.</summary>

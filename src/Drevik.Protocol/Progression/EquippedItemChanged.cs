@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>The item in a loadout slot changed. Server to client.</summary>
 [ProtoContract]
+[Opcode(95)]
 public sealed record EquippedItemChanged
 {
     /// <summary>SlotRow.ID.</summary>

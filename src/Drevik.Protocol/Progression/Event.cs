@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>A timed event (season). Server to client.</summary>
 [ProtoContract]
+[Opcode(87)]
 public sealed record Event
 {
     [ProtoMember(1)]

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>An event's flags changed. Neither sent nor handled by the client.</summary>
 [ProtoContract]
+[Opcode(106)]
 public sealed record EventFlagsChanged
 {
     [ProtoMember(1)]

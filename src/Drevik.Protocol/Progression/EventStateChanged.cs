@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>An event's state changed. Server to client.</summary>
 [ProtoContract]
+[Opcode(88)]
 public sealed record EventStateChanged
 {
     [ProtoMember(1)]

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>An inbox message. Server to client.</summary>
 [ProtoContract]
+[Opcode(110)]
 public sealed record InboxMessage
 {
     [ProtoMember(1)]

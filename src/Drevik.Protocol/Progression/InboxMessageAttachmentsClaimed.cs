@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>An inbox message's attachments were claimed. Neither sent nor handled by the client.</summary>
 [ProtoContract]
+[Opcode(114)]
 public sealed record InboxMessageAttachmentsClaimed
 {
     [ProtoMember(1)]

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>The whole inventory. Server to client.</summary>
 [ProtoContract]
+[Opcode(84)]
 public sealed record Inventory
 {
     [ProtoMember(1)]

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>A leaderboard. Server to client.</summary>
 [ProtoContract]
+[Opcode(55)]
 public sealed record Leaderboard
 {
     [ProtoMember(3)]

@@ -1,10 +1,12 @@
 using System.ComponentModel;
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>A requested name was refused. Server to client.</summary>
 [ProtoContract]
+[Opcode(53)]
 public sealed record NameChangeRejected
 {
     [ProtoMember(1)]

@@ -1,10 +1,12 @@
 using System.ComponentModel;
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>A player's name changed. Server to client.</summary>
 [ProtoContract]
+[Opcode(48)]
 public sealed record NameChanged
 {
     [ProtoMember(1)]

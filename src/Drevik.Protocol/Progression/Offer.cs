@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>A shop offer. Server to client.</summary>
 [ProtoContract]
+[Opcode(118)]
 public sealed record Offer
 {
     /// <summary>Offer instance.</summary>

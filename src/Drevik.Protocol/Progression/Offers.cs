@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>All offers. Server to client.</summary>
 [ProtoContract]
+[Opcode(119)]
 public sealed record Offers
 {
     [ProtoMember(1)]

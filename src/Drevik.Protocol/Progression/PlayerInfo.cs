@@ -1,10 +1,12 @@
 using System.ComponentModel;
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>The player's profile. Server to client.</summary>
 [ProtoContract]
+[Opcode(31)]
 public sealed record PlayerInfo
 {
     [ProtoMember(1)]

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>Buys an offer. Client to server.</summary>
 [ProtoContract]
+[Opcode(121)]
 public sealed record PurchaseOffer
 {
     [ProtoMember(1)]

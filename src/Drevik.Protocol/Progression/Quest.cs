@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>A quest of the player. Server to client.</summary>
 [ProtoContract]
+[Opcode(77)]
 public sealed record Quest
 {
     [ProtoMember(1)]

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>A quest's state changed. Server to client.</summary>
 [ProtoContract]
+[Opcode(80)]
 public sealed record QuestStateChanged
 {
     [ProtoMember(1)]

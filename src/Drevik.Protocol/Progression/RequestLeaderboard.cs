@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>Asks for a leaderboard. Client to server.</summary>
 [ProtoContract]
+[Opcode(54)]
 public sealed record RequestLeaderboard
 {
     [ProtoMember(1)]

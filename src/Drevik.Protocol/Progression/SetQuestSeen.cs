@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Progression;
 
 /// <summary>Marks a quest seen. Client to server.</summary>
 [ProtoContract]
+[Opcode(104)]
 public sealed record SetQuestSeen
 {
     [ProtoMember(1)]

@@ -1,9 +1,11 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Proto;
 
 /// <summary>The server's debug time offset. Server to client.</summary>
 [ProtoContract]
+[Opcode(0xFC08)]
 public sealed record DebugTimeOffset
 {
     /// <summary>In units of 100 ns.</summary>

@@ -1,10 +1,12 @@
 using System.ComponentModel;
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Proto;
 
 /// <summary>The server is placing the client into an instance. Server to client.</summary>
 [ProtoContract]
+[Opcode(0xFC03)]
 public sealed record JoiningInstance
 {
     /// <summary>The instance row's IDText, optionally followed by '#' and a server-chosen suffix.</summary>

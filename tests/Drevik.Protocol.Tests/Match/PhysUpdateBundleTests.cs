@@ -43,10 +43,30 @@ public class PhysUpdateBundleTests
     }
 
     [Fact]
+    public void Codec_CarriesABundleWholeAfterOpcodeSixtyEight()
+    {
+        var codec = new CatalogueCodec();
+        var bundle = new PhysUpdateBundle { Updates = [.. Enumerable.Range(0, 100).Select(i => Update(i))] };
+        var sink = new System.Buffers.ArrayBufferWriter<byte>();
+
+        codec.SerializePacket(sink, bundle);
+        codec.Receive(sink.WrittenSpan.ToArray());
+
+        Assert.Equal(2 + 100 * PhysUpdate.SizeSerialized, sink.WrittenCount);
+        Assert.Equal([0x00, 0x44], sink.WrittenSpan[..2].ToArray());
+        var received = Assert.IsType<PhysUpdateBundle>(Assert.Single(codec.Dispatched));
+        Assert.Equal(PhysUpdateBundle.Read(sink.WrittenSpan[2..]).Updates, received.Updates);
+    }
+
+    [Fact]
     public void EmptyBundle_HasAnEmptyBody()
     {
-        Assert.Equal(0, new PhysUpdateBundle().SizeSerialized);
-        new PhysUpdateBundle().Write([]);
+        var sink = new System.Buffers.ArrayBufferWriter<byte>();
+
+        PhysUpdateBundle.GetSerialize()(sink, new PhysUpdateBundle());
+
+        Assert.Equal(0, sink.WrittenCount);
+        Assert.Empty(PhysUpdateBundle.GetDeserialize()([]).Updates);
     }
 
     private static PhysUpdate Update(int i) => new()

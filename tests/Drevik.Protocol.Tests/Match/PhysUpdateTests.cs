@@ -23,6 +23,17 @@ public class PhysUpdateTests
     }
 
     [Fact]
+    public void Codec_FramesTheUpdateAfterOpcodeFive()
+    {
+        var codec = new CatalogueCodec();
+        var sink = new System.Buffers.ArrayBufferWriter<byte>();
+
+        codec.SerializePacket(sink, new PhysUpdate { ID = 1, X = 1, RotX = 45 });
+
+        Assert.Equal("0005" + "01000000004000000000000000" + "0040", Convert.ToHexString(sink.WrittenSpan));
+    }
+
+    [Fact]
     public void Read_TakesTheFirstFifteenBytes()
     {
         byte[] bytes = Body.Hex("07 FF FF FF FF C0 FF 00 80 FF 7F 00 80 00 C0 EE EE");
