@@ -16,7 +16,7 @@ public class LocalizationGlyphTests
                 return ("content/Localization.csv", File.ReadAllText(table));
             break;
         }
-        return ("language samples", string.Concat(TextTests.Samples.Select(row => (string)row[0])));
+        return ("language samples", string.Concat(TextTests.SampleTexts));
     }
 
     [Fact]

@@ -6,12 +6,14 @@ public class TextTests
 {
     internal static readonly UIFont Font = UIFont.LoadDefault();
 
-    public static TheoryData<string> Samples => new()
-    {
+    internal static readonly string[] SampleTexts =
+    [
         "Capture the enemy flag and bring it home!",
         "Erobere die gegnerische Flagge und bring sie zurück! Größe, Übung, Äpfel, Straße – „Zitat“",
         "Захватите флаг противника и принесите его на базу! Ёлка, щука, ЭЮЯ, №5",
-    };
+    ];
+
+    public static TheoryData<string> Samples => new(SampleTexts);
 
     [Theory]
     [MemberData(nameof(Samples))]
