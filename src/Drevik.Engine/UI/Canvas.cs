@@ -17,6 +17,9 @@ public sealed class Canvas : Widget
 
     public CanvasScaler Scaler { get; } = new();
 
+    /// <summary>Canvases with a higher order are drawn and hit above those with a lower one.</summary>
+    public int SortOrder { get; set; }
+
     /// <summary>Screen size in pixels at the last layout.</summary>
     public Vector2 ScreenSize { get; private set; }
 

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Drevik.Engine.UI.Drawing;
+using Color = Raylib_cs.Color;
+
+namespace Drevik.Engine.UI;
+
+/// <summary>Text in a TrueType font: sized, aligned in its rectangle, wrapped to its width, optionally outlined.</summary>
+public class Text : Widget
+{
+    public enum HorizontalAlign
+    {
+        Left,
+        Center,
+        Right,
+    }
+
+    public enum VerticalAlign
+    {
+        Top,
+        Middle,
+        Bottom,
+    }
+
+    private static UIFont? s_defaultFont;
+
+    private readonly List<TextLine> m_lines = [];
+    private string m_laidOutValue = "";
+    private float m_laidOutWidth = float.NaN, m_laidOutSize;
+    private UIFont? m_laidOutFont;
+    private bool m_laidOutWrap;
+
+    public Text(string value = "", string name = "") : base(name)
+    {
+        Value = value;
+    }
+
+    /// <summary>The font texts use unless they set their own: DejaVu Sans, loaded on first use.</summary>
+    public static UIFont DefaultFont
+    {
+        get => s_defaultFont ??= UIFont.LoadDefault();
+        set => s_defaultFont = value;
+    }
+
+    public string Value { get; set; }
+    public UIFont? Font { get; set; }
+    public float Size { get; set; } = 24;
+    public Color Color { get; set; } = Color.White;
+    public HorizontalAlign Horizontal { get; set; }
+    public VerticalAlign Vertical { get; set; } = VerticalAlign.Middle;
+    public bool Wrap { get; set; } = true;
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
+    public UIFont EffectiveFont => Font ?? DefaultFont;
+
+    /// <summary>The lines of the last layout.</summary>
+    public IReadOnlyList<TextLine> Lines => m_lines;
+
+    /// <summary>The unwrapped size of the text.</summary>
+    public override Vector2 PreferredSize
+    {
+        get
+        {
+            UIFont font = EffectiveFont;
+            float width = 0;
+            int lines = 1;
+            foreach (ReadOnlySpan<char> line in Value.AsSpan().EnumerateLines())
+                width = Math.Max(width, font.MeasureWidth(line, Size));
+            foreach (char c in Value)
+                if (c == '\n')
+                    lines++;
+            return new Vector2(width, lines * font.LineHeight(Size));
+        }
+    }
+
+    protected override void ArrangeChildren(LayoutRect content) => Relayout(content.Width);
+
+    protected override void Draw(UIDrawContext context, float alpha)
+    {
+        if (Value.Length == 0 || Color.A == 0)
+            return;
+        LayoutRect screen = context.ToScreen(WorldRect);
+        if (!context.IsVisible(screen))
+            return;
+        UIFont font = EffectiveFont;
+        float scale = context.Canvas.ScaleFactor * WorldScale.Y;
+        float pixelSize = Size * scale;
+        float lineHeight = font.LineHeight(pixelSize);
+        float blockHeight = m_lines.Count * lineHeight;
+        float top = Vertical switch
+        {
+            VerticalAlign.Top => screen.Y,
+            VerticalAlign.Bottom => screen.Y + screen.Height - blockHeight,
+            _ => screen.Y + (screen.Height - blockHeight) / 2,
+        };
+        Color fill = UIDrawContext.Fade(Color, alpha);
+        Color outline = UIDrawContext.Fade(OutlineColor, alpha);
+        float outlinePixels = OutlineWidth * scale;
+        for (int i = 0; i < m_lines.Count; i++)
+        {
+            TextLine line = m_lines[i];
+            float width = line.Width * scale;
+            float x = Horizontal switch
+            {
+                HorizontalAlign.Left => screen.X,
+                HorizontalAlign.Right => screen.X + screen.Width - width,
+                _ => screen.X + (screen.Width - width) / 2,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
+            ReadOnlySpan<char> text = Value.AsSpan(line.Start, line.Length);
+            if (outlinePixels > 0 && outline.A > 0)
+                DrawOutline(context.Renderer, font, text, at, pixelSize, outline, outlinePixels);
+            context.Renderer.DrawText(font, text, at, pixelSize, fill);
+        }
+    }
+
+    /// <summary>Re-wraps only when the text, font, size or width changed since the last layout.</summary>
+    private void Relayout(float width)
+    {
+        UIFont font = EffectiveFont;
+        if (ReferenceEquals(Value, m_laidOutValue) && width == m_laidOutWidth && Size == m_laidOutSize
+            && ReferenceEquals(font, m_laidOutFont) && Wrap == m_laidOutWrap)
+            return;
+        TextLayout.Wrap(font, Value, Size, Wrap ? width : 0, m_lines);
+        (m_laidOutValue, m_laidOutWidth, m_laidOutSize, m_laidOutFont, m_laidOutWrap) = (Value, width, Size, font, Wrap);
+    }
+
+    private static void DrawOutline(IUIRenderer renderer, UIFont font, ReadOnlySpan<char> text, Vector2 at, float size,
+        Color color, float width)
+    {
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+                if (dx != 0 || dy != 0)
+                    renderer.DrawText(font, text, at + new Vector2(dx, dy) * width, size, color);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Drevik.Engine.UI.Drawing;
+using Drevik.Engine.UI.Events;
+using Drevik.Engine.UI.Tweens;
+
+namespace Drevik.Engine.UI;
+
+/// <summary>
+/// The interface of one app: its canvases, their events and tweens. Each frame the input is handled against
+/// what was on screen (the previous layout), then widgets and tweens advance, then the canvases lay out
+/// for the current screen size, ready to draw.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly UIDrawContext? m_drawContext;
+
+    public UISystem(IUIRenderer? renderer = null)
+    {
+        if (renderer is not null)
+            m_drawContext = new UIDrawContext(renderer);
+    }
+
+    public EventSystem Events { get; } = new();
+    public Tweener Tweens { get; } = new();
+    public IReadOnlyList<Canvas> Canvases => Events.Canvases;
+
+    public Canvas AddCanvas(Canvas canvas)
+    {
+        Events.AddCanvas(canvas);
+        return canvas;
+    }
+
+    /// <summary>One frame of interface work; times in seconds, the unscaled one real time.</summary>
+    public void Update(ReadOnlySpan<PointerSample> pointers, Vector2 wheel, KeyboardSample keyboard,
+        float deltaTime, float unscaledDeltaTime, Vector2 screenSize, int mousePointerId = 0)
+    {
+        Events.Process(pointers, wheel, keyboard, mousePointerId);
+        Tweens.Update(deltaTime, unscaledDeltaTime);
+        IReadOnlyList<Canvas> canvases = Events.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].TickTree(unscaledDeltaTime);
+            canvases[i].Layout(screenSize.X, screenSize.Y);
+        }
+    }
+
+    /// <summary>Draws every active canvas, lowest sort order first.</summary>
+    public void Draw()
+    {
+        if (m_drawContext is null)
+            throw new InvalidOperationException("This interface was made without a renderer");
+        IReadOnlyList<Canvas> canvases = Events.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            m_drawContext.Draw(canvases[i]);
+    }
+}
