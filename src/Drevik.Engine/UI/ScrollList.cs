@@ -81,7 +81,8 @@ public class ScrollList : Widget, IDragHandler, IScrollHandler
         m_velocity *= MathF.Pow(DecelerationRate, deltaTime);
         float before = m_offset;
         Offset = m_offset + m_velocity * deltaTime;
-        if (MathF.Abs(m_velocity) < 1 || m_offset == before)
+        // Below ten units a second the list moves less than a pixel a frame: stop rather than creep.
+        if (MathF.Abs(m_velocity) < 10 || m_offset == before)
             m_velocity = 0;
     }
 
