@@ -122,7 +122,7 @@ public class WidgetTests
     {
         var ui = new UIFixture();
         var row = UIFixture.Place(ui.Canvas, new HorizontalLayout { Spacing = 10, Padding = Padding.All(5) }, 0, 400, 1000, 100);
-        var column = UIFixture.Place(ui.Canvas, new VerticalLayout { Spacing = 4, StretchWidth = false }, 0, 0, 300, 380);
+        var column = UIFixture.Place(ui.Canvas, new VerticalLayout { Spacing = 4, StretchAcross = false }, 0, 0, 300, 380);
         var grid = UIFixture.Place(ui.Canvas, new GridLayout { CellSize = new Vector2(100, 50), Spacing = 10 }, 500, 0, 330, 380);
         Widget[] inRow = [.. Enumerable.Range(0, 3).Select(i => Sized(row.Add(new Widget()), 50 + 10 * i, 20))];
         Widget[] inColumn = [.. Enumerable.Range(0, 3).Select(i => Sized(column.Add(new Widget()), 80, 30))];
