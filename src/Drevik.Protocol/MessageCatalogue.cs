@@ -1,6 +1,5 @@
 using Drevik.Net;
 using Drevik.Net.InternalProtocol;
-using Drevik.Protocol.InternalProtocol;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;
 using Drevik.Protocol.Proto;

@@ -1,4 +1,4 @@
-using Drevik.Protocol.InternalProtocol;
+using Drevik.Net.InternalProtocol;
 using Drevik.Protocol.Map;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;

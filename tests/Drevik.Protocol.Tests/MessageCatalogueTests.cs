@@ -1,7 +1,6 @@
 using System.Reflection;
 using Drevik.Net;
 using Drevik.Net.InternalProtocol;
-using Drevik.Protocol.InternalProtocol;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;
 using Drevik.Protocol.Proto;

@@ -1,3 +1,4 @@
+using Drevik.Net;
 using ProtoBuf;
 
 namespace Drevik.Protocol.Map;

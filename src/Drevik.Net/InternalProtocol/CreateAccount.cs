@@ -1,7 +1,6 @@
-using Drevik.Net;
 using ProtoBuf;
 
-namespace Drevik.Protocol.InternalProtocol;
+namespace Drevik.Net.InternalProtocol;
 
 /// <summary>Creates an account for a freshly generated key pair. Client to server.</summary>
 [ProtoContract]

@@ -1,7 +1,6 @@
-using Drevik.Net;
 using ProtoBuf;
 
-namespace Drevik.Protocol.InternalProtocol;
+namespace Drevik.Net.InternalProtocol;
 
 /// <summary>Move to another server. Server to client.</summary>
 [ProtoContract]

@@ -1,8 +1,7 @@
 using System.ComponentModel;
-using Drevik.Net;
 using ProtoBuf;
 
-namespace Drevik.Protocol.InternalProtocol;
+namespace Drevik.Net.InternalProtocol;
 
 /// <summary>Logs in with a stored account. Client to server.</summary>
 [ProtoContract]

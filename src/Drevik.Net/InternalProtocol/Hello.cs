@@ -1,7 +1,6 @@
-using Drevik.Net;
 using ProtoBuf;
 
-namespace Drevik.Protocol.InternalProtocol;
+namespace Drevik.Net.InternalProtocol;
 
 /// <summary>Sent once per connection after login and time sync; the server answers with JoiningInstance. Client to server.</summary>
 [ProtoContract]

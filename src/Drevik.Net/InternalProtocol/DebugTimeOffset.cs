@@ -1,7 +1,6 @@
-using Drevik.Net;
 using ProtoBuf;
 
-namespace Drevik.Protocol.Proto;
+namespace Drevik.Net.InternalProtocol;
 
 /// <summary>The server's debug time offset. Server to client.</summary>
 [ProtoContract]

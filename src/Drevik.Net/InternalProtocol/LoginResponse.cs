@@ -1,8 +1,7 @@
 using System.ComponentModel;
-using Drevik.Net;
 using ProtoBuf;
 
-namespace Drevik.Protocol.InternalProtocol;
+namespace Drevik.Net.InternalProtocol;
 
 /// <summary>Result of a login. Server to client.</summary>
 [ProtoContract]

@@ -1,7 +1,6 @@
-using Drevik.Net;
 using ProtoBuf;
 
-namespace Drevik.Protocol.InternalProtocol;
+namespace Drevik.Net.InternalProtocol;
 
 /// <summary>The player quits the app while connected. Client to server.</summary>
 [ProtoContract]

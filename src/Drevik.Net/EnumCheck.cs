@@ -1,10 +1,10 @@
-namespace Drevik.Protocol;
+namespace Drevik.Net;
 
 /// <summary>
 /// Refuses enumeration values a message must not carry, so a body with one fails to decode and is dropped
 /// instead of reaching game code.
 /// </summary>
-internal static class EnumCheck
+public static class EnumCheck
 {
     /// <remarks>Zero is what an absent field reads as, so it always passes.</remarks>
     public static void Defined<T>(T value)
