@@ -1,18 +1,24 @@
+using System.Net;
+using Drevik.Net.Crypto;
+using Drevik.Net.Sockets;
+
 namespace Drevik.Net;
 
 /// <summary>
-/// The shared state of both channels of a connection: send and receive times, counters and the
-/// reassembly of large packets.
+/// The shared part of both channels of a connection: the working buffer in which each outgoing datagram
+/// is assembled and sealed, the packet sequence, send and receive times, counters, and the reassembly of
+/// large packets.
 /// </summary>
 /// <remarks>Used under the connection lock only, so nothing here locks itself.</remarks>
 public abstract partial class Channel
 {
-    /// <summary>The delivery channel of a message; also its index in a connection and its 2-bit wire value.</summary>
-    public enum Type
-    {
-        Reliable = 0,
-        Unreliable = 1,
-    }
+    /// <summary>Largest datagram a channel assembles: header, body and tag.</summary>
+    public const int WorkingBufferSize = 65536;
+
+    private byte[] m_encryptBuffer = new byte[1536];
+
+    /// <summary>Packet sequence of the next datagram; only its low 30 bits go on the wire.</summary>
+    private uint m_seq;
 
     protected Channel(Type channelType, IClock clock)
     {
@@ -20,6 +26,13 @@ public abstract partial class Channel
         Clock = clock;
         LastReceivedTime = clock.Now;
         LastSentTime = clock.Now;
+    }
+
+    /// <summary>The delivery channel of a message; also its index in a connection and its 2-bit wire value.</summary>
+    public enum Type
+    {
+        Reliable = 0,
+        Unreliable = 1,
     }
 
     public Type ChannelType { get; }
@@ -45,6 +58,25 @@ public abstract partial class Channel
 
     protected IClock Clock { get; }
 
+    protected uint PacketSequence => m_seq;
+
+    /// <summary>Periodic work; <paramref name="connectionID"/> is given on the client.</summary>
+    public abstract void Update(ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint? connectionID);
+
+    /// <summary>Takes the decrypted body <c>data[offset .. offset + size)</c> of one datagram.</summary>
+    public abstract void Receive(UDPBase cb, Header header, byte[] data, int offset, int size);
+
+    /// <summary>Sends a framed message with a client header.</summary>
+    public abstract void SendClient(
+        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint connectionID, ReadOnlySpan<byte> data);
+
+    /// <summary>Sends a framed message with a server header.</summary>
+    public abstract void SendServer(
+        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, ReadOnlySpan<byte> data);
+
+    /// <summary>A one-line state summary for diagnostics.</summary>
+    public abstract override string ToString();
+
     public void ResetStatistics()
     {
         Sends = 0;
@@ -52,5 +84,46 @@ public abstract partial class Channel
         Dup = 0;
         Future = 0;
         Received = 0;
+    }
+
+    /// <summary>
+    /// Writes the header of the next datagram (a client header when <paramref name="connectionID"/> is given)
+    /// with the next packet sequence, and returns the span the body goes into.
+    /// </summary>
+    /// <exception cref="ArgumentException">The body does not fit the working buffer.</exception>
+    protected Span<byte> BeginDatagram(uint? connectionID, int bodyLength, out int headerSize)
+    {
+        headerSize = connectionID is null ? ServerHeader.Size : ClientHeader.Size;
+        int total = headerSize + bodyLength + SymmetricCrypto.MacSize;
+        if (total > WorkingBufferSize)
+        {
+            throw new ArgumentException(
+                $"A body of {bodyLength} bytes does not fit the {WorkingBufferSize}-byte working buffer");
+        }
+
+        if (m_encryptBuffer.Length < total)
+        {
+            m_encryptBuffer = new byte[Math.Min(WorkingBufferSize, Math.Max(total, m_encryptBuffer.Length * 2))];
+        }
+
+        Span<byte> header = m_encryptBuffer.AsSpan(0, headerSize);
+        Span<byte> sequenceWord = header[(headerSize - ServerHeader.Size)..];
+        sequenceWord.Clear();
+        ServerHeader.SetChannel(sequenceWord, (uint)ChannelType);
+        ServerHeader.SetSequenceID(sequenceWord, m_seq++);
+        if (connectionID is { } id)
+        {
+            ClientHeader.SetConnectionID(header, id);
+        }
+
+        return m_encryptBuffer.AsSpan(headerSize, bodyLength);
+    }
+
+    /// <summary>Seals the datagram begun by <see cref="BeginDatagram"/> and sends header, body and tag.</summary>
+    protected void SealAndSend(
+        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, int headerSize, int bodyLength)
+    {
+        crypto.Encrypt(key, m_encryptBuffer, bodyLength, headerSize);
+        socket.SendTo(m_encryptBuffer, 0, headerSize + bodyLength + SymmetricCrypto.MacSize, endPoint);
     }
 }

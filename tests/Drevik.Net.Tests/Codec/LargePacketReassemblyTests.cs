@@ -6,7 +6,7 @@ namespace Drevik.Net.Tests.Codec;
 public class LargePacketReassemblyTests
 {
     private readonly RecordingBase m_codec = new();
-    private readonly BareChannel m_channel = new();
+    private readonly UnreliableChannel m_channel = new(Channel.Type.Reliable, SystemClock.Instance);
 
     public LargePacketReassemblyTests()
     {
@@ -197,7 +197,7 @@ public class LargePacketReassemblyTests
     {
         var probe = new RecordingBase();
         probe.RegisterType<TextMessage>();
-        probe.Receive(0, new BareChannel(), Channel.Type.Reliable, framed, 0, framed.Length);
+        probe.Receive(0, new UnreliableChannel(SystemClock.Instance), Channel.Type.Reliable, framed, 0, framed.Length);
         return ((TextMessage)probe.Dispatched.Single().Message).Text;
     }
 }

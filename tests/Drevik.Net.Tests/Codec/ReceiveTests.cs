@@ -5,7 +5,7 @@ namespace Drevik.Net.Tests.Codec;
 public class ReceiveTests
 {
     private readonly RecordingBase m_codec = new();
-    private readonly BareChannel m_channel = new(Channel.Type.Unreliable);
+    private readonly UnreliableChannel m_channel = new(SystemClock.Instance);
 
     public ReceiveTests()
     {

@@ -1,0 +1,192 @@
+using System.Security.Cryptography;
+using Org.BouncyCastle.Crypto;
+using Org.BouncyCastle.Crypto.Agreement;
+using Org.BouncyCastle.Crypto.Generators;
+using Org.BouncyCastle.Crypto.Parameters;
+using Org.BouncyCastle.Crypto.Signers;
+using Org.BouncyCastle.Math;
+using Org.BouncyCastle.Security;
+using Org.BouncyCastle.Utilities;
+using ECPoint = Org.BouncyCastle.Math.EC.ECPoint;
+
+namespace Drevik.Net.Crypto;
+
+/// <summary>
+/// Key pairs, agreement and signatures on the curve: the handshake's ephemeral keys, the server's long-term
+/// key and the account's login key.
+/// </summary>
+/// <remarks>
+/// Public keys are SEC 1 points (always written uncompressed, 65 bytes); private keys are unsigned big-endian
+/// scalars without leading zero bytes; signatures are ECDSA-SHA256 as r then s, 32 bytes each.
+/// </remarks>
+public sealed class ECDHE_ECDSA
+{
+    public const int PublicKeySize = 65;
+    public const int SignatureSize = 64;
+    public const int SessionKeySize = 32;
+
+    private const int ScalarSize = 32;
+
+    private static readonly SecureRandom s_random = new();
+
+    private readonly ECDomainParameters m_dp = Wei25519.Domain;
+    private readonly ECKeyPairGenerator m_generator = new();
+    private readonly ECDsaSigner m_signer = new();
+    private ECPublicKeyParameters? m_publicKey;
+    private ECPrivateKeyParameters? m_privateKey;
+
+    public ECDHE_ECDSA()
+    {
+        m_generator.Init(new ECKeyGenerationParameters(m_dp, s_random));
+    }
+
+    public bool HasPrivateKey => m_privateKey is not null;
+
+    /// <summary>Makes a fresh random pair and keeps it as the own keys.</summary>
+    public void GenerateKeys()
+    {
+        AsymmetricCipherKeyPair pair = m_generator.GenerateKeyPair();
+        m_publicKey = (ECPublicKeyParameters)pair.Public;
+        m_privateKey = (ECPrivateKeyParameters)pair.Private;
+    }
+
+    /// <summary>Makes and returns a fresh random pair without keeping it.</summary>
+    public (byte[] PublicKey, byte[] PrivateKey) CreateKeys()
+    {
+        AsymmetricCipherKeyPair pair = m_generator.GenerateKeyPair();
+        return (
+            ((ECPublicKeyParameters)pair.Public).Q.GetEncoded(compressed: false),
+            ((ECPrivateKeyParameters)pair.Private).D.ToByteArrayUnsigned());
+    }
+
+    public byte[] GetPublicKey() =>
+        (m_publicKey ?? throw new InvalidOperationException("No public key is set")).Q.GetEncoded(compressed: false);
+
+    public byte[] GetPrivateKey() =>
+        (m_privateKey ?? throw new InvalidOperationException("No private key is set")).D.ToByteArrayUnsigned();
+
+    /// <summary>Sets the own keys from their encodings; an absent one is left unset.</summary>
+    /// <exception cref="ArgumentException">A key is not a valid encoding on the curve.</exception>
+    public void SetKeys(byte[]? publicKey, byte[]? privateKey)
+    {
+        m_publicKey = publicKey is null ? null : DecodePublicKey(publicKey);
+        m_privateKey = privateKey is null ? null : DecodePrivateKey(privateKey);
+    }
+
+    /// <summary>Sets the own keys from Base64 text; an absent one is left unset.</summary>
+    public void SetKeys(string? publicKeyBase64, string? privateKeyBase64) =>
+        SetKeys(FromBase64(publicKeyBase64), FromBase64(privateKeyBase64));
+
+    public void ResetKeys()
+    {
+        m_publicKey = null;
+        m_privateKey = null;
+    }
+
+    /// <summary>The session key from the own private key and the peer's encoded public key.</summary>
+    public byte[] Agreement(byte[] publicKey) =>
+        Agreement(m_privateKey ?? throw new InvalidOperationException("No private key is set"), publicKey);
+
+    /// <summary>The session key from an encoded private key and the peer's encoded public key.</summary>
+    public byte[] Agreement(byte[] privateKey, byte[] publicKey) => Agreement(DecodePrivateKey(privateKey), publicKey);
+
+    /// <summary>Signs with the own private key.</summary>
+    public byte[] GenerateECDSASignature(byte[] data)
+    {
+        ECPrivateKeyParameters key = m_privateKey ?? throw new InvalidOperationException("No private key is set");
+        lock (m_signer)
+        {
+            m_signer.Init(true, new ParametersWithRandom(key, s_random));
+            BigInteger[] rs = m_signer.GenerateSignature(SHA256.HashData(data));
+            var signature = new byte[SignatureSize];
+            BigIntegers.AsUnsignedByteArray(rs[0], signature.AsSpan(0, ScalarSize));
+            BigIntegers.AsUnsignedByteArray(rs[1], signature.AsSpan(ScalarSize, ScalarSize));
+            return signature;
+        }
+    }
+
+    /// <summary>True when <paramref name="signature"/> over <paramref name="data"/> verifies with the encoded key.</summary>
+    /// <remarks>A malformed key or a signature of any length but 64 bytes does not verify; nothing throws.</remarks>
+    public bool VerifyECDSASignature(ReadOnlySpan<byte> data, ReadOnlySpan<byte> signature, byte[] publicKey)
+    {
+        if (signature.Length != SignatureSize || !TryDecodePublicKey(publicKey, out ECPublicKeyParameters? key))
+        {
+            return false;
+        }
+
+        var r = new BigInteger(1, signature[..ScalarSize]);
+        var s = new BigInteger(1, signature[ScalarSize..]);
+        lock (m_signer)
+        {
+            m_signer.Init(false, key);
+            return m_signer.VerifySignature(SHA256.HashData(data), r, s);
+        }
+    }
+
+    /// <summary>The affine x-coordinate of d·Q: the secret that the session key is derived from.</summary>
+    internal BigInteger SharedSecret(ECPrivateKeyParameters privateKey, byte[] publicKey)
+    {
+        var agreement = new ECDHBasicAgreement();
+        agreement.Init(privateKey);
+        return agreement.CalculateAgreement(DecodePublicKey(publicKey));
+    }
+
+    /// <summary>The encoded public key that belongs to an encoded private key.</summary>
+    internal byte[] DerivePublicKey(byte[] privateKey) =>
+        m_dp.G.Multiply(DecodePrivateKey(privateKey).D).Normalize().GetEncoded(compressed: false);
+
+    internal ECPrivateKeyParameters DecodePrivateKey(ReadOnlySpan<byte> privateKey)
+    {
+        var d = new BigInteger(1, privateKey);
+        if (d.SignValue <= 0 || d.CompareTo(m_dp.N) >= 0)
+        {
+            throw new ArgumentException("Private key is out of range");
+        }
+
+        return new ECPrivateKeyParameters(d, m_dp);
+    }
+
+    internal ECPublicKeyParameters DecodePublicKey(byte[] publicKey) =>
+        TryDecodePublicKey(publicKey, out ECPublicKeyParameters? key)
+            ? key
+            : throw new ArgumentException("Public key is not a point on the curve");
+
+    private bool TryDecodePublicKey(byte[] publicKey, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ECPublicKeyParameters? key)
+    {
+        key = null;
+        try
+        {
+            ECPoint point = m_dp.Curve.DecodePoint(publicKey);
+            if (point.IsInfinity || !point.IsValid())
+            {
+                return false;
+            }
+
+            key = new ECPublicKeyParameters(point, m_dp);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or ArithmeticException or IndexOutOfRangeException)
+        {
+            // Untrusted bytes: any malformed encoding is simply not a key.
+            return false;
+        }
+    }
+
+    /// <summary>The shared x-coordinate as minimal two's-complement big-endian bytes (1 to 33 of them).</summary>
+    internal static byte[] InputKeyMaterial(BigInteger sharedX) => sharedX.ToByteArray();
+
+    private byte[] Agreement(ECPrivateKeyParameters privateKey, byte[] publicKey)
+    {
+        byte[] inputKeyMaterial = InputKeyMaterial(SharedSecret(privateKey, publicKey));
+        try
+        {
+            return Hkdf.DeriveKey(inputKeyMaterial, salt: null, info: null, SessionKeySize);
+        }
+        finally
+        {
+            CryptographicOperations.ZeroMemory(inputKeyMaterial);
+        }
+    }
+
+    private static byte[]? FromBase64(string? text) => text is null ? null : Convert.FromBase64String(text);
+}

@@ -1,0 +1,25 @@
+using System.Net;
+
+namespace Drevik.Net.Sockets;
+
+/// <summary>What the protocol needs of a datagram transport: a UDP socket, or a WebSocket carrying each datagram as one message.</summary>
+/// <remarks>Addresses are <see cref="SocketAddress"/> values, so that sending and receiving allocate nothing per datagram.</remarks>
+public interface ISocket : IDisposable
+{
+    /// <summary>Bytes waiting to be read.</summary>
+    int Available { get; }
+
+    void Close();
+
+    /// <summary>Periodic work; nothing by default.</summary>
+    void Update()
+    {
+    }
+
+    /// <summary>Sends <c>buffer[offset .. offset + length)</c> as one datagram.</summary>
+    void SendTo(byte[] buffer, int offset, int length, SocketAddress endpoint);
+
+    /// <summary>Blocks until a datagram arrives, copies it to the start of <paramref name="buffer"/> and stores its sender in <paramref name="endpoint"/>.</summary>
+    /// <returns>The datagram's length.</returns>
+    int ReceiveFrom(byte[] buffer, SocketAddress endpoint);
+}

@@ -1,0 +1,143 @@
+using Drevik.Net.Crypto;
+
+namespace Drevik.Net.Tests.Crypto;
+
+public class ECDHE_ECDSATests
+{
+    [Fact]
+    public void GenerateKeys_WritesUncompressedPublicAndMinimalPrivateKeys()
+    {
+        var keys = new ECDHE_ECDSA();
+        keys.GenerateKeys();
+
+        byte[] publicKey = keys.GetPublicKey();
+        byte[] privateKey = keys.GetPrivateKey();
+
+        Assert.Equal(65, publicKey.Length);
+        Assert.Equal(0x04, publicKey[0]);
+        Assert.InRange(privateKey.Length, 1, 32);
+        Assert.NotEqual(0, privateKey[0]);
+        Assert.Equal(publicKey, keys.DerivePublicKey(privateKey));
+    }
+
+    [Fact]
+    public void CreateKeys_DoesNotKeepThePair()
+    {
+        var keys = new ECDHE_ECDSA();
+
+        (byte[] publicKey, byte[] privateKey) = keys.CreateKeys();
+
+        Assert.Equal(publicKey, keys.DerivePublicKey(privateKey));
+        Assert.False(keys.HasPrivateKey);
+        Assert.Throws<InvalidOperationException>(keys.GetPublicKey);
+    }
+
+    [Fact]
+    public void PrivateKey_WithZeroTopByte_IsStoredShortAndReadsBack()
+    {
+        byte[] shortKey = Convert.FromHexString("0102030405060708090a0b0c0d0e0f101112131415161718191a1b1c1d1e1f");
+        var keys = new ECDHE_ECDSA();
+
+        keys.SetKeys(null, [0, 0, .. shortKey]);
+
+        Assert.Equal(shortKey, keys.GetPrivateKey());
+        Assert.Equal(31, keys.GetPrivateKey().Length);
+    }
+
+    [Fact]
+    public void PublicKey_IsReadCompressedOrUncompressed()
+    {
+        var peer = new ECDHE_ECDSA();
+        peer.GenerateKeys();
+        byte[] uncompressed = peer.GetPublicKey();
+        byte[] compressed = [(byte)(2 + (uncompressed[64] & 1)), .. uncompressed.AsSpan(1, 32)];
+        var own = new ECDHE_ECDSA();
+        own.GenerateKeys();
+
+        Assert.Equal(own.Agreement(uncompressed), own.Agreement(compressed));
+        var reread = new ECDHE_ECDSA();
+        reread.SetKeys(compressed, null);
+        Assert.Equal(uncompressed, reread.GetPublicKey());
+    }
+
+    [Fact]
+    public void SetKeys_FromBase64_EqualsFromBytes()
+    {
+        var keys = new ECDHE_ECDSA();
+        keys.GenerateKeys();
+        var copy = new ECDHE_ECDSA();
+
+        copy.SetKeys(Convert.ToBase64String(keys.GetPublicKey()), Convert.ToBase64String(keys.GetPrivateKey()));
+
+        Assert.Equal(keys.GetPublicKey(), copy.GetPublicKey());
+        Assert.Equal(keys.GetPrivateKey(), copy.GetPrivateKey());
+        copy.ResetKeys();
+        Assert.False(copy.HasPrivateKey);
+    }
+
+    public static TheoryData<string, byte[]> BadPrivateKeys => new()
+    {
+        { "zero", [0] },
+        { "empty", [] },
+        { "the order", Convert.FromHexString("1000000000000000000000000000000014DEF9DEA2F79CD65812631A5CF5D3ED") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPrivateKeys))]
+    public void SetKeys_PrivateKeyOutOfRange_Fails(string what, byte[] privateKey)
+    {
+        Assert.True(Assert.Throws<ArgumentException>(() => new ECDHE_ECDSA().SetKeys(null, privateKey)) is not null, what);
+    }
+
+    [Fact]
+    public void Signature_Is64BytesAndVerifiesOnlyWithItsKeyAndData()
+    {
+        var signer = new ECDHE_ECDSA();
+        signer.GenerateKeys();
+        var other = new ECDHE_ECDSA();
+        other.GenerateKeys();
+        byte[] data = "account-id"u8.ToArray();
+
+        byte[] signature = signer.GenerateECDSASignature(data);
+
+        Assert.Equal(64, signature.Length);
+        Assert.True(other.VerifyECDSASignature(data, signature, signer.GetPublicKey()));
+        Assert.False(other.VerifyECDSASignature(data, signature, other.GetPublicKey()));
+        Assert.False(other.VerifyECDSASignature("account-ie"u8, signature, signer.GetPublicKey()));
+        Assert.NotEqual(signature, signer.GenerateECDSASignature(data));
+    }
+
+    public static TheoryData<string, byte[]> Malformed => new()
+    {
+        { "63 bytes", new byte[63] },
+        { "65 bytes", new byte[65] },
+        { "zeros", new byte[64] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void Verify_MalformedSignature_IsFalse(string what, byte[] signature)
+    {
+        var signer = new ECDHE_ECDSA();
+        signer.GenerateKeys();
+
+        Assert.False(signer.VerifyECDSASignature([1, 2, 3], signature, signer.GetPublicKey()), what);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("04")]
+    [InlineData("0400")]
+    [InlineData("05" + "11111111111111111111111111111111111111111111111111111111111111112222222222222222222222222222222222222222222222222222222222222222")]
+    [InlineData("04" + "11111111111111111111111111111111111111111111111111111111111111112222222222222222222222222222222222222222222222222222222222222222")]
+    [InlineData("00")]
+    public void Verify_MalformedPublicKey_IsFalseWithoutThrowing(string publicKey)
+    {
+        var signer = new ECDHE_ECDSA();
+        signer.GenerateKeys();
+        byte[] signature = signer.GenerateECDSASignature([1]);
+
+        Assert.False(signer.VerifyECDSASignature([1], signature, Convert.FromHexString(publicKey)));
+        Assert.Throws<ArgumentException>(() => signer.Agreement(Convert.FromHexString(publicKey)));
+    }
+}
