@@ -6,7 +6,7 @@ namespace Drevik.Protocol.Tests;
 /// <summary>A transport base with the message catalogue registered, remembering what it dispatched.</summary>
 internal sealed class CatalogueCodec : UDPBase
 {
-    private readonly BareChannel m_channel = new();
+    private readonly UnreliableChannel m_channel = new(Channel.Type.Reliable, SystemClock.Instance);
 
     public CatalogueCodec(RecordingLogger? logger = null, bool register = true)
         : base(logger ??= new RecordingLogger())
@@ -29,6 +29,4 @@ internal sealed class CatalogueCodec : UDPBase
 
     protected override void Dispatch(Type type, object message, uint connectionID, Channel.Type channelType) =>
         Dispatched.Add(message);
-
-    private sealed class BareChannel() : Channel(Type.Reliable, SystemClock.Instance);
 }
