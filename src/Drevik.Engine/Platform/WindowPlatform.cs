@@ -1,0 +1,122 @@
+using System.Numerics;
+using Drevik.Engine.Input;
+using Drevik.Engine.Rendering;
+using Raylib_cs;
+using GamepadAxis = Drevik.Engine.Input.GamepadAxis;
+using GamepadButton = Drevik.Engine.Input.GamepadButton;
+using MouseButton = Drevik.Engine.Input.MouseButton;
+
+namespace Drevik.Engine.Platform;
+
+/// <summary>
+/// A real window through Raylib. Raylib keeps one window per process, so only one windowed host may exist at a time.
+/// </summary>
+internal sealed class WindowPlatform : IPlatform
+{
+    private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly MouseButton[] s_mouseButtons = Enum.GetValues<MouseButton>();
+    private static readonly GamepadButton[] s_padButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.None).ToArray();
+    private static int s_open;
+
+    private readonly Graphics m_graphics;
+    private readonly InputState m_input;
+    private bool m_disposed;
+
+    public WindowPlatform(GameHost host, GameHostOptions options)
+    {
+        if (Interlocked.Exchange(ref s_open, 1) == 1)
+            throw new InvalidOperationException("A window is already open in this process; close its host first.");
+        try
+        {
+            WindowSettings window = options.Window;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            ConfigFlags flags = ConfigFlags.Msaa4xHint;
+            if (window.Resizable)
+                flags |= ConfigFlags.ResizableWindow;
+            if (window.VSync)
+                flags |= ConfigFlags.VSyncHint;
+            if (window.Fullscreen)
+                flags |= ConfigFlags.FullscreenMode;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(window.Width, window.Height, window.Title);
+            if (!Raylib.IsWindowReady())
+                throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(options.TargetFrameRate);
+            m_graphics = new Graphics(host);
+        }
+        catch
+        {
+            if (Raylib.IsWindowReady())
+                Raylib.CloseWindow();
+            Volatile.Write(ref s_open, 0);
+            throw;
+        }
+        m_input = host.Input;
+        m_input.OnCursorLockChanged += ApplyCursorLock;
+    }
+
+    public Graphics? Graphics => m_graphics;
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public string ClipboardText
+    {
+        get => Raylib.GetClipboardText_() ?? "";
+        set => Raylib.SetClipboardText(value);
+    }
+
+    public void PollInput(GameHost host)
+    {
+        // Raylib polled the devices at the end of the previous frame's drawing.
+        InputState input = host.Input;
+        foreach (Key key in s_keys)
+        {
+            var k = (KeyboardKey)key;
+            input.SetKey(key, Raylib.IsKeyDown(k), Raylib.IsKeyPressed(k), Raylib.IsKeyReleased(k), Raylib.IsKeyPressedRepeat(k));
+        }
+        foreach (MouseButton button in s_mouseButtons)
+        {
+            var b = (Raylib_cs.MouseButton)button;
+            input.SetMouseButton(button, Raylib.IsMouseButtonDown(b), Raylib.IsMouseButtonPressed(b), Raylib.IsMouseButtonReleased(b));
+        }
+        input.SetMouse(Raylib.GetMousePosition(), Raylib.GetMouseDelta(), Raylib.GetMouseWheelMoveV());
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            input.AddTypedChar(c);
+        for (int pad = 0; pad < InputState.MaxGamepads; pad++)
+        {
+            bool connected = Raylib.IsGamepadAvailable(pad);
+            input.SetGamepad(pad, connected);
+            if (!connected)
+                continue;
+            foreach (GamepadButton button in s_padButtons)
+                input.SetGamepadButton(pad, button, Raylib.IsGamepadButtonDown(pad, (Raylib_cs.GamepadButton)button));
+            for (int axis = 0; axis <= (int)GamepadAxis.RightTrigger; axis++)
+                input.SetGamepadAxis(pad, (GamepadAxis)axis, Raylib.GetGamepadAxisMovement(pad, (Raylib_cs.GamepadAxis)axis));
+        }
+        host.Screen.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public void Render(GameHost host) => m_graphics.RenderFrame();
+
+    public void Dispose()
+    {
+        if (m_disposed)
+            return;
+        m_disposed = true;
+        m_input.OnCursorLockChanged -= ApplyCursorLock;
+        m_graphics.Dispose();
+        Raylib.CloseWindow();
+        Volatile.Write(ref s_open, 0);
+    }
+
+    private static void ApplyCursorLock(bool locked)
+    {
+        if (locked)
+            Raylib.DisableCursor();
+        else
+            Raylib.EnableCursor();
+    }
+}

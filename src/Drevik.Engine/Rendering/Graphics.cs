@@ -1,0 +1,325 @@
+using System.Numerics;
+using Drevik.Engine.Resources;
+using Raylib_cs;
+using Image = Drevik.Engine.Resources.Image;
+
+namespace Drevik.Engine.Rendering;
+
+/// <summary>
+/// Draws a host's <see cref="RenderWorld"/> into its window: the sun's shadow map, the lit 3D pass (opaque, then
+/// transparent back to front), then the 2D overlay drawers; also takes screenshots.
+/// </summary>
+public sealed partial class Graphics : IDisposable
+{
+    private const int ShadowMapSize = 2048;
+    private const int ShadowTextureSlot = 10;
+
+    private readonly GameHost m_host;
+    private readonly RenderPass m_pass;
+    private readonly Overlay2D m_overlay;
+    private readonly List<ScreenCapture> m_captures = [];
+    private readonly List<Renderer> m_transparent = [];
+    private readonly List<Mesh> m_uploadedMeshes = [];
+    private readonly List<Texture> m_uploadedTextures = [];
+    private readonly Shader m_lit;
+    private readonly Shader m_depth;
+    private readonly ShaderLocations m_locations;
+    private RenderTexture2D m_shadowMap;
+    private Raylib_cs.Material m_litMaterial;
+    private Raylib_cs.Material m_depthMaterial;
+    private bool m_disposed;
+
+    internal unsafe Graphics(GameHost host)
+    {
+        m_host = host;
+        m_lit = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        m_depth = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
+        if (!Raylib.IsShaderValid(m_lit) || !Raylib.IsShaderValid(m_depth))
+            throw new InvalidOperationException("The lit shader did not compile; OpenGL 3.3 is needed.");
+        m_lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(m_lit, "matModel");
+        m_lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(m_lit, "matNormal");
+        m_locations = new ShaderLocations(m_lit);
+        m_litMaterial = Raylib.LoadMaterialDefault();
+        m_litMaterial.Shader = m_lit;
+        m_depthMaterial = Raylib.LoadMaterialDefault();
+        m_depthMaterial.Shader = m_depth;
+        m_shadowMap = LoadShadowMap(ShadowMapSize);
+        m_pass = new RenderPass(this);
+        m_overlay = new Overlay2D(this);
+    }
+
+    /// <summary>Frames drawn per second, averaged by the window.</summary>
+    public int FramesPerSecond => Raylib.GetFPS();
+
+    /// <summary>The pixels of the next frame, as soon as it is drawn.</summary>
+    public ScreenCapture RequestCapture()
+    {
+        var capture = new ScreenCapture();
+        m_captures.Add(capture);
+        return capture;
+    }
+
+    /// <summary>Saves the next frame as a PNG file.</summary>
+    public ScreenCapture SaveScreenshot(string path)
+    {
+        ScreenCapture capture = RequestCapture();
+        capture.OnCaptured += image => image.SavePng(path);
+        return capture;
+    }
+
+    public void Dispose()
+    {
+        if (m_disposed)
+            return;
+        m_disposed = true;
+        foreach (Mesh mesh in m_uploadedMeshes)
+        {
+            if (mesh.Gpu is { } gpu)
+                Raylib.UnloadMesh(gpu);
+            mesh.Gpu = null;
+        }
+        foreach (Texture texture in m_uploadedTextures)
+        {
+            if (texture.Gpu is { } gpu)
+                Raylib.UnloadTexture(gpu);
+            texture.Gpu = null;
+        }
+        Rlgl.UnloadFramebuffer(m_shadowMap.Id);
+        Rlgl.UnloadTexture(m_shadowMap.Depth.Id);
+        Raylib.UnloadShader(m_lit);
+        Raylib.UnloadShader(m_depth);
+    }
+
+    internal void RenderFrame()
+    {
+        RenderWorld world = m_host.Rendering;
+        Camera? camera = world.MainCamera;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground((camera?.ClearColor ?? Color.Black).ToRaylib());
+        if (camera != null)
+            Draw3D(world, camera);
+        m_overlay.Begin(camera);
+        foreach (IOverlayDrawer drawer in world.SortedOverlays())
+        {
+            try
+            {
+                drawer.DrawOverlay(m_overlay);
+            }
+            catch (Exception exception) when (m_host.ShouldContain(exception))
+            {
+            }
+            m_overlay.ResetClip();
+        }
+        if (m_captures.Count > 0)
+            CompleteCaptures();
+        Raylib.EndDrawing();
+    }
+
+    private void Draw3D(RenderWorld world, Camera camera)
+    {
+        Light? sun = world.Sun;
+        Vector3 lightDir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+        Vector3 lightColor = sun != null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero;
+        bool shadows = world.ShadowsEnabled && sun is { CastShadows: true };
+        Matrix4x4 lightViewProj = shadows ? DrawShadowMap(world, camera, lightDir) : Matrix4x4.Identity;
+
+        m_locations.SetFrame(lightDir, lightColor, world.AmbientColor.ToVector3(), shadows, lightViewProj,
+            1f / ShadowMapSize);
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(ToRaylib(camera));
+        BindShadowMap();
+        m_pass.Begin(camera, shadowPass: false, m_litMaterial);
+        m_transparent.Clear();
+        foreach (Renderer renderer in world.Renderers)
+        {
+            if (!renderer.Visible || renderer.Shadows == ShadowMode.ShadowsOnly)
+                continue;
+            if (renderer.IsTransparent)
+                m_transparent.Add(renderer);
+            else
+                DrawSafely(renderer);
+        }
+        if (m_transparent.Count > 0)
+        {
+            Vector3 eye = camera.Transform.Position;
+            m_transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye)
+                .CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (Renderer renderer in m_transparent)
+                DrawSafely(renderer);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.EndMode3D();
+    }
+
+    private Matrix4x4 DrawShadowMap(RenderWorld world, Camera camera, Vector3 lightDir)
+    {
+        // Cover the part of the world in front of the camera where shadows are worth seeing.
+        const float Reach = 70f;
+        Vector3 centre = camera.Transform.Position + camera.Transform.Forward * (Reach * 0.35f);
+        var lightCamera = new Camera3D
+        {
+            Position = centre - lightDir * 150f,
+            Target = centre,
+            Up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY,
+            FovY = Reach,
+            Projection = CameraProjection.Orthographic,
+        };
+        Raylib.BeginTextureMode(m_shadowMap);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Rlgl.SetClipPlanes(1f, 320f);
+        Raylib.BeginMode3D(lightCamera);
+        Matrix4x4 view = Rlgl.GetMatrixModelview();
+        Matrix4x4 projection = Rlgl.GetMatrixProjection();
+        m_pass.Begin(camera, shadowPass: true, m_depthMaterial);
+        foreach (Renderer renderer in world.Renderers)
+        {
+            if (renderer.Visible && renderer.Shadows != ShadowMode.Off && !renderer.IsTransparent)
+                DrawSafely(renderer);
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        // Raylib's matrices are stored transposed relative to System.Numerics; multiply in its order.
+        return Raymath.MatrixMultiply(view, projection);
+    }
+
+    private void DrawSafely(Renderer renderer)
+    {
+        try
+        {
+            renderer.Draw(m_pass);
+        }
+        catch (Exception exception) when (m_host.ShouldContain(exception))
+        {
+        }
+    }
+
+    private unsafe void BindShadowMap()
+    {
+        Rlgl.EnableShader(m_lit.Id);
+        Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+        Rlgl.EnableTexture(m_shadowMap.Depth.Id);
+        int slot = ShadowTextureSlot;
+        Rlgl.SetUniform(m_locations.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void CompleteCaptures()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image native = Raylib.LoadImageFromScreen();
+        try
+        {
+            Image image = Image.FromNative(native);
+            foreach (ScreenCapture capture in m_captures)
+                capture.Complete(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(native);
+            m_captures.Clear();
+        }
+    }
+
+    internal unsafe Raylib_cs.Mesh GpuMesh(Mesh mesh)
+    {
+        if (mesh.Gpu is { } uploaded)
+            return uploaded;
+        bool indexed = mesh.Vertices.Length <= ushort.MaxValue;
+        int vertexCount = indexed ? mesh.Vertices.Length : mesh.Triangles.Length;
+        var gpu = new Raylib_cs.Mesh(vertexCount, mesh.TriangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        Span<Vector3> positions = gpu.VerticesAs<Vector3>();
+        Span<Vector3> normals = gpu.NormalsAs<Vector3>();
+        Span<Vector2> uvs = gpu.TexCoordsAs<Vector2>();
+        if (indexed)
+        {
+            mesh.Vertices.CopyTo(positions);
+            mesh.Normals.CopyTo(normals);
+            mesh.Uvs.CopyTo(uvs);
+            gpu.AllocIndices();
+            Span<ushort> indices = gpu.IndicesAs<ushort>();
+            for (int i = 0; i < mesh.Triangles.Length; i++)
+                indices[i] = (ushort)mesh.Triangles[i];
+        }
+        else
+        {
+            for (int i = 0; i < mesh.Triangles.Length; i++)
+            {
+                int v = mesh.Triangles[i];
+                positions[i] = mesh.Vertices[v];
+                normals[i] = mesh.Normals[v];
+                uvs[i] = mesh.Uvs[v];
+            }
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        mesh.Gpu = gpu;
+        m_uploadedMeshes.Add(mesh);
+        return gpu;
+    }
+
+    internal Texture2D GpuTexture(Texture texture)
+    {
+        if (texture.Gpu is { } uploaded)
+            return uploaded;
+        Texture2D gpu = UploadImage(texture.Image);
+        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        texture.Gpu = gpu;
+        m_uploadedTextures.Add(texture);
+        return gpu;
+    }
+
+    internal ShaderLocations Locations => m_locations;
+
+    private static unsafe Texture2D UploadImage(Image image)
+    {
+        fixed (byte* pixels = image.Pixels)
+        {
+            var native = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.LoadTextureFromImage(native);
+        }
+    }
+
+    private static Camera3D ToRaylib(Camera camera)
+    {
+        Vector3 position = camera.Transform.Position;
+        return new Camera3D
+        {
+            Position = position,
+            Target = position + camera.Transform.Forward,
+            Up = camera.Transform.Up,
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    private static RenderTexture2D LoadShadowMap(int size)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        target.Texture.Width = size;
+        target.Texture.Height = size;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
+        target.Depth.Width = size;
+        target.Depth.Height = size;
+        target.Depth.Format = (PixelFormat)19;
+        target.Depth.Mipmaps = 1;
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+            throw new InvalidOperationException("The shadow map framebuffer is incomplete.");
+        return target;
+    }
+}

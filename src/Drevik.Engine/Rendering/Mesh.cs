@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Drevik.Engine.Rendering;
+
+/// <summary>
+/// Triangles in memory: positions, normals, texture coordinates and counter-clockwise front faces. The same mesh
+/// feeds drawing (uploaded on first draw) and mesh colliders, so it is usable headless.
+/// </summary>
+public sealed partial class Mesh
+{
+    public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(triangles);
+        if (triangles.Length % 3 != 0)
+            throw new ArgumentException("Triangle indices must come in threes.", nameof(triangles));
+        foreach (int index in triangles)
+        {
+            if ((uint)index >= vertices.Length)
+                throw new ArgumentException($"Index {index} is outside the {vertices.Length} vertices.", nameof(triangles));
+        }
+        if (normals != null && normals.Length != vertices.Length)
+            throw new ArgumentException("Need one normal per vertex.", nameof(normals));
+        if (uvs != null && uvs.Length != vertices.Length)
+            throw new ArgumentException("Need one texture coordinate per vertex.", nameof(uvs));
+        Vertices = vertices;
+        Triangles = triangles;
+        Normals = normals ?? ComputeNormals(vertices, triangles);
+        Uvs = uvs ?? new Vector2[vertices.Length];
+        Bounds = BoundingBox.FromPoints(vertices);
+    }
+
+    public Vector3[] Vertices { get; }
+
+    public int[] Triangles { get; }
+
+    public Vector3[] Normals { get; }
+
+    public Vector2[] Uvs { get; }
+
+    public BoundingBox Bounds { get; }
+
+    public int TriangleCount => Triangles.Length / 3;
+
+    /// <summary>The uploaded copy while a window has drawn this mesh; freed when the window closes.</summary>
+    internal Raylib_cs.Mesh? Gpu { get; set; }
+
+    /// <summary>Area-weighted vertex normals.</summary>
+    public static Vector3[] ComputeNormals(Vector3[] vertices, int[] triangles)
+    {
+        var normals = new Vector3[vertices.Length];
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            Vector3 n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            normals[a] += n;
+            normals[b] += n;
+            normals[c] += n;
+        }
+        for (int i = 0; i < normals.Length; i++)
+            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+        return normals;
+    }
+
+    /// <summary>Joins meshes, each moved by its matrix, into one (e.g. an arena's blocks into one collider).</summary>
+    public static Mesh Combine(IEnumerable<(Mesh Mesh, Matrix4x4 Transform)> parts)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var triangles = new List<int>();
+        foreach ((Mesh mesh, Matrix4x4 transform) in parts)
+        {
+            int offset = vertices.Count;
+            foreach (Vector3 v in mesh.Vertices)
+                vertices.Add(Vector3.Transform(v, transform));
+            foreach (Vector3 n in mesh.Normals)
+                normals.Add(Vector3.Normalize(Vector3.TransformNormal(n, transform)));
+            uvs.AddRange(mesh.Uvs);
+            foreach (int index in mesh.Triangles)
+                triangles.Add(index + offset);
+        }
+        return new Mesh([.. vertices], [.. triangles], [.. normals], [.. uvs]);
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Drevik.Engine.Rendering;
+
+/// <summary>Draws a <see cref="Mesh"/> at this object's transform with a material tinted by <see cref="Color"/>.</summary>
+public class MeshRenderer : Renderer
+{
+    public Mesh? Mesh { get; set; }
+
+    public Material Material { get; set; } = new();
+
+    /// <summary>Per-object tint multiplied with the material colour (team colours, highlights).</summary>
+    public Color Color { get; set; } = Color.White;
+
+    internal override bool IsTransparent => EffectiveColor.A < 255;
+
+    internal Color EffectiveColor => new(
+        (byte)(Material.Color.R * Color.R / 255),
+        (byte)(Material.Color.G * Color.G / 255),
+        (byte)(Material.Color.B * Color.B / 255),
+        (byte)(Material.Color.A * Color.A / 255));
+
+    internal override void Draw(RenderPass pass)
+    {
+        if (Mesh == null)
+            return;
+        Matrix4x4 world = Transform.WorldMatrix;
+        pass.DrawMesh(Mesh, Material, EffectiveColor, world);
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Drevik.Engine;
+
+/// <summary>Size of the drawing surface in pixels; headless hosts report the configured window size.</summary>
+public sealed class Screen
+{
+    internal Screen(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    public Vector2 Size => new(Width, Height);
+
+    public float AspectRatio => Height == 0 ? 1f : (float)Width / Height;
+
+    public event Action<Screen>? OnResized;
+
+    internal void Update(int width, int height)
+    {
+        if (width == Width && height == Height)
+            return;
+        Width = width;
+        Height = height;
+        OnResized?.Invoke(this);
+    }
+}

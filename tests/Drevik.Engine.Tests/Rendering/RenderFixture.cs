@@ -1,0 +1,33 @@
+using Drevik.Engine.Rendering;
+using Drevik.Engine.Timing;
+
+namespace Drevik.Engine.Tests.Rendering;
+
+/// <summary>Makes sure a display exists, and opens windowed hosts on a manual clock for pixel tests.</summary>
+public sealed class RenderFixture
+{
+    public RenderFixture()
+    {
+        Display = XvfbDisplay.Shared;
+    }
+
+    public XvfbDisplay Display { get; }
+
+    /// <summary>A windowed host; dispose it before the next one opens.</summary>
+    public GameHost OpenWindow(int width = 320, int height = 240, ManualClock? clock = null) => new(new GameHostOptions
+    {
+        Clock = clock ?? new ManualClock(),
+        RethrowExceptions = true,
+        Window = new WindowSettings { Width = width, Height = height, Title = "Drevik test", VSync = false, Resizable = false },
+    });
+
+    /// <summary>Draws frames until a capture of the latest one is back.</summary>
+    public static Resources.Image Capture(GameHost host)
+    {
+        Graphics graphics = host.Graphics ?? throw new InvalidOperationException("The host has no window.");
+        host.RunFrame(); // first frame uploads meshes and settles the window
+        ScreenCapture capture = graphics.RequestCapture();
+        host.RunFrame();
+        return capture.Image ?? throw new InvalidOperationException("The frame was not captured.");
+    }
+}

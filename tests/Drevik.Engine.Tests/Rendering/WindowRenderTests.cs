@@ -1,0 +1,98 @@
+using System.Numerics;
+using Drevik.Engine.Rendering;
+using Drevik.Engine.Resources;
+
+namespace Drevik.Engine.Tests.Rendering;
+
+[Collection(RenderCollection.Name)]
+public sealed class WindowRenderTests(RenderFixture fixture)
+{
+    private static readonly Color Background = new(20, 30, 40);
+
+    [Fact]
+    public void Window_DrawsCubeColourAtCentreAndBackgroundAtCorner()
+    {
+        using GameHost host = fixture.OpenWindow();
+        AddCamera(host);
+        AddCube(host, Material.UnlitColor(new Color(200, 40, 30)));
+
+        Image frame = RenderFixture.Capture(host);
+
+        Assert.Equal(new Color(200, 40, 30), frame.GetPixel(frame.Width / 2, frame.Height / 2));
+        Assert.Equal(Background, frame.GetPixel(2, 2));
+    }
+
+    [Fact]
+    public void Window_LitCubeFacingTheSunIsBrighterThanInShade()
+    {
+        using GameHost host = fixture.OpenWindow();
+        AddCamera(host);
+        AddCube(host, Material.Lit(new Color(40, 200, 60)));
+        GameObject sun = host.Scenes.ActiveScene.CreateObject("Sun");
+        sun.AddComponent<Light>();
+        sun.Transform.LookAt(new Vector3(0, 0, -1)); // shines straight at the cube's front face
+
+        Color lit = RenderFixture.Capture(host).GetPixel(160, 120);
+        sun.Transform.LookAt(new Vector3(0, 0, 1)); // now from behind: the front face gets ambient light only
+        Color shade = RenderFixture.Capture(host).GetPixel(160, 120);
+
+        Assert.True(lit.G > lit.R && lit.G > lit.B, $"lit face {lit} is not green");
+        Assert.True(lit.G > shade.G + 40, $"lit {lit} is not clearly brighter than shade {shade}");
+    }
+
+    [Fact]
+    public void Overlay_DrawsOnTopOfTheScene()
+    {
+        using GameHost host = fixture.OpenWindow();
+        AddCamera(host);
+        AddCube(host, Material.UnlitColor(Color.White));
+        host.Rendering.AddOverlay(new FilledRect(new Rect(150, 110, 20, 20), new Color(0, 0, 255)));
+
+        Image frame = RenderFixture.Capture(host);
+
+        Assert.Equal(new Color(0, 0, 255), frame.GetPixel(160, 120));
+        Assert.Equal(Color.White, frame.GetPixel(140, 120));
+    }
+
+    [Fact]
+    public void Screenshot_IsWrittenAsPng()
+    {
+        using GameHost host = fixture.OpenWindow();
+        AddCamera(host);
+        string path = Path.Combine(Path.GetTempPath(), $"drevik-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            host.RunFrame();
+            host.Graphics!.SaveScreenshot(path);
+            host.RunFrame();
+
+            Image saved = Image.Load(path);
+            Assert.Equal((320, 240), (saved.Width, saved.Height));
+            Assert.Equal(Background, saved.GetPixel(10, 10));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static void AddCamera(GameHost host)
+    {
+        GameObject camera = host.Scenes.ActiveScene.CreateObject("Camera");
+        camera.Transform.Position = new Vector3(0, 0, 5);
+        camera.AddComponent(new Camera { ClearColor = Background });
+    }
+
+    private static void AddCube(GameHost host, Material material)
+    {
+        GameObject cube = host.Scenes.ActiveScene.CreateObject("Cube");
+        cube.AddComponent(new MeshRenderer { Mesh = Mesh.CreateCube(1.5f), Material = material });
+    }
+
+    private sealed class FilledRect(Rect rect, Color color) : IOverlayDrawer
+    {
+        public int OverlayOrder => 0;
+
+        public void DrawOverlay(Overlay2D overlay) => overlay.FillRect(rect, color);
+    }
+}
