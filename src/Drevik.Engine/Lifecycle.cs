@@ -66,7 +66,7 @@ internal sealed class Lifecycle(GameHost host)
             foreach (Component component in m_startBatch)
             {
                 component.StartQueued = false;
-                if (component.Started || component.IsDestroyed)
+                if (component.Started || component.IsDestroyPending || component.GameObject.IsDestroyPending)
                     continue;
                 if (!component.Live)
                     continue; // disabled before its first frame: starts when enabled again
