@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Color = Drevik.Engine.Rendering.Color;
 
 namespace Drevik.Engine.Resources;
 
