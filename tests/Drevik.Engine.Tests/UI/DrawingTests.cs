@@ -1,0 +1,109 @@
+using System.Numerics;
+using Drevik.Engine.UI;
+using Drevik.Engine.UI.Drawing;
+using Texture2D = Raylib_cs.Texture2D;
+using Color = Raylib_cs.Color;
+
+namespace Drevik.Engine.Tests.UI;
+
+public class DrawingTests
+{
+    private sealed class RecordingRenderer : IUIRenderer
+    {
+        public readonly List<string> Calls = [];
+        public readonly List<(LayoutRect Source, LayoutRect Target)> Sprites = [];
+        public readonly List<(string Text, Vector2 At, float Size)> Texts = [];
+
+        public void FillRect(LayoutRect rect, Color color) => Calls.Add($"fill {rect.X},{rect.Y},{rect.Width},{rect.Height} a{color.A}");
+        public void DrawSprite(Sprite sprite, LayoutRect source, LayoutRect target, Color tint) => Sprites.Add((source, target));
+        public void DrawText(UIFont font, ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color) =>
+            Texts.Add((text.ToString(), topLeft, pixelSize));
+        public void BeginClip(LayoutRect rect) => Calls.Add($"clip {rect.X},{rect.Y},{rect.Width},{rect.Height}");
+        public void EndClip() => Calls.Add("unclip");
+    }
+
+    private static (UIFixture Ui, RecordingRenderer Renderer, UIDrawContext Context) Setup()
+    {
+        var renderer = new RecordingRenderer();
+        return (new UIFixture(), renderer, new UIDrawContext(renderer));
+    }
+
+    [Fact]
+    public void Draw_GoesInSiblingOrderWithGroupAlphaAndSkipsWhatTheClipHides()
+    {
+        (UIFixture ui, RecordingRenderer renderer, UIDrawContext context) = Setup();
+        var panel = UIFixture.Place(ui.Canvas, new Image("panel") { Alpha = 0.5f }, 0, 0, 200, 100);
+        UIFixture.Place(panel, new Image("inside"), 10, 10, 20, 20);
+        var viewport = UIFixture.Place(ui.Canvas, new Widget("viewport") { ClipsChildren = true }, 500, 100, 100, 100);
+        UIFixture.Place(viewport, new Image("visible"), 50, 50, 100, 20);
+        UIFixture.Place(viewport, new Image("scrolled away"), 0, 300, 100, 20);
+        UIFixture.Place(ui.Canvas, new Image("hidden"), 0, 0, 10, 10).SetActive(false);
+        ui.Frame();
+
+        context.Draw(ui.Canvas);
+
+        // Screen pixels are y down: the canvas rectangle (0, 0, 200, 100) sits at the bottom of the 500-high screen.
+        Assert.Equal([
+            "fill 0,400,200,100 a128",
+            "fill 10,470,20,20 a128",
+            "clip 500,300,100,100",
+            "fill 550,330,100,20 a255",
+            "unclip",
+        ], renderer.Calls);
+    }
+
+    [Theory]
+    [InlineData(Text.HorizontalAlign.Left, Text.VerticalAlign.Top)]
+    [InlineData(Text.HorizontalAlign.Center, Text.VerticalAlign.Middle)]
+    [InlineData(Text.HorizontalAlign.Right, Text.VerticalAlign.Bottom)]
+    public void Text_IsPlacedByItsAlignment(Text.HorizontalAlign horizontal, Text.VerticalAlign vertical)
+    {
+        (UIFixture ui, RecordingRenderer renderer, UIDrawContext context) = Setup();
+        var text = UIFixture.Place(ui.Canvas, new Text("Sieg!") { Size = 30, Horizontal = horizontal, Vertical = vertical },
+            100, 100, 400, 200);
+        ui.Frame();
+
+        context.Draw(ui.Canvas);
+
+        (string drawn, Vector2 at, float size) = Assert.Single(renderer.Texts);
+        float width = TextTests.Font.MeasureWidth("Sieg!", 30), height = TextTests.Font.LineHeight(30);
+        float expectedX = horizontal switch { Text.HorizontalAlign.Left => 100, Text.HorizontalAlign.Center => 300 - width / 2, _ => 500 - width };
+        // Rectangle top at screen y 200, bottom at 400.
+        float expectedY = vertical switch { Text.VerticalAlign.Top => 200, Text.VerticalAlign.Middle => 300 - height / 2, _ => 400 - height };
+        Assert.Equal(("Sieg!", 30f), (drawn, size));
+        Assert.Equal(MathF.Round(expectedX), at.X);
+        Assert.Equal(MathF.Round(expectedY), at.Y);
+    }
+
+    [Fact]
+    public void OutlinedText_DrawsEightShiftedCopiesUnderTheFill()
+    {
+        (UIFixture ui, RecordingRenderer renderer, UIDrawContext context) = Setup();
+        UIFixture.Place(ui.Canvas, new Text("Frag") { OutlineWidth = 2 }, 0, 0, 300, 100);
+        ui.Frame();
+
+        context.Draw(ui.Canvas);
+
+        Assert.Equal(9, renderer.Texts.Count);
+        Vector2 fill = renderer.Texts[^1].At;
+        Assert.Contains(renderer.Texts, t => t.At == fill + new Vector2(-2, -2));
+        Assert.Contains(renderer.Texts, t => t.At == fill + new Vector2(2, 0));
+    }
+
+    [Fact]
+    public void SlicedImage_KeepsItsBordersAndStretchesTheMiddle()
+    {
+        (UIFixture ui, RecordingRenderer renderer, UIDrawContext context) = Setup();
+        var texture = new Texture2D { Width = 64, Height = 64 };
+        var sprite = new Sprite(texture, border: new Vector4(8, 8, 8, 8));
+        UIFixture.Place(ui.Canvas, new Image("frame") { Sprite = sprite, Sliced = true }, 100, 100, 300, 100);
+        ui.Frame();
+
+        context.Draw(ui.Canvas);
+
+        Assert.Equal(9, renderer.Sprites.Count);
+        Assert.Equal((new LayoutRect(0, 0, 8, 8), new LayoutRect(100, 300, 8, 8)), renderer.Sprites[0]);
+        Assert.Equal((new LayoutRect(8, 8, 48, 48), new LayoutRect(108, 308, 284, 84)), renderer.Sprites[4]);
+        Assert.Equal((new LayoutRect(56, 56, 8, 8), new LayoutRect(392, 392, 8, 8)), renderer.Sprites[8]);
+    }
+}
