@@ -18,25 +18,32 @@ public class Image : Widget
     /// <summary>Draws the sprite in nine parts, keeping its borders at their pixel size.</summary>
     public bool Sliced { get; set; }
 
+    /// <summary>How much of the image shows, from the left: progress, health and cooldown bars.</summary>
+    public float FillAmount { get; set; } = 1;
+
     /// <summary>A tint multiplied over <see cref="Color"/>, for state colours of controls.</summary>
     protected virtual Color Tint => Color.White;
 
     protected override void Draw(UIDrawContext context, float alpha)
     {
         Color color = Multiply(Color, Tint);
+        float fill = Math.Clamp(FillAmount, 0, 1);
+        if (fill <= 0)
+            return;
+        LayoutRect shown = WorldRect with { Width = WorldRect.Width * fill };
         if (Sprite is null)
         {
-            context.FillRect(WorldRect, color, alpha);
+            context.FillRect(shown, color, alpha);
             return;
         }
-        LayoutRect target = context.ToScreen(WorldRect);
+        LayoutRect target = context.ToScreen(shown);
         if (color.A == 0 || !context.IsVisible(target))
             return;
         color = UIDrawContext.Fade(color, alpha);
         if (Sliced && Sprite.Border != Vector4.Zero)
             DrawSliced(context.Renderer, Sprite, target, color, context.Canvas.ScaleFactor * WorldScale.X);
         else
-            context.Renderer.DrawSprite(Sprite, Sprite.Region, target, color);
+            context.Renderer.DrawSprite(Sprite, Sprite.Region with { Width = Sprite.Region.Width * fill }, target, color);
     }
 
     public static Color Multiply(Color a, Color b) =>

@@ -24,6 +24,9 @@ public class Text : Widget
     private static UIFont? s_defaultFont;
 
     private readonly List<TextLine> m_lines = [];
+    private string m_value = "";
+    private Func<string, string>? m_preprocessor;
+    private string? m_displayed;
     private string m_laidOutValue = "";
     private float m_laidOutWidth = float.NaN, m_laidOutSize;
     private UIFont? m_laidOutFont;
@@ -31,7 +34,7 @@ public class Text : Widget
 
     public Text(string value = "", string name = "") : base(name)
     {
-        Value = value;
+        m_value = value;
     }
 
     /// <summary>The font texts use unless they set their own: DejaVu Sans, loaded on first use.</summary>
@@ -41,7 +44,35 @@ public class Text : Widget
         set => s_defaultFont = value;
     }
 
-    public string Value { get; set; }
+    /// <summary>The text as set; what shows is <see cref="DisplayedText"/>.</summary>
+    public string Value
+    {
+        get => m_value;
+        set
+        {
+            m_value = value ?? "";
+            m_displayed = null;
+        }
+    }
+
+    /// <summary>
+    /// Turns <see cref="Value"/> into the text shown (a localizer looking the value up as a text id); run again
+    /// only when the value or the preprocessor changes, or on <see cref="Refresh"/>.
+    /// </summary>
+    public Func<string, string>? Preprocessor
+    {
+        get => m_preprocessor;
+        set
+        {
+            m_preprocessor = value;
+            m_displayed = null;
+        }
+    }
+
+    public string DisplayedText => m_displayed ??= m_preprocessor is { } preprocess && m_value.Length > 0 ? preprocess(m_value) : m_value;
+
+    /// <summary>Runs the preprocessor again at the next layout (the language changed).</summary>
+    public void Refresh() => m_displayed = null;
     public UIFont? Font { get; set; }
     public float Size { get; set; } = 24;
     public Color Color { get; set; } = Color.White;
@@ -66,9 +97,10 @@ public class Text : Widget
             UIFont font = EffectiveFont;
             float width = 0;
             int lines = 1;
-            foreach (ReadOnlySpan<char> line in Value.AsSpan().EnumerateLines())
+            string text = DisplayedText;
+            foreach (ReadOnlySpan<char> line in text.AsSpan().EnumerateLines())
                 width = Math.Max(width, font.MeasureWidth(line, Size));
-            foreach (char c in Value)
+            foreach (char c in text)
                 if (c == '\n')
                     lines++;
             return new Vector2(width, lines * font.LineHeight(Size));
@@ -79,7 +111,8 @@ public class Text : Widget
 
     protected override void Draw(UIDrawContext context, float alpha)
     {
-        if (Value.Length == 0 || Color.A == 0)
+        string value = DisplayedText;
+        if (value.Length == 0 || Color.A == 0)
             return;
         LayoutRect screen = context.ToScreen(WorldRect);
         if (!context.IsVisible(screen))
@@ -109,7 +142,7 @@ public class Text : Widget
                 _ => screen.X + (screen.Width - width) / 2,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
-            ReadOnlySpan<char> text = Value.AsSpan(line.Start, line.Length);
+            ReadOnlySpan<char> text = value.AsSpan(line.Start, line.Length);
             if (outlinePixels > 0 && outline.A > 0)
                 DrawOutline(context.Renderer, font, text, at, pixelSize, outline, outlinePixels);
             context.Renderer.DrawText(font, text, at, pixelSize, fill);
@@ -120,11 +153,12 @@ public class Text : Widget
     private void Relayout(float width)
     {
         UIFont font = EffectiveFont;
-        if (ReferenceEquals(Value, m_laidOutValue) && width == m_laidOutWidth && Size == m_laidOutSize
+        string value = DisplayedText;
+        if (ReferenceEquals(value, m_laidOutValue) && width == m_laidOutWidth && Size == m_laidOutSize
             && ReferenceEquals(font, m_laidOutFont) && Wrap == m_laidOutWrap)
             return;
-        TextLayout.Wrap(font, Value, Size, Wrap ? width : 0, m_lines);
-        (m_laidOutValue, m_laidOutWidth, m_laidOutSize, m_laidOutFont, m_laidOutWrap) = (Value, width, Size, font, Wrap);
+        TextLayout.Wrap(font, value, Size, Wrap ? width : 0, m_lines);
+        (m_laidOutValue, m_laidOutWidth, m_laidOutSize, m_laidOutFont, m_laidOutWrap) = (value, width, Size, font, Wrap);
     }
 
     private static void DrawOutline(IUIRenderer renderer, UIFont font, ReadOnlySpan<char> text, Vector2 at, float size,

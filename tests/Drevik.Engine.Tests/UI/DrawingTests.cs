@@ -106,4 +106,20 @@ public class DrawingTests
         Assert.Equal((new LayoutRect(8, 8, 48, 48), new LayoutRect(108, 308, 284, 84)), renderer.Sprites[4]);
         Assert.Equal((new LayoutRect(56, 56, 8, 8), new LayoutRect(392, 392, 8, 8)), renderer.Sprites[8]);
     }
+
+    [Theory]
+    [InlineData(1f, 200f)]
+    [InlineData(0.25f, 50f)]
+    [InlineData(1.5f, 200f)]
+    [InlineData(0f, 0f)]
+    public void FilledImage_ShowsItsShareFromTheLeft(float fill, float width)
+    {
+        (UIFixture ui, RecordingRenderer renderer, UIDrawContext context) = Setup();
+        UIFixture.Place(ui.Canvas, new Image("health") { FillAmount = fill }, 0, 0, 200, 20);
+        ui.Frame();
+
+        context.Draw(ui.Canvas);
+
+        Assert.Equal(width == 0 ? [] : [$"fill 0,480,{width},20 a255"], renderer.Calls);
+    }
 }

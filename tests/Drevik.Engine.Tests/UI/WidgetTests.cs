@@ -164,4 +164,30 @@ public class WidgetTests
         ui.Frame();
         Assert.Single(text.Lines);
     }
+
+    [Fact]
+    public void Text_Preprocessor_RunsOncePerChangeAndAgainOnRefresh()
+    {
+        var ui = new UIFixture();
+        string language = "en";
+        int runs = 0;
+        var text = UIFixture.Place(ui.Canvas, new Text("MB_OK"), 0, 0, 200, 50);
+        text.Preprocessor = id => { runs++; return language == "en" ? $"OK ({id})" : $"Okay ({id})"; };
+
+        ui.Frame();
+        ui.Frame();
+        Assert.Equal(("OK (MB_OK)", 1), (text.DisplayedText, runs));
+
+        language = "de";
+        ui.Frame();
+        Assert.Equal("OK (MB_OK)", text.DisplayedText);
+        text.Refresh();
+        ui.Frame();
+        Assert.Equal(("Okay (MB_OK)", 2), (text.DisplayedText, runs));
+        Assert.Equal(TextTests.Font.MeasureWidth("Okay (MB_OK)", text.Size), text.Lines[0].Width, 3);
+
+        text.Value = "";
+        Assert.Equal("", text.DisplayedText);
+        Assert.Equal(2, runs);
+    }
 }
