@@ -5,7 +5,7 @@ namespace Drevik.Engine.UI.Drawing;
 /// <summary>A font's glyphs rasterized once into a texture; needs a window (a graphics context).</summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
-    /// <summary>Glyphs are rasterized at this pixel size and scaled (with mipmaps) to the size drawn.</summary>
+    /// <summary>Glyphs are rasterized for this line height in pixels and scaled (with mipmaps) to the size drawn.</summary>
     public const int BaseSize = 48;
 
     private readonly Dictionary<int, (Rectangle Source, float OffsetX, float OffsetY)> m_glyphs = [];

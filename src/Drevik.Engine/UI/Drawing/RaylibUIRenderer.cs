@@ -23,7 +23,8 @@ public sealed class RaylibUIRenderer : IUIRenderer, IDisposable
             atlas = new FontAtlas(font);
             m_atlases[font] = atlas;
         }
-        float scale = pixelSize / FontAtlas.BaseSize;
+        // The rasterizer sizes glyphs by line height (ascent + descent), our sizes are em sizes.
+        float scale = pixelSize * (font.Ascent(1) + font.Descent(1)) / FontAtlas.BaseSize;
         // The atlas places glyphs from the top of a line at the font's ascent; the widget's line box does too.
         float x = topLeft.X;
         for (int i = 0; i < text.Length; i++)
