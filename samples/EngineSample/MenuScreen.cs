@@ -88,7 +88,7 @@ public sealed class MenuScreen
         name.SetValueWithoutNotify("Ярослав");
 
         // A group that is switched off: shown dimmed, nothing in it responds.
-        var locked = column.Add(Row(new HorizontalLayout("locked") { Spacing = 8, Interactable = false, Alpha = 0.6f }, 44));
+        var locked = column.Add(new HorizontalLayout("locked") { Spacing = 8, Interactable = false, Alpha = 0.6f, MinSize = new Vector2(0, 44) });
         var buy = locked.Add(new Button("Buy 500", "buy") { Color = s_red });
         buy.Rect.SizeDelta = new Vector2(150, 0);
         var lockText = locked.Add(new Text("Level 10", "lock") { Size = 20 });

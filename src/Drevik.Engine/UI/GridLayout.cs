@@ -26,9 +26,9 @@ public class GridLayout : LayoutGroup
                     count++;
             int columns = ColumnsFor(float.IsNaN(m_lastWidth) ? Rect.SizeDelta.X : m_lastWidth);
             int rows = (count + columns - 1) / columns;
-            return new Vector2(
+            return Vector2.Max(MinSize, new Vector2(
                 Padding.Left + Padding.Right + columns * CellSize.X + Math.Max(0, columns - 1) * Spacing,
-                Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing);
+                Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing));
         }
     }
 

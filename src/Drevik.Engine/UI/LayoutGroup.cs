@@ -12,6 +12,9 @@ public abstract class LayoutGroup : Widget
     public Padding Padding { get; set; }
     public float Spacing { get; set; }
 
+    /// <summary>The group prefers at least this size, however little its children need.</summary>
+    public Vector2 MinSize { get; set; }
+
     /// <summary>Places a child with its top-left corner at (x, y) below the content's top-left corner.</summary>
     protected static void Place(Widget child, float x, float y, Vector2 size)
     {

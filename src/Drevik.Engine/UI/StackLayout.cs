@@ -29,15 +29,16 @@ public abstract class StackLayout : LayoutGroup
                 Widget child = Children[i];
                 if (!child.ActiveSelf)
                     continue;
-                Vector2 size = child.PreferredSize;
-                along += m_vertical ? size.Y : size.X;
-                across = Math.Max(across, m_vertical ? size.X : size.Y);
+                Vector2 childSize = child.PreferredSize;
+                along += m_vertical ? childSize.Y : childSize.X;
+                across = Math.Max(across, m_vertical ? childSize.X : childSize.Y);
                 count++;
             }
             along += Math.Max(0, count - 1) * Spacing;
-            return m_vertical
+            Vector2 size = m_vertical
                 ? new Vector2(across + Padding.Left + Padding.Right, along + Padding.Top + Padding.Bottom)
                 : new Vector2(along + Padding.Left + Padding.Right, across + Padding.Top + Padding.Bottom);
+            return Vector2.Max(size, MinSize);
         }
     }
 

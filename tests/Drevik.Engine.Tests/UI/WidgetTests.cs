@@ -135,6 +135,8 @@ public class WidgetTests
         Assert.Equal(new LayoutRect(0, 350, 80, 30), inColumn[0].WorldRect);
         Assert.Equal(new LayoutRect(0, 316, 80, 30), inColumn[2].WorldRect);
         Assert.Equal(new Vector2(80, 64), column.PreferredSize);
+        column.MinSize = new Vector2(0, 100);
+        Assert.Equal(new Vector2(80, 100), column.PreferredSize);
         // 330 wide fits three 100-wide cells with 10 between them.
         Assert.Equal(new LayoutRect(500, 330, 100, 50), inGrid[0].WorldRect);
         Assert.Equal(new LayoutRect(720, 330, 100, 50), inGrid[2].WorldRect);

@@ -7,7 +7,7 @@ namespace Drevik.Engine.UI.Drawing;
 /// <summary>Draws widgets into the raylib window, after the 3D scene; glyph atlases are built per font on first use.</summary>
 public sealed class RaylibUIRenderer : IUIRenderer, IDisposable
 {
-    private readonly Dictionary<UIFont, FontAtlas> m_atlases = [];
+    private readonly Dictionary<(UIFont Font, int Size), (GlyphAtlas Atlas, Texture2D Texture)> m_atlases = [];
 
     public void FillRect(LayoutRect rect, Color color) =>
         Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), color);
@@ -18,25 +18,40 @@ public sealed class RaylibUIRenderer : IUIRenderer, IDisposable
 
     public void DrawText(UIFont font, ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color)
     {
-        if (!m_atlases.TryGetValue(font, out FontAtlas? atlas))
-        {
-            atlas = new FontAtlas(font);
-            m_atlases[font] = atlas;
-        }
-        // The rasterizer sizes glyphs by line height (ascent + descent), our sizes are em sizes.
-        float scale = pixelSize * (font.Ascent(1) + font.Descent(1)) / FontAtlas.BaseSize;
-        // The atlas places glyphs from the top of a line at the font's ascent; the widget's line box does too.
+        (GlyphAtlas atlas, Texture2D texture) = Atlas(font, GlyphAtlas.SizeFor(pixelSize));
+        float scale = pixelSize / atlas.PixelSize;
         float x = topLeft.X;
         for (int i = 0; i < text.Length; i++)
         {
             int codepoint = font.Resolve(UIFont.CodepointAt(text, ref i));
-            if (codepoint != ' ' && atlas.TryGet(codepoint, out Rectangle source, out float offsetX, out float offsetY))
+            if (codepoint != ' ' && atlas.TryGet(codepoint, out GlyphAtlas.Glyph glyph))
             {
-                var target = new Rectangle(x + offsetX * scale, topLeft.Y + offsetY * scale, source.Width * scale, source.Height * scale);
-                Raylib.DrawTexturePro(atlas.Texture, source, target, Vector2.Zero, 0, color);
+                LayoutRect s = glyph.Source;
+                var target = new Rectangle(x + glyph.OffsetX * scale, topLeft.Y + glyph.OffsetY * scale, s.Width * scale, s.Height * scale);
+                Raylib.DrawTexturePro(texture, new Rectangle(s.X, s.Y, s.Width, s.Height), target, Vector2.Zero, 0, color);
             }
             x += font.Advance(codepoint, pixelSize);
         }
+    }
+
+    private unsafe (GlyphAtlas, Texture2D) Atlas(UIFont font, int size)
+    {
+        if (m_atlases.TryGetValue((font, size), out var entry))
+            return entry;
+        var atlas = new GlyphAtlas(font, size);
+        Texture2D texture;
+        fixed (byte* pixels = atlas.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        m_atlases[(font, size)] = (atlas, texture);
+        return (atlas, texture);
     }
 
     public void BeginClip(LayoutRect rect)
@@ -50,8 +65,8 @@ public sealed class RaylibUIRenderer : IUIRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (FontAtlas atlas in m_atlases.Values)
-            atlas.Dispose();
+        foreach ((_, Texture2D texture) in m_atlases.Values)
+            Raylib.UnloadTexture(texture);
         m_atlases.Clear();
     }
 }
