@@ -195,15 +195,21 @@ public class EventTests
         Assert.False(second.IsFocused);
     }
 
-    [Fact]
-    public void Focus_IsDroppedWhenTheFieldIsHidden()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Focus_IsDroppedWhenTheFieldIsHiddenOrTakenOut(bool remove)
     {
         var ui = new UIFixture();
         var field = UIFixture.Place(ui.Canvas, new TextInput("f"), 0, 0, 300, 50);
         ui.Frame();
         ui.Click(10, 10);
+        Assert.Same(field, ui.UI.Events.Focused);
 
-        field.SetActive(false);
+        if (remove)
+            field.RemoveFromParent();
+        else
+            field.SetActive(false);
         ui.Type("x");
 
         Assert.Equal("", field.Value);

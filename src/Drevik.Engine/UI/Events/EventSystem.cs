@@ -74,10 +74,23 @@ public sealed partial class EventSystem
             ProcessPointer(sample, sample.Id == mousePointerId ? wheel : Vector2.Zero);
         ReleaseVanishedPointers();
 
-        if (m_focused is not null && !m_focused.ActiveInHierarchy)
+        if (m_focused is not null && !IsShown(m_focused))
             SetFocus(null);
         if (m_focused is IKeyboardFocusHandler focus && (keyboard.Typed.Length > 0 || keyboard.Keys.Count > 0))
             focus.OnKeyboard(keyboard);
+    }
+
+    /// <summary>Active all the way up to one of this system's canvases (not hidden, not taken out of the tree).</summary>
+    private bool IsShown(Widget widget)
+    {
+        Widget root = widget;
+        for (Widget? w = widget; w is not null; w = w.Parent)
+        {
+            if (!w.ActiveSelf)
+                return false;
+            root = w;
+        }
+        return root is Canvas canvas && m_canvases.Contains(canvas);
     }
 
     private static Widget? Raycast(Widget widget, Vector2 point)
