@@ -40,7 +40,7 @@ public sealed class Rigidbody : Component
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
             m_mass = value;
-            Physics.UpdateMass(this);
+            Body?.SetMassInertia(value);
         }
     }
 
