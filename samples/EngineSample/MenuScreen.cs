@@ -2,7 +2,7 @@ using System.Numerics;
 using Drevik.Engine.Audio;
 using Drevik.Engine.UI;
 using Drevik.Engine.UI.Tweens;
-using Color = Raylib_cs.Color;
+using Drevik.Engine.Rendering;
 
 namespace EngineSample;
 

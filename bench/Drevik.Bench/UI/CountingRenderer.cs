@@ -1,7 +1,8 @@
 using System.Numerics;
 using Drevik.Engine.UI;
 using Drevik.Engine.UI.Drawing;
-using Color = Raylib_cs.Color;
+using Drevik.Engine;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Bench.UI;
 
@@ -10,9 +11,9 @@ internal sealed class CountingRenderer : IUIRenderer
 {
     public int Calls;
 
-    public void FillRect(LayoutRect rect, Color color) => Calls++;
-    public void DrawSprite(Sprite sprite, LayoutRect source, LayoutRect target, Color tint) => Calls++;
+    public void FillRect(Rect rect, Color color) => Calls++;
+    public void DrawSprite(Sprite sprite, Rect source, Rect target, Color tint) => Calls++;
     public void DrawText(UIFont font, ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color) => Calls += text.Length;
-    public void BeginClip(LayoutRect rect) => Calls++;
-    public void EndClip() => Calls++;
+    public void PushClip(Rect rect) => Calls++;
+    public void PopClip() => Calls++;
 }

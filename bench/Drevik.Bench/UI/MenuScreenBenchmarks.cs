@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Drevik.Engine.UI;
 using Drevik.Engine.UI.Drawing;
 using Drevik.Engine.UI.Events;
-using Color = Raylib_cs.Color;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Bench.UI;
 

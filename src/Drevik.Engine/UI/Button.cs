@@ -1,5 +1,5 @@
 using Drevik.Engine.UI.Events;
-using Color = Raylib_cs.Color;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Engine.UI;
 

@@ -63,7 +63,7 @@ public sealed class Canvas : Widget
     public Vector2 ScreenToCanvas(Vector2 screen) => new(screen.X / ScaleFactor, (ScreenSize.Y - screen.Y) / ScaleFactor);
 
     /// <summary>Converts a canvas rectangle to a screen rectangle (pixels, y down, top-left corner).</summary>
-    public LayoutRect CanvasToScreen(LayoutRect rect) =>
+    public Rect CanvasToScreen(LayoutRect rect) =>
         new(rect.X * ScaleFactor, ScreenSize.Y - (rect.Y + rect.Height) * ScaleFactor,
             rect.Width * ScaleFactor, rect.Height * ScaleFactor);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Drevik.Engine.UI.Drawing;
-using Color = Raylib_cs.Color;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Engine.UI;
 
@@ -36,7 +36,7 @@ public class Image : Widget
             context.FillRect(shown, color, alpha);
             return;
         }
-        LayoutRect target = context.ToScreen(shown);
+        Rect target = context.ToScreen(shown);
         if (color.A == 0 || !context.IsVisible(target))
             return;
         color = UIDrawContext.Fade(color, alpha);
@@ -49,10 +49,10 @@ public class Image : Widget
     public static Color Multiply(Color a, Color b) =>
         new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
 
-    private static void DrawSliced(IUIRenderer renderer, Sprite sprite, LayoutRect target, Color color, float scale)
+    private static void DrawSliced(IUIRenderer renderer, Sprite sprite, Rect target, Color color, float scale)
     {
         // Border: left, bottom, right, top in sprite pixels; texture rows run top-down.
-        LayoutRect r = sprite.Region;
+        Rect r = sprite.Region;
         Vector4 b = sprite.Border;
         Span<float> sx = [r.X, r.X + b.X, r.X + r.Width - b.Z, r.X + r.Width];
         Span<float> sy = [r.Y, r.Y + b.W, r.Y + r.Height - b.Y, r.Y + r.Height];
@@ -63,8 +63,8 @@ public class Image : Widget
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {
-                var source = new LayoutRect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-                var dest = new LayoutRect(tx[col], ty[row], tx[col + 1] - tx[col], ty[row + 1] - ty[row]);
+                var source = new Rect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                var dest = new Rect(tx[col], ty[row], tx[col + 1] - tx[col], ty[row + 1] - ty[row]);
                 if (dest.Width > 0 && dest.Height > 0 && source.Width > 0 && source.Height > 0)
                     renderer.DrawSprite(sprite, source, dest, color);
             }

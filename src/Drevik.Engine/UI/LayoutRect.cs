@@ -14,12 +14,4 @@ public readonly record struct LayoutRect(float X, float Y, float Width, float He
 
     public bool Contains(Vector2 point) =>
         point.X >= X && point.Y >= Y && point.X < X + Width && point.Y < Y + Height;
-
-    /// <summary>The overlap of two rectangles; empty (zero size) when they do not meet.</summary>
-    public LayoutRect Intersect(LayoutRect other)
-    {
-        Vector2 min = Vector2.Max(Min, other.Min);
-        Vector2 max = Vector2.Max(min, Vector2.Min(Max, other.Max));
-        return FromMinMax(min, max);
-    }
 }

@@ -1,6 +1,6 @@
 using Drevik.Engine.UI.Drawing;
 using Drevik.Engine.UI.Events;
-using Color = Raylib_cs.Color;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Engine.UI;
 

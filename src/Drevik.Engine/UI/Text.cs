@@ -1,6 +1,6 @@
 using System.Numerics;
 using Drevik.Engine.UI.Drawing;
-using Color = Raylib_cs.Color;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Engine.UI;
 
@@ -114,7 +114,7 @@ public class Text : Widget
         string value = DisplayedText;
         if (value.Length == 0 || Color.A == 0)
             return;
-        LayoutRect screen = context.ToScreen(WorldRect);
+        Rect screen = context.ToScreen(WorldRect);
         if (!context.IsVisible(screen))
             return;
         UIFont font = EffectiveFont;

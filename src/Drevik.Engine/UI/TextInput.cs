@@ -1,7 +1,7 @@
 using System.Numerics;
 using Drevik.Engine.UI.Drawing;
 using Drevik.Engine.UI.Events;
-using Color = Raylib_cs.Color;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Engine.UI;
 
@@ -154,8 +154,8 @@ public partial class TextInput : Image, IKeyboardFocusHandler, IPointerPressHand
         string shown = empty ? Placeholder : m_value;
         if (shown.Length > 0)
         {
-            LayoutRect screen = context.ToScreen(new LayoutRect(originX, top - lineHeight, 1, lineHeight));
-            context.Renderer.DrawText(font, shown, UIDrawContext.TopLeft(screen), Size * scale * context.Canvas.ScaleFactor,
+            Rect screen = context.ToScreen(new LayoutRect(originX, top - lineHeight, 1, lineHeight));
+            context.Renderer.DrawText(font, shown, screen.Position, Size * scale * context.Canvas.ScaleFactor,
                 UIDrawContext.Fade(empty ? PlaceholderColor : TextColor, alpha));
         }
         if (IsFocused && m_blink % 1f < 0.5f)

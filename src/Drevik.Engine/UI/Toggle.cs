@@ -1,6 +1,6 @@
 using System.Numerics;
 using Drevik.Engine.UI.Drawing;
-using Color = Raylib_cs.Color;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Engine.UI;
 
@@ -11,7 +11,7 @@ public class Toggle : Button
 
     public Toggle(string label = "", string name = "") : base(label, name)
     {
-        Color = Color.Blank;
+        Color = Color.Clear;
         if (Label is not null)
         {
             Label.Horizontal = Text.HorizontalAlign.Left;

@@ -44,13 +44,19 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>Draws every active canvas, lowest sort order first.</summary>
-    public void Draw()
+    /// <summary>
+    /// Lays out again (the frame's updates may have changed the widgets since input was handled) and draws
+    /// every active canvas, lowest sort order first.
+    /// </summary>
+    public void Draw(Vector2 screenSize)
     {
         if (m_drawContext is null)
             throw new InvalidOperationException("This interface was made without a renderer");
         IReadOnlyList<Canvas> canvases = Events.Canvases;
         for (int i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].Layout(screenSize.X, screenSize.Y);
             m_drawContext.Draw(canvases[i]);
+        }
     }
 }

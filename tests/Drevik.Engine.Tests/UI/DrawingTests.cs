@@ -1,8 +1,7 @@
 using System.Numerics;
 using Drevik.Engine.UI;
 using Drevik.Engine.UI.Drawing;
-using Texture2D = Raylib_cs.Texture2D;
-using Color = Raylib_cs.Color;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Engine.Tests.UI;
 
@@ -11,15 +10,15 @@ public class DrawingTests
     private sealed class RecordingRenderer : IUIRenderer
     {
         public readonly List<string> Calls = [];
-        public readonly List<(LayoutRect Source, LayoutRect Target)> Sprites = [];
+        public readonly List<(Rect Source, Rect Target)> Sprites = [];
         public readonly List<(string Text, Vector2 At, float Size)> Texts = [];
 
-        public void FillRect(LayoutRect rect, Color color) => Calls.Add($"fill {rect.X},{rect.Y},{rect.Width},{rect.Height} a{color.A}");
-        public void DrawSprite(Sprite sprite, LayoutRect source, LayoutRect target, Color tint) => Sprites.Add((source, target));
+        public void FillRect(Rect rect, Color color) => Calls.Add($"fill {rect.X},{rect.Y},{rect.Width},{rect.Height} a{color.A}");
+        public void DrawSprite(Sprite sprite, Rect source, Rect target, Color tint) => Sprites.Add((source, target));
         public void DrawText(UIFont font, ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color) =>
             Texts.Add((text.ToString(), topLeft, pixelSize));
-        public void BeginClip(LayoutRect rect) => Calls.Add($"clip {rect.X},{rect.Y},{rect.Width},{rect.Height}");
-        public void EndClip() => Calls.Add("unclip");
+        public void PushClip(Rect rect) => Calls.Add($"clip {rect.X},{rect.Y},{rect.Width},{rect.Height}");
+        public void PopClip() => Calls.Add("unclip");
     }
 
     private static (UIFixture Ui, RecordingRenderer Renderer, UIDrawContext Context) Setup()
@@ -94,17 +93,16 @@ public class DrawingTests
     public void SlicedImage_KeepsItsBordersAndStretchesTheMiddle()
     {
         (UIFixture ui, RecordingRenderer renderer, UIDrawContext context) = Setup();
-        var texture = new Texture2D { Width = 64, Height = 64 };
-        var sprite = new Sprite(texture, border: new Vector4(8, 8, 8, 8));
+        var sprite = new Sprite(new Texture(new Resources.Image(64, 64)), border: new Vector4(8, 8, 8, 8));
         UIFixture.Place(ui.Canvas, new Image("frame") { Sprite = sprite, Sliced = true }, 100, 100, 300, 100);
         ui.Frame();
 
         context.Draw(ui.Canvas);
 
         Assert.Equal(9, renderer.Sprites.Count);
-        Assert.Equal((new LayoutRect(0, 0, 8, 8), new LayoutRect(100, 300, 8, 8)), renderer.Sprites[0]);
-        Assert.Equal((new LayoutRect(8, 8, 48, 48), new LayoutRect(108, 308, 284, 84)), renderer.Sprites[4]);
-        Assert.Equal((new LayoutRect(56, 56, 8, 8), new LayoutRect(392, 392, 8, 8)), renderer.Sprites[8]);
+        Assert.Equal((new Rect(0, 0, 8, 8), new Rect(100, 300, 8, 8)), renderer.Sprites[0]);
+        Assert.Equal((new Rect(8, 8, 48, 48), new Rect(108, 308, 284, 84)), renderer.Sprites[4]);
+        Assert.Equal((new Rect(56, 56, 8, 8), new Rect(392, 392, 8, 8)), renderer.Sprites[8]);
     }
 
     [Theory]

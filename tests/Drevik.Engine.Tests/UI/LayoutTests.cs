@@ -132,7 +132,7 @@ public class LayoutTests
 
         Assert.Equal(new Vector2(0, 1080), canvas.ScreenToCanvas(Vector2.Zero));
         Assert.Equal(new Vector2(960, 0), canvas.ScreenToCanvas(new Vector2(1920, 2160)));
-        Assert.Equal(new LayoutRect(0, 0, 200, 100), canvas.CanvasToScreen(new LayoutRect(0, 1030, 100, 50)));
+        Assert.Equal(new Rect(0, 0, 200, 100), canvas.CanvasToScreen(new LayoutRect(0, 1030, 100, 50)));
     }
 
     public static TheoryData<float[], float[]> SafeAreaCases => new()
@@ -158,7 +158,7 @@ public class LayoutTests
 
         canvas.Layout(2400, 1080);
 
-        LayoutRect pixels = canvas.CanvasToScreen(panel.WorldRect);
+        Rect pixels = canvas.CanvasToScreen(panel.WorldRect);
         // Back to a bottom-left origin to compare with the safe area.
         var bottomUp = new LayoutRect(pixels.X, 1080 - pixels.Y - pixels.Height, pixels.Width, pixels.Height);
         Assert.Equal(new LayoutRect(expected[0], expected[1], expected[2], expected[3]), bottomUp);

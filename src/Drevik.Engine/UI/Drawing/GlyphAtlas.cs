@@ -10,7 +10,7 @@ public sealed unsafe class GlyphAtlas
 {
     private readonly Dictionary<int, Glyph> m_glyphs = [];
 
-    public readonly record struct Glyph(LayoutRect Source, float OffsetX, float OffsetY);
+    public readonly record struct Glyph(Rect Source, float OffsetX, float OffsetY);
 
     public GlyphAtlas(UIFont font, int pixelSize)
     {
@@ -34,7 +34,7 @@ public sealed unsafe class GlyphAtlas
             for (int i = 0; i < codepoints.Length; i++)
             {
                 Rectangle r = recs[i];
-                m_glyphs[glyphs[i].Value] = new Glyph(new LayoutRect(r.X, r.Y, r.Width, r.Height), glyphs[i].OffsetX, glyphs[i].OffsetY);
+                m_glyphs[glyphs[i].Value] = new Glyph(new Rect(r.X, r.Y, r.Width, r.Height), glyphs[i].OffsetX, glyphs[i].OffsetY);
             }
         }
         finally

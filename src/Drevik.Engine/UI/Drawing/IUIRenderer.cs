@@ -1,21 +1,21 @@
 using System.Numerics;
-using Color = Raylib_cs.Color;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Engine.UI.Drawing;
 
 /// <summary>What widgets draw with. Rectangles and points are screen pixels, y down, origin top left.</summary>
 public interface IUIRenderer
 {
-    void FillRect(LayoutRect rect, Color color);
+    void FillRect(Rect rect, Color color);
 
     /// <summary>Draws a region of a sprite's texture (pixels of the texture) into a screen rectangle.</summary>
-    void DrawSprite(Sprite sprite, LayoutRect source, LayoutRect target, Color tint);
+    void DrawSprite(Sprite sprite, Rect source, Rect target, Color tint);
 
     /// <summary>Draws one line of text whose line box starts at the top-left point.</summary>
     void DrawText(UIFont font, ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color);
 
-    /// <summary>Clips everything after it to a rectangle until <see cref="EndClip"/>; none clears the clip.</summary>
-    void BeginClip(LayoutRect rect);
+    /// <summary>Clips what follows to a rectangle, within any enclosing clip, until <see cref="PopClip"/>.</summary>
+    void PushClip(Rect rect);
 
-    void EndClip();
+    void PopClip();
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Engine.UI.Drawing;
 
@@ -9,17 +9,17 @@ namespace Drevik.Engine.UI.Drawing;
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(Texture2D texture, LayoutRect? region = null, Vector4 border = default)
+    public Sprite(Texture texture, Rect? region = null, Vector4 border = default)
     {
         Texture = texture;
-        Region = region ?? new LayoutRect(0, 0, texture.Width, texture.Height);
+        Region = region ?? new Rect(0, 0, texture.Width, texture.Height);
         Border = border;
     }
 
-    public Texture2D Texture { get; }
+    public Texture Texture { get; }
 
     /// <summary>The region of the texture in texture pixels, y down from the top-left corner.</summary>
-    public LayoutRect Region { get; }
+    public Rect Region { get; }
 
     public Vector4 Border { get; }
 }

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Drevik.Engine.Rendering;
+
+namespace Drevik.Engine.UI.Drawing;
+
+/// <summary>Draws widgets through the window's 2D overlay; glyph atlases become textures on first use.</summary>
+public sealed class OverlayUIRenderer : IUIRenderer
+{
+    private readonly Dictionary<(UIFont Font, int Size), (GlyphAtlas Atlas, Texture Texture)> m_atlases = [];
+
+    /// <summary>The overlay of the frame being drawn.</summary>
+    public Overlay2D? Overlay { get; set; }
+
+    private Overlay2D Target => Overlay ?? throw new InvalidOperationException("Interface drawing happens inside the overlay pass");
+
+    public void FillRect(Rect rect, Color color) => Target.FillRect(rect, color);
+
+    public void DrawSprite(Sprite sprite, Rect source, Rect target, Color tint) => Target.DrawTexture(sprite.Texture, source, target, tint);
+
+    public void DrawText(UIFont font, ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color)
+    {
+        (GlyphAtlas atlas, Texture texture) = Atlas(font, GlyphAtlas.SizeFor(pixelSize));
+        Overlay2D overlay = Target;
+        float scale = pixelSize / atlas.PixelSize;
+        float x = topLeft.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int codepoint = font.Resolve(UIFont.CodepointAt(text, ref i));
+            if (codepoint != ' ' && atlas.TryGet(codepoint, out GlyphAtlas.Glyph glyph))
+            {
+                Rect source = glyph.Source;
+                var target = new Rect(x + glyph.OffsetX * scale, topLeft.Y + glyph.OffsetY * scale, source.Width * scale, source.Height * scale);
+                overlay.DrawTexture(texture, source, target, color);
+            }
+            x += font.Advance(codepoint, pixelSize);
+        }
+    }
+
+    public void PushClip(Rect rect) => Target.PushClip(rect);
+
+    public void PopClip() => Target.PopClip();
+
+    private (GlyphAtlas, Texture) Atlas(UIFont font, int size)
+    {
+        if (m_atlases.TryGetValue((font, size), out var entry))
+            return entry;
+        var atlas = new GlyphAtlas(font, size);
+        var texture = new Texture(new Resources.Image(atlas.Width, atlas.Height, atlas.Pixels));
+        m_atlases[(font, size)] = (atlas, texture);
+        return (atlas, texture);
+    }
+}
