@@ -1,0 +1,84 @@
+using System.Numerics;
+using Drevik.Engine.Rendering;
+using Drevik.Engine.Tests.Rendering;
+using Drevik.Engine.UI;
+using Frame = Drevik.Engine.Resources.Image;
+
+namespace Drevik.Engine.Tests.UI;
+
+[Collection(RenderCollection.Name)]
+public sealed class UIRenderTests(RenderFixture fixture)
+{
+    private static readonly Color Backdrop = new(10, 10, 10);
+    private static readonly Color PanelColor = new(40, 60, 90);
+    private static readonly Color ButtonColor = new(220, 120, 20);
+
+    private static bool IsBright(Color c) => c.R > 180 && c.G > 180 && c.B > 180;
+
+    [Fact]
+    public void Screen_WithPanelButtonAndText_DrawsThemWhereTheLayoutPutsThem()
+    {
+        using GameHost host = fixture.OpenWindow(320, 240);
+        using var ui = new UIHost(host);
+        Canvas canvas = ui.UI.AddCanvas(new Canvas());
+        // Authored for 640 x 480 and shown at half size: layout and scaling both matter.
+        canvas.Scaler.ReferenceResolution = new Vector2(640, 480);
+        var backdrop = canvas.Add(new Image("backdrop") { Color = Backdrop });
+        backdrop.Rect.Stretch();
+        var panel = UIFixture.Place(canvas, new Image("panel") { Color = PanelColor }, 40, 40, 560, 400);
+        // Wherever the virtual screen's pointer rests, hovering must not change the colour under test.
+        var button = UIFixture.Place(panel, new Button("Größe ЖЁ") { Color = ButtonColor, HighlightedTint = Color.White }, 120, 140, 320, 120);
+        button.Label!.Size = 44;
+        button.Label.Color = Color.White;
+
+        Frame frame = RenderFixture.Capture(host);
+
+        // Screen pixels: the panel spans x 20..300, y 20..220; the button x 80..240, y 90..150.
+        Rect buttonRect = canvas.CanvasToScreen(button.WorldRect);
+        Assert.Equal(new Rect(80, 90, 160, 60), buttonRect);
+        Assert.Equal(Backdrop, frame.GetPixel(5, 5));
+        Assert.Equal(PanelColor, frame.GetPixel(30, 30));
+        Assert.Equal(ButtonColor, frame.GetPixel(83, 93));
+        Assert.Equal(ButtonColor, frame.GetPixel(236, 146));
+
+        // The label's ink sits inside the button, centred on it, and nowhere else.
+        var ink = new List<(int X, int Y)>();
+        for (int y = 0; y < frame.Height; y++)
+            for (int x = 0; x < frame.Width; x++)
+                if (IsBright(frame.GetPixel(x, y)))
+                    ink.Add((x, y));
+        Assert.True(ink.Count > 150, $"only {ink.Count} text pixels");
+        Assert.All(ink, p => Assert.True(buttonRect.Contains(new Vector2(p.X, p.Y)), $"text pixel outside the button at {p}"));
+        float centreX = (float)ink.Average(p => p.X), centreY = (float)ink.Average(p => p.Y);
+        Assert.InRange(centreX, 150, 170);
+        Assert.InRange(centreY, 110, 130);
+        float width = TextTests.Font.MeasureWidth("Größe ЖЁ", 22);
+        Assert.InRange(ink.Max(p => p.X) - ink.Min(p => p.X), width - 6, width + 2);
+    }
+
+    [Fact]
+    public void ScrollList_ClipsItsRowsToTheViewport()
+    {
+        using GameHost host = fixture.OpenWindow(320, 240);
+        using var ui = new UIHost(host);
+        Canvas canvas = ui.UI.AddCanvas(new Canvas());
+        canvas.Scaler.ReferenceResolution = new Vector2(320, 240);
+        var backdrop = canvas.Add(new Image("backdrop") { Color = Backdrop });
+        backdrop.Rect.Stretch();
+        var list = UIFixture.Place(canvas, new ScrollList(), 100, 100, 120, 100);
+        for (int i = 0; i < 10; i++)
+        {
+            var row = list.Content.Add(new Image($"row {i}") { Color = i % 2 == 0 ? ButtonColor : PanelColor });
+            row.Rect.SizeDelta = new Vector2(0, 30);
+        }
+        list.Offset = 15;
+
+        Frame frame = RenderFixture.Capture(host);
+
+        // The viewport spans screen y 40..140; rows start 15 units up, so row 1 fills y 55..85.
+        Assert.Equal(ButtonColor, frame.GetPixel(150, 45));
+        Assert.Equal(PanelColor, frame.GetPixel(150, 70));
+        Assert.Equal(Backdrop, frame.GetPixel(150, 38));
+        Assert.Equal(Backdrop, frame.GetPixel(150, 143));
+    }
+}
