@@ -37,7 +37,8 @@ public sealed class MenuScreen
         Canvas = ui.AddCanvas(new Canvas("menu"));
         Canvas.Scaler.ReferenceResolution = new Vector2(1280, 720);
 
-        var background = Canvas.Add(new Image("background") { Color = new Color(14, 16, 22, 255) });
+        // The arena shows through, dimmed.
+        var background = Canvas.Add(new Image("background") { Color = new Color(14, 16, 22, 170) });
         background.Rect.Stretch();
 
         var title = Stretched(Canvas.Add(new Text("DREVIK", "title") { Size = 64, Color = s_accent, OutlineWidth = 2 }),

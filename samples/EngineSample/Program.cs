@@ -1,8 +1,11 @@
 using Drevik.Engine;
+using Drevik.Engine.Audio;
 using Drevik.Engine.Rendering;
+using Drevik.Engine.UI;
 using EngineSample;
 
-// A lit arena with bodies raining onto it. Options: --seconds N (quit after N seconds),
+// A lit arena with bodies raining onto it, under a menu screen with every widget (M hides it), with
+// synthesized music and effects. Options: --seconds N (quit after N seconds),
 // --screenshot FILE (save a PNG just before quitting).
 double? seconds = null;
 string? screenshot = null;
@@ -21,6 +24,15 @@ using var host = new GameHost(new GameHostOptions
 });
 host.Scenes.Register("Arena", ArenaScene.Build);
 host.Scenes.LoadScene("Arena");
+using var ui = new UIHost(host);
+using AudioSystem audio = AudioSystem.Create(host);
+audio.Music.Play(new SynthMusicStream(AudioSystem.SampleRate), fadeSeconds: 2, volume: 0.5f);
+var menu = new MenuScreen(ui.UI, audio);
+host.OnFrameStart += () =>
+{
+    if (host.Input.GetKeyDown(Drevik.Engine.Input.Key.M))
+        menu.Canvas.SetActive(!menu.Canvas.ActiveSelf);
+};
 if (seconds is { } limit)
     host.StartCoroutine(QuitAfter.Routine(host, limit, screenshot));
 host.Run();

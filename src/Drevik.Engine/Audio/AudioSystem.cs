@@ -9,6 +9,7 @@ public sealed class AudioSystem : IDisposable
     public const int SampleRate = 48000;
 
     private readonly IAudioOutput m_output;
+    private GameHost? m_host;
 
     private AudioSystem(IAudioOutput output, bool silent)
     {
@@ -34,6 +35,18 @@ public sealed class AudioSystem : IDisposable
         return new AudioSystem(new SilentAudioOutput(), silent: true);
     }
 
+    /// <summary>
+    /// The sound of a game host: silent when the host is headless, updated at the start of each of its frames
+    /// on real time (a paused or slowed game keeps its music and fades going).
+    /// </summary>
+    public static AudioSystem Create(GameHost host)
+    {
+        AudioSystem audio = Create(silent: host.IsHeadless);
+        audio.m_host = host;
+        host.OnFrameStart += audio.UpdateFromHost;
+        return audio;
+    }
+
     /// <summary>Advances music fades and feeds the output; once per frame with unscaled seconds.</summary>
     public void Update(float deltaTime)
     {
@@ -41,5 +54,13 @@ public sealed class AudioSystem : IDisposable
         m_output.Pump(Mixer, deltaTime);
     }
 
-    public void Dispose() => m_output.Dispose();
+    public void Dispose()
+    {
+        if (m_host is not null)
+            m_host.OnFrameStart -= UpdateFromHost;
+        m_host = null;
+        m_output.Dispose();
+    }
+
+    private void UpdateFromHost() => Update(m_host!.Time.UnscaledDeltaTime);
 }
