@@ -4,10 +4,10 @@ namespace Drevik.Engine.UI;
 
 public partial class TextInput
 {
-    public void OnKeyboard(KeyboardSample keyboard)
+    public void OnKeyboard(KeyboardSample keyboard, IClipboard clipboard)
     {
         foreach (TextEditKey key in keyboard.Keys)
-            Apply(key, keyboard.Shift);
+            Apply(key, keyboard.Shift, clipboard);
         if (keyboard.Typed.Length > 0)
             Insert(keyboard.Typed);
     }
@@ -31,7 +31,7 @@ public partial class TextInput
         MoveCaret(start + n, extendSelection: false);
     }
 
-    private void Apply(TextEditKey key, bool shift)
+    private void Apply(TextEditKey key, bool shift, IClipboard clipboard)
     {
         (int start, int length) = Selection;
         switch (key)
@@ -63,15 +63,15 @@ public partial class TextInput
                 CaretIndex = m_value.Length;
                 break;
             case TextEditKey.Copy when length > 0:
-                Clipboard.SetText(SelectedText);
+                clipboard.SetText(SelectedText);
                 break;
             case TextEditKey.Cut when length > 0:
-                Clipboard.SetText(SelectedText);
+                clipboard.SetText(SelectedText);
                 Remove(start, length);
                 break;
             case TextEditKey.Paste:
                 // A pasted newline would end the one line; it becomes a space.
-                Insert(Clipboard.GetText().ReplaceLineEndings(" "));
+                Insert(clipboard.GetText().ReplaceLineEndings(" "));
                 break;
             case TextEditKey.Submit:
                 OnSubmit?.Invoke(m_value);

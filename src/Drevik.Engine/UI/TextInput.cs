@@ -20,9 +20,6 @@ public partial class TextInput : Image, IKeyboardFocusHandler, IPointerPressHand
         Color = new Color(30, 32, 40, 255);
     }
 
-    /// <summary>The clipboard every text field uses; the app sets the system one when its window opens.</summary>
-    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
-
     public string Value
     {
         get => m_value;

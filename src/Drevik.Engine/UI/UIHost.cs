@@ -29,7 +29,7 @@ public sealed class UIHost : IOverlayDrawer, IDisposable
         OverlayOrder = overlayOrder;
         UI = new UISystem(m_renderer);
         if (!host.IsHeadless)
-            TextInput.Clipboard = new HostClipboard(host);
+            UI.Events.Clipboard = new HostClipboard(host);
         host.OnFrameStart += OnFrameStart;
         host.Rendering.AddOverlay(this);
     }

@@ -39,7 +39,6 @@ public class TextInputTests
     public void Selection_ByShiftOrDrag_IsReplacedCutAndPasted()
     {
         (UIFixture ui, TextInput field) = Focused("Hallo Welt");
-        TextInput.Clipboard = new MemoryClipboard();
 
         Keys(ui, true, TextEditKey.Left, TextEditKey.Left, TextEditKey.Left, TextEditKey.Left);
         Assert.Equal("Welt", field.SelectedText);
@@ -49,7 +48,7 @@ public class TextInputTests
         Assert.Equal("WeltHallo ", field.Value);
 
         Keys(ui, false, TextEditKey.SelectAll, TextEditKey.Copy);
-        Assert.Equal("WeltHallo ", TextInput.Clipboard.GetText());
+        Assert.Equal("WeltHallo ", ui.UI.Events.Clipboard.GetText());
         ui.Type("Привет");
         Assert.Equal("Привет", field.Value);
 
@@ -64,8 +63,7 @@ public class TextInputTests
     public void Input_KeepsToItsLimitDropsControlCharactersAndFlattensPastedLines()
     {
         (UIFixture ui, TextInput field) = Focused(maxLength: 8);
-        TextInput.Clipboard = new MemoryClipboard();
-        TextInput.Clipboard.SetText("a\nb");
+        ui.UI.Events.Clipboard.SetText("a\nb");
 
         ui.Type("ab\tc\u0001");
         Keys(ui, false, TextEditKey.Paste);

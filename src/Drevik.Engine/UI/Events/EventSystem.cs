@@ -23,6 +23,9 @@ public sealed partial class EventSystem
 
     public Widget? Focused => m_focused;
 
+    /// <summary>The clipboard text fields copy to and paste from; the host's window sets the system one.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     public IReadOnlyList<Canvas> Canvases => m_canvases;
 
     /// <summary>Adds a canvas; canvases with a higher sort order lie above those with a lower one.</summary>
@@ -77,7 +80,7 @@ public sealed partial class EventSystem
         if (m_focused is not null && !IsShown(m_focused))
             SetFocus(null);
         if (m_focused is IKeyboardFocusHandler focus && (keyboard.Typed.Length > 0 || keyboard.Keys.Count > 0))
-            focus.OnKeyboard(keyboard);
+            focus.OnKeyboard(keyboard, Clipboard);
     }
 
     /// <summary>Active all the way up to one of this system's canvases (not hidden, not taken out of the tree).</summary>

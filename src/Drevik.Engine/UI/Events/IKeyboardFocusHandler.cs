@@ -4,5 +4,5 @@ namespace Drevik.Engine.UI.Events;
 public interface IKeyboardFocusHandler
 {
     void OnFocusChanged(bool focused);
-    void OnKeyboard(KeyboardSample keyboard);
+    void OnKeyboard(KeyboardSample keyboard, IClipboard clipboard);
 }
