@@ -15,16 +15,22 @@ public sealed class UIRenderTests(RenderFixture fixture)
 
     private static bool IsBright(Color c) => c.R > 180 && c.G > 180 && c.B > 180;
 
+    /// <summary>A canvas authored for a reference resolution, covered by the backdrop colour.</summary>
+    private static Canvas Screen(UIHost ui, float referenceWidth, float referenceHeight)
+    {
+        Canvas canvas = ui.UI.AddCanvas(new Canvas());
+        canvas.Scaler.ReferenceResolution = new Vector2(referenceWidth, referenceHeight);
+        canvas.Add(new Image("backdrop") { Color = Backdrop }).Rect.Stretch();
+        return canvas;
+    }
+
     [Fact]
     public void Screen_WithPanelButtonAndText_DrawsThemWhereTheLayoutPutsThem()
     {
         using GameHost host = fixture.OpenWindow(320, 240);
         using var ui = new UIHost(host);
-        Canvas canvas = ui.UI.AddCanvas(new Canvas());
         // Authored for 640 x 480 and shown at half size: layout and scaling both matter.
-        canvas.Scaler.ReferenceResolution = new Vector2(640, 480);
-        var backdrop = canvas.Add(new Image("backdrop") { Color = Backdrop });
-        backdrop.Rect.Stretch();
+        Canvas canvas = Screen(ui, 640, 480);
         var panel = UIFixture.Place(canvas, new Image("panel") { Color = PanelColor }, 40, 40, 560, 400);
         // Wherever the virtual screen's pointer rests, hovering must not change the colour under test.
         var button = UIFixture.Place(panel, new Button("Größe ЖЁ") { Color = ButtonColor, HighlightedTint = Color.White }, 120, 140, 320, 120);
@@ -61,10 +67,7 @@ public sealed class UIRenderTests(RenderFixture fixture)
     {
         using GameHost host = fixture.OpenWindow(320, 240);
         using var ui = new UIHost(host);
-        Canvas canvas = ui.UI.AddCanvas(new Canvas());
-        canvas.Scaler.ReferenceResolution = new Vector2(320, 240);
-        var backdrop = canvas.Add(new Image("backdrop") { Color = Backdrop });
-        backdrop.Rect.Stretch();
+        Canvas canvas = Screen(ui, 320, 240);
         var list = UIFixture.Place(canvas, new ScrollList(), 100, 100, 120, 100);
         for (int i = 0; i < 10; i++)
         {
