@@ -162,6 +162,23 @@ public class EventTests
     }
 
     [Fact]
+    public void Canvases_StackBySortOrderEvenWhenItChangesLater()
+    {
+        var ui = new UIFixture();
+        var hud = ui.UI.AddCanvas(new Canvas("hud") { SortOrder = 5 });
+        hud.Scaler.ReferenceResolution = new Vector2(UIFixture.Width, UIFixture.Height);
+        var menuButton = UIFixture.Place(ui.Canvas, new Button("menu"), 0, 0, 100, 100);
+        var hudButton = UIFixture.Place(hud, new Button("hud"), 0, 0, 100, 100);
+        ui.Frame();
+
+        Assert.Same(hudButton, ui.UI.Events.Raycast(UIFixture.Screen(50, 50), out _));
+        ui.Canvas.SortOrder = 10;
+        ui.Frame();
+        Assert.Same(menuButton, ui.UI.Events.Raycast(UIFixture.Screen(50, 50), out Canvas? canvas));
+        Assert.Same(ui.Canvas, canvas);
+    }
+
+    [Fact]
     public void Raycast_RespectsClippingAndInactiveWidgets()
     {
         var ui = new UIFixture();

@@ -34,7 +34,23 @@ public sealed partial class EventSystem
         if (m_canvases.Contains(canvas))
             return;
         m_canvases.Add(canvas);
-        m_canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        SortCanvases();
+    }
+
+    /// <summary>
+    /// Orders the canvases by sort order, keeping the order of addition among equals. Runs every frame, so a
+    /// changed sort order takes effect at once; a few canvases sort in place without allocating.
+    /// </summary>
+    internal void SortCanvases()
+    {
+        for (int i = 1; i < m_canvases.Count; i++)
+        {
+            Canvas canvas = m_canvases[i];
+            int j = i - 1;
+            for (; j >= 0 && m_canvases[j].SortOrder > canvas.SortOrder; j--)
+                m_canvases[j + 1] = m_canvases[j];
+            m_canvases[j + 1] = canvas;
+        }
     }
 
     public void RemoveCanvas(Canvas canvas) => m_canvases.Remove(canvas);
@@ -71,6 +87,7 @@ public sealed partial class EventSystem
     /// <summary>Handles one frame of input. <paramref name="wheel"/> goes to what lies under the mouse.</summary>
     public void Process(ReadOnlySpan<PointerSample> pointers, Vector2 wheel, KeyboardSample keyboard, int mousePointerId = 0)
     {
+        SortCanvases();
         foreach (PointerEventData data in m_pointers.Values)
             data.SeenThisFrame = false;
         foreach (PointerSample sample in pointers)
