@@ -1,20 +1,21 @@
 using Drevik.Net.Client;
+using Drevik.Testing;
 
 namespace Drevik.Net.Tests.Client;
 
 public sealed class CredentialsFileTests : IDisposable
 {
-    private readonly string m_folder = Directory.CreateTempSubdirectory("drevik-credentials-").FullName;
+    private readonly TempFolder m_folder = new();
 
-    private string FilePath => Path.Combine(m_folder, "credentials.pb");
+    private string FilePath => m_folder.File("credentials.pb");
 
-    public void Dispose() => Directory.Delete(m_folder, recursive: true);
+    public void Dispose() => m_folder.Dispose();
 
     [Fact]
     public void Missing_ReadsAsNoCredentials()
     {
         Assert.Null(CredentialsFile.Read(FilePath));
-        Assert.Null(CredentialsFile.Read(Path.Combine(m_folder, "no-such-folder", "credentials.pb")));
+        Assert.Null(CredentialsFile.Read(Path.Combine(m_folder.Path, "no-such-folder", "credentials.pb")));
     }
 
     [Fact]
@@ -29,7 +30,7 @@ public sealed class CredentialsFileTests : IDisposable
         Assert.Equal(credentials.ID, read.ID);
         Assert.Equal(credentials.PublicKey, read.PublicKey);
         Assert.Equal(credentials.PrivateKey, read.PrivateKey);
-        Assert.Equal(["credentials.pb"], Directory.GetFiles(m_folder).Select(Path.GetFileName));
+        Assert.Equal(["credentials.pb"], Directory.GetFiles(m_folder.Path).Select(Path.GetFileName));
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
@@ -61,7 +62,7 @@ public sealed class CredentialsFileTests : IDisposable
         Directory.CreateDirectory(FilePath);
 
         Assert.ThrowsAny<IOException>(() => CredentialsFile.Write(FilePath, Sample(3)));
-        Assert.Empty(Directory.GetFiles(m_folder));
+        Assert.Empty(Directory.GetFiles(m_folder.Path));
     }
 
     public static TheoryData<byte[]> Unreadable => new()

@@ -1,0 +1,62 @@
+using System.Security.Cryptography;
+using Drevik.Server.Store;
+using Microsoft.Data.Sqlite;
+
+namespace Drevik.Server.Accounts;
+
+/// <summary>Accounts in the server database: created from a client's public key, found by identifier.</summary>
+public sealed class AccountStore(ServerDatabase database)
+{
+    /// <summary>Length of a fresh account identifier, in bytes.</summary>
+    public const int AccountIDSize = 16;
+
+    // A unique-constraint failure: a fresh random identifier that is already taken.
+    private const int SqliteConstraint = 19;
+
+    private readonly ServerDatabase m_database = database;
+
+    /// <summary>Stores a new account for <paramref name="publicKey"/> under a fresh random identifier.</summary>
+    public Account Create(byte[] publicKey)
+    {
+        lock (m_database)
+        {
+            while (true)
+            {
+                byte[] accountID = RandomNumberGenerator.GetBytes(AccountIDSize);
+                using SqliteCommand command = m_database.Connection.CreateCommand();
+                command.CommandText =
+                    "INSERT INTO accounts (account_id, public_key, created_at) VALUES ($account, $key, $created) " +
+                    "RETURNING user_id;";
+                command.Parameters.AddWithValue("$account", accountID);
+                command.Parameters.AddWithValue("$key", publicKey);
+                command.Parameters.AddWithValue("$created", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                try
+                {
+                    int userID = Convert.ToInt32(command.ExecuteScalar());
+                    return new Account(userID, accountID, publicKey);
+                }
+                catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
+                {
+                }
+            }
+        }
+    }
+
+    /// <summary>The account with identifier <paramref name="accountID"/>, or null.</summary>
+    public Account? Find(byte[] accountID)
+    {
+        lock (m_database)
+        {
+            using SqliteCommand command = m_database.Connection.CreateCommand();
+            command.CommandText = "SELECT user_id, public_key FROM accounts WHERE account_id = $account;";
+            command.Parameters.AddWithValue("$account", accountID);
+            using SqliteDataReader reader = command.ExecuteReader();
+            if (!reader.Read())
+            {
+                return null;
+            }
+
+            return new Account(reader.GetInt32(0), accountID, (byte[])reader.GetValue(1));
+        }
+    }
+}

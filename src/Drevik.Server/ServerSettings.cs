@@ -1,0 +1,106 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Drevik.Server;
+
+/// <summary>
+/// The server's settings file. Relative paths are taken from the folder the file is in; a missing file is
+/// written with the defaults on first start, so an operator finds every setting there to edit.
+/// </summary>
+public sealed record ServerSettings
+{
+    public const string FileName = "server.json";
+
+    private static readonly JsonSerializerOptions s_json = new()
+    {
+        WriteIndented = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Address the game port binds to.</summary>
+    public string BindAddress { get; init; } = "0.0.0.0";
+
+    /// <summary>UDP port of the game protocol; 0 takes a free port.</summary>
+    public int GamePort { get; init; } = 7777;
+
+    /// <summary>TCP port of the HTTP login, the content server and the WebSocket bridge; 0 takes a free port.</summary>
+    public int HttpPort { get; init; } = 7780;
+
+    /// <summary>Folder of the database and the key file.</summary>
+    public string DataFolder { get; init; } = ".";
+
+    /// <summary>The server's long-term signing key, created owner-only on first start.</summary>
+    public string KeyFile { get; init; } = "server.key";
+
+    public string DatabaseFile { get; init; } = "server.db";
+
+    /// <summary>Logins carrying another build key are answered UpdateRequired.</summary>
+    public string BuildKey { get; init; } = "dev";
+
+    /// <summary>Logged-in players the server takes before it answers ServerFull.</summary>
+    public int MaxClients { get; init; } = 64;
+
+    /// <summary>Allows development commands (debug time offset, instance changes).</summary>
+    public bool Debug { get; init; }
+
+    /// <summary>Where relative paths start: the folder of the settings file.</summary>
+    [JsonIgnore]
+    public string BaseFolder { get; init; } = ".";
+
+    [JsonIgnore]
+    public string DataPath => Path.GetFullPath(DataFolder, Path.GetFullPath(BaseFolder));
+
+    [JsonIgnore]
+    public string KeyPath => Path.GetFullPath(KeyFile, DataPath);
+
+    [JsonIgnore]
+    public string DatabasePath => Path.GetFullPath(DatabaseFile, DataPath);
+
+    /// <summary>Reads the settings file at <paramref name="path"/>, writing the defaults there when it is missing.</summary>
+    /// <exception cref="InvalidDataException">The file does not parse or holds a value out of range.</exception>
+    public static ServerSettings Load(string path)
+    {
+        string fullPath = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(fullPath)!;
+        ServerSettings settings;
+        if (File.Exists(fullPath))
+        {
+            try
+            {
+                settings = JsonSerializer.Deserialize<ServerSettings>(File.ReadAllText(fullPath), s_json)
+                    ?? throw new InvalidDataException($"Settings file {fullPath} is empty");
+            }
+            catch (JsonException e)
+            {
+                throw new InvalidDataException($"Settings file {fullPath} does not parse: {e.Message}", e);
+            }
+        }
+        else
+        {
+            settings = new ServerSettings();
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(fullPath, JsonSerializer.Serialize(settings, s_json) + Environment.NewLine);
+        }
+
+        settings = settings with { BaseFolder = folder };
+        settings.Validate(fullPath);
+        return settings;
+    }
+
+    private void Validate(string path)
+    {
+        string? problem =
+            GamePort is < 0 or > 65535 ? $"GamePort {GamePort} is not a port"
+            : HttpPort is < 0 or > 65535 ? $"HttpPort {HttpPort} is not a port"
+            : MaxClients < 1 ? $"MaxClients {MaxClients} must be at least 1"
+            : string.IsNullOrEmpty(BuildKey) ? "BuildKey is empty"
+            : !System.Net.IPAddress.TryParse(BindAddress, out _) ? $"BindAddress {BindAddress} is not an IP address"
+            : null;
+        if (problem is not null)
+        {
+            throw new InvalidDataException($"Settings file {path}: {problem}");
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Microsoft.Data.Sqlite;
+
+namespace Drevik.Server.Store;
+
+/// <summary>
+/// The schema, as the ordered steps that build it. A database records how many steps it has taken in
+/// <c>user_version</c>; opening it takes the missing ones, each in its own transaction.
+/// </summary>
+/// <remarks>Steps are never edited once released: a change to the schema is a new step at the end.</remarks>
+internal static class Migrations
+{
+    private static readonly string[] s_steps =
+    [
+        // 1: accounts. user_id is the stable numeric id a login answers with; account_id the random
+        // identifier the client keeps in its credentials file.
+        """
+        CREATE TABLE accounts (
+            user_id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id BLOB NOT NULL UNIQUE,
+            public_key BLOB NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        """,
+    ];
+
+    /// <summary>The version a database has once every step was taken.</summary>
+    public static int Latest => s_steps.Length;
+
+    public static int Version(SqliteConnection connection)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "PRAGMA user_version;";
+        return Convert.ToInt32(command.ExecuteScalar());
+    }
+
+    public static void Apply(SqliteConnection connection)
+    {
+        int version = Version(connection);
+        if (version > Latest)
+        {
+            throw new InvalidOperationException(
+                $"Database schema version {version} is newer than this server knows ({Latest})");
+        }
+
+        for (int step = version; step < Latest; step++)
+        {
+            using SqliteTransaction transaction = connection.BeginTransaction();
+            using (SqliteCommand command = connection.CreateCommand())
+            {
+                command.Transaction = transaction;
+                command.CommandText = s_steps[step];
+                command.ExecuteNonQuery();
+            }
+
+            using (SqliteCommand command = connection.CreateCommand())
+            {
+                // PRAGMA takes no parameters; the value is a count from this code, never outside input.
+                command.Transaction = transaction;
+                command.CommandText = $"PRAGMA user_version = {step + 1};";
+                command.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Microsoft.Data.Sqlite;
+
+namespace Drevik.Server.Store;
+
+/// <summary>
+/// The server's SQLite database: one connection in write-ahead-log mode, its schema brought up to date by
+/// <see cref="Migrations"/> when it opens.
+/// </summary>
+/// <remarks>Callers serialise their use of <see cref="Connection"/> by locking this object.</remarks>
+public sealed class ServerDatabase : IDisposable
+{
+    private ServerDatabase(SqliteConnection connection) => Connection = connection;
+
+    internal SqliteConnection Connection { get; }
+
+    /// <summary>The schema version the database is at: the number of migrations applied.</summary>
+    public int SchemaVersion => Migrations.Version(Connection);
+
+    /// <summary>Opens (creating when missing) the database at <paramref name="path"/> and migrates it.</summary>
+    /// <exception cref="InvalidOperationException">The database was written by a newer server.</exception>
+    public static ServerDatabase Open(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        };
+        var connection = new SqliteConnection(builder.ConnectionString);
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA journal_mode = WAL;");
+            Execute(connection, "PRAGMA synchronous = FULL;");
+            Execute(connection, "PRAGMA foreign_keys = ON;");
+            Execute(connection, "PRAGMA busy_timeout = 5000;");
+            Migrations.Apply(connection);
+            return new ServerDatabase(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose() => Connection.Dispose();
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

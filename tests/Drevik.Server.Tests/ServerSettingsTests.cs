@@ -1,0 +1,73 @@
+using Drevik.Testing;
+
+namespace Drevik.Server.Tests;
+
+public sealed class ServerSettingsTests : IDisposable
+{
+    private readonly TempFolder m_folder = new();
+
+    public void Dispose() => m_folder.Dispose();
+
+    [Fact]
+    public void Missing_IsWrittenWithTheDefaults_AndPathsStartAtItsFolder()
+    {
+        string path = Path.Combine(m_folder.Path, "fresh", ServerSettings.FileName);
+
+        ServerSettings settings = ServerSettings.Load(path);
+
+        Assert.True(File.Exists(path));
+        Assert.Equal(7777, settings.GamePort);
+        Assert.Equal(64, settings.MaxClients);
+        Assert.False(settings.Debug);
+        Assert.Equal(Path.Combine(m_folder.Path, "fresh", "server.key"), settings.KeyPath);
+        Assert.Equal(Path.Combine(m_folder.Path, "fresh", "server.db"), settings.DatabasePath);
+        Assert.Equal(settings, ServerSettings.Load(path));
+    }
+
+    [Fact]
+    public void Written_IsReadBack_WithRelativeAndAbsoluteFolders()
+    {
+        string elsewhere = Path.Combine(m_folder.Path, "keys");
+        File.WriteAllText(m_folder.File(ServerSettings.FileName), $$"""
+            {
+              // comments are allowed
+              "GamePort": 0,
+              "HttpPort": 9000,
+              "DataFolder": "data",
+              "KeyFile": "{{elsewhere.Replace("\\", "\\\\")}}/long-term.key",
+              "BuildKey": "build-42",
+              "MaxClients": 2,
+              "Debug": true,
+            }
+            """);
+
+        ServerSettings settings = ServerSettings.Load(m_folder.File(ServerSettings.FileName));
+
+        Assert.Equal(0, settings.GamePort);
+        Assert.Equal(9000, settings.HttpPort);
+        Assert.Equal("build-42", settings.BuildKey);
+        Assert.Equal(2, settings.MaxClients);
+        Assert.True(settings.Debug);
+        Assert.Equal(Path.Combine(m_folder.Path, "data", "server.db"), settings.DatabasePath);
+        Assert.Equal(Path.Combine(elsewhere, "long-term.key"), settings.KeyPath);
+    }
+
+    [Theory]
+    [InlineData("""{ "GamePort": 70000 }""", "GamePort 70000 is not a port")]
+    [InlineData("""{ "HttpPort": -1 }""", "HttpPort -1 is not a port")]
+    [InlineData("""{ "MaxClients": 0 }""", "MaxClients 0 must be at least 1")]
+    [InlineData("""{ "BuildKey": "" }""", "BuildKey is empty")]
+    [InlineData("""{ "BindAddress": "example" }""", "BindAddress example is not an IP address")]
+    [InlineData("""{ "GamePort": "7777" }""", "does not parse")]
+    [InlineData("""{ "GamePrt": 7777 }""", "does not parse")]
+    [InlineData("""{ "GamePort": """, "does not parse")]
+    [InlineData("null", "is empty")]
+    public void Invalid_FailsWithTheReason(string json, string reason)
+    {
+        File.WriteAllText(m_folder.File(ServerSettings.FileName), json);
+
+        InvalidDataException e = Assert.Throws<InvalidDataException>(
+            () => ServerSettings.Load(m_folder.File(ServerSettings.FileName)));
+        Assert.Contains(reason, e.Message);
+    }
+}
