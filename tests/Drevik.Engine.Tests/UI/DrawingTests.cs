@@ -11,10 +11,12 @@ public class DrawingTests
     {
         public readonly List<string> Calls = [];
         public readonly List<(Rect Source, Rect Target)> Sprites = [];
+        public readonly List<Vector2> Triangles = [];
         public readonly List<(string Text, Vector2 At, float Size)> Texts = [];
 
         public void FillRect(Rect rect, Color color) => Calls.Add($"fill {rect.X},{rect.Y},{rect.Width},{rect.Height} a{color.A}");
-        public void DrawSprite(Sprite sprite, Rect source, Rect target, Color tint) => Sprites.Add((source, target));
+        public void DrawSprite(Sprite sprite, Rect source, Rect target, Color tint, float rotationDegrees = 0) => Sprites.Add((source, target));
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Triangles.AddRange([a, b, c]);
         public void DrawText(UIFont font, ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color) =>
             Texts.Add((text.ToString(), topLeft, pixelSize));
         public void PushClip(Rect rect) => Calls.Add($"clip {rect.X},{rect.Y},{rect.Width},{rect.Height}");
@@ -119,5 +121,55 @@ public class DrawingTests
         context.Draw(ui.Canvas);
 
         Assert.Equal(width == 0 ? [] : [$"fill 0,480,{width},20 a255"], renderer.Calls);
+    }
+
+    [Theory]
+    // fill, inner radius; the quadrants (screen y down, centre (100, 400)) that may hold vertices
+    [InlineData(0.25f, 0f, "upper right")]
+    [InlineData(0.5f, 0f, "right")]
+    [InlineData(0.25f, 0.6f, "upper right")]
+    public void RadialFill_SweepsClockwiseFromTheTop(float fill, float inner, string where)
+    {
+        (UIFixture ui, RecordingRenderer renderer, UIDrawContext context) = Setup();
+        UIFixture.Place(ui.Canvas, new Image("cooldown") { Fill = Image.FillMode.Radial, FillAmount = fill, InnerRadius = inner },
+            50, 50, 100, 100);
+        ui.Frame();
+
+        context.Draw(ui.Canvas);
+
+        var centre = new Vector2(100, 400);
+        Assert.NotEmpty(renderer.Triangles);
+        Assert.All(renderer.Triangles, v =>
+        {
+            Vector2 d = v - centre;
+            Assert.True(d.Length() <= 50.01f, $"{v} outside the circle");
+            Assert.True(d.X >= -0.01f, $"{v} left of the centre");
+            if (where == "upper right")
+                Assert.True(d.Y <= 0.01f, $"{v} below the centre");
+            if (inner > 0)
+                Assert.True(d.Length() >= inner * 50 - 0.01f, $"{v} inside the hole");
+        });
+        // The sweep reaches its end angle: straight right for a quarter, straight down for a half.
+        Vector2 end = fill == 0.25f ? new Vector2(150, 400) : new Vector2(100, 450);
+        Assert.Contains(renderer.Triangles, v => Vector2.Distance(v, end) < 0.01f);
+    }
+
+    [Fact]
+    public void RotatedImage_TurnsCounterClockwiseAboutItsCentre()
+    {
+        (UIFixture ui, RecordingRenderer renderer, UIDrawContext context) = Setup();
+        UIFixture.Place(ui.Canvas, new Image("needle") { Rotation = 90 }, 100, 100, 200, 20);
+        ui.Frame();
+
+        context.Draw(ui.Canvas);
+
+        // A 200 x 20 bar centred at screen (200, 390) stands upright after a quarter turn.
+        Assert.Equal(6, renderer.Triangles.Count);
+        Assert.Equal(190, renderer.Triangles.Min(v => v.X), 3);
+        Assert.Equal(210, renderer.Triangles.Max(v => v.X), 3);
+        Assert.Equal(290, renderer.Triangles.Min(v => v.Y), 3);
+        Assert.Equal(490, renderer.Triangles.Max(v => v.Y), 3);
+        // Counter-clockwise: the bar's left end (first corner) ends up at the bottom.
+        Assert.Equal(490, renderer.Triangles[0].Y, 3);
     }
 }

@@ -84,4 +84,42 @@ public sealed class UIRenderTests(RenderFixture fixture)
         Assert.Equal(Backdrop, frame.GetPixel(150, 38));
         Assert.Equal(Backdrop, frame.GetPixel(150, 143));
     }
+
+    [Fact]
+    public void RadialFill_ColoursTheSweptQuarterOnly()
+    {
+        using GameHost host = fixture.OpenWindow(320, 240);
+        using var ui = new UIHost(host);
+        Canvas canvas = Screen(ui, 320, 240);
+        UIFixture.Place(canvas, new Image("ring") { Color = ButtonColor, Fill = Image.FillMode.Radial, FillAmount = 0.25f, InnerRadius = 0.5f },
+            110, 70, 100, 100);
+
+        Frame frame = RenderFixture.Capture(host);
+
+        // Centre at screen (160, 120), radius 50, hole 25: the ring's upper-right quarter is coloured.
+        Assert.Equal(ButtonColor, frame.GetPixel(160 + 26, 120 - 26));
+        Assert.Equal(Backdrop, frame.GetPixel(160 - 26, 120 - 26));
+        Assert.Equal(Backdrop, frame.GetPixel(160 + 26, 120 + 26));
+        Assert.Equal(Backdrop, frame.GetPixel(160 + 8, 120 - 8));
+    }
+
+    [Fact]
+    public void RotatedSprite_StandsUprightAboutItsCentre()
+    {
+        using GameHost host = fixture.OpenWindow(320, 240);
+        using var ui = new UIHost(host);
+        Canvas canvas = Screen(ui, 320, 240);
+        var picture = new Frame(8, 8);
+        picture.Fill(Color.White);
+        var sprite = new Drevik.Engine.UI.Drawing.Sprite(new Texture(picture) { Smooth = false });
+        UIFixture.Place(canvas, new Image("needle") { Sprite = sprite, Color = ButtonColor, Rotation = 90 }, 60, 110, 200, 20);
+
+        Frame frame = RenderFixture.Capture(host);
+
+        // A 200 x 20 bar centred at screen (160, 120), turned upright: 20 wide, 200 tall.
+        Assert.Equal(ButtonColor, frame.GetPixel(160, 30));
+        Assert.Equal(ButtonColor, frame.GetPixel(160, 210));
+        Assert.Equal(Backdrop, frame.GetPixel(100, 120));
+        Assert.Equal(Backdrop, frame.GetPixel(175, 120));
+    }
 }

@@ -15,7 +15,27 @@ public sealed class OverlayUIRenderer : IUIRenderer
 
     public void FillRect(Rect rect, Color color) => Target.FillRect(rect, color);
 
-    public void DrawSprite(Sprite sprite, Rect source, Rect target, Color tint) => Target.DrawTexture(sprite.Texture, source, target, tint);
+    public void DrawSprite(Sprite sprite, Rect source, Rect target, Color tint, float rotationDegrees = 0)
+    {
+        if (rotationDegrees == 0)
+        {
+            Target.DrawTexture(sprite.Texture, source, target, tint);
+            return;
+        }
+        // The overlay turns clockwise about an origin inside the destination, placed at the destination's corner.
+        Vector2 half = target.Size / 2;
+        var around = new Rect(target.X + half.X, target.Y + half.Y, target.Width, target.Height);
+        Target.DrawTexture(sprite.Texture, source, around, tint, -rotationDegrees, half);
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        // The overlay wants the vertices counter-clockwise on screen (y down).
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0)
+            (b, c) = (c, b);
+        Target.FillTriangle(a, b, c, color);
+    }
 
     public void DrawText(UIFont font, ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color)
     {
