@@ -1,0 +1,14 @@
+namespace Drevik.GameData;
+
+/// <summary>
+/// Where the game data code reports what it finds. The method names match the network layer's logger, so the
+/// app's one logger can serve both.
+/// </summary>
+public interface IGameDataLogger
+{
+    void Log(string message);
+
+    void LogWarning(string message);
+
+    void LogError(string message);
+}

@@ -1,0 +1,4 @@
+namespace Drevik.GameData.Rows;
+
+/// <summary>A frame drawn around the player picture.</summary>
+public sealed class AvatarFrameItemRow : CustomizationItemRow;

@@ -1,0 +1,4 @@
+namespace Drevik.GameData.Rows;
+
+/// <summary>A player picture.</summary>
+public sealed class AvatarItemRow : CustomizationItemRow;

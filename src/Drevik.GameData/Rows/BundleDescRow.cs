@@ -1,0 +1,12 @@
+using Drevik.GameData.Tables;
+
+namespace Drevik.GameData.Rows;
+
+/// <summary>A picture for a bundle, found by the bundle's ID.</summary>
+public sealed class BundleDescRow : BaseRow
+{
+    [Unique]
+    public string? IDText;
+    [Resource("Sprites/Bundles")]
+    public string? Icon;
+}

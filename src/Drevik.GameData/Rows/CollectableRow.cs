@@ -1,0 +1,32 @@
+using Drevik.GameData.Tables;
+
+namespace Drevik.GameData.Rows;
+
+/// <summary>A pickup lying in an arena: a health pack, or ammunition (which hands over the weapon when not held).</summary>
+public sealed class CollectableRow : BaseRow
+{
+    public enum CollectableType
+    {
+        HP = 0,
+        Ammo = 1,
+    }
+
+    [Unique]
+    public int ID;
+    [Unique]
+    public string? IDText;
+    public CollectableType Type;
+    public WeaponRow? Weapon;
+
+    /// <summary>Health or shots it gives.</summary>
+    public int Count;
+
+    /// <summary>It is taken only while the player's health or ammunition is below this.</summary>
+    public int CountLimit;
+
+    /// <summary>Seconds until it appears again after a pickup.</summary>
+    public float RespawnTime;
+    public bool AutoCollect;
+    [Resource("Resources/Prefabs/Collectables")]
+    public string? Prefab;
+}

@@ -1,0 +1,15 @@
+using Drevik.GameData.Tables;
+
+namespace Drevik.GameData.Rows;
+
+public sealed class EmoteRow : BaseRow
+{
+    [Unique]
+    public int ID;
+    [Unique]
+    public string? IDText;
+    public string? Text;
+    [Resource("Sprites/Emojis")]
+    public string? Icon;
+    public EmoteScope Scope;
+}

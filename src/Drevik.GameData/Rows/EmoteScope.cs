@@ -1,0 +1,8 @@
+namespace Drevik.GameData.Rows;
+
+/// <summary>Who sees an emote.</summary>
+public enum EmoteScope
+{
+    All = 0,
+    Team = 1,
+}

@@ -1,0 +1,12 @@
+using Drevik.GameData.Tables;
+
+namespace Drevik.GameData.Rows;
+
+/// <summary>The picture that sells an offer of an event (the season pass upsell).</summary>
+public sealed class EventUIRow : BaseRow
+{
+    public EventRow? Event;
+    public OfferRow? Offer;
+    [Resource("Sprites/IAP")]
+    public string? Image;
+}

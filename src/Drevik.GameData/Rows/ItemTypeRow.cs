@@ -1,0 +1,12 @@
+using Drevik.GameData.Tables;
+
+namespace Drevik.GameData.Rows;
+
+/// <summary>A kind of customization item; exactly one slot (with the same ID) accepts it.</summary>
+public sealed class ItemTypeRow : BaseRow
+{
+    [Unique]
+    public string? IDText;
+    [Resource("Resources/Prefabs/Buttons")]
+    public string? ButtonPrefab;
+}

@@ -1,0 +1,14 @@
+using Drevik.GameData.Tables;
+
+namespace Drevik.GameData.Rows;
+
+/// <summary>A matchmaking queue: one per mode, its maps all of that mode.</summary>
+public sealed class MatchMakingRow : BaseRow
+{
+    /// <summary>Players in a full match, both teams together.</summary>
+    public int PlayerCount;
+
+    /// <summary>Seconds a player waits before the free places are filled with bots.</summary>
+    public int MaxWait;
+    public InstanceRow[]? Maps;
+}

@@ -1,0 +1,41 @@
+using Drevik.GameData.Tables;
+
+namespace Drevik.GameData.Rows;
+
+/// <summary>How a match runs. Durations are seconds.</summary>
+public sealed class MatchRuleRow : BaseRow
+{
+    [Flags]
+    public enum GameMode
+    {
+        FFA = 1,
+        CTF = 2,
+        TDM = 4,
+    }
+
+    [Unique]
+    public string? IDText;
+    public string? Name;
+    public GameMode Mode;
+    public string? Instructions;
+    [Resource("Sprites/UI/Icons")]
+    public string? Icon;
+
+    /// <summary>Seconds of the start countdown.</summary>
+    public int Countdown;
+
+    /// <summary>Seconds of regular play; 0 for an untimed instance.</summary>
+    public int Length;
+    public float RespawnDelay;
+
+    /// <summary>Collected weapons survive a death.</summary>
+    public bool KeepWeapons;
+
+    /// <summary>A tie at the end of regular play goes into overtime.</summary>
+    public bool Overtime;
+    public int OvertimeLength;
+
+    /// <summary>Seconds after a hit during which a fall into a kill zone credits the attacker.</summary>
+    public float KillZoneScoreDuration;
+    public float InvulnerabilityDurationOnSpawn;
+}

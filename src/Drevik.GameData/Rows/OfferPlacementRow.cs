@@ -1,0 +1,20 @@
+using Drevik.GameData.Tables;
+
+namespace Drevik.GameData.Rows;
+
+/// <summary>
+/// A set of offers the server puts in the shop: for the run of each event that names it, or always when no
+/// event does.
+/// </summary>
+public sealed class OfferPlacementRow : BaseRow
+{
+    [Unique]
+    public int ID;
+    [Unique]
+    public string? IDText;
+    public OfferRuleType OfferRule;
+
+    /// <summary>How many offers a <see cref="OfferRuleType.Random"/> placement draws.</summary>
+    public int? Count;
+    public OfferRow[]? Offers;
+}

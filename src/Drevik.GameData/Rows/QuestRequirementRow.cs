@@ -1,0 +1,17 @@
+using Drevik.GameData.Tables;
+
+namespace Drevik.GameData.Rows;
+
+public sealed class QuestRequirementRow : BaseRow
+{
+    [Unique]
+    public string? IDText;
+    public QuestTrigger Trigger;
+    public long? Count;
+    public WeaponRow? Weapon;
+    public MatchRuleRow? GameMode;
+    public CurrencyItemRow? Currency;
+    public long? MinValue;
+    public long? MaxValue;
+    public LeaderboardType? Leaderboard;
+}

@@ -1,0 +1,7 @@
+namespace Drevik.GameData.Rows;
+
+public enum TokenItemType
+{
+    /// <summary>Unlocks the premium track of a season pass.</summary>
+    Premium = 0,
+}

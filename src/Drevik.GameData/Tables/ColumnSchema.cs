@@ -1,0 +1,141 @@
+using System.Reflection;
+
+namespace Drevik.GameData.Tables;
+
+/// <summary>What the loader knows of one column: the field it fills, how to read it and which checks apply.</summary>
+internal sealed class ColumnSchema
+{
+    private readonly MethodInfo? m_collectionAdd;
+
+    public ColumnSchema(FieldInfo field)
+    {
+        Field = field;
+        Key = field.GetCustomAttribute<ColumnAttribute>()?.Key ?? field.Name;
+        (Shape, ValueType) = Classify(field.FieldType);
+        IsReference = typeof(BaseRow).IsAssignableFrom(ValueType);
+        Nullable = Shape != ColumnShape.Scalar || IsReference || !ValueType.IsValueType;
+        IsId = field.Name == "IDText" || field.IsDefined(typeof(IndexAttribute));
+        Optional = field.IsDefined(typeof(OptionalAttribute));
+        OptionalColumn = field.IsDefined(typeof(OptionalColumnAttribute));
+        Unique = field.IsDefined(typeof(UniqueAttribute));
+        ResourceRoot = field.GetCustomAttribute<ResourceAttribute>()?.Root;
+        Less = field.GetCustomAttribute<LessAttribute>()?.Field;
+        Greater = field.GetCustomAttribute<GreaterAttribute>()?.Field;
+
+        if (ResourceRoot != null && field.FieldType != typeof(string))
+        {
+            throw new DataTableException($"Resource column {field.Name} of {field.DeclaringType?.Name} is not text");
+        }
+
+        if (!IsReference)
+        {
+            Parser = ValueParsers.For(ValueType);
+        }
+
+        if (Shape == ColumnShape.Collection)
+        {
+            m_collectionAdd = field.FieldType.GetMethod("Add", [ValueType])
+                ?? throw new DataTableException($"Collection column {field.Name} has no Add({ValueType.Name})");
+        }
+    }
+
+    public FieldInfo Field { get; }
+
+    public string Name => Field.Name;
+
+    public string Key { get; }
+
+    public ColumnShape Shape { get; }
+
+    /// <summary>The scalar type: the field's own type, the element type, or the type inside the nullable.</summary>
+    public Type ValueType { get; }
+
+    public bool IsReference { get; }
+
+    public bool Nullable { get; }
+
+    public bool IsId { get; }
+
+    public bool Optional { get; }
+
+    public bool OptionalColumn { get; }
+
+    public bool Unique { get; }
+
+    public string? ResourceRoot { get; }
+
+    public string? Less { get; }
+
+    public string? Greater { get; }
+
+    public Func<string, object>? Parser { get; }
+
+    public string FieldTypeName => TypeNames.Of(Field.FieldType);
+
+    public string ValueTypeName => TypeNames.Of(ValueType);
+
+    public void Set(BaseRow row, object? value) => Field.SetValue(row, value);
+
+    public object? Get(BaseRow row) => Field.GetValue(row);
+
+    public object NewCollection() => Activator.CreateInstance(Field.FieldType)!;
+
+    public void AddToCollection(object collection, object? value) => m_collectionAdd!.Invoke(collection, [value]);
+
+    /// <summary>Stores the rows a reference resolved to, as the field's own shape.</summary>
+    public void SetReferences(BaseRow row, List<BaseRow> targets)
+    {
+        switch (Shape)
+        {
+            case ColumnShape.Array:
+                var array = Array.CreateInstance(ValueType, targets.Count);
+                for (int i = 0; i < targets.Count; i++)
+                {
+                    array.SetValue(targets[i], i);
+                }
+
+                Set(row, array);
+                break;
+            case ColumnShape.Collection:
+                object collection = NewCollection();
+                foreach (BaseRow target in targets)
+                {
+                    AddToCollection(collection, target);
+                }
+
+                Set(row, collection);
+                break;
+            default:
+                Set(row, targets.Count == 1 ? targets[0] : null);
+                break;
+        }
+    }
+
+    private static (ColumnShape, Type) Classify(Type type)
+    {
+        if (type == typeof(string))
+        {
+            return (ColumnShape.Scalar, type);
+        }
+
+        if (type.IsArray)
+        {
+            return (ColumnShape.Array, type.GetElementType()!);
+        }
+
+        Type? inner = System.Nullable.GetUnderlyingType(type);
+        if (inner != null)
+        {
+            return (ColumnShape.OptionalScalar, inner);
+        }
+
+        Type? collection = type.GetInterfaces()
+            .FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>));
+        if (collection != null && type.GetConstructor(Type.EmptyTypes) != null)
+        {
+            return (ColumnShape.Collection, collection.GetGenericArguments()[0]);
+        }
+
+        return (ColumnShape.Scalar, type);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Drevik.GameData.Tables;
+
+internal enum ColumnShape
+{
+    Scalar,
+    OptionalScalar,
+    Array,
+    Collection,
+}

@@ -1,0 +1,220 @@
+namespace Drevik.GameData.Tables;
+
+public sealed partial class DataTable
+{
+    /// <summary>Reads the records of one source into rows.</summary>
+    private sealed class SourceReader
+    {
+        private readonly DataTable m_table;
+        private readonly RowSchema m_schema;
+        private readonly Type m_elementType;
+        private readonly List<string[]> m_records;
+        private readonly string m_filename;
+        private readonly int[] m_positions;
+        private readonly Dictionary<string, int>?[] m_uniqueCounts;
+
+        public SourceReader(DataTable table, RowSchema schema, Type elementType, List<string[]> records,
+            string filename)
+        {
+            m_table = table;
+            m_schema = schema;
+            m_elementType = elementType;
+            m_records = records;
+            m_filename = filename;
+
+            string[] header = records[0];
+            m_positions = [.. schema.Columns.Select(c => Array.IndexOf(header, c.Key))];
+            m_uniqueCounts = new Dictionary<string, int>?[schema.Columns.Length];
+            if (schema.Columns.Any(c => c.IsId))
+            {
+                table.m_idMap.TryAdd(elementType, []);
+            }
+        }
+
+        private string RowTypeName => m_schema.RowType.Name;
+
+        public Array ReadRows()
+        {
+            Array rows = Array.CreateInstance(m_elementType, m_records.Count - 1);
+            for (int i = 1; i < m_records.Count; i++)
+            {
+                var row = (BaseRow)Activator.CreateInstance(m_schema.RowType)!;
+                row.OnBeforeLoad();
+                string[] record = m_records[i];
+                int rowNumber = i + 1;
+                for (int c = 0; c < m_schema.Columns.Length; c++)
+                {
+                    ReadCell(row, c, record, rowNumber);
+                }
+
+                CheckOrder(row, rowNumber);
+                rows.SetValue(row, i - 1);
+                row.OnAfterLoad();
+            }
+
+            return rows;
+        }
+
+        private void ReadCell(BaseRow row, int c, string[] record, int rowNumber)
+        {
+            ColumnSchema column = m_schema.Columns[c];
+            int position = m_positions[c];
+            if (position < 0)
+            {
+                if (!column.Nullable && !column.OptionalColumn)
+                {
+                    throw new DataTableException("Missing a required column '" + column.Name + "' of type '"
+                        + column.Field.FieldType.FullName + "' in " + RowTypeName + " (" + m_filename + ")");
+                }
+
+                return;
+            }
+
+            string cell = record[position];
+            if (column.IsId)
+            {
+                m_table.RegisterId(m_elementType, cell, row);
+            }
+
+            if (string.IsNullOrWhiteSpace(cell))
+            {
+                if (!column.Nullable)
+                {
+                    m_table.LogError("Missing {0} (Type: '{1}' Column: '{2}' Row: {3} File:'{4}')",
+                        column.FieldTypeName, RowTypeName, column.Name, rowNumber, m_filename);
+                }
+
+                return;
+            }
+
+            switch (column.Shape)
+            {
+                case ColumnShape.Array:
+                case ColumnShape.Collection:
+                    ReadElements(row, column, cell, rowNumber);
+                    break;
+                default:
+                    ReadScalar(row, column, cell, rowNumber);
+                    break;
+            }
+
+            if (column.ResourceRoot != null)
+            {
+                column.Set(row, (column.ResourceRoot + "/" + cell).Replace("Resources/", ""));
+            }
+
+            if (column.Unique)
+            {
+                CheckUnique(c, position, cell, rowNumber);
+            }
+        }
+
+        private void ReadScalar(BaseRow row, ColumnSchema column, string cell, int rowNumber)
+        {
+            if (column.IsReference)
+            {
+                m_table.m_references.Add(new Ref(column, row, cell, null, m_filename, rowNumber));
+                return;
+            }
+
+            try
+            {
+                column.Set(row, column.Parser!(cell));
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+            {
+                m_table.LogError("Failed to parse '{0}' as {1} (Type: '{2}' Column: '{3}' Row: {4} File:'{5}')",
+                    cell, column.ValueTypeName, RowTypeName, column.Name, rowNumber, m_filename);
+            }
+        }
+
+        private void ReadElements(BaseRow row, ColumnSchema column, string cell, int rowNumber)
+        {
+            string[] elements = cell.Split(s_elementSeparators);
+            if (column.IsReference)
+            {
+                m_table.m_references.Add(new Ref(column, row, null, elements, m_filename, rowNumber));
+                return;
+            }
+
+            bool asArray = column.Shape == ColumnShape.Array;
+            Array? array = asArray ? Array.CreateInstance(column.ValueType, elements.Length) : null;
+            object? collection = asArray ? null : column.NewCollection();
+            for (int e = 0; e < elements.Length; e++)
+            {
+                object value;
+                try
+                {
+                    value = column.Parser!(elements[e]);
+                }
+                catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException)
+                {
+                    // The array keeps a default in this slot; a collection just goes without the element.
+                    m_table.LogError(
+                        "Failed to parse '{0}' as {1} (Type: '{2}' Column: '{3}' Row: {4} Element: {5}) File:'{6}'",
+                        elements[e], column.ValueTypeName, RowTypeName, column.Name, rowNumber, e, m_filename);
+                    continue;
+                }
+
+                if (asArray)
+                {
+                    array!.SetValue(value, e);
+                }
+                else
+                {
+                    column.AddToCollection(collection!, value);
+                }
+            }
+
+            column.Set(row, asArray ? array : collection);
+        }
+
+        private void CheckUnique(int c, int position, string cell, int rowNumber)
+        {
+            Dictionary<string, int>? counts = m_uniqueCounts[c];
+            if (counts == null)
+            {
+                counts = [];
+                foreach (string[] record in m_records)
+                {
+                    counts[record[position]] = counts.GetValueOrDefault(record[position]) + 1;
+                }
+
+                m_uniqueCounts[c] = counts;
+            }
+
+            ColumnSchema column = m_schema.Columns[c];
+            for (int n = 1; n < counts[cell]; n++)
+            {
+                m_table.LogError("Value '{0}' must be unique in {1} (Type: '{2}' Column: '{3}' Row: {4} File:'{5}')",
+                    cell, column.FieldTypeName, RowTypeName, column.Name, rowNumber, m_filename);
+            }
+        }
+
+        private void CheckOrder(BaseRow row, int rowNumber)
+        {
+            for (int c = 0; c < m_schema.Columns.Length; c++)
+            {
+                ColumnSchema column = m_schema.Columns[c];
+                if (m_schema.LessThan[c] is { } upper && column.Get(row) is { } small
+                    && !(Compare(small, upper.Get(row)) < 0))
+                {
+                    m_table.LogError("Field {0} must be less than {1} (Type: '{2}' Column: '{3}' Row: {4} File:'{5}')",
+                        column.Name, upper.Name, RowTypeName, column.Name, rowNumber, m_filename);
+                }
+
+                if (m_schema.GreaterThan[c] is { } lower && column.Get(row) is { } large
+                    && !(Compare(large, lower.Get(row)) > 0))
+                {
+                    m_table.LogError(
+                        "Field {0} must be greater than {1} (Type: '{2}' Column: '{3}' Row: {4} File:'{5}')",
+                        column.Name, lower.Name, RowTypeName, column.Name, rowNumber, m_filename);
+                }
+            }
+        }
+
+        /// <summary>An absent other value counts as smaller than any present one.</summary>
+        private static int Compare(object value, object? other) =>
+            other == null ? 1 : ((IComparable)value).CompareTo(other);
+    }
+}
