@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Drevik.GameData;
 using Drevik.Net;
 
 namespace Drevik.Testing;
@@ -7,7 +8,7 @@ namespace Drevik.Testing;
 /// Keeps every line logged through it, so a test can assert on what was said and fail on a warning or
 /// error it did not expect.
 /// </summary>
-public sealed class RecordingLogger : ILogger
+public sealed class RecordingLogger : ILogger, IGameDataLogger
 {
     private readonly ConcurrentQueue<LogLine> m_lines = new();
 

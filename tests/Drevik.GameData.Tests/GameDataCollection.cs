@@ -1,0 +1,8 @@
+namespace Drevik.GameData.Tests;
+
+/// <summary>Tests that load into the static facade run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameDataCollection
+{
+    public const string Name = "GameData facade";
+}
