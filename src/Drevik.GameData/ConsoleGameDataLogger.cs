@@ -1,4 +1,4 @@
-namespace Drevik.GameData;
+namespace Drevik.Data;
 
 /// <summary>Writes to the standard error stream until the app hands the game data its own logger.</summary>
 internal sealed class ConsoleGameDataLogger : IGameDataLogger

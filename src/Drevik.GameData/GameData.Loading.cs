@@ -1,8 +1,8 @@
-using Drevik.GameData.Download;
-using Drevik.GameData.Tables;
-using Drevik.GameData.Texts;
+using Drevik.Data.Download;
+using Drevik.Data.Tables;
+using Drevik.Data.Texts;
 
-namespace Drevik.GameData;
+namespace Drevik.Data;
 
 public static partial class GameData
 {
@@ -111,7 +111,7 @@ public static partial class GameData
     }
 
     /// <summary>Why the files in <paramref name="folder"/> are not the data set of the manifest, or null.</summary>
-    internal static string? DownloadedCopyProblem(string folder, GameDataManifest manifest)
+    public static string? DownloadedCopyProblem(string folder, GameDataManifest manifest)
     {
         string? problem = manifest.Problem(FileNames);
         if (problem != null)

@@ -1,7 +1,7 @@
-using Drevik.GameData.Rows;
-using Drevik.GameData.Tables;
+using Drevik.Data.Rows;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData;
+namespace Drevik.Data;
 
 /// <summary>
 /// The game's data tables, one array per table, loaded in this order from the shipped or the downloaded copy.

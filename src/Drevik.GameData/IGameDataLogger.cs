@@ -1,4 +1,4 @@
-namespace Drevik.GameData;
+namespace Drevik.Data;
 
 /// <summary>
 /// Where the game data code reports what it finds. The method names match the network layer's logger, so the

@@ -1,4 +1,4 @@
-namespace Drevik.GameData;
+namespace Drevik.Data;
 
 /// <summary>The app's stored preferences, as far as the game data needs them (the chosen language).</summary>
 public interface IPreferenceStore

@@ -1,4 +1,4 @@
-namespace Drevik.GameData;
+namespace Drevik.Data;
 
 /// <summary>Preferences that last as long as the process: the default until the app hands over its own store.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore

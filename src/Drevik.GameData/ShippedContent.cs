@@ -1,4 +1,4 @@
-namespace Drevik.GameData;
+namespace Drevik.Data;
 
 /// <summary>Where the data shipped with the app lies: the "content" folder next to the executable.</summary>
 public static class ShippedContent

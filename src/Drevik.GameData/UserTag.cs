@@ -1,4 +1,4 @@
-namespace Drevik.GameData;
+namespace Drevik.Data;
 
 /// <summary>
 /// The eight-letter public tag of a user ID, shown as "#" + tag. Every round of the cipher is a bijection on

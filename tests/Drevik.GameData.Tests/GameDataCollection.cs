@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tests;
+namespace Drevik.Data.Tests;
 
 /// <summary>Tests that load into the static facade run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

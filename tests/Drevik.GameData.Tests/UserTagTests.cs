@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tests;
+namespace Drevik.Data.Tests;
 
 public sealed class UserTagTests
 {

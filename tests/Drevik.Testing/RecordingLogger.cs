@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Drevik.GameData;
+using Drevik.Data;
 using Drevik.Net;
 
 namespace Drevik.Testing;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Drevik.GameData.Csv;
+namespace Drevik.Data.Csv;
 
 /// <summary>
 /// Reader and writer of the comma-separated dialect our tables are written in: "," between fields, quotes

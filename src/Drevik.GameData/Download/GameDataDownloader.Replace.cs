@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Download;
+namespace Drevik.Data.Download;
 
 public sealed partial class GameDataDownloader
 {

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 
-namespace Drevik.GameData.Download;
+namespace Drevik.Data.Download;
 
 /// <summary>
 /// Fetches a newer data set from the content server: its manifest, then every file whose hash differs from the

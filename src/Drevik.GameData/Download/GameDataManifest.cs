@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Drevik.GameData.Download;
+namespace Drevik.Data.Download;
 
 /// <summary>
 /// The version stamp of a data set and the SHA-256 of each of its files (uncompressed, 64 lower-case hex digits).

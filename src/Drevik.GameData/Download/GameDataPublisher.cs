@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Drevik.GameData.Download;
+namespace Drevik.Data.Download;
 
 /// <summary>
 /// Turns a folder of tables into a data set: the manifest of their hashes, and for the content server the

@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>A frame drawn around the player picture.</summary>
 public sealed class AvatarFrameItemRow : CustomizationItemRow;

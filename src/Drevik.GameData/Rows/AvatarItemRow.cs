@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>A player picture.</summary>
 public sealed class AvatarItemRow : CustomizationItemRow;

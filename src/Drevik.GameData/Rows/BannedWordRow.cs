@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>A word player names must not contain, as plain text or a regular expression, shown as DisplayWord.</summary>
 public sealed class BannedWordRow : BaseRow

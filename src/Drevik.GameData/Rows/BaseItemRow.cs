@@ -1,7 +1,7 @@
 using System.Collections.Frozen;
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>
 /// Anything the inventory holds. All item kinds share one table and one ID space; <see cref="ID"/> is the item

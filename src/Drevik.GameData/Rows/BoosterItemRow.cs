@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>Multiplies what the player earns of a currency while held.</summary>
 public sealed class BoosterItemRow : BaseItemRow

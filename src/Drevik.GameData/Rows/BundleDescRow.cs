@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>A picture for a bundle, found by the bundle's ID.</summary>
 public sealed class BundleDescRow : BaseRow

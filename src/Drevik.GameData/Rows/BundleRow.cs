@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>
 /// A reward: a quantity of an item, or a set of sub-bundles. Sub-bundles with a <see cref="Probability"/> above 0

@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>A pickup lying in an arena: a health pack, or ammunition (which hands over the weapon when not held).</summary>
 public sealed class CollectableRow : BaseRow

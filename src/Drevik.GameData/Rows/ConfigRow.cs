@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>The one row of global tuning values. Forces are accelerations (mass ignored), speeds in units per second.</summary>
 public sealed class ConfigRow : BaseRow

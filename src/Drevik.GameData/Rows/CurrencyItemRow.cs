@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>A countable amount: experience, the soft currency, season points.</summary>
 public sealed class CurrencyItemRow : BaseItemRow

@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>An item that goes into a loadout slot; a player holds at most one of each.</summary>
 public abstract class CustomizationItemRow : BaseItemRow

@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>An emote on the selector: Category "ALL" for everyone, "TEAM" for the team in the given mode.</summary>
 public sealed class EmotePlacementRow : BaseRow

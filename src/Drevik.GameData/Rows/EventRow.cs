@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>
 /// A timed container: a season ("SeasonEvent"), its pass tracks and mission sets (by <see cref="Tag"/>), its

@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>
 /// When an event runs. With <see cref="Repeat"/> it runs again every interval, <see cref="RepeatCount"/> times

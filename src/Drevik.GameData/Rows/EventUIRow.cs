@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>The picture that sells an offer of an event (the season pass upsell).</summary>
 public sealed class EventUIRow : BaseRow

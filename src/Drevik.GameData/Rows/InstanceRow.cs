@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>A server instance: the lobby, a queue, the practice ground or an arena with its rules.</summary>
 public sealed class InstanceRow : BaseRow

@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>A kind of customization item; exactly one slot (with the same ID) accepts it.</summary>
 public sealed class ItemTypeRow : BaseRow

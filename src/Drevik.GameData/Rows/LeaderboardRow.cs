@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>How many entries a leaderboard reply carries: the top, and those just above and below the player.</summary>
 public sealed class LeaderboardRow : BaseRow

@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>What a leaderboard ranks; the same values as the leaderboard messages carry.</summary>
 public enum LeaderboardType

@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>A matchmaking queue: one per mode, its maps all of that mode.</summary>
 public sealed class MatchMakingRow : BaseRow

@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>How a match runs. Durations are seconds.</summary>
 public sealed class MatchRuleRow : BaseRow

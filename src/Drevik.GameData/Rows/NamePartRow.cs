@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>
 /// A piece of a suggested player name; a suggestion joins one part of each index in order. The name is the

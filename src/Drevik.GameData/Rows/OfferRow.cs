@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>
 /// An offer of the shop, bought with <see cref="PurchaseCurrency"/> or, with <see cref="Ad"/>, by watching a

@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>How a placement picks offers: all of them, the first available one, or a random few.</summary>
 public enum OfferRuleType

@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>A mission; Name and Desc take the threshold as argument {0}.</summary>
 public sealed class QuestRow : BaseRow

@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>
 /// What advances a quest. Progress counts toward the quest's threshold; a requirement's weapon and game mode,

@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>
 /// Rating change of a match result for players rated <see cref="RangeMin"/> or more (up to the next row's minimum):

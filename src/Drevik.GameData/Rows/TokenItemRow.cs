@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>Proof of a purchase that unlocks something for an event, such as a season's premium track.</summary>
 public sealed class TokenItemRow : BaseItemRow

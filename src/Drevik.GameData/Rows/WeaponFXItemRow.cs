@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>The shot effects of one weapon: projectile, muzzle and impact.</summary>
 public sealed class WeaponFXItemRow : CustomizationItemRow

@@ -1,6 +1,6 @@
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Rows;
+namespace Drevik.Data.Rows;
 
 /// <summary>
 /// A weapon. Ballistic weapons (with <see cref="Velocity"/>) fly a closed-form path and explode on contact;

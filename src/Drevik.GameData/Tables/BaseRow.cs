@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>
 /// A record of a data table. Rows are created empty and filled by <see cref="DataTable"/>; after loading they are

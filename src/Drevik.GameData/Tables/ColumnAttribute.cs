@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>Reads the field from the column with this key instead of the field's own name.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>What the loader knows of one column: the field it fills, how to read it and which checks apply.</summary>
 internal sealed class ColumnSchema

@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 public sealed partial class DataTable
 {

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
-using Drevik.GameData.Csv;
+using Drevik.Data.Csv;
 
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>
 /// Turns CSV files into arrays of typed rows by the schema the row types declare, connects references between

@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>A fault in a schema or in a file's structure that stops the whole load.</summary>
 public sealed class DataTableException(string message) : Exception(message);

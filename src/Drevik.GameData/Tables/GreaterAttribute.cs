@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>The value must be greater than the value of the named field of the same row.</summary>
 [AttributeUsage(AttributeTargets.Field)]

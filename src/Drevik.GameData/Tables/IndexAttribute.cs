@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>Marks a text field as an ID by which other tables refer to the row (as <c>IDText</c> is).</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>References in this column may stay unresolved without an error.</summary>
 [AttributeUsage(AttributeTargets.Field)]

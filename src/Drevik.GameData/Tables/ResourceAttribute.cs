@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>
 /// The cell names a resource below <see cref="Root"/>: the stored text becomes root + "/" + cell, with every

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>The columns of one row type, base-type fields first, built once per type and shared.</summary>
 internal sealed class RowSchema

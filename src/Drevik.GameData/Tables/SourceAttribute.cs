@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>
 /// One CSV file of a table (named without ".csv") and the row type made for its records, the table's element

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>One table of a data facade: its static array field, element type, sources and layout.</summary>
 internal sealed record TableDeclaration(FieldInfo Field, Type ElementType, SourceAttribute[] Sources, bool Transposed)

@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>Short readable type names for log lines (Single?, String[], List&lt;QuestRow&gt;).</summary>
 internal static class TypeNames

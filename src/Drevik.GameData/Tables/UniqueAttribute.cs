@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>The text of this column must not repeat within one file.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -3,7 +3,7 @@ using System.Drawing;
 using System.Globalization;
 using System.Reflection;
 
-namespace Drevik.GameData.Tables;
+namespace Drevik.Data.Tables;
 
 /// <summary>
 /// Text parsers by value type, all in the invariant culture. A parser throws <see cref="FormatException"/> (or

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Drevik.GameData.Texts;
+namespace Drevik.Data.Texts;
 
 /// <summary>
 /// The app's one localization table. Loaded with the game data; every text the player reads goes through

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Drevik.GameData.Texts;
+namespace Drevik.Data.Texts;
 
 /// <summary>Maintenance checks over the installed table; not run in play.</summary>
 public sealed partial class LocalizationTable

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
-using Drevik.GameData.Csv;
+using Drevik.Data.Csv;
 
-namespace Drevik.GameData.Texts;
+namespace Drevik.Data.Texts;
 
 /// <summary>
 /// The texts of the game by text ID, one column per language, and the language chosen. Column 0 holds the IDs;

@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Reflection;
-using Drevik.GameData.Csv;
-using Drevik.GameData.Download;
-using Drevik.GameData.Rows;
-using Drevik.GameData.Tables;
-using Drevik.GameData.Texts;
+using Drevik.Data.Csv;
+using Drevik.Data.Download;
+using Drevik.Data.Rows;
+using Drevik.Data.Tables;
+using Drevik.Data.Texts;
 using Drevik.Testing;
 
-namespace Drevik.GameData.Tests.Content;
+namespace Drevik.Data.Tests.Content;
 
 /// <summary>The data set we ship is one coherent game: it loads cleanly and everything it names exists.</summary>
 [Collection(GameDataCollection.Name)]

@@ -1,6 +1,6 @@
-using Drevik.GameData.Csv;
+using Drevik.Data.Csv;
 
-namespace Drevik.GameData.Tests.Csv;
+namespace Drevik.Data.Tests.Csv;
 
 public sealed class CsvTests
 {

@@ -1,8 +1,8 @@
-using Drevik.GameData.Download;
-using Drevik.GameData.Texts;
+using Drevik.Data.Download;
+using Drevik.Data.Texts;
 using Drevik.Testing;
 
-namespace Drevik.GameData.Tests.Download;
+namespace Drevik.Data.Tests.Download;
 
 /// <summary>Which copy <see cref="GameData.Load"/> takes, and how it falls back to the shipped one.</summary>
 [Collection(GameDataCollection.Name)]

@@ -1,8 +1,8 @@
-using Drevik.GameData.Rows;
-using Drevik.GameData.Tables;
-using Drevik.GameData.Tests.Tables;
+using Drevik.Data.Rows;
+using Drevik.Data.Tables;
+using Drevik.Data.Tests.Tables;
 
-namespace Drevik.GameData.Tests.Rows;
+namespace Drevik.Data.Tests.Rows;
 
 public static class ItemFacade
 {

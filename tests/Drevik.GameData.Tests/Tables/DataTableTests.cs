@@ -1,7 +1,7 @@
-using Drevik.GameData.Rows;
-using Drevik.GameData.Tables;
+using Drevik.Data.Rows;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Tests.Tables;
+namespace Drevik.Data.Tests.Tables;
 
 public sealed class DataTableTests
 {

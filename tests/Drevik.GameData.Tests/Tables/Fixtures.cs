@@ -1,8 +1,8 @@
-using Drevik.GameData.Rows;
-using Drevik.GameData.Tables;
+using Drevik.Data.Rows;
+using Drevik.Data.Tables;
 using Drevik.Testing;
 
-namespace Drevik.GameData.Tests.Tables;
+namespace Drevik.Data.Tests.Tables;
 
 // Small row types and facades that each show one rule of the loader.
 public sealed class PartRow : BaseRow

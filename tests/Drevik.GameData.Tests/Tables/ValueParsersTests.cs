@@ -1,7 +1,7 @@
 using System.Drawing;
-using Drevik.GameData.Tables;
+using Drevik.Data.Tables;
 
-namespace Drevik.GameData.Tests.Tables;
+namespace Drevik.Data.Tests.Tables;
 
 public sealed class ValueParsersTests
 {

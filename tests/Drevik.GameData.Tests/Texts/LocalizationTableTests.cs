@@ -1,7 +1,7 @@
-using Drevik.GameData.Texts;
+using Drevik.Data.Texts;
 using Drevik.Testing;
 
-namespace Drevik.GameData.Tests.Texts;
+namespace Drevik.Data.Tests.Texts;
 
 public sealed class LocalizationTableTests
 {
