@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Drevik.Data;
 using Drevik.Net;
 
 namespace Drevik.Testing;
@@ -8,7 +7,7 @@ namespace Drevik.Testing;
 /// Keeps every line logged through it, so a test can assert on what was said and fail on a warning or
 /// error it did not expect.
 /// </summary>
-public sealed class RecordingLogger : ILogger, IGameDataLogger
+public sealed class RecordingLogger : ILogger
 {
     private readonly ConcurrentQueue<LogLine> m_lines = new();
 

@@ -34,7 +34,7 @@ public sealed class ShippedDataTests
 
     public ShippedDataTests()
     {
-        GameData.Logger = m_log;
+        GameData.Logger = new GameDataLog(m_log);
         GameData.ShippedFolder = ShippedContent.Folder;
         GameData.DownloadFolder = null;
         Localization.Configure(new MemoryPreferenceStore(), "en");

@@ -15,7 +15,7 @@ public sealed class GameDataCopyTests : IDisposable
 
     public GameDataCopyTests()
     {
-        GameData.Logger = m_log;
+        GameData.Logger = new GameDataLog(m_log);
         GameData.ShippedFolder = ShippedContent.Folder;
         GameData.DownloadFolder = m_downloads;
         Localization.Configure(new MemoryPreferenceStore(), "en");

@@ -186,7 +186,7 @@ public sealed class FixtureLoad
     {
         var load = new FixtureLoad();
         Dictionary<string, string> texts = files.ToDictionary(f => f.File + ".csv", f => f.Text);
-        new DataTable(load.Log).Load(facade, name => texts.GetValueOrDefault(name));
+        new DataTable(new GameDataLog(load.Log)).Load(facade, name => texts.GetValueOrDefault(name));
         return load;
     }
 }

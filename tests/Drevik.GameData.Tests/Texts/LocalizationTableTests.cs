@@ -113,7 +113,7 @@ public sealed class LocalizationTableTests
     [InlineData("LOCALE_CODES\nHELLO", "Localization does not have any languages")]
     public void BrokenTables_AreNotInstalled(string text, string warning)
     {
-        var table = new LocalizationTable(m_log, m_preferences, "en");
+        var table = new LocalizationTable(new GameDataLog(m_log), m_preferences, "en");
         table.Load(text);
 
         Assert.False(table.IsLoaded);
@@ -125,7 +125,7 @@ public sealed class LocalizationTableTests
     [Fact]
     public void DuplicateIDs_KeepTheFirst()
     {
-        var table = new LocalizationTable(m_log, m_preferences, "en");
+        var table = new LocalizationTable(new GameDataLog(m_log), m_preferences, "en");
         table.Load("LOCALE_CODES,en\nHELLO,First\nHELLO,Second");
 
         Assert.Equal("First", table.Get("HELLO"));
@@ -169,7 +169,7 @@ public sealed class LocalizationTableTests
 
     private LocalizationTable Loaded(string device, bool germanEnabled = true)
     {
-        var table = new LocalizationTable(m_log, m_preferences, device);
+        var table = new LocalizationTable(new GameDataLog(m_log), m_preferences, device);
         table.Load(Table.Replace("GERMAN", germanEnabled ? "True" : "False"));
         return table;
     }

@@ -92,9 +92,9 @@ public sealed class ContentEndpointsTests(ContentServerFixture server) : IClassF
             var log = new RecordingLogger();
             string downloads = Path.Combine(work, "GameData");
 
-            var downloader = new GameDataDownloader(server.Http, server.BaseAddress("3.0.0"), downloads, ShippedContent.Folder, log);
+            var downloader = new GameDataDownloader(server.Http, server.BaseAddress("3.0.0"), downloads, ShippedContent.Folder, new GameDataLog(log));
             Assert.Equal(GameDataDownloader.Result.Updated, await downloader.DownloadAsync());
-            GameData.Logger = log;
+            GameData.Logger = new GameDataLog(log);
             GameData.DownloadFolder = downloads;
             Localization.Configure(new MemoryPreferenceStore(), "en");
             GameData.Load();

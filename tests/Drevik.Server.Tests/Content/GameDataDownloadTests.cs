@@ -152,14 +152,14 @@ public sealed class GameDataDownloadTests : IClassFixture<ContentServerFixture>,
         Assert.Equal(GameDataDownloader.Result.Failed, await Downloader().DownloadAsync());
 
         var unreachable = new GameDataDownloader(m_server.Http, "http://127.0.0.1:1/content/1.0", Downloads,
-            ShippedContent.Folder, m_log);
+            ShippedContent.Folder, new GameDataLog(m_log));
         Assert.Equal(GameDataDownloader.Result.Failed, await unreachable.DownloadAsync());
 
         Assert.Equal(2, m_log.Problems.Count(l => l.Message.StartsWith("Downloading manifest failed: ")));
     }
 
     private GameDataDownloader Downloader() =>
-        new(m_server.Http, m_server.BaseAddress(m_version), Downloads, ShippedContent.Folder, m_log);
+        new(m_server.Http, m_server.BaseAddress(m_version), Downloads, ShippedContent.Folder, new GameDataLog(m_log));
 
     /// <summary>Publishes the shipped tables, the first weapon's damage changed, as this test's version.</summary>
     private GameDataManifest Publish(long timestamp, int damage)
