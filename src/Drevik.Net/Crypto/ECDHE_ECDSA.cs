@@ -1,12 +1,13 @@
 using System.Security.Cryptography;
 using Org.BouncyCastle.Crypto;
-using Org.BouncyCastle.Crypto.Agreement;
 using Org.BouncyCastle.Crypto.Generators;
 using Org.BouncyCastle.Crypto.Parameters;
 using Org.BouncyCastle.Crypto.Signers;
 using Org.BouncyCastle.Math;
 using Org.BouncyCastle.Security;
 using Org.BouncyCastle.Utilities;
+using Org.BouncyCastle.Math.EC;
+using ECCurve = Org.BouncyCastle.Math.EC.ECCurve;
 using ECPoint = Org.BouncyCastle.Math.EC.ECPoint;
 
 namespace Drevik.Net.Crypto;
@@ -34,6 +35,7 @@ public sealed class ECDHE_ECDSA
     private readonly ECDsaSigner m_signer = new();
     private ECPublicKeyParameters? m_publicKey;
     private ECPrivateKeyParameters? m_privateKey;
+    private (byte[] Encoded, ECPublicKeyParameters Key)? m_verifyingKey;
 
     public ECDHE_ECDSA()
     {
@@ -109,7 +111,7 @@ public sealed class ECDHE_ECDSA
     /// <remarks>A malformed key or a signature of any length but 64 bytes does not verify; nothing throws.</remarks>
     public bool VerifyECDSASignature(ReadOnlySpan<byte> data, ReadOnlySpan<byte> signature, byte[] publicKey)
     {
-        if (signature.Length != SignatureSize || !TryDecodePublicKey(publicKey, out ECPublicKeyParameters? key))
+        if (signature.Length != SignatureSize)
         {
             return false;
         }
@@ -118,17 +120,32 @@ public sealed class ECDHE_ECDSA
         var s = new BigInteger(1, signature[ScalarSize..]);
         lock (m_signer)
         {
+            if (VerifyingKey(publicKey) is not { } key)
+            {
+                return false;
+            }
+
             m_signer.Init(false, key);
             return m_signer.VerifySignature(SHA256.HashData(data), r, s);
         }
     }
 
     /// <summary>The affine x-coordinate of d·Q: the secret that the session key is derived from.</summary>
+    /// <remarks>
+    /// The cofactor is cleared, as (d/h mod n)·(h·Q): a point with a small-order part neither reveals bits
+    /// of d nor needs the full order check, which would cost one more scalar multiplication per handshake.
+    /// </remarks>
     internal BigInteger SharedSecret(ECPrivateKeyParameters privateKey, byte[] publicKey)
     {
-        var agreement = new ECDHBasicAgreement();
-        agreement.Init(privateKey);
-        return agreement.CalculateAgreement(DecodePublicKey(publicKey));
+        ECPoint q = DecodePoint(publicKey) ?? throw new ArgumentException("Public key is not a point on the curve");
+        BigInteger scalar = m_dp.HInv.Multiply(privateKey.D).Mod(m_dp.N);
+        ECPoint shared = q.Multiply(m_dp.H).Multiply(scalar).Normalize();
+        if (shared.IsInfinity)
+        {
+            throw new ArgumentException("Public key is a point of small order");
+        }
+
+        return shared.AffineXCoord.ToBigInteger();
     }
 
     /// <summary>The encoded public key that belongs to an encoded private key.</summary>
@@ -146,31 +163,80 @@ public sealed class ECDHE_ECDSA
         return new ECPrivateKeyParameters(d, m_dp);
     }
 
-    internal ECPublicKeyParameters DecodePublicKey(byte[] publicKey) =>
-        TryDecodePublicKey(publicKey, out ECPublicKeyParameters? key)
-            ? key
-            : throw new ArgumentException("Public key is not a point on the curve");
-
-    private bool TryDecodePublicKey(byte[] publicKey, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ECPublicKeyParameters? key)
+    /// <summary>A public key checked in full, order included, for keys that are kept.</summary>
+    internal ECPublicKeyParameters DecodePublicKey(byte[] publicKey)
     {
-        key = null;
         try
         {
             ECPoint point = m_dp.Curve.DecodePoint(publicKey);
-            if (point.IsInfinity || !point.IsValid())
+            if (!point.IsInfinity)
             {
-                return false;
+                return new ECPublicKeyParameters(point, m_dp);
+            }
+        }
+        catch (Exception e) when (IsMalformedKey(e))
+        {
+        }
+
+        throw new ArgumentException("Public key is not a point on the curve");
+    }
+
+    /// <summary>
+    /// A point of the curve, or null. The uncompressed form, which every handshake carries, is checked
+    /// against the curve equation alone; other forms go through the library's full decoding.
+    /// </summary>
+    private ECPoint? DecodePoint(byte[] encoded)
+    {
+        try
+        {
+            if (encoded.Length != PublicKeySize || encoded[0] != 0x04)
+            {
+                ECPoint decoded = m_dp.Curve.DecodePoint(encoded);
+                return decoded.IsInfinity ? null : decoded;
             }
 
-            key = new ECPublicKeyParameters(point, m_dp);
-            return true;
+            var x = new BigInteger(1, encoded, 1, ScalarSize);
+            var y = new BigInteger(1, encoded, 1 + ScalarSize, ScalarSize);
+            ECCurve curve = m_dp.Curve;
+            if (x.CompareTo(Wei25519.P) >= 0 || y.CompareTo(Wei25519.P) >= 0)
+            {
+                return null;
+            }
+
+            ECFieldElement fx = curve.FromBigInteger(x);
+            ECFieldElement fy = curve.FromBigInteger(y);
+            bool onCurve = fy.Square().Equals(fx.Square().Add(curve.A).Multiply(fx).Add(curve.B));
+            return onCurve ? curve.CreatePoint(x, y) : null;
         }
-        catch (Exception e) when (e is ArgumentException or FormatException or ArithmeticException or IndexOutOfRangeException)
+        catch (Exception e) when (IsMalformedKey(e))
         {
-            // Untrusted bytes: any malformed encoding is simply not a key.
-            return false;
+            return null;
         }
     }
+
+    /// <summary>The fully checked key to verify with; the last one is kept, as it is nearly always the same.</summary>
+    private ECPublicKeyParameters? VerifyingKey(byte[] publicKey)
+    {
+        if (m_verifyingKey is { } cached && cached.Encoded.AsSpan().SequenceEqual(publicKey))
+        {
+            return cached.Key;
+        }
+
+        try
+        {
+            ECPublicKeyParameters key = DecodePublicKey(publicKey);
+            m_verifyingKey = ((byte[])publicKey.Clone(), key);
+            return key;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    // Untrusted bytes: any malformed encoding is simply not a key.
+    private static bool IsMalformedKey(Exception e) =>
+        e is ArgumentException or FormatException or ArithmeticException or IndexOutOfRangeException;
 
     /// <summary>The shared x-coordinate as minimal two's-complement big-endian bytes (1 to 33 of them).</summary>
     internal static byte[] InputKeyMaterial(BigInteger sharedX) => sharedX.ToByteArray();

@@ -86,4 +86,34 @@ public class Wei25519Tests
     }
 
     private static byte[] PublicKeyOf(ECDHE_ECDSA keys) => keys.DerivePublicKey(keys.GetPrivateKey());
+
+    [Fact]
+    public void Agreement_WithAPointOfOrderTwo_IsRefused()
+    {
+        var keys = new ECDHE_ECDSA();
+        keys.GenerateKeys();
+
+        Assert.Throws<ArgumentException>(() => keys.Agreement(OrderTwoPoint().GetEncoded(compressed: false)));
+    }
+
+    [Fact]
+    public void Agreement_IgnoresASmallOrderPartOfThePeerKey()
+    {
+        var own = new ECDHE_ECDSA();
+        own.GenerateKeys();
+        var peer = new ECDHE_ECDSA();
+        peer.GenerateKeys();
+        byte[] peerKey = peer.GetPublicKey();
+        byte[] tainted = Wei25519.Curve.DecodePoint(peerKey).Add(OrderTwoPoint()).Normalize().GetEncoded(compressed: false);
+
+        Assert.Equal(own.Agreement(peerKey), own.Agreement(tainted));
+    }
+
+    /// <summary>The image of the Montgomery point u = 0, v = 0.</summary>
+    private static Org.BouncyCastle.Math.EC.ECPoint OrderTwoPoint()
+    {
+        var point = Wei25519.Curve.CreatePoint(Wei25519.XFromMontgomeryU(BigInteger.Zero), BigInteger.Zero);
+        Assert.True(point.Twice().IsInfinity);
+        return point;
+    }
 }
