@@ -1,4 +1,3 @@
-using System.Buffers;
 using Drevik.Net.InternalProtocol;
 
 namespace Drevik.Net;
@@ -19,7 +18,6 @@ public abstract partial class UDPBase
     private readonly Dictionary<Type, ParserEntry> m_typeToParser = [];
     private readonly Dictionary<ushort, ParserEntry> m_opcodeToParser = [];
     private readonly List<IParserFactory> m_parserFactories = [new ProtoBufParserFactory(), new CustomParserFactory()];
-    private readonly ArrayBufferWriter<byte> m_sendBuffer = new(2048);
     private readonly ILogger? m_logger;
 
     protected UDPBase(ILogger? logger)

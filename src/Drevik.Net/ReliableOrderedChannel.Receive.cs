@@ -1,0 +1,185 @@
+using System.Buffers.Binary;
+
+namespace Drevik.Net;
+
+public sealed partial class ReliableOrderedChannel
+{
+    /// <summary>
+    /// Takes the acknowledgements of one decrypted body, then delivers its message if it is the next in
+    /// order (with whatever held-back messages follow it), holds it back if it is early, or counts it as a
+    /// duplicate.
+    /// </summary>
+    public override void Receive(UDPBase cb, Header header, byte[] data, int offset, int size)
+    {
+        Received++;
+        if (size < AckSize)
+        {
+            m_logger?.LogWarning("Error: too short reliable packet");
+            return;
+        }
+
+        LastReceivedTime = Clock.Now;
+        uint d = 0;
+        if (size > DataHeaderSize)
+        {
+            d = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(offset));
+            offset += SequenceSize;
+            size -= SequenceSize;
+        }
+
+        uint a = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(offset));
+        uint b = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(offset + 4));
+        TakeAcknowledgements(a, b);
+        if (size == AckSize)
+        {
+            return;
+        }
+
+        int messageOffset = offset + AckSize;
+        int messageSize = size - AckSize;
+        if (d == m_recvSeq + 1)
+        {
+            Deliver(cb, header, data, messageOffset, messageSize, d);
+        }
+        else if (d <= m_recvSeq || m_recvQueue.Contains(d))
+        {
+            Dup++;
+        }
+        else if (d - m_recvSeq <= MaxReceiveAhead && m_heldBytes + messageSize <= MaxHeldBytes)
+        {
+            if (m_recvQueue.Count == 0)
+            {
+                m_recvQueue.DiscardBelow(m_recvSeq + 1);
+            }
+
+            m_recvQueue.Add(d, Rent(data.AsSpan(messageOffset, messageSize)));
+            m_heldBytes += messageSize;
+            Future++;
+        }
+    }
+
+    /// <remarks>
+    /// Round-trip samples come only from messages never resent, and only when no message of the newly
+    /// acknowledged range was resent: the ones after a resent message waited at the receiver for it, so
+    /// their time to acknowledgement is the time to repair a loss, not a round trip, and taking it would
+    /// inflate the estimate and with it every resend timer.
+    /// </remarks>
+    private void TakeAcknowledgements(uint a, uint b)
+    {
+        if (a > m_ackedSeq)
+        {
+            uint last = Math.Min(a, m_sendSeq);
+            uint first = Math.Max(m_ackedSeq + 1, m_sendQueue.First);
+            bool sample = RangeNeverResent(first, last);
+            NanoTime now = Clock.Now;
+            for (uint k = first; k <= last && k != 0; k++)
+            {
+                if (m_sendQueue.Remove(k) is { } acknowledged)
+                {
+                    if (sample)
+                    {
+                        lock (m_rtt)
+                        {
+                            m_rtt.AddSample(now - acknowledged.Timestamp);
+                        }
+                    }
+
+                    Return(acknowledged);
+                }
+
+                if (k == uint.MaxValue)
+                {
+                    break;
+                }
+            }
+
+            m_ackedSeq = last;
+            m_sendQueue.DiscardBelow(last + 1);
+        }
+
+        for (int i = 0; b != 0 && i < SelectiveAcks; i++, b >>= 1)
+        {
+            if ((b & 1) != 0 && m_sendQueue.Remove(a + 2 + (uint)i) is { } acknowledged)
+            {
+                Return(acknowledged);
+            }
+        }
+    }
+
+    private bool RangeNeverResent(uint first, uint last)
+    {
+        for (uint k = first; k <= last && k != 0; k++)
+        {
+            if (m_sendQueue.Get(k) is { ResendCount: > 0 })
+            {
+                return false;
+            }
+
+            if (k == uint.MaxValue)
+            {
+                break;
+            }
+        }
+
+        return true;
+    }
+
+    private void Deliver(UDPBase cb, Header header, byte[] data, int offset, int size, uint d)
+    {
+        m_recvSeq = d;
+        cb.Receive(header.ConnectionID, this, ChannelType, data, offset, size);
+        while (m_recvQueue.Remove(m_recvSeq + 1) is { } held)
+        {
+            m_recvSeq++;
+            m_heldBytes -= held.Length;
+            cb.Receive(header.ConnectionID, this, ChannelType, held.Message, 0, held.Length);
+            Return(held);
+        }
+
+        m_recvQueue.DiscardBelow(m_recvSeq + 1);
+        m_needAck = true;
+    }
+
+    private Transmission Rent(ReadOnlySpan<byte> message)
+    {
+        Transmission transmission = m_free.Count > 0 ? m_free.Pop() : new Transmission();
+        transmission.Set(message);
+        return transmission;
+    }
+
+    private void Return(Transmission transmission)
+    {
+        transmission.ResendCount = 0;
+        m_free.Push(transmission);
+    }
+
+    /// <summary>One message in a queue: a copy of the framed message and its resend state.</summary>
+    /// <remarks>Recycled within the channel, so steady traffic allocates nothing.</remarks>
+    internal sealed class Transmission
+    {
+        /// <summary>When the message last went out.</summary>
+        public NanoTime Timestamp { get; set; }
+
+        public NanoTime NextResend { get; set; }
+
+        public uint ResendCount { get; set; }
+
+        /// <summary>Holds the framed message in its first <see cref="Length"/> bytes.</summary>
+        public byte[] Message { get; private set; } = [];
+
+        public int Length { get; private set; }
+
+        public ReadOnlySpan<byte> Data => Message.AsSpan(0, Length);
+
+        public void Set(ReadOnlySpan<byte> message)
+        {
+            if (Message.Length < message.Length)
+            {
+                Message = new byte[Math.Max(64, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)message.Length))];
+            }
+
+            message.CopyTo(Message);
+            Length = message.Length;
+        }
+    }
+}

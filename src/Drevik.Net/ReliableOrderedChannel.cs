@@ -1,0 +1,210 @@
+using System.Net;
+using Drevik.Net.Crypto;
+using Drevik.Net.Sockets;
+
+namespace Drevik.Net;
+
+/// <summary>
+/// Delivers every message exactly once and in the order sent. Each message gets a reliable sequence;
+/// every datagram carries the cumulative acknowledgement and a 32-bit selective-acknowledgement field;
+/// unacknowledged messages are resent at 1.5 x RTT x 1.2^n.
+/// </summary>
+/// <remarks>
+/// Body of a datagram, four-byte fields least significant byte first: [sequence] acknowledgement,
+/// selective acknowledgements, [framed message]. Only data datagrams carry a sequence and a message, so a
+/// body longer than 12 bytes is a data datagram. Used under the connection lock.
+/// </remarks>
+public sealed partial class ReliableOrderedChannel : Channel
+{
+    public const double RTTResendFactor = 1.5;
+    public const double RTTBackoffFactor = 1.2;
+
+    /// <summary>How far ahead of the next expected sequence a message is still held back.</summary>
+    public const int MaxReceiveAhead = 4096;
+
+    /// <summary>Most bytes held back waiting for a gap to close; beyond it early messages wait for their resend.</summary>
+    public const int MaxHeldBytes = 4 << 20;
+
+    private const int ResendsPerUpdate = 32;
+    private const int SelectiveAcks = 32;
+    private const int SequenceSize = 4;
+    private const int AckSize = 8;
+    private const int DataHeaderSize = SequenceSize + AckSize;
+
+    private static readonly NanoTime s_firstTimeoutWithoutRtt = NanoTime.FromTicks(750_000_000);
+    private static readonly NanoTime s_resendBaseWithoutRtt = NanoTime.FromTicks(500_000_000);
+
+    private readonly RTT m_rtt;
+    private readonly ILogger? m_logger;
+    private readonly SequenceWindow<Transmission> m_sendQueue = new();
+    private readonly SequenceWindow<Transmission> m_recvQueue = new();
+    private readonly Stack<Transmission> m_free = new();
+    private readonly NanoTime m_ackFrequency = NanoTime.FromTicks(1_000_000_000);
+    private uint m_sendSeq;
+    private uint m_ackedSeq;
+    private uint m_recvSeq;
+    private NanoTime m_lastAckTime;
+    private bool m_needAck;
+    private int m_heldBytes;
+
+    public ReliableOrderedChannel(RTT rtt, ILogger? logger, IClock clock)
+        : base(Type.Reliable, clock)
+    {
+        m_rtt = rtt;
+        m_logger = logger;
+        m_lastAckTime = clock.Now;
+    }
+
+    /// <summary>Messages sent and not yet acknowledged.</summary>
+    public int Unacknowledged => m_sendQueue.Count;
+
+    /// <summary>Messages received ahead of a gap and held back.</summary>
+    public int HeldBack => m_recvQueue.Count;
+
+    public override void SendClient(
+        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint connectionID, ReadOnlySpan<byte> data) =>
+        Send(socket, endPoint, crypto, key, connectionID, data);
+
+    public override void SendServer(
+        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, ReadOnlySpan<byte> data) =>
+        Send(socket, endPoint, crypto, key, null, data);
+
+    /// <summary>Resends what is due, then a pure acknowledgement when one is owed or a second went by without one.</summary>
+    public override void Update(ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint? connectionID)
+    {
+        if (m_sendSeq == 0 && m_recvSeq == 0)
+        {
+            return;
+        }
+
+        NanoTime now = Clock.Now;
+        NanoTime r;
+        lock (m_rtt)
+        {
+            r = m_rtt.Ready ? m_rtt.Estimate : s_resendBaseWithoutRtt;
+        }
+
+        int looked = 0;
+        for (int offset = 0; offset < m_sendQueue.Span && looked < ResendsPerUpdate; offset++)
+        {
+            if (m_sendQueue.AtOffset(offset) is not { } transmission)
+            {
+                continue;
+            }
+
+            looked++;
+            if (now < transmission.NextResend)
+            {
+                continue;
+            }
+
+            Resends++;
+            SendInternal(socket, endPoint, crypto, key, connectionID, transmission.Data, m_sendQueue.First + (uint)offset);
+            transmission.Timestamp = now;
+            double backoff = RTTResendFactor * Math.Pow(RTTBackoffFactor, transmission.ResendCount);
+            transmission.NextResend = now + NanoTime.FromTicks((long)(r.Ticks * backoff));
+            transmission.ResendCount++;
+            MarkAcknowledgementSent(now);
+        }
+
+        if (m_needAck || now - m_lastAckTime > m_ackFrequency)
+        {
+            SendInternal(socket, endPoint, crypto, key, connectionID, default, null);
+            MarkAcknowledgementSent(now);
+        }
+    }
+
+    public override string ToString()
+    {
+        NanoTime ago = Clock.Now - m_lastAckTime;
+        return $"seq {PacketSequence} sendseq: {m_sendSeq} ackedseq: {m_ackedSeq} recvseq: {m_recvSeq} "
+            + $"sendq: #{m_sendQueue.Count} [{Keys(m_sendQueue)}] recvq: #{m_recvQueue.Count} [{Keys(m_recvQueue)}] "
+            + $"lastack: {m_lastAckTime.Ticks} ({ago.Ticks} ticks, {ago.AsSeconds:F2}s ago)";
+    }
+
+    private void Send(
+        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint? connectionID, ReadOnlySpan<byte> data)
+    {
+        if (m_sendSeq == uint.MaxValue)
+        {
+            throw new InvalidOperationException("Reliable sequence numbers are used up; the connection must be renewed");
+        }
+
+        NanoTime now = Clock.Now;
+        LastSentTime = now;
+        m_lastAckTime = now;
+        m_needAck = false;
+        uint seq = ++m_sendSeq;
+        NanoTime timeout;
+        lock (m_rtt)
+        {
+            timeout = m_rtt.Ready ? NanoTime.FromTicks((long)(RTTResendFactor * m_rtt.Estimate.Ticks)) : s_firstTimeoutWithoutRtt;
+        }
+
+        Transmission transmission = Rent(data);
+        transmission.Timestamp = now;
+        transmission.NextResend = now + timeout;
+        m_sendQueue.Add(seq, transmission);
+        SendInternal(socket, endPoint, crypto, key, connectionID, data, seq);
+    }
+
+    private void SendInternal(
+        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint? connectionID,
+        ReadOnlySpan<byte> data, uint? seq)
+    {
+        Sends++;
+        int bodyLength = (seq is null ? 0 : SequenceSize) + AckSize + data.Length;
+        Span<byte> body = BeginDatagram(connectionID, bodyLength, out int headerSize);
+        int offset = 0;
+        if (seq is { } sequence)
+        {
+            WriteUInt32(body, ref offset, sequence);
+        }
+
+        WriteUInt32(body, ref offset, m_recvSeq);
+        WriteUInt32(body, ref offset, SelectiveAcknowledgements());
+        data.CopyTo(body[offset..]);
+        SealAndSend(socket, endPoint, crypto, key, headerSize, bodyLength);
+    }
+
+    private uint SelectiveAcknowledgements()
+    {
+        uint bits = 0;
+        for (int i = 0; i < SelectiveAcks; i++)
+        {
+            if (m_recvQueue.Contains(m_recvSeq + 2 + (uint)i))
+            {
+                bits |= 1u << i;
+            }
+        }
+
+        return bits;
+    }
+
+    private void MarkAcknowledgementSent(NanoTime now)
+    {
+        LastSentTime = Clock.Now;
+        m_lastAckTime = now;
+        m_needAck = false;
+    }
+
+    private static void WriteUInt32(Span<byte> span, ref int offset, uint value)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(span[offset..], value);
+        offset += sizeof(uint);
+    }
+
+    private static string Keys(SequenceWindow<Transmission> queue)
+    {
+        var keys = new List<uint>(5);
+        for (int offset = 0; offset < queue.Span && keys.Count < 5; offset++)
+        {
+            if (queue.AtOffset(offset) is not null)
+            {
+                keys.Add(queue.First + (uint)offset);
+            }
+        }
+
+        return string.Join("; ", keys) + (queue.Count >= 6 ? "..." : "");
+    }
+}

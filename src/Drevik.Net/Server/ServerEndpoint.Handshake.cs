@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Drevik.Net.Crypto;
+using Drevik.Net.Sockets;
+
+namespace Drevik.Net.Server;
+
+public sealed partial class ServerEndpoint
+{
+    private readonly BlockingCollection<PendingRequest> m_handshakeQueue = new(boundedCapacity: 64);
+
+    // Requests queued or answered and not yet followed by a sealed datagram, by client ephemeral key: a
+    // request the network repeats gets the same answer instead of a second connection.
+    private readonly Dictionary<string, ServerPeer?> m_handshakes = [];
+    private bool m_inlineHandshakes;
+
+    private void OfferHandshake(ISocket via, ReadOnlySpan<byte> request, SocketAddress from)
+    {
+        string key = Convert.ToBase64String(request[4..]);
+        PendingRequest? fresh = null;
+        ServerPeer? answered;
+        lock (m_handshakes)
+        {
+            if (!m_handshakes.TryGetValue(key, out answered))
+            {
+                if (m_handshakes.Count >= MaxPendingHandshakes || m_peers.Count >= MaxConnections)
+                {
+                    m_limiter.LogWarning($"Refused a handshake from {Describe(from)}: server is full");
+                    return;
+                }
+
+                fresh = new PendingRequest(via, request.ToArray(), CopyOf(from), key);
+                if (!m_inlineHandshakes && !m_handshakeQueue.TryAdd(fresh))
+                {
+                    m_limiter.LogWarning($"Refused a handshake from {Describe(from)}: too many waiting");
+                    return;
+                }
+
+                m_handshakes.Add(key, null);
+            }
+        }
+
+        if (fresh is not null)
+        {
+            if (m_inlineHandshakes)
+            {
+                Answer(fresh);
+            }
+        }
+        else if (answered is not null)
+        {
+            SendResponse(answered);
+        }
+    }
+
+    private void HandshakeLoop(CancellationToken cancellation)
+    {
+        try
+        {
+            foreach (PendingRequest request in m_handshakeQueue.GetConsumingEnumerable(cancellation))
+            {
+                Answer(request);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private void Answer(PendingRequest request)
+    {
+        ServerPeer? peer = null;
+        lock (m_peersLock)
+        {
+            if (AllocateID() is { } id && m_handshake.TryRespond(request.Request, id, out byte[] response, out byte[] sessionKey))
+            {
+                var endPoint = (IPEndPoint)new IPEndPoint(IPAddress.Any, 0).Create(request.From);
+                var connection = new UDPConnection(Logger, Clock) { EndPoint = endPoint, Socket = request.Via };
+                connection.SetSession(id, sessionKey);
+                peer = new ServerPeer(id, connection, request.Via, endPoint, Clock.Now)
+                {
+                    HandshakeKey = request.Key,
+                    Response = response,
+                };
+                m_peers[id] = peer;
+            }
+        }
+
+        lock (m_handshakes)
+        {
+            if (peer is null)
+            {
+                m_handshakes.Remove(request.Key);
+            }
+            else
+            {
+                m_handshakes[request.Key] = peer;
+            }
+        }
+
+        if (peer is null)
+        {
+            m_limiter.LogWarning($"Refused a handshake from {Describe(request.From)}: no free id or no valid key");
+            return;
+        }
+
+        SendResponse(peer);
+        OnPeerConnected?.Invoke(peer);
+    }
+
+    private void SendResponse(ServerPeer peer)
+    {
+        try
+        {
+            peer.Socket.SendTo(peer.Response, 0, peer.Response.Length, peer.Connection.Address!);
+        }
+        catch (SocketException)
+        {
+            Remove(peer, Drevik.Net.InternalProtocol.EndSession.ReasonCode.Disconnected);
+        }
+    }
+
+    private void ForgetHandshake(ServerPeer peer)
+    {
+        if (peer.HandshakeKey is not { } key)
+        {
+            return;
+        }
+
+        lock (m_handshakes)
+        {
+            if (m_handshakes.TryGetValue(key, out ServerPeer? held) && held == peer)
+            {
+                m_handshakes.Remove(key);
+            }
+        }
+
+        peer.HandshakeKey = null;
+    }
+
+    private static SocketAddress CopyOf(SocketAddress address)
+    {
+        var copy = new SocketAddress(address.Family, address.Size);
+        address.Buffer.Span[..address.Size].CopyTo(copy.Buffer.Span);
+        return copy;
+    }
+
+    private sealed record PendingRequest(ISocket Via, byte[] Request, SocketAddress From, string Key);
+}

@@ -1,0 +1,165 @@
+using System.Net;
+using System.Net.Sockets;
+using Drevik.Net.Crypto;
+using Drevik.Net.InternalProtocol;
+using Drevik.Net.Sockets;
+
+namespace Drevik.Net.Server;
+
+public sealed partial class ServerEndpoint
+{
+    // Messages decoded while a connection lock is held, handed on once it is released. Per thread, since
+    // the UDP loop and every WebSocket loop receive at the same time.
+    [ThreadStatic]
+    private static List<(ServerPeer Peer, Type Type, object Message, Channel.Type Channel)>? s_decoded;
+
+    /// <summary>Takes every datagram already waiting on an attached socket, without blocking.</summary>
+    public void Poll()
+    {
+        ISocket socket = Socket ?? throw new InvalidOperationException("No socket attached");
+        byte[] buffer = ReceiveBuffer();
+        SocketAddress from = new IPEndPoint(IPAddress.Any, 0).Serialize();
+        while (socket.Available > 0)
+        {
+            int size = socket.ReceiveFrom(buffer, from);
+            ProcessDatagram(socket, buffer, size, from);
+        }
+    }
+
+    /// <summary>
+    /// One datagram from <paramref name="from"/> through <paramref name="via"/>: a handshake request, or a
+    /// sealed datagram for the connection its header names. Bad ones are logged (at a bounded rate) and dropped.
+    /// </summary>
+    public void ProcessDatagram(ISocket via, byte[] buffer, int size, SocketAddress from)
+    {
+        if (ServerHandshake.IsRequest(buffer.AsSpan(0, size)))
+        {
+            OfferHandshake(via, buffer.AsSpan(0, size), from);
+            return;
+        }
+
+        if (size < ClientHeader.Size + SymmetricCrypto.MacSize)
+        {
+            m_limiter.LogWarning($"Dropped a {size} byte datagram from {Describe(from)}: too short");
+            return;
+        }
+
+        uint id = ClientHeader.ConnectionID(buffer);
+        if (id > ushort.MaxValue || !m_peers.TryGetValue((ushort)id, out ServerPeer? peer))
+        {
+            m_limiter.Log($"Dropped a {size} byte datagram from {Describe(from)} for unknown connection {id}");
+            return;
+        }
+
+        UDPConnection.DatagramResult result;
+        lock (peer.Connection)
+        {
+            result = peer.Connection.Receive(this, Crypto, buffer, size, hasConnectionID: true);
+        }
+
+        if (result == UDPConnection.DatagramResult.Delivered)
+        {
+            if (!peer.IsAuthenticated)
+            {
+                peer.IsAuthenticated = true;
+                ForgetHandshake(peer);
+            }
+        }
+        else
+        {
+            LogDropped(result, size, from, id);
+        }
+
+        HandOnDecoded();
+    }
+
+    protected override void Dispatch(Type type, object message, uint connectionID, Channel.Type channelType)
+    {
+        if (type != typeof(KeepAlive) && m_peers.TryGetValue((ushort)connectionID, out ServerPeer? peer))
+        {
+            (s_decoded ??= []).Add((peer, type, message, channelType));
+        }
+    }
+
+    private void HandOnDecoded()
+    {
+        if (s_decoded is not { Count: > 0 } decoded)
+        {
+            return;
+        }
+
+        foreach ((ServerPeer peer, Type type, object message, Channel.Type channel) in decoded)
+        {
+            try
+            {
+                OnMessage?.Invoke(peer, type, message, channel);
+            }
+            catch (Exception e)
+            {
+                Logger?.LogException($"Handling {type.Name} from peer {peer.ID} failed", e);
+            }
+        }
+
+        decoded.Clear();
+    }
+
+    private void ReceiveLoop(CancellationToken cancellation)
+    {
+        BaseSocket socket = m_socket!;
+        byte[] buffer = ReceiveBuffer();
+        SocketAddress from = new IPEndPoint(socket.LocalEndPoint!.Address, 0).Serialize();
+        while (!cancellation.IsCancellationRequested)
+        {
+            int size;
+            try
+            {
+                size = socket.ReceiveFrom(buffer, from);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                if (cancellation.IsCancellationRequested)
+                {
+                    return;
+                }
+
+                // Reports of unreachable peers surface here on some systems; the socket itself is fine.
+                continue;
+            }
+
+            ProcessDatagram(socket, buffer, size, from);
+        }
+    }
+
+    private void LogDropped(UDPConnection.DatagramResult result, int size, SocketAddress from, uint id)
+    {
+        switch (result)
+        {
+            case UDPConnection.DatagramResult.BadTag:
+                m_limiter.Log($"Decrypting {size} byte packet from {Describe(from)} failed");
+                break;
+            case UDPConnection.DatagramResult.TooShort:
+                m_limiter.LogWarning($"Dropped a {size} byte datagram from {Describe(from)}: too short");
+                break;
+            case UDPConnection.DatagramResult.NoChannel:
+                m_limiter.LogException(new InvalidDataException($"A {size} byte datagram for connection {id} names no channel"));
+                break;
+            case UDPConnection.DatagramResult.Replayed:
+                m_limiter.Log($"Dropped a {size} byte datagram for connection {id} seen before");
+                break;
+        }
+    }
+
+    private static string Describe(SocketAddress address)
+    {
+        try
+        {
+            return new IPEndPoint(IPAddress.Any, 0).Create(address).ToString() ?? "?";
+        }
+        catch (ArgumentException)
+        {
+            return "?";
+        }
+    }
+
+    private static byte[] ReceiveBuffer() => new byte[Channel.WorkingBufferSize];
+}

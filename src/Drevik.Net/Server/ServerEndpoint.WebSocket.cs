@@ -1,0 +1,40 @@
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using Drevik.Net.InternalProtocol;
+using Drevik.Net.Sockets;
+
+namespace Drevik.Net.Server;
+
+public sealed partial class ServerEndpoint
+{
+    /// <summary>
+    /// Serves one accepted WebSocket as a bridge: every binary message is one datagram, handled exactly like
+    /// one on the UDP port. Completes when the socket closes; the peers that came through it are removed.
+    /// </summary>
+    /// <remarks>Any host can hand the socket over (the game server mounts it on its HTTP port).</remarks>
+    public async Task ServeWebSocketAsync(WebSocket webSocket, CancellationToken cancellation)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, m_cancellation.Token);
+        var datagrams = new WebSocketDatagrams(webSocket, linked.Token);
+        var socket = new ServerWebSocket(datagrams);
+        byte[] buffer = ReceiveBuffer();
+        try
+        {
+            while (!linked.IsCancellationRequested)
+            {
+                int size = await datagrams.Receive(buffer).ConfigureAwait(false);
+                ProcessDatagram(socket, buffer, size, s_webSocketAddress);
+            }
+        }
+        catch (SocketException)
+        {
+        }
+        finally
+        {
+            foreach (ServerPeer peer in m_peers.Values.Where(p => p.Socket == socket))
+            {
+                Remove(peer, EndSession.ReasonCode.Disconnected);
+            }
+        }
+    }
+}

@@ -1,0 +1,223 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using Drevik.Net.Crypto;
+using Drevik.Net.InternalProtocol;
+using Drevik.Net.Sockets;
+
+namespace Drevik.Net.Server;
+
+/// <summary>
+/// The server end of the protocol: one UDP socket (and any number of WebSocket bridges) accepting
+/// handshakes, one connection per peer keyed by connection id, the same channels and large packets, and
+/// a per-peer time-out. It knows no game message: decoded messages go to <see cref="OnMessage"/>.
+/// </summary>
+/// <remarks>
+/// Each peer's connection is its lock. Messages are handed on after that lock is released, so a handler
+/// may send or broadcast to anyone. Handshakes, which cost several milliseconds of curve arithmetic, run on
+/// a worker of their own so the receive loop never waits for them.
+/// </remarks>
+public sealed partial class ServerEndpoint : UDPBase, IDisposable
+{
+    private static readonly SocketAddress s_webSocketAddress = new IPEndPoint(IPAddress.Any, 0).Serialize();
+
+    private readonly ServerHandshake m_handshake;
+    private readonly ConcurrentDictionary<ushort, ServerPeer> m_peers = new();
+    private readonly object m_peersLock = new();
+    private readonly LogLimiter m_limiter;
+    private readonly List<Thread> m_threads = [];
+    private readonly CancellationTokenSource m_cancellation = new();
+    private BaseSocket? m_socket;
+
+    /// <summary><paramref name="longTermKey"/> holds the server's signing key pair, loaded from its key file.</summary>
+    public ServerEndpoint(ECDHE_ECDSA longTermKey, ILogger? logger, IClock? clock = null)
+        : base(logger)
+    {
+        Clock = clock ?? SystemClock.Instance;
+        m_handshake = new ServerHandshake(longTermKey);
+        m_limiter = new LogLimiter(logger, Clock);
+        RegisterType<KeepAlive>();
+    }
+
+    /// <summary>A peer completed the handshake.</summary>
+    public event Action<ServerPeer>? OnPeerConnected;
+
+    /// <summary>A peer was removed: timed out, its WebSocket closed, or disconnected by the host.</summary>
+    public event Action<ServerPeer, EndSession.ReasonCode>? OnPeerDisconnected;
+
+    /// <summary>A decoded message from a peer, raised on the thread that received it with no lock held.</summary>
+    public event Action<ServerPeer, Type, object, Channel.Type>? OnMessage;
+
+    public IClock Clock { get; }
+
+    /// <summary>Most peers at once, pending ones included.</summary>
+    public int MaxConnections { get; init; } = 4096;
+
+    /// <summary>Most peers that completed the handshake but sent nothing sealed yet.</summary>
+    public int MaxPendingHandshakes { get; init; } = 256;
+
+    /// <summary>How long a peer may stay pending before it is dropped; longer than a client's keep-alive period.</summary>
+    public NanoTime PendingTimeout { get; init; } = NanoTime.Seconds(8);
+
+    /// <summary>How often the service thread runs resends, acknowledgements and time-outs.</summary>
+    public TimeSpan ServicePeriod { get; init; } = TimeSpan.FromMilliseconds(2);
+
+    public IPEndPoint? LocalEndPoint => m_socket?.LocalEndPoint;
+
+    public ICollection<ServerPeer> Peers => m_peers.Values;
+
+    /// <summary>Binds the UDP socket and starts the receive, handshake and service threads.</summary>
+    public void Start(IPEndPoint bind)
+    {
+        m_socket = new ServerSocket(bind);
+        Socket = m_socket;
+        StartThread("Drevik server receive", ReceiveLoop);
+        StartThread("Drevik server handshakes", HandshakeLoop);
+        StartThread("Drevik server service", ServiceLoop);
+    }
+
+    /// <summary>
+    /// Serves datagrams from <paramref name="socket"/> without threads of its own: the owner calls
+    /// <see cref="Poll"/> and <see cref="Update"/>, and handshakes are answered inside <see cref="Poll"/>.
+    /// </summary>
+    public void Attach(ISocket socket)
+    {
+        Socket = socket;
+        m_inlineHandshakes = true;
+    }
+
+    public bool TryGetPeer(ushort id, out ServerPeer peer) => m_peers.TryGetValue(id, out peer!);
+
+    /// <summary>Sends to one peer; a failing WebSocket removes the peer instead of reaching the caller.</summary>
+    public void Send<T>(ServerPeer peer, T message, Channel.Type channelType)
+        where T : notnull
+    {
+        try
+        {
+            lock (peer.Connection)
+            {
+                SendImpl(message, channelType, peer.Connection, writeConnectionID: false);
+            }
+        }
+        catch (SocketException)
+        {
+            Remove(peer, EndSession.ReasonCode.Disconnected);
+        }
+    }
+
+    /// <summary>Encodes once and sends to each peer in order, skipping <paramref name="except"/>.</summary>
+    public void Broadcast<T>(IEnumerable<ServerPeer> peers, T message, Channel.Type channelType, ServerPeer? except = null)
+        where T : notnull
+    {
+        try
+        {
+            BroadcastImpl(message, peers.Select(p => p.Connection), channelType, except?.ID);
+        }
+        catch (SocketException)
+        {
+            // A WebSocket peer failed mid-broadcast; its receive loop ends and removes it.
+        }
+    }
+
+    /// <summary>Runs every peer's resends and acknowledgements and drops the silent ones.</summary>
+    public void Update()
+    {
+        NanoTime now = Clock.Now;
+        foreach (ServerPeer peer in m_peers.Values)
+        {
+            UDPConnection connection = peer.Connection;
+            if (!peer.IsAuthenticated && now - peer.CreatedAt > PendingTimeout)
+            {
+                Remove(peer, EndSession.ReasonCode.Timeout);
+                continue;
+            }
+
+            try
+            {
+                lock (connection)
+                {
+                    connection.Update(peer.Socket, Crypto, null);
+                }
+            }
+            catch (SocketException)
+            {
+                Remove(peer, EndSession.ReasonCode.Disconnected);
+                continue;
+            }
+
+            // The server sends only when it has something to say, so only the peer's silence counts.
+            if (connection.LastReceivedTime + NanoTime.Seconds(connection.Timeout) < now)
+            {
+                Remove(peer, EndSession.ReasonCode.Timeout);
+            }
+        }
+    }
+
+    /// <summary>Removes a peer at once; its id becomes free. Raises <see cref="OnPeerDisconnected"/> once.</summary>
+    public void Disconnect(ServerPeer peer, EndSession.ReasonCode reason = EndSession.ReasonCode.Kicked) => Remove(peer, reason);
+
+    public void Dispose()
+    {
+        m_cancellation.Cancel();
+        m_handshakeQueue.CompleteAdding();
+        m_socket?.Close();
+        foreach (Thread thread in m_threads)
+        {
+            thread.Join();
+        }
+
+        m_socket?.Dispose();
+        m_handshakeQueue.Dispose();
+        m_cancellation.Dispose();
+    }
+
+    private void Remove(ServerPeer peer, EndSession.ReasonCode reason)
+    {
+        if (!m_peers.TryRemove(new KeyValuePair<ushort, ServerPeer>(peer.ID, peer)))
+        {
+            return;
+        }
+
+        ForgetHandshake(peer);
+        OnPeerDisconnected?.Invoke(peer, reason);
+    }
+
+    /// <summary>A random free id in 1..65535 (clients keep 16 bits), or null when the server is full.</summary>
+    private ushort? AllocateID()
+    {
+        int start = RandomNumberGenerator.GetInt32(1, 65536);
+        for (int i = 0; i < 65535; i++)
+        {
+            var id = (ushort)((start - 1 + i) % 65535 + 1);
+            if (!m_peers.ContainsKey(id))
+            {
+                return id;
+            }
+        }
+
+        return null;
+    }
+
+    private void StartThread(string name, Action<CancellationToken> body)
+    {
+        var thread = new Thread(() => body(m_cancellation.Token)) { IsBackground = true, Name = name };
+        m_threads.Add(thread);
+        thread.Start();
+    }
+
+    private void ServiceLoop(CancellationToken cancellation)
+    {
+        while (!cancellation.WaitHandle.WaitOne(ServicePeriod))
+        {
+            try
+            {
+                Update();
+            }
+            catch (Exception e)
+            {
+                Logger?.LogException("Server update failed", e);
+            }
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Net;
+using Drevik.Net.Sockets;
+
+namespace Drevik.Net.Server;
+
+/// <summary>One client of the server endpoint: its connection and the socket its datagrams go through.</summary>
+public sealed class ServerPeer
+{
+    private volatile bool m_authenticated;
+
+    internal ServerPeer(ushort id, UDPConnection connection, ISocket socket, IPEndPoint endPoint, NanoTime createdAt)
+    {
+        ID = id;
+        Connection = connection;
+        Socket = socket;
+        EndPoint = endPoint;
+        CreatedAt = createdAt;
+    }
+
+    /// <summary>The connection id: random, never 0, never held by two peers at once.</summary>
+    public ushort ID { get; }
+
+    /// <summary>The peer's connection; it is also the lock for everything sent to or received from it.</summary>
+    public UDPConnection Connection { get; }
+
+    /// <summary>The server's UDP socket, or the WebSocket this peer came through.</summary>
+    public ISocket Socket { get; }
+
+    /// <summary>Where the handshake came from; a placeholder for WebSocket peers.</summary>
+    public IPEndPoint EndPoint { get; }
+
+    public NanoTime CreatedAt { get; }
+
+    /// <summary>True once a datagram sealed with the session key arrived: the peer holds the key.</summary>
+    public bool IsAuthenticated
+    {
+        get => m_authenticated;
+        internal set => m_authenticated = value;
+    }
+
+    /// <summary>The handshake request this peer answered, so a repeated request gets the same answer.</summary>
+    internal string? HandshakeKey { get; set; }
+
+    internal byte[] Response { get; set; } = [];
+
+    public override string ToString() => $"peer {ID} at {EndPoint}";
+}
