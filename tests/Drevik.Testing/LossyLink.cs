@@ -32,6 +32,9 @@ public sealed class LossyLink : IDisposable
         B = new End(this, new IPEndPoint(IPAddress.Parse("127.0.0.2"), 1002));
     }
 
+    /// <summary>Sees every datagram as it is sent, before the link decides its fate: the sending end and the bytes.</summary>
+    public event Action<End, byte[]>? OnSend;
+
     /// <summary>Conditions for datagrams sent from now on; may change at any time.</summary>
     public LinkConditions Conditions { get; set; } = LinkConditions.Perfect;
 
@@ -91,6 +94,7 @@ public sealed class LossyLink : IDisposable
     private void Send(End from, byte[] datagram)
     {
         End to = from == A ? B : A;
+        OnSend?.Invoke(from, datagram);
         lock (m_lock)
         {
             Sent++;
@@ -144,13 +148,14 @@ public sealed class LossyLink : IDisposable
 
         public SocketAddress Address { get; }
 
+        /// <summary>Bytes of the next datagram; an empty one counts as one byte, so a poller still takes it.</summary>
         public int Available
         {
             get
             {
                 lock (m_inbox)
                 {
-                    return m_inbox.TryPeek(out InFlight? next) ? next.Datagram.Length : 0;
+                    return m_inbox.TryPeek(out InFlight? next) ? Math.Max(1, next.Datagram.Length) : 0;
                 }
             }
         }
@@ -186,6 +191,9 @@ public sealed class LossyLink : IDisposable
                 m_arrived.Wait(50);
             }
         }
+
+        /// <summary>Puts a datagram from anywhere straight into this end's inbox, as a stranger on the network would.</summary>
+        public void Inject(byte[] datagram, IPEndPoint from) => Deliver(new InFlight(this, from.Serialize(), datagram));
 
         public void Close()
         {

@@ -8,11 +8,17 @@ namespace Drevik.Net.Server;
 
 public sealed partial class ServerEndpoint
 {
+    private const int UsedKeysKept = 8192;
+
     private readonly BlockingCollection<PendingRequest> m_handshakeQueue = new(boundedCapacity: 64);
 
     // Requests queued or answered and not yet followed by a sealed datagram, by client ephemeral key: a
     // request the network repeats gets the same answer instead of a second connection.
     private readonly Dictionary<string, ServerPeer?> m_handshakes = [];
+    // Client keys of handshakes that led to a session. Keys are fresh for every connect, so one coming
+    // again is a replay; bounded, oldest forgotten first.
+    private readonly HashSet<string> m_usedKeys = [];
+    private readonly Queue<string> m_usedKeyOrder = new();
     private bool m_inlineHandshakes;
 
     private void OfferHandshake(ISocket via, ReadOnlySpan<byte> request, SocketAddress from)
@@ -22,6 +28,12 @@ public sealed partial class ServerEndpoint
         ServerPeer? answered;
         lock (m_handshakes)
         {
+            if (m_usedKeys.Contains(key))
+            {
+                m_limiter.Log($"Dropped a replayed handshake request from {Describe(from)}");
+                return;
+            }
+
             if (!m_handshakes.TryGetValue(key, out answered))
             {
                 if (m_handshakes.Count >= MaxPendingHandshakes || m_peers.Count >= MaxConnections)
@@ -121,6 +133,7 @@ public sealed partial class ServerEndpoint
         }
     }
 
+    /// <summary>The peer is authenticated or gone: its request no longer gets an answer.</summary>
     private void ForgetHandshake(ServerPeer peer)
     {
         if (peer.HandshakeKey is not { } key)
@@ -133,6 +146,15 @@ public sealed partial class ServerEndpoint
             if (m_handshakes.TryGetValue(key, out ServerPeer? held) && held == peer)
             {
                 m_handshakes.Remove(key);
+            }
+
+            if (peer.IsAuthenticated && m_usedKeys.Add(key))
+            {
+                m_usedKeyOrder.Enqueue(key);
+                if (m_usedKeyOrder.Count > UsedKeysKept)
+                {
+                    m_usedKeys.Remove(m_usedKeyOrder.Dequeue());
+                }
             }
         }
 

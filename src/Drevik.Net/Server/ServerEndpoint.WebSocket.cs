@@ -14,6 +14,7 @@ public sealed partial class ServerEndpoint
     /// <remarks>Any host can hand the socket over (the game server mounts it on its HTTP port).</remarks>
     public async Task ServeWebSocketAsync(WebSocket webSocket, CancellationToken cancellation)
     {
+        StartServices();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, m_cancellation.Token);
         var datagrams = new WebSocketDatagrams(webSocket, linked.Token);
         var socket = new ServerWebSocket(datagrams);

@@ -29,6 +29,7 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     private readonly List<Thread> m_threads = [];
     private readonly CancellationTokenSource m_cancellation = new();
     private BaseSocket? m_socket;
+    private bool m_servicesStarted;
 
     /// <summary><paramref name="longTermKey"/> holds the server's signing key pair, loaded from its key file.</summary>
     public ServerEndpoint(ECDHE_ECDSA longTermKey, ILogger? logger, IClock? clock = null)
@@ -73,8 +74,7 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
         m_socket = new ServerSocket(bind);
         Socket = m_socket;
         StartThread("Drevik server receive", ReceiveLoop);
-        StartThread("Drevik server handshakes", HandshakeLoop);
-        StartThread("Drevik server service", ServiceLoop);
+        StartServices();
     }
 
     /// <summary>
@@ -162,9 +162,12 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
         m_cancellation.Cancel();
         m_handshakeQueue.CompleteAdding();
         m_socket?.Close();
-        foreach (Thread thread in m_threads)
+        lock (m_threads)
         {
-            thread.Join();
+            foreach (Thread thread in m_threads)
+            {
+                thread.Join();
+            }
         }
 
         m_socket?.Dispose();
@@ -197,6 +200,22 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>The handshake and service threads, once, for the UDP port and the WebSocket bridge alike.</summary>
+    private void StartServices()
+    {
+        lock (m_threads)
+        {
+            if (m_servicesStarted || m_inlineHandshakes)
+            {
+                return;
+            }
+
+            m_servicesStarted = true;
+            StartThread("Drevik server handshakes", HandshakeLoop);
+            StartThread("Drevik server service", ServiceLoop);
+        }
     }
 
     private void StartThread(string name, Action<CancellationToken> body)

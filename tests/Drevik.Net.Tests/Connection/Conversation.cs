@@ -1,0 +1,69 @@
+using System.Collections.Concurrent;
+using Drevik.Net.Server;
+
+namespace Drevik.Net.Tests.Connection;
+
+/// <summary>
+/// The same exchange over any transport: the server echoes every message on its channel; the client sends
+/// reliable messages, one large packet and unreliable ones, and waits for the echoes.
+/// </summary>
+internal static class Conversation
+{
+    public const int ReliableCount = 200;
+
+    public static void Run(ServerEndpoint server, ClientEndpoint client, Action connect)
+    {
+        server.RegisterType<Numbered>();
+        client.RegisterType<Numbered>();
+        server.OnMessage += (peer, _, message, channel) => server.Send(peer, (Numbered)message, channel);
+        var reliable = new ConcurrentQueue<Numbered>();
+        int unreliable = 0;
+        client.OnMessage += (_, message, channel) =>
+        {
+            if (channel == Channel.Type.Reliable)
+            {
+                reliable.Enqueue((Numbered)message);
+            }
+            else
+            {
+                Interlocked.Increment(ref unreliable);
+            }
+        };
+
+        connect();
+        RunUntil(client, () => client.CurrentState == ClientEndpoint.State.Connected);
+
+        byte[] large = new byte[200_000];
+        new Random(3).NextBytes(large);
+        for (int i = 0; i < ReliableCount; i++)
+        {
+            client.Send(new Numbered { Seq = i, Payload = i == 100 ? large : [(byte)i] }, Channel.Type.Reliable);
+        }
+
+        RunUntil(client, () => reliable.Count >= ReliableCount);
+        for (int i = 0; i < 20; i++)
+        {
+            client.Send(new Numbered { Seq = -i }, Channel.Type.Unreliable);
+        }
+
+        RunUntil(client, () => Volatile.Read(ref unreliable) > 0);
+
+        Numbered[] echoes = [.. reliable];
+        Assert.Equal(Enumerable.Range(0, ReliableCount), echoes.Select(e => e.Seq));
+        Assert.Equal(large, echoes[100].Payload);
+        Assert.Equal(new byte[] { 7 }, echoes[7].Payload);
+        Assert.Equal(ClientEndpoint.State.Connected, client.CurrentState);
+    }
+
+    /// <summary>Runs the client's main loop until <paramref name="done"/>; ten seconds at most.</summary>
+    public static void RunUntil(ClientEndpoint client, Func<bool> done)
+    {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(10), "conversation stalled");
+            client.Update();
+            Thread.Sleep(1);
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Net;
+using System.Net.WebSockets;
+using Drevik.Net.Crypto;
+using Drevik.Net.Server;
+using Drevik.Testing;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Drevik.Net.Tests.Connection;
+
+public sealed class RealSocketTests : IDisposable
+{
+    private readonly ECDHE_ECDSA m_serverKey = new();
+    private readonly RecordingLogger m_serverLog = new();
+    private readonly RecordingLogger m_clientLog = new();
+    private readonly ServerEndpoint m_server;
+    private readonly ClientEndpoint m_client;
+
+    public RealSocketTests()
+    {
+        m_serverKey.GenerateKeys();
+        m_server = new ServerEndpoint(m_serverKey, m_serverLog);
+        m_client = new ClientEndpoint(m_serverKey.GetPublicKey(), m_clientLog);
+    }
+
+    public void Dispose()
+    {
+        m_client.Dispose();
+        m_server.Dispose();
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("::1")]
+    public void Conversation_OverLoopbackUdp(string address)
+    {
+        m_server.Start(new IPEndPoint(IPAddress.Parse(address), 0));
+
+        Conversation.Run(m_server, m_client, () => m_client.Connect(m_server.LocalEndPoint!));
+
+        m_serverLog.AssertNoProblems();
+        m_clientLog.AssertNoProblems();
+    }
+
+    [Fact]
+    public async Task Conversation_OverAWebSocketHostedByKestrel()
+    {
+        await using WebApplication host = await StartBridge(m_server);
+
+        Conversation.Run(m_server, m_client, () => m_client.Connect(BridgeUri(host)));
+
+        m_serverLog.AssertNoProblems();
+        m_clientLog.AssertNoProblems();
+    }
+
+    [Fact]
+    public async Task WebSocketMessageInParts_IsReadWholeAsOneDatagram()
+    {
+        await using WebApplication host = await StartBridge(m_server);
+        var handshake = new ClientHandshake(m_serverKey.GetPublicKey(), SystemClock.Instance);
+        byte[] request = handshake.Start();
+        using var socket = new System.Net.WebSockets.ClientWebSocket();
+        await socket.ConnectAsync(BridgeUri(host), CancellationToken.None);
+
+        // One datagram sent as three frames of one message.
+        await socket.SendAsync(request.AsMemory(0, 10), WebSocketMessageType.Binary, false, CancellationToken.None);
+        await socket.SendAsync(request.AsMemory(10, 30), WebSocketMessageType.Binary, false, CancellationToken.None);
+        await socket.SendAsync(request.AsMemory(40), WebSocketMessageType.Binary, true, CancellationToken.None);
+        var response = new byte[200];
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        ValueWebSocketReceiveResult result = await socket.ReceiveAsync(response.AsMemory(), timeout.Token);
+
+        Assert.True(result.EndOfMessage);
+        Assert.True(handshake.TryAccept(response.AsSpan(0, result.Count), out uint id, out _));
+        Assert.True(m_server.TryGetPeer((ushort)id, out _));
+    }
+
+    internal static async Task<WebApplication> StartBridge(ServerEndpoint server)
+    {
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(options => options.Listen(IPAddress.Loopback, 0));
+        WebApplication app = builder.Build();
+        app.UseWebSockets();
+        app.Map("/net", async context =>
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                return;
+            }
+
+            using WebSocket webSocket = await context.WebSockets.AcceptWebSocketAsync();
+            await server.ServeWebSocketAsync(webSocket, context.RequestAborted);
+        });
+        await app.StartAsync();
+        return app;
+    }
+
+    internal static Uri BridgeUri(WebApplication host)
+    {
+        string address = host.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new Uri(address.Replace("http://", "ws://") + "/net");
+    }
+}
