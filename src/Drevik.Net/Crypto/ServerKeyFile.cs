@@ -46,13 +46,7 @@ public static class ServerKeyFile
     {
         var keys = new ECDHE_ECDSA();
         keys.GenerateKeys();
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-
-        using (var writer = new StreamWriter(path, System.Text.Encoding.ASCII, options))
+        using (var writer = new StreamWriter(OwnerOnly.Create(path), System.Text.Encoding.ASCII))
         {
             writer.WriteLine(Convert.ToBase64String(keys.GetPrivateKey()));
         }
