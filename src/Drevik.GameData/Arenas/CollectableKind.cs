@@ -1,0 +1,10 @@
+namespace Drevik.GameData.Arenas;
+
+/// <summary>What a collectable spot offers, as a hint for layout checks and the viewer; the collectable
+/// type id is what the server spawns.</summary>
+public enum CollectableKind
+{
+    Health,
+    Ammo,
+    Weapon,
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+
+namespace Drevik.GameData.Arenas;
+
+/// <summary>A node of the bots' navigation graph.</summary>
+public sealed class Waypoint
+{
+    public required string Id { get; init; }
+
+    /// <summary>Floor point a bot stands on.</summary>
+    public required Vector3 Position { get; init; }
+}
