@@ -40,7 +40,7 @@ public static partial class ArenaDesignChecks
     private static string? StandProblem(ArenaGeometry geometry, Vector3 feet, MovementLimits limits)
     {
         const float Probe = 1f;
-        if (!geometry.TryFindGround(feet + Up(Probe), Probe + 1f, out var ground))
+        if (!geometry.TryFindGround(feet + Up(Probe), Probe + 3f, out var ground))
         {
             return "has no floor below";
         }

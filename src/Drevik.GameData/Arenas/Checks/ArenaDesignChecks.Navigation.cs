@@ -76,7 +76,7 @@ public static partial class ArenaDesignChecks
                 {
                     LinkKind.Walk => WalkProblem(arena, from.Position, to.Position, limits),
                     LinkKind.Jump => JumpProblem(arena.Geometry, from.Position, to.Position, limits),
-                    LinkKind.Drop => DropProblem(arena.Geometry, from.Position, to.Position),
+                    LinkKind.Drop => DropProblem(arena.Geometry, from.Position, to.Position, limits),
                     LinkKind.JumpPad => PadLinkProblem(arena, from.Position, to.Position, limits),
                     _ => HookProblem(arena.Geometry, from.Position, to.Position, edge.Anchor!.Value, limits),
                     };
@@ -135,12 +135,12 @@ public static partial class ArenaDesignChecks
         {
             return $"spans {across:0.##} units, farther than a jump carries ({limits.MaxJumpDistance})";
         }
-        return ArcBlocked(geometry, from, to, MathF.Max(from.Y, to.Y) + SightHeight) is { } block
+        return ArcBlocked(geometry, from, to, MathF.Max(from.Y, to.Y), limits) is { } block
             ? $"hits {Describe(geometry, block)} in the air"
             : null;
     }
 
-    private static string? DropProblem(ArenaGeometry geometry, Vector3 from, Vector3 to)
+    private static string? DropProblem(ArenaGeometry geometry, Vector3 from, Vector3 to, MovementLimits limits)
     {
         const float MaxDropAcross = 8f;
         if (to.Y > from.Y - 0.5f)
@@ -151,7 +151,7 @@ public static partial class ArenaDesignChecks
         {
             return $"spans more than {MaxDropAcross} units";
         }
-        return ArcBlocked(geometry, from, to, from.Y + SightHeight) is { } block
+        return ArcBlocked(geometry, from, to, from.Y, limits) is { } block
             ? $"hits {Describe(geometry, block)} on the way down"
             : null;
     }
@@ -217,19 +217,22 @@ public static partial class ArenaDesignChecks
         return null;
     }
 
-    /// <summary>A box-shaped stand-in for a jump or fall: up from the start to <paramref name="top"/>, across,
-    /// then down to the end, traced at body height.</summary>
-    private static int? ArcBlocked(ArenaGeometry geometry, Vector3 from, Vector3 to, float top)
+    /// <summary>A box-shaped stand-in for a jump or fall: up from the start until the feet are at
+    /// <paramref name="feetTop"/>, across, then down to the end, traced at the body's middle and head.</summary>
+    private static int? ArcBlocked(ArenaGeometry geometry, Vector3 from, Vector3 to, float feetTop, MovementLimits limits)
     {
-        var start = from + Up(SightHeight);
-        var end = to + Up(SightHeight);
-        var overStart = start with { Y = MathF.Max(top, start.Y) };
-        var overEnd = end with { Y = MathF.Max(top, end.Y) };
-        foreach (var (a, b) in new[] { (start, overStart), (overStart, overEnd), (overEnd, end) })
+        foreach (var height in (ReadOnlySpan<float>)[SightHeight, limits.CharacterHeight - 0.1f])
         {
-            if (Vector3.Distance(a, b) > 1e-3f && geometry.Linecast(a, b, out var hit))
+            var start = from + Up(height);
+            var end = to + Up(height);
+            var overStart = start with { Y = MathF.Max(feetTop + height, start.Y) };
+            var overEnd = end with { Y = MathF.Max(feetTop + height, end.Y) };
+            foreach (var (a, b) in (ReadOnlySpan<(Vector3, Vector3)>)[(start, overStart), (overStart, overEnd), (overEnd, end)])
             {
-                return hit.BlockIndex;
+                if (Vector3.Distance(a, b) > 1e-3f && geometry.Linecast(a, b, out var hit))
+                {
+                    return hit.BlockIndex;
+                }
             }
         }
         return null;

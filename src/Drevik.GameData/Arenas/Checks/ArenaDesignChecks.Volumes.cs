@@ -14,6 +14,11 @@ public static partial class ArenaDesignChecks
     {
         foreach (var pad in arena.JumpPads)
         {
+            if (PadApex(pad, limits).Y + limits.CharacterHeight > arena.Bounds.Max.Y)
+            {
+                yield return $"pad '{pad.Name}' throws the player out of the arena's bounds";
+                continue;
+            }
             if (!PadLanding(arena.Geometry, pad, limits, out var landing, out var time))
             {
                 yield return $"pad '{pad.Name}' throws the player into nothing ({MaxPadFlight} s without landing)";
@@ -29,8 +34,7 @@ public static partial class ArenaDesignChecks
             {
                 yield return $"pad '{pad.Name}' throws the player's head into {Describe(arena.Geometry, ceiling)}";
             }
-            var apex = PadApex(pad, limits);
-            if (!arena.Bounds.Contains(landing.Point) || apex.Y + limits.CharacterHeight > arena.Bounds.Max.Y)
+            if (!arena.Bounds.Contains(landing.Point))
             {
                 yield return $"pad '{pad.Name}' throws the player out of the arena's bounds";
             }
