@@ -29,7 +29,7 @@ public sealed record MovementLimits
     public float MinGroundNormalY { get; init; } = 0.70710677f;
 
     /// <summary>Upward velocity change of a jump, units per second.</summary>
-    public float JumpSpeed { get; init; } = 6.5f;
+    public float JumpSpeed { get; init; } = 6.8f;
 
     /// <summary>Highest ledge a jump link may climb: the jump's apex less room for the feet to clear the edge.</summary>
     public float MaxJumpRise => JumpSpeed * JumpSpeed / (2f * Gravity) - 0.5f;
@@ -37,7 +37,7 @@ public sealed record MovementLimits
     /// <summary>Widest horizontal gap a jump link may cross.</summary>
     public float MaxJumpDistance { get; init; } = 6f;
 
-    public float HookMaxDistance { get; init; } = 35f;
+    public float HookMaxDistance { get; init; } = 48f;
 
     /// <summary>The hook reels toward a point this far above its anchor.</summary>
     public float HookReelHeight { get; init; } = 2f;

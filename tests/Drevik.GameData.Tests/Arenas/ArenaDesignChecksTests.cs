@@ -64,8 +64,8 @@ public sealed class ArenaDesignChecksTests
         { "LinksTraversable", f => f.AddLink("b_base", "mid_s", "JumpPad"), "JumpPad link 'b_base' -> 'mid_s' does not start on a jump pad" },
         { "LinksTraversable", f => f.AddLink("b_base", "mid_n", "Hook", anchor: [0, 5, 6]), "Hook link 'b_base' -> 'mid_n' has an anchor that is not on a surface" },
         { "LinksTraversable", f => f.AddLink("b_north", "r_north", "Hook", anchor: [1, 1, 0]), "has its hook stopped by block 'cover' before the anchor" },
-        { "LinksTraversable", f => f.AddBlock("mast", [19.5f, 5, 9], [1, 10, 1]).AddLink("b_base", "r_north", "Hook", anchor: [19, 8, 9]),
-            "Hook link 'b_base' -> 'r_north' aims 35.7 units, beyond the hook's range (35)" },
+        { "LinksTraversable", f => { f.Json["Bounds"]!["Max"] = ArenaFixture.Vector(60, 20, 12); f.AddBlock("mast", [45, 5, 0], [1, 10, 1]).AddLink("b_base", "r_north", "Hook", anchor: [44.5f, 5, 0]); },
+            "Hook link 'b_base' -> 'r_north' aims 59.6 units, beyond the hook's range (48)" },
         { "LinksTraversable", f => f.AddLink("b_base", "r_base", "Hook", anchor: [-1, 1, 0]), "Hook link 'b_base' -> 'r_base' ends 16.3 units from where the hook lets go" },
         // JumpPadLandings
         { "JumpPadLandings", f => f.Item("JumpPads", 0)["Force"] = ArenaFixture.Vector(0, 2000, 0), "pad 'pad_blue' throws the player out of the arena's bounds" },
