@@ -1,8 +1,8 @@
 using System.Numerics;
 using Drevik.Engine;
 using Drevik.Engine.Rendering;
-using Drevik.GameData.Arenas;
-using Drevik.GameData.Arenas.Geometry;
+using Drevik.Data.Arenas;
+using Drevik.Data.Arenas.Geometry;
 
 namespace ArenaViewer;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Drevik.Engine.Rendering;
-using Drevik.GameData.Arenas;
+using Drevik.Data.Arenas;
 
 namespace ArenaViewer;
 

@@ -4,8 +4,8 @@ using ArenaViewer;
 using Drevik.Engine;
 using Drevik.Engine.Coroutines;
 using Drevik.Engine.Rendering;
-using Drevik.GameData.Arenas;
-using Drevik.GameData.Arenas.Checks;
+using Drevik.Data.Arenas;
+using Drevik.Data.Arenas.Checks;
 
 // Shows one arena file with a free-flying camera. Without --camera it starts high over a corner looking at
 // the level centre. --nav draws the bots' waypoint graph; --seconds N --screenshot FILE quits with a picture.

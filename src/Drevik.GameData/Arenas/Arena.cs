@@ -1,9 +1,10 @@
+using Drevik.Data.Rows;
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Drevik.GameData.Arenas.Geometry;
-using Drevik.GameData.Arenas.Navigation;
+using Drevik.Data.Arenas.Geometry;
+using Drevik.Data.Arenas.Navigation;
 
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>One arena as its file describes it: geometry, the gameplay markers the server uses, and the
 /// bots' waypoints. Read with <see cref="ArenaLoader"/>, which checks it before handing it out.</summary>
@@ -20,7 +21,7 @@ public sealed class Arena
     /// <summary>Working name for tools and logs; players see the instance's localized name.</summary>
     public required string Name { get; init; }
 
-    public required ArenaModes Modes { get; init; }
+    public required MatchRuleRow.GameMode Modes { get; init; }
 
     /// <summary>The playable space: everything lies inside, and projectiles leaving it are destroyed.</summary>
     public required Aabb Bounds { get; init; }

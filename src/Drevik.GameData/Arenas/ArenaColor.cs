@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>An sRGB colour written as "#RRGGBB" in arena files.</summary>
 public readonly record struct ArenaColor(byte R, byte G, byte B)

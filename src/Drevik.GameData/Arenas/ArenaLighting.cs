@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>Hints for the flat-shaded look: one sun, an ambient term, a sky gradient and distance fog.</summary>
 public sealed class ArenaLighting

@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>The outcome of reading one arena file: the arena, or every problem found in it.</summary>
 public sealed class ArenaLoadResult

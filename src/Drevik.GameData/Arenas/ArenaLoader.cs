@@ -1,14 +1,17 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Drevik.GameData.Arenas.Loading;
+using Drevik.Data.Arenas.Loading;
 
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>Reads arena files (content/arenas/&lt;SceneId&gt;.json). Never throws on bad input: every
 /// problem comes back as a line naming the file and the element.</summary>
 public static class ArenaLoader
 {
     public const string FileExtension = ".json";
+
+    /// <summary>Where the arenas shipped with the game lie: "arenas" in the shipped content folder.</summary>
+    public static string ShippedFolder => Path.Combine(ShippedContent.Folder, "arenas");
 
     private static readonly JsonSerializerOptions s_options = new()
     {
@@ -43,6 +46,10 @@ public static class ArenaLoader
         }
         return Parse(text, Path.GetFileNameWithoutExtension(path), source);
     }
+
+    /// <summary>Reads the shipped arena of a scene.</summary>
+    public static ArenaLoadResult LoadShipped(string sceneId) =>
+        Load(Path.Combine(ShippedFolder, sceneId + FileExtension));
 
     /// <summary>Reads every arena file of a directory, in file name order.</summary>
     public static IReadOnlyList<ArenaLoadResult> LoadDirectory(string directory)

@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>A named surface of the arena palette; blocks refer to it by name.</summary>
 public sealed class ArenaMaterial

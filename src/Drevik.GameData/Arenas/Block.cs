@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>One solid piece of arena geometry: a static collider and a lit, flat-shaded mesh.</summary>
 public sealed class Block

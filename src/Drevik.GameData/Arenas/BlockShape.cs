@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 public enum BlockShape
 {

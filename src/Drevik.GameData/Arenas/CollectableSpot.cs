@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>A place where the server spawns a collectable and respawns it after it is taken.</summary>
 public sealed class CollectableSpot

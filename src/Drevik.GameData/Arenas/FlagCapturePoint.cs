@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>An upright capsule where a team scores the enemy flag while its own flag is at home.</summary>
 public sealed class FlagCapturePoint

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>The stand where a team's flag rests while it is at home.</summary>
 public sealed class FlagSpawn

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>A round launch pad: a character entering it loses its vertical velocity and receives
 /// <see cref="Force"/> as an ordinary force for one fixed step.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>An axis-aligned box that kills a character entering it: the floor of every fall.</summary>
 public sealed class KillZone

@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>How a bot moves along a waypoint link. Flags, so a bot can state which kinds it may use.</summary>
 [Flags]

@@ -1,13 +1,18 @@
-namespace Drevik.GameData.Arenas;
+using Drevik.Data.Rows;
+
+namespace Drevik.Data.Arenas;
 
 /// <summary>What a character can do, as far as arena layout and bot navigation need to know: the reach
 /// of a jump, the size of the body, the hook's range.</summary>
-/// <remarks>The values follow the movement tuning of the game data and the engine's physics settings;
-/// the pads' forces in the shipped arenas are tuned for <see cref="CharacterMass"/> and
-/// <see cref="FixedStep"/>.</remarks>
+/// <remarks><see cref="Default"/> follows the shipped movement tuning and the engine's physics settings; the
+/// pads' forces in the shipped arenas are tuned for <see cref="CharacterMass"/> and <see cref="FixedStep"/>.</remarks>
 public sealed record MovementLimits
 {
     public static MovementLimits Default { get; } = new();
+
+    /// <summary>The limits under the movement tuning of a config row (its jump and hook values).</summary>
+    public static MovementLimits For(ConfigRow config) =>
+        Default with { JumpSpeed = config.JumpForce, HookMaxDistance = config.HookMaxDistance };
 
     /// <summary>Downward acceleration, units per second squared.</summary>
     public float Gravity { get; init; } = 9.81f;

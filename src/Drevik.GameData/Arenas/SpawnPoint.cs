@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>Where the server puts a character of a team: anywhere within <see cref="Radius"/> of
 /// <see cref="Position"/>, looking within <see cref="AngleSpread"/> degrees around <see cref="Yaw"/>.</summary>

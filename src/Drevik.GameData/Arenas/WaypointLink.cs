@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 
-namespace Drevik.GameData.Arenas;
+namespace Drevik.Data.Arenas;
 
 /// <summary>A move between two waypoints.</summary>
 public sealed class WaypointLink

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
-using Drevik.GameData.Arenas;
-using Drevik.GameData.Arenas.Checks;
+using Drevik.Data.Arenas;
+using Drevik.Data.Arenas.Checks;
 
-namespace Drevik.GameData.Tests.Arenas;
+namespace Drevik.Data.Tests.Arenas;
 
 public sealed class ArenaDesignChecksTests
 {

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Drevik.GameData.Arenas;
+using Drevik.Data.Arenas;
 
-namespace Drevik.GameData.Tests.Arenas;
+namespace Drevik.Data.Tests.Arenas;
 
 /// <summary>A small arena that passes every layout check: a 40 × 20 floor with a cover block in the middle,
 /// two bases turned half round the centre, a pad per side and a ring of waypoints. Tests break one thing

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Drevik.GameData.Arenas;
-using Drevik.GameData.Arenas.Geometry;
+using Drevik.Data.Arenas;
+using Drevik.Data.Arenas.Geometry;
 
-namespace Drevik.GameData.Tests.Arenas;
+namespace Drevik.Data.Tests.Arenas;
 
 public sealed class ArenaGeometryTests
 {

@@ -1,8 +1,9 @@
+using Drevik.Data.Rows;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Drevik.GameData.Arenas;
+using Drevik.Data.Arenas;
 
-namespace Drevik.GameData.Tests.Arenas;
+namespace Drevik.Data.Tests.Arenas;
 
 public sealed class ArenaLoaderTests
 {
@@ -14,7 +15,7 @@ public sealed class ArenaLoaderTests
         Assert.True(result.Succeeded, string.Join(Environment.NewLine, result.Errors));
         var arena = result.Arena!;
         Assert.Equal("Fixture", arena.SceneId);
-        Assert.Equal(ArenaModes.CTF | ArenaModes.TDM, arena.Modes);
+        Assert.Equal(MatchRuleRow.GameMode.CTF | MatchRuleRow.GameMode.TDM, arena.Modes);
         Assert.Equal(new Vector3(-22, -15, -12), arena.Bounds.Min);
         Assert.Equal(new ArenaColor(0xff, 0xcc, 0x66), arena.Materials["glow"].Color);
         Assert.True(arena.Materials["glow"].Emissive);
@@ -46,7 +47,7 @@ public sealed class ArenaLoaderTests
         { "unknown shape", f => f.Item("Blocks", 1)["Shape"] = "Sphere", "Blocks[1].Shape: expected one of Box, Wedge, Cylinder" },
         { "shape as a number", f => f.Item("Blocks", 1)["Shape"] = 2, "Blocks[1].Shape: expected one of" },
         { "unknown mode", f => f.Json["Modes"] = "CTF, Race", "Modes: expected one of FFA, CTF, TDM" },
-        { "no mode", f => f.Json["Modes"] = "None", "Modes: must name one or more" },
+        { "no mode", f => f.Json["Modes"] = "", "Modes: expected one of FFA, CTF, TDM" },
         { "missing field", f => f.Item("Blocks", 0).Remove("Material"), "Blocks[0]: missing field 'Material'" },
         { "missing corner", f => f.Json["Bounds"]!.AsObject().Remove("Max"), "Bounds: missing field 'Max'" },
         { "null text", f => f.Item("Blocks", 0)["Material"] = null, "Blocks[0].Material: must not be null" },

@@ -1,17 +1,18 @@
-using Drevik.GameData.Arenas;
-using Drevik.GameData.Arenas.Checks;
+using Drevik.Data.Rows;
+using Drevik.Data.Arenas;
+using Drevik.Data.Arenas.Checks;
 
-namespace Drevik.GameData.Tests.Arenas;
+namespace Drevik.Data.Tests.Arenas;
 
 /// <summary>Every arena in content/arenas loads cleanly and passes every layout check.</summary>
 public sealed class ShippedArenaTests
 {
-    private static readonly string s_directory = Path.Combine(AppContext.BaseDirectory, "arenas");
-
-    private static readonly Lazy<IReadOnlyList<ArenaLoadResult>> s_loaded = new(() => ArenaLoader.LoadDirectory(s_directory));
+    private static readonly Lazy<IReadOnlyList<ArenaLoadResult>> s_loaded =
+        new(() => ArenaLoader.LoadDirectory(ArenaLoader.ShippedFolder));
 
     public static TheoryData<string> SceneIds =>
-        new(Directory.GetFiles(s_directory, "*" + ArenaLoader.FileExtension).Select(Path.GetFileNameWithoutExtension).Order()!);
+        new(Directory.GetFiles(ArenaLoader.ShippedFolder, "*" + ArenaLoader.FileExtension)
+            .Select(Path.GetFileNameWithoutExtension).Order()!);
 
     public static TheoryData<string, string> SceneChecks
     {
@@ -36,7 +37,7 @@ public sealed class ShippedArenaTests
     [MemberData(nameof(SceneIds))]
     public void Arena_Loads(string sceneId)
     {
-        var result = ArenaLoader.Load(Path.Combine(s_directory, sceneId + ArenaLoader.FileExtension));
+        var result = ArenaLoader.LoadShipped(sceneId);
 
         Assert.True(result.Succeeded, string.Join(Environment.NewLine, result.Errors));
     }
@@ -55,8 +56,8 @@ public sealed class ShippedArenaTests
     {
         var arenas = s_loaded.Value.Select(result => result.Arena!).ToArray();
 
-        Assert.Contains(arenas, arena => arena.Modes == ArenaModes.FFA);
-        Assert.True(arenas.Count(arena => arena.Modes.HasFlag(ArenaModes.CTF)) >= 2);
-        Assert.True(arenas.Count(arena => arena.Modes.HasFlag(ArenaModes.TDM)) >= 1);
+        Assert.Contains(arenas, arena => arena.Modes == MatchRuleRow.GameMode.FFA);
+        Assert.True(arenas.Count(arena => arena.Modes.HasFlag(MatchRuleRow.GameMode.CTF)) >= 2);
+        Assert.True(arenas.Count(arena => arena.Modes.HasFlag(MatchRuleRow.GameMode.TDM)) >= 1);
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Drevik.GameData.Arenas;
-using Drevik.GameData.Arenas.Geometry;
-using Drevik.GameData.Arenas.Navigation;
+using Drevik.Data.Arenas;
+using Drevik.Data.Arenas.Geometry;
+using Drevik.Data.Arenas.Navigation;
 
-namespace Drevik.GameData.Tests.Arenas;
+namespace Drevik.Data.Tests.Arenas;
 
 public sealed class WaypointGraphTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Drevik.GameData.Arenas.Geometry;
+using Drevik.Data.Arenas.Geometry;
 
-namespace Drevik.GameData.Arenas.Checks;
+namespace Drevik.Data.Arenas.Checks;
 
 public static partial class ArenaDesignChecks
 {

@@ -1,6 +1,7 @@
+using Drevik.Data.Rows;
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas.Checks;
+namespace Drevik.Data.Arenas.Checks;
 
 public static partial class ArenaDesignChecks
 {
@@ -15,7 +16,7 @@ public static partial class ArenaDesignChecks
     /// <summary>The markers each mode needs are there, and none that the arena's modes never use.</summary>
     public static IEnumerable<string> TeamSetup(Arena arena)
     {
-        var teamModes = (arena.Modes & (ArenaModes.CTF | ArenaModes.TDM)) != 0;
+        var teamModes = (arena.Modes & (MatchRuleRow.GameMode.CTF | MatchRuleRow.GameMode.TDM)) != 0;
         if (teamModes)
         {
             foreach (var team in s_teams)
@@ -27,16 +28,16 @@ public static partial class ArenaDesignChecks
                 }
             }
         }
-        if (arena.Modes.HasFlag(ArenaModes.FFA) && arena.SpawnPoints.Count(spawn => spawn.Team == 0) < MinSpawnsPerTeam)
+        if (arena.Modes.HasFlag(MatchRuleRow.GameMode.FFA) && arena.SpawnPoints.Count(spawn => spawn.Team == 0) < MinSpawnsPerTeam)
         {
             yield return $"a free-for-all arena needs at least {MinSpawnsPerTeam} neutral spawn points";
         }
-        if (!arena.Modes.HasFlag(ArenaModes.FFA) && arena.SpawnPoints.Any(spawn => spawn.Team == 0))
+        if (!arena.Modes.HasFlag(MatchRuleRow.GameMode.FFA) && arena.SpawnPoints.Any(spawn => spawn.Team == 0))
         {
             yield return "neutral spawn points in an arena without free-for-all";
         }
 
-        if (!arena.Modes.HasFlag(ArenaModes.CTF))
+        if (!arena.Modes.HasFlag(MatchRuleRow.GameMode.CTF))
         {
             if (arena.Flags.Count > 0 || arena.FlagCapturePoints.Count > 0)
             {
@@ -67,7 +68,7 @@ public static partial class ArenaDesignChecks
     /// through it, markers and blocks alike.</summary>
     public static IEnumerable<string> Symmetry(Arena arena)
     {
-        if ((arena.Modes & (ArenaModes.CTF | ArenaModes.TDM)) == 0)
+        if ((arena.Modes & (MatchRuleRow.GameMode.CTF | MatchRuleRow.GameMode.TDM)) == 0)
         {
             return [];
         }

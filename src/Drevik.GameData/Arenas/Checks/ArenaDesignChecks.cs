@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Drevik.GameData.Arenas.Geometry;
+using Drevik.Data.Arenas.Geometry;
 
-namespace Drevik.GameData.Arenas.Checks;
+namespace Drevik.Data.Arenas.Checks;
 
 /// <summary>Level-design faults a file can be free of and still be a bad arena: spawns in walls, waypoints
 /// bots cannot reach, pads that throw players into the void, unfair bases, flickering faces.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 
-namespace Drevik.GameData.Arenas.Geometry;
+namespace Drevik.Data.Arenas.Geometry;
 
 /// <summary>An axis-aligned box given by its corners.</summary>
 public readonly record struct Aabb

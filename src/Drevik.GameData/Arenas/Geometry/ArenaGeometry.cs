@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas.Geometry;
+namespace Drevik.Data.Arenas.Geometry;
 
 /// <summary>Ray and point queries against an arena's blocks, without the engine: sight lines and ground
 /// tests for the server's bots and for the layout checks. The engine's physics stays the authority on

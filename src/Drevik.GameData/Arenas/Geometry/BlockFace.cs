@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas.Geometry;
+namespace Drevik.Data.Arenas.Geometry;
 
 /// <summary>One flat face of a block in world space: a convex polygon wound counter-clockwise seen from
 /// outside, with its outward unit normal.</summary>

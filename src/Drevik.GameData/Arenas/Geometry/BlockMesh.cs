@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas.Geometry;
+namespace Drevik.Data.Arenas.Geometry;
 
 /// <summary>Builds the flat faces of a block in world space: what the renderer draws and what the
 /// collision volumes and layout checks are made of.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas.Geometry;
+namespace Drevik.Data.Arenas.Geometry;
 
 /// <summary>A convex polyhedron kept as the planes of its faces (inside where normal · p ≤ offset).</summary>
 internal sealed class ConvexVolume : SolidVolume

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas.Geometry;
+namespace Drevik.Data.Arenas.Geometry;
 
 /// <summary>An exact upright cylinder in the block's local frame; rays are turned into that frame.</summary>
 internal sealed class CylinderVolume : SolidVolume

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas.Geometry;
+namespace Drevik.Data.Arenas.Geometry;
 
 /// <summary>The first surface a ray meets. A ray that starts inside a block hits it at distance 0 with
 /// the normal facing back along the ray.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas.Geometry;
+namespace Drevik.Data.Arenas.Geometry;
 
 /// <summary>The collision volume of one block, in world space.</summary>
 internal abstract class SolidVolume

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Drevik.GameData.Arenas.Loading;
+namespace Drevik.Data.Arenas.Loading;
 
 /// <summary>Reads a colour written as "#RRGGBB".</summary>
 internal sealed class ArenaColorConverter : JsonConverter<ArenaColor>

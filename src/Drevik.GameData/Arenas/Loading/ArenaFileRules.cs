@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas.Loading;
+namespace Drevik.Data.Arenas.Loading;
 
 /// <summary>What makes an arena file unusable, beyond its JSON shape: values out of range, names that do
 /// not resolve, repeated ids. Layout quality is judged elsewhere.</summary>
@@ -18,10 +18,6 @@ internal static class ArenaFileRules
         if (string.IsNullOrWhiteSpace(arena.Name))
         {
             Fail("Name", "must not be empty");
-        }
-        if (arena.Modes == ArenaModes.None || (arena.Modes & ~(ArenaModes.FFA | ArenaModes.CTF | ArenaModes.TDM)) != 0)
-        {
-            Fail("Modes", "must name one or more of FFA, CTF, TDM");
         }
         var bounds = arena.Bounds;
         if (!(bounds.Min.X < bounds.Max.X && bounds.Min.Y < bounds.Max.Y && bounds.Min.Z < bounds.Max.Z))

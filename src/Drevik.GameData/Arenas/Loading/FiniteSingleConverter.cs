@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Drevik.GameData.Arenas.Loading;
+namespace Drevik.Data.Arenas.Loading;
 
 /// <summary>Reads a float and refuses values too large to be one, which would otherwise become infinity.</summary>
 internal sealed class FiniteSingleConverter : JsonConverter<float>

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-namespace Drevik.GameData.Arenas.Loading;
+namespace Drevik.Data.Arenas.Loading;
 
 /// <summary>Turns the serializer's messages into short lines for level designers: where, then what.</summary>
 internal static partial class JsonErrorText

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Drevik.GameData.Arenas.Loading;
+namespace Drevik.Data.Arenas.Loading;
 
 /// <summary>Reads a vector written as [x, y, z].</summary>
 internal sealed class Vector3Converter : JsonConverter<Vector3>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Drevik.GameData.Arenas.Navigation;
+namespace Drevik.Data.Arenas.Navigation;
 
 /// <summary>A directed move of the waypoint graph; two-way links give one edge each way. <c>Link</c> is the
 /// index of the arena link the edge comes from.</summary>

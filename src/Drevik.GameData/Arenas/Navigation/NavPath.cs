@@ -1,4 +1,4 @@
-namespace Drevik.GameData.Arenas.Navigation;
+namespace Drevik.Data.Arenas.Navigation;
 
 /// <summary>A route over the waypoint graph: <see cref="Edges"/>[i] leads from <see cref="Waypoints"/>[i] to
 /// <see cref="Waypoints"/>[i + 1].</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Drevik.GameData.Arenas.Geometry;
+using Drevik.Data.Arenas.Geometry;
 
-namespace Drevik.GameData.Arenas.Navigation;
+namespace Drevik.Data.Arenas.Navigation;
 
 /// <summary>The bots' map of an arena: waypoints joined by the moves between them, with A* routes over
 /// the kinds of move a bot may take.</summary>
