@@ -20,7 +20,8 @@ internal static class ArenaScene
         scene.Host.Rendering.AmbientColor = ToColor(lighting.Ambient);
         var sun = scene.CreateObject("Sun");
         sun.Transform.LookAt(Vector3.Normalize(lighting.SunDirection));
-        sun.AddComponent(new Light { Color = ToColor(lighting.SunColor), Intensity = 1.1f });
+        sun.AddComponent(new Light { Color = ToColor(lighting.SunColor), Intensity = 0.85f });
+        SkyDome.Add(scene, lighting, arena.LevelCenter);
 
         foreach (var group in arena.Blocks.GroupBy(block => block.Material))
         {

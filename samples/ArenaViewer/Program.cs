@@ -41,7 +41,7 @@ host.Scenes.Register("Arena", scene =>
     var camera = scene.CreateObject("Camera");
     camera.AddComponent(new Camera
     {
-        FieldOfView = 60, FarClip = 2000f, ClearColor = ArenaScene.ToColor(arena.Lighting.SkyHorizon),
+        FieldOfView = 60, FarClip = 2000f, ClearColor = ArenaScene.ToColor(arena.Lighting.SkyTop),
     });
     var overview = arena.LevelCenter + new Vector3(-size.X * 0.55f, MathF.Max(size.X, size.Z) * 0.45f, -size.Z * 0.75f);
     camera.AddComponent<FlyCamera>().LookFrom(options.Camera ?? overview, options.Look ?? arena.LevelCenter);
