@@ -43,9 +43,11 @@ public sealed class Arena
     [JsonIgnore]
     public string SceneId { get; internal set; } = "";
 
+    /// <summary>Built on first use; one arena may serve matches on several threads.</summary>
     [JsonIgnore]
-    public ArenaGeometry Geometry => m_geometry ??= new ArenaGeometry(Blocks);
+    public ArenaGeometry Geometry => LazyInitializer.EnsureInitialized(ref m_geometry, () => new ArenaGeometry(Blocks));
 
     [JsonIgnore]
-    public WaypointGraph Navigation => m_navigation ??= new WaypointGraph(Waypoints, Links);
+    public WaypointGraph Navigation =>
+        LazyInitializer.EnsureInitialized(ref m_navigation, () => new WaypointGraph(Waypoints, Links));
 }

@@ -63,7 +63,7 @@ public static partial class ArenaDesignChecks
     public static IEnumerable<string> LinksTraversable(Arena arena, MovementLimits limits)
     {
         var graph = arena.Navigation;
-        foreach (var node in graph.Waypoints.Select((_, i) => i))
+        for (var node = 0; node < graph.Waypoints.Count; node++)
         {
             foreach (var edge in graph.EdgesFrom(node))
             {
