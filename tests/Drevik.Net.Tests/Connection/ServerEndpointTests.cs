@@ -1,0 +1,90 @@
+using System.Net;
+using Drevik.Net.Crypto;
+using Drevik.Net.Server;
+using Drevik.Testing;
+
+namespace Drevik.Net.Tests.Connection;
+
+public sealed class ServerEndpointTests : IDisposable
+{
+    private readonly ECDHE_ECDSA m_key = new();
+    private readonly CapturingSocket m_socket = new();
+    private readonly ManualClock m_clock = new();
+    private readonly ServerEndpoint m_server;
+
+    public ServerEndpointTests()
+    {
+        m_key.GenerateKeys();
+        m_server = new ServerEndpoint(m_key, new RecordingLogger(), m_clock) { MaxConnections = 60 };
+        m_server.Attach(m_socket);
+    }
+
+    public void Dispose() => m_server.Dispose();
+
+    [Fact]
+    public void ConnectionIds_AreRandomNonZeroAndNeverShared()
+    {
+        ushort[] ids = Enumerable.Range(0, 40).Select(i => Handshake(i)).ToArray();
+
+        Assert.DoesNotContain((ushort)0, ids);
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        Assert.True(ids.Zip(ids.Skip(1)).Count(pair => pair.Second == pair.First + 1) < 10, "ids look sequential");
+        Assert.Equal(ids.Order(), m_server.Peers.Select(p => p.ID).Order());
+    }
+
+    [Fact]
+    public void RepeatedRequest_GetsTheSameAnswerAndOnePeer()
+    {
+        var client = new ClientHandshake(m_key.GetPublicKey(), m_clock);
+        byte[] request = client.Start();
+
+        Deliver(request, 1);
+        Deliver(request, 1);
+
+        Assert.Single(m_server.Peers);
+        Assert.Equal(m_socket.Sent[0].Datagram, m_socket.Sent[1].Datagram);
+    }
+
+    [Fact]
+    public void FullServer_RefusesFurtherHandshakes()
+    {
+        for (int i = 0; i < 60; i++)
+        {
+            Handshake(i);
+        }
+
+        m_socket.Clear();
+        Deliver(new ClientHandshake(m_key.GetPublicKey(), m_clock).Start(), 99);
+
+        Assert.Equal(60, m_server.Peers.Count);
+        Assert.Empty(m_socket.Sent);
+    }
+
+    [Fact]
+    public void PendingPeer_IsDroppedAfterThePendingTimeout()
+    {
+        ushort id = Handshake(1);
+        var gone = new List<ServerPeer>();
+        m_server.OnPeerDisconnected += (peer, _) => gone.Add(peer);
+
+        m_clock.Advance(m_server.PendingTimeout);
+        m_server.Update();
+        Assert.True(m_server.TryGetPeer(id, out _));
+        m_clock.AdvanceSeconds(0.01);
+        m_server.Update();
+
+        Assert.False(m_server.TryGetPeer(id, out _));
+        Assert.Equal(id, Assert.Single(gone).ID);
+    }
+
+    private ushort Handshake(int port)
+    {
+        var client = new ClientHandshake(m_key.GetPublicKey(), m_clock);
+        Deliver(client.Start(), port);
+        Assert.True(client.TryAccept(m_socket.Sent[^1].Datagram, out uint id, out _));
+        return (ushort)id;
+    }
+
+    private void Deliver(byte[] datagram, int port) =>
+        m_server.ProcessDatagram(m_socket, (byte[])datagram.Clone(), datagram.Length, new IPEndPoint(IPAddress.Loopback, 20000 + port).Serialize());
+}
