@@ -11,7 +11,7 @@ internal static class Conversation
 {
     public const int ReliableCount = 200;
 
-    public static void Run(ServerEndpoint server, ClientEndpoint client, Action connect)
+    public static void Run(ServerEndpoint server, ClientEndpoint client, Action connect, Action? connected = null)
     {
         server.RegisterType<Numbered>();
         client.RegisterType<Numbered>();
@@ -32,6 +32,7 @@ internal static class Conversation
 
         connect();
         RunUntil(client, () => client.CurrentState == ClientEndpoint.State.Connected);
+        connected?.Invoke();
 
         byte[] large = new byte[200_000];
         new Random(3).NextBytes(large);
@@ -46,7 +47,13 @@ internal static class Conversation
             client.Send(new Numbered { Seq = -i }, Channel.Type.Unreliable);
         }
 
-        RunUntil(client, () => Volatile.Read(ref unreliable) > 0);
+        for (int round = 0; round < 100 && Volatile.Read(ref unreliable) == 0; round++)
+        {
+            client.Send(new Numbered { Seq = -1 }, Channel.Type.Unreliable);
+            RunUntil(client, () => Volatile.Read(ref unreliable) > 0, TimeSpan.FromMilliseconds(100));
+        }
+
+        Assert.True(Volatile.Read(ref unreliable) > 0, "no unreliable echo came back");
 
         Numbered[] echoes = [.. reliable];
         Assert.Equal(Enumerable.Range(0, ReliableCount), echoes.Select(e => e.Seq));
@@ -55,13 +62,18 @@ internal static class Conversation
         Assert.Equal(ClientEndpoint.State.Connected, client.CurrentState);
     }
 
-    /// <summary>Runs the client's main loop until <paramref name="done"/>; ten seconds at most.</summary>
-    public static void RunUntil(ClientEndpoint client, Func<bool> done)
+    /// <summary>Runs the client's main loop until <paramref name="done"/>; ten seconds at most, or until <paramref name="limit"/> passed.</summary>
+    public static void RunUntil(ClientEndpoint client, Func<bool> done, TimeSpan? limit = null)
     {
-        var limit = System.Diagnostics.Stopwatch.StartNew();
+        var elapsed = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(10), "conversation stalled");
+            if (limit is { } soft && elapsed.Elapsed > soft)
+            {
+                return;
+            }
+
+            Assert.True(elapsed.Elapsed < TimeSpan.FromSeconds(10), "conversation stalled");
             client.Update();
             Thread.Sleep(1);
         }

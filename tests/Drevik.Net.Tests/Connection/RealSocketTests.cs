@@ -48,6 +48,22 @@ public sealed class RealSocketTests : IDisposable
     }
 
     [Fact]
+    public void Conversation_ThroughTheImpairmentProxy()
+    {
+        m_server.Start(new IPEndPoint(IPAddress.Loopback, 0));
+        using var proxy = new ImpairmentProxy(m_server.LocalEndPoint!, seed: 11);
+
+        Conversation.Run(
+            m_server,
+            m_client,
+            () => m_client.Connect(proxy.EndPoint),
+            () => proxy.Conditions = new LinkConditions { Loss = 0.1, Duplicate = 0.02, Reorder = 0.05, DelayMs = 5, JitterMs = 5 });
+
+        Assert.True(proxy.Dropped > 0);
+        Assert.DoesNotContain(m_serverLog.Lines, line => line.Severity != RecordingLogger.Level.Info);
+    }
+
+    [Fact]
     public async Task Conversation_OverAWebSocketHostedByKestrel()
     {
         await using WebApplication host = await StartBridge(m_server);
