@@ -8,6 +8,8 @@ public static class Program
     {
         if (args is ["engine-fps", ..])
             Engine.RenderFrameRunner.Run();
+        else if (args is ["transport", ..])
+            Net.Transport.TransportRunner.Run(args.Length > 1 ? args[1] : null);
         else
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -122,6 +122,7 @@ public partial class ClientEndpoint : UDPBase, IDisposable
     {
         try
         {
+            using DeferredSends.Scope deferred = DeferredSends.Begin();
             lock (m_connection)
             {
                 SendImpl(message, channelType, m_connection, writeConnectionID: true);
@@ -215,9 +216,10 @@ public partial class ClientEndpoint : UDPBase, IDisposable
     {
         try
         {
+            using DeferredSends.Scope deferred = DeferredSends.Begin();
             lock (m_connection)
             {
-                m_connection.Update(Socket ?? throw new ObjectDisposedException(nameof(ClientEndpoint)), Crypto, m_connection.ID);
+                m_connection.Update(DeferredSends.Through(Socket ?? throw new ObjectDisposedException(nameof(ClientEndpoint))), Crypto, m_connection.ID);
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)

@@ -55,6 +55,13 @@ public sealed partial class ReliableOrderedChannel : Channel
         m_lastAckTime = clock.Now;
     }
 
+    /// <summary>
+    /// The shortest wait before a resend. The peer acknowledges once per pass of its own loop unless it has
+    /// data to carry the acknowledgement, so where the round trip is far shorter than that pass (loopback,
+    /// a LAN) 1.5 round trips would resend messages that are merely waiting for their acknowledgement.
+    /// </summary>
+    public NanoTime MinResendTimeout { get; set; }
+
     /// <summary>Messages sent and not yet acknowledged.</summary>
     public int Unacknowledged => m_sendQueue.Count;
 
@@ -102,7 +109,7 @@ public sealed partial class ReliableOrderedChannel : Channel
             SendInternal(socket, endPoint, crypto, key, connectionID, transmission.Data, m_sendQueue.First + (uint)offset);
             transmission.Timestamp = now;
             double backoff = RTTResendFactor * Math.Pow(RTTBackoffFactor, transmission.ResendCount);
-            transmission.NextResend = now + NanoTime.FromTicks((long)(r.Ticks * backoff));
+            transmission.NextResend = now + NanoTime.Max(MinResendTimeout, NanoTime.FromTicks((long)(r.Ticks * backoff)));
             transmission.ResendCount++;
             MarkAcknowledgementSent(now);
         }
@@ -111,6 +118,16 @@ public sealed partial class ReliableOrderedChannel : Channel
         {
             SendInternal(socket, endPoint, crypto, key, connectionID, default, null);
             MarkAcknowledgementSent(now);
+        }
+    }
+
+    /// <summary>Sends the pure acknowledgement owed for delivered messages now rather than at the next update.</summary>
+    public void FlushAcknowledgement(ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint? connectionID)
+    {
+        if (m_needAck)
+        {
+            SendInternal(socket, endPoint, crypto, key, connectionID, default, null);
+            MarkAcknowledgementSent(Clock.Now);
         }
     }
 
@@ -143,7 +160,7 @@ public sealed partial class ReliableOrderedChannel : Channel
 
         Transmission transmission = Rent(data);
         transmission.Timestamp = now;
-        transmission.NextResend = now + timeout;
+        transmission.NextResend = now + NanoTime.Max(MinResendTimeout, timeout);
         m_sendQueue.Add(seq, transmission);
         SendInternal(socket, endPoint, crypto, key, connectionID, data, seq);
     }

@@ -56,6 +56,7 @@ public abstract partial class UDPBase
         ArrayBufferWriter<byte> buffer = SendBuffer();
         SerializePacket(buffer, message);
         ReadOnlyMemory<byte> framed = buffer.WrittenMemory;
+        using DeferredSends.Scope deferred = DeferredSends.Begin();
         foreach (UDPConnection connection in recipients)
         {
             if (connection.ID == except)
@@ -137,6 +138,7 @@ public abstract partial class UDPBase
     {
         ISocket socket = connection.Socket ?? Socket
             ?? throw new InvalidOperationException("Connection has no socket to send through");
+        socket = DeferredSends.Through(socket);
         if (connection.Address is null || connection.Key is null)
         {
             throw new InvalidOperationException("Connection has no session to send on");

@@ -80,6 +80,13 @@ public sealed partial class UDPConnection
     public bool HasTimeouted =>
         NanoTime.Min(LastReceivedTime, LastSentTime) + NanoTime.Seconds(Timeout) < Clock.Now;
 
+    /// <summary>Shortest wait before a reliable resend; kept across the renewals of the reliable channel.</summary>
+    public NanoTime MinResendTimeout
+    {
+        get => Reliable.MinResendTimeout;
+        set => Reliable.MinResendTimeout = value;
+    }
+
     public ReliableOrderedChannel Reliable => (ReliableOrderedChannel)Channels[(int)Channel.Type.Reliable];
 
     /// <summary>
@@ -90,7 +97,8 @@ public sealed partial class UDPConnection
     {
         ID = id;
         Key = key;
-        Channels[(int)Channel.Type.Reliable] = new ReliableOrderedChannel(RTT, m_logger, Clock);
+        NanoTime minResendTimeout = MinResendTimeout;
+        Channels[(int)Channel.Type.Reliable] = new ReliableOrderedChannel(RTT, m_logger, Clock) { MinResendTimeout = minResendTimeout };
         foreach (ReplayWindow window in m_replay)
         {
             window.Reset();

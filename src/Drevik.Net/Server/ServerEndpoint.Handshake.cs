@@ -88,7 +88,7 @@ public sealed partial class ServerEndpoint
             if (AllocateID() is { } id && m_handshake.TryRespond(request.Request, id, out byte[] response, out byte[] sessionKey))
             {
                 var endPoint = (IPEndPoint)new IPEndPoint(IPAddress.Any, 0).Create(request.From);
-                var connection = new UDPConnection(Logger, Clock) { EndPoint = endPoint, Socket = request.Via };
+                var connection = new UDPConnection(Logger, Clock) { EndPoint = endPoint, Socket = request.Via, MinResendTimeout = MinResendTimeout };
                 connection.SetSession(id, sessionKey);
                 peer = new ServerPeer(id, connection, request.Via, endPoint, Clock.Now)
                 {

@@ -68,9 +68,32 @@ public sealed partial class ServerEndpoint
         else
         {
             LogDropped(result, size, from, id);
+            return;
         }
 
         HandOnDecoded();
+        Acknowledge(peer);
+    }
+
+    /// <summary>
+    /// Acknowledges at once what the handlers did not answer: the client's resend timer then sees the round
+    /// trip itself, not the round trip plus the wait for the service thread.
+    /// </summary>
+    private void Acknowledge(ServerPeer peer)
+    {
+        UDPConnection connection = peer.Connection;
+        try
+        {
+            using DeferredSends.Scope deferred = DeferredSends.Begin();
+            lock (connection)
+            {
+                connection.Reliable.FlushAcknowledgement(DeferredSends.Through(peer.Socket), connection.Address!, Crypto, connection.Key!, null);
+            }
+        }
+        catch (SocketException)
+        {
+            Remove(peer, EndSession.ReasonCode.Disconnected);
+        }
     }
 
     protected override void Dispatch(Type type, object message, uint connectionID, Channel.Type channelType)

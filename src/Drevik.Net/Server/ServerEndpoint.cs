@@ -30,6 +30,7 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     private readonly CancellationTokenSource m_cancellation = new();
     private BaseSocket? m_socket;
     private bool m_servicesStarted;
+    private int m_disposed;
 
     /// <summary><paramref name="longTermKey"/> holds the server's signing key pair, loaded from its key file.</summary>
     public ServerEndpoint(ECDHE_ECDSA longTermKey, ILogger? logger, IClock? clock = null)
@@ -64,6 +65,9 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     /// <summary>How often the service thread runs resends, acknowledgements and time-outs.</summary>
     public TimeSpan ServicePeriod { get; init; } = TimeSpan.FromMilliseconds(2);
 
+    /// <summary>Shortest wait before resending to a client, which acknowledges only once a frame when it has nothing to send.</summary>
+    public NanoTime MinResendTimeout { get; init; } = NanoTime.Seconds(0.02);
+
     public IPEndPoint? LocalEndPoint => m_socket?.LocalEndPoint;
 
     public ICollection<ServerPeer> Peers => m_peers.Values;
@@ -95,6 +99,7 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     {
         try
         {
+            using DeferredSends.Scope deferred = DeferredSends.Begin();
             lock (peer.Connection)
             {
                 SendImpl(message, channelType, peer.Connection, writeConnectionID: false);
@@ -135,9 +140,10 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
 
             try
             {
+                using DeferredSends.Scope deferred = DeferredSends.Begin();
                 lock (connection)
                 {
-                    connection.Update(peer.Socket, Crypto, null);
+                    connection.Update(DeferredSends.Through(peer.Socket), Crypto, null);
                 }
             }
             catch (SocketException)
@@ -159,6 +165,11 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref m_disposed, 1) != 0)
+        {
+            return;
+        }
+
         m_cancellation.Cancel();
         m_handshakeQueue.CompleteAdding();
         m_socket?.Close();

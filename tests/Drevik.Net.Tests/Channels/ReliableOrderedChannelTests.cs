@@ -254,6 +254,37 @@ public class ReliableOrderedChannelTests
             m_a.ToString());
     }
 
+    [Fact]
+    public void MinResendTimeout_HoldsResendsBackWhenTheRoundTripIsTiny()
+    {
+        m_rttA.AddSample(NanoTime.Seconds(0.001));
+        m_a.MinResendTimeout = NanoTime.Seconds(0.02);
+        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(1));
+
+        m_clock.AdvanceSeconds(0.0199);
+        UpdateA();
+        Assert.Equal(0, m_a.Resends);
+        m_clock.AdvanceSeconds(0.0002);
+        UpdateA();
+
+        Assert.Equal(1, m_a.Resends);
+    }
+
+    [Fact]
+    public void FlushAcknowledgement_SendsTheOwedAcknowledgementOnce()
+    {
+        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(1));
+        DeliverToB(0);
+
+        m_b.FlushAcknowledgement(m_fromB, s_peer, m_crypto, s_key, null);
+        m_b.FlushAcknowledgement(m_fromB, s_peer, m_crypto, s_key, null);
+
+        byte[] ack = Open(Assert.Single(m_fromB.Sent).Datagram);
+        Assert.Equal(1u, BinaryPrimitives.ReadUInt32LittleEndian(ack));
+        UpdateB();
+        Assert.Single(m_fromB.Sent);
+    }
+
     private byte[] Framed(int number) => Framing.Frame(m_codecB, new TextMessage { Number = number });
 
     private void UpdateA() => m_a.Update(m_fromA, s_peer, m_crypto, s_key, null);
