@@ -19,6 +19,9 @@ public sealed class Screen
 
     public float AspectRatio => Height == 0 ? 1f : (float)Width / Height;
 
+    /// <summary>Dots per inch of the monitor the window is on; 0 when unknown (headless).</summary>
+    public float Dpi { get; internal set; }
+
     public event Action<Screen>? OnResized;
 
     internal void Update(int width, int height)

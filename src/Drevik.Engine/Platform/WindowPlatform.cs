@@ -97,6 +97,7 @@ internal sealed class WindowPlatform : IPlatform
                 input.SetGamepadAxis(pad, (GamepadAxis)axis, Raylib.GetGamepadAxisMovement(pad, (Raylib_cs.GamepadAxis)axis));
         }
         host.Screen.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        host.Screen.Dpi = MonitorDpi();
     }
 
     public void Render(GameHost host) => m_graphics.RenderFrame();
@@ -110,6 +111,14 @@ internal sealed class WindowPlatform : IPlatform
         m_graphics.Dispose();
         Raylib.CloseWindow();
         Volatile.Write(ref s_open, 0);
+    }
+
+    /// <summary>Pixels per inch from the monitor's reported height; 0 when it reports no physical size.</summary>
+    private static float MonitorDpi()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int millimetres = Raylib.GetMonitorPhysicalHeight(monitor);
+        return millimetres > 0 ? Raylib.GetMonitorHeight(monitor) * 25.4f / millimetres : 0;
     }
 
     private static void ApplyCursorLock(bool locked)

@@ -1,0 +1,3 @@
+using Drevik.Client;
+
+return ClientCommandLine.Run(args);
