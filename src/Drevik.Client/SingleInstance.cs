@@ -11,12 +11,15 @@ public abstract class SingleInstance<T> : Component where T : SingleInstance<T>
 {
     public static T? Instance { get; private set; }
 
+    /// <summary>Destroyed, or to be at the end of this frame: a new instance may take over.</summary>
+    public bool IsGoingAway => IsDestroyPending || GameObject.IsDestroyPending;
+
     /// <summary>True for the registered instance from its creation on.</summary>
     protected bool IsInstance => ReferenceEquals(Instance, this);
 
     protected sealed override void Awake()
     {
-        if (Instance is { IsDestroyed: false } && !ReferenceEquals(Instance, this))
+        if (Instance is { IsGoingAway: false } && !ReferenceEquals(Instance, this))
         {
             // Disabled first, so the duplicate's activation stops here and it subscribes to nothing.
             Enabled = false;

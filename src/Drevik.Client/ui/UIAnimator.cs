@@ -52,9 +52,16 @@ public sealed class UIAnimator : Component
     /// <summary>Starts a clip from its beginning; its first frame shows at once.</summary>
     public void Play(string name)
     {
-        m_current = m_clips.TryGetValue(name, out UIClip? clip) ? clip : throw new KeyNotFoundException($"No clip \"{name}\".");
+        m_current = Clip(name);
         m_time = 0;
-        clip.Apply(NormalizedTime);
+        m_current.Apply(NormalizedTime);
+    }
+
+    /// <summary>Shows a clip's look at a progress without playing it; stops the clip playing.</summary>
+    public void Sample(string name, float progress)
+    {
+        m_current = null;
+        Clip(name).Apply(progress);
     }
 
     protected override void Update()
@@ -64,4 +71,7 @@ public sealed class UIAnimator : Component
         m_time += Time.UnscaledDeltaTime;
         m_current.Apply(NormalizedTime);
     }
+
+    private UIClip Clip(string name) =>
+        m_clips.TryGetValue(name, out UIClip? clip) ? clip : throw new KeyNotFoundException($"No clip \"{name}\".");
 }

@@ -60,20 +60,20 @@ public abstract class UIScreen : Component
     }
 
     /// <summary>
-    /// The screen of type T under <paramref name="manager"/>; a copy next to it when that one is showing already.
+    /// The first screen of type T under <paramref name="manager"/>, inactive ones included; when that one is
+    /// showing already, a copy made next to it that is destroyed once dismissed.
     /// </summary>
-    internal static T Find<T>(Component manager, bool showing, Func<T, bool> isShowing, string kind) where T : UIScreen
+    internal static T Find<T>(Component manager, Func<T, bool> isShowing, string kind) where T : UIScreen
     {
         T found = manager.GameObject.GetComponentInChildren<T>(includeInactive: true)
             ?? throw new InvalidOperationException($"Unable to find a {kind} type of '{typeof(T).Name}' from the scene");
-        if (!showing && !isShowing(found))
+        if (!isShowing(found))
             return found;
         Template source = found.Source
             ?? throw new InvalidOperationException($"{typeof(T).Name} was not made from a template and cannot be shown twice.");
-        GameObject copy = manager.Host.Instantiate(source, found.Transform.Parent);
-        T screen = copy.GetRequiredComponent<T>();
-        screen.DestroyOnDismiss = true;
-        return screen;
+        T copy = manager.Host.Instantiate(source, found.Transform.Parent).GetRequiredComponent<T>();
+        copy.DestroyOnDismiss = true;
+        return copy;
     }
 
     internal void InvokePushed() => Pushed();

@@ -1,0 +1,14 @@
+namespace Drevik.Client;
+
+/// <summary>How the client was started: from the command line, or by a test.</summary>
+public sealed record ClientOptions
+{
+    /// <summary>The user data folder (credentials, settings, preferences, downloaded data); --data-dir overrides it.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>No window and no sound: probes, bots, load tests and CI.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The server environment to connect to; none plays against the embedded server.</summary>
+    public string? EnvironmentId { get; init; }
+}
