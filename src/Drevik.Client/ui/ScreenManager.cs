@@ -24,6 +24,9 @@ public abstract class ScreenManager<TSelf, TScreen> : SingleInstance<TSelf>
     /// <summary>The canvas the screens are shown on; it joins the interface with the manager's object.</summary>
     public UICanvas Canvas { get; }
 
+    /// <summary>Where the screens' widgets go: the canvas, or a panel on it.</summary>
+    protected virtual Widget Layer => Canvas.Canvas;
+
     protected IReadOnlyList<TScreen> Stack => m_stack;
 
     protected TScreen? Top => m_stack.Count > 0 ? m_stack[^1] : null;
@@ -57,8 +60,8 @@ public abstract class ScreenManager<TSelf, TScreen> : SingleInstance<TSelf>
     {
         if (m_dismissals.Remove(screen, out Coroutine? dismissal))
             dismissal.Stop();
-        if (!ReferenceEquals(screen.Root.Parent, Canvas.Canvas))
-            Canvas.Canvas.Add(screen.Root);
+        if (!ReferenceEquals(screen.Root.Parent, Layer))
+            Layer.Add(screen.Root);
         screen.GameObject.SetActive(true);
         if (animate && screen.Animator is { } animator)
             animator.In = true;

@@ -1,9 +1,13 @@
+using Drevik.Engine.UI;
+
 namespace Drevik.Client.UI;
 
 /// <summary>The stack of views: pushing one hides the one under it at once; popping shows it again.</summary>
 public sealed class ViewManager : ScreenManager<ViewManager, View>
 {
     public const int SortOrder = 0;
+
+    private readonly Widget m_safeArea = new("safe area");
 
     public ViewManager() : base("Views", SortOrder)
     {
@@ -21,6 +25,9 @@ public sealed class ViewManager : ScreenManager<ViewManager, View>
 
     public bool HasView(View view) => Stack.Contains(view);
 
+    /// <summary>Views keep clear of notches and system bars.</summary>
+    protected override Widget Layer => m_safeArea;
+
     public void PushView(View view)
     {
         if (HasView(view))
@@ -32,6 +39,13 @@ public sealed class ViewManager : ScreenManager<ViewManager, View>
     }
 
     public void PopView() => Pop(showNext: true);
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Canvas.Canvas.Add(m_safeArea);
+        GameObject.AddComponent(new UI_SafeArea(m_safeArea, Canvas.Canvas));
+    }
 
     protected override void Start()
     {

@@ -1,0 +1,211 @@
+using Drevik.Client.Services;
+
+namespace Drevik.Client.Tests.Services;
+
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly string m_folder = Directory.CreateTempSubdirectory("drevik-settings-").FullName;
+
+    private string MainPath => Path.Combine(m_folder, SettingsFile.FileName);
+
+    public void Dispose() => Directory.Delete(m_folder, recursive: true);
+
+    [Fact]
+    public void FirstSave_MovesTheTemporaryFileInAndLeavesNoCompanions()
+    {
+        var file = new SettingsFile(MainPath);
+
+        file.Save(new Settings { Music = false });
+
+        Assert.False(file.Load()!.Music);
+        Assert.Equal([SettingsFile.FileName], Directory.GetFiles(m_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void LaterSave_ReplacesTheFileAndDeletesTheBackupAfterwards()
+    {
+        var file = new SettingsFile(MainPath);
+        file.Save(new Settings { CameraSensitivity = 0.25f });
+
+        file.Save(new Settings { CameraSensitivity = 0.75f });
+
+        Assert.Equal(0.75f, file.Load()!.CameraSensitivity);
+        Assert.False(File.Exists(file.BackupPath));
+        Assert.False(File.Exists(file.TemporaryPath));
+    }
+
+    [Fact]
+    public void Serialize_WritesTheFieldsInOrderAndNoNullMembers()
+    {
+        var settings = new Settings { Controls = { ["hook2"] = new Settings.Control { Enabled = true, Mode = 1 } } };
+
+        string json = SettingsFile.Serialize(settings);
+
+        Assert.Equal("""{"HookHelper":true,"TouchAcceleration":true,"CameraSensitivity":0.5,"Music":true,"SFX":true,"Shadows":true,"Controls":{"hook2":{"Enabled":true,"Mode":1}}}""", json);
+    }
+
+    [Theory]
+    [InlineData("""{"Music":false}""", false, 0.5f, true)]                         // missing members keep their defaults
+    [InlineData("""{"CameraSensitivity":0.2,"Shadows":false}""", true, 0.2f, false)]
+    [InlineData("""{"Controls":null}""", true, 0.5f, true)]                          // an absent layout, not a broken one
+    public void Parse_FillsWhatTheFileHolds(string json, bool music, float sensitivity, bool shadows)
+    {
+        Settings settings = SettingsFile.Parse(json)!;
+
+        Assert.Equal((music, sensitivity, shadows), (settings.Music, settings.CameraSensitivity, settings.Shadows));
+        Assert.NotNull(settings.Controls);
+    }
+
+    [Fact]
+    public void Parse_ControlWithOnlyAModeKeepsEverythingElseUnset()
+    {
+        Settings settings = SettingsFile.Parse("""{"Controls":{"joystick":{"Mode":1}}}""")!;
+
+        Settings.Control joystick = settings.Controls["joystick"];
+        Assert.Equal(1, joystick.Mode);
+        Assert.Equal((null, null, null, null), (joystick.Enabled, joystick.X, joystick.Y, joystick.Scale));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json at all")]
+    [InlineData("null")]
+    [InlineData("[1,2]")]
+    [InlineData("""{"Music":"loud"}""")]
+    [InlineData("""{"HookHelper":true,"Music""")]
+    public void Load_CorruptFile_GivesNothingAndKeepsTheCopyAside(string content)
+    {
+        File.WriteAllText(MainPath, content);
+        var file = new SettingsFile(MainPath);
+
+        Assert.Null(file.Load());
+        Assert.Equal(content, File.ReadAllText(file.CorruptPath));
+    }
+
+    [Fact]
+    public void Load_CorruptFile_FallsBackToTheBackup()
+    {
+        var file = new SettingsFile(MainPath);
+        File.WriteAllText(file.BackupPath, SettingsFile.Serialize(new Settings { SFX = false }));
+        File.WriteAllText(MainPath, "{\"SFX\":tr");
+
+        Assert.False(file.Load()!.SFX);
+    }
+
+    [Fact]
+    public void Save_IntoAFolderThatCannotBeWritten_IsLoggedAndLeavesTheOldFile()
+    {
+        var file = new SettingsFile(MainPath);
+        file.Save(new Settings { Music = false });
+        Directory.CreateDirectory(file.TemporaryPath); // the temporary file cannot be created
+
+        file.Save(new Settings { Music = true });
+
+        Assert.False(file.Load()!.Music);
+    }
+
+    public static TheoryData<int> SaveSteps => new() { 0, 1, 2, 3, 4, 5 };
+
+    /// <summary>
+    /// A crash after every step of a save (the temporary file half written, the old backup deleted, the backup
+    /// linked, the rename, the backup removal) leaves files that load as the old or the new settings.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SaveSteps))]
+    public void Save_CrashAtAnyStep_LoadsOldOrNewSettings(int crashAfter)
+    {
+        new SettingsFile(MainPath).Save(new Settings { CameraSensitivity = 0.1f });
+        File.WriteAllText(MainPath + ".bak", "a backup left over by an earlier crash");
+        var crashing = new CrashingSteps(crashAfter);
+
+        Assert.Throws<CrashingSteps.Crash>(() => new SettingsFile(MainPath, crashing).Save(new Settings { CameraSensitivity = 0.9f }));
+
+        Settings? loaded = new SettingsFile(MainPath).Load();
+        Assert.NotNull(loaded);
+        Assert.Contains(loaded.CameraSensitivity, new[] { 0.1f, 0.9f });
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void FirstSave_CrashAtAnyStep_LoadsNothingOrTheNewSettings(int crashAfter)
+    {
+        Assert.Throws<CrashingSteps.Crash>(() =>
+            new SettingsFile(MainPath, new CrashingSteps(crashAfter)).Save(new Settings { CameraSensitivity = 0.9f }));
+
+        Settings? loaded = new SettingsFile(MainPath).Load();
+        Assert.True(loaded is null || loaded.CameraSensitivity == 0.9f);
+    }
+
+    /// <summary>
+    /// A replace that fails after moving the old file to the backup (as a replace can on some file systems) must
+    /// not be followed by deleting that backup: it is the only copy left.
+    /// </summary>
+    [Fact]
+    public void Save_ReplaceFailingHalfway_KeepsTheBackupToLoadFrom()
+    {
+        new SettingsFile(MainPath).Save(new Settings { CameraSensitivity = 0.1f });
+
+        new SettingsFile(MainPath, new HalfReplacingSteps()).Save(new Settings { CameraSensitivity = 0.9f });
+
+        Assert.False(File.Exists(MainPath));
+        Assert.Equal(0.1f, new SettingsFile(MainPath).Load()!.CameraSensitivity);
+    }
+
+    private sealed class HalfReplacingSteps : FileSteps
+    {
+        public override void Replace(string source, string destination, string backup)
+        {
+            File.Move(destination, backup, overwrite: true);
+            throw new IOException("Unable to move the replacement file to the file to be replaced.");
+        }
+    }
+
+    /// <summary>
+    /// Real file operations that stop dead after a number of steps. Writing is two steps (half the text reaches the
+    /// disk first); a replace is three, as on Unix: remove the old backup, link the file as the backup, rename.
+    /// </summary>
+    private sealed class CrashingSteps(int crashAfter) : FileSteps
+    {
+        public sealed class Crash : Exception;
+
+        private int m_steps;
+
+        public override void WriteAndFlush(string path, string text)
+        {
+            File.WriteAllText(path, text[..(text.Length / 2)]);
+            Step();
+            base.WriteAndFlush(path, text);
+            Step();
+        }
+
+        public override void Replace(string source, string destination, string backup)
+        {
+            File.Delete(backup);
+            Step();
+            File.Copy(destination, backup);
+            Step();
+            File.Move(source, destination, overwrite: true);
+            Step();
+        }
+
+        public override void Move(string source, string destination)
+        {
+            base.Move(source, destination);
+            Step();
+        }
+
+        public override void Delete(string path)
+        {
+            base.Delete(path);
+            Step();
+        }
+
+        private void Step()
+        {
+            if (m_steps++ == crashAfter)
+                throw new Crash();
+        }
+    }
+}
