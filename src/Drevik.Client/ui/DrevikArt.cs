@@ -57,19 +57,27 @@ public static class DrevikArt
         return p.ToImage();
     }
 
-    /// <summary>Two arenas' towers at dusk, lit blue from the left and red from the right.</summary>
+    /// <summary>Arena towers at dusk under a starry sky, lit blue from the left and red from the right.</summary>
     private static Image PaintKeyArt()
     {
         var p = new SpritePainter(960, 540);
-        p.VerticalGradient(new Color(10, 12, 26), new Color(40, 30, 56));
-        p.Glow(new(0.12f, 0.7f), 0.45f, s_blue.WithAlpha(0.55f));
-        p.Glow(new(0.88f, 0.7f), 0.45f, s_red.WithAlpha(0.55f));
-        p.Glow(new(0.5f, 0.42f), 0.3f, s_amber.WithAlpha(0.25f));
-        Towers(p, new Color(24, 24, 44), 0.62f, 0.07f);
-        Towers(p, new Color(12, 12, 22), 0.74f, 0.11f);
-        p.Line(new Color(230, 230, 240, 200), new(0.3f, 0.18f), new(0.47f, 0.52f), 0.004f);
-        p.Circle(new Color(230, 230, 240), new(0.47f, 0.52f), 0.008f);
-        return p.Vignette(0.8f).ToImage();
+        p.VerticalGradient(new Color(6, 8, 22), new Color(52, 32, 66));
+        var random = new Random(3);
+        for (int i = 0; i < 70; i++)
+        {
+            var at = new Vector2((float)random.NextDouble(), (float)random.NextDouble() * 0.45f);
+            p.Circle(new Color(220, 226, 255).WithAlpha(0.25f + 0.5f * (float)random.NextDouble()), at, 0.0012f + 0.0012f * (float)random.NextDouble());
+        }
+        p.Glow(new(0.1f, 0.85f), 0.5f, s_blue.WithAlpha(0.6f));
+        p.Glow(new(0.9f, 0.85f), 0.5f, s_red.WithAlpha(0.6f));
+        p.Glow(new(0.5f, 0.4f), 0.34f, s_amber.WithAlpha(0.22f));
+        Towers(p, new Color(34, 30, 58), 0.86f, 0.05f);
+        // A platform hanging in the air, and a hook rope from off the picture to its edge.
+        p.Polygon(new Color(26, 24, 46), new(0.7f, 0.56f), new(0.86f, 0.56f), new(0.83f, 0.6f), new(0.73f, 0.6f));
+        p.Line(new Color(235, 235, 245, 210), new(0.98f, 0.12f), new(0.84f, 0.56f), 0.003f);
+        p.Circle(new Color(235, 235, 245), new(0.84f, 0.56f), 0.006f);
+        Towers(p, new Color(12, 12, 22), 0.97f, 0.075f);
+        return p.Vignette(0.75f).ToImage();
     }
 
     private static Image SeasonOne()
@@ -83,7 +91,7 @@ public static class DrevikArt
             var at = new Vector2((float)random.NextDouble(), (float)random.NextDouble());
             p.Circle(s_amber.WithAlpha(0.3f + 0.6f * at.Y), at, 0.002f + 0.004f * (float)random.NextDouble());
         }
-        Towers(p, new Color(20, 6, 8), 0.78f, 0.1f);
+        Towers(p, new Color(20, 6, 8), 0.96f, 0.07f);
         return p.Vignette(0.7f).ToImage();
     }
 

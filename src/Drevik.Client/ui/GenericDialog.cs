@@ -27,6 +27,7 @@ public sealed class GenericDialog : Dialog
         m_window = Widgets.Window(Root, s_size);
         m_topic = m_window.Add(Widgets.Label("", Theme.TitleSize, Theme.Accent, name: "topic"))
             .Span(new Vector2(0.08f, 0.76f), new Vector2(0.92f, 0.94f));
+        m_topic.Font = Theme.BoldFont;
         m_description = m_window.Add(Widgets.Label("", Theme.BodySize, Theme.Text, name: "description"))
             .Span(new Vector2(0.08f, 0.30f), new Vector2(0.92f, 0.76f));
         m_primary = m_window.Add(Widgets.PrimaryButton());

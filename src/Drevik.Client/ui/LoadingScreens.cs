@@ -111,6 +111,7 @@ public static class LoadingScreens
         Text wordmark = parent.Add(new Text("DREVIK", "wordmark")
         {
             Size = size,
+            Font = Theme.BoldFont,
             Color = Theme.Accent,
             Horizontal = Text.HorizontalAlign.Center,
             OutlineColor = new Color(20, 10, 0, 220),

@@ -1,4 +1,5 @@
 using Drevik.Engine.Rendering;
+using Drevik.Engine.UI;
 
 namespace Drevik.Client.UI;
 
@@ -17,6 +18,17 @@ public static class Theme
     public static readonly Color MutedText = new(150, 160, 184);
     public static readonly Color Blue = new(52, 122, 224);
     public static readonly Color Red = new(218, 66, 58);
+
+    private static readonly Lazy<UIFont> s_bold = new(() =>
+    {
+        string[] paths = [Path.Combine(UIFont.SystemFolder, BoldFile), Path.Combine(AppContext.BaseDirectory, "fonts", BoldFile)];
+        return paths.FirstOrDefault(File.Exists) is { } path ? UIFont.Load(path) : Drevik.Engine.UI.Text.DefaultFont;
+    });
+
+    private const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>Titles and the game's name: the bold cut of the interface font, the regular one where it is missing.</summary>
+    public static UIFont BoldFont => s_bold.Value;
 
     public const float TitleSize = 46;
     public const float BodySize = 32;

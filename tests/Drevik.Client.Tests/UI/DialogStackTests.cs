@@ -19,7 +19,7 @@ public sealed class DialogStackTests : IDisposable
         DialogManager.OnPop += m_popped.Add;
     }
 
-    private DialogManager Dialogs => m_screens.Dialogs!;
+    private DialogManager Dialogs => m_screens.Dialogs;
 
     public void Dispose()
     {

@@ -15,7 +15,7 @@ public sealed class GenericDialogTests : IDisposable
         m_screens = new TestScreens(m_game);
     }
 
-    private DialogManager Dialogs => m_screens.Dialogs!;
+    private DialogManager Dialogs => m_screens.Dialogs;
 
     public void Dispose() => m_game.Dispose();
 

@@ -73,21 +73,23 @@ public sealed class AccountDialog() : TestDialog("account");
 /// <summary>A user-interface scene: both managers with one of each test screen under them.</summary>
 public sealed class TestScreens
 {
-    public TestScreens(ClientHost game, bool dialogs = true)
+    public TestScreens(ClientHost game) : this(game.Host)
     {
-        Views = game.Scene.CreateObject("Views").AddComponent(new ViewManager());
-        foreach (Template template in (Template[])[TestView.TemplateOf(() => new MenuView()), TestView.TemplateOf(() => new ShopView())])
-            game.Host.Instantiate(template, Views.Transform);
-        if (dialogs)
-        {
-            Dialogs = game.Scene.CreateObject("Dialogs").AddComponent(new DialogManager());
-            foreach (Template template in (Template[])[TestDialog.TemplateOf(() => new InboxDialog()), TestDialog.TemplateOf(() => new AccountDialog()), GenericDialog.Template])
-                game.Host.Instantiate(template, Dialogs.Transform);
-        }
         game.Frame();
+    }
+
+    /// <summary>The screens in the active scene of a host that has a <see cref="UIRoot"/>.</summary>
+    public TestScreens(GameHost host)
+    {
+        Views = host.Scenes.ActiveScene.CreateObject("Views").AddComponent(new ViewManager());
+        foreach (Template template in (Template[])[TestView.TemplateOf(() => new MenuView()), TestView.TemplateOf(() => new ShopView())])
+            host.Instantiate(template, Views.Transform);
+        Dialogs = host.Scenes.ActiveScene.CreateObject("Dialogs").AddComponent(new DialogManager());
+        foreach (Template template in (Template[])[TestDialog.TemplateOf(() => new InboxDialog()), TestDialog.TemplateOf(() => new AccountDialog()), GenericDialog.Template])
+            host.Instantiate(template, Dialogs.Transform);
     }
 
     public ViewManager Views { get; }
 
-    public DialogManager? Dialogs { get; }
+    public DialogManager Dialogs { get; }
 }
