@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Drevik.Engine.Physics;
 
-/// <summary>A contact between two colliders, as seen from one of them.</summary>
-public sealed class Collision
+/// <summary>A contact between two colliders, as seen from one of them. A value, so contacts cost no allocation.</summary>
+public readonly struct Collision
 {
     internal Collision(Collider collider, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -12,8 +12,6 @@ public sealed partial class PhysicsWorld
 {
     private const float Unbounded = 1e7f;
 
-    private readonly DynamicTree.RayCastFilterPre m_rayPre;
-    private readonly DynamicTree.RayCastFilterPost m_rayPost;
     private readonly DynamicTree.SweepCastFilterPre m_sweepPre;
     private readonly DynamicTree.SweepCastFilterPost m_sweepPost;
     private readonly List<IDynamicTreeProxy> m_overlapCandidates = [];
@@ -21,17 +19,8 @@ public sealed partial class PhysicsWorld
     private QueryTriggers m_queryTriggers;
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        LayerMask? mask = null, QueryTriggers triggers = QueryTriggers.Ignore)
-    {
-        hit = default;
-        if (!Prepare(ref direction, mask, triggers))
-            return false;
-        if (!m_world.DynamicTree.RayCast(origin, direction, Limit(maxDistance), m_rayPre, m_rayPost,
-                out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) || proxy is not Shape shape)
-            return false;
-        hit = new RaycastHit(m_shapes[shape], origin + direction * lambda, FaceCaster(normal, direction), lambda);
-        return true;
-    }
+        LayerMask? mask = null, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        CastNearest(origin, direction, 0f, maxDistance, mask, triggers, out hit);
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, LayerMask? mask = null,
         QueryTriggers triggers = QueryTriggers.Ignore) =>
@@ -46,15 +35,24 @@ public sealed partial class PhysicsWorld
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
         float maxDistance = float.PositiveInfinity, LayerMask? mask = null, QueryTriggers triggers = QueryTriggers.Ignore)
     {
-        hit = default;
-        if (!Prepare(ref direction, mask, triggers))
-            return false;
-        JVector position = origin, sweep = direction;
-        if (!m_world.DynamicTree.SweepCastSphere(radius, in position, in sweep, Limit(maxDistance), m_sweepPre, m_sweepPost,
-                out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda) || proxy is not Shape shape)
-            return false;
-        hit = new RaycastHit(m_shapes[shape], pointB, FaceCaster(normal, direction), lambda);
-        return true;
+        ArgumentOutOfRangeException.ThrowIfNegative(radius);
+        return CastNearest(origin, direction, radius, maxDistance, mask, triggers, out hit);
+    }
+
+    /// <summary>
+    /// Adds every collider the ray meets to <paramref name="results"/>, nearest first, each once at its nearest
+    /// hit; returns how many.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        LayerMask? mask = null, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        CastAll(origin, direction, 0f, maxDistance, mask, triggers, results);
+
+    /// <summary>Adds every collider the swept sphere meets to <paramref name="results"/>, nearest first; returns how many.</summary>
+    public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results,
+        float maxDistance = float.PositiveInfinity, LayerMask? mask = null, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(radius);
+        return CastAll(origin, direction, radius, maxDistance, mask, triggers, results);
     }
 
     /// <summary>Sweeps a capsule whose cap centres are <paramref name="point1"/> and <paramref name="point2"/>.</summary>
@@ -62,15 +60,17 @@ public sealed partial class PhysicsWorld
         float maxDistance = float.PositiveInfinity, LayerMask? mask = null, QueryTriggers triggers = QueryTriggers.Ignore)
     {
         hit = default;
-        if (!Prepare(ref direction, mask, triggers))
+        if (!Prepare(ref direction))
             return false;
+        m_queryMask = mask ?? LayerMask.Everything;
+        m_queryTriggers = triggers;
         (JVector centre, JQuaternion orientation, float halfLength) = CapsulePose(point1, point2);
         JVector sweep = direction;
         if (!m_world.DynamicTree.SweepCastCapsule(radius, halfLength, in orientation, in centre, in sweep, Limit(maxDistance),
                 m_sweepPre, m_sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda)
             || proxy is not Shape shape)
             return false;
-        hit = new RaycastHit(m_shapes[shape], pointB, FaceCaster(normal, direction), lambda);
+        hit = new RaycastHit(m_shapes[shape], pointB, ShapeCasts.FaceCaster(normal, direction), lambda);
         return true;
     }
 
@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
         int added = 0;
         foreach (IDynamicTreeProxy proxy in m_overlapCandidates)
         {
-            if (!RayPreFilter(proxy) || proxy is not RigidBodyShape shape)
+            if (!QueryPreFilter(proxy) || proxy is not RigidBodyShape shape)
                 continue;
             Collider collider = m_shapes[shape];
             if (results.Contains(collider))
@@ -132,35 +132,23 @@ public sealed partial class PhysicsWorld
         return added;
     }
 
-    private bool Prepare(ref Vector3 direction, LayerMask? mask, QueryTriggers triggers)
+    private static bool Prepare(ref Vector3 direction)
     {
         if (direction.LengthSquared() < 1e-12f)
             return false;
         direction = Vector3.Normalize(direction);
-        m_queryMask = mask ?? LayerMask.Everything;
-        m_queryTriggers = triggers;
         return true;
     }
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is Shape shape
-        && m_shapes.TryGetValue(shape, out Collider? collider)
-        && m_queryMask.Contains(collider.GameObject.Layer)
-        && (m_queryTriggers == QueryTriggers.Collide || !collider.IsTrigger);
+    private bool QueryPreFilter(IDynamicTreeProxy proxy) =>
+        proxy is Shape shape && m_shapes.TryGetValue(shape, out Collider? collider) && Accepts(collider, m_queryMask, m_queryTriggers);
 
-    private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+    private static bool Accepts(Collider collider, LayerMask mask, QueryTriggers triggers) =>
+        mask.Contains(collider.GameObject.Layer) && (triggers == QueryTriggers.Collide || !collider.IsTrigger);
 
     private static bool SweepPostFilter(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
 
     private static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? Math.Max(0f, maxDistance) : Unbounded;
-
-    private static Vector3 FaceCaster(Vector3 normal, Vector3 direction)
-    {
-        if (normal.LengthSquared() < 1e-12f)
-            return -direction;
-        normal = Vector3.Normalize(normal);
-        return Vector3.Dot(normal, direction) > 0 ? -normal : normal;
-    }
 
     private static (JVector Centre, JQuaternion Orientation, float HalfLength) CapsulePose(Vector3 point1, Vector3 point2)
     {

@@ -33,9 +33,7 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new LayerFilter(this),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
-        m_rayPre = RayPreFilter;
-        m_rayPost = RayPostFilter;
-        m_sweepPre = RayPreFilter;
+        m_sweepPre = QueryPreFilter;
         m_sweepPost = SweepPostFilter;
     }
 
