@@ -27,9 +27,12 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameHost host)
     {
         m_host = host;
+        // One substep, Jitter's default: a second only stiffens stacks and joint chains, which arenas do not have,
+        // and costs a third of the step. Auxiliary contacts and the triangle edge filter stay: they keep boxes
+        // resting flat and characters from snagging on the seams of arena meshes.
         m_world = new World
         {
-            SubstepCount = 2,
+            SubstepCount = 1,
             BroadPhaseFilter = new LayerFilter(this),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
