@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
@@ -110,34 +111,43 @@ public sealed partial class PhysicsWorld
         all.Add(hit);
     }
 
-    /// <summary>Where the cast enters the box grown by its radius, or infinity when it misses within the limit.</summary>
+    /// <summary>
+    /// Where the cast enters the box grown by its radius, or infinity when it misses within the limit: the slab test,
+    /// four lanes at once. Along an axis the cast does not move on, the box is all or nothing, faces counting as inside.
+    /// </summary>
     private static float Enter(in TreeBox box, in CastLine line, float limit)
     {
-        float enter = 0f, exit = limit;
-        return Slab(box.Min.X - line.Radius, box.Max.X + line.Radius, line.Origin.X, line.Inverse.X, ref enter, ref exit)
-            && Slab(box.Min.Y - line.Radius, box.Max.Y + line.Radius, line.Origin.Y, line.Inverse.Y, ref enter, ref exit)
-            && Slab(box.Min.Z - line.Radius, box.Max.Z + line.Radius, line.Origin.Z, line.Inverse.Z, ref enter, ref exit)
-            ? enter : float.PositiveInfinity;
+        Vector128<float> min = box.VectorMin - line.Radius - line.Origin;
+        Vector128<float> max = box.VectorMax + line.Radius - line.Origin;
+        Vector128<float> t1 = min * line.Inverse, t2 = max * line.Inverse;
+        Vector128<float> near = Vector128.Min(t1, t2), far = Vector128.Max(t1, t2);
+        Vector128<float> inside = Vector128.LessThanOrEqual(min, Vector128<float>.Zero) & Vector128.GreaterThanOrEqual(max, Vector128<float>.Zero);
+        near = Vector128.ConditionalSelect(line.Parallel, Vector128.ConditionalSelect(inside, s_minusInfinity, s_infinity), near);
+        far = Vector128.ConditionalSelect(line.Parallel, Vector128.ConditionalSelect(inside, s_infinity, s_minusInfinity), far);
+        float enter = MathF.Max(0f, MathF.Max(near[0], MathF.Max(near[1], near[2])));
+        float exit = MathF.Min(limit, MathF.Min(far[0], MathF.Min(far[1], far[2])));
+        return enter <= exit ? enter : float.PositiveInfinity;
     }
 
-    /// <summary>Narrows [enter, exit] to the part of the cast between two planes; faces count as inside.</summary>
-    private static bool Slab(float min, float max, float origin, float inverse, ref float enter, ref float exit)
-    {
-        if (float.IsInfinity(inverse))
-            return origin >= min && origin <= max; // along the planes: in or out for the whole cast
-        float t1 = (min - origin) * inverse, t2 = (max - origin) * inverse;
-        enter = MathF.Max(enter, MathF.Min(t1, t2));
-        exit = MathF.Min(exit, MathF.Max(t1, t2));
-        return enter <= exit;
-    }
+    private static readonly Vector128<float> s_infinity = Vector128.Create(float.PositiveInfinity);
+    private static readonly Vector128<float> s_minusInfinity = Vector128.Create(float.NegativeInfinity);
 
-    /// <summary>A cast's line with its reciprocal direction (infinite along axes it does not move on).</summary>
-    private readonly struct CastLine(Vector3 origin, Vector3 direction, float radius)
+    /// <summary>A cast's line as four-lane vectors, with its reciprocal direction and the axes it does not move on.</summary>
+    private readonly struct CastLine
     {
-        public readonly Vector3 Origin = origin;
-        public readonly Vector3 Inverse = new(Reciprocal(direction.X), Reciprocal(direction.Y), Reciprocal(direction.Z));
-        public readonly float Radius = radius;
+        public readonly Vector128<float> Origin;
+        public readonly Vector128<float> Inverse;
+        public readonly Vector128<float> Parallel;
+        public readonly Vector128<float> Radius;
 
-        private static float Reciprocal(float v) => MathF.Abs(v) < 1e-12f ? float.PositiveInfinity : 1f / v;
+        public CastLine(Vector3 origin, Vector3 direction, float radius)
+        {
+            Origin = origin.AsVector128();
+            Vector128<float> d = direction.AsVector128();
+            Parallel = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-12f));
+            // Parallel lanes are chosen by the mask; 1 stands in there so no lane divides by zero.
+            Inverse = Vector128<float>.One / Vector128.ConditionalSelect(Parallel, Vector128<float>.One, d);
+            Radius = Vector128.Create(radius);
+        }
     }
 }
