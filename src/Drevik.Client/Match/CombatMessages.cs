@@ -1,0 +1,18 @@
+using Drevik.Engine.Rendering;
+
+namespace Drevik.Client.Match;
+
+/// <summary>The feed of combat messages: joins, leaves, kills and flag events, for the match interface to show.</summary>
+public static class CombatMessages
+{
+    public static event Action<CombatLine>? OnLine;
+
+    public static void Show(params CombatLine.Piece[] pieces) => OnLine?.Invoke(new CombatLine(pieces));
+
+    /// <summary>A piece in the colour of the team's side as the observed player sees it.</summary>
+    public static CombatLine.Piece Team(string text, int team) => new(text, TeamColors.Body(team));
+
+    public static CombatLine.Piece Plain(string text) => new(text, CombatLine.Plain);
+
+    public static CombatLine.Piece Colored(string text, Color color) => new(text, color);
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Drevik.Client.Session;
+using Drevik.Data;
+using Drevik.Data.Rows;
+using Drevik.Engine;
+using Drevik.Engine.Physics;
+using Drevik.Net;
+using Drevik.Protocol.Match;
+
+namespace Drevik.Client.Match;
+
+/// <summary>
+/// The character the local user drives. The client simulates it alone: the controls push it with forces every
+/// fixed step, and every fixed step reports where it is and where it looks on the unreliable channel. The
+/// server never corrects it. Weapon choice is asked of the server on the reliable channel and shown at once.
+/// </summary>
+public sealed class LocalPlayer : Player
+{
+    /// <summary>Horizontal speed kept per fixed step on the ground while no movement control is held.</summary>
+    public const float GroundFriction = 0.85f;
+    public const float Drag = 0.5f;
+
+    private NanoTime m_timeOfLastSend;
+    private NanoTime m_jumpTime;
+
+    /// <summary>A movement control is held.</summary>
+    public bool Moving { get; set; }
+
+    private static ConfigRow Config => GameData.Config[0];
+
+    /// <summary>
+    /// Pushes the character along the stick (x right, y forward, length at most 1), relative to where it
+    /// faces; called every fixed step while a movement control is held.
+    /// </summary>
+    public void Move(Vector2 input)
+    {
+        ConfigRow config = Config;
+        float strength = IsGrounded ? config.MoveForce : config.MoveForceFlying;
+        // Forward is −Z.
+        Vector3 force = RotateYNode.TransformDirection(new Vector3(input.X, 0f, -input.Y)) * strength;
+        Vector3 velocity = Body.Velocity;
+        var horizontal = new Vector3(velocity.X, 0f, velocity.Z);
+        float along = Vector3.Dot(force, horizontal);
+        if (horizontal.Length() > config.MaxSpeedHorizontal && along > 0f)
+        {
+            // At top speed pushing further along the motion adds nothing; steering and braking still work.
+            force -= horizontal * (along / horizontal.LengthSquared());
+        }
+        Body.AddForce(force, ForceMode.Acceleration);
+    }
+
+    /// <summary>Jumps when standing and the last jump is a cooldown ago; called every frame the jump is held.</summary>
+    public void Jump()
+    {
+        NanoTime now = NetClient.FrameTime;
+        if (now <= m_jumpTime + NanoTime.Seconds(Config.JumpCooldown) || !IsGrounded)
+            return;
+        Vector3 velocity = Body.Velocity;
+        Body.Velocity = velocity with { Y = 0f };
+        Body.AddForce(Vector3.UnitY * Config.JumpForce, ForceMode.VelocityChange);
+        m_jumpTime = now;
+    }
+
+    public override void SelectWeapon(int id)
+    {
+        base.SelectWeapon(id);
+        NetClient.Send(new SelectWeapon { PlayerID = ID, WeaponID = id }, Channel.Type.Reliable);
+    }
+
+    public override void DropWeapon(int weaponID)
+    {
+        base.DropWeapon(weaponID);
+        NetClient.Send(new DropWeapon { PlayerID = ID, WeaponID = weaponID }, Channel.Type.Reliable);
+    }
+
+    protected override void FixedUpdate()
+    {
+        Body.Drag = Drag;
+        if (!Moving && IsGrounded)
+        {
+            Vector3 velocity = Body.Velocity;
+            Body.Velocity = new Vector3(velocity.X * GroundFriction, velocity.Y, velocity.Z * GroundFriction);
+        }
+        ReportMovement();
+    }
+
+    /// <summary>
+    /// One movement update per fixed step. Steps that run in the same frame carry the same timestamp; the
+    /// receivers keep the first.
+    /// </summary>
+    private void ReportMovement()
+    {
+        NanoTime now = NetClient.FrameTime;
+        if ((now - m_timeOfLastSend).Ticks < 0 || MatchInput.IsBlocked)
+            return;
+        Vector3 position = Transform.Position;
+        Vector3 view = Euler.FromQuaternion(CameraNode.Rotation);
+        NetClient.Send(new PhysUpdate
+        {
+            ID = CharacterID,
+            Timestamp = InstanceSystem.MicrosSinceBaseFrame,
+            X = position.X,
+            Y = position.Y,
+            Z = position.Z,
+            RotY = view.Y,
+            RotX = view.X,
+        }, Channel.Type.Unreliable);
+        m_timeOfLastSend = now;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Drevik.Engine.Rendering;
+
+namespace Drevik.Client.Match;
+
+/// <summary>
+/// The primitive meshes our models are built from, made once per size and shared by every model, so that a
+/// dozen characters upload each shape once.
+/// </summary>
+public static class ModelMeshes
+{
+    private static readonly ConcurrentDictionary<(string Kind, Vector3 Size), Mesh> s_meshes = new();
+
+    public static Mesh Box(Vector3 size) => s_meshes.GetOrAdd(("box", size), key => Mesh.CreateBox(key.Size));
+
+    public static Mesh Sphere(float radius) =>
+        s_meshes.GetOrAdd(("sphere", new Vector3(radius)), key => Mesh.CreateSphere(key.Size.X, 10, 16));
+
+    /// <summary>A capsule along Y, <paramref name="height"/> including both caps.</summary>
+    public static Mesh Capsule(float radius, float height) =>
+        s_meshes.GetOrAdd(("capsule", new Vector3(radius, height, 0)), key => Mesh.CreateCapsule(key.Size.X, key.Size.Y, 8, 12));
+
+    public static Mesh Cylinder(float radius, float height) =>
+        s_meshes.GetOrAdd(("cylinder", new Vector3(radius, height, 0)), key => Mesh.CreateCylinder(key.Size.X, key.Size.Y, 14));
+
+    /// <summary>A cone standing on its base at the origin, its tip <paramref name="height"/> up.</summary>
+    public static Mesh Cone(float radius, float height) =>
+        s_meshes.GetOrAdd(("cone", new Vector3(radius, height, 0)), key => CreateCone(key.Size.X, key.Size.Y, 10));
+
+    private static Mesh CreateCone(float radius, float height, int segments)
+    {
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        var tip = new Vector3(0, height, 0);
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
+            var p0 = new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
+            var p1 = new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
+            int i = vertices.Count;
+            vertices.AddRange([p0, p1, tip, p1, p0, Vector3.Zero]);
+            triangles.AddRange([i, i + 1, i + 2, i + 3, i + 4, i + 5]);
+        }
+        Vector3[] verts = [.. vertices];
+        int[] tris = [.. triangles];
+        return new Mesh(verts, tris, Mesh.ComputeNormals(verts, tris));
+    }
+}

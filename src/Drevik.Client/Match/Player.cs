@@ -1,0 +1,147 @@
+using System.Numerics;
+using Drevik.Client.Session;
+using Drevik.Engine;
+using Drevik.Engine.Physics;
+using Drevik.Net;
+using Drevik.Protocol;
+using Drevik.Protocol.Match;
+using Drevik.Protocol.Progression;
+
+namespace Drevik.Client.Match;
+
+/// <summary>
+/// One character in the arena: who it is (player ID, the one-byte character ID of its movement samples, name,
+/// team), its health, the weapons it holds and the nodes the camera and weapons hang from. Created and removed
+/// by <see cref="PlayerSystem"/> only; <see cref="LocalPlayer"/> is driven by the local user, every other one is
+/// a <see cref="RemotePlayer"/> placed by its <see cref="PlayerPredictor"/>.
+/// </summary>
+public abstract partial class Player : Component
+{
+    /// <summary>Steepest ground that still counts as standing: 45 degrees.</summary>
+    private const float GroundNormalMin = 0.70710677f;
+
+    private CharacterConfig? m_characterConfig;
+    private IReadOnlyList<LoadoutEntry> m_loadout = [];
+
+    public int ID { get; private set; }
+
+    /// <summary>The per-match number that movement samples carry.</summary>
+    public byte CharacterID { get; private set; }
+
+    /// <summary>0 observer, 1 blue, 2 red.</summary>
+    public int Team { get; private set; }
+
+    public float Health { get; private set; }
+
+    public string PlayerName { get; private set; } = "";
+
+    /// <summary>Server time when a player of the observed team last had a clear line to this character.</summary>
+    public NanoTime LastSeen { get; set; }
+
+    /// <summary>This is the character whose view the camera shows.</summary>
+    public bool IsObserved { get; private set; }
+
+    public IReadOnlyList<LoadoutEntry> Loadout => m_loadout;
+
+    /// <summary>The model built from the equipped character item, once a loadout was set.</summary>
+    public CharacterConfig? CharacterConfig => m_characterConfig;
+
+    /// <summary>The rig: the nodes of the character template.</summary>
+    public PlayerRig Rig { get; internal set; } = null!;
+
+    public Transform CameraNode => Rig.CameraNode;
+
+    public Transform RotateYNode => Rig.RotateYNode;
+
+    public Transform HookNode => Rig.HookNode;
+
+    public SphereCollider PhysCollider => Rig.PhysCollider;
+
+    protected Rigidbody Body => Rig.Body;
+
+    /// <summary>Standing on ground no steeper than 45 degrees.</summary>
+    public bool IsGrounded
+    {
+        get
+        {
+            SphereCollider collider = PhysCollider;
+            Vector3 origin = collider.WorldCenter + Vector3.UnitY * 0.1f;
+            return Physics.SphereCast(origin, collider.WorldRadius, -Vector3.UnitY, out RaycastHit hit, 0.2f, MatchLayers.World)
+                && Vector3.Dot(hit.Normal, Vector3.UnitY) > GroundNormalMin;
+        }
+    }
+
+    /// <summary>Sets the character up from the server's spawn message.</summary>
+    public virtual void Initialize(SpawnCharacter message)
+    {
+        GameObject.Name = $"{message.Name} ({message.PlayerID})";
+        ID = message.PlayerID;
+        CharacterID = message.CharacterID;
+        PlayerName = message.Name;
+        Health = message.Health;
+        AssignToTeam(MatchSystem.GetPlayerTeam(ID));
+        SetLoadout(message.Loadout);
+        CreateWeapons(message);
+        SetPosition(message.Position.ToEngine());
+        Vector2 orientation = message.Orientation.ToEngine();
+        SetRotation(new Vector3(orientation.X, orientation.Y, 0f));
+    }
+
+    /// <summary>Keeps the loadout and dresses the character in the equipped character item.</summary>
+    public void SetLoadout(IReadOnlyList<LoadoutEntry> loadout)
+    {
+        m_loadout = loadout;
+        m_characterConfig?.GameObject.Destroy();
+        m_characterConfig = CharacterModels.Create(Host, LoadoutItems.Character(loadout), Rig.CharacterNode);
+        m_characterConfig.Bind(this);
+        ApplyPresentation();
+    }
+
+    public virtual void AssignToTeam(int team)
+    {
+        Team = team;
+        ApplyPresentation();
+    }
+
+    /// <summary>Health never drops below 0; there is no upper limit.</summary>
+    public virtual void OnHealth(float change)
+    {
+        Health = MathF.Max(0f, Health + change);
+        NamePlate?.ShowHealthChange(change, Health);
+    }
+
+    public virtual void OnDespawn(DespawnCharacter.DespawnReason reason)
+    {
+        if (reason == DespawnCharacter.DespawnReason.Death)
+            DeathEffect.Play(Scene, Transform.Position, m_characterConfig?.TeamColor ?? TeamColors.Body(Team));
+    }
+
+    /// <summary>Moves the character's node; the physics body follows at the next step.</summary>
+    public void SetPosition(Vector3 position) => Transform.Position = position;
+
+    /// <summary>Yaw turns the yaw node, pitch both pitch nodes (first person and the model's); roll is ignored.</summary>
+    public void SetRotation(Vector3 euler)
+    {
+        RotateYNode.LocalRotation = Euler.ToQuaternion(0f, euler.Y, 0f);
+        Quaternion pitch = Euler.ToQuaternion(euler.X, 0f, 0f);
+        Rig.RotateXLocal.LocalRotation = pitch;
+        if (m_characterConfig != null)
+            m_characterConfig.RotateXRemote.LocalRotation = pitch;
+    }
+
+    public void SetRotation(Quaternion rotation) => SetRotation(Euler.FromQuaternion(rotation));
+
+    /// <summary>
+    /// Whether <paramref name="other"/> has a clear line from its eyes to this character's; when it has, the
+    /// other character counts as seen now.
+    /// </summary>
+    public bool TestVisibilityTo(Player other)
+    {
+        if (Physics.Linecast(other.CameraNode.Position, CameraNode.Position, out _, MatchLayers.World))
+            return false;
+        other.LastSeen = NetClient.FrameTime;
+        return true;
+    }
+
+    protected override void Start() => Body.SleepThreshold = 0f;
+}

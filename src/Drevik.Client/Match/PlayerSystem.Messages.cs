@@ -1,0 +1,124 @@
+using Drevik.Client.Session;
+using Drevik.Data;
+using Drevik.Data.Texts;
+using Drevik.Net;
+using Drevik.Protocol.Match;
+using Drevik.Protocol.Progression;
+using Drevik.Protocol.Proto;
+
+namespace Drevik.Client.Match;
+
+public sealed partial class PlayerSystem
+{
+    private void ListenToMessages()
+    {
+        NetClient.Listen<PlayerJoined>(OnPlayerJoined);
+        NetClient.Listen<PlayerInfo>(OnPlayerInfo);
+        NetClient.Listen<PlayerLeft>(OnPlayerLeft);
+        NetClient.Listen<RespawnDelay>(OnRespawnDelay);
+        NetClient.Listen<SpawnCharacter>(Spawn);
+        NetClient.Listen<DespawnCharacter>(OnDespawnCharacter);
+        NetClient.Listen<PhysUpdate>(OnPhysUpdate);
+        NetClient.Listen<PhysUpdateBundle>(OnPhysUpdateBundle);
+        NetClient.Listen<HealthChange>(OnHealthChange);
+        NetClient.Listen<KillMessage>(OnKillMessage);
+        NetClient.Listen<CollectWeapon>(OnCollectWeapon);
+        NetClient.Listen<SelectWeapon>(OnSelectWeapon);
+        NetClient.Listen<DropWeapon>(OnDropWeapon);
+        NetClient.Listen<ChangeAmmo>(OnChangeAmmo);
+    }
+
+    private void OnPlayerJoined(PlayerJoined message)
+    {
+        m_playersOnline.Add(message.ID);
+        if (message.ID != NetClient.ClientID)
+            m_needsJoinAnnouncement.Add(message.ID);
+    }
+
+    private void OnPlayerInfo(PlayerInfo message) => m_playerNames[message.UserID] = message.PlayerName;
+
+    private void OnPlayerLeft(PlayerLeft message)
+    {
+        m_playersOnline.Remove(message.ID);
+        if (!MatchSystem.IsPlayingMatch)
+        {
+            CombatMessages.Show(CombatMessages.Team(GetPlayerName(message.ID), MatchSystem.GetPlayerTeam(message.ID)),
+                CombatMessages.Plain(" left"));
+        }
+    }
+
+    private void OnRespawnDelay(RespawnDelay message) =>
+        OnRespawnTimer?.Invoke(message.PlayerID, NanoTime.FromTicks(message.RespawnTime), NanoTime.FromTicks(message.TotalDelay));
+
+    private void OnDespawnCharacter(DespawnCharacter message) => Remove(message.ID, message.Reason);
+
+    /// <summary>
+    /// Samples name the character by its one-byte character ID. The local character's own samples are ignored:
+    /// it is simulated here.
+    /// </summary>
+    private void OnPhysUpdate(PhysUpdate sample)
+    {
+        foreach (Player player in m_players.Values)
+        {
+            if (player.CharacterID == sample.ID && player.ID != NetClient.ClientID)
+            {
+                player.GetComponent<PlayerPredictor>()?.PhysUpdate(sample);
+                return;
+            }
+        }
+    }
+
+    private void OnPhysUpdateBundle(PhysUpdateBundle bundle)
+    {
+        foreach (PhysUpdate sample in bundle.Updates)
+            OnPhysUpdate(sample);
+    }
+
+    private void OnHealthChange(HealthChange message)
+    {
+        if (!m_players.TryGetValue(message.TargetPlayer, out Player? player))
+            return;
+        float change = message.Negated == true ? 0f : message.Delta;
+        player.OnHealth(change);
+        OnHealth?.Invoke(player, player.Health, change);
+    }
+
+    private void OnKillMessage(KillMessage message)
+    {
+        var pieces = new List<CombatLine.Piece>();
+        if (message.Perp is { } perp)
+        {
+            pieces.Add(CombatMessages.Team(GetPlayerName(perp), MatchSystem.GetPlayerTeam(perp)));
+            string weapon = message.Weapon is { } id && Array.Find(GameData.Weapons, w => w.ID == id) is { Name: { } name }
+                ? Localization.Get(name)
+                : "";
+            pieces.Add(CombatMessages.Plain(weapon.Length > 0 ? $"  [{weapon}]  " : "  \u2715  "));
+        }
+        pieces.Add(CombatMessages.Team(GetPlayerName(message.Victim), MatchSystem.GetPlayerTeam(message.Victim)));
+        CombatMessages.Show([.. pieces]);
+    }
+
+    private void OnCollectWeapon(CollectWeapon message)
+    {
+        if (m_players.TryGetValue(message.PlayerID, out Player? player))
+            player.CollectWeapon(message.WeaponID, message.ReplacedWeaponID);
+    }
+
+    private void OnSelectWeapon(SelectWeapon message)
+    {
+        if (m_players.TryGetValue(message.PlayerID, out Player? player))
+            player.SelectWeapon(message.WeaponID);
+    }
+
+    private void OnDropWeapon(DropWeapon message)
+    {
+        if (m_players.TryGetValue(message.PlayerID, out Player? player))
+            player.DropWeapon(message.WeaponID);
+    }
+
+    private void OnChangeAmmo(ChangeAmmo message)
+    {
+        if (m_players.TryGetValue(message.PlayerID, out Player? player))
+            player.UpdateAmmo(message.WeaponID, message.Ammo);
+    }
+}
