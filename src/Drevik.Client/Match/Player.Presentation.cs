@@ -23,6 +23,6 @@ public abstract partial class Player
         if (NamePlate == null)
             return;
         NamePlate.Visible = !IsObserved;
-        NamePlate.SetColor(Observer.IsFriendly(Team) ? TeamColors.Friendly : TeamColors.Hostile);
+        NamePlate.SetColor(PlayerSystem.IsFriendly(Team) ? TeamColors.Friendly : TeamColors.Hostile);
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Drevik.Client.Session;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
@@ -6,6 +5,10 @@ using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;
+
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using Quaternion = System.Numerics.Quaternion;
 
 namespace Drevik.Client.Match;
 

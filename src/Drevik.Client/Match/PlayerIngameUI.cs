@@ -65,7 +65,8 @@ public sealed class PlayerIngameUI : Widget
     /// <summary>The health the bar slides toward.</summary>
     public float Health => m_health;
 
-    public IReadOnlyList<Text> Numbers => m_numbers.ConvertAll(n => n.Label);
+    /// <summary>Changes still floating above the bar.</summary>
+    public int FloatingNumbers => m_numbers.Count;
 
     public string PlayerName => m_name.Value;
 
@@ -95,8 +96,8 @@ public sealed class PlayerIngameUI : Widget
         m_numbers.Add((label, 0f));
     }
 
-    /// <summary>Slides the bar and floats the numbers; once per frame.</summary>
-    public void Tick(float deltaTime)
+    /// <summary>Slides the bar and floats the numbers.</summary>
+    protected override void Tick(float deltaTime)
     {
         float step = BarSpeed * HealthScale * deltaTime;
         m_shownHealth = m_shownHealth > m_health ? MathF.Max(m_health, m_shownHealth - step) : m_health;

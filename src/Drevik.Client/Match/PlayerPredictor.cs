@@ -1,9 +1,10 @@
-using System.Numerics;
 using Drevik.Client.Session;
 using Drevik.Engine;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
+
+using Vector3 = System.Numerics.Vector3;
 
 namespace Drevik.Client.Match;
 

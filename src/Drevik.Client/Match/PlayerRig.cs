@@ -4,6 +4,8 @@ using Drevik.Engine.Physics;
 namespace Drevik.Client.Match;
 
 /// <summary>The nodes and parts of a character that the character template builds.</summary>
+/// <param name="Body">The physics body at the feet.</param>
+/// <param name="PhysCollider">The body's sphere.</param>
 /// <param name="RotateYNode">Turns with the view's yaw; the model and the eye hang from it.</param>
 /// <param name="RotateXLocal">The first-person pitch node at eye height.</param>
 /// <param name="CameraNode">The eye point the camera sits at.</param>
