@@ -45,6 +45,9 @@ public sealed record ServerSettings
     /// <summary>Allows development commands (debug time offset, instance changes).</summary>
     public bool Debug { get; init; }
 
+    /// <summary>The HTTP port's login reply, the addresses it hands out and the content folder.</summary>
+    public Http.HttpSettings Http { get; init; } = new();
+
     /// <summary>Where relative paths start: the folder of the settings file.</summary>
     [JsonIgnore]
     public string BaseFolder { get; init; } = ".";
@@ -57,6 +60,9 @@ public sealed record ServerSettings
 
     [JsonIgnore]
     public string DatabasePath => Path.GetFullPath(DatabaseFile, DataPath);
+
+    [JsonIgnore]
+    public string ContentPath => Path.GetFullPath(Http.ContentFolder, DataPath);
 
     /// <summary>Reads the settings file at <paramref name="path"/>, writing the defaults there when it is missing.</summary>
     /// <exception cref="InvalidDataException">The file does not parse or holds a value out of range.</exception>
@@ -97,7 +103,7 @@ public sealed record ServerSettings
             : MaxClients < 1 ? $"MaxClients {MaxClients} must be at least 1"
             : string.IsNullOrEmpty(BuildKey) ? "BuildKey is empty"
             : !System.Net.IPAddress.TryParse(BindAddress, out _) ? $"BindAddress {BindAddress} is not an IP address"
-            : null;
+            : Http.Problem();
         if (problem is not null)
         {
             throw new InvalidDataException($"Settings file {path}: {problem}");
