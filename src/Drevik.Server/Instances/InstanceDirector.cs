@@ -1,0 +1,279 @@
+using Drevik.Data.Rows;
+using Drevik.Net;
+using Drevik.Protocol.Proto;
+
+namespace Drevik.Server.Instances;
+
+/// <summary>
+/// Every instance and every member: places a client into the lobby on <c>Hello</c>, moves members between
+/// instances with the join protocol (<c>JoiningInstance</c>, the client's <c>InstanceLoaded</c>, then
+/// <c>InstanceJoined</c>), tells members who comes and goes, and takes reconnecting players back to where they
+/// dropped out.
+/// </summary>
+/// <remarks>
+/// Single-threaded: one thread feeds it the sessions' events, the members' messages and the ticks, so every
+/// instance is touched from that thread alone.
+/// </remarks>
+public sealed partial class InstanceDirector
+{
+    /// <summary>How long a player who dropped out of a match may come back into it.</summary>
+    public static readonly NanoTime ReconnectHold = NanoTime.Seconds(60);
+
+    private readonly Dictionary<string, InstanceRow> m_rows;
+    private readonly Dictionary<string, Instance> m_instances = [];
+    private readonly Dictionary<int, InstanceMember> m_members = [];
+    private readonly Dictionary<int, (Instance Instance, NanoTime Until)> m_holds = [];
+    private readonly IClock m_clock;
+    private readonly ILogger m_logger;
+    private int m_nextSuffix = 1;
+
+    public InstanceDirector(IEnumerable<InstanceRow> rows, InstanceOptions options, IClock clock, ILogger logger)
+    {
+        m_rows = rows.Where(row => row.IDText is not null).ToDictionary(row => row.IDText!);
+        Options = options;
+        m_clock = clock;
+        m_logger = logger;
+        NanoTime now = clock.Now;
+        Lobby = AddFixed(InstanceIDs.Lobby, now);
+        MatchMaker = AddFixed(InstanceIDs.MatchMaker, now);
+        SpectateQueue = AddFixed(InstanceIDs.SpectateQueue, now);
+    }
+
+    public InstanceOptions Options { get; }
+
+    public Instance Lobby { get; }
+
+    public Instance MatchMaker { get; }
+
+    public Instance SpectateQueue { get; }
+
+    public IEnumerable<Instance> Instances => m_instances.Values;
+
+    public IReadOnlyCollection<InstanceMember> Members => m_members.Values;
+
+    public NanoTime Now => m_clock.Now;
+
+    public ILogger Logger => m_logger;
+
+    public InstanceMember? FindMember(int userID) => m_members.GetValueOrDefault(userID);
+
+    public Instance? FindInstance(string id) => m_instances.GetValueOrDefault(id);
+
+    public InstanceRow? FindRow(string idText) => m_rows.GetValueOrDefault(idText);
+
+    /// <summary>
+    /// A logged-in client said <c>Hello</c>: it goes back into the match it dropped out of, if that still takes
+    /// it, and otherwise into the lobby. A second <c>Hello</c> on the same link is ignored.
+    /// </summary>
+    public void Hello(int userID, string name, IClientLink link)
+    {
+        if (m_members.TryGetValue(userID, out InstanceMember? existing))
+        {
+            if (existing.Link == link)
+            {
+                m_logger.LogWarning($"Ignored a second Hello from user {userID}");
+                return;
+            }
+
+            Drop(existing, mayReturn: true);
+        }
+
+        var member = new InstanceMember(userID, name, link);
+        m_members.Add(userID, member);
+        Instance target = Lobby;
+        if (m_holds.Remove(userID, out var hold) && hold.Until > Now && !hold.Instance.IsClosed
+            && hold.Instance.TakesBack(userID))
+        {
+            m_logger.Log($"User {userID} reconnected into {hold.Instance}");
+            target = hold.Instance;
+        }
+
+        Move(member, target);
+    }
+
+    /// <summary>
+    /// The client on <paramref name="link"/> is gone. When it may come back (it lost its connection rather than
+    /// quit), a match that takes it back keeps its place for <see cref="ReconnectHold"/>.
+    /// </summary>
+    public void Left(int userID, IClientLink link, bool mayReturn)
+    {
+        if (m_members.TryGetValue(userID, out InstanceMember? member) && member.Link == link)
+        {
+            Drop(member, mayReturn);
+        }
+    }
+
+    /// <summary>A message from a logged-in client.</summary>
+    public void Message(int userID, object message)
+    {
+        if (!m_members.TryGetValue(userID, out InstanceMember? member))
+        {
+            return;
+        }
+
+        if (!HandleCommand(member, message) && member.Instance?.OnMessage(member, message) != true)
+        {
+            m_logger.LogWarning($"Dropped {message.GetType().Name} from {member} in {member.Instance?.ID ?? "no instance"}");
+        }
+    }
+
+    /// <summary>Runs every instance's tick, closes the empty ones, renews old frame bases and reports counts.</summary>
+    public void Tick()
+    {
+        NanoTime now = Now;
+        foreach (Instance instance in m_instances.Values.ToArray())
+        {
+            instance.Tick(now);
+            if (instance.ClosesWhenEmpty && instance.Members.Count == 0 && instance.JoiningCount == 0)
+            {
+                Close(instance);
+            }
+            else if (now - instance.FrameBaseTick >= Options.RenewAge)
+            {
+                Renew(instance, now);
+            }
+        }
+
+        SendCounts();
+    }
+
+    /// <summary>Adds a member that needs no loading (a bot) straight into <paramref name="instance"/>.</summary>
+    public InstanceMember AddBot(int userID, string name, Instance instance)
+    {
+        var bot = new InstanceMember(userID, name, link: null);
+        m_members.Add(userID, bot);
+        Move(bot, instance);
+        return bot;
+    }
+
+    /// <summary>Takes a bot out of the game.</summary>
+    public void RemoveBot(InstanceMember bot)
+    {
+        if (bot.IsBot && m_members.Remove(bot.UserID))
+        {
+            LeaveCurrent(bot);
+        }
+    }
+
+    /// <summary>A new instance of <paramref name="row"/> with a fresh suffix, made by <paramref name="create"/>.</summary>
+    public T Create<T>(InstanceRow row, Func<string, NanoTime, T> create)
+        where T : Instance
+    {
+        T instance = create($"{row.IDText}#{m_nextSuffix++}", Now);
+        m_instances.Add(instance.ID, instance);
+        return instance;
+    }
+
+    /// <summary>
+    /// Starts moving <paramref name="member"/> into <paramref name="target"/>: it leaves where it is now and, a
+    /// client, is told to load the target; a bot is in at once.
+    /// </summary>
+    public void Move(InstanceMember member, Instance target)
+    {
+        if (target.IsClosed)
+        {
+            throw new InvalidOperationException($"Instance {target} is closed");
+        }
+
+        LeaveCurrent(member);
+        if (member.IsBot)
+        {
+            Enter(member, target);
+            return;
+        }
+
+        member.Joining = target;
+        target.JoiningCount++;
+        member.Send(new JoiningInstance { InstanceID = target.ID, FrameBaseTick = target.FrameBaseTick.Ticks });
+    }
+
+    private Instance AddFixed(string id, NanoTime now)
+    {
+        InstanceRow row = FindRow(id) ?? throw new InvalidDataException($"The instance table has no row {id}");
+        var instance = new Instance(row, id, now) { ClosesWhenEmpty = false };
+        m_instances.Add(id, instance);
+        return instance;
+    }
+
+    private void Loaded(InstanceMember member, string instanceID)
+    {
+        Instance? target = member.Joining;
+        if (target is null || target.ID != instanceID)
+        {
+            m_logger.LogWarning($"Ignored InstanceLoaded {instanceID} from {member}, joining {target?.ID ?? "nothing"}");
+            return;
+        }
+
+        member.Joining = null;
+        target.JoiningCount--;
+        if (member.Instance == target)
+        {
+            // A renewal in place: the member stays; only the new frame base needed confirming.
+            member.Send(new InstanceJoined());
+            return;
+        }
+
+        Enter(member, target);
+    }
+
+    /// <summary>The newcomer hears of everyone present and itself, then that it is in; the others hear of it.</summary>
+    private void Enter(InstanceMember member, Instance target)
+    {
+        foreach (InstanceMember present in target.Members)
+        {
+            member.Send(new PlayerJoined { ID = present.UserID });
+        }
+
+        member.Send(new PlayerJoined { ID = member.UserID });
+        member.Send(new InstanceJoined());
+        target.Broadcast(new PlayerJoined { ID = member.UserID });
+        target.Add(member);
+        member.Instance = target;
+        if (target == Lobby)
+        {
+            SendAllCounts(member);
+        }
+
+        target.OnJoined(member);
+    }
+
+    private void LeaveCurrent(InstanceMember member)
+    {
+        if (member.Joining is { } joining)
+        {
+            member.Joining = null;
+            joining.JoiningCount--;
+        }
+
+        if (member.Instance is not { } current)
+        {
+            return;
+        }
+
+        current.Remove(member);
+        member.Instance = null;
+        current.Broadcast(new PlayerLeft { ID = member.UserID });
+        current.OnLeft(member);
+    }
+
+    private void Drop(InstanceMember member, bool mayReturn)
+    {
+        Instance? current = member.Instance ?? member.Joining;
+        m_members.Remove(member.UserID);
+        LeaveCurrent(member);
+        if (mayReturn && current is { IsClosed: false } && current.TakesBack(member.UserID))
+        {
+            m_holds[member.UserID] = (current, Now + ReconnectHold);
+        }
+    }
+
+    private void Close(Instance instance)
+    {
+        instance.IsClosed = true;
+        m_instances.Remove(instance.ID);
+        foreach (int userID in m_holds.Where(hold => hold.Value.Instance == instance).Select(hold => hold.Key).ToArray())
+        {
+            m_holds.Remove(userID);
+        }
+    }
+}

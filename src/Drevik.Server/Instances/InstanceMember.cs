@@ -1,0 +1,30 @@
+using Drevik.Net;
+
+namespace Drevik.Server.Instances;
+
+/// <summary>
+/// A player as the instances see it: a logged-in client, or a bot, which has no link and joins at once.
+/// A member is in at most one instance, or on its way into one.
+/// </summary>
+public sealed class InstanceMember(int userID, string name, IClientLink? link)
+{
+    public int UserID { get; } = userID;
+
+    public string Name { get; } = name;
+
+    /// <summary>Where messages to the client go; null for a bot.</summary>
+    public IClientLink? Link { get; } = link;
+
+    public bool IsBot => Link is null;
+
+    /// <summary>The instance the member has joined, if any.</summary>
+    public Instance? Instance { get; internal set; }
+
+    /// <summary>The instance the member was told to load and has not confirmed yet.</summary>
+    public Instance? Joining { get; internal set; }
+
+    public void Send<T>(T message, Channel.Type channel = Channel.Type.Reliable)
+        where T : notnull => Link?.Send(message, channel);
+
+    public override string ToString() => IsBot ? $"bot {UserID}" : $"user {UserID}";
+}
