@@ -1,0 +1,107 @@
+using Drevik.Net;
+using Drevik.Net.InternalProtocol;
+using Drevik.Server.Accounts;
+
+namespace Drevik.Server.Sessions;
+
+/// <summary>
+/// The server's half of every session: login and account creation, time-sync answers, quitting, time-outs,
+/// the end of the session and the operator's instructions. Nothing a peer sends but its login is acted on
+/// before that login succeeds.
+/// </summary>
+/// <remarks>
+/// Single-threaded: the server's loop feeds it the endpoint's events and the operator's commands one at a
+/// time, so it holds no lock and never calls the endpoint while the endpoint holds one.
+/// </remarks>
+public sealed partial class SessionHost(
+    ServerSettings settings, AccountStore accounts, IPeerLink link, IClock clock, ILogger logger)
+{
+    private readonly ServerSettings m_settings = settings;
+    private readonly AccountStore m_accounts = accounts;
+    private readonly IPeerLink m_link = link;
+    private readonly IClock m_clock = clock;
+    private readonly ILogger m_logger = logger;
+    private readonly Dictionary<uint, PeerSession> m_peers = [];
+
+    /// <summary>A logged-in peer sent <c>Hello</c> and waits to be placed into an instance.</summary>
+    public event Action<PeerSession>? OnHello;
+
+    /// <summary>A logged-in peer sent a message the session layer does not handle itself.</summary>
+    public event Action<PeerSession, Type, object>? OnGameMessage;
+
+    /// <summary>A peer left: it quit, timed out, was kicked or the server closed.</summary>
+    public event Action<PeerSession, EndSession.ReasonCode>? OnPeerLeft;
+
+    public IReadOnlyCollection<PeerSession> Peers => m_peers.Values;
+
+    public int LoggedInCount => m_peers.Values.Count(peer => peer.LoggedIn);
+
+    public bool ShuttingDown { get; private set; }
+
+    /// <summary>A peer finished its handshake.</summary>
+    public void OnPeerConnected(uint connectionID) => m_peers[connectionID] = new PeerSession(connectionID);
+
+    /// <summary>The endpoint heard nothing from a peer, or could not reach it, for too long.</summary>
+    public void OnPeerTimedOut(uint connectionID)
+    {
+        if (m_peers.TryGetValue(connectionID, out PeerSession? peer))
+        {
+            m_logger.Log($"Connection {connectionID} timed out");
+            End(peer, EndSession.ReasonCode.Timeout);
+        }
+    }
+
+    /// <summary>One decoded message from a peer; <paramref name="receivedAt"/> is when its datagram arrived.</summary>
+    public void OnMessage(uint connectionID, Type type, object message, NanoTime receivedAt)
+    {
+        if (!m_peers.TryGetValue(connectionID, out PeerSession? peer))
+        {
+            return;
+        }
+
+        switch (message)
+        {
+            case KeepAlive:
+                break;
+            case LoginAccount login:
+                Login(peer, login);
+                break;
+            case CreateAccount create:
+                CreateAccount(peer, create);
+                break;
+            case Quit when peer.LoggedIn:
+                m_logger.Log($"Connection {connectionID} quit");
+                Leave(peer, EndSession.ReasonCode.Quit);
+                break;
+            case TimeSyncRequest request when peer.LoggedIn:
+                m_link.Send(
+                    connectionID,
+                    new TimeSyncResponse { SentAt = request.Timestamp, ReceiptAt = receivedAt.Ticks },
+                    Channel.Type.Unreliable);
+                break;
+            case Hello when peer.LoggedIn:
+                OnHello?.Invoke(peer);
+                break;
+            case var _ when peer.LoggedIn:
+                OnGameMessage?.Invoke(peer, type, message);
+                break;
+            default:
+                m_logger.LogWarning($"Dropped {type.Name} from connection {connectionID}: not logged in");
+                break;
+        }
+    }
+
+    /// <summary>Tells the peer why its session ends, then forgets it.</summary>
+    private void End(PeerSession peer, EndSession.ReasonCode reason)
+    {
+        m_link.Send(peer.ConnectionID, new EndSession { Reason = reason }, Channel.Type.Reliable);
+        Leave(peer, reason);
+    }
+
+    private void Leave(PeerSession peer, EndSession.ReasonCode reason)
+    {
+        m_peers.Remove(peer.ConnectionID);
+        m_link.Close(peer.ConnectionID);
+        OnPeerLeft?.Invoke(peer, reason);
+    }
+}

@@ -1,0 +1,63 @@
+using Drevik.Net.InternalProtocol;
+using Drevik.Server.Accounts;
+using Drevik.Server.Sessions;
+using Drevik.Server.Store;
+using Drevik.Testing;
+
+namespace Drevik.Server.Tests.Sessions;
+
+public sealed class OperatorCommandsTests : IDisposable
+{
+    private readonly TempFolder m_folder = new();
+    private readonly ServerDatabase m_database;
+    private readonly RecordingLink m_link = new();
+
+    public OperatorCommandsTests() => m_database = ServerDatabase.Open(m_folder.File("server.db"));
+
+    public void Dispose()
+    {
+        m_database.Dispose();
+        m_folder.Dispose();
+    }
+
+    [Theory]
+    [InlineData("status", "1 connections, 0 logged in")]
+    [InlineData("  STATUS  ", "1 connections, 0 logged in")]
+    [InlineData("change-server 10.0.0.2:7777", "Told 0 players to change server to 10.0.0.2:7777")]
+    [InlineData("update-address 127.0.0.1:7001", "Told 0 players the address is now 127.0.0.1:7001")]
+    [InlineData("kick 5", "User 5 is not logged in")]
+    [InlineData("time-offset 2.5", "Debug time offset is 2.5s")]
+    [InlineData("", "")]
+    [InlineData("change-server [::1]:7777", OperatorCommands.Help)]
+    [InlineData("change-server 10.0.0.2", OperatorCommands.Help)]
+    [InlineData("change-server 10.0.0.2:7777 extra", OperatorCommands.Help)]
+    [InlineData("kick someone", OperatorCommands.Help)]
+    [InlineData("drop tables", OperatorCommands.Help)]
+    public void Command_AnswersTheOperator(string line, string reply)
+    {
+        SessionHost host = NewHost(debug: true);
+        host.OnPeerConnected(1);
+
+        Assert.Equal(reply, OperatorCommands.Execute(host, line, out bool stop));
+        Assert.False(stop);
+    }
+
+    [Fact]
+    public void TimeOffset_WithoutTheDebugSetting_IsRefused()
+    {
+        SessionHost host = NewHost(debug: false);
+
+        Assert.Equal("time-offset needs the Debug setting", OperatorCommands.Execute(host, "time-offset 1", out _));
+        Assert.Equal(default, host.DebugTimeOffset);
+    }
+
+    [Fact]
+    public void Stop_AsksTheCallerToStop()
+    {
+        Assert.Equal("Stopping", OperatorCommands.Execute(NewHost(debug: false), "stop", out bool stop));
+        Assert.True(stop);
+    }
+
+    private SessionHost NewHost(bool debug) =>
+        new(new ServerSettings { Debug = debug }, new AccountStore(m_database), m_link, new ManualClock(), new RecordingLogger());
+}

@@ -1,0 +1,329 @@
+using System.Net;
+using Drevik.Net;
+using Drevik.Net.Crypto;
+using Drevik.Net.InternalProtocol;
+using Drevik.Server.Accounts;
+using Drevik.Server.Sessions;
+using Drevik.Server.Store;
+using Drevik.Testing;
+
+namespace Drevik.Server.Tests.Sessions;
+
+public sealed class SessionHostTests : IDisposable
+{
+    private const string BuildKey = "build-7";
+
+    private readonly TempFolder m_folder = new();
+    private readonly ServerDatabase m_database;
+    private readonly RecordingLink m_link = new();
+    private readonly ManualClock m_clock = new();
+    private readonly RecordingLogger m_logger = new();
+    private readonly List<(uint, EndSession.ReasonCode)> m_left = [];
+    private SessionHost m_host;
+
+    public SessionHostTests()
+    {
+        m_database = ServerDatabase.Open(m_folder.File("server.db"));
+        m_host = NewHost(new ServerSettings { BuildKey = BuildKey, MaxClients = 2 });
+    }
+
+    public void Dispose()
+    {
+        m_database.Dispose();
+        m_folder.Dispose();
+    }
+
+    [Fact]
+    public void CreateAccountThenLogin_Succeeds_WithAStableUserID()
+    {
+        Player player = NewAccount(1);
+
+        LoginResponse response = Login(1, player);
+
+        Assert.Equal(LoginResponse.StatusCode.Success, response.Status);
+        Assert.NotEqual(0, response.UserID);
+        Assert.Equal(m_clock.Now.Ticks, response.Timestamp);
+        Assert.True(Peer(1).LoggedIn);
+        Assert.All(m_link.Sent, sent => Assert.Equal(Channel.Type.Reliable, sent.Channel));
+
+        m_host.OnMessage(1, typeof(Quit), new Quit(), m_clock.Now);
+        m_host.OnPeerConnected(2);
+        Assert.Equal(response.UserID, Login(2, player).UserID);
+    }
+
+    public static TheoryData<string, LoginResponse.StatusCode> Refusals => new()
+    {
+        { "unknown account", LoginResponse.StatusCode.NoSuchAccount },
+        { "empty id", LoginResponse.StatusCode.NoSuchAccount },
+        { "oversized id", LoginResponse.StatusCode.NoSuchAccount },
+        { "other key", LoginResponse.StatusCode.AccessDenied },
+        { "signature of another id", LoginResponse.StatusCode.AccessDenied },
+        { "short signature", LoginResponse.StatusCode.AccessDenied },
+        { "wrong build key", LoginResponse.StatusCode.UpdateRequired },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void BadLogin_IsRefusedWithItsStatus_AndTheNextMessageIsStillDropped(
+        string what, LoginResponse.StatusCode expected)
+    {
+        Player player = NewAccount(1);
+        var other = new ECDHE_ECDSA();
+        other.GenerateKeys();
+        LoginAccount login = player.Login();
+        login = what switch
+        {
+            "unknown account" => login with { ID = [.. login.ID.Reverse()] },
+            "empty id" => login with { ID = [] },
+            "oversized id" => login with { ID = new byte[65] },
+            "other key" => login with { Signature = other.GenerateECDSASignature(login.ID) },
+            "signature of another id" => login with { Signature = player.Keys.GenerateECDSASignature([1, 2, 3]) },
+            "short signature" => login with { Signature = login.Signature[..63] },
+            "wrong build key" => login with { BuildKey = "build-6" },
+            _ => throw new ArgumentOutOfRangeException(nameof(what)),
+        };
+
+        m_host.OnMessage(1, typeof(LoginAccount), login, m_clock.Now);
+        m_host.OnMessage(1, typeof(TimeSyncRequest), new TimeSyncRequest { Timestamp = 5 }, m_clock.Now);
+
+        Assert.Equal(expected, m_link.Last<LoginResponse>(1).Status);
+        Assert.Empty(m_link.To(1).OfType<TimeSyncResponse>());
+        Assert.False(Peer(1).LoggedIn);
+    }
+
+    [Fact]
+    public void BeforeLogin_GameMessagesAreDroppedAndLogged()
+    {
+        var seen = new List<Type>();
+        m_host.OnGameMessage += (_, type, _) => seen.Add(type);
+        m_host.OnHello += _ => seen.Add(typeof(Hello));
+        m_host.OnPeerConnected(1);
+
+        m_host.OnMessage(1, typeof(Hello), new Hello(), m_clock.Now);
+        m_host.OnMessage(1, typeof(DebugTimeOffset), new DebugTimeOffset(), m_clock.Now);
+        m_host.OnMessage(1, typeof(Quit), new Quit(), m_clock.Now);
+        m_host.OnMessage(1, typeof(KeepAlive), new KeepAlive(), m_clock.Now);
+
+        Assert.Empty(seen);
+        Assert.Empty(m_link.Sent);
+        Assert.Equal(
+            ["Dropped Hello from connection 1: not logged in",
+             "Dropped DebugTimeOffset from connection 1: not logged in",
+             "Dropped Quit from connection 1: not logged in"],
+            m_logger.Problems.Select(line => line.Message));
+
+        Login(1, NewAccount(1));
+        m_host.OnMessage(1, typeof(Hello), new Hello(), m_clock.Now);
+        m_host.OnMessage(1, typeof(DebugTimeOffset), new DebugTimeOffset(), m_clock.Now);
+        Assert.Equal([typeof(Hello), typeof(DebugTimeOffset)], seen);
+    }
+
+    [Fact]
+    public void MessagesFromAnUnknownConnection_AreIgnored()
+    {
+        m_host.OnMessage(9, typeof(LoginAccount), new LoginAccount(), m_clock.Now);
+
+        Assert.Empty(m_link.Sent);
+        Assert.Empty(m_host.Peers);
+    }
+
+    [Fact]
+    public void TimeSync_EchoesTheTimestampWithTheReceiptTime_OnTheUnreliableChannel()
+    {
+        Login(1, NewAccount(1));
+        NanoTime arrived = m_clock.Now;
+        m_clock.AdvanceSeconds(0.25);
+
+        m_host.OnMessage(1, typeof(TimeSyncRequest), new TimeSyncRequest { Timestamp = 123_456 }, arrived);
+
+        (uint peer, object message, Channel.Type channel) = m_link.Sent[^1];
+        Assert.Equal(1u, peer);
+        Assert.Equal(new TimeSyncResponse { SentAt = 123_456, ReceiptAt = arrived.Ticks }, message);
+        Assert.Equal(Channel.Type.Unreliable, channel);
+    }
+
+    [Fact]
+    public void SecondAccountOnOneConnection_IsRefused()
+    {
+        NewAccount(1);
+        m_host.OnMessage(1, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
+
+        Assert.Single(m_link.To(1).OfType<AccountCreated>());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(64)]
+    [InlineData(66)]
+    public void CreateAccount_WithSomethingThatIsNoKey_IsRefused(int length)
+    {
+        m_host.OnPeerConnected(1);
+        byte[] key = new byte[length];
+        if (length > 0)
+        {
+            key[0] = 4;
+        }
+
+        m_host.OnMessage(1, typeof(CreateAccount), new CreateAccount { PublicKey = key }, m_clock.Now);
+
+        Assert.Equal(LoginResponse.StatusCode.AccessDenied, m_link.Last<LoginResponse>(1).Status);
+        Assert.Empty(m_link.To(1).OfType<AccountCreated>());
+    }
+
+    [Fact]
+    public void LoginTwiceOnOneConnection_IsAlreadyConnected()
+    {
+        Player player = NewAccount(1);
+        Login(1, player);
+
+        Assert.Equal(LoginResponse.StatusCode.AlreadyConnected, Login(1, player).Status);
+    }
+
+    [Fact]
+    public void SamePlayerOnANewConnection_TakesOverAndTheOldSessionIsKicked()
+    {
+        Player player = NewAccount(1);
+        Login(1, player);
+        m_host.OnPeerConnected(2);
+
+        Assert.Equal(LoginResponse.StatusCode.Success, Login(2, player).Status);
+
+        Assert.Equal(EndSession.ReasonCode.Kicked, m_link.Last<EndSession>(1).Reason);
+        Assert.Contains(1u, m_link.Closed);
+        Assert.Equal([2u], m_host.Peers.Select(peer => peer.ConnectionID));
+    }
+
+    [Fact]
+    public void BeyondMaxClients_IsServerFull_UntilSomeoneLeaves()
+    {
+        Login(1, NewAccount(1));
+        Login(2, NewAccount(2));
+        Player third = NewAccount(3);
+
+        Assert.Equal(LoginResponse.StatusCode.ServerFull, Login(3, third).Status);
+
+        m_host.OnMessage(1, typeof(Quit), new Quit(), m_clock.Now);
+        Assert.Equal(LoginResponse.StatusCode.Success, Login(3, third).Status);
+        Assert.Equal([(1u, EndSession.ReasonCode.Quit)], m_left);
+    }
+
+    [Fact]
+    public void Shutdown_EndsEverySessionWithClosing_AndRefusesLoginsAndAccounts()
+    {
+        Player player = NewAccount(1);
+        Login(1, player);
+        m_host.OnPeerConnected(2);
+        m_host.OnPeerConnected(3);
+
+        m_host.BeginShutdown();
+
+        Assert.Equal(EndSession.ReasonCode.Closing, m_link.Last<EndSession>(1).Reason);
+        Assert.Equal(EndSession.ReasonCode.Closing, m_link.Last<EndSession>(2).Reason);
+        Assert.Empty(m_host.Peers);
+        Assert.Equal([1u, 2u, 3u], m_link.Closed.Order());
+
+        m_host.OnPeerConnected(4);
+        Assert.Equal(LoginResponse.StatusCode.ServerShuttingDown, Login(4, player).Status);
+        m_host.OnMessage(4, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
+        Assert.Empty(m_link.To(4).OfType<AccountCreated>());
+    }
+
+    [Fact]
+    public void TimedOutPeer_IsToldAndForgotten()
+    {
+        Login(1, NewAccount(1));
+
+        m_host.OnPeerTimedOut(1);
+        m_host.OnPeerTimedOut(1);
+
+        Assert.Equal(EndSession.ReasonCode.Timeout, Assert.Single(m_link.To(1).OfType<EndSession>()).Reason);
+        Assert.Equal([(1u, EndSession.ReasonCode.Timeout)], m_left);
+    }
+
+    [Fact]
+    public void ChangeServerAndUpdateAddress_GoToLoggedInPlayersWithTheAddressOnTheWire()
+    {
+        Login(1, NewAccount(1));
+        m_host.OnPeerConnected(2);
+
+        Assert.Equal(1, m_host.ChangeServer(IPEndPoint.Parse("10.1.2.3:7001")));
+        Assert.Equal(1, m_host.UpdateAddress(IPEndPoint.Parse("127.0.0.1:7002")));
+
+        Assert.Equal(new ChangeServer { Address = 0x0302010A, Port = 7001 }, m_link.Last<ChangeServer>(1));
+        Assert.Equal(new UpdateAddress { Address = 0x0100007F, Port = 7002 }, m_link.Last<UpdateAddress>(1));
+        Assert.Empty(m_link.To(2));
+        Assert.Throws<ArgumentException>(() => m_host.ChangeServer(IPEndPoint.Parse("[::1]:7001")));
+    }
+
+    [Fact]
+    public void DebugTimeOffset_NeedsTheDebugSetting_AndReachesPlayersNowAndOnLogin()
+    {
+        Assert.Throws<InvalidOperationException>(() => m_host.ChangeDebugTimeOffset(NanoTime.Seconds(1)));
+
+        m_host = NewHost(new ServerSettings { BuildKey = BuildKey, Debug = true });
+        Login(1, NewAccount(1));
+        m_host.ChangeDebugTimeOffset(NanoTime.Seconds(90));
+        m_host.ChangeDebugTimeOffset(NanoTime.Seconds(-30));
+        Login(2, NewAccount(2));
+
+        Assert.Equal(
+            new long[] { 900_000_000, 600_000_000 },
+            m_link.To(1).OfType<DebugTimeOffset>().Select(message => message.Offset));
+        Assert.Equal(600_000_000, m_link.Last<DebugTimeOffset>(2).Offset);
+    }
+
+    [Fact]
+    public void Kick_EndsThatPlayersSession()
+    {
+        LoginResponse response = Login(1, NewAccount(1));
+
+        Assert.False(m_host.Kick(response.UserID + 1));
+        Assert.True(m_host.Kick(response.UserID));
+
+        Assert.Equal(EndSession.ReasonCode.Kicked, m_link.Last<EndSession>(1).Reason);
+        Assert.Empty(m_host.Peers);
+    }
+
+    private SessionHost NewHost(ServerSettings settings)
+    {
+        var host = new SessionHost(settings, new AccountStore(m_database), m_link, m_clock, m_logger);
+        host.OnPeerLeft += (peer, reason) => m_left.Add((peer.ConnectionID, reason));
+        return host;
+    }
+
+    private PeerSession Peer(uint connectionID) => m_host.Peers.Single(peer => peer.ConnectionID == connectionID);
+
+    /// <summary>Connects <paramref name="connectionID"/> and makes an account on it.</summary>
+    private Player NewAccount(uint connectionID)
+    {
+        m_host.OnPeerConnected(connectionID);
+        ECDHE_ECDSA keys = NewKeys();
+        m_host.OnMessage(connectionID, typeof(CreateAccount), new CreateAccount { PublicKey = keys.GetPublicKey() }, m_clock.Now);
+        return new Player(m_link.Last<AccountCreated>(connectionID).ID, keys);
+    }
+
+    private LoginResponse Login(uint connectionID, Player player)
+    {
+        if (!m_host.Peers.Any(peer => peer.ConnectionID == connectionID))
+        {
+            m_host.OnPeerConnected(connectionID);
+        }
+
+        m_host.OnMessage(connectionID, typeof(LoginAccount), player.Login(), m_clock.Now);
+        return m_link.Last<LoginResponse>(connectionID);
+    }
+
+    private static ECDHE_ECDSA NewKeys()
+    {
+        var keys = new ECDHE_ECDSA();
+        keys.GenerateKeys();
+        return keys;
+    }
+
+    private sealed record Player(byte[] ID, ECDHE_ECDSA Keys)
+    {
+        public LoginAccount Login() =>
+            new() { ID = ID, Signature = Keys.GenerateECDSASignature(ID), BuildKey = BuildKey };
+    }
+}
