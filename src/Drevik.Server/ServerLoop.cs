@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using Drevik.Net;
+
+namespace Drevik.Server;
+
+/// <summary>
+/// The one thread the server's session logic runs on: work posted from any thread runs here in order, and a
+/// periodic step runs between. An error in one piece of work is logged and the loop goes on.
+/// </summary>
+public sealed class ServerLoop : IDisposable
+{
+    private readonly ConcurrentQueue<Action> m_work = new();
+    private readonly AutoResetEvent m_wake = new(false);
+    private readonly TimeSpan m_period;
+    private readonly Action m_step;
+    private readonly ILogger m_logger;
+    private readonly Thread m_thread;
+    private volatile bool m_stopping;
+
+    /// <summary>Starts the loop thread; <paramref name="step"/> runs every <paramref name="period"/>.</summary>
+    public ServerLoop(TimeSpan period, Action step, ILogger logger)
+    {
+        m_period = period;
+        m_step = step;
+        m_logger = logger;
+        m_thread = new Thread(Run) { Name = "Server loop", IsBackground = true };
+        m_thread.Start();
+    }
+
+    public void Post(Action work)
+    {
+        m_work.Enqueue(work);
+        m_wake.Set();
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the loop and hands back its result.</summary>
+    public Task<T> Invoke<T>(Func<T> work)
+    {
+        var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Post(() =>
+        {
+            try
+            {
+                result.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+            }
+        });
+        return result.Task;
+    }
+
+    /// <summary>Runs what was posted so far, then stops the thread.</summary>
+    public void Dispose()
+    {
+        m_stopping = true;
+        m_wake.Set();
+        if (Thread.CurrentThread != m_thread)
+        {
+            m_thread.Join();
+        }
+
+        m_wake.Dispose();
+    }
+
+    private void Run()
+    {
+        long nextStep = Environment.TickCount64;
+        while (true)
+        {
+            while (m_work.TryDequeue(out Action? work))
+            {
+                Guard(work);
+            }
+
+            if (m_stopping)
+            {
+                return;
+            }
+
+            long now = Environment.TickCount64;
+            if (now >= nextStep)
+            {
+                Guard(m_step);
+                nextStep = now + (long)m_period.TotalMilliseconds;
+            }
+
+            m_wake.WaitOne(TimeSpan.FromMilliseconds(Math.Max(0, nextStep - Environment.TickCount64)));
+        }
+    }
+
+    private void Guard(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            m_logger.LogException(e);
+        }
+    }
+}
