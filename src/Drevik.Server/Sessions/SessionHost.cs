@@ -41,13 +41,25 @@ public sealed partial class SessionHost(
     /// <summary>A peer finished its handshake.</summary>
     public void OnPeerConnected(uint connectionID) => m_peers[connectionID] = new PeerSession(connectionID);
 
-    /// <summary>The endpoint heard nothing from a peer, or could not reach it, for too long.</summary>
-    public void OnPeerTimedOut(uint connectionID)
+    /// <summary>
+    /// The endpoint let a peer go: it was silent for too long, or its socket failed. A silent peer is still
+    /// told, in case only its side of the link is broken.
+    /// </summary>
+    public void OnPeerLost(uint connectionID, EndSession.ReasonCode reason)
     {
-        if (m_peers.TryGetValue(connectionID, out PeerSession? peer))
+        if (!m_peers.TryGetValue(connectionID, out PeerSession? peer))
         {
-            m_logger.Log($"Connection {connectionID} timed out");
-            End(peer, EndSession.ReasonCode.Timeout);
+            return;
+        }
+
+        m_logger.Log($"Connection {connectionID} lost: {reason}");
+        if (reason == EndSession.ReasonCode.Timeout)
+        {
+            End(peer, reason);
+        }
+        else
+        {
+            Leave(peer, reason);
         }
     }
 

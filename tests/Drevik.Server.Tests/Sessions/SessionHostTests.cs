@@ -234,11 +234,24 @@ public sealed class SessionHostTests : IDisposable
     {
         Login(1, NewAccount(1));
 
-        m_host.OnPeerTimedOut(1);
-        m_host.OnPeerTimedOut(1);
+        m_host.OnPeerLost(1, EndSession.ReasonCode.Timeout);
+        m_host.OnPeerLost(1, EndSession.ReasonCode.Timeout);
 
         Assert.Equal(EndSession.ReasonCode.Timeout, Assert.Single(m_link.To(1).OfType<EndSession>()).Reason);
         Assert.Equal([(1u, EndSession.ReasonCode.Timeout)], m_left);
+    }
+
+    [Fact]
+    public void PeerWhoseSocketFailed_IsForgottenWithoutAWord()
+    {
+        Login(1, NewAccount(1));
+        int sent = m_link.Sent.Count;
+
+        m_host.OnPeerLost(1, EndSession.ReasonCode.Disconnected);
+
+        Assert.Equal(sent, m_link.Sent.Count);
+        Assert.Empty(m_host.Peers);
+        Assert.Equal([(1u, EndSession.ReasonCode.Disconnected)], m_left);
     }
 
     [Fact]

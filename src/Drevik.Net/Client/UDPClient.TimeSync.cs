@@ -1,0 +1,122 @@
+using Drevik.Net.InternalProtocol;
+
+namespace Drevik.Net.Client;
+
+public sealed partial class UDPClient
+{
+    private Thread? m_timeSyncThread;
+
+    /// <summary>The server's clock now.</summary>
+    /// <exception cref="InvalidOperationException">No time-sync answer arrived yet.</exception>
+    public NanoTime ServerTime
+    {
+        get
+        {
+            SyncedTime time = m_syncedTime ?? throw new InvalidOperationException("time is not ready");
+            lock (time)
+            {
+                return time.Now;
+            }
+        }
+    }
+
+    /// <summary>Estimated server clock minus local clock.</summary>
+    public NanoTime TimeOffset
+    {
+        get
+        {
+            if (m_syncedTime is not { } time)
+            {
+                return default;
+            }
+
+            lock (time)
+            {
+                return time.Offset;
+            }
+        }
+    }
+
+    /// <summary>The connection's round-trip estimate.</summary>
+    public NanoTime RTT
+    {
+        get
+        {
+            if (m_endpoint is not { } endpoint)
+            {
+                return default;
+            }
+
+            RTT rtt = endpoint.Connection.RTT;
+            lock (rtt)
+            {
+                return rtt.Estimate;
+            }
+        }
+    }
+
+    /// <summary>False before the first connect; then whether enough time-sync answers arrived.</summary>
+    public bool IsTimeSyncReady
+    {
+        get
+        {
+            if (m_syncedTime is not { } time)
+            {
+                return false;
+            }
+
+            lock (time)
+            {
+                return time.IsReady;
+            }
+        }
+    }
+
+    private void StartTimeSync()
+    {
+        CancellationToken cancellation = m_cancellation!.Token;
+        m_timeSyncThread = new Thread(() => TimeSyncLoop(cancellation)) { IsBackground = true, Name = "Drevik time sync" };
+        m_timeSyncThread.Start();
+    }
+
+    /// <summary>Asks every 50 ms until the estimate is ready, then every 3 s.</summary>
+    private void TimeSyncLoop(CancellationToken cancellation)
+    {
+        try
+        {
+            while (true)
+            {
+                m_pauseThreads.Wait(cancellation);
+                Send(new TimeSyncRequest { Timestamp = m_clock.Now.Ticks }, Channel.Type.Unreliable);
+                NanoTime interval;
+                lock (m_syncedTime!)
+                {
+                    interval = m_syncedTime.RequestInterval;
+                }
+
+                if (cancellation.WaitHandle.WaitOne(TimeSpan.FromTicks(interval.Ticks / 100)))
+                {
+                    return;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e)
+        {
+            m_logger.LogException("Time sync failed", e);
+            m_requestDisconnect = true;
+        }
+    }
+
+    /// <summary>On the receive thread, inside the connection lock.</summary>
+    private void OnTimeSyncResponse(TimeSyncResponse response)
+    {
+        SyncedTime time = m_syncedTime!;
+        lock (time)
+        {
+            time.OnSyncResponse(response);
+        }
+    }
+}

@@ -1,0 +1,308 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Drevik.Net.InternalProtocol;
+using Drevik.Net.Sockets;
+
+namespace Drevik.Net.Client;
+
+/// <summary>
+/// The client end of a session: the handshake and the connection (through a <see cref="ClientEndpoint"/>),
+/// then login or account creation, the server clock, and the hand-over of every received message to the main
+/// loop, where its listeners are called.
+/// </summary>
+/// <remarks>
+/// Threads: the main thread (<c>Connect</c>, <see cref="Update"/>, listeners, events, <see cref="Dispose"/>),
+/// the endpoint's receive thread, and the time-sync thread once logged in. Lock order: the connection, then
+/// <see cref="SyncedTime"/>, then the <see cref="Net.RTT"/>. The endpoint is made at every connect, since it
+/// is bound to the server key the connect names.
+/// </remarks>
+public sealed partial class UDPClient : IDisposable
+{
+    /// <summary>Credentials file used when the caller names none.</summary>
+    public const string DefaultCredentialsFile = "credentials.pb";
+
+    private readonly ILogger m_logger;
+    private readonly IClock m_clock;
+    private readonly Action<UDPBase>? m_registerMessages;
+    private readonly ConcurrentQueue<(Type Type, object Message)> m_received = new();
+    private readonly ManualResetEventSlim m_pauseThreads = new(initialState: true);
+    private ClientEndpoint? m_endpoint;
+    private SyncedTime? m_syncedTime;
+    private CancellationTokenSource? m_cancellation;
+    private int m_state;
+    private volatile bool m_requestDisconnect;
+    private bool m_overWebSocket;
+
+    /// <summary>
+    /// A client that logs to <paramref name="logger"/> and registers the game's messages (the message
+    /// catalogue) with <paramref name="registerMessages"/> on each new endpoint. Tests pass a
+    /// <paramref name="clock"/> they move by hand.
+    /// </summary>
+    public UDPClient(ILogger logger, Action<UDPBase>? registerMessages = null, IClock? clock = null)
+    {
+        m_logger = logger;
+        m_registerMessages = registerMessages;
+        m_clock = clock ?? SystemClock.Instance;
+        m_listeners = new MessageListeners(logger);
+        Listen<ChangeServer>(OnChangeServerMsg);
+        Listen<UpdateAddress>(OnUpdateAddress);
+        Listen<AccountCreated>(OnAccountCreated);
+        Listen<LoginResponse>(OnLoginResponse);
+        Listen<EndSession>(OnEndSession);
+        Listen<DebugTimeOffset>(OnDebugTimeOffset);
+    }
+
+    public enum State
+    {
+        /// <summary>Made, never connected.</summary>
+        Initial = 0,
+
+        /// <summary>Handshake request sent, waiting for the response.</summary>
+        Handshake = 1,
+
+        /// <summary>Session key agreed; login not yet started.</summary>
+        HandshakeDone = 2,
+
+        /// <summary>Login or account creation under way.</summary>
+        Login = 3,
+
+        /// <summary>Logged in.</summary>
+        Connected = 4,
+
+        /// <summary>Ended; threads stopped.</summary>
+        Disconnected = 5,
+    }
+
+    /// <summary>Logged in.</summary>
+    public event Action? OnConnected;
+
+    /// <summary>The session ended, with the reason; raised once per session.</summary>
+    public event Action<EndSession.ReasonCode>? OnDisconnected;
+
+    /// <summary>The server refused the login, or the stored account cannot be used; the state stays <see cref="State.Login"/>.</summary>
+    public event Action<LoginResponse>? OnLoginFailed;
+
+    /// <summary>The server sends this client elsewhere; the owner disposes it and connects there.</summary>
+    public event Action<IPEndPoint>? OnChangeServer;
+
+    public State CurrentState
+    {
+        get => (State)Volatile.Read(ref m_state);
+        private set => Interlocked.Exchange(ref m_state, (int)value);
+    }
+
+    /// <summary>The connection id from the handshake; 0 before it.</summary>
+    public ushort ID => m_endpoint?.ID ?? 0;
+
+    /// <summary>The user id of the last successful login.</summary>
+    public int UserID { get; private set; }
+
+    public bool HasTimeouted => m_endpoint?.Connection.HasTimeouted ?? false;
+
+    /// <summary>The server's debug time offset, from its <see cref="InternalProtocol.DebugTimeOffset"/> message.</summary>
+    public NanoTime DebugTimeOffset { get; private set; }
+
+    /// <summary>Stops both worker threads at their next wait (true) or lets them go on (false).</summary>
+    public bool PauseThreads
+    {
+        set
+        {
+            m_logger.Log($"PauseThreads: {value}");
+            if (value)
+            {
+                m_pauseThreads.Reset();
+            }
+            else
+            {
+                m_pauseThreads.Set();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Connects over UDP. <paramref name="serverPublicKey"/> is the server's long-term public key as Base64,
+    /// from the configuration; <paramref name="credentialsFile"/> the account file
+    /// (<see cref="DefaultCredentialsFile"/> when null); <paramref name="parameters"/> extra name/value pairs
+    /// sent with the login.
+    /// </summary>
+    public void Connect(
+        IPAddress address, int port, string serverPublicKey, string buildKey, string? credentialsFile = null,
+        IReadOnlyList<LoginAccount.Parameter>? parameters = null)
+    {
+        m_logger.Log($"Beginning UDP socket connection to {address}:{port}");
+        BeginConnect(serverPublicKey, buildKey, credentialsFile, parameters, overWebSocket: false)
+            .Connect(new IPEndPoint(address, port));
+    }
+
+    /// <summary>Connects through a WebSocket bridge.</summary>
+    public void Connect(
+        Uri uri, string serverPublicKey, string buildKey, string? credentialsFile = null,
+        IReadOnlyList<LoginAccount.Parameter>? parameters = null)
+    {
+        m_logger.Log($"Beginning WebSocket connection to {uri}");
+        ClientEndpoint endpoint = BeginConnect(serverPublicKey, buildKey, credentialsFile, parameters, overWebSocket: true);
+        try
+        {
+            endpoint.Connect(uri);
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
+        {
+            m_logger.LogException("WebSocket connection failed", e);
+            m_requestDisconnect = true;
+        }
+    }
+
+    /// <summary>
+    /// Connects over <paramref name="socket"/>. Without a receive thread the owner calls <see cref="Poll"/>,
+    /// as tests over an in-memory link do.
+    /// </summary>
+    public void Connect(
+        ISocket socket, IPEndPoint server, bool startReceiveThread, string serverPublicKey, string buildKey,
+        string? credentialsFile = null, IReadOnlyList<LoginAccount.Parameter>? parameters = null)
+    {
+        BeginConnect(serverPublicKey, buildKey, credentialsFile, parameters, overWebSocket: false)
+            .Connect(socket, server, startReceiveThread);
+    }
+
+    /// <summary>Takes every datagram already waiting on the socket, for a client without a receive thread.</summary>
+    public void Poll() => m_endpoint?.Poll();
+
+    /// <summary>
+    /// The main-loop step: dispatches what arrived, then runs the connection (resends, acknowledgements,
+    /// keep-alive, time-outs) and moves the login on.
+    /// </summary>
+    public void Update()
+    {
+        while (m_received.TryDequeue(out (Type Type, object Message) received))
+        {
+            ProcessIncoming(received.Type, received.Message);
+        }
+
+        if (m_requestDisconnect)
+        {
+            SetDisconnected(EndSession.ReasonCode.Disconnected);
+            return;
+        }
+
+        m_endpoint?.Update();
+        if (CurrentState == State.HandshakeDone)
+        {
+            CurrentState = State.Login;
+            Login();
+        }
+    }
+
+    /// <summary>Sends on a channel; a socket failure ends the session at the next <see cref="Update"/>.</summary>
+    /// <exception cref="InvalidOperationException">Not connected, or the type is not registered.</exception>
+    public void Send<T>(T message, Channel.Type channelType)
+        where T : notnull
+    {
+        ClientEndpoint endpoint = m_endpoint ?? throw new InvalidOperationException("Not connected");
+        endpoint.Send(message, channelType);
+        OnSend?.Invoke(typeof(T), message);
+    }
+
+    /// <summary>Ends the session once: stops the threads, then raises <see cref="OnDisconnected"/>.</summary>
+    /// <remarks>Main thread only, and never while the connection lock is held.</remarks>
+    public void SetDisconnected(EndSession.ReasonCode reason)
+    {
+        if (CurrentState == State.Disconnected)
+        {
+            return;
+        }
+
+        Dispose();
+        OnDisconnected?.Invoke(reason);
+    }
+
+    /// <summary>The diagnostic line of one channel.</summary>
+    public string ChannelState(Channel.Type channelType) =>
+        m_endpoint?.Connection.Channels[(int)channelType].ToString() ?? "";
+
+    /// <summary>
+    /// Stops the threads and closes the socket; raises nothing, and drops what was received and not yet
+    /// dispatched. The client can connect again. Main thread only.
+    /// </summary>
+    public void Dispose()
+    {
+        CurrentState = State.Disconnected;
+        if (m_cancellation is null)
+        {
+            return;
+        }
+
+        m_cancellation.Cancel();
+        m_pauseThreads.Set();
+        m_timeSyncThread?.Join();
+        m_timeSyncThread = null;
+        if (m_endpoint is { } endpoint)
+        {
+            endpoint.OnConnected -= OnHandshakeDone;
+            endpoint.OnDisconnected -= OnEndpointDisconnected;
+            endpoint.OnMessage -= OnEndpointMessage;
+            endpoint.Dispose();
+        }
+
+        m_cancellation.Dispose();
+        m_cancellation = null;
+        m_requestDisconnect = false;
+        m_pendingCredentials = null;
+        m_received.Clear();
+    }
+
+    /// <summary>The steps every connect shares; the old session, if any, is ended first.</summary>
+    private ClientEndpoint BeginConnect(
+        string serverPublicKey, string buildKey, string? credentialsFile,
+        IReadOnlyList<LoginAccount.Parameter>? parameters, bool overWebSocket)
+    {
+        Dispose();
+        var endpoint = new ClientEndpoint(Convert.FromBase64String(serverPublicKey), m_logger, m_clock);
+        m_registerMessages?.Invoke(endpoint);
+        RegisterOwnMessages(endpoint);
+        endpoint.OnConnected += OnHandshakeDone;
+        endpoint.OnDisconnected += OnEndpointDisconnected;
+        endpoint.OnMessage += OnEndpointMessage;
+        m_endpoint = endpoint;
+        m_syncedTime = new SyncedTime(endpoint.Connection.RTT, m_clock);
+        m_buildKey = buildKey;
+        m_credentialsFile = credentialsFile ?? DefaultCredentialsFile;
+        m_parameters = parameters is { Count: > 0 } ? [.. parameters] : null;
+        m_overWebSocket = overWebSocket;
+        m_cancellation = new CancellationTokenSource();
+        PauseThreads = false;
+        CurrentState = State.Handshake;
+        return endpoint;
+    }
+
+    private static void RegisterOwnMessages(UDPBase codec)
+    {
+        codec.RegisterType<TimeSyncRequest>();
+        codec.RegisterType<TimeSyncResponse>();
+        codec.RegisterType<EndSession>();
+        codec.RegisterType<ChangeServer>();
+        codec.RegisterType<UpdateAddress>();
+        codec.RegisterType<CreateAccount>();
+        codec.RegisterType<AccountCreated>();
+        codec.RegisterType<LoginAccount>();
+        codec.RegisterType<LoginResponse>();
+        codec.RegisterType<DebugTimeOffset>();
+    }
+
+    /// <summary>Raised by the endpoint in its update once the session key is agreed.</summary>
+    private void OnHandshakeDone() => CurrentState = State.HandshakeDone;
+
+    /// <summary>The endpoint ended the session itself: a time-out or a socket failure.</summary>
+    private void OnEndpointDisconnected(EndSession.ReasonCode reason) => SetDisconnected(reason);
+
+    /// <summary>On the receive thread, inside the connection lock.</summary>
+    private void OnEndpointMessage(Type type, object message, Channel.Type channelType)
+    {
+        if (message is TimeSyncResponse response)
+        {
+            OnTimeSyncResponse(response);
+            return;
+        }
+
+        m_received.Enqueue((type, message));
+    }
+}

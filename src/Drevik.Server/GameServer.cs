@@ -1,0 +1,144 @@
+using System.Net;
+using Drevik.Net;
+using Drevik.Net.Crypto;
+using Drevik.Net.InternalProtocol;
+using Drevik.Net.Server;
+using Drevik.Protocol;
+using Drevik.Server.Accounts;
+using Drevik.Server.Endpoint;
+using Drevik.Server.Sessions;
+using Drevik.Server.Store;
+
+namespace Drevik.Server;
+
+/// <summary>
+/// A running server: the game endpoint on its UDP port, the account database and the sessions, driven by
+/// one loop thread. The standalone program and the client's embedded server both start one.
+/// </summary>
+public sealed class GameServer : IDisposable
+{
+    private static readonly TimeSpan s_loopPeriod = TimeSpan.FromMilliseconds(10);
+
+    private readonly ILogger m_logger;
+    private readonly ServerDatabase m_database;
+    private readonly ServerEndpoint m_endpoint;
+    private readonly EndpointLink m_link;
+    private readonly ServerLoop m_loop;
+    private bool m_stopped;
+
+    private GameServer(ServerSettings settings, ILogger logger, ECDHE_ECDSA key, string publicKey, ServerDatabase database)
+    {
+        Settings = settings;
+        m_logger = logger;
+        PublicKey = publicKey;
+        m_database = database;
+        m_endpoint = new ServerEndpoint(key, logger);
+        MessageCatalogue.Register(m_endpoint);
+        m_link = new EndpointLink(m_endpoint);
+        Sessions = new SessionHost(settings, new AccountStore(database), m_link, m_endpoint.Clock, logger);
+        m_loop = new ServerLoop(s_loopPeriod, m_link.Update, logger);
+        m_endpoint.OnPeerConnected += peer => m_loop.Post(() => Sessions.OnPeerConnected(peer.ID));
+        m_endpoint.OnPeerDisconnected += (peer, reason) => m_loop.Post(() => Sessions.OnPeerLost(peer.ID, reason));
+        m_endpoint.OnMessage += (peer, type, message, _) =>
+        {
+            NanoTime receivedAt = m_endpoint.Clock.Now;
+            m_loop.Post(() => Sessions.OnMessage(peer.ID, type, message, receivedAt));
+        };
+    }
+
+    public ServerSettings Settings { get; }
+
+    /// <summary>The server's long-term public key as Base64: what clients are configured with.</summary>
+    public string PublicKey { get; }
+
+    /// <summary>Where the game port is bound; the real port when the settings asked for any.</summary>
+    public IPEndPoint GameEndPoint => m_endpoint.LocalEndPoint!;
+
+    /// <summary>The session logic; touch it only through <see cref="Invoke{T}"/>.</summary>
+    internal SessionHost Sessions { get; }
+
+    /// <summary>
+    /// Opens the database, loads the long-term key (making it on first start, owner-only, with its public
+    /// half beside it in a <c>.pub</c> file) and binds the game port.
+    /// </summary>
+    public static GameServer Start(ServerSettings settings, ILogger logger)
+    {
+        Directory.CreateDirectory(settings.DataPath);
+        (ECDHE_ECDSA key, string publicKey) = LoadOrCreateKey(settings.KeyPath, logger);
+        ServerDatabase database = ServerDatabase.Open(settings.DatabasePath);
+        var server = new GameServer(settings, logger, key, publicKey, database);
+        try
+        {
+            server.m_endpoint.Start(new IPEndPoint(IPAddress.Parse(settings.BindAddress), settings.GamePort));
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
+
+        logger.Log($"Server listening on UDP {server.GameEndPoint}, public key {publicKey}");
+        return server;
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the server loop, where the sessions live.</summary>
+    public Task<T> Invoke<T>(Func<SessionHost, T> work) => m_loop.Invoke(() => work(Sessions));
+
+    /// <summary>Runs one operator command line; see <see cref="OperatorCommands"/>.</summary>
+    public (string Reply, bool Stop) Command(string line) =>
+        Invoke(sessions => (OperatorCommands.Execute(sessions, line, out bool stop), stop)).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Ends every session with <c>Closing</c>, waits until the goodbyes are acknowledged (at most
+    /// <see cref="EndpointLink.CloseGrace"/>), then closes everything.
+    /// </summary>
+    public void Stop()
+    {
+        if (m_stopped)
+        {
+            return;
+        }
+
+        m_logger.Log("Server shutting down");
+        m_loop.Invoke(() =>
+        {
+            Sessions.BeginShutdown();
+            return 0;
+        }).GetAwaiter().GetResult();
+        NanoTime end = m_endpoint.Clock.Now + EndpointLink.CloseGrace + NanoTime.Seconds(0.5);
+        while (m_loop.Invoke(() => m_link.Closing).GetAwaiter().GetResult() > 0 && m_endpoint.Clock.Now < end)
+        {
+            Thread.Sleep(s_loopPeriod);
+        }
+
+        Dispose();
+    }
+
+    /// <summary>Closes at once, without telling anyone.</summary>
+    public void Dispose()
+    {
+        if (m_stopped)
+        {
+            return;
+        }
+
+        m_stopped = true;
+        m_endpoint.Dispose();
+        m_loop.Dispose();
+        m_database.Dispose();
+    }
+
+    private static (ECDHE_ECDSA Key, string PublicKey) LoadOrCreateKey(string path, ILogger logger)
+    {
+        if (!File.Exists(path))
+        {
+            ServerKeyFile.Create(path);
+            logger.Log($"Created server key file {path}");
+        }
+
+        ECDHE_ECDSA key = ServerKeyFile.Load(path);
+        string publicKey = Convert.ToBase64String(key.GetPublicKey());
+        File.WriteAllText(Path.ChangeExtension(path, ".pub"), publicKey + Environment.NewLine);
+        return (key, publicKey);
+    }
+}
