@@ -59,4 +59,14 @@ public sealed class AccountStore(ServerDatabase database)
             return new Account(reader.GetInt32(0), accountID, (byte[])reader.GetValue(1));
         }
     }
+
+    public int Count()
+    {
+        lock (m_database)
+        {
+            using SqliteCommand command = m_database.Connection.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM accounts;";
+            return Convert.ToInt32(command.ExecuteScalar());
+        }
+    }
 }

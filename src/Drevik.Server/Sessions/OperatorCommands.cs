@@ -26,7 +26,7 @@ public static class OperatorCommands
         switch (words[0].ToLowerInvariant(), words.Length)
         {
             case ("status", 1):
-                return $"{host.Peers.Count} connections, {host.LoggedInCount} logged in" +
+                return $"{host.Peers.Count} connections, {host.LoggedInCount} logged in, {host.AccountCount} accounts" +
                     (host.ShuttingDown ? ", shutting down" : "");
             case ("change-server", 2) when TryEndPoint(argument, out IPEndPoint? target):
                 return $"Told {host.ChangeServer(target)} players to change server to {target}";

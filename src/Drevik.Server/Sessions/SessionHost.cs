@@ -36,6 +36,9 @@ public sealed partial class SessionHost(
 
     public int LoggedInCount => m_peers.Values.Count(peer => peer.LoggedIn);
 
+    /// <summary>Accounts in the database.</summary>
+    public int AccountCount => m_accounts.Count();
+
     public bool ShuttingDown { get; private set; }
 
     /// <summary>A peer finished its handshake.</summary>

@@ -21,8 +21,8 @@ public sealed class OperatorCommandsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("status", "1 connections, 0 logged in")]
-    [InlineData("  STATUS  ", "1 connections, 0 logged in")]
+    [InlineData("status", "1 connections, 0 logged in, 0 accounts")]
+    [InlineData("  STATUS  ", "1 connections, 0 logged in, 0 accounts")]
     [InlineData("change-server 10.0.0.2:7777", "Told 0 players to change server to 10.0.0.2:7777")]
     [InlineData("update-address 127.0.0.1:7001", "Told 0 players the address is now 127.0.0.1:7001")]
     [InlineData("kick 5", "User 5 is not logged in")]

@@ -1,0 +1,50 @@
+using System.Net;
+using Drevik.Testing;
+
+namespace Drevik.Server.Tests;
+
+/// <summary>A real server on a free loopback port, with a data folder of its own.</summary>
+internal sealed class LocalServer : IDisposable
+{
+    public const string BuildKey = "test-build";
+
+    private readonly TempFolder m_folder = new();
+
+    public LocalServer(string bindAddress = "127.0.0.1", int maxClients = 8, bool debug = false)
+    {
+        Log = new RecordingLogger();
+        Settings = new ServerSettings
+        {
+            BindAddress = bindAddress,
+            GamePort = 0,
+            BuildKey = BuildKey,
+            MaxClients = maxClients,
+            Debug = debug,
+            BaseFolder = m_folder.Path,
+        };
+        Server = GameServer.Start(Settings, Log);
+    }
+
+    public ServerSettings Settings { get; }
+
+    public GameServer Server { get; }
+
+    public RecordingLogger Log { get; }
+
+    public string PublicKey => Server.PublicKey;
+
+    public int Port => Server.GameEndPoint.Port;
+
+    public IPEndPoint EndPoint => new(IPAddress.Loopback, Port);
+
+    /// <summary>Runs an operator command.</summary>
+    public string Command(string line) => Server.Command(line).Reply;
+
+    public int Accounts => Server.Invoke(sessions => sessions.AccountCount).GetAwaiter().GetResult();
+
+    public void Dispose()
+    {
+        Server.Dispose();
+        m_folder.Dispose();
+    }
+}
