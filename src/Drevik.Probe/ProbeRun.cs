@@ -97,17 +97,40 @@ public sealed class ProbeRun(ProbeOptions options, JsonLines report, ILogger log
     private void OnReceive(Type type, object message)
     {
         report.Message(type, message);
-        if (message is JoiningInstance joining && options.ExpectedStatus is null)
+        switch (message)
         {
-            Finish(true, $"placed into {joining.InstanceID}");
+            case JoiningInstance joining when options.ExpectedStatus is null:
+                Finish(true, $"placed into {joining.InstanceID}");
+                break;
+            case LoginResponse response:
+                OnLoginResponse(response);
+                break;
         }
     }
 
-    private void OnLoginFailed(LoginResponse response)
+    /// <summary>Decides on the server's answer; Success waits for the clock, NoSuchAccount for the new account.</summary>
+    private void OnLoginResponse(LoginResponse response)
     {
-        bool expected = response.Status == options.ExpectedStatus;
-        Finish(expected, $"login {response.Status}" + (response.Message.Length > 0 ? $": {response.Message}" : ""));
+        LoginResponse.StatusCode expected = options.ExpectedStatus ?? LoginResponse.StatusCode.Success;
+        if (response.Status == expected)
+        {
+            if (expected != LoginResponse.StatusCode.Success)
+            {
+                Finish(true, Describe(response));
+            }
+        }
+        else if (response.Status != LoginResponse.StatusCode.NoSuchAccount)
+        {
+            Finish(false, Describe(response));
+        }
     }
+
+    /// <summary>A failure the client found itself, such as an unreadable credentials file.</summary>
+    private void OnLoginFailed(LoginResponse response) =>
+        Finish(response.Status == options.ExpectedStatus, Describe(response));
+
+    private static string Describe(LoginResponse response) =>
+        $"login {response.Status}" + (response.Message.Length > 0 ? $": {response.Message}" : "");
 
     private void Finish(bool succeeded, string outcome)
     {

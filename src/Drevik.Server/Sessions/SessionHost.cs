@@ -106,6 +106,10 @@ public sealed partial class SessionHost(
         }
     }
 
+    /// <summary>Sends to one peer; what the instances use to talk to their players.</summary>
+    public void Send<T>(PeerSession peer, T message, Channel.Type channel)
+        where T : notnull => m_link.Send(peer.ConnectionID, message, channel);
+
     /// <summary>Tells the peer why its session ends, then forgets it.</summary>
     private void End(PeerSession peer, EndSession.ReasonCode reason)
     {

@@ -1,10 +1,10 @@
 using System.Net;
-using Drevik.Testing;
+using Drevik.Server;
 
-namespace Drevik.Server.Tests;
+namespace Drevik.Testing;
 
 /// <summary>A real server on a free loopback port, with a data folder of its own.</summary>
-internal sealed class LocalServer : IDisposable
+public sealed class LocalServer : IDisposable
 {
     public const string BuildKey = "test-build";
 

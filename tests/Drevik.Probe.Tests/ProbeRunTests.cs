@@ -1,0 +1,106 @@
+using System.Text.Json;
+using Drevik.Net;
+using Drevik.Net.InternalProtocol;
+using Drevik.Protocol.Proto;
+using Drevik.Testing;
+
+namespace Drevik.Probe.Tests;
+
+public sealed class ProbeRunTests : IDisposable
+{
+    private readonly TempFolder m_folder = new();
+    private readonly LocalServer m_server = new();
+
+    public void Dispose()
+    {
+        m_server.Dispose();
+        m_folder.Dispose();
+    }
+
+    [Fact]
+    public void FirstRunMakesAnAccount_SecondReusesIt_BothReportTheClock()
+    {
+        (int exit, List<JsonElement> lines) = Probe(LoginResponse.StatusCode.Success);
+        Assert.Equal(0, exit);
+        Assert.Contains(lines, line => Type(line) == "AccountCreated");
+        JsonElement timesync = Assert.Single(lines, line => line.GetProperty("event").GetString() == "timesync");
+        Assert.True(timesync.GetProperty("rttMs").GetDouble() > 0);
+        Assert.True(Math.Abs(timesync.GetProperty("offsetMs").GetDouble()) < 50);
+        Assert.Equal("logged in", Result(lines).GetProperty("outcome").GetString());
+
+        (exit, lines) = Probe(LoginResponse.StatusCode.Success);
+        Assert.Equal(0, exit);
+        Assert.DoesNotContain(lines, line => Type(line) == "AccountCreated");
+        Assert.Equal("Success", Assert.Single(lines, line => Type(line) == "LoginResponse")
+            .GetProperty("message").GetProperty("Status").GetString());
+    }
+
+    [Theory]
+    [InlineData("older-build", LoginResponse.StatusCode.UpdateRequired, 0)]
+    [InlineData("older-build", LoginResponse.StatusCode.Success, 1)]
+    [InlineData(LocalServer.BuildKey, LoginResponse.StatusCode.UpdateRequired, 1)]
+    public void ExitCode_SaysWhetherTheExpectedLoginResultCame(string buildKey, LoginResponse.StatusCode expected, int exit)
+    {
+        Assert.Equal(exit, Probe(expected, buildKey).Exit);
+    }
+
+    [Fact]
+    public async Task ExpectingAnInstance_SucceedsWhenHelloIsAnsweredWithJoiningInstance()
+    {
+        await m_server.Server.Invoke(sessions =>
+        {
+            sessions.OnHello += peer => sessions.Send(peer, new JoiningInstance { InstanceID = "Lobby#1" }, Channel.Type.Reliable);
+            return 0;
+        });
+
+        (int exit, List<JsonElement> lines) = Probe(expected: null);
+
+        Assert.Equal(0, exit);
+        Assert.Equal("placed into Lobby#1", Result(lines).GetProperty("outcome").GetString());
+    }
+
+    [Fact]
+    public void ExpectingAnInstanceThatNeverComes_FailsAtTheTimeout()
+    {
+        (int exit, List<JsonElement> lines) = Probe(expected: null, timeout: 2);
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith("no outcome within 2 s", Result(lines).GetProperty("outcome").GetString());
+    }
+
+    [Theory]
+    [InlineData("nohost")]
+    [InlineData("127.0.0.1:99999")]
+    [InlineData("ftp://example/")]
+    public void BadTarget_IsAUsageError(string target)
+    {
+        Assert.Equal(2, Program.Main([target, "--server-key", m_server.PublicKey, "--credentials", m_folder.File("c.pb")]));
+    }
+
+    [Fact]
+    public void MissingKeyOrUnknownExpectation_IsAUsageError()
+    {
+        Assert.Equal(2, Program.Main(["127.0.0.1:1"]));
+        Assert.Equal(2, Program.Main(["127.0.0.1:1", "--server-key", m_server.PublicKey, "--expect", "Sometimes"]));
+    }
+
+    private (int Exit, List<JsonElement> Lines) Probe(
+        LoginResponse.StatusCode? expected, string buildKey = LocalServer.BuildKey, double timeout = 15)
+    {
+        var output = new StringWriter();
+        var options = new ProbeOptions(
+            $"127.0.0.1:{m_server.Port}", m_server.PublicKey, buildKey, m_folder.File("probe.pb"), expected,
+            TimeSpan.FromSeconds(timeout));
+        int exit = new ProbeRun(options, new JsonLines(output), new RecordingLogger()).Run();
+        List<JsonElement> lines = [.. output.ToString()
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => JsonDocument.Parse(line).RootElement)];
+        return (exit, lines);
+    }
+
+    private static string? Type(JsonElement line) =>
+        line.TryGetProperty("type", out JsonElement type) ? type.GetString() : null;
+
+    private static JsonElement Result(List<JsonElement> lines) =>
+        Assert.Single(lines, line => line.GetProperty("event").GetString() == "result");
+}

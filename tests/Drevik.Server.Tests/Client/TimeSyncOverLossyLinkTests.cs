@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Drevik.Net;
+using Drevik.Net.Client;
+using Drevik.Net.Crypto;
+using Drevik.Net.Server;
+using Drevik.Protocol;
+using Drevik.Server.Accounts;
+using Drevik.Server.Endpoint;
+using Drevik.Server.Sessions;
+using Drevik.Server.Store;
+using Drevik.Testing;
+
+namespace Drevik.Server.Tests.Client;
+
+/// <summary>The whole time sync, client to session logic, over a link with delay and jitter, against a server clock set apart.</summary>
+public sealed class TimeSyncOverLossyLinkTests : IDisposable
+{
+    private readonly TempFolder m_folder = new();
+    private readonly ServerDatabase m_database;
+
+    public TimeSyncOverLossyLinkTests() => m_database = ServerDatabase.Open(m_folder.File("server.db"));
+
+    public void Dispose()
+    {
+        m_database.Dispose();
+        m_folder.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1, 7.5, 30, 4)]
+    [InlineData(2, -120.25, 10, 2)]
+    public void EstimatedOffset_LandsWithinAMillisecondOfTheTrueOne(int seed, double offsetSeconds, double delayMs, double jitterMs)
+    {
+        var serverClock = new OffsetClock(SystemClock.Instance, NanoTime.Seconds(offsetSeconds));
+        using var link = new LossyLink(seed, SystemClock.Instance);
+        var key = new ECDHE_ECDSA();
+        key.GenerateKeys();
+        var serverLog = new RecordingLogger();
+        var endpoint = new ServerEndpoint(key, serverLog);
+        MessageCatalogue.Register(endpoint);
+        endpoint.Attach(link.B);
+        var sessions = new SessionHost(
+            new ServerSettings { BuildKey = "b" }, new AccountStore(m_database), new EndpointLink(endpoint), serverClock, serverLog);
+        endpoint.OnPeerConnected += peer => sessions.OnPeerConnected(peer.ID);
+        endpoint.OnMessage += (peer, type, message, _) => sessions.OnMessage(peer.ID, type, message, serverClock.Now);
+
+        var clientLog = new RecordingLogger();
+        using var client = new UDPClient(clientLog, codec => MessageCatalogue.Register(codec));
+        client.Connect(link.A, link.B.EndPoint, startReceiveThread: true, Convert.ToBase64String(key.GetPublicKey()), "b", m_folder.File("c.pb"));
+        link.Conditions = new LinkConditions { DelayMs = delayMs, JitterMs = jitterMs };
+        link.StartPumping(TimeSpan.FromMilliseconds(1));
+
+        var clock = Stopwatch.StartNew();
+        while (!client.IsTimeSyncReady)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"not ready; state {client.CurrentState}");
+            endpoint.Poll();
+            endpoint.Update();
+            client.Update();
+            Thread.Sleep(1);
+        }
+
+        double error = Math.Abs((client.TimeOffset - NanoTime.Seconds(offsetSeconds)).AsSeconds);
+        Assert.True(error < 0.001, $"offset off by {error * 1000:F3} ms");
+        NanoTime serverNow = serverClock.Now;
+        Assert.True(Math.Abs((client.ServerTime - serverNow).AsSeconds) < 0.002);
+        Assert.True(client.RTT.AsSeconds * 1000 >= 2 * delayMs, $"rtt {client.RTT.AsSeconds * 1000} ms");
+    }
+
+    /// <summary>A clock running apart from another by a fixed amount.</summary>
+    private sealed class OffsetClock(IClock inner, NanoTime offset) : IClock
+    {
+        public NanoTime Now => inner.Now + offset;
+    }
+}
