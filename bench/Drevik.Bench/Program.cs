@@ -10,6 +10,8 @@ public static class Program
             Engine.RenderFrameRunner.Run();
         else if (args is ["transport", ..])
             Net.Transport.TransportRunner.Run(args.Length > 1 ? args[1] : null);
+        else if (args is ["login-throughput", ..])
+            Server.LoginThroughputRunner.Run();
         else
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

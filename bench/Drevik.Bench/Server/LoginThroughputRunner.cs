@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Net;
+using Drevik.Net;
+using Drevik.Net.Client;
+using Drevik.Net.Crypto;
+using Drevik.Protocol;
+using Drevik.Server;
+using Drevik.Testing;
+
+namespace Drevik.Bench.Server;
+
+/// <summary>
+/// Logins per second over loopback UDP against the real server, each a fresh handshake, signature check and
+/// SQLite lookup, beside the bare cryptography one login needs, measured in the same run; then the server's
+/// memory per connected idle peer.
+/// </summary>
+/// <remarks>
+/// The logins go to the standalone server in a process of its own, as in production, so the clients' half of
+/// the cryptography does not share its heap and its collector.
+/// </remarks>
+/// <example><c>dotnet run -c Release --project bench/Drevik.Bench -- login-throughput</c></example>
+public static class LoginThroughputRunner
+{
+    private const int Accounts = 64;
+    private const int Rounds = 4;
+    private const int ClientThreads = 8;
+    private const int IdlePeers = 300;
+
+    public static void Run()
+    {
+        using var folder = new TempFolder();
+        double limit = CryptoLimitPerSecond();
+        using (StandaloneServer standalone = StandaloneServer.Start(folder))
+        {
+            string[] credentials = [.. Enumerable.Range(0, Accounts).Select(i => folder.File($"c{i}.pb"))];
+
+            // Accounts first, so the measured logins are logins only.
+            RunLogins(standalone.EndPoint, standalone.PublicKey, credentials, ClientThreads);
+            var clock = Stopwatch.StartNew();
+            for (int round = 0; round < Rounds; round++)
+            {
+                RunLogins(standalone.EndPoint, standalone.PublicKey, credentials, ClientThreads);
+            }
+
+            double loginsPerSecond = Accounts * Rounds / clock.Elapsed.TotalSeconds;
+            double limitAgain = CryptoLimitPerSecond();
+            Console.WriteLine($"crypto limit (ECDH + sign + verify, one thread): {limit:F0}/s, after the run {limitAgain:F0}/s");
+            Console.WriteLine($"logins over loopback to the standalone server ({ClientThreads} client threads): {loginsPerSecond:F0}/s");
+            Console.WriteLine($"ratio to the limit: {loginsPerSecond / ((limit + limitAgain) / 2):F2}");
+        }
+
+        Console.WriteLine($"memory per idle peer: {IdleBytesPerPeer(folder) / 1024.0:F1} KiB");
+    }
+
+    /// <summary>Every credentials file logs in once, spread over client threads, each client its own connection.</summary>
+    private static void RunLogins(IPEndPoint server, string publicKey, string[] credentials, int threads)
+    {
+        Parallel.ForEach(credentials, new ParallelOptions { MaxDegreeOfParallelism = threads }, file =>
+        {
+            using UDPClient client = LogIn(server, publicKey, file);
+            client.Send(new Drevik.Net.InternalProtocol.Quit(), Channel.Type.Reliable);
+            client.Update();
+        });
+    }
+
+    private static UDPClient LogIn(IPEndPoint server, string publicKey, string credentialsFile)
+    {
+        var client = new UDPClient(new RecordingLogger(), codec => MessageCatalogue.Register(codec));
+        client.Connect(server.Address, server.Port, publicKey, "dev", credentialsFile);
+        var clock = Stopwatch.StartNew();
+        while (client.CurrentState != UDPClient.State.Connected)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20) || client.CurrentState == UDPClient.State.Disconnected)
+            {
+                throw new TimeoutException($"Login did not complete: {client.CurrentState}");
+            }
+
+            client.Update();
+            Thread.Sleep(0);
+        }
+
+        return client;
+    }
+
+    private static double CryptoLimitPerSecond()
+    {
+        var serverKey = new ECDHE_ECDSA();
+        serverKey.GenerateKeys();
+        var peer = new ECDHE_ECDSA();
+        peer.GenerateKeys();
+        byte[] peerKey = peer.GetPublicKey();
+        byte[] id = new byte[16];
+        byte[] signature = peer.GenerateECDSASignature(id);
+        const int Count = 200;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < Count; i++)
+        {
+            serverKey.Agreement(peerKey);
+            serverKey.GenerateECDSASignature(peerKey);
+            serverKey.VerifyECDSASignature(id, signature, peerKey);
+        }
+
+        return Count / clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>
+    /// Logs in <see cref="IdlePeers"/> clients to a server in this process and drops them without a word: the
+    /// server keeps each peer until its time-out, so what the heap grew by, once the clients are collected, is
+    /// what idle peers hold.
+    /// </summary>
+    private static double IdleBytesPerPeer(TempFolder folder)
+    {
+        var settings = new ServerSettings
+        {
+            BindAddress = "127.0.0.1",
+            GamePort = 0,
+            MaxClients = 10_000,
+            BaseFolder = folder.Path,
+            DataFolder = "embedded",
+        };
+        using GameServer server = GameServer.Start(settings, new RecordingLogger());
+        string[] credentials = [.. Enumerable.Range(0, IdlePeers).Select(i => folder.File($"idle{i}.pb"))];
+
+        // Warm: every thread has its buffers and the tables their size, so only the peers are left to count.
+        RunLogins(server.GameEndPoint, server.PublicKey, credentials, ClientThreads);
+        int before = PeerCount(server);
+        long heapBefore = Heap();
+        Parallel.ForEach(credentials, new ParallelOptions { MaxDegreeOfParallelism = ClientThreads }, file =>
+        {
+            LogIn(server.GameEndPoint, server.PublicKey, file).Dispose();
+        });
+        long heapAfter = Heap();
+        int peers = PeerCount(server) - before;
+        Console.WriteLine($"idle peers held: {peers}");
+        return (heapAfter - heapBefore) / (double)peers;
+    }
+
+    private static int PeerCount(GameServer server) =>
+        server.Invoke(sessions => sessions.LoggedInCount).GetAwaiter().GetResult();
+
+    private static long Heap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+}
