@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.WebSockets;
 using Drevik.Net;
 using Drevik.Net.Crypto;
 using Drevik.Net.InternalProtocol;
@@ -80,6 +81,13 @@ public sealed class GameServer : IDisposable
         logger.Log($"Server listening on UDP {server.GameEndPoint}, public key {publicKey}");
         return server;
     }
+
+    /// <summary>
+    /// Serves one accepted WebSocket as a bridge to the game port: each binary message is one datagram. The
+    /// HTTP host hands its sockets here; completes when the socket closes.
+    /// </summary>
+    public Task ServeWebSocketAsync(WebSocket webSocket, CancellationToken cancellation) =>
+        m_endpoint.ServeWebSocketAsync(webSocket, cancellation);
 
     /// <summary>Runs <paramref name="work"/> on the server loop, where the sessions live.</summary>
     public Task<T> Invoke<T>(Func<SessionHost, T> work) => m_loop.Invoke(() => work(Sessions));

@@ -35,6 +35,17 @@ public sealed class ProbeRunTests : IDisposable
             .GetProperty("message").GetProperty("Status").GetString());
     }
 
+    [Fact]
+    public async Task ThroughAWebSocketBridge_LogsInLikeOverUdp()
+    {
+        await using WebSocketBridge bridge = await WebSocketBridge.StartAsync(m_server.Server);
+
+        (int exit, List<JsonElement> lines) = Probe(LoginResponse.StatusCode.Success, target: bridge.Uri.ToString());
+
+        Assert.Equal(0, exit);
+        Assert.Equal(bridge.Uri.ToString(), lines[0].GetProperty("target").GetString());
+    }
+
     [Theory]
     [InlineData("older-build", LoginResponse.StatusCode.UpdateRequired, 0)]
     [InlineData("older-build", LoginResponse.StatusCode.Success, 1)]
@@ -85,11 +96,11 @@ public sealed class ProbeRunTests : IDisposable
     }
 
     private (int Exit, List<JsonElement> Lines) Probe(
-        LoginResponse.StatusCode? expected, string buildKey = LocalServer.BuildKey, double timeout = 15)
+        LoginResponse.StatusCode? expected, string buildKey = LocalServer.BuildKey, double timeout = 15, string? target = null)
     {
         var output = new StringWriter();
         var options = new ProbeOptions(
-            $"127.0.0.1:{m_server.Port}", m_server.PublicKey, buildKey, m_folder.File("probe.pb"), expected,
+            target ?? $"127.0.0.1:{m_server.Port}", m_server.PublicKey, buildKey, m_folder.File("probe.pb"), expected,
             TimeSpan.FromSeconds(timeout));
         int exit = new ProbeRun(options, new JsonLines(output), new RecordingLogger()).Run();
         List<JsonElement> lines = [.. output.ToString()

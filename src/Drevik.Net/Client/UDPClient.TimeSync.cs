@@ -8,34 +8,15 @@ public sealed partial class UDPClient
 
     /// <summary>The server's clock now.</summary>
     /// <exception cref="InvalidOperationException">No time-sync answer arrived yet.</exception>
-    public NanoTime ServerTime
-    {
-        get
-        {
-            SyncedTime time = m_syncedTime ?? throw new InvalidOperationException("time is not ready");
-            lock (time)
-            {
-                return time.Now;
-            }
-        }
-    }
+    public NanoTime ServerTime => m_syncedTime is null
+        ? throw new InvalidOperationException("time is not ready")
+        : ReadSyncedTime(time => time.Now, default);
 
-    /// <summary>Estimated server clock minus local clock.</summary>
-    public NanoTime TimeOffset
-    {
-        get
-        {
-            if (m_syncedTime is not { } time)
-            {
-                return default;
-            }
+    /// <summary>Estimated server clock minus local clock; 0 before the first connect.</summary>
+    public NanoTime TimeOffset => ReadSyncedTime(time => time.Offset, default);
 
-            lock (time)
-            {
-                return time.Offset;
-            }
-        }
-    }
+    /// <summary>False before the first connect; then whether enough time-sync answers arrived.</summary>
+    public bool IsTimeSyncReady => ReadSyncedTime(time => time.IsReady, false);
 
     /// <summary>The connection's round-trip estimate.</summary>
     public NanoTime RTT
@@ -51,23 +32,6 @@ public sealed partial class UDPClient
             lock (rtt)
             {
                 return rtt.Estimate;
-            }
-        }
-    }
-
-    /// <summary>False before the first connect; then whether enough time-sync answers arrived.</summary>
-    public bool IsTimeSyncReady
-    {
-        get
-        {
-            if (m_syncedTime is not { } time)
-            {
-                return false;
-            }
-
-            lock (time)
-            {
-                return time.IsReady;
             }
         }
     }
@@ -107,6 +71,19 @@ public sealed partial class UDPClient
         {
             m_logger.LogException("Time sync failed", e);
             m_requestDisconnect = true;
+        }
+    }
+
+    private T ReadSyncedTime<T>(Func<SyncedTime, T> read, T beforeConnect)
+    {
+        if (m_syncedTime is not { } time)
+        {
+            return beforeConnect;
+        }
+
+        lock (time)
+        {
+            return read(time);
         }
     }
 

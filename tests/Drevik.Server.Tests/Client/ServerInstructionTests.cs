@@ -99,4 +99,22 @@ public sealed class ServerInstructionTests : IDisposable
         Assert.Empty(driver.Disconnects);
         Assert.Equal(UDPClient.State.Connected, driver.Client.CurrentState);
     }
+
+    [Fact]
+    public async Task OverAWebSocketBridge_LoginWorks_AndUpdateAddressIsIgnored()
+    {
+        using var server = new LocalServer(debug: true);
+        await using WebSocketBridge bridge = await WebSocketBridge.StartAsync(server.Server);
+        using var driver = new ClientDriver();
+        driver.Client.Connect(bridge.Uri, server.PublicKey, LocalServer.BuildKey, m_folder.File("c.pb"));
+        driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
+
+        server.Command($"update-address 127.0.0.1:{server.Port}");
+        driver.RunUntil(() => driver.Log.Lines.Any(line => line.Message.StartsWith("Ignored update address", StringComparison.Ordinal)));
+        server.Command("time-offset 1");
+        driver.RunUntil(() => driver.Client.DebugTimeOffset != default);
+
+        Assert.Contains(driver.Log.Lines, line => line.Message == $"Beginning WebSocket connection to {bridge.Uri}");
+        Assert.Empty(driver.Disconnects);
+    }
 }
