@@ -31,12 +31,14 @@ public sealed class TimeSyncOverLossyLinkTests : IDisposable
     [InlineData(2, -120.25, 10, 2)]
     public void EstimatedOffset_LandsWithinAMillisecondOfTheTrueOne(int seed, double offsetSeconds, double delayMs, double jitterMs)
     {
-        var serverClock = new OffsetClock(SystemClock.Instance, NanoTime.Seconds(offsetSeconds));
-        using var link = new LossyLink(seed, SystemClock.Instance);
+        // Every end reads one clock that only the loop below moves, so the link's delays are the only ones.
+        var clock = new ManualClock();
+        var serverClock = new OffsetClock(clock, NanoTime.Seconds(offsetSeconds));
+        using var link = new LossyLink(seed, clock);
         var key = new ECDHE_ECDSA();
         key.GenerateKeys();
         var serverLog = new RecordingLogger();
-        var endpoint = new ServerEndpoint(key, serverLog);
+        var endpoint = new ServerEndpoint(key, serverLog, clock);
         MessageCatalogue.Register(endpoint);
         endpoint.Attach(link.B);
         var sessions = new SessionHost(
@@ -45,19 +47,21 @@ public sealed class TimeSyncOverLossyLinkTests : IDisposable
         endpoint.OnMessage += (peer, type, message, _) => sessions.OnMessage(peer.ID, type, message, serverClock.Now);
 
         var clientLog = new RecordingLogger();
-        using var client = new UDPClient(clientLog, codec => MessageCatalogue.Register(codec));
-        client.Connect(link.A, link.B.EndPoint, startReceiveThread: true, Convert.ToBase64String(key.GetPublicKey()), "b", m_folder.File("c.pb"));
+        using var client = new UDPClient(clientLog, codec => MessageCatalogue.Register(codec), clock);
+        client.Connect(link.A, link.B.EndPoint, startReceiveThread: false, Convert.ToBase64String(key.GetPublicKey()), "b", m_folder.File("c.pb"));
         link.Conditions = new LinkConditions { DelayMs = delayMs, JitterMs = jitterMs };
-        link.StartPumping(TimeSpan.FromMilliseconds(1));
 
-        var clock = Stopwatch.StartNew();
+        // The time-sync thread asks at its own pace; the loop delivers and answers within a tenth of a millisecond.
+        var wall = Stopwatch.StartNew();
         while (!client.IsTimeSyncReady)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"not ready; state {client.CurrentState}");
+            Assert.True(wall.Elapsed < TimeSpan.FromSeconds(15), $"not ready; state {client.CurrentState}");
+            clock.AdvanceSeconds(0.0001);
+            link.Pump();
             endpoint.Poll();
+            client.Poll();
             endpoint.Update();
             client.Update();
-            Thread.Sleep(1);
         }
 
         double error = Math.Abs((client.TimeOffset - NanoTime.Seconds(offsetSeconds)).AsSeconds);
