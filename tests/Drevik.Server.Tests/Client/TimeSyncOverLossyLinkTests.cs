@@ -1,31 +1,14 @@
 using System.Diagnostics;
 using Drevik.Net;
 using Drevik.Net.Client;
-using Drevik.Net.Crypto;
-using Drevik.Net.Server;
 using Drevik.Protocol;
-using Drevik.Server.Accounts;
-using Drevik.Server.Endpoint;
-using Drevik.Server.Sessions;
-using Drevik.Server.Store;
 using Drevik.Testing;
 
 namespace Drevik.Server.Tests.Client;
 
 /// <summary>The whole time sync, client to session logic, over a link with delay and jitter, against a server clock set apart.</summary>
-public sealed class TimeSyncOverLossyLinkTests : IDisposable
+public sealed class TimeSyncOverLossyLinkTests
 {
-    private readonly TempFolder m_folder = new();
-    private readonly ServerDatabase m_database;
-
-    public TimeSyncOverLossyLinkTests() => m_database = ServerDatabase.Open(m_folder.File("server.db"));
-
-    public void Dispose()
-    {
-        m_database.Dispose();
-        m_folder.Dispose();
-    }
-
     [Theory]
     [InlineData(1, 7.5, 30, 4)]
     [InlineData(2, -120.25, 10, 2)]
@@ -35,20 +18,9 @@ public sealed class TimeSyncOverLossyLinkTests : IDisposable
         var clock = new ManualClock();
         var serverClock = new OffsetClock(clock, NanoTime.Seconds(offsetSeconds));
         using var link = new LossyLink(seed, clock);
-        var key = new ECDHE_ECDSA();
-        key.GenerateKeys();
-        var serverLog = new RecordingLogger();
-        var endpoint = new ServerEndpoint(key, serverLog, clock);
-        MessageCatalogue.Register(endpoint);
-        endpoint.Attach(link.B);
-        var sessions = new SessionHost(
-            new ServerSettings { BuildKey = "b" }, new AccountStore(m_database), new EndpointLink(endpoint), serverClock, serverLog);
-        endpoint.OnPeerConnected += peer => sessions.OnPeerConnected(peer.ID);
-        endpoint.OnMessage += (peer, type, message, _) => sessions.OnMessage(peer.ID, type, message, serverClock.Now);
-
-        var clientLog = new RecordingLogger();
-        using var client = new UDPClient(clientLog, codec => MessageCatalogue.Register(codec), clock);
-        client.Connect(link.A, link.B.EndPoint, startReceiveThread: false, Convert.ToBase64String(key.GetPublicKey()), "b", m_folder.File("c.pb"));
+        using var server = new LinkedServer(link, clock, serverClock);
+        using var client = new UDPClient(new RecordingLogger(), codec => MessageCatalogue.Register(codec), clock);
+        client.Connect(link.A, link.B.EndPoint, startReceiveThread: false, server.PublicKey, LinkedServer.BuildKey, server.CredentialsFile);
         link.Conditions = new LinkConditions { DelayMs = delayMs, JitterMs = jitterMs };
 
         // The time-sync thread asks at its own pace; the loop delivers and answers within a tenth of a millisecond.
@@ -58,16 +30,14 @@ public sealed class TimeSyncOverLossyLinkTests : IDisposable
             Assert.True(wall.Elapsed < TimeSpan.FromSeconds(15), $"not ready; state {client.CurrentState}");
             clock.AdvanceSeconds(0.0001);
             link.Pump();
-            endpoint.Poll();
+            server.Step();
             client.Poll();
-            endpoint.Update();
             client.Update();
         }
 
         double error = Math.Abs((client.TimeOffset - NanoTime.Seconds(offsetSeconds)).AsSeconds);
         Assert.True(error < 0.001, $"offset off by {error * 1000:F3} ms");
-        NanoTime serverNow = serverClock.Now;
-        Assert.True(Math.Abs((client.ServerTime - serverNow).AsSeconds) < 0.002);
+        Assert.True(Math.Abs((client.ServerTime - serverClock.Now).AsSeconds) < 0.002);
         Assert.True(client.RTT.AsSeconds * 1000 >= 2 * delayMs, $"rtt {client.RTT.AsSeconds * 1000} ms");
     }
 
