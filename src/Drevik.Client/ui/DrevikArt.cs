@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drevik.Engine;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.UI.Drawing;
 using Image = Drevik.Engine.Resources.Image;
@@ -13,6 +14,10 @@ public static class DrevikArt
 {
     private static readonly Lazy<Sprite> s_studioEmblem = new(() => new Sprite(new Texture(Emblem())));
     private static readonly Lazy<Sprite> s_keyArt = new(() => new Sprite(new Texture(PaintKeyArt())));
+    // Drawn from inside its edge rows: smooth sampling wraps, and the opaque bottom would bleed onto the clear top.
+    private static readonly Lazy<Sprite> s_shade = new(() => new Sprite(new Texture(
+        new SpritePainter(4, 128).VerticalGradient(new Color(8, 10, 18, 0), new Color(8, 10, 18, 235)).ToImage()),
+        new Rect(0, 2, 4, 124)));
     private static readonly Color s_blue = new(60, 140, 255);
     private static readonly Color s_red = new(255, 80, 64);
     private static readonly Color s_amber = new(244, 172, 52);
@@ -22,6 +27,9 @@ public static class DrevikArt
 
     /// <summary>The game splash behind the game's name.</summary>
     public static Sprite KeyArt => s_keyArt.Value;
+
+    /// <summary>Night shade fading in from the top, to lay under text over a picture.</summary>
+    public static Sprite Shade => s_shade.Value;
 
     /// <summary>The pictures the data tables name, by sprite path, each painted when first asked for.</summary>
     public static IReadOnlyList<(string Key, Func<Image> Paint)> Tables { get; } =

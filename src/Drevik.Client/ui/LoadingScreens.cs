@@ -60,10 +60,11 @@ public static class LoadingScreens
         Canvas canvas = Begin(screen, AppearClip);
         canvas.Add(new Image("night") { Color = Theme.Night }).Span(Vector2.Zero, Vector2.One);
         Image background = canvas.Add(new Image("background") { RaycastTarget = false }).Span(Vector2.Zero, Vector2.One);
-        canvas.Add(new Image("shade") { Color = new Color(8, 10, 18, 200), RaycastTarget = false }).Span(Vector2.Zero, new Vector2(1, 0.42f));
+        canvas.Add(new Image("shade") { RaycastTarget = false }).Span(Vector2.Zero, new Vector2(1, 0.6f)).ShowSprite(DrevikArt.Shade);
 
         Text levelName = canvas.Add(Widgets.Label("", 104, Theme.Text, Text.HorizontalAlign.Left, "level name"))
             .Span(new Vector2(0.06f, 0.27f), new Vector2(0.9f, 0.4f));
+        levelName.Font = Theme.BoldFont;
         levelName.OutlineColor = new Color(0, 0, 0, 160);
         levelName.OutlineWidth = 2;
         Image icon = canvas.Add(new Image("mode icon") { RaycastTarget = false }).Pin(new Vector2(0, 0), new Vector2(96, 96), new Vector2(115, 180));

@@ -198,10 +198,26 @@ public sealed class DialogStackTests : IDisposable
 
         inbox.Close();
         Assert.True(blocker.ActiveSelf);
-        Assert.Equal(Dialogs.Canvas.Canvas.Children.Count - 1, blocker.SiblingIndex);
+        Assert.True(blocker.SiblingIndex > inbox.Root.SiblingIndex);
         m_game.Seconds(Closing);
 
         Assert.False(blocker.ActiveSelf);
+    }
+
+    [Fact]
+    public void LoadingIndicator_ShowsAboveEveryDialog()
+    {
+        Dialog.GetInstance<InboxDialog>().Show();
+        Widget indicator = Dialogs.Canvas.Canvas.Children.Single(c => c.Name == "loading indicator");
+        Assert.False(indicator.ActiveSelf);
+
+        Dialogs.ShowLoadingIndicator(true);
+        Dialog.GetInstance<AccountDialog>().Show();
+
+        Assert.True(indicator.ActiveSelf);
+        Assert.Equal(Dialogs.Canvas.Canvas.Children.Count - 1, indicator.SiblingIndex);
+        Dialogs.ShowLoadingIndicator(false);
+        Assert.False(indicator.ActiveSelf);
     }
 
     [Fact]

@@ -81,12 +81,9 @@ public sealed class TestScreens
     /// <summary>The screens in the active scene of a host that has a <see cref="UIRoot"/>.</summary>
     public TestScreens(GameHost host)
     {
-        Views = host.Scenes.ActiveScene.CreateObject("Views").AddComponent(new ViewManager());
-        foreach (Template template in (Template[])[TestView.TemplateOf(() => new MenuView()), TestView.TemplateOf(() => new ShopView())])
-            host.Instantiate(template, Views.Transform);
-        Dialogs = host.Scenes.ActiveScene.CreateObject("Dialogs").AddComponent(new DialogManager());
-        foreach (Template template in (Template[])[TestDialog.TemplateOf(() => new InboxDialog()), TestDialog.TemplateOf(() => new AccountDialog()), GenericDialog.Template])
-            host.Instantiate(template, Dialogs.Transform);
+        (Views, Dialogs) = ScreenScene.Create(host.Scenes.ActiveScene,
+            [TestView.TemplateOf(() => new MenuView()), TestView.TemplateOf(() => new ShopView())],
+            [TestDialog.TemplateOf(() => new InboxDialog()), TestDialog.TemplateOf(() => new AccountDialog())]);
     }
 
     public ViewManager Views { get; }

@@ -21,6 +21,8 @@ public static class TestTexts
         INSTANCE_KILNYARD,Kilnyard,Brennofenhof
         TIP_ONE,Hook onto walls.,Hake dich an Wänden ein.
         TIMER_SECONDS,{0}s,{0} Sek.
+        MI_MUSIC,Music,Musik
+        MI_SUPPORT_ID,Support ID: {0},Support-ID: {0}
         """;
 
     public static void Install(string locale = "en")

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Drevik.Engine;
+
+namespace Drevik.Client.UI;
+
+/// <summary>
+/// The screen objects of a user-interface scene: the view manager with its views under it and the dialog manager
+/// with its dialogs (the generic dialog always among them), every screen built inactive until shown.
+/// </summary>
+public static class ScreenScene
+{
+    public static (ViewManager Views, DialogManager Dialogs) Create(Scene scene, IEnumerable<Template> views, IEnumerable<Template> dialogs)
+    {
+        ViewManager viewManager = scene.CreateObject("Views").AddComponent(new ViewManager());
+        foreach (Template view in views)
+            scene.Instantiate(view, viewManager.Transform);
+        var indicator = new Spinner("loading indicator").Pin(new Vector2(0.5f), new Vector2(140, 140));
+        DialogManager dialogManager = scene.CreateObject("Dialogs").AddComponent(new DialogManager(indicator));
+        foreach (Template dialog in dialogs.Prepend(GenericDialog.Template).Distinct())
+            scene.Instantiate(dialog, dialogManager.Transform);
+        return (viewManager, dialogManager);
+    }
+}
