@@ -52,17 +52,37 @@ public static class DrevikArt
         Spires,
     }
 
+    /// <summary>A three-pronged grappling hook inside a ring, amber on night blue.</summary>
     private static Image Emblem()
     {
         var p = new SpritePainter(512, 512);
         var c = new Vector2(0.5f);
-        p.Glow(c, 0.5f, s_amber.WithAlpha(0.25f));
-        p.Ring(s_amber, c, 0.36f, 0.42f);
-        p.Line(s_amber, new(0.5f, 0.2f), new(0.5f, 0.66f), 0.06f);
-        p.Polygon(s_amber, new(0.5f, 0.66f), new(0.28f, 0.5f), new(0.3f, 0.6f), new(0.5f, 0.78f), new(0.7f, 0.6f), new(0.72f, 0.5f));
-        p.Circle(new Color(12, 15, 24), new(0.5f, 0.64f), 0.05f);
-        p.Ring(s_amber, new(0.5f, 0.2f), 0.03f, 0.06f);
+        var hookCentre = new Vector2(0.5f, 0.52f);
+        p.Glow(c, 0.5f, s_amber.WithAlpha(0.22f));
+        p.Ring(s_amber, c, 0.37f, 0.42f);
+        p.Ring(s_amber, new(0.5f, 0.2f), 0.025f, 0.05f);
+        p.Line(s_amber, new(0.5f, 0.25f), new(0.5f, 0.72f), 0.05f);
+        // The side prongs curve up from the crown; the middle one points straight down.
+        foreach (float side in (float[])[-1, 1])
+        {
+            Vector2 previous = Arc(hookCentre, 0.2f, 90);
+            for (int degrees = 100; degrees <= 180; degrees += 10)
+            {
+                Vector2 next = Arc(hookCentre, 0.2f, 90 + side * (degrees - 90));
+                p.Line(s_amber, previous, next, 0.05f);
+                previous = next;
+            }
+            p.Polygon(s_amber, previous + new Vector2(-0.045f, 0.02f), previous + new Vector2(0.045f, 0.02f), previous + new Vector2(0, -0.08f));
+        }
+        p.Polygon(s_amber, new(0.46f, 0.7f), new(0.54f, 0.7f), new(0.5f, 0.8f));
         return p.ToImage();
+    }
+
+    /// <summary>The point of a circle at an angle, 0 degrees to the right and 90 straight down (pictures run y down).</summary>
+    private static Vector2 Arc(Vector2 centre, float radius, float degrees)
+    {
+        float radians = degrees * MathF.PI / 180;
+        return centre + new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * radius;
     }
 
     /// <summary>Arena towers at dusk under a starry sky, lit blue from the left and red from the right.</summary>

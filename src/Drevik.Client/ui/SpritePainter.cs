@@ -10,7 +10,6 @@ namespace Drevik.Client.UI;
 /// </summary>
 public sealed class SpritePainter
 {
-    // 4 x 4 samples per pixel smooth every edge.
     private const int Samples = 4;
 
     private readonly Vector4[] m_pixels;
@@ -60,16 +59,21 @@ public sealed class SpritePainter
         return this;
     }
 
-    /// <summary>A filled polygon; points in order around it.</summary>
+    /// <summary>A filled polygon, points in order around it; its edges are smoothed by sampling each pixel 4 x 4 times.</summary>
     public SpritePainter Polygon(Color colour, params Vector2[] points)
     {
         Vector2[] pixels = points.Select(Pixel).ToArray();
         return Shape(colour, pixels.Aggregate(Vector2.Min), pixels.Aggregate(Vector2.Max), p => Inside(pixels, p));
     }
 
-    /// <summary>An axis-aligned rectangle from its top-left corner and size.</summary>
-    public SpritePainter Rectangle(Color colour, float x, float y, float width, float height) =>
-        Polygon(colour, new(x, y), new(x + width, y), new(x + width, y + height), new(x, y + height));
+    /// <summary>An axis-aligned rectangle from its top-left corner and size; edge pixels get the share they overlap.</summary>
+    public SpritePainter Rectangle(Color colour, float x, float y, float width, float height)
+    {
+        Vector2 min = Pixel(new Vector2(x, y)), max = Pixel(new Vector2(x + width, y + height));
+        return Cover(colour, min, max, p =>
+            Math.Clamp(Math.Min(p.X + 0.5f, max.X) - Math.Max(p.X - 0.5f, min.X), 0, 1)
+            * Math.Clamp(Math.Min(p.Y + 0.5f, max.Y) - Math.Max(p.Y - 0.5f, min.Y), 0, 1));
+    }
 
     /// <summary>A disc; the radius is a fraction of the width.</summary>
     public SpritePainter Circle(Color colour, Vector2 centre, float radius) => Ring(colour, centre, 0, radius);
@@ -79,10 +83,10 @@ public sealed class SpritePainter
     {
         Vector2 c = Pixel(centre);
         float r0 = inner * Width, r1 = outer * Width;
-        return Shape(colour, c - new Vector2(r1), c + new Vector2(r1), p =>
+        return Cover(colour, c - new Vector2(r1 + 1), c + new Vector2(r1 + 1), p =>
         {
             float d = Vector2.Distance(p, c);
-            return d <= r1 && d >= r0;
+            return EdgeCoverage(Math.Max(d - r1, r0 > 0 ? r0 - d : float.NegativeInfinity));
         });
     }
 
@@ -91,8 +95,8 @@ public sealed class SpritePainter
     {
         Vector2 a = Pixel(from), b = Pixel(to);
         float half = thickness * Width / 2;
-        return Shape(colour, Vector2.Min(a, b) - new Vector2(half), Vector2.Max(a, b) + new Vector2(half),
-            p => DistanceToSegment(p, a, b) <= half);
+        return Cover(colour, Vector2.Min(a, b) - new Vector2(half + 1), Vector2.Max(a, b) + new Vector2(half + 1),
+            p => EdgeCoverage(DistanceToSegment(p, a, b) - half));
     }
 
     /// <summary>Darkens towards the corners.</summary>
@@ -123,6 +127,27 @@ public sealed class SpritePainter
         }
         return image;
     }
+
+    /// <summary>Blends a colour over the pixels of a box by a coverage worked out at each pixel's centre.</summary>
+    private SpritePainter Cover(Color colour, Vector2 min, Vector2 max, Func<Vector2, float> coverage)
+    {
+        Vector4 c = ToVector(colour);
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(max.X));
+        int y0 = Math.Max(0, (int)MathF.Floor(min.Y)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(max.Y));
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                float share = coverage(new Vector2(x + 0.5f, y + 0.5f));
+                if (share > 0)
+                    Blend(x, y, c, share);
+            }
+        }
+        return this;
+    }
+
+    /// <summary>How much of a pixel a shape covers from the signed distance of its centre to the edge (negative inside).</summary>
+    private static float EdgeCoverage(float signedDistance) => Math.Clamp(0.5f - signedDistance, 0, 1);
 
     private SpritePainter Shape(Color colour, Vector2 min, Vector2 max, Func<Vector2, bool> contains)
     {
