@@ -1,3 +1,4 @@
+using Drevik.Client.Session;
 using Drevik.Client.UI;
 using Drevik.Engine.UI;
 using Drevik.Protocol.Progression;
@@ -16,7 +17,11 @@ public sealed class SplashSequenceTests : IDisposable
         m_game.Frame();
     }
 
-    public void Dispose() => m_game.Dispose();
+    public void Dispose()
+    {
+        m_game.Dispose();
+        NetClient.Reset();
+    }
 
     [Fact]
     public void StudioSplash_StaysUntilTheSessionConnects()
@@ -44,6 +49,21 @@ public sealed class SplashSequenceTests : IDisposable
         Assert.True(m_splash.IsShowingGameSplash);
         Assert.False(m_splash.StudioSplash.ActiveSelf);
         Assert.Equal(1f, m_splash.GameSplash.Alpha);
+    }
+
+    [Fact]
+    public void Session_ConnectionAndSplashMessages_ReachTheSplashWhileItIsActive()
+    {
+        NetClient.RaiseConnected();
+        m_game.Seconds(SplashSequence.StudioSeconds + 0.5);
+        Assert.True(m_splash.IsShowingGameSplash);
+
+        NetClient.Dispatch(new Splash { Image = "Sprites/Splashes/Season1" });
+        Assert.NotNull(m_splash.GameSplashImage.Sprite);
+
+        m_splash.GameObject.SetActive(false);
+        NetClient.Dispatch(new Splash { Image = "Sprites/Splashes/NoSuchSplash" });
+        Assert.NotNull(m_splash.GameSplashImage.Sprite);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Collections;
+using Drevik.Client.Session;
 using Drevik.Engine;
 using Drevik.Engine.Coroutines;
 using Drevik.Engine.UI;
@@ -8,8 +9,8 @@ namespace Drevik.Client.UI;
 
 /// <summary>
 /// The studio splash, then the game splash, shown while the first connection is made. The session's
-/// connection and refused login bring the game splash on (<see cref="OnConnected"/>, <see cref="OnLoginFailed"/>),
-/// as does a <see cref="Splash"/> message, which may also name a picture for it.
+/// connection and a refused login bring the game splash on, as does a <see cref="Splash"/> message, which may also
+/// name a picture for it; the splash listens for those while it is active.
 /// </summary>
 /// <remarks>
 /// The studio splash stays at least <see cref="StudioSeconds"/>, so a fast local connection does not flash it away.
@@ -31,7 +32,13 @@ public sealed class SplashSequence(Widget studioSplash, Widget gameSplash, Image
 
     public bool IsShowingGameSplash => GameSplash.ActiveSelf;
 
-    public void OnConnected() => ShowGameSplash();
+    public void OnConnected()
+    {
+        ShowGameSplash();
+        // Once, however often the session reconnects.
+        NetClient.RemoveListener<Splash>(OnSplash);
+        NetClient.Listen<Splash>(OnSplash);
+    }
 
     public void OnLoginFailed() => ShowGameSplash();
 
@@ -58,14 +65,20 @@ public sealed class SplashSequence(Widget studioSplash, Widget gameSplash, Image
 
     protected override void OnEnable()
     {
+        NetClient.OnConnected += OnConnected;
         if (double.IsNaN(m_studioShownAt))
             m_studioShownAt = Time.RealTime;
         if (m_wanted)
             ShowGameSplash();
     }
 
-    // Routines stop with the object; a switch asked for meanwhile resumes when it shows again.
-    protected override void OnDisable() => m_switch = null;
+    protected override void OnDisable()
+    {
+        NetClient.OnConnected -= OnConnected;
+        NetClient.RemoveListeners(this);
+        // Routines stop with the object; a switch asked for meanwhile resumes when it shows again.
+        m_switch = null;
+    }
 
     private IEnumerator CoSwitch()
     {
