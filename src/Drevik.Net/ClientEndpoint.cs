@@ -34,7 +34,7 @@ public partial class ClientEndpoint : UDPBase, IDisposable
     {
         Clock = clock ?? SystemClock.Instance;
         m_handshake = new ClientHandshake(serverPublicKey, Clock);
-        m_connection = new UDPConnection(logger, Clock);
+        m_connection = new UDPConnection(logger, Clock) { MinResendTimeout = NanoTime.Seconds(0.02) };
         m_limiter = new LogLimiter(logger, Clock);
         RegisterType<KeepAlive>();
     }

@@ -44,6 +44,7 @@ public sealed partial class ReliableOrderedChannel
         else if (d <= m_recvSeq || m_recvQueue.Contains(d))
         {
             Dup++;
+            m_needAck |= PromptAcknowledgements;
         }
         else if (d - m_recvSeq <= MaxReceiveAhead && m_heldBytes + messageSize <= MaxHeldBytes)
         {
@@ -55,36 +56,31 @@ public sealed partial class ReliableOrderedChannel
             m_recvQueue.Add(d, Rent(data.AsSpan(messageOffset, messageSize)));
             m_heldBytes += messageSize;
             Future++;
+            m_needAck |= PromptAcknowledgements;
         }
     }
 
     /// <remarks>
-    /// Round-trip samples come only from messages never resent, and only when no message of the newly
-    /// acknowledged range was resent: the ones after a resent message waited at the receiver for it, so
-    /// their time to acknowledgement is the time to repair a loss, not a round trip, and taking it would
-    /// inflate the estimate and with it every resend timer.
+    /// Round-trip samples come only from messages never resent. Of those the cumulative acknowledgement
+    /// covers, only a range in which nothing was resent counts: messages after a resent one waited at the
+    /// receiver for it, so their time to acknowledgement is the time to repair a loss, not a round trip, and
+    /// taking it would inflate the estimate and with it every resend timer. Selective acknowledgements give
+    /// no sample either: a message far beyond a hole is reported only once the hole closed. Under heavy loss
+    /// the estimate may then stand still; on the client the clock synchronisation keeps feeding it.
     /// </remarks>
     private void TakeAcknowledgements(uint a, uint b)
     {
+        NanoTime now = Clock.Now;
         if (a > m_ackedSeq)
         {
             uint last = Math.Min(a, m_sendSeq);
             uint first = Math.Max(m_ackedSeq + 1, m_sendQueue.First);
             bool sample = RangeNeverResent(first, last);
-            NanoTime now = Clock.Now;
             for (uint k = first; k <= last && k != 0; k++)
             {
                 if (m_sendQueue.Remove(k) is { } acknowledged)
                 {
-                    if (sample)
-                    {
-                        lock (m_rtt)
-                        {
-                            m_rtt.AddSample(now - acknowledged.Timestamp);
-                        }
-                    }
-
-                    Return(acknowledged);
+                    Acknowledged(acknowledged, sample, now);
                 }
 
                 if (k == uint.MaxValue)
@@ -101,9 +97,22 @@ public sealed partial class ReliableOrderedChannel
         {
             if ((b & 1) != 0 && m_sendQueue.Remove(a + 2 + (uint)i) is { } acknowledged)
             {
-                Return(acknowledged);
+                Acknowledged(acknowledged, sample: false, now);
             }
         }
+    }
+
+    private void Acknowledged(Transmission acknowledged, bool sample, NanoTime now)
+    {
+        if (sample && acknowledged.ResendCount == 0)
+        {
+            lock (m_rtt)
+            {
+                m_rtt.AddSample(now - acknowledged.Timestamp);
+            }
+        }
+
+        Return(acknowledged);
     }
 
     private bool RangeNeverResent(uint first, uint last)

@@ -62,6 +62,13 @@ public sealed partial class ReliableOrderedChannel : Channel
     /// </summary>
     public NanoTime MinResendTimeout { get; set; }
 
+    /// <summary>
+    /// When set, a duplicate or an early message also owes an acknowledgement: a duplicate means the last
+    /// one was lost, and an early one tells the sender, through the selective bits, what not to resend.
+    /// The server sets it; a client acknowledges only what it delivers.
+    /// </summary>
+    public bool PromptAcknowledgements { get; set; }
+
     /// <summary>Messages sent and not yet acknowledged.</summary>
     public int Unacknowledged => m_sendQueue.Count;
 

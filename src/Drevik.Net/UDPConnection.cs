@@ -97,8 +97,12 @@ public sealed partial class UDPConnection
     {
         ID = id;
         Key = key;
-        NanoTime minResendTimeout = MinResendTimeout;
-        Channels[(int)Channel.Type.Reliable] = new ReliableOrderedChannel(RTT, m_logger, Clock) { MinResendTimeout = minResendTimeout };
+        ReliableOrderedChannel old = Reliable;
+        Channels[(int)Channel.Type.Reliable] = new ReliableOrderedChannel(RTT, m_logger, Clock)
+        {
+            MinResendTimeout = old.MinResendTimeout,
+            PromptAcknowledgements = old.PromptAcknowledgements,
+        };
         foreach (ReplayWindow window in m_replay)
         {
             window.Reset();

@@ -89,6 +89,7 @@ public sealed partial class ServerEndpoint
             {
                 var endPoint = (IPEndPoint)new IPEndPoint(IPAddress.Any, 0).Create(request.From);
                 var connection = new UDPConnection(Logger, Clock) { EndPoint = endPoint, Socket = request.Via, MinResendTimeout = MinResendTimeout };
+                connection.Reliable.PromptAcknowledgements = true;
                 connection.SetSession(id, sessionKey);
                 peer = new ServerPeer(id, connection, request.Via, endPoint, Clock.Now)
                 {

@@ -285,6 +285,23 @@ public class ReliableOrderedChannelTests
         Assert.Single(m_fromB.Sent);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Duplicate_ForcesAnAcknowledgementOnlyWithPromptAcknowledgements(bool prompt, int acks)
+    {
+        m_b.PromptAcknowledgements = prompt;
+        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(1));
+        DeliverToB(0);
+        m_b.FlushAcknowledgement(m_fromB, s_peer, m_crypto, s_key, null);
+        m_fromB.Clear();
+
+        DeliverToB(0);
+        m_b.FlushAcknowledgement(m_fromB, s_peer, m_crypto, s_key, null);
+
+        Assert.Equal(acks, m_fromB.Sent.Count);
+    }
+
     private byte[] Framed(int number) => Framing.Frame(m_codecB, new TextMessage { Number = number });
 
     private void UpdateA() => m_a.Update(m_fromA, s_peer, m_crypto, s_key, null);

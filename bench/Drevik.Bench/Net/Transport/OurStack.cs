@@ -22,7 +22,6 @@ internal sealed class OurStack : IEchoStack
         key.GenerateKeys();
         m_server = new ServerEndpoint(key, null) { ServicePeriod = TimeSpan.FromMilliseconds(1) };
         m_client = new ClientEndpoint(key.GetPublicKey(), null);
-        m_client.Connection.MinResendTimeout = NanoTime.Seconds(0.02);
         m_server.RegisterType<Echo>();
         m_client.RegisterType<Echo>();
         m_server.OnMessage += (peer, _, message, channel) =>

@@ -12,6 +12,7 @@ namespace Drevik.Bench.Net.Transport;
 /// <remarks>Run with <c>dotnet run -c Release --project bench/Drevik.Bench -- transport</c>.</remarks>
 public static class TransportRunner
 {
+    private const int Rounds = 3;
     private const int LatencyPings = 3000;
     private const int Warmup = 300;
     private static readonly int Window = int.TryParse(Environment.GetEnvironmentVariable("DREVIK_BENCH_WINDOW"), out int w) ? w : 64;
@@ -28,13 +29,19 @@ public static class TransportRunner
             stacks = [.. stacks.Where(make => { using IEchoStack probe = make(); return probe.Name.Contains(only, StringComparison.OrdinalIgnoreCase); })];
         }
 
-        var rows = new List<Row>();
-        foreach (Func<IEchoStack> make in stacks)
+        // Rounds alternate between the stacks so that whatever else the machine does falls on all of them;
+        // each figure is the median of its rounds.
+        var rounds = new List<Row>[stacks.Length];
+        for (int round = 0; round < Rounds; round++)
         {
-            rows.Add(Measure(make));
-            Console.WriteLine($"measured {rows[^1].Name}");
+            for (int i = 0; i < stacks.Length; i++)
+            {
+                (rounds[i] ??= []).Add(Measure(stacks[i]));
+                Console.WriteLine($"round {round + 1}: measured {rounds[i][^1].Name}");
+            }
         }
 
+        List<Row> rows = [.. rounds.Select(Median)];
         report.AppendLine("| stack | p50 RTT µs | p99 RTT µs | msgs/s 32 B | datagrams/s 32 B | resends/msg 32 B | msgs/s 1000 B | datagrams/s 1000 B | resends/msg 1000 B | 640 KiB ms | alloc B/msg |");
         report.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (Row r in rows)
@@ -75,6 +82,14 @@ public static class TransportRunner
 
         Console.WriteLine();
         Console.WriteLine(report);
+    }
+
+    private static Row Median(List<Row> rows)
+    {
+        double Mid(Func<Row, double> figure) => rows.Select(figure).Order().ElementAt(rows.Count / 2);
+        Rate MidRate(Func<Row, Rate> rate) =>
+            new(Mid(r => rate(r).Messages), Mid(r => rate(r).Datagrams), Mid(r => rate(r).Resends));
+        return new Row(rows[0].Name, Mid(r => r.P50), Mid(r => r.P99), MidRate(r => r.Small), MidRate(r => r.Big), Mid(r => r.LargeMs), Mid(r => r.AllocPerMessage));
     }
 
     private static Row Measure(Func<IEchoStack> make)
@@ -176,32 +191,41 @@ public static class TransportRunner
     private static Impaired MeasureImpaired(Func<IEchoStack> make, LinkConditions link)
     {
         const int messages = 300;
+        const int warmup = 20;
         IEchoStack stack = make();
-        var tracker = new EchoTracker(messages);
+        var tracker = new EchoTracker(warmup + messages);
         stack.Echoed = tracker.Arrived;
         ImpairmentProxy? proxy = null;
         stack.Start(server => (proxy = new ImpairmentProxy(server, seed: 42)).EndPoint);
         try
         {
-            proxy!.Conditions = link;
-            long resendsBefore = stack.Resends;
-            var pace = Stopwatch.StartNew();
-            for (int i = 0; i < messages; i++)
+            // A session exchanges a few messages (login, clock) over the link's delay before loss strikes.
+            proxy!.Conditions = link with { Loss = 0, Duplicate = 0 };
+            for (int i = 0; i < warmup; i++)
             {
                 stack.Send(tracker.Payload(i, stack.PayloadFor(32)));
-                while (pace.Elapsed.TotalMilliseconds < (i + 1) * 5.0)
+                WaitFor(stack, () => tracker.HasArrived(i), TimeSpan.FromSeconds(2));
+            }
+
+            proxy.Conditions = link;
+            long resendsBefore = stack.Resends;
+            var pace = Stopwatch.StartNew();
+            for (int i = warmup; i < warmup + messages; i++)
+            {
+                stack.Send(tracker.Payload(i, stack.PayloadFor(32)));
+                while (pace.Elapsed.TotalMilliseconds < (i - warmup + 1) * 5.0)
                 {
                     stack.Pump();
                     Thread.Sleep(1);
                 }
             }
 
-            WaitFor(stack, () => tracker.Echoed >= messages, TimeSpan.FromSeconds(60));
-            double[] trips = tracker.RoundTrips(0, messages);
+            WaitFor(stack, () => tracker.Echoed >= warmup + messages, TimeSpan.FromSeconds(60));
+            double[] trips = tracker.RoundTrips(warmup, messages);
             bool ordered = tracker.OutOfOrder == 0 && tracker.Duplicates == 0;
             return new Impaired(
                 stack.Name + (ordered ? "" : " (order broken)"),
-                tracker.Echoed / (double)messages,
+                (tracker.Echoed - warmup) / (double)messages,
                 EchoTracker.Percentile(trips, 0.99) / 1000,
                 (stack.Resends - resendsBefore) / (double)messages);
         }
