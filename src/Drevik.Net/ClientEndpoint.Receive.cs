@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 using Drevik.Net.Sockets;
 
@@ -79,41 +78,10 @@ public partial class ClientEndpoint
             result = m_connection.Receive(this, Crypto, m_recvBuffer, size, hasConnectionID: false);
         }
 
-        LogDropped(result, size);
+        DroppedDatagrams.Log(m_limiter, result, size, m_receiveAddress);
     }
 
     /// <summary>The network may deliver the handshake response twice; the copy is no sealed datagram.</summary>
     private bool IsRepeatedResponse(int size) =>
         m_acceptedResponse is { } response && m_recvBuffer.AsSpan(0, size).SequenceEqual(response);
-
-    private void LogDropped(UDPConnection.DatagramResult result, int size)
-    {
-        switch (result)
-        {
-            case UDPConnection.DatagramResult.BadTag:
-                m_limiter.Log($"Decrypting {size} byte packet from {Sender()} failed");
-                break;
-            case UDPConnection.DatagramResult.TooShort:
-                m_limiter.LogWarning($"Dropped a {size} byte datagram from {Sender()}: too short");
-                break;
-            case UDPConnection.DatagramResult.NoChannel:
-                m_limiter.LogException(new InvalidDataException($"A {size} byte datagram names no channel"));
-                break;
-            case UDPConnection.DatagramResult.Replayed:
-                m_limiter.Log($"Dropped a {size} byte datagram seen before");
-                break;
-        }
-    }
-
-    private string Sender()
-    {
-        try
-        {
-            return new IPEndPoint(IPAddress.Any, 0).Create(m_receiveAddress).ToString() ?? "?";
-        }
-        catch (ArgumentException)
-        {
-            return "?";
-        }
-    }
 }

@@ -40,14 +40,14 @@ public sealed partial class ServerEndpoint
 
         if (size < ClientHeader.Size + SymmetricCrypto.MacSize)
         {
-            m_limiter.LogWarning($"Dropped a {size} byte datagram from {Describe(from)}: too short");
+            m_limiter.LogWarning($"Dropped a {size} byte datagram from {DroppedDatagrams.Describe(from)}: too short");
             return;
         }
 
         uint id = ClientHeader.ConnectionID(buffer);
         if (id > ushort.MaxValue || !m_peers.TryGetValue((ushort)id, out ServerPeer? peer))
         {
-            m_limiter.Log($"Dropped a {size} byte datagram from {Describe(from)} for unknown connection {id}");
+            m_limiter.Log($"Dropped a {size} byte datagram from {DroppedDatagrams.Describe(from)} for unknown connection {id}");
             return;
         }
 
@@ -67,7 +67,7 @@ public sealed partial class ServerEndpoint
         }
         else
         {
-            LogDropped(result, size, from, id);
+            DroppedDatagrams.Log(m_limiter, result, size, from);
             return;
         }
 
@@ -150,37 +150,6 @@ public sealed partial class ServerEndpoint
             }
 
             ProcessDatagram(socket, buffer, size, from);
-        }
-    }
-
-    private void LogDropped(UDPConnection.DatagramResult result, int size, SocketAddress from, uint id)
-    {
-        switch (result)
-        {
-            case UDPConnection.DatagramResult.BadTag:
-                m_limiter.Log($"Decrypting {size} byte packet from {Describe(from)} failed");
-                break;
-            case UDPConnection.DatagramResult.TooShort:
-                m_limiter.LogWarning($"Dropped a {size} byte datagram from {Describe(from)}: too short");
-                break;
-            case UDPConnection.DatagramResult.NoChannel:
-                m_limiter.LogException(new InvalidDataException($"A {size} byte datagram for connection {id} names no channel"));
-                break;
-            case UDPConnection.DatagramResult.Replayed:
-                m_limiter.Log($"Dropped a {size} byte datagram for connection {id} seen before");
-                break;
-        }
-    }
-
-    private static string Describe(SocketAddress address)
-    {
-        try
-        {
-            return new IPEndPoint(IPAddress.Any, 0).Create(address).ToString() ?? "?";
-        }
-        catch (ArgumentException)
-        {
-            return "?";
         }
     }
 

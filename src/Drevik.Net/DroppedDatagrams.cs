@@ -1,0 +1,39 @@
+using System.Net;
+
+namespace Drevik.Net;
+
+/// <summary>The log lines of datagrams that were dropped, the same at both ends.</summary>
+internal static class DroppedDatagrams
+{
+    public static void Log(LogLimiter limiter, UDPConnection.DatagramResult result, int size, SocketAddress from)
+    {
+        switch (result)
+        {
+            case UDPConnection.DatagramResult.BadTag:
+                limiter.Log($"Decrypting {size} byte packet from {Describe(from)} failed");
+                break;
+            case UDPConnection.DatagramResult.TooShort:
+                limiter.LogWarning($"Dropped a {size} byte datagram from {Describe(from)}: too short");
+                break;
+            case UDPConnection.DatagramResult.NoChannel:
+                limiter.LogException(new InvalidDataException($"A {size} byte datagram from {Describe(from)} names no channel"));
+                break;
+            case UDPConnection.DatagramResult.Replayed:
+                limiter.Log($"Dropped a {size} byte datagram from {Describe(from)} seen before");
+                break;
+        }
+    }
+
+    /// <summary>The sender as address:port, for log lines only.</summary>
+    public static string Describe(SocketAddress address)
+    {
+        try
+        {
+            return new IPEndPoint(IPAddress.Any, 0).Create(address).ToString() ?? "?";
+        }
+        catch (ArgumentException)
+        {
+            return "?";
+        }
+    }
+}
