@@ -21,7 +21,7 @@ public sealed class ImpairmentProxy : IDisposable
     private readonly List<Thread> m_threads = [];
     private readonly SemaphoreSlim m_wake = new(0);
     private long m_order;
-    private double m_tokens;
+    private double m_tokens = double.NaN;
     private long m_lastRefill = Stopwatch.GetTimestamp();
     private volatile bool m_stopped;
 
@@ -173,8 +173,10 @@ public sealed class ImpairmentProxy : IDisposable
             return true;
         }
 
+        // A bucket of a tenth of a second, full at the start.
         long now = Stopwatch.GetTimestamp();
-        m_tokens = Math.Min(RateBytesPerSecond / 10, m_tokens + (now - m_lastRefill) * RateBytesPerSecond / Stopwatch.Frequency);
+        double burst = Math.Max(RateBytesPerSecond / 10, 1500);
+        m_tokens = double.IsNaN(m_tokens) ? burst : Math.Min(burst, m_tokens + (now - m_lastRefill) * RateBytesPerSecond / Stopwatch.Frequency);
         m_lastRefill = now;
         if (m_tokens < bytes)
         {
