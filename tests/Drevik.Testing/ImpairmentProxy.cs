@@ -48,6 +48,7 @@ public sealed class ImpairmentProxy : IDisposable
     /// <summary>Bytes per second both ways together; 0 for no limit. Datagrams over it are dropped.</summary>
     public double RateBytesPerSecond { get; set; }
 
+    /// <summary>Datagrams passed on (or on their way, when delayed), duplicates included.</summary>
     public long Relayed { get; private set; }
 
     public long Dropped { get; private set; }
@@ -157,9 +158,11 @@ public sealed class ImpairmentProxy : IDisposable
             }
 
             Schedule(datagram, via, to, conditions);
+            Relayed++;
             if (m_random.NextDouble() < conditions.Duplicate)
             {
                 Schedule(datagram, via, to, conditions);
+                Relayed++;
             }
         }
 
@@ -226,7 +229,6 @@ public sealed class ImpairmentProxy : IDisposable
                 try
                 {
                     next.Via.SendTo(next.Datagram, next.To);
-                    Relayed++;
                 }
                 catch (Exception e) when (e is SocketException or ObjectDisposedException)
                 {
