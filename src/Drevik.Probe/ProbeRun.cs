@@ -28,7 +28,7 @@ public sealed class ProbeRun(ProbeOptions options, JsonLines report, ILogger log
         m_client.OnChangeServer += target => Finish(false, $"sent to another server: {target}");
         try
         {
-            Connect();
+            Connect(options.Target);
             var clock = Stopwatch.StartNew();
             while (m_outcome is null)
             {
@@ -59,17 +59,55 @@ public sealed class ProbeRun(ProbeOptions options, JsonLines report, ILogger log
         return m_succeeded ? 0 : 1;
     }
 
-    private void Connect()
+    private void Connect(string target)
     {
-        report.Write("connecting", new { target = options.Target });
-        if (Uri.TryCreate(options.Target, UriKind.Absolute, out Uri? uri) && uri.Scheme is "ws" or "wss")
+        report.Write("connecting", new { target });
+        if (Uri.TryCreate(target, UriKind.Absolute, out Uri? uri))
         {
-            m_client.Connect(uri, options.ServerKey, options.BuildKey, options.CredentialsFile);
+            switch (uri.Scheme)
+            {
+                case "http" or "https":
+                    LoginOverHttp(uri);
+                    return;
+                case "ws" or "wss":
+                    m_client.Connect(uri, options.ServerKey, options.BuildKey, options.CredentialsFile);
+                    return;
+            }
+        }
+
+        (IPAddress address, int port) = Resolve(target);
+        m_client.Connect(address, port, options.ServerKey, options.BuildKey, options.CredentialsFile);
+    }
+
+    /// <summary>The HTTP login first; a refusal there is the outcome, as the game's own login would report it.</summary>
+    private void LoginOverHttp(Uri uri)
+    {
+        HttpEntryPoint.Reply reply;
+        try
+        {
+            reply = HttpEntryPoint.Login(uri, options.BuildKey, options.Timeout);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Finish(false, $"HTTP login failed: {e.Message}");
             return;
         }
 
-        (IPAddress address, int port) = Resolve(options.Target);
-        m_client.Connect(address, port, options.ServerKey, options.BuildKey, options.CredentialsFile);
+        report.Write("httplogin", new { code = reply.Code, reply.ServerAddress, reply.BridgeAddress, reply.Message });
+        if (reply.IsOK)
+        {
+            Connect(reply.Target);
+            return;
+        }
+
+        LoginResponse.StatusCode? status = reply.Code switch
+        {
+            2 => LoginResponse.StatusCode.AccessDenied,
+            4 => LoginResponse.StatusCode.UpdateRequired,
+            5 => LoginResponse.StatusCode.ServerShuttingDown,
+            _ => null,
+        };
+        Finish(status is not null && status == options.ExpectedStatus, $"HTTP login {reply.Code}: {reply.Message}");
     }
 
     /// <summary>Once logged in and the clock is ready: report it, then say Hello.</summary>

@@ -8,7 +8,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var target = new Argument<string>("target") { Description = "host:port of the game port, or ws://host:port/... of a WebSocket bridge" };
+        var target = new Argument<string>("target")
+        {
+            Description = "host:port of the game port, ws://host:port/... of a WebSocket bridge, or http(s)://... of the HTTP login",
+        };
         var serverKey = new Option<string?>("--server-key") { Description = "The server's public key, Base64" };
         var serverKeyFile = new Option<FileInfo?>("--server-key-file") { Description = "A file holding the server's public key (the server writes server.pub)" };
         var buildKey = new Option<string>("--build-key") { Description = "Build key sent with the login", DefaultValueFactory = _ => "dev" };

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.WebSockets;
 using Drevik.Net;
 using Drevik.Net.Crypto;
 using Drevik.Net.InternalProtocol;
@@ -7,14 +6,16 @@ using Drevik.Net.Server;
 using Drevik.Protocol;
 using Drevik.Server.Accounts;
 using Drevik.Server.Endpoint;
+using Drevik.Server.Http;
 using Drevik.Server.Sessions;
 using Drevik.Server.Store;
 
 namespace Drevik.Server;
 
 /// <summary>
-/// A running server: the game endpoint on its UDP port, the account database and the sessions, driven by
-/// one loop thread. The standalone program and the client's embedded server both start one.
+/// A running server: the game endpoint on its UDP port, the HTTP port (login, content, WebSocket bridge), the
+/// account database and the sessions, driven by one loop thread. The standalone program and the client's
+/// embedded server both start one.
 /// </summary>
 public sealed class GameServer : IDisposable
 {
@@ -25,6 +26,7 @@ public sealed class GameServer : IDisposable
     private readonly ServerEndpoint m_endpoint;
     private readonly EndpointLink m_link;
     private readonly ServerLoop m_loop;
+    private ServerHttpHost? m_http;
     private bool m_stopped;
 
     private GameServer(ServerSettings settings, ILogger logger, ECDHE_ECDSA key, string publicKey, ServerDatabase database)
@@ -55,12 +57,18 @@ public sealed class GameServer : IDisposable
     /// <summary>Where the game port is bound; the real port when the settings asked for any.</summary>
     public IPEndPoint GameEndPoint => m_endpoint.LocalEndPoint!;
 
+    /// <summary>The bound HTTP port; the real one when the settings asked for any.</summary>
+    public int HttpPort => m_http!.Port;
+
+    /// <summary>Where clients reach this server through the WebSocket bridge, from the same machine.</summary>
+    public Uri LocalBridgeUri => new($"ws://127.0.0.1:{HttpPort}{BridgeEndpoints.Route}/127.0.0.1:{GameEndPoint.Port}");
+
     /// <summary>The session logic; touch it only through <see cref="Invoke{T}"/>.</summary>
     internal SessionHost Sessions { get; }
 
     /// <summary>
     /// Opens the database, loads the long-term key (making it on first start, owner-only, with its public
-    /// half beside it in a <c>.pub</c> file) and binds the game port.
+    /// half beside it in a <c>.pub</c> file) and binds the game port and the HTTP port.
     /// </summary>
     public static GameServer Start(ServerSettings settings, ILogger logger)
     {
@@ -68,9 +76,13 @@ public sealed class GameServer : IDisposable
         (ECDHE_ECDSA key, string publicKey) = LoadOrCreateKey(settings.KeyPath, logger);
         ServerDatabase database = ServerDatabase.Open(settings.DatabasePath);
         var server = new GameServer(settings, logger, key, publicKey, database);
+        IPAddress bind = IPAddress.Parse(settings.BindAddress);
         try
         {
-            server.m_endpoint.Start(new IPEndPoint(IPAddress.Parse(settings.BindAddress), settings.GamePort));
+            server.m_endpoint.Start(new IPEndPoint(bind, settings.GamePort));
+            server.m_http = ServerHttpHost.StartAsync(
+                new IPEndPoint(bind, settings.HttpPort), settings.BuildKey, settings.Http, settings.ContentPath,
+                server.m_endpoint, server.GameEndPoint.Port, server.m_endpoint.Clock).GetAwaiter().GetResult();
         }
         catch
         {
@@ -79,15 +91,9 @@ public sealed class GameServer : IDisposable
         }
 
         logger.Log($"Server listening on UDP {server.GameEndPoint}, public key {publicKey}");
+        logger.Log($"HTTP login, content and WebSocket bridge on port {server.HttpPort}");
         return server;
     }
-
-    /// <summary>
-    /// Serves one accepted WebSocket as a bridge to the game port: each binary message is one datagram. The
-    /// HTTP host hands its sockets here; completes when the socket closes.
-    /// </summary>
-    public Task ServeWebSocketAsync(WebSocket webSocket, CancellationToken cancellation) =>
-        m_endpoint.ServeWebSocketAsync(webSocket, cancellation);
 
     /// <summary>Runs <paramref name="work"/> on the server loop, where the sessions live.</summary>
     public Task<T> Invoke<T>(Func<SessionHost, T> work) => m_loop.Invoke(() => work(Sessions));
@@ -131,6 +137,7 @@ public sealed class GameServer : IDisposable
         }
 
         m_stopped = true;
+        m_http?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         m_endpoint.Dispose();
         m_loop.Dispose();
         m_database.Dispose();

@@ -2,7 +2,9 @@ using System.Text.Json;
 using Drevik.Net;
 using Drevik.Net.InternalProtocol;
 using Drevik.Protocol.Proto;
+using Drevik.Server.Http;
 using Drevik.Testing;
+using HttpLoginCode = Drevik.Server.Http.HttpLoginResponse.LoginResponseCode;
 
 namespace Drevik.Probe.Tests;
 
@@ -36,14 +38,41 @@ public sealed class ProbeRunTests : IDisposable
     }
 
     [Fact]
-    public async Task ThroughAWebSocketBridge_LogsInLikeOverUdp()
+    public void ThroughTheWebSocketBridge_LogsInLikeOverUdp()
     {
-        await using WebSocketBridge bridge = await WebSocketBridge.StartAsync(m_server.Server);
+        string bridge = m_server.Server.LocalBridgeUri.ToString();
 
-        (int exit, List<JsonElement> lines) = Probe(LoginResponse.StatusCode.Success, target: bridge.Uri.ToString());
+        (int exit, List<JsonElement> lines) = Probe(LoginResponse.StatusCode.Success, target: bridge);
 
         Assert.Equal(0, exit);
-        Assert.Equal(bridge.Uri.ToString(), lines[0].GetProperty("target").GetString());
+        Assert.Equal(bridge, lines[0].GetProperty("target").GetString());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThroughTheHttpLogin_GoesWhereTheReplySends(bool bridge)
+    {
+        using var server = new LocalServer(http: new HttpSettings { UseWebSocketBridge = bridge });
+
+        (int exit, List<JsonElement> lines) = Probe(LoginResponse.StatusCode.Success, target: server.LoginUri.ToString(), server: server);
+
+        Assert.Equal(0, exit);
+        JsonElement login = Assert.Single(lines, line => line.GetProperty("event").GetString() == "httplogin");
+        Assert.Equal(1, login.GetProperty("code").GetInt32());
+        string next = lines.Where(line => line.GetProperty("event").GetString() == "connecting").Last().GetProperty("target").GetString()!;
+        Assert.Equal(bridge, next.StartsWith("ws://", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(HttpLoginCode.UpdateRequired, LoginResponse.StatusCode.UpdateRequired, 0)]
+    [InlineData(HttpLoginCode.ServerMaintenance, LoginResponse.StatusCode.ServerShuttingDown, 0)]
+    [InlineData(HttpLoginCode.ServerMaintenance, LoginResponse.StatusCode.Success, 1)]
+    public void RefusedHttpLogin_IsTheOutcome(HttpLoginCode reply, LoginResponse.StatusCode expected, int exit)
+    {
+        using var server = new LocalServer(http: new HttpSettings { LoginReply = reply, Message = "later" });
+
+        Assert.Equal(exit, Probe(expected, target: server.LoginUri.ToString(), server: server).Exit);
     }
 
     [Theory]
@@ -96,11 +125,13 @@ public sealed class ProbeRunTests : IDisposable
     }
 
     private (int Exit, List<JsonElement> Lines) Probe(
-        LoginResponse.StatusCode? expected, string buildKey = LocalServer.BuildKey, double timeout = 15, string? target = null)
+        LoginResponse.StatusCode? expected, string buildKey = LocalServer.BuildKey, double timeout = 15, string? target = null,
+        LocalServer? server = null)
     {
+        server ??= m_server;
         var output = new StringWriter();
         var options = new ProbeOptions(
-            target ?? $"127.0.0.1:{m_server.Port}", m_server.PublicKey, buildKey, m_folder.File("probe.pb"), expected,
+            target ?? $"127.0.0.1:{server.Port}", server.PublicKey, buildKey, m_folder.File("probe.pb"), expected,
             TimeSpan.FromSeconds(timeout));
         int exit = new ProbeRun(options, new JsonLines(output), new RecordingLogger()).Run();
         List<JsonElement> lines = [.. output.ToString()

@@ -1,5 +1,6 @@
 using System.Net;
 using Drevik.Server;
+using Drevik.Server.Http;
 
 namespace Drevik.Testing;
 
@@ -10,16 +11,18 @@ public sealed class LocalServer : IDisposable
 
     private readonly TempFolder m_folder = new();
 
-    public LocalServer(string bindAddress = "127.0.0.1", int maxClients = 8, bool debug = false)
+    public LocalServer(string bindAddress = "127.0.0.1", int maxClients = 8, bool debug = false, HttpSettings? http = null)
     {
         Log = new RecordingLogger();
         Settings = new ServerSettings
         {
             BindAddress = bindAddress,
             GamePort = 0,
+            HttpPort = 0,
             BuildKey = BuildKey,
             MaxClients = maxClients,
             Debug = debug,
+            Http = http ?? new HttpSettings(),
             BaseFolder = m_folder.Path,
         };
         Server = GameServer.Start(Settings, Log);
@@ -36,6 +39,9 @@ public sealed class LocalServer : IDisposable
     public int Port => Server.GameEndPoint.Port;
 
     public IPEndPoint EndPoint => new(IPAddress.Loopback, Port);
+
+    /// <summary>The HTTP login's address.</summary>
+    public Uri LoginUri => new($"http://127.0.0.1:{Server.HttpPort}/login");
 
     /// <summary>Runs an operator command.</summary>
     public string Command(string line) => Server.Command(line).Reply;

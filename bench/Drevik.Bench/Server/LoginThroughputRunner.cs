@@ -114,6 +114,7 @@ public static class LoginThroughputRunner
         {
             BindAddress = "127.0.0.1",
             GamePort = 0,
+            HttpPort = 0,
             MaxClients = 10_000,
             BaseFolder = folder.Path,
             DataFolder = "embedded",

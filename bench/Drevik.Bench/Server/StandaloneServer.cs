@@ -28,7 +28,7 @@ internal sealed partial class StandaloneServer : IDisposable
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(
             Path.Combine(dataDir, ServerSettings.FileName),
-            """{ "BindAddress": "127.0.0.1", "GamePort": 0, "MaxClients": 10000 }""");
+            """{ "BindAddress": "127.0.0.1", "GamePort": 0, "HttpPort": 0, "MaxClients": 10000 }""");
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Drevik.Server"))
         {
             ArgumentList = { "--data-dir", dataDir },

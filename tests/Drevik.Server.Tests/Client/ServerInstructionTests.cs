@@ -101,12 +101,12 @@ public sealed class ServerInstructionTests : IDisposable
     }
 
     [Fact]
-    public async Task OverAWebSocketBridge_LoginWorks_AndUpdateAddressIsIgnored()
+    public void OverTheWebSocketBridge_LoginWorks_AndUpdateAddressIsIgnored()
     {
         using var server = new LocalServer(debug: true);
-        await using WebSocketBridge bridge = await WebSocketBridge.StartAsync(server.Server);
+        Uri bridge = server.Server.LocalBridgeUri;
         using var driver = new ClientDriver();
-        driver.Client.Connect(bridge.Uri, server.PublicKey, LocalServer.BuildKey, m_folder.File("c.pb"));
+        driver.Client.Connect(bridge, server.PublicKey, LocalServer.BuildKey, m_folder.File("c.pb"));
         driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
 
         server.Command($"update-address 127.0.0.1:{server.Port}");
@@ -114,7 +114,7 @@ public sealed class ServerInstructionTests : IDisposable
         server.Command("time-offset 1");
         driver.RunUntil(() => driver.Client.DebugTimeOffset != default);
 
-        Assert.Contains(driver.Log.Lines, line => line.Message == $"Beginning WebSocket connection to {bridge.Uri}");
+        Assert.Contains(driver.Log.Lines, line => line.Message == $"Beginning WebSocket connection to {bridge}");
         Assert.Empty(driver.Disconnects);
     }
 }
