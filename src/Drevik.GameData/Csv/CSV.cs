@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -9,6 +10,8 @@ namespace Drevik.Data.Csv;
 /// </summary>
 public static class CSV
 {
+    private static readonly SearchValues<char> s_special = SearchValues.Create(",\"\r\n");
+
     [Flags]
     public enum Options
     {
@@ -117,7 +120,7 @@ public static class CSV
     {
         private readonly bool m_trim = (options & Options.Trim) != 0;
         private readonly bool m_keepEmpty = (options & Options.PreserveEmptyRows) != 0;
-        private readonly List<string[]> m_records = [];
+        private readonly List<string[]> m_records = new(text.AsSpan().Count('\n') + 1);
         private string[] m_record = new string[columns];
         private int m_count;
         private bool m_recordHasText;
@@ -126,7 +129,6 @@ public static class CSV
         private int m_fieldStart;
         private int m_closingQuote;
         private bool m_hasDoubledQuote;
-        private bool m_fieldHasText;
 
         public List<string[]> ReadAll()
         {
@@ -136,62 +138,59 @@ public static class CSV
             int i = 0;
             while (i < length)
             {
-                char c = text[i];
                 if (inQuotes)
                 {
-                    if (c == '"')
+                    int quote = text.IndexOf('"', i);
+                    if (quote < 0)
                     {
-                        if (i + 1 < length && text[i + 1] == '"')
-                        {
-                            m_hasDoubledQuote = true;
-                            i += 2;
-                            continue;
-                        }
-
-                        inQuotes = false;
-                        m_closingQuote = i;
+                        i = length;
+                        break;
                     }
 
-                    i++;
+                    if (quote + 1 < length && text[quote + 1] == '"')
+                    {
+                        m_hasDoubledQuote = true;
+                        i = quote + 2;
+                        continue;
+                    }
+
+                    inQuotes = false;
+                    m_closingQuote = quote;
+                    i = quote + 1;
                     continue;
                 }
 
-                switch (c)
+                int next = text.AsSpan(i).IndexOfAny(s_special);
+                if (next < 0)
                 {
-                    case '"':
-                        // The field's text restarts after the opening quote.
-                        inQuotes = true;
-                        m_quotedInRecord = true;
-                        m_fieldHasText = true;
-                        m_fieldStart = i + 1;
-                        m_closingQuote = -1;
-                        i++;
-                        break;
-                    case ',':
-                        EndField(i);
-                        i++;
-                        StartField(i);
-                        break;
-                    case '\n':
-                    case '\r':
-                        EndField(i);
-                        EndRecord();
-                        // A carriage return swallows the character after it, whatever it is.
-                        i += c == '\r' ? 2 : 1;
-                        StartField(i);
-                        break;
-                    default:
-                        if (m_trim && !m_fieldHasText && !m_quotedInRecord && char.IsWhiteSpace(c))
-                        {
-                            m_fieldStart = i + 1;
-                        }
-                        else
-                        {
-                            m_fieldHasText = true;
-                        }
+                    i = length;
+                    break;
+                }
 
-                        i++;
-                        break;
+                i += next;
+                char c = text[i];
+                if (c == '"')
+                {
+                    // The field's text restarts after the opening quote.
+                    inQuotes = true;
+                    m_quotedInRecord = true;
+                    m_fieldStart = i + 1;
+                    m_closingQuote = -1;
+                    i++;
+                }
+                else if (c == ',')
+                {
+                    EndField(i);
+                    StartField(i + 1);
+                    i = m_fieldStart;
+                }
+                else
+                {
+                    EndField(i);
+                    EndRecord();
+                    // A carriage return swallows the character after it, whatever it is.
+                    StartField(i + (c == '\r' ? 2 : 1));
+                    i = m_fieldStart;
                 }
             }
 
@@ -202,10 +201,18 @@ public static class CSV
 
         private void StartField(int start)
         {
-            m_fieldStart = start;
             m_closingQuote = -1;
             m_hasDoubledQuote = false;
-            m_fieldHasText = false;
+            if (m_trim && !m_quotedInRecord)
+            {
+                // While a field has no text yet, white space at its start is skipped.
+                while (start < text.Length && text[start] is not ('\n' or '\r') && char.IsWhiteSpace(text[start]))
+                {
+                    start++;
+                }
+            }
+
+            m_fieldStart = start;
         }
 
         private void EndField(int separator)

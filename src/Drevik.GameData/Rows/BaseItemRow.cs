@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using Drevik.Data.Tables;
 
 namespace Drevik.Data.Rows;
@@ -14,7 +13,7 @@ public abstract class BaseItemRow : BaseRow
     public const int PlatinumTokenID = 70002;
     public const int BoostXPPlatinumID = 80001;
 
-    private static FrozenDictionary<int, BaseItemRow> s_byId = FrozenDictionary<int, BaseItemRow>.Empty;
+    private static Dictionary<int, BaseItemRow> s_byId = [];
 
     [Unique]
     public int ID;
@@ -63,7 +62,7 @@ public abstract class BaseItemRow : BaseRow
             }
         }
 
-        s_byId = byId.ToFrozenDictionary();
+        s_byId = byId;
         CurrencyItemRow.DrevikBuck = Get<CurrencyItemRow>(DrevikBuckID);
         TokenItemRow.PremiumToken = Get<TokenItemRow>(PremiumTokenID);
         TokenItemRow.PlatinumToken = Get<TokenItemRow>(PlatinumTokenID);

@@ -6,6 +6,8 @@ namespace Drevik.Data.Tables;
 internal sealed class ColumnSchema
 {
     private readonly MethodInfo? m_collectionAdd;
+    private readonly Lazy<Action<BaseRow, object?>> m_set;
+    private readonly Lazy<Func<BaseRow, object?>> m_get;
 
     public ColumnSchema(FieldInfo field)
     {
@@ -29,10 +31,12 @@ internal sealed class ColumnSchema
 
         if (!IsReference)
         {
-            Parser = ValueParsers.For(ValueType);
+            Reader = CellReader.For(field, Shape, ValueType);
         }
 
-        if (Shape == ColumnShape.Collection)
+        m_set = new Lazy<Action<BaseRow, object?>>(() => FieldAccess.Setter<object?>(field));
+        m_get = new Lazy<Func<BaseRow, object?>>(() => FieldAccess.Getter(field));
+        if (Shape == ColumnShape.Collection && IsReference)
         {
             m_collectionAdd = field.FieldType.GetMethod("Add", [ValueType])
                 ?? throw new DataTableException($"Collection column {field.Name} has no Add({ValueType.Name})");
@@ -68,39 +72,33 @@ internal sealed class ColumnSchema
 
     public string? Greater { get; }
 
-    public Func<string, object>? Parser { get; }
+    /// <summary>How the cell becomes the value; null for references, which are connected after loading.</summary>
+    public CellReader? Reader { get; }
 
     public string FieldTypeName => TypeNames.Of(Field.FieldType);
 
     public string ValueTypeName => TypeNames.Of(ValueType);
 
-    public void Set(BaseRow row, object? value) => Field.SetValue(row, value);
+    public void Set(BaseRow row, object? value) => m_set.Value(row, value);
 
-    public object? Get(BaseRow row) => Field.GetValue(row);
+    public object? Get(BaseRow row) => m_get.Value(row);
 
-    public object NewCollection() => Activator.CreateInstance(Field.FieldType)!;
-
-    public void AddToCollection(object collection, object? value) => m_collectionAdd!.Invoke(collection, [value]);
-
-    /// <summary>Stores the rows a reference resolved to, as the field's own shape.</summary>
+    /// <summary>Stores the rows a reference resolved to, as the field's own shape; the list is not kept.</summary>
     public void SetReferences(BaseRow row, List<BaseRow> targets)
     {
         switch (Shape)
         {
             case ColumnShape.Array:
-                var array = Array.CreateInstance(ValueType, targets.Count);
-                for (int i = 0; i < targets.Count; i++)
-                {
-                    array.SetValue(targets[i], i);
-                }
-
+                // Row arrays are covariant, so the typed array fills as a BaseRow[].
+                var array = (BaseRow[])Array.CreateInstanceFromArrayType(Field.FieldType, targets.Count);
+                targets.CopyTo(array);
                 Set(row, array);
                 break;
             case ColumnShape.Collection:
-                object collection = NewCollection();
+                object collection = Activator.CreateInstance(Field.FieldType)!;
                 foreach (BaseRow target in targets)
                 {
-                    AddToCollection(collection, target);
+                    m_collectionAdd!.Invoke(collection, [target]);
                 }
 
                 Set(row, collection);

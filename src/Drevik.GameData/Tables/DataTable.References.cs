@@ -2,6 +2,9 @@ namespace Drevik.Data.Tables;
 
 public sealed partial class DataTable
 {
+    /// <summary>Scratch list of the rows one reference resolves to.</summary>
+    private readonly List<BaseRow> m_found = [];
+
     private void ConnectReferences()
     {
         foreach (Ref reference in m_references)
@@ -14,7 +17,7 @@ public sealed partial class DataTable
     {
         ColumnSchema column = reference.Column;
         Type type = column.ValueType;
-        Dictionary<string, List<BaseRow>>? map = FindIdMap(type);
+        IdMap? map = FindIdMap(type);
         if (map == null)
         {
             LogError("Can not find rows of type '{0}' referenced by column {1} in {2}",
@@ -22,17 +25,19 @@ public sealed partial class DataTable
             return;
         }
 
+        List<BaseRow> found = m_found;
+        found.Clear();
         if (reference.Ids == null)
         {
-            List<BaseRow> rows = RowsOfType(map, reference.Id!, type);
-            if (rows.Count > 1)
+            int count = map.CollectRows(reference.Id!, type, found);
+            if (count > 1)
             {
                 LogError("{0} rows of type {1} found with ID '{2}' referenced by column {3} on row {4} in {5}",
-                    rows.Count, type.Name, reference.Id, column.Name, reference.RowNumber, reference.Filename);
+                    count, type.Name, reference.Id, column.Name, reference.RowNumber, reference.Filename);
             }
-            else if (rows.Count == 1)
+            else if (count == 1)
             {
-                column.SetReferences(reference.Obj, rows);
+                column.SetReferences(reference.Obj, found);
             }
             else if (!column.Optional)
             {
@@ -43,28 +48,28 @@ public sealed partial class DataTable
             return;
         }
 
-        var found = new List<BaseRow>(reference.Ids.Length);
         foreach (string id in reference.Ids)
         {
-            List<BaseRow> rows = RowsOfType(map, id, type);
-            if (rows.Count == 0 && !column.Optional)
+            if (map.CollectRows(id, type, found) == 0 && !column.Optional)
             {
                 LogError("Can not find {0} with ID {1} referenced by column {2} on row {3} in {4}",
                     type.Name, id, column.Name, reference.RowNumber, reference.Filename);
             }
-
-            found.AddRange(rows);
         }
 
         column.SetReferences(reference.Obj, found);
     }
 
     /// <summary>The map of the type itself, else of its nearest base type that has one.</summary>
-    private Dictionary<string, List<BaseRow>>? FindIdMap(Type type)
+    /// <remarks>
+    /// One ID space can hold rows of several types (all item kinds share one); a row of another kind than the
+    /// column asks for counts as not found rather than being stored in a field that cannot hold it.
+    /// </remarks>
+    private IdMap? FindIdMap(Type type)
     {
         for (Type? t = type; t != null && t != typeof(BaseRow); t = t.BaseType)
         {
-            if (m_idMap.TryGetValue(t, out Dictionary<string, List<BaseRow>>? map))
+            if (m_idMap.TryGetValue(t, out IdMap? map))
             {
                 return map;
             }
@@ -73,20 +78,6 @@ public sealed partial class DataTable
         return null;
     }
 
-    /// <remarks>
-    /// One ID space can hold rows of several types (all item kinds share one); a row of another kind than the
-    /// column asks for counts as not found rather than being stored in a field that cannot hold it.
-    /// </remarks>
-    private static List<BaseRow> RowsOfType(Dictionary<string, List<BaseRow>> map, string id, Type type)
-    {
-        if (!map.TryGetValue(id, out List<BaseRow>? rows))
-        {
-            return [];
-        }
-
-        return rows.TrueForAll(type.IsInstanceOfType) ? rows : rows.FindAll(type.IsInstanceOfType);
-    }
-
     /// <summary>A reference waiting for all tables to be loaded.</summary>
-    private sealed record Ref(ColumnSchema Column, BaseRow Obj, string? Id, string[]? Ids, string Filename, int RowNumber);
+    private readonly record struct Ref(ColumnSchema Column, BaseRow Obj, string? Id, string[]? Ids, string Filename, int RowNumber);
 }

@@ -3,7 +3,7 @@ namespace Drevik.Data.Tables;
 public sealed partial class DataTable
 {
     /// <summary>Reads the records of one source into rows.</summary>
-    private sealed class SourceReader
+    private sealed class SourceReader : CellReader.IRefusals
     {
         private readonly DataTable m_table;
         private readonly RowSchema m_schema;
@@ -12,6 +12,8 @@ public sealed partial class DataTable
         private readonly string m_filename;
         private readonly int[] m_positions;
         private readonly Dictionary<string, int>?[] m_uniqueCounts;
+        private ColumnSchema? m_column;
+        private int m_rowNumber;
 
         public SourceReader(DataTable table, RowSchema schema, Type elementType, List<string[]> records,
             string filename)
@@ -27,7 +29,8 @@ public sealed partial class DataTable
             m_uniqueCounts = new Dictionary<string, int>?[schema.Columns.Length];
             if (schema.Columns.Any(c => c.IsId))
             {
-                table.m_idMap.TryAdd(elementType, []);
+                table.m_idMap.TryAdd(elementType, new IdMap());
+                table.m_idMap[elementType].Reserve(records.Count - 1);
             }
         }
 
@@ -35,10 +38,11 @@ public sealed partial class DataTable
 
         public Array ReadRows()
         {
-            Array rows = Array.CreateInstance(m_elementType, m_records.Count - 1);
+            // Row arrays are covariant, so the typed array fills as a BaseRow[].
+            var rows = (BaseRow[])Array.CreateInstance(m_elementType, m_records.Count - 1);
             for (int i = 1; i < m_records.Count; i++)
             {
-                var row = (BaseRow)Activator.CreateInstance(m_schema.RowType)!;
+                BaseRow row = m_schema.CreateRow();
                 row.OnBeforeLoad();
                 string[] record = m_records[i];
                 int rowNumber = i + 1;
@@ -48,7 +52,7 @@ public sealed partial class DataTable
                 }
 
                 CheckOrder(row, rowNumber);
-                rows.SetValue(row, i - 1);
+                rows[i - 1] = row;
                 row.OnAfterLoad();
             }
 
@@ -87,16 +91,7 @@ public sealed partial class DataTable
                 return;
             }
 
-            switch (column.Shape)
-            {
-                case ColumnShape.Array:
-                case ColumnShape.Collection:
-                    ReadElements(row, column, cell, rowNumber);
-                    break;
-                default:
-                    ReadScalar(row, column, cell, rowNumber);
-                    break;
-            }
+            ReadValue(row, column, cell, rowNumber);
 
             if (column.ResourceRoot != null)
             {
@@ -109,86 +104,59 @@ public sealed partial class DataTable
             }
         }
 
-        private void ReadScalar(BaseRow row, ColumnSchema column, string cell, int rowNumber)
+        private void ReadValue(BaseRow row, ColumnSchema column, string cell, int rowNumber)
         {
             if (column.IsReference)
             {
-                m_table.m_references.Add(new Ref(column, row, cell, null, m_filename, rowNumber));
+                bool list = column.Shape is ColumnShape.Array or ColumnShape.Collection;
+                m_table.m_references.Add(list
+                    ? new Ref(column, row, null, cell.Split(CellReader.ElementSeparators), m_filename, rowNumber)
+                    : new Ref(column, row, cell, null, m_filename, rowNumber));
                 return;
             }
 
             try
             {
-                column.Set(row, column.Parser!(cell));
+                (m_column, m_rowNumber) = (column, rowNumber);
+                column.Reader!.Read(row, cell, this);
             }
-            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+            catch (Exception e) when (CellReader.Refuses(e))
             {
                 m_table.LogError("Failed to parse '{0}' as {1} (Type: '{2}' Column: '{3}' Row: {4} File:'{5}')",
                     cell, column.ValueTypeName, RowTypeName, column.Name, rowNumber, m_filename);
             }
         }
 
-        private void ReadElements(BaseRow row, ColumnSchema column, string cell, int rowNumber)
-        {
-            string[] elements = cell.Split(s_elementSeparators);
-            if (column.IsReference)
-            {
-                m_table.m_references.Add(new Ref(column, row, null, elements, m_filename, rowNumber));
-                return;
-            }
-
-            bool asArray = column.Shape == ColumnShape.Array;
-            Array? array = asArray ? Array.CreateInstance(column.ValueType, elements.Length) : null;
-            object? collection = asArray ? null : column.NewCollection();
-            for (int e = 0; e < elements.Length; e++)
-            {
-                object value;
-                try
-                {
-                    value = column.Parser!(elements[e]);
-                }
-                catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException)
-                {
-                    // The array keeps a default in this slot; a collection just goes without the element.
-                    m_table.LogError(
-                        "Failed to parse '{0}' as {1} (Type: '{2}' Column: '{3}' Row: {4} Element: {5}) File:'{6}'",
-                        elements[e], column.ValueTypeName, RowTypeName, column.Name, rowNumber, e, m_filename);
-                    continue;
-                }
-
-                if (asArray)
-                {
-                    array!.SetValue(value, e);
-                }
-                else
-                {
-                    column.AddToCollection(collection!, value);
-                }
-            }
-
-            column.Set(row, asArray ? array : collection);
-        }
+        public void Refused(string element, int index) =>
+            m_table.LogError("Failed to parse '{0}' as {1} (Type: '{2}' Column: '{3}' Row: {4} Element: {5}) File:'{6}'",
+                element, m_column!.ValueTypeName, RowTypeName, m_column.Name, m_rowNumber, index, m_filename);
 
         private void CheckUnique(int c, int position, string cell, int rowNumber)
         {
-            Dictionary<string, int>? counts = m_uniqueCounts[c];
-            if (counts == null)
-            {
-                counts = [];
-                foreach (string[] record in m_records)
-                {
-                    counts[record[position]] = counts.GetValueOrDefault(record[position]) + 1;
-                }
-
-                m_uniqueCounts[c] = counts;
-            }
-
+            Dictionary<string, int>? counts = m_uniqueCounts[c] ??= CountRepeats(position);
             ColumnSchema column = m_schema.Columns[c];
-            for (int n = 1; n < counts[cell]; n++)
+            for (int n = 1; n < counts.GetValueOrDefault(cell, 1); n++)
             {
                 m_table.LogError("Value '{0}' must be unique in {1} (Type: '{2}' Column: '{3}' Row: {4} File:'{5}')",
                     cell, column.FieldTypeName, RowTypeName, column.Name, rowNumber, m_filename);
             }
+        }
+
+        /// <summary>How often each repeated text occurs in the column, header included; empty when none repeats.</summary>
+        private Dictionary<string, int> CountRepeats(int position)
+        {
+            var seen = new HashSet<string>(m_records.Count);
+            var repeated = new Dictionary<string, int>();
+            foreach (string[] record in m_records)
+            {
+                string cell = record[position];
+                if (!seen.Add(cell))
+                {
+                    repeated[cell] = repeated.GetValueOrDefault(cell, 1) + 1;
+                }
+            }
+
+            return repeated;
         }
 
         private void CheckOrder(BaseRow row, int rowNumber)

@@ -16,9 +16,7 @@ namespace Drevik.Data.Tables;
 /// </remarks>
 public sealed partial class DataTable(IGameDataLogger logger)
 {
-    private static readonly char[] s_elementSeparators = [';', '\n'];
-
-    private readonly Dictionary<Type, Dictionary<string, List<BaseRow>>> m_idMap = [];
+    private readonly Dictionary<Type, IdMap> m_idMap = [];
     private readonly List<Ref> m_references = [];
     private readonly IGameDataLogger m_logger = logger;
 
@@ -30,12 +28,11 @@ public sealed partial class DataTable(IGameDataLogger logger)
     {
         m_idMap.Clear();
         m_references.Clear();
-        List<(FieldInfo Field, Type ElementType)> tables = [];
+        TableDeclaration[] tables = TableDeclaration.Of(type);
         try
         {
-            foreach (TableDeclaration table in TableDeclaration.Of(type))
+            foreach (TableDeclaration table in tables)
             {
-                tables.Add((table.Field, table.ElementType));
                 LoadTable(table, configProvider);
             }
 
@@ -47,9 +44,9 @@ public sealed partial class DataTable(IGameDataLogger logger)
             m_idMap.Clear();
         }
 
-        foreach ((FieldInfo field, Type elementType) in tables)
+        foreach (TableDeclaration table in tables)
         {
-            RunTableHook(elementType, (Array)field.GetValue(null)!);
+            RunTableHook(table);
         }
     }
 
@@ -135,19 +132,16 @@ public sealed partial class DataTable(IGameDataLogger logger)
         return turned;
     }
 
-    private static void RunTableHook(Type elementType, Array rows)
+    private static void RunTableHook(TableDeclaration table)
     {
-        const BindingFlags Flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic
-            | BindingFlags.DeclaredOnly;
-        MethodInfo? hook = elementType.GetMethod("OnAfterLoad", Flags, [elementType.MakeArrayType()]);
-        if (hook == null)
+        if (table.TableHook == null)
         {
             return;
         }
 
         try
         {
-            hook.Invoke(null, [rows]);
+            table.TableHook.Invoke(null, [table.Field.GetValue(null)]);
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
@@ -155,17 +149,7 @@ public sealed partial class DataTable(IGameDataLogger logger)
         }
     }
 
-    private void RegisterId(Type elementType, string id, BaseRow row)
-    {
-        Dictionary<string, List<BaseRow>> map = m_idMap[elementType];
-        if (!map.TryGetValue(id, out List<BaseRow>? rows))
-        {
-            rows = [];
-            map.Add(id, rows);
-        }
-
-        rows.Add(row);
-    }
+    private void RegisterId(Type elementType, string id, BaseRow row) => m_idMap[elementType].Add(id, row);
 
     private void LogError(string format, params object?[] arguments) =>
         m_logger.LogError(string.Format(CultureInfo.InvariantCulture, format, arguments));

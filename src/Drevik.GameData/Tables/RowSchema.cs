@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Drevik.Data.Tables;
@@ -7,10 +8,12 @@ namespace Drevik.Data.Tables;
 internal sealed class RowSchema
 {
     private static readonly ConcurrentDictionary<Type, RowSchema> s_schemas = new();
+    private readonly Func<BaseRow> m_create;
 
     private RowSchema(Type rowType)
     {
         RowType = rowType;
+        m_create = Expression.Lambda<Func<BaseRow>>(Expression.New(rowType)).Compile();
         Columns = [.. FieldsBaseFirst(rowType).Select(field => new ColumnSchema(field))];
         LessThan = [.. Columns.Select(c => c.Less == null ? null : FindSingle(c.Less))];
         GreaterThan = [.. Columns.Select(c => c.Greater == null ? null : FindSingle(c.Greater))];
@@ -25,6 +28,8 @@ internal sealed class RowSchema
 
     /// <summary>For each column with a Greater check, the column its value must exceed.</summary>
     public ColumnSchema?[] GreaterThan { get; }
+
+    public BaseRow CreateRow() => m_create();
 
     public static RowSchema For(Type rowType) => s_schemas.GetOrAdd(rowType, type => new RowSchema(type));
 

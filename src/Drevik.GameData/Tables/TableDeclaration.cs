@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Drevik.Data.Tables;
@@ -5,8 +6,18 @@ namespace Drevik.Data.Tables;
 /// <summary>One table of a data facade: its static array field, element type, sources and layout.</summary>
 internal sealed record TableDeclaration(FieldInfo Field, Type ElementType, SourceAttribute[] Sources, bool Transposed)
 {
+    private static readonly ConcurrentDictionary<Type, TableDeclaration[]> s_facades = new();
+
+    /// <summary>The element type's static OnAfterLoad(rows), when it declares one.</summary>
+    public MethodInfo? TableHook { get; } = ElementType.GetMethod("OnAfterLoad",
+        BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+        [ElementType.MakeArrayType()]);
+
     /// <summary>The tables of a facade in declaration order: its public static fields.</summary>
-    public static IEnumerable<TableDeclaration> Of(Type facade)
+    /// <exception cref="DataTableException">A table field is not an array.</exception>
+    public static TableDeclaration[] Of(Type facade) => s_facades.GetOrAdd(facade, type => [.. Declare(type)]);
+
+    private static IEnumerable<TableDeclaration> Declare(Type facade)
     {
         IEnumerable<FieldInfo> fields = facade.GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => !f.IsLiteral)

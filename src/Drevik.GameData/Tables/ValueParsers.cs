@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Drawing;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Drevik.Data.Tables;
@@ -12,9 +13,11 @@ namespace Drevik.Data.Tables;
 internal static class ValueParsers
 {
     private static readonly DateTime s_serialDateOrigin = new(1899, 12, 30, 0, 0, 0, DateTimeKind.Utc);
-    private static readonly ConcurrentDictionary<Type, Func<string, object>> s_parsers = new();
+    private static readonly ConcurrentDictionary<Type, Delegate> s_parsers = new();
 
-    public static Func<string, object> For(Type type) => s_parsers.GetOrAdd(type, Create);
+    /// <summary>The parser of values of type <typeparamref name="T"/>.</summary>
+    /// <exception cref="DataTableException">No parser is known for the type.</exception>
+    public static Func<string, T> For<T>() => (Func<string, T>)s_parsers.GetOrAdd(typeof(T), Create);
 
     public static int ParseInt(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
@@ -82,103 +85,73 @@ internal static class ValueParsers
         return true;
     }
 
-    private static Func<string, object> Create(Type type)
+    private static Delegate Create(Type type)
     {
         if (type == typeof(string))
         {
-            return text => text;
+            return (Func<string, string>)(text => text);
         }
 
-        if (type == typeof(int))
+        Delegate? known = type switch
         {
-            return text => ParseInt(text);
-        }
-
-        if (type == typeof(long))
+            _ when type == typeof(int) => (Func<string, int>)ParseInt,
+            _ when type == typeof(long) => (Func<string, long>)ParseLong,
+            _ when type == typeof(float) => (Func<string, float>)ParseFloat,
+            _ when type == typeof(double) => (Func<string, double>)ParseDouble,
+            _ when type == typeof(bool) => (Func<string, bool>)ParseBool,
+            _ when type == typeof(DateTime) => (Func<string, DateTime>)ParseDateTime,
+            _ when type == typeof(TimeSpan) => (Func<string, TimeSpan>)ParseTimeSpan,
+            _ when type == typeof(Color) => (Func<string, Color>)ParseColor,
+            _ => null,
+        };
+        if (known != null)
         {
-            return text => ParseLong(text);
-        }
-
-        if (type == typeof(float))
-        {
-            return text => ParseFloat(text);
-        }
-
-        if (type == typeof(double))
-        {
-            return text => ParseDouble(text);
-        }
-
-        if (type == typeof(bool))
-        {
-            return text => ParseBool(text);
-        }
-
-        if (type == typeof(DateTime))
-        {
-            return text => ParseDateTime(text);
-        }
-
-        if (type == typeof(TimeSpan))
-        {
-            return text => ParseTimeSpan(text);
-        }
-
-        if (type == typeof(Color))
-        {
-            return text => ParseColor(text);
+            return known;
         }
 
         if (type.IsEnum)
         {
-            return CreateEnumParser(type);
+            Type parser = typeof(EnumParser<>).MakeGenericType(type);
+            return Delegate.CreateDelegate(typeof(Func<,>).MakeGenericType(typeof(string), type),
+                parser.GetMethod(nameof(EnumParser<DayOfWeek>.Parse))!);
         }
 
         return CreateOwnParser(type);
     }
 
-    private static Func<string, object> CreateEnumParser(Type type)
-    {
-        bool flags = type.IsDefined(typeof(FlagsAttribute), false);
-        return text =>
-        {
-            if ((!flags && text.Contains(',')) || !Enum.TryParse(type, text, ignoreCase: false, out object? value))
-            {
-                throw new FormatException($"'{text}' is not a {type.Name}");
-            }
-
-            return value;
-        };
-    }
-
-    private static Func<string, object> CreateOwnParser(Type type)
+    /// <summary>A type's own static Parse, with the invariant culture when it takes one.</summary>
+    private static Delegate CreateOwnParser(Type type)
     {
         const BindingFlags Flags = BindingFlags.Public | BindingFlags.Static;
         MethodInfo? withCulture = type.GetMethod("Parse", Flags, [typeof(string), typeof(IFormatProvider)]);
-        if (withCulture != null && withCulture.ReturnType == type)
-        {
-            return text => Invoke(withCulture, [text, CultureInfo.InvariantCulture]);
-        }
-
         MethodInfo? plain = type.GetMethod("Parse", Flags, [typeof(string)]);
-        if (plain != null && plain.ReturnType == type)
+        ParameterExpression text = Expression.Parameter(typeof(string), "text");
+        Expression? call = withCulture?.ReturnType == type
+            ? Expression.Call(withCulture, text, Expression.Constant(CultureInfo.InvariantCulture, typeof(IFormatProvider)))
+            : plain?.ReturnType == type ? Expression.Call(plain, text) : null;
+        if (call == null)
         {
-            return text => Invoke(plain, [text]);
+            throw new DataTableException(string.Format(CultureInfo.InvariantCulture,
+                "Failed for find parser for type {0}", type.FullName));
         }
 
-        throw new DataTableException(string.Format(CultureInfo.InvariantCulture,
-            "Failed for find parser for type {0}", type.FullName));
+        return Expression.Lambda(typeof(Func<,>).MakeGenericType(typeof(string), type), call, text).Compile();
     }
 
-    private static object Invoke(MethodInfo parse, object[] arguments)
+    /// <summary>Names case-sensitively (several joined by "," for flags), or the number of a value.</summary>
+    private static class EnumParser<T>
+        where T : struct, Enum
     {
-        try
+        private static readonly bool s_flags = typeof(T).IsDefined(typeof(FlagsAttribute), false);
+
+        public static T Parse(string text)
         {
-            return parse.Invoke(null, arguments)!;
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            throw new FormatException(e.InnerException.Message, e.InnerException);
+            if ((!s_flags && text.Contains(',')) || !Enum.TryParse(text, ignoreCase: false, out T value))
+            {
+                throw new FormatException($"'{text}' is not a {typeof(T).Name}");
+            }
+
+            return value;
         }
     }
 }

@@ -28,7 +28,7 @@ public sealed class ValueParsersTests
     [MemberData(nameof(Accepted))]
     public void Parsers_AcceptTheirForms(Type type, string text, object expected)
     {
-        object value = ValueParsers.For(type)(text);
+        object value = Parse(type, text);
         Assert.Equal(expected is Color c ? c.ToArgb() : expected, value is Color v ? v.ToArgb() : value);
     }
 
@@ -42,14 +42,27 @@ public sealed class ValueParsersTests
     [InlineData(typeof(Color), "#12345")]
     public void Parsers_RefuseOtherText(Type type, string text)
     {
-        Exception e = Record.Exception(() => ValueParsers.For(type)(text));
+        Exception e = Record.Exception(() => Parse(type, text));
         Assert.True(e is FormatException or OverflowException, e?.GetType().Name);
     }
 
     [Fact]
     public void ColorParser_NamesTheText()
     {
-        var e = Assert.Throws<FormatException>(() => ValueParsers.For(typeof(Color))("mauve-ish"));
+        var e = Assert.Throws<FormatException>(() => ValueParsers.For<Color>()("mauve-ish"));
         Assert.Equal("Failed to 'mauve-ish' as Color", e.Message);
+    }
+
+    private static object Parse(Type type, string text)
+    {
+        var parse = (Delegate)typeof(ValueParsers).GetMethod(nameof(ValueParsers.For))!.MakeGenericMethod(type).Invoke(null, null)!;
+        try
+        {
+            return parse.DynamicInvoke(text)!;
+        }
+        catch (System.Reflection.TargetInvocationException e)
+        {
+            throw e.InnerException!;
+        }
     }
 }
