@@ -17,7 +17,6 @@ public abstract class BaseItemRow : BaseRow
 
     [Unique]
     public int ID;
-    [Unique]
     public string? IDText;
     public string? Name;
 

@@ -5,7 +5,6 @@ namespace Drevik.Data.Rows;
 /// <summary>A picture for a bundle, found by the bundle's ID.</summary>
 public sealed class BundleDescRow : BaseRow
 {
-    [Unique]
     public string? IDText;
     [Resource("Sprites/Bundles")]
     public string? Icon;

@@ -11,7 +11,6 @@ public sealed class BundleRow : BaseRow
     /// <summary>Bundle ID of the bundle messages.</summary>
     [Unique]
     public int ID;
-    [Unique]
     public string? IDText;
     public int State;
     public int Slot;

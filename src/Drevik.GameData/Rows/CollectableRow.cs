@@ -13,7 +13,6 @@ public sealed class CollectableRow : BaseRow
 
     [Unique]
     public int ID;
-    [Unique]
     public string? IDText;
     public CollectableType Type;
     public WeaponRow? Weapon;

@@ -6,7 +6,6 @@ public sealed class EmoteRow : BaseRow
 {
     [Unique]
     public int ID;
-    [Unique]
     public string? IDText;
     public string? Text;
     [Resource("Sprites/Emojis")]

@@ -10,7 +10,6 @@ public sealed class EventRow : BaseRow
 {
     [Unique]
     public int ID;
-    [Unique]
     public string? IDText;
     public string? Name1;
     public string? Name2;

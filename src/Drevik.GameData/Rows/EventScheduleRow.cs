@@ -11,7 +11,6 @@ public sealed class EventScheduleRow : BaseRow
 {
     [Unique]
     public int ID;
-    [Unique]
     public string? IDText;
     public EventRow? Event;
     public EventScheduleRow? Parent;

@@ -9,7 +9,6 @@ public sealed class InstanceRow : BaseRow
     public int ID;
 
     /// <summary>The instance ID the server uses, before any "#" suffix.</summary>
-    [Unique]
     public string? IDText;
     public bool Enabled;
     public string? Name;

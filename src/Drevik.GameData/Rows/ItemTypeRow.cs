@@ -5,7 +5,6 @@ namespace Drevik.Data.Rows;
 /// <summary>A kind of customization item; exactly one slot (with the same ID) accepts it.</summary>
 public sealed class ItemTypeRow : BaseRow
 {
-    [Unique]
     public string? IDText;
     [Resource("Resources/Prefabs/Buttons")]
     public string? ButtonPrefab;

@@ -13,7 +13,6 @@ public sealed class MatchRuleRow : BaseRow
         TDM = 4,
     }
 
-    [Unique]
     public string? IDText;
     public string? Name;
     public GameMode Mode;

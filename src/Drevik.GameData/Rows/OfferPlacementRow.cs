@@ -10,7 +10,6 @@ public sealed class OfferPlacementRow : BaseRow
 {
     [Unique]
     public int ID;
-    [Unique]
     public string? IDText;
     public OfferRuleType OfferRule;
 

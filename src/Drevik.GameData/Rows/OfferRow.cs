@@ -11,7 +11,6 @@ public sealed class OfferRow : BaseRow
 {
     [Unique]
     public int ID;
-    [Unique]
     public string? IDText;
     public string? Name;
     public string? Tagline;

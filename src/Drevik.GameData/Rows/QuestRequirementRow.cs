@@ -4,7 +4,6 @@ namespace Drevik.Data.Rows;
 
 public sealed class QuestRequirementRow : BaseRow
 {
-    [Unique]
     public string? IDText;
     public QuestTrigger Trigger;
     public long? Count;

@@ -7,7 +7,6 @@ public sealed class QuestRow : BaseRow
 {
     [Unique]
     public int ID;
-    [Unique]
     public string? IDText;
     public string? Name;
     public string? Desc;

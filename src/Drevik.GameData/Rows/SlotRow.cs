@@ -8,7 +8,6 @@ public sealed class SlotRow : BaseRow
     /// <summary>Slot number of the loadout messages.</summary>
     [Unique]
     public int ID;
-    [Unique]
     public string? IDText;
     public string? Name;
 

@@ -17,7 +17,6 @@ public sealed class WeaponRow : BaseRow
     [Unique]
     public int ID;
     public int InitialAmmo;
-    [Unique]
     public string? IDText;
     public string? Name;
     public bool UseGravity;

@@ -5,6 +5,8 @@ public sealed partial class DataTable
     /// <summary>Reads the records of one source into rows.</summary>
     private sealed class SourceReader : CellReader.IRefusals
     {
+        private static readonly Dictionary<string, int> s_noRepeats = [];
+
         private readonly DataTable m_table;
         private readonly RowSchema m_schema;
         private readonly Type m_elementType;
@@ -145,18 +147,20 @@ public sealed partial class DataTable
         /// <summary>How often each repeated text occurs in the column, header included; empty when none repeats.</summary>
         private Dictionary<string, int> CountRepeats(int position)
         {
-            var seen = new HashSet<string>(m_records.Count);
-            var repeated = new Dictionary<string, int>();
+            HashSet<string> seen = m_table.m_seen;
+            seen.Clear();
+            Dictionary<string, int>? repeated = null;
             foreach (string[] record in m_records)
             {
                 string cell = record[position];
                 if (!seen.Add(cell))
                 {
+                    repeated ??= [];
                     repeated[cell] = repeated.GetValueOrDefault(cell, 1) + 1;
                 }
             }
 
-            return repeated;
+            return repeated ?? s_noRepeats;
         }
 
         private void CheckOrder(BaseRow row, int rowNumber)

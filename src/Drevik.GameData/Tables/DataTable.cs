@@ -18,6 +18,9 @@ public sealed partial class DataTable(IGameDataLogger logger)
 {
     private readonly Dictionary<Type, IdMap> m_idMap = [];
     private readonly List<Ref> m_references = [];
+
+    /// <summary>Scratch set of the texts of one column, for its uniqueness check.</summary>
+    private readonly HashSet<string> m_seen = [];
     private readonly IGameDataLogger m_logger = logger;
 
     /// <summary>

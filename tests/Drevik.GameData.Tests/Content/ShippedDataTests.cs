@@ -51,6 +51,24 @@ public sealed class ShippedDataTests
     }
 
     [Fact]
+    public void IDs_AreUniqueInEachTable()
+    {
+        foreach (TableDeclaration table in TableDeclaration.Of(typeof(GameData)))
+        {
+            BaseRow[] rows = (BaseRow[])table.Field.GetValue(null)!;
+            foreach (string column in (string[])["ID", "IDText"])
+            {
+                FieldInfo? field = table.ElementType.GetField(column);
+                if (field != null)
+                {
+                    object?[] ids = [.. rows.Select(field.GetValue)];
+                    Assert.True(ids.Distinct().Count() == ids.Length, $"{table.Field.Name}.{column} repeats");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void EveryReference_PointsIntoItsTable()
     {
         HashSet<BaseRow> loaded = new(AllRows().Select(r => r.Row), ReferenceEqualityComparer.Instance);
