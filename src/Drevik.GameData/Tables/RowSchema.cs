@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Drevik.Data.Tables;
@@ -13,7 +12,7 @@ internal sealed class RowSchema
     private RowSchema(Type rowType)
     {
         RowType = rowType;
-        m_create = Expression.Lambda<Func<BaseRow>>(Expression.New(rowType)).Compile();
+        m_create = FieldAccess.Constructor(rowType);
         Columns = [.. FieldsBaseFirst(rowType).Select(field => new ColumnSchema(field))];
         LessThan = [.. Columns.Select(c => c.Less == null ? null : FindSingle(c.Less))];
         GreaterThan = [.. Columns.Select(c => c.Greater == null ? null : FindSingle(c.Greater))];
