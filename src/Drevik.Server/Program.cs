@@ -16,7 +16,7 @@ public static class Program
             Description = "Folder of the settings file (server.json), and by default of the database and the key file",
             DefaultValueFactory = _ => DataFolders.UserData,
         };
-        var root = new RootCommand("Drevik dev game server") { dataDir };
+        var root = new RootCommand("Drevik dev game server") { dataDir, Content.ContentCommand.Create(Console.Out) };
         root.SetAction(parse => Run(Path.Combine(parse.GetValue(dataDir)!, ServerSettings.FileName)));
         return root.Parse(args).Invoke();
     }
