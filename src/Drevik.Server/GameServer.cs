@@ -38,8 +38,8 @@ public sealed class GameServer : IDisposable
         m_endpoint = new ServerEndpoint(key, logger);
         MessageCatalogue.Register(m_endpoint);
         m_link = new EndpointLink(m_endpoint);
-        Sessions = new SessionHost(settings, new AccountStore(database), m_link, m_endpoint.Clock, logger);
         m_loop = new ServerLoop(s_loopPeriod, m_link.Update, logger);
+        Sessions = new SessionHost(settings, new AccountStore(database), m_link, m_endpoint.Clock, logger, CheckOffLoop);
         m_endpoint.OnPeerConnected += peer => m_loop.Post(() => Sessions.OnPeerConnected(peer.ID));
         m_endpoint.OnPeerDisconnected += (peer, reason) => m_loop.Post(() => Sessions.OnPeerLost(peer.ID, reason));
         m_endpoint.OnMessage += (peer, type, message, _) =>
@@ -142,6 +142,24 @@ public sealed class GameServer : IDisposable
         m_loop.Dispose();
         m_database.Dispose();
     }
+
+    /// <summary>Signature checks run on the thread pool, several at once; their results go back to the loop.</summary>
+    private void CheckOffLoop(Func<bool> verify, Action<bool> onLoop) =>
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            bool signed;
+            try
+            {
+                signed = verify();
+            }
+            catch (Exception e)
+            {
+                m_logger.LogException("Signature check failed", e);
+                signed = false;
+            }
+
+            m_loop.Post(() => onLoop(signed));
+        });
 
     private static (ECDHE_ECDSA Key, string PublicKey) LoadOrCreateKey(string path, ILogger logger)
     {

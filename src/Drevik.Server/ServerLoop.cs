@@ -27,10 +27,23 @@ public sealed class ServerLoop : IDisposable
         m_thread.Start();
     }
 
+    /// <summary>Queues <paramref name="work"/>; once the loop is stopped, work is dropped.</summary>
     public void Post(Action work)
     {
+        if (m_stopping)
+        {
+            return;
+        }
+
         m_work.Enqueue(work);
-        m_wake.Set();
+        try
+        {
+            m_wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Stopped meanwhile: nobody runs it.
+        }
     }
 
     /// <summary>Runs <paramref name="work"/> on the loop and hands back its result.</summary>

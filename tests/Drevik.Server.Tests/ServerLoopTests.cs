@@ -51,7 +51,7 @@ public class ServerLoopTests
     }
 
     [Fact]
-    public void Dispose_RunsWhatWasPostedThenStops()
+    public void Dispose_RunsWhatWasPostedThenStops_AndLaterWorkIsDropped()
     {
         int ran = 0;
         var loop = new ServerLoop(TimeSpan.FromHours(1), () => { }, new RecordingLogger());
@@ -61,6 +61,7 @@ public class ServerLoopTests
         }
 
         loop.Dispose();
+        loop.Post(() => ran++);
 
         Assert.Equal(100, ran);
     }

@@ -11,6 +11,9 @@ public sealed class PeerSession(uint connectionID)
     /// <summary>The logged-in user's numeric id.</summary>
     public int UserID { get; internal set; }
 
+    /// <summary>A login's signature is being checked.</summary>
+    internal bool LoginInProgress { get; set; }
+
     /// <summary>An account was already made on this connection; one is all a connection gets.</summary>
     internal bool CreatedAccount { get; set; }
 }

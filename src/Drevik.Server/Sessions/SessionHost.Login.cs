@@ -10,8 +10,6 @@ public sealed partial class SessionHost
     /// <summary>Longest account identifier looked up; ours are 16 bytes.</summary>
     private const int MaxAccountIDSize = 64;
 
-    private readonly ECDHE_ECDSA m_verifier = new();
-
     private void CreateAccount(PeerSession peer, CreateAccount message)
     {
         if (peer.LoggedIn || peer.CreatedAccount)
@@ -39,37 +37,60 @@ public sealed partial class SessionHost
         m_link.Send(peer.ConnectionID, new AccountCreated { ID = account.AccountID }, Channel.Type.Reliable);
     }
 
+    /// <summary>
+    /// The checks that need no cryptography come first; the signature is then checked away from the loop, and
+    /// the login is finished when the result is back. A second login meanwhile is answered RequestInProgress.
+    /// </summary>
     private void Login(PeerSession peer, LoginAccount message)
     {
         (LoginResponse.StatusCode status, Account? account) = Check(peer, message);
-        if (status == LoginResponse.StatusCode.Success)
+        if (account is null)
         {
-            int userID = account!.UserID;
-            if (m_peers.Values.FirstOrDefault(other => other.LoggedIn && other.UserID == userID) is { } previous)
-            {
-                // The same player on a new connection: the old one is stale, the new one takes over.
-                m_logger.Log($"User {userID} logged in again on connection {peer.ConnectionID}");
-                End(previous, EndSession.ReasonCode.Kicked);
-            }
-
-            if (LoggedInCount >= m_settings.MaxClients)
-            {
-                status = LoginResponse.StatusCode.ServerFull;
-            }
-        }
-
-        m_logger.Log($"Login {status} for connection {peer.ConnectionID}, uid {account?.UserID ?? 0}");
-        if (status != LoginResponse.StatusCode.Success)
-        {
-            Answer(peer, status, FailureText(status));
+            Refuse(peer, status);
             return;
         }
 
+        peer.LoginInProgress = true;
+        m_signatureCheck(
+            () => new ECDHE_ECDSA().VerifyECDSASignature(message.ID, message.Signature, account.PublicKey),
+            signed => FinishLogin(peer, account, signed));
+    }
+
+    private void FinishLogin(PeerSession peer, Account account, bool signed)
+    {
+        peer.LoginInProgress = false;
+        if (!m_peers.TryGetValue(peer.ConnectionID, out PeerSession? current) || current != peer)
+        {
+            return;
+        }
+
+        // A peer still here passed every other check; shutting down since would have ended its session.
+        if (!signed)
+        {
+            Refuse(peer, LoginResponse.StatusCode.AccessDenied, account);
+            return;
+        }
+
+        int userID = account.UserID;
+        if (m_peers.Values.FirstOrDefault(other => other.LoggedIn && other.UserID == userID) is { } previous)
+        {
+            // The same player on a new connection: the old one is stale, the new one takes over.
+            m_logger.Log($"User {userID} logged in again on connection {peer.ConnectionID}");
+            End(previous, EndSession.ReasonCode.Kicked);
+        }
+
+        if (LoggedInCount >= m_settings.MaxClients)
+        {
+            Refuse(peer, LoginResponse.StatusCode.ServerFull, account);
+            return;
+        }
+
+        m_logger.Log($"Login {LoginResponse.StatusCode.Success} for connection {peer.ConnectionID}, uid {userID}");
         peer.LoggedIn = true;
-        peer.UserID = account!.UserID;
+        peer.UserID = userID;
         m_link.Send(
             peer.ConnectionID,
-            new LoginResponse { Status = status, UserID = peer.UserID, Timestamp = m_clock.Now.Ticks },
+            new LoginResponse { Status = LoginResponse.StatusCode.Success, UserID = userID, Timestamp = m_clock.Now.Ticks },
             Channel.Type.Reliable);
         if (m_debugTimeOffset != default)
         {
@@ -77,11 +98,17 @@ public sealed partial class SessionHost
         }
     }
 
+    /// <summary>Checks in order; an account comes back only when everything but the signature passed.</summary>
     private (LoginResponse.StatusCode, Account?) Check(PeerSession peer, LoginAccount message)
     {
         if (peer.LoggedIn)
         {
             return (LoginResponse.StatusCode.AlreadyConnected, null);
+        }
+
+        if (peer.LoginInProgress)
+        {
+            return (LoginResponse.StatusCode.RequestInProgress, null);
         }
 
         if (ShuttingDown)
@@ -95,13 +122,13 @@ public sealed partial class SessionHost
         }
 
         Account? account = message.ID.Length is > 0 and <= MaxAccountIDSize ? m_accounts.Find(message.ID) : null;
-        if (account is null)
-        {
-            return (LoginResponse.StatusCode.NoSuchAccount, null);
-        }
+        return (account is null ? LoginResponse.StatusCode.NoSuchAccount : LoginResponse.StatusCode.Success, account);
+    }
 
-        bool signed = m_verifier.VerifyECDSASignature(message.ID, message.Signature, account.PublicKey);
-        return (signed ? LoginResponse.StatusCode.Success : LoginResponse.StatusCode.AccessDenied, account);
+    private void Refuse(PeerSession peer, LoginResponse.StatusCode status, Account? account = null)
+    {
+        m_logger.Log($"Login {status} for connection {peer.ConnectionID}, uid {account?.UserID ?? 0}");
+        Answer(peer, status, FailureText(status));
     }
 
     private void Answer(PeerSession peer, LoginResponse.StatusCode status, string text) =>

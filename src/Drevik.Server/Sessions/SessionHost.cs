@@ -14,13 +14,15 @@ namespace Drevik.Server.Sessions;
 /// time, so it holds no lock and never calls the endpoint while the endpoint holds one.
 /// </remarks>
 public sealed partial class SessionHost(
-    ServerSettings settings, AccountStore accounts, IPeerLink link, IClock clock, ILogger logger)
+    ServerSettings settings, AccountStore accounts, IPeerLink link, IClock clock, ILogger logger,
+    SignatureCheck? signatureCheck = null)
 {
     private readonly ServerSettings m_settings = settings;
     private readonly AccountStore m_accounts = accounts;
     private readonly IPeerLink m_link = link;
     private readonly IClock m_clock = clock;
     private readonly ILogger m_logger = logger;
+    private readonly SignatureCheck m_signatureCheck = signatureCheck ?? ((verify, onLoop) => onLoop(verify()));
     private readonly Dictionary<uint, PeerSession> m_peers = [];
 
     /// <summary>A logged-in peer sent <c>Hello</c> and waits to be placed into an instance.</summary>

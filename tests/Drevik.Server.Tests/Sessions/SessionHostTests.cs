@@ -92,6 +92,63 @@ public sealed class SessionHostTests : IDisposable
     }
 
     [Fact]
+    public void SignatureCheckedElsewhere_SecondLoginMeanwhileIsRequestInProgress_ThenTheFirstSucceeds()
+    {
+        var pending = new Queue<(Func<bool> Verify, Action<bool> OnLoop)>();
+        m_host = NewHost(new ServerSettings { BuildKey = BuildKey }, (verify, onLoop) => pending.Enqueue((verify, onLoop)));
+        Player player = NewAccount(1);
+
+        m_host.OnMessage(1, typeof(LoginAccount), player.Login(), m_clock.Now);
+        m_host.OnMessage(1, typeof(LoginAccount), player.Login(), m_clock.Now);
+        Assert.Equal(LoginResponse.StatusCode.RequestInProgress, m_link.Last<LoginResponse>(1).Status);
+        Assert.False(Peer(1).LoggedIn);
+
+        (Func<bool> verify, Action<bool> onLoop) = Assert.Single(pending);
+        onLoop(verify());
+
+        Assert.Equal(LoginResponse.StatusCode.Success, m_link.Last<LoginResponse>(1).Status);
+        Assert.True(Peer(1).LoggedIn);
+    }
+
+    [Fact]
+    public void PeerGoneBeforeItsSignatureWasChecked_IsNotAnswered()
+    {
+        var pending = new Queue<(Func<bool> Verify, Action<bool> OnLoop)>();
+        m_host = NewHost(new ServerSettings { BuildKey = BuildKey }, (verify, onLoop) => pending.Enqueue((verify, onLoop)));
+        Player player = NewAccount(1);
+        m_host.OnMessage(1, typeof(LoginAccount), player.Login(), m_clock.Now);
+        m_host.OnPeerLost(1, EndSession.ReasonCode.Disconnected);
+        m_host.OnPeerConnected(1);
+        int sent = m_link.Sent.Count;
+
+        (Func<bool> verify, Action<bool> onLoop) = pending.Dequeue();
+        onLoop(verify());
+
+        Assert.Equal(sent, m_link.Sent.Count);
+        Assert.False(Peer(1).LoggedIn);
+    }
+
+    [Fact]
+    public void ShutdownWhileTheSignatureIsChecked_EndsThatSessionWithoutALoginAnswer()
+    {
+        var pending = new Queue<(Func<bool> Verify, Action<bool> OnLoop)>();
+        m_host = NewHost(new ServerSettings { BuildKey = BuildKey }, (verify, onLoop) => pending.Enqueue((verify, onLoop)));
+        Player player = NewAccount(1);
+        m_host.OnMessage(1, typeof(LoginAccount), player.Login(), m_clock.Now);
+        m_host.BeginShutdown();
+        m_host.OnPeerConnected(2);
+        m_host.OnMessage(2, typeof(LoginAccount), player.Login(), m_clock.Now);
+
+        (Func<bool> verify, Action<bool> onLoop) = pending.Dequeue();
+        onLoop(verify());
+
+        Assert.Empty(m_link.To(1).OfType<LoginResponse>());
+        Assert.Equal(EndSession.ReasonCode.Closing, m_link.Last<EndSession>(1).Reason);
+        Assert.Equal(LoginResponse.StatusCode.ServerShuttingDown, m_link.Last<LoginResponse>(2).Status);
+        Assert.Equal(0, m_host.LoggedInCount);
+    }
+
+    [Fact]
     public void BeforeLogin_GameMessagesAreDroppedAndLogged()
     {
         var seen = new List<Type>();
@@ -298,9 +355,9 @@ public sealed class SessionHostTests : IDisposable
         Assert.Empty(m_host.Peers);
     }
 
-    private SessionHost NewHost(ServerSettings settings)
+    private SessionHost NewHost(ServerSettings settings, SignatureCheck? signatureCheck = null)
     {
-        var host = new SessionHost(settings, new AccountStore(m_database), m_link, m_clock, m_logger);
+        var host = new SessionHost(settings, new AccountStore(m_database), m_link, m_clock, m_logger, signatureCheck);
         host.OnPeerLeft += (peer, reason) => m_left.Add((peer.ConnectionID, reason));
         return host;
     }
