@@ -89,6 +89,26 @@ public sealed class LoginOverLoopbackTests : IDisposable
     }
 
     [Fact]
+    public async Task AccountCreatedThatAnswersNoRequest_IsIgnored_AndTheKeyFileStays()
+    {
+        using var driver = new ClientDriver();
+        driver.Connect(m_server, Credentials);
+        driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
+        byte[] stored = File.ReadAllBytes(Credentials);
+
+        await m_server.Server.Invoke(sessions =>
+        {
+            sessions.Send(sessions.Peers.Single(), new AccountCreated { ID = [9, 9, 9] }, Drevik.Net.Channel.Type.Reliable);
+            return 0;
+        });
+        driver.RunUntil(() => driver.Log.Problems.Any());
+
+        Assert.Equal("Ignored an AccountCreated that answers no request", Assert.Single(driver.Log.Problems).Message);
+        Assert.Equal(stored, File.ReadAllBytes(Credentials));
+        Assert.Equal(UDPClient.State.Connected, driver.Client.CurrentState);
+    }
+
+    [Fact]
     public void WrongBuildKey_IsUpdateRequired()
     {
         LogInOnce();
