@@ -45,8 +45,12 @@ public sealed class TimeoutTests : IDisposable
         driver.Connect(server, m_folder.File("c.pb"));
         driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
 
-        // The server goes away without a word; only the client's clock moves from here on.
+        // The server goes away without a word; only the client's clock moves from here on. What it sent last
+        // must reach the client first (on loopback, well within the settling time), or it would count as heard
+        // at the moved time.
         server.Server.Dispose();
+        Thread.Sleep(200);
+        driver.Client.Update();
         m_clock.AdvanceSeconds(9.9);
         driver.Client.Update();
         Assert.Equal(UDPClient.State.Connected, driver.Client.CurrentState);
