@@ -1,5 +1,4 @@
 using Drevik.Client.Session;
-using Drevik.Engine;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
@@ -10,7 +9,7 @@ namespace Drevik.Client.Match;
 /// The client's mirror of the match the server runs: its phase, every player's team, the team and player
 /// scores and the final result. One exists for the whole run, among the game managers.
 /// </summary>
-public sealed class MatchSystem : Component
+public sealed class MatchSystem : SingleInstance<MatchSystem>
 {
     /// <summary>No team: observers and the practice ground.</summary>
     public const int TeamNeutral = 0;
@@ -20,8 +19,6 @@ public sealed class MatchSystem : Component
     private readonly Dictionary<int, int> m_teamAssignments = [];
     private readonly Dictionary<int, TeamScore> m_teamScores = [];
     private readonly Dictionary<int, PlayerScore> m_playerScores = [];
-
-    public static MatchSystem? Instance { get; private set; }
 
     /// <summary>A player's team was recorded.</summary>
     public static event Action<TeamAssignment>? OnTeamAssignment;
@@ -62,15 +59,8 @@ public sealed class MatchSystem : Component
         NetClient.Send(new StartMatch { ReshuffleTeams = true, Duration = length, StartCountdown = 3 }, Channel.Type.Reliable);
     }
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
-        if (Instance is { IsDestroyed: false } && Instance != this)
-        {
-            Enabled = false;
-            GameObject.Destroy();
-            return;
-        }
-        Instance = this;
         NetClient.Listen<JoiningInstance>(OnJoiningInstance);
         NetClient.Listen<MatchState>(OnMatchStateMessage);
         NetClient.Listen<TeamAssignment>(OnTeamAssignmentMessage);
@@ -79,13 +69,7 @@ public sealed class MatchSystem : Component
         NetClient.Listen<MatchResult>(OnMatchResultMessage);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance != this)
-            return;
-        NetClient.RemoveListeners(this);
-        Instance = null;
-    }
+    protected override void OnDestroyed() => NetClient.RemoveListeners(this);
 
     /// <summary>Another instance: its match, if any, starts from nothing. Player scores are kept.</summary>
     private void OnJoiningInstance(JoiningInstance message)

@@ -14,7 +14,7 @@ namespace Drevik.Client.Match;
 /// so, hands every per-player message to the right character, and knows which character is the local one.
 /// One lives in every scene that holds a match, the practice ground included.
 /// </summary>
-public sealed partial class PlayerSystem : Component
+public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
 {
     public const string DisconnectedName = "<disconnected>";
 
@@ -23,8 +23,6 @@ public sealed partial class PlayerSystem : Component
     private readonly Dictionary<int, LoadoutEntry[]> m_loadouts = [];
     private readonly HashSet<int> m_playersOnline = [];
     private readonly HashSet<int> m_needsJoinAnnouncement = [];
-
-    public static PlayerSystem? Instance { get; private set; }
 
     /// <summary>A character was created and registered.</summary>
     public static event Action<Player>? OnSpawnPlayer;
@@ -70,17 +68,7 @@ public sealed partial class PlayerSystem : Component
         }
     }
 
-    protected override void Awake()
-    {
-        if (Instance is { IsDestroyed: false } && Instance != this)
-        {
-            Enabled = false;
-            GameObject.Destroy();
-            return;
-        }
-        Instance = this;
-        ObservedPlayerID = NetClient.ClientID;
-    }
+    protected override void OnCreated() => ObservedPlayerID = NetClient.ClientID;
 
     protected override void Start()
     {
@@ -96,15 +84,12 @@ public sealed partial class PlayerSystem : Component
 
     protected override void Update() => UpdateVisibility();
 
-    protected override void OnDestroy()
+    protected override void OnDestroyed()
     {
-        if (Instance != this)
-            return;
         NetClient.RemoveListeners(this);
         InstanceSystem.OnInstanceJoined -= OnInstanceJoined;
         MatchSystem.OnTeamAssignment -= OnTeamAssignment;
         NetClient.OnDisconnected -= OnDisconnected;
-        Instance = null;
     }
 
     private void Spawn(SpawnCharacter message)

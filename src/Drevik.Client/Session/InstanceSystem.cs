@@ -13,7 +13,7 @@ namespace Drevik.Client.Session;
 /// instance's frame clock (frame 0 at a server-given base time, 50 frames per second) and the latest
 /// matchmaking result. One exists, among the game managers.
 /// </summary>
-public sealed class InstanceSystem : Component
+public sealed class InstanceSystem : SingleInstance<InstanceSystem>
 {
     public const int TickRate = 50;
 
@@ -21,8 +21,6 @@ public sealed class InstanceSystem : Component
     private int m_joinCount;
     private int m_matchInfoJoin;
     private MatchFound? m_matchInfo;
-
-    public static InstanceSystem? Instance { get; private set; }
 
     /// <summary>The client became a member of the instance it was joining.</summary>
     public static event Action? OnInstanceJoined;
@@ -78,15 +76,8 @@ public sealed class InstanceSystem : Component
             action(parameter);
     }
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
-        if (Instance is { IsDestroyed: false } && Instance != this)
-        {
-            Enabled = false;
-            GameObject.Destroy();
-            return;
-        }
-        Instance = this;
         CurrentInstanceID = "";
         CurrentInstanceData = null;
         CurrentSceneInstanceID = "";
@@ -98,13 +89,10 @@ public sealed class InstanceSystem : Component
         NetClient.Listen<MatchFound>(OnMatchFound);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroyed()
     {
-        if (Instance != this)
-            return;
         NetClient.RemoveListeners(this);
         NetClient.OnDisconnected -= OnDisconnected;
-        Instance = null;
     }
 
     private void OnJoiningInstance(JoiningInstance message)

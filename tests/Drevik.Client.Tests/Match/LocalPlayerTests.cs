@@ -1,5 +1,6 @@
 using Drevik.Client.Match;
 using Drevik.Client.Session;
+using Drevik.Client.UI;
 using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
@@ -130,27 +131,20 @@ public sealed class LocalPlayerTests
     }
 
     [Fact]
-    public void Report_HeldBackWhileTheControlsAreBlocked()
+    public void Report_HeldBackWhileADialogIsOpen()
     {
         using var match = new MatchHost();
+        DialogManager dialogs = match.AddDialogs();
         match.SpawnLocal(Vector3.Zero);
-        bool blocked = true;
-        Func<bool> dialog = () => blocked;
-        MatchInput.AddBlocker(dialog);
-        try
-        {
-            match.Sent.Clear();
-            match.Frames(3);
-            Assert.Empty(match.SentOf<PhysUpdate>());
+        GenericDialog.Create("", "MI_UNKNOWN_ERROR").Show();
+        match.Sent.Clear();
 
-            blocked = false;
-            match.Frame();
-            Assert.Single(match.SentOf<PhysUpdate>());
-        }
-        finally
-        {
-            MatchInput.RemoveBlocker(dialog);
-        }
+        match.Frames(3);
+        Assert.Empty(match.SentOf<PhysUpdate>());
+
+        dialogs.PopAll();
+        match.Frame();
+        Assert.Single(match.SentOf<PhysUpdate>());
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Drevik.Client.Match;
 using Drevik.Client.Session;
+using Drevik.Client.UI;
 using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
@@ -34,7 +35,9 @@ public sealed class MatchHost : IDisposable
     /// <param name="withPlayerSystem">Puts a player registry into the scene.</param>
     /// <param name="withGround">Lays a wide floor at height 0.</param>
     /// <param name="startSeconds">Server time at the host's start, relative to the instance's frame 0.</param>
-    public MatchHost(string instance = "Kilnyard.TDM", bool withPlayerSystem = true, bool withGround = true, double startSeconds = 0)
+    /// <param name="join">Joins the instance at once; otherwise the test delivers the join messages itself.</param>
+    public MatchHost(string instance = "Kilnyard.TDM", bool withPlayerSystem = true, bool withGround = true,
+        double startSeconds = 0, bool join = true)
     {
         _ = s_gameData.Value;
         NetClient.Reset();
@@ -53,11 +56,16 @@ public sealed class MatchHost : IDisposable
         });
         Host.OnFrameStart += NetClient.SampleFrameTime;
         GameObject managers = Host.Scenes.PersistentScene.CreateObject("Managers");
+        managers.AddComponent<UIRoot>();
         managers.AddComponent<InstanceSystem>();
         managers.AddComponent<MatchSystem>();
         Host.RunFrame();
-        Deliver(new JoiningInstance { InstanceID = instance, FrameBaseTick = Base.Ticks });
-        Deliver(new InstanceJoined());
+        InstanceID = instance;
+        if (join)
+        {
+            Deliver(Joining());
+            Deliver(new InstanceJoined());
+        }
         if (withGround)
             AddGround();
         if (withPlayerSystem)
@@ -66,6 +74,9 @@ public sealed class MatchHost : IDisposable
     }
 
     public ManualClock Clock { get; } = new();
+
+    /// <summary>The instance this host's scene belongs to.</summary>
+    public string InstanceID { get; }
 
     public GameHost Host { get; }
 
@@ -80,6 +91,9 @@ public sealed class MatchHost : IDisposable
 
     /// <summary>Server time of the current frame, relative to the instance's frame base.</summary>
     public double Now => (NetClient.FrameTime - Base).AsSeconds;
+
+    public JoiningInstance Joining(string? instance = null) =>
+        new() { InstanceID = instance ?? InstanceID, FrameBaseTick = Base.Ticks };
 
     public IEnumerable<T> SentOf<T>() => Sent.Select(s => s.Message).OfType<T>();
 
@@ -130,6 +144,15 @@ public sealed class MatchHost : IDisposable
     }
 
     public LocalPlayer SpawnLocal(Vector3 position, byte characterID = 1) => (LocalPlayer)Spawn(ClientID, characterID, position);
+
+    /// <summary>A dialog manager in the scene with the generic dialog under it.</summary>
+    public DialogManager AddDialogs()
+    {
+        var dialogs = Scene.CreateObject("Dialogs").AddComponent(new DialogManager());
+        Host.Instantiate(GenericDialog.Template, dialogs.Transform);
+        Frame();
+        return dialogs;
+    }
 
     public void Dispose()
     {
