@@ -61,6 +61,13 @@ public sealed class LocalPlayer : Player
         m_jumpTime = now;
     }
 
+    /// <summary>A launch pad's push: no vertical speed, then the force for one step.</summary>
+    public void Launch(Vector3 force)
+    {
+        Body.Velocity = Body.Velocity with { Y = 0f };
+        Body.AddForce(force);
+    }
+
     public override void SelectWeapon(int id)
     {
         base.SelectWeapon(id);

@@ -36,6 +36,17 @@ public sealed partial class PlayerSystem
         OnObserve?.Invoke(player);
     }
 
+    /// <summary>Observes the next (or, with a negative step, the previous) spawned character by player ID.</summary>
+    public void ObserveNext(int step)
+    {
+        if (m_players.Count == 0)
+            return;
+        Player[] order = [.. m_players.Values.OrderBy(p => p.ID)];
+        int current = Array.FindIndex(order, p => p.ID == ObservedPlayerID);
+        int next = current < 0 ? 0 : ((current + step) % order.Length + order.Length) % order.Length;
+        Observe(order[next]);
+    }
+
     private void OnPlayerSpawned(Player player)
     {
         if (player.ID == ObservedPlayerID)

@@ -30,4 +30,7 @@ public sealed partial class Settings
 
     /// <summary>Touch control layout by control name ("joystick", "shoot", "hook", "shoot2", "hook2").</summary>
     public Dictionary<string, Control> Controls { get; set; } = [];
+
+    /// <summary>Keyboard and mouse on desktop.</summary>
+    public KeyBindings Keys { get; set; } = new();
 }

@@ -1,0 +1,28 @@
+using Drevik.Engine;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Drevik.Client.Match;
+
+/// <summary>Turning the local character's view, for the mouse and the touch area alike.</summary>
+public static class CameraTurning
+{
+    /// <summary>The view never tips over: pitch stays this far from straight up or down.</summary>
+    public const float MaxPitch = 89.9f;
+
+    /// <summary>
+    /// Turns the view by <paramref name="delta"/> degrees: x is the pitch change (up positive), y the yaw change
+    /// (left positive). Does nothing while there is no local character.
+    /// </summary>
+    public static void Rotate(Vector2 delta)
+    {
+        if (PlayerSystem.Instance?.LocalPlayer is not { } local)
+            return;
+        Vector3 euler = Euler.FromQuaternion(local.CameraNode.Rotation);
+        float pitch = euler.X + delta.X;
+        while (pitch > 180f)
+            pitch -= 360f;
+        pitch = Math.Clamp(pitch, -MaxPitch, MaxPitch);
+        local.SetRotation(new Vector3(pitch, euler.Y + delta.Y, 0f));
+    }
+}

@@ -1,0 +1,107 @@
+using Drevik.Client.Services;
+using Drevik.Client.Session;
+using Drevik.Engine;
+using Drevik.Engine.Input;
+using Drevik.Net;
+using Drevik.Protocol.Match;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Drevik.Client.Match;
+
+/// <summary>
+/// The desktop controls: the movement keys push the local character every fixed step, jump is held, the
+/// mouse turns the view while the cursor is locked. They call the same operations the touch controls do.
+/// </summary>
+public sealed class MouseControls : Component
+{
+    private static Settings.KeyBindings Keys => Settings.Instance?.Keys ?? s_defaults;
+
+    private static readonly Settings.KeyBindings s_defaults = new();
+
+    private static LocalPlayer? Local => PlayerSystem.Instance?.LocalPlayer;
+
+    protected override void Update()
+    {
+        Settings.KeyBindings keys = Keys;
+        if (Input.GetKeyDown(keys.ToggleCursor))
+            Input.CursorLocked = !Input.CursorLocked;
+        if (Input.GetKeyDown(Key.Escape))
+            Input.CursorLocked = false;
+        if (MatchInput.IsBlocked)
+        {
+            // A dialog needs the pointer.
+            Input.CursorLocked = false;
+            return;
+        }
+        DebugKeys();
+        if (Local is not { } local)
+            return;
+        // Clicking into the arena takes the mouse for looking around.
+        if (!Input.CursorLocked && Input.GetMouseButtonDown(MouseButton.Left))
+            Input.CursorLocked = true;
+        if (!Input.CursorLocked)
+            return;
+        if (Input.GetKey(keys.Jump))
+            local.Jump();
+        Vector2 mouse = Input.MouseDelta * keys.MouseSensitivity;
+        // Moving the mouse up looks up; moving it right turns right, which is a negative yaw.
+        CameraTurning.Rotate(new Vector2(-mouse.Y, -mouse.X));
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Local is not { } local)
+            return;
+        Vector2 stick = MatchInput.IsBlocked ? Vector2.Zero : Stick(Keys);
+        local.Moving = stick != Vector2.Zero;
+        if (local.Moving)
+            local.Move(stick);
+    }
+
+    protected override void OnEnable() => PlayerSystem.OnSpawnPlayer += OnSpawnPlayer;
+
+    protected override void OnDisable()
+    {
+        PlayerSystem.OnSpawnPlayer -= OnSpawnPlayer;
+        if (Local is { } local)
+            local.Moving = false;
+    }
+
+    /// <summary>The own character appearing is the moment to take the mouse for looking around.</summary>
+    private void OnSpawnPlayer(Player player)
+    {
+        if (player is LocalPlayer && !MatchInput.IsBlocked)
+            Input.CursorLocked = true;
+    }
+
+    /// <summary>The movement keys as a stick: x right, y forward, never longer than 1.</summary>
+    private Vector2 Stick(Settings.KeyBindings keys)
+    {
+        var stick = new Vector2(
+            (Input.GetKey(keys.Right) ? 1 : 0) - (Input.GetKey(keys.Left) ? 1 : 0),
+            (Input.GetKey(keys.Forward) ? 1 : 0) - (Input.GetKey(keys.Back) ? 1 : 0));
+        return stick.LengthSquared() > 1f ? Vector2.Normalize(stick) : stick;
+    }
+
+    private void DebugKeys()
+    {
+        bool shift = Input.GetKey(Key.LeftShift);
+        if (shift && Input.GetKeyDown(Key.R))
+            MatchSystem.DebugStartOrEndMatch();
+        if (!shift && Input.GetKeyDown(Key.K) && Local is { } local)
+        {
+            // Asks the server to kill the own character.
+            NetClient.Send(new HealthChange
+            {
+                TargetPlayer = NetClient.ClientID,
+                SourcePlayer = NetClient.ClientID,
+                Delta = int.MinValue,
+                Weapon = local.SelectedWeapon?.Data.ID,
+            }, Channel.Type.Reliable);
+        }
+        if (shift && Input.GetKeyDown(Key.Right))
+            PlayerSystem.Instance?.ObserveNext(1);
+        if (shift && Input.GetKeyDown(Key.Left))
+            PlayerSystem.Instance?.ObserveNext(-1);
+    }
+}
