@@ -1,3 +1,4 @@
+using Drevik.Client.Match;
 using Drevik.Client.Services;
 using Drevik.Client.UI;
 using Drevik.Data;
@@ -36,6 +37,7 @@ public sealed class App : IDisposable
         m_audio = AudioSystem.Create(Host);
         GameMixer.Configure(m_audio.Mixer);
         LoadingScreens.Register(Host.Resources);
+        MatchScenes.Register(Host);
         Host.Resources.RegisterTemplate(new Template(ManagersTemplate, BuildManagers));
     }
 

@@ -19,10 +19,10 @@ public static class CameraTurning
         if (PlayerSystem.Instance?.LocalPlayer is not { } local)
             return;
         Vector3 euler = Euler.FromQuaternion(local.CameraNode.Rotation);
-        float pitch = euler.X + delta.X;
-        while (pitch > 180f)
-            pitch -= 360f;
-        pitch = Math.Clamp(pitch, -MaxPitch, MaxPitch);
+        // The current pitch into −180..180 before the turn is added, so a fast flick stops at the top
+        // instead of wrapping over into a downward view.
+        float pitch = euler.X > 180f ? euler.X - 360f : euler.X;
+        pitch = Math.Clamp(pitch + delta.X, -MaxPitch, MaxPitch);
         local.SetRotation(new Vector3(pitch, euler.Y + delta.Y, 0f));
     }
 }

@@ -104,6 +104,7 @@ public sealed class SettingsFile
         if (settings == null)
             return null;
         settings.Controls = settings.Controls?.Where(c => c.Value != null).ToDictionary() ?? [];
+        settings.Keys ??= new Settings.KeyBindings();
         return settings;
     }
 

@@ -1,3 +1,4 @@
+using Drevik.Client.UI;
 using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
@@ -117,7 +118,7 @@ public sealed class InstanceSystem : SingleInstance<InstanceSystem>
             bool otherScene = Host.Scenes.ActiveScene.Name != row.Scene
                 || (CurrentInstanceData != null && id != CurrentSceneInstanceID);
             if (otherScene)
-                LoadScene(row.Scene);
+                LoadScene(row);
             else if (CurrentSceneInstanceData != null)
                 NetClient.Send(new InstanceLoaded { InstanceID = id }, Channel.Type.Reliable);
             CurrentSceneInstanceID = id;
@@ -127,15 +128,15 @@ public sealed class InstanceSystem : SingleInstance<InstanceSystem>
         CurrentInstanceID = id;
     }
 
-    /// <summary>Loads the instance's scene; its scene-loaded marker confirms the join once it runs.</summary>
-    private void LoadScene(string scene)
+    /// <summary>Loads the instance's scene behind its loading screen; the scene's marker confirms the join.</summary>
+    private static void LoadScene(InstanceRow row)
     {
-        if (!Host.Scenes.IsRegistered(scene))
+        if (!GameHost.Current.Scenes.IsRegistered(row.Scene!))
         {
-            Log.Error($"No scene \"{scene}\" to load.");
+            Log.Error($"No scene \"{row.Scene}\" to load.");
             return;
         }
-        Host.Scenes.LoadSceneAsync(scene);
+        LoadingScreen.LoadScene(row.Scene!, row);
     }
 
     private void OnJoined(InstanceJoined message)

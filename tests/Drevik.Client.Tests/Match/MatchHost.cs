@@ -5,6 +5,7 @@ using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Engine.Rendering;
 using Drevik.Engine.Timing;
 using Drevik.Net;
 using Drevik.Protocol.Match;
@@ -36,8 +37,11 @@ public sealed class MatchHost : IDisposable
     /// <param name="withGround">Lays a wide floor at height 0.</param>
     /// <param name="startSeconds">Server time at the host's start, relative to the instance's frame 0.</param>
     /// <param name="join">Joins the instance at once; otherwise the test delivers the join messages itself.</param>
+    /// <param name="matchScenes">Starts in an empty scene with the game's match scenes and loading screens registered,
+    /// so that joining loads the instance's arena as the game does.</param>
+    /// <param name="window">A real window of this size instead of none (the display must exist).</param>
     public MatchHost(string instance = "Kilnyard.TDM", bool withPlayerSystem = true, bool withGround = true,
-        double startSeconds = 0, bool join = true)
+        double startSeconds = 0, bool join = true, bool matchScenes = false, WindowSettings? window = null)
     {
         _ = s_gameData.Value;
         NetClient.Reset();
@@ -49,11 +53,17 @@ public sealed class MatchHost : IDisposable
             ?? throw new ArgumentException($"No instance {instance}", nameof(instance));
         Host = new GameHost(new GameHostOptions
         {
-            Headless = true,
+            Headless = window == null,
+            Window = window ?? new WindowSettings(),
             Clock = Clock,
             RethrowExceptions = true,
-            FirstSceneName = string.IsNullOrEmpty(row.Scene) ? "Main" : row.Scene,
+            FirstSceneName = string.IsNullOrEmpty(row.Scene) || matchScenes ? "Main" : row.Scene,
         });
+        if (matchScenes)
+        {
+            LoadingScreens.Register(Host.Resources);
+            MatchScenes.Register(Host);
+        }
         Host.OnFrameStart += NetClient.SampleFrameTime;
         GameObject managers = Host.Scenes.PersistentScene.CreateObject("Managers");
         managers.AddComponent<UIRoot>();
@@ -84,7 +94,9 @@ public sealed class MatchHost : IDisposable
 
     public PlayerSystem? PlayerSystem { get; }
 
-    public PlayerSystem Players => PlayerSystem ?? throw new InvalidOperationException("This host has no player system.");
+    /// <summary>The scene's player registry, the fixture's own or the one a loaded match scene brought.</summary>
+    public PlayerSystem Players => PlayerSystem ?? Client.Match.PlayerSystem.Instance
+        ?? throw new InvalidOperationException("This host has no player system.");
 
     /// <summary>Everything sent, in order, with its channel.</summary>
     public List<(object Message, Channel.Type Channel)> Sent { get; } = [];

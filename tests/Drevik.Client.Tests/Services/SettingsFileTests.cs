@@ -41,7 +41,7 @@ public sealed class SettingsFileTests : IDisposable
 
         string json = SettingsFile.Serialize(settings);
 
-        Assert.Equal("""{"HookHelper":true,"TouchAcceleration":true,"CameraSensitivity":0.5,"Music":true,"SFX":true,"Shadows":true,"Controls":{"hook2":{"Enabled":true,"Mode":1}}}""", json);
+        Assert.Equal("""{"HookHelper":true,"TouchAcceleration":true,"CameraSensitivity":0.5,"Music":true,"SFX":true,"Shadows":true,"Controls":{"hook2":{"Enabled":true,"Mode":1}},"Keys":{"Forward":"W","Back":"S","Left":"A","Right":"D","Jump":"Space","ToggleCursor":"Tab","MouseSensitivity":0.15}}""", json);
     }
 
     [Theory]
@@ -54,6 +54,16 @@ public sealed class SettingsFileTests : IDisposable
 
         Assert.Equal((music, sensitivity, shadows), (settings.Music, settings.CameraSensitivity, settings.Shadows));
         Assert.NotNull(settings.Controls);
+    }
+
+    [Theory]
+    [InlineData("""{"Keys":{"Forward":"Up","Jump":"LeftControl"}}""", Drevik.Engine.Input.Key.Up, Drevik.Engine.Input.Key.LeftControl)]
+    [InlineData("""{"Keys":null}""", Drevik.Engine.Input.Key.W, Drevik.Engine.Input.Key.Space)]
+    public void Parse_KeyBindingsByNameWithTheRestAtTheirDefaults(string json, Drevik.Engine.Input.Key forward, Drevik.Engine.Input.Key jump)
+    {
+        Settings.KeyBindings keys = SettingsFile.Parse(json)!.Keys;
+
+        Assert.Equal((forward, jump, Drevik.Engine.Input.Key.S), (keys.Forward, keys.Jump, keys.Back));
     }
 
     [Fact]

@@ -1,0 +1,52 @@
+using Drevik.Client.UI;
+using Drevik.Engine;
+using Drevik.Engine.Rendering;
+using Drevik.Engine.UI;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Drevik.Client.Match;
+
+/// <summary>
+/// The interface over a match: name plates, the crosshair, the scoreboard clock, the combat messages, the
+/// countdowns and the respawn timer.
+/// </summary>
+public static class MatchHud
+{
+    public const int SortOrder = 10;
+
+    public static readonly Template Template = new("MatchHud", Build);
+
+    private static void Build(GameObject hud)
+    {
+        var canvas = hud.AddComponent(new UICanvas("MatchHud", SortOrder));
+        Widget root = canvas.Canvas.Add(new Widget("hud") { BlocksRaycasts = false }).Span(Vector2.Zero, Vector2.One);
+        Widget plates = root.Add(new Widget("name plates") { BlocksRaycasts = false }).Span(Vector2.Zero, Vector2.One);
+        hud.AddComponent(new NamePlates(plates));
+        Crosshair(root);
+        hud.AddComponent(new MatchClock(root));
+        hud.AddComponent(new CombatFeed(root));
+
+        var start = new MatchCountdown(root, 260f);
+        start.Root.Pin(new Vector2(0.5f, 0.5f), new Vector2(260f), new Vector2(0, 80));
+        var end = new MatchCountdown(root, 120f);
+        end.Root.Pin(new Vector2(0.5f, 1f), new Vector2(120f), new Vector2(0, -130));
+        hud.AddComponent(start);
+        hud.AddComponent(end);
+        hud.AddComponent(new RespawnTimer(root) { StartCountdown = start });
+        hud.AddComponent(new MatchFlowView(root, start, end));
+    }
+
+    /// <summary>A dot with four short ticks, outlined so it reads on bright and dark walls alike.</summary>
+    private static void Crosshair(Widget root)
+    {
+        Widget cross = root.Add(new Widget("crosshair") { BlocksRaycasts = false }).Pin(new Vector2(0.5f), new Vector2(40, 40));
+        var shade = new Color(0, 0, 0, 150);
+        var mark = new Color(255, 255, 255, 230);
+        foreach ((Vector2 size, Vector2 offset) in ((Vector2, Vector2)[])
+            [(new(6, 6), Vector2.Zero), (new(3, 10), new(0, 12)), (new(3, 10), new(0, -12)), (new(10, 3), new(12, 0)), (new(10, 3), new(-12, 0))])
+        {
+            cross.Add(new Image("shade") { Color = shade, RaycastTarget = false }).Pin(new Vector2(0.5f), size + new Vector2(2), offset);
+            cross.Add(new Image("mark") { Color = mark, RaycastTarget = false }).Pin(new Vector2(0.5f), size, offset);
+        }
+    }
+}

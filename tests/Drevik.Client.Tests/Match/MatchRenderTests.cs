@@ -1,0 +1,73 @@
+using Drevik.Client.Match;
+using Drevik.Data.Arenas;
+using Drevik.Engine;
+using Drevik.Engine.Rendering;
+using Drevik.Engine.Tests.Rendering;
+using Drevik.Protocol.Match;
+using Drevik.Protocol.Proto;
+using Frame = Drevik.Engine.Resources.Image;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Drevik.Client.Tests.Match;
+
+/// <summary>The practice ground in a real window, seen through the local character's eyes.</summary>
+[Collection(RenderCollection.Name)]
+public sealed class MatchRenderTests(RenderFixture fixture)
+{
+    private const int Width = 640;
+    private const int Height = 360;
+
+    [Fact]
+    public void PracticeGround_ShowsTheArenaAndACharacterInTeamColours()
+    {
+        _ = fixture.Display;
+        using var match = new MatchHost("Tutorial.Practice", withPlayerSystem: false, withGround: false, join: false, matchScenes: true,
+            window: new WindowSettings { Width = Width, Height = Height, Title = "Drevik test", VSync = false, Resizable = false });
+        Arena arena = ArenaLoader.LoadShipped("DrillYard").Arena!;
+        match.Deliver(match.Joining());
+        for (int i = 0; i < 30 && match.Scene.Name != "DrillYard"; i++)
+            match.Frame();
+        match.Frame();
+        match.Deliver(new InstanceJoined());
+        match.RunUntil(match.Now + 1.5);
+
+        // In the open yard, looking toward the arch, someone of the blue team stands four steps ahead.
+        var here = new Vector3(0, 0, -14);
+        LocalPlayer local = match.SpawnLocal(here);
+        local.SetRotation(new Vector3(-3f, 180f, 0f)); // along +Z, a little down
+        match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = MatchSystem.TeamBlue });
+        SpawnCharacter other = match.SpawnMessage(30, 5, here + new Vector3(0, 0, 4f), "Ysolde");
+        other.Orientation = new Protocol.Vector2(0, 0); // facing the camera
+        match.Deliver(other);
+        match.Frames(30);
+
+        Frame frame = RenderFixture.Capture(match.Host);
+        if (Environment.GetEnvironmentVariable("DREVIK_SHOT") is { Length: > 0 } path)
+            frame.SavePng(path);
+
+        Assert.True(Count(frame, IsTeamBlue, Width / 3, Height / 4, Width * 2 / 3, Height * 3 / 4) > 150,
+            "the blue character shows in the middle of the view");
+        Assert.True(Count(frame, IsSky, 0, 0, Width, Height / 6) > Width * Height / 12, "the sky shows above");
+        Assert.True(Count(frame, IsGround, 0, Height * 5 / 6, Width, Height) > Width * Height / 12, "the ground shows below");
+    }
+
+    private static bool IsTeamBlue(Color c) => c.B > 150 && c.B > c.R + 70 && c.B > c.G + 20;
+
+    private static bool IsSky(Color c) => c.B > c.R + 20 && c.B > 150;
+
+    private static bool IsGround(Color c) => c.R > c.B && c.R > 60 && Math.Abs(c.R - c.G) < 40;
+
+    private static int Count(Frame frame, Func<Color, bool> test, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (test(frame.GetPixel(x, y)))
+                    n++;
+            }
+        }
+        return n;
+    }
+}

@@ -1,0 +1,115 @@
+using Drevik.Client.Match;
+using Drevik.Client.UI;
+using Drevik.Data;
+using Drevik.Engine;
+using Drevik.Engine.Input;
+using Vector3 = System.Numerics.Vector3;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Drevik.Client.Tests.Match;
+
+/// <summary>The keyboard and the mouse driving the local character through the same calls as the touch controls.</summary>
+public sealed class MouseControlsTests
+{
+    [Theory]
+    [InlineData(Key.W, 0f, -1f)]
+    [InlineData(Key.S, 0f, 1f)]
+    [InlineData(Key.D, 1f, 0f)]
+    [InlineData(Key.A, -1f, 0f)]
+    public void MovementKeys_PushAlongTheView(Key key, float x, float z)
+    {
+        using var match = new MatchHost();
+        LocalPlayer local = Controlled(match);
+
+        match.Host.Input.Simulated.PressKey(key);
+        match.Frames(5);
+
+        Vector3 v = Body(local).Velocity;
+        Assert.True(local.Moving);
+        Assert.Equal(MathF.Sign(x), MathF.Sign(MathF.Round(v.X, 2)));
+        Assert.Equal(MathF.Sign(z), MathF.Sign(MathF.Round(v.Z, 2)));
+
+        match.Host.Input.Simulated.ReleaseKey(key);
+        match.Frame();
+        Assert.False(local.Moving);
+    }
+
+    [Fact]
+    public void Diagonal_IsNoFasterThanStraight()
+    {
+        using var match = new MatchHost();
+        LocalPlayer local = Controlled(match);
+        match.Host.Input.Simulated.PressKey(Key.W);
+        match.Host.Input.Simulated.PressKey(Key.D);
+        match.Frame();
+
+        Vector3 v = Body(local).Velocity;
+        float straight = GameData.Config[0].MoveForce * 0.02f;
+        Assert.True(new Vector2(v.X, v.Z).Length() <= straight * 1.001f, $"diagonal push {v} beats {straight}");
+    }
+
+    [Fact]
+    public void Mouse_TurnsTheViewWhileLockedAndPitchStopsShortOfStraightUp()
+    {
+        using var match = new MatchHost();
+        LocalPlayer local = Controlled(match);
+        Assert.True(match.Host.Input.CursorLocked, "spawning takes the mouse");
+
+        MoveMouse(match, new Vector2(100, 0));
+        float yaw = Euler.FromQuaternion(local.RotateYNode.LocalRotation).Y;
+        Assert.Equal(360f - 100 * new Client.Services.Settings.KeyBindings().MouseSensitivity, yaw, 0.05f); // right turns right
+
+        MoveMouse(match, new Vector2(0, -5000));
+        float pitch = Euler.FromQuaternion(local.CameraNode.Rotation).X;
+        Assert.Equal(CameraTurning.MaxPitch, pitch, 0.05f);
+
+        match.Host.Input.Simulated.PressKey(Key.Tab);
+        match.Frame();
+        Assert.False(match.Host.Input.CursorLocked);
+        MoveMouse(match, new Vector2(100, 0));
+        Assert.Equal(yaw, Euler.FromQuaternion(local.RotateYNode.LocalRotation).Y, 0.01f);
+    }
+
+    [Fact]
+    public void Jump_IsHeldWithSpace()
+    {
+        using var match = new MatchHost();
+        LocalPlayer local = Controlled(match);
+
+        match.Host.Input.Simulated.PressKey(Key.Space);
+        match.Frame();
+
+        Assert.True(Body(local).Velocity.Y > GameData.Config[0].JumpForce * 0.9f);
+    }
+
+    [Fact]
+    public void OpenDialog_StopsTheControlsAndFreesTheMouse()
+    {
+        using var match = new MatchHost();
+        match.AddDialogs();
+        LocalPlayer local = Controlled(match);
+        GenericDialog.Create("", "MI_UNKNOWN_ERROR").Show();
+
+        match.Host.Input.Simulated.PressKey(Key.W);
+        match.Frames(3);
+
+        Assert.False(local.Moving);
+        Assert.Equal(0f, Body(local).Velocity.Z, 0.01f);
+        Assert.False(match.Host.Input.CursorLocked);
+    }
+
+    private static LocalPlayer Controlled(MatchHost match)
+    {
+        match.Scene.CreateObject("Controls").AddComponent<MouseControls>();
+        match.Frame();
+        return match.SpawnLocal(Vector3.Zero);
+    }
+
+    private static void MoveMouse(MatchHost match, Vector2 by)
+    {
+        match.Host.Input.Simulated.MoveMouse(match.Host.Input.MousePosition + by);
+        match.Frame();
+    }
+
+    private static Engine.Physics.Rigidbody Body(Player player) => player.GameObject.GetRequiredComponent<Engine.Physics.Rigidbody>();
+}
