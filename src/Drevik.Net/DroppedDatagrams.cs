@@ -7,19 +7,28 @@ internal static class DroppedDatagrams
 {
     public static void Log(LogLimiter limiter, UDPConnection.DatagramResult result, int size, SocketAddress from)
     {
+        if (result == UDPConnection.DatagramResult.Delivered || !limiter.Allow())
+        {
+            return;
+        }
+
+        ILogger logger = limiter.Logger!;
         switch (result)
         {
             case UDPConnection.DatagramResult.BadTag:
-                limiter.Log($"Decrypting {size} byte packet from {Describe(from)} failed");
+                logger.Log($"Decrypting {size} byte packet from {Describe(from)} failed");
                 break;
             case UDPConnection.DatagramResult.TooShort:
-                limiter.LogWarning($"Dropped a {size} byte datagram from {Describe(from)}: too short");
+                logger.LogWarning($"Dropped a {size} byte datagram from {Describe(from)}: too short");
                 break;
             case UDPConnection.DatagramResult.NoChannel:
-                limiter.LogException(new InvalidDataException($"A {size} byte datagram from {Describe(from)} names no channel"));
+                logger.LogException(new InvalidDataException($"A {size} byte datagram from {Describe(from)} names no channel"));
                 break;
             case UDPConnection.DatagramResult.Replayed:
-                limiter.Log($"Dropped a {size} byte datagram from {Describe(from)} seen before");
+                logger.Log($"Dropped a {size} byte datagram from {Describe(from)} seen before");
+                break;
+            case UDPConnection.DatagramResult.NoSession:
+                logger.Log($"Dropped a {size} byte datagram from {Describe(from)}: no session yet");
                 break;
         }
     }

@@ -2,7 +2,8 @@ namespace Drevik.Net;
 
 /// <summary>
 /// Lets at most a given number of lines through per second, so a flood of bad datagrams cannot flood the
-/// log; what it held back is counted and reported in one line when the next second begins.
+/// log; what it held back is counted and reported in one line when the next second begins. Callers ask
+/// <see cref="Allow"/> before they format a line, so a suppressed one costs nothing.
 /// </summary>
 public sealed class LogLimiter(ILogger? logger, IClock clock, int linesPerSecond = 20)
 {
@@ -51,29 +52,5 @@ public sealed class LogLimiter(ILogger? logger, IClock clock, int linesPerSecond
         }
 
         return allowed;
-    }
-
-    public void Log(string message)
-    {
-        if (Allow())
-        {
-            logger!.Log(message);
-        }
-    }
-
-    public void LogWarning(string message)
-    {
-        if (Allow())
-        {
-            logger!.LogWarning(message);
-        }
-    }
-
-    public void LogException(Exception exception)
-    {
-        if (Allow())
-        {
-            logger!.LogException(exception);
-        }
     }
 }

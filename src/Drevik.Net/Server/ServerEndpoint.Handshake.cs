@@ -30,7 +30,11 @@ public sealed partial class ServerEndpoint
         {
             if (m_usedKeys.Contains(key))
             {
-                m_limiter.Log($"Dropped a replayed handshake request from {DroppedDatagrams.Describe(from)}");
+                if (m_limiter.Allow())
+                {
+                    Logger!.Log($"Dropped a replayed handshake request from {DroppedDatagrams.Describe(from)}");
+                }
+
                 return;
             }
 
@@ -38,14 +42,22 @@ public sealed partial class ServerEndpoint
             {
                 if (m_handshakes.Count >= MaxPendingHandshakes || m_peers.Count >= MaxConnections)
                 {
-                    m_limiter.LogWarning($"Refused a handshake from {DroppedDatagrams.Describe(from)}: server is full");
+                    if (m_limiter.Allow())
+                    {
+                        Logger!.LogWarning($"Refused a handshake from {DroppedDatagrams.Describe(from)}: server is full");
+                    }
+
                     return;
                 }
 
                 fresh = new PendingRequest(via, request.ToArray(), CopyOf(from), key);
                 if (!m_inlineHandshakes && !m_handshakeQueue.TryAdd(fresh))
                 {
-                    m_limiter.LogWarning($"Refused a handshake from {DroppedDatagrams.Describe(from)}: too many waiting");
+                    if (m_limiter.Allow())
+                    {
+                        Logger!.LogWarning($"Refused a handshake from {DroppedDatagrams.Describe(from)}: too many waiting");
+                    }
+
                     return;
                 }
 
@@ -114,7 +126,11 @@ public sealed partial class ServerEndpoint
 
         if (peer is null)
         {
-            m_limiter.LogWarning($"Refused a handshake from {DroppedDatagrams.Describe(request.From)}: no free id or no valid key");
+            if (m_limiter.Allow())
+            {
+                Logger!.LogWarning($"Refused a handshake from {DroppedDatagrams.Describe(request.From)}: no free id or no valid key");
+            }
+
             return;
         }
 

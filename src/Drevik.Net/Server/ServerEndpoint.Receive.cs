@@ -40,14 +40,22 @@ public sealed partial class ServerEndpoint
 
         if (size < ClientHeader.Size + SymmetricCrypto.MacSize)
         {
-            m_limiter.LogWarning($"Dropped a {size} byte datagram from {DroppedDatagrams.Describe(from)}: too short");
+            if (m_limiter.Allow())
+            {
+                Logger!.LogWarning($"Dropped a {size} byte datagram from {DroppedDatagrams.Describe(from)}: too short");
+            }
+
             return;
         }
 
         uint id = ClientHeader.ConnectionID(buffer);
         if (id > ushort.MaxValue || !m_peers.TryGetValue((ushort)id, out ServerPeer? peer))
         {
-            m_limiter.Log($"Dropped a {size} byte datagram from {DroppedDatagrams.Describe(from)} for unknown connection {id}");
+            if (m_limiter.Allow())
+            {
+                Logger!.Log($"Dropped a {size} byte datagram from {DroppedDatagrams.Describe(from)} for unknown connection {id}");
+            }
+
             return;
         }
 
