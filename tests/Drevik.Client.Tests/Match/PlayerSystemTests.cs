@@ -232,6 +232,33 @@ public sealed class PlayerSystemTests : IDisposable
         Assert.Equal(TeamColors.Red, remote.CharacterConfig!.TeamColor);
     }
 
+    [Fact]
+    public void Observation_ShowsTheObservedCharacterOnlyAsItsShadow()
+    {
+        using var match = new MatchHost();
+        LocalPlayer local = match.SpawnLocal(Vector3.Zero);
+        Player remote = match.Spawn(12, 3, new Vector3(3, 0, 0));
+        var order = new List<string>();
+        Action<Player?> onObserve = p => order.Add($"{p?.ID}: local {local.IsObserved}, remote {remote.IsObserved}");
+        PlayerSystem.OnObserve += onObserve;
+        try
+        {
+            Assert.Same(local, match.Players.Observed);
+            Assert.All(local.CharacterConfig!.Renderers, r => Assert.Equal(Engine.Rendering.ShadowMode.ShadowsOnly, r.Shadows));
+
+            match.Players.ObserveNext(1);
+
+            Assert.Same(remote, match.Players.Observed);
+            Assert.All(local.CharacterConfig.Renderers, r => Assert.Equal(Engine.Rendering.ShadowMode.On, r.Shadows));
+            Assert.All(remote.CharacterConfig!.Renderers, r => Assert.Equal(Engine.Rendering.ShadowMode.ShadowsOnly, r.Shadows));
+            Assert.Equal(["12: local False, remote True"], order);
+        }
+        finally
+        {
+            PlayerSystem.OnObserve -= onObserve;
+        }
+    }
+
     private static LoadoutEntry Entry(int slot, int item) => new() { Slot = slot, ItemTypeID = item };
 
     private void OnSpawn(Player player) => m_events.Add($"spawn {player.ID}");
