@@ -129,7 +129,6 @@ public sealed partial class UDPClient : IDisposable
         IPAddress address, int port, string serverPublicKey, string buildKey, string? credentialsFile = null,
         IReadOnlyList<LoginAccount.Parameter>? parameters = null)
     {
-        m_logger.Log($"Beginning UDP socket connection to {address}:{port}");
         BeginConnect(serverPublicKey, buildKey, credentialsFile, parameters, overWebSocket: false)
             .Connect(new IPEndPoint(address, port));
     }
@@ -139,7 +138,6 @@ public sealed partial class UDPClient : IDisposable
         Uri uri, string serverPublicKey, string buildKey, string? credentialsFile = null,
         IReadOnlyList<LoginAccount.Parameter>? parameters = null)
     {
-        m_logger.Log($"Beginning WebSocket connection to {uri}");
         ClientEndpoint endpoint = BeginConnect(serverPublicKey, buildKey, credentialsFile, parameters, overWebSocket: true);
         try
         {

@@ -28,6 +28,7 @@ public sealed class LoginOverLoopbackTests : IDisposable
             first.RunUntil(() => first.Client.CurrentState == UDPClient.State.Connected);
             firstUser = first.Client.UserID;
             Assert.Contains(first.Log.Lines, line => line.Message == "Creating new account");
+            Assert.Single(first.Log.Lines, line => line.Message == $"Beginning UDP socket connection to 127.0.0.1:{m_server.Port}");
             Assert.Contains(first.Log.Lines, line => line.Message == $"Login: Success, uid {firstUser}");
         }
 

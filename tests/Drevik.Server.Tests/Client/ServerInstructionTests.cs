@@ -114,7 +114,7 @@ public sealed class ServerInstructionTests : IDisposable
         server.Command("time-offset 1");
         driver.RunUntil(() => driver.Client.DebugTimeOffset != default);
 
-        Assert.Contains(driver.Log.Lines, line => line.Message == $"Beginning WebSocket connection to {bridge}");
+        Assert.Single(driver.Log.Lines, line => line.Message == $"Beginning WebSocket connection to {bridge}");
         Assert.Empty(driver.Disconnects);
     }
 }
