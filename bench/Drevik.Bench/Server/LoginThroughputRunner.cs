@@ -65,14 +65,16 @@ public static class LoginThroughputRunner
 
     private static UDPClient LogIn(IPEndPoint server, string publicKey, string credentialsFile)
     {
-        var client = new UDPClient(new RecordingLogger(), codec => MessageCatalogue.Register(codec));
+        var log = new RecordingLogger();
+        var client = new UDPClient(log, codec => MessageCatalogue.Register(codec));
         client.Connect(server.Address, server.Port, publicKey, "dev", credentialsFile);
         var clock = Stopwatch.StartNew();
         while (client.CurrentState != UDPClient.State.Connected)
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(20) || client.CurrentState == UDPClient.State.Disconnected)
             {
-                throw new TimeoutException($"Login did not complete: {client.CurrentState}");
+                throw new TimeoutException(
+                    $"Login did not complete: {client.CurrentState}; " + string.Join(" | ", log.Lines.Select(line => line.Message)));
             }
 
             client.Update();

@@ -40,8 +40,9 @@ internal sealed partial class StandaloneServer : IDisposable
         {
             if (Listening().Match(line) is { Success: true } match)
             {
-                // Keep reading, so the server never blocks on a full pipe.
-                new Thread(() => process.StandardError.ReadToEnd()) { IsBackground = true }.Start();
+                // Keep reading, so the server never blocks on a full pipe; the log stays beside its data.
+                string logPath = Path.Combine(dataDir, "server.log");
+                new Thread(() => File.WriteAllText(logPath, process.StandardError.ReadToEnd())) { IsBackground = true }.Start();
                 return new StandaloneServer(process, IPEndPoint.Parse(match.Groups[1].Value), match.Groups[2].Value);
             }
         }
