@@ -67,10 +67,10 @@ public sealed class BotBody
     /// <summary>
     /// Applies one step of controls before the physics steps: friction when the stick is released on the
     /// ground, the stick's force capped at top speed, the jump, and the arena's jump pads.
+    /// <paramref name="grounded"/> is this step's <see cref="IsGrounded"/>.
     /// </summary>
-    public void Apply(BotInput input, NanoTime now, ConfigRow config)
+    public void Apply(BotInput input, bool grounded, NanoTime now, ConfigRow config)
     {
-        bool grounded = IsGrounded;
         m_body.Drag = Drag;
         if (input.Stick is not { } stick)
         {

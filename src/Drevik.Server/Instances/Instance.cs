@@ -35,6 +35,12 @@ public class Instance
     /// <summary>True once the director has let the instance go.</summary>
     public bool IsClosed { get; internal set; }
 
+    /// <summary>The director that runs this instance, set when it is added.</summary>
+    public InstanceDirector Director { get; internal set; } = null!;
+
+    /// <summary>A member here may go looking for a match straight away (the practice ground, a finished match).</summary>
+    public virtual bool LetsFindMatch => false;
+
     /// <summary>
     /// Whether the instance goes away once nobody is in it or on the way: true for those the server makes on
     /// demand, false for the lobby and the queues.
@@ -85,6 +91,16 @@ public class Instance
 
     /// <summary>Runs at the director's tick rate.</summary>
     protected internal virtual void Tick(NanoTime now)
+    {
+    }
+
+    /// <summary>Sends what was gathered for the members since the last flush (relayed movement).</summary>
+    protected internal virtual void Flush()
+    {
+    }
+
+    /// <summary>The instance is let go; release what it holds.</summary>
+    protected internal virtual void OnClosed()
     {
     }
 

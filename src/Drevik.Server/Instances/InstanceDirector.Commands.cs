@@ -6,6 +6,8 @@ namespace Drevik.Server.Instances;
 
 public sealed partial class InstanceDirector
 {
+    private readonly HashSet<int> m_practiced = [];
+
     /// <summary>The join protocol and the moves a player asks for; false for what the instance itself handles.</summary>
     private bool HandleCommand(InstanceMember member, object message)
     {
@@ -18,12 +20,15 @@ public sealed partial class InstanceDirector
             case ChangeInstance change:
                 ChangeInstance(member, change.InstanceID);
                 return true;
-            case FindMatch when current == Lobby:
+            case FindMatch when current == Lobby || current?.LetsFindMatch == true:
                 Move(member, MatchMaker);
                 return true;
             case CancelMatchmaking when current == MatchMaker || member.Joining == MatchMaker:
                 member.Send(new MatchMakingCanceled { Reason = MatchMakingCancelReason.Request });
                 Move(member, Lobby);
+                return true;
+            case GoToPractice when current == Lobby:
+                MoveToPractice(member);
                 return true;
             case SpectateMatch when current == Lobby:
                 Move(member, SpectateQueue);
@@ -65,6 +70,19 @@ public sealed partial class InstanceDirector
         Move(member, target);
     }
 
+    /// <summary>A practice ground of one's own: with the tutorial on the first visit of this run, without after.</summary>
+    private void MoveToPractice(InstanceMember member)
+    {
+        string idText = m_practiced.Add(member.UserID) ? InstanceIDs.Tutorial : InstanceIDs.Practice;
+        if (FindRow(idText) is not { Enabled: true } row)
+        {
+            m_logger.LogWarning($"No practice ground {idText} for {member}");
+            return;
+        }
+
+        Move(member, CreateArena(row));
+    }
+
     /// <summary>An instance of a level row, of the kind its rules call for.</summary>
-    private Instance CreateArena(InstanceRow row) => Create(row, (id, now) => new Instance(row, id, now));
+    private Instance CreateArena(InstanceRow row) => Create(row, (id, now) => Options.Kinds.Arena(row, id, now));
 }

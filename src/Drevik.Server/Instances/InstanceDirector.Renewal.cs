@@ -33,7 +33,7 @@ public sealed partial class InstanceDirector
         }
 
         m_nextSuffix++;
-        m_instances.Add(renewal.ID, renewal);
+        Register(renewal);
         m_logger.Log($"Renewing {instance} as {renewal}");
         foreach (InstanceMember member in instance.Members.ToArray())
         {

@@ -26,6 +26,7 @@ public sealed partial class InstanceDirector
     private readonly IClock m_clock;
     private readonly ILogger m_logger;
     private int m_nextSuffix = 1;
+    private int m_nextBotID = -1;
 
     public InstanceDirector(IEnumerable<InstanceRow> rows, InstanceOptions options, IClock clock, ILogger logger)
     {
@@ -35,7 +36,8 @@ public sealed partial class InstanceDirector
         m_logger = logger;
         NanoTime now = clock.Now;
         Lobby = AddFixed(InstanceIDs.Lobby, now);
-        MatchMaker = AddFixed(InstanceIDs.MatchMaker, now);
+        MatchMaker = options.Kinds.MatchMaker(RowOf(InstanceIDs.MatchMaker), now);
+        Register(MatchMaker);
         SpectateQueue = AddFixed(InstanceIDs.SpectateQueue, now);
     }
 
@@ -134,7 +136,17 @@ public sealed partial class InstanceDirector
             }
         }
 
+        Flush();
         SendCounts();
+    }
+
+    /// <summary>Sends every instance's gathered relays; between ticks, after a batch of messages was handled.</summary>
+    public void Flush()
+    {
+        foreach (Instance instance in m_instances.Values)
+        {
+            instance.Flush();
+        }
     }
 
     /// <summary>Adds a member that needs no loading (a bot) straight into <paramref name="instance"/>.</summary>
@@ -160,7 +172,7 @@ public sealed partial class InstanceDirector
         where T : Instance
     {
         T instance = create($"{row.IDText}#{m_nextSuffix++}", Now);
-        m_instances.Add(instance.ID, instance);
+        Register(instance);
         return instance;
     }
 
@@ -187,12 +199,22 @@ public sealed partial class InstanceDirector
         member.Send(new JoiningInstance { InstanceID = target.ID, FrameBaseTick = target.FrameBaseTick.Ticks });
     }
 
+    /// <summary>A bot's user id: negative, so it never meets an account's.</summary>
+    public int NextBotID() => m_nextBotID--;
+
+    private InstanceRow RowOf(string id) => FindRow(id) ?? throw new InvalidDataException($"The instance table has no row {id}");
+
     private Instance AddFixed(string id, NanoTime now)
     {
-        InstanceRow row = FindRow(id) ?? throw new InvalidDataException($"The instance table has no row {id}");
-        var instance = new Instance(row, id, now) { ClosesWhenEmpty = false };
-        m_instances.Add(id, instance);
+        var instance = new Instance(RowOf(id), id, now) { ClosesWhenEmpty = false };
+        Register(instance);
         return instance;
+    }
+
+    private void Register(Instance instance)
+    {
+        instance.Director = this;
+        m_instances.Add(instance.ID, instance);
     }
 
     private void Loaded(InstanceMember member, string instanceID)
@@ -271,6 +293,7 @@ public sealed partial class InstanceDirector
     {
         instance.IsClosed = true;
         m_instances.Remove(instance.ID);
+        instance.OnClosed();
         foreach (int userID in m_holds.Where(hold => hold.Value.Instance == instance).Select(hold => hold.Key).ToArray())
         {
             m_holds.Remove(userID);

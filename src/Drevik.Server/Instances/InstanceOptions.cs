@@ -13,4 +13,6 @@ public sealed record InstanceOptions
 
     /// <summary>Development commands (<c>ChangeInstance</c>) are obeyed.</summary>
     public bool Debug { get; init; }
+
+    public InstanceKinds Kinds { get; init; } = new();
 }

@@ -108,7 +108,7 @@ public sealed class BotBodyTests : IDisposable
 
     private void Step(BotInput input)
     {
-        m_body.Apply(input, m_now, m_config);
+        m_body.Apply(input, m_body.IsGrounded, m_now, m_config);
         m_world.Step();
         m_now += NanoTime.Seconds(0.02);
     }

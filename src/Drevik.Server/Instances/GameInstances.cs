@@ -1,0 +1,29 @@
+using Drevik.Data;
+using Drevik.Net;
+using Drevik.Server.Match;
+using Drevik.Server.Matchmaking;
+
+namespace Drevik.Server.Instances;
+
+/// <summary>The director of a game server: levels become matches (or the practice ground), and the queue matchmakes.</summary>
+public static class GameInstances
+{
+    /// <summary>A director over the loaded tables, making matches with <paramref name="context"/>.</summary>
+    public static InstanceDirector Create(InstanceOptions options, MatchContext context, IClock clock, ILogger logger)
+    {
+        int seed = unchecked((int)clock.Now.Ticks);
+        MatchInstance NewMatch(Data.Rows.InstanceRow row, string id, NanoTime frameBase) =>
+            new(row, id, frameBase, context, seed++);
+
+        var kinds = new InstanceKinds
+        {
+            Arena = (row, id, frameBase) => row.Rules is null ? new Instance(row, id, frameBase) : NewMatch(row, id, frameBase),
+            MatchMaker = (row, frameBase) => new MatchmakingQueue(row, frameBase, GameData.MatchMaking, NewMatch),
+        };
+        return new InstanceDirector(GameData.Instances, options with { Kinds = kinds }, clock, logger);
+    }
+
+    /// <summary>The match context over the loaded tables and the shipped arenas.</summary>
+    public static MatchContext CreateContext(bool debug, ILogger logger) =>
+        new(GameData.Config[0], GameData.Weapons, ArenaCatalog.Shipped, new Bots.BotNames(GameData.NameParts), debug, logger);
+}

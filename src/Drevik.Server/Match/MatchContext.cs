@@ -1,0 +1,44 @@
+using Drevik.Data.Rows;
+using Drevik.Net;
+using Drevik.Server.Bots;
+
+namespace Drevik.Server.Match;
+
+/// <summary>What every match shares: tuning, weapons, arenas, the debug switch, the log, and who hears the outcomes.</summary>
+public sealed class MatchContext(
+    ConfigRow config, IReadOnlyList<WeaponRow> weapons, ArenaCatalog arenas, BotNames botNames, bool debug, ILogger logger)
+{
+    public const float MaxHealth = 100f;
+
+    /// <summary>How long the results are shown before everyone still there goes back to the lobby.</summary>
+    public static readonly NanoTime ResultsShown = NanoTime.Seconds(20);
+
+    /// <summary>Longest wait for the players who were found for a match before it starts without them.</summary>
+    public static readonly NanoTime WaitForPlayers = NanoTime.Seconds(20);
+
+    public ConfigRow Config { get; } = config;
+
+    public IReadOnlyList<WeaponRow> Weapons { get; } = weapons;
+
+    public ArenaCatalog Arenas { get; } = arenas;
+
+    public BotNames BotNames { get; } = botNames;
+
+    public bool Debug { get; } = debug;
+
+    /// <summary>Bots roaming each practice ground, to chase and aim at.</summary>
+    public int PracticeBots { get; init; } = 2;
+
+    public ILogger Logger { get; } = logger;
+
+    /// <summary>Physics steps per second of the bots; the client's fixed step.</summary>
+    public float FixedStep { get; init; } = 0.02f;
+
+    /// <summary>Raised when a match ends, with what each player earned.</summary>
+    public event Action<MatchOutcome>? OnMatchFinished;
+
+    /// <summary>The weapon every character spawns holding: the first of the table.</summary>
+    public WeaponRow? StartingWeapon => Weapons.Count > 0 ? Weapons[0] : null;
+
+    internal void Finished(MatchOutcome outcome) => OnMatchFinished?.Invoke(outcome);
+}

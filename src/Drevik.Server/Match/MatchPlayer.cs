@@ -1,0 +1,51 @@
+using System.Numerics;
+using Drevik.Net;
+using Drevik.Server.Bots;
+using Drevik.Server.Instances;
+
+namespace Drevik.Server.Match;
+
+/// <summary>One participant of a match: side, character, health, scores. Kept while the player is away.</summary>
+public sealed class MatchPlayer(InstanceMember member, int team, byte characterID)
+{
+    public InstanceMember Member { get; internal set; } = member;
+
+    public int UserID => Member.UserID;
+
+    public int Team { get; internal set; } = team;
+
+    /// <summary>The one-byte id movement updates carry; fixed for the whole match.</summary>
+    public byte CharacterID { get; } = characterID;
+
+    /// <summary>In the instance now (not dropped out).</summary>
+    public bool Present { get; internal set; }
+
+    public bool Alive { get; internal set; }
+
+    public float Health { get; internal set; }
+
+    /// <summary>Feet position from the last movement update.</summary>
+    public Vector3 Position { get; internal set; }
+
+    public float Yaw { get; internal set; }
+
+    public float Pitch { get; internal set; }
+
+    public NanoTime RespawnAt { get; internal set; }
+
+    public NanoTime InvulnerableUntil { get; internal set; }
+
+    /// <summary>Who last hurt this player and when: a fall soon after counts as their kill.</summary>
+    public (int UserID, NanoTime At, int? Weapon)? LastHurt { get; internal set; }
+
+    public long Score { get; internal set; }
+
+    public long Kills { get; internal set; }
+
+    public long Deaths { get; internal set; }
+
+    /// <summary>A bot's body, or null for a client.</summary>
+    public BotBody? Body { get; internal set; }
+
+    public BotBrain? Brain { get; internal set; }
+}

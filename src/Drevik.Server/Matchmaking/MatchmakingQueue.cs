@@ -1,0 +1,173 @@
+using Drevik.Data.Rows;
+using Drevik.Net;
+using Drevik.Protocol.Match;
+using Drevik.Server.Instances;
+using Drevik.Server.Match;
+
+namespace Drevik.Server.Matchmaking;
+
+/// <summary>
+/// The matchmaking queue ("MatchMaker"): one queue per row of the matchmaking table. A full set of players
+/// makes a match at once; when the longest waiting player has waited the row's maximum, the free places are
+/// filled with bots, so nobody waits longer than that. Sides are balanced, bots included.
+/// </summary>
+public sealed class MatchmakingQueue : Instance
+{
+    private static readonly NanoTime s_statisticsPeriod = NanoTime.Seconds(2);
+    private const int WaitsAveraged = 20;
+
+    private readonly IReadOnlyList<MatchMakingRow> m_queues;
+    private readonly Func<InstanceRow, string, NanoTime, MatchInstance> m_createMatch;
+    private readonly List<Ticket> m_tickets = [];
+    private readonly Dictionary<int, int> m_lastQueue = [];
+    private readonly int[] m_nextMap;
+    private readonly Queue<double> m_waits = new();
+    private NanoTime m_nextStatistics;
+
+    public MatchmakingQueue(InstanceRow row, NanoTime frameBaseTick, IReadOnlyList<MatchMakingRow> queues,
+        Func<InstanceRow, string, NanoTime, MatchInstance> createMatch)
+        : base(row, row.IDText!, frameBaseTick)
+    {
+        ClosesWhenEmpty = false;
+        m_queues = [.. queues.Where(queue => queue.PlayerCount > 0 && queue.Maps is { Length: > 0 })];
+        m_createMatch = createMatch;
+        m_nextMap = new int[m_queues.Count];
+    }
+
+    /// <summary>Players waiting in each queue, in table order.</summary>
+    public IReadOnlyList<int> Waiting => [.. Enumerable.Range(0, m_queues.Count).Select(q => m_tickets.Count(t => t.Queue == q))];
+
+    protected internal override void OnJoined(InstanceMember member)
+    {
+        if (m_queues.Count == 0)
+        {
+            member.Send(new MatchMakingCanceled { Reason = MatchMakingCancelReason.ServiceUnavailable });
+            Director.Move(member, Director.Lobby);
+            return;
+        }
+
+        int queue = ChooseQueue(member.UserID);
+        m_lastQueue[member.UserID] = queue;
+        m_tickets.Add(new Ticket(member, queue, Director.Now));
+        SendStatistics(member);
+    }
+
+    protected internal override void OnLeft(InstanceMember member) => m_tickets.RemoveAll(ticket => ticket.Member == member);
+
+    protected internal override void Tick(NanoTime now)
+    {
+        for (int queue = 0; queue < m_queues.Count; queue++)
+        {
+            MatchMakingRow row = m_queues[queue];
+            List<Ticket> waiting = [.. m_tickets.Where(ticket => ticket.Queue == queue)];
+            while (waiting.Count >= row.PlayerCount)
+            {
+                Start(queue, waiting.GetRange(0, row.PlayerCount), now);
+                waiting.RemoveRange(0, row.PlayerCount);
+            }
+
+            if (waiting.Count > 0 && now - waiting[0].Since >= NanoTime.Seconds(row.MaxWait))
+            {
+                Start(queue, waiting, now);
+            }
+        }
+
+        if (now >= m_nextStatistics)
+        {
+            m_nextStatistics = now + s_statisticsPeriod;
+            foreach (InstanceMember member in Members)
+            {
+                SendStatistics(member);
+            }
+        }
+    }
+
+    /// <summary>The queue with the most players waiting; on a tie, the one after the queue this player was in last.</summary>
+    private int ChooseQueue(int userID)
+    {
+        int first = m_lastQueue.TryGetValue(userID, out int last) ? (last + 1) % m_queues.Count : 0;
+        int best = first;
+        for (int i = 1; i < m_queues.Count; i++)
+        {
+            int queue = (first + i) % m_queues.Count;
+            if (m_tickets.Count(t => t.Queue == queue) > m_tickets.Count(t => t.Queue == best))
+            {
+                best = queue;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// A match for <paramref name="players"/> on the queue's next map: sides alternate by waiting order, bots
+    /// fill the places left so both sides are full, then everyone is moved in and told who plays.
+    /// </summary>
+    private void Start(int queue, List<Ticket> players, NanoTime now)
+    {
+        MatchMakingRow row = m_queues[queue];
+        InstanceRow map = row.Maps![m_nextMap[queue]++ % row.Maps.Length];
+        MatchInstance match = Director.Create(map, (id, frameBase) => m_createMatch(map, id, frameBase));
+        int blue = (row.PlayerCount + 1) / 2;
+        for (int i = 0; i < players.Count; i++)
+        {
+            match.Expect(players[i].Member.UserID, i % 2 == 0 ? MatchInstance.TeamBlue : MatchInstance.TeamRed);
+        }
+
+        int humansBlue = (players.Count + 1) / 2;
+        match.AddBots(Math.Max(0, blue - humansBlue), MatchInstance.TeamBlue);
+        match.AddBots(Math.Max(0, row.PlayerCount - blue - (players.Count - humansBlue)), MatchInstance.TeamRed);
+
+        var found = new MatchFound();
+        foreach (MatchPlayer bot in match.Players.Values)
+        {
+            found.Participants.Add(new MatchParticipant { ID = bot.UserID, Name = bot.Member.Name, Team = bot.Team });
+        }
+
+        for (int i = 0; i < players.Count; i++)
+        {
+            InstanceMember member = players[i].Member;
+            found.Participants.Add(new MatchParticipant
+            {
+                ID = member.UserID,
+                Name = member.Name,
+                Team = i % 2 == 0 ? MatchInstance.TeamBlue : MatchInstance.TeamRed,
+            });
+            RecordWait((now - players[i].Since).AsSeconds);
+        }
+
+        Director.Logger.Log($"Match {match.ID} for {players.Count} players and {match.Players.Count} bots");
+        foreach (Ticket ticket in players)
+        {
+            // After the JoiningInstance: the client forgets the last match's participants on every join.
+            Director.Move(ticket.Member, match);
+            ticket.Member.Send(found);
+        }
+    }
+
+    private void RecordWait(double seconds)
+    {
+        m_waits.Enqueue(seconds);
+        if (m_waits.Count > WaitsAveraged)
+        {
+            m_waits.Dequeue();
+        }
+    }
+
+    private void SendStatistics(InstanceMember member)
+    {
+        Ticket? ticket = m_tickets.FirstOrDefault(t => t.Member == member);
+        if (ticket is null)
+        {
+            return;
+        }
+
+        member.Send(new MatchMakingStatistics
+        {
+            PlayersInQueue = m_tickets.Count(t => t.Queue == ticket.Queue),
+            AverageWaitTime = m_waits.Count == 0 ? null : (int)Math.Round(m_waits.Average()),
+        });
+    }
+
+    private sealed record Ticket(InstanceMember Member, int Queue, NanoTime Since);
+}

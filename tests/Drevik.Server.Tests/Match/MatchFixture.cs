@@ -1,0 +1,103 @@
+using Drevik.Data;
+using Drevik.Data.Rows;
+using Drevik.Net;
+using Drevik.Protocol.Proto;
+using Drevik.Server.Instances;
+using Drevik.Server.Match;
+using Drevik.Server.Tests.Instances;
+using Drevik.Testing;
+
+namespace Drevik.Server.Tests.Match;
+
+/// <summary>The game's director over the shipped tables and arenas, on a manual clock ticked at 50 Hz.</summary>
+public sealed class MatchFixture
+{
+    public static readonly NanoTime TickLength = NanoTime.Seconds(0.02);
+
+    public MatchFixture(bool debug = true)
+    {
+        ShippedData.Ensure();
+        Context = GameInstances.CreateContext(debug, Log);
+        Director = GameInstances.Create(new InstanceOptions { Debug = debug }, Context, Clock, Log);
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    public RecordingLogger Log { get; } = new();
+
+    public MatchContext Context { get; }
+
+    public InstanceDirector Director { get; }
+
+    public RecordingClient InLobby(int userID)
+    {
+        var client = new RecordingClient();
+        Director.Hello(userID, $"Player{userID}", client);
+        Confirm(userID, client);
+        client.Take();
+        return client;
+    }
+
+    public string Confirm(int userID, RecordingClient client)
+    {
+        string id = client.Last<JoiningInstance>().InstanceID;
+        Director.Message(userID, new InstanceLoaded { InstanceID = id });
+        return id;
+    }
+
+    /// <summary>Ticks for <paramref name="seconds"/> of server time.</summary>
+    public void Run(double seconds)
+    {
+        for (long end = Clock.Now.Ticks + NanoTime.Seconds(seconds).Ticks; Clock.Now.Ticks < end;)
+        {
+            Clock.Advance(TickLength);
+            Director.Tick();
+        }
+    }
+
+    /// <summary>Ticks until <paramref name="done"/> holds, at most <paramref name="seconds"/>.</summary>
+    public bool RunUntil(Func<bool> done, double seconds)
+    {
+        for (long end = Clock.Now.Ticks + NanoTime.Seconds(seconds).Ticks; Clock.Now.Ticks < end;)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Clock.Advance(TickLength);
+            Director.Tick();
+        }
+
+        return done();
+    }
+
+    /// <summary>A match on <paramref name="levelID"/>'s arena with short rules, so a whole match runs in a test.</summary>
+    public MatchInstance ShortMatch(string levelID, int countdown = 2, int length = 6, bool overtime = false)
+    {
+        InstanceRow level = Director.FindRow(levelID)!;
+        MatchRuleRow rules = level.Rules!;
+        var shortRules = new MatchRuleRow
+        {
+            IDText = rules.IDText,
+            Mode = rules.Mode,
+            Countdown = countdown,
+            Length = length,
+            RespawnDelay = 1,
+            Overtime = overtime,
+            OvertimeLength = overtime ? 4 : 0,
+            KillZoneScoreDuration = rules.KillZoneScoreDuration,
+            InvulnerabilityDurationOnSpawn = 1,
+        };
+        var row = new InstanceRow { ID = level.ID, IDText = level.IDText, Enabled = true, Scene = level.Scene, Rules = shortRules };
+        return Director.Create(row, (id, frameBase) => new MatchInstance(row, id, frameBase, Context, seed: 5));
+    }
+
+    /// <summary>Moves the lobby client into <paramref name="match"/> on <paramref name="team"/> and confirms.</summary>
+    public void Enter(int userID, RecordingClient client, MatchInstance match, int team)
+    {
+        match.Expect(userID, team);
+        Director.Move(Director.FindMember(userID)!, match);
+        Confirm(userID, client);
+    }
+}

@@ -1,0 +1,105 @@
+using Drevik.Data;
+using Drevik.Protocol.Match;
+using Drevik.Protocol.Proto;
+using Drevik.Server.Match;
+using Drevik.Server.Matchmaking;
+using Drevik.Server.Tests.Instances;
+
+namespace Drevik.Server.Tests.Match;
+
+public sealed class MatchmakingTests
+{
+    private readonly MatchFixture m_fixture = new();
+
+    private MatchmakingQueue Queue => (MatchmakingQueue)m_fixture.Director.MatchMaker;
+
+    [Fact]
+    public void LonePlayer_GetsAFullMatchWithBots_OnceTheMaximumWaitIsOver()
+    {
+        RecordingClient client = m_fixture.InLobby(1);
+        m_fixture.Director.Message(1, new FindMatch());
+        m_fixture.Confirm(1, client);
+        int maxWait = GameData.MatchMaking[0].MaxWait;
+
+        m_fixture.Run(maxWait - 0.1);
+        Assert.Equal(InstanceIDs(client), ["MatchMaker"]);
+        Assert.Equal(1, client.Last<MatchMakingStatistics>().PlayersInQueue);
+        Assert.Null(client.Last<MatchMakingStatistics>().AverageWaitTime);
+        client.Take();
+
+        m_fixture.Run(0.2);
+
+        List<object> sent = client.Take();
+        int joining = sent.FindIndex(message => message is JoiningInstance);
+        Assert.IsType<MatchFound>(sent[joining + 1]);
+        string matchID = ((JoiningInstance)sent[joining]).InstanceID;
+        Assert.Contains(matchID.Split('#')[0], GameData.MatchMaking[0].Maps!.Select(map => map.IDText));
+        MatchFound found = (MatchFound)sent[joining + 1];
+        Assert.Equal(GameData.MatchMaking[0].PlayerCount, found.Participants.Count);
+        Assert.Equal(found.Participants.Count / 2, found.Participants.Count(p => p.Team == MatchInstance.TeamBlue));
+        Assert.Contains(found.Participants, p => p.ID == 1 && p.Name == "Player1");
+        Assert.All(found.Participants.Where(p => p.ID != 1), p => Assert.True(p.ID < 0));
+        Assert.Equal(found.Participants.Count, found.Participants.Select(p => p.Name).Distinct().Count());
+        Assert.Empty(Queue.Members);
+    }
+
+    [Fact]
+    public void AFullSet_StartsAtOnce_AndTheNextPlayerWaitsAlone()
+    {
+        int count = GameData.MatchMaking[0].PlayerCount;
+        var clients = Enumerable.Range(1, count + 1).Select(id => (id, client: m_fixture.InLobby(id))).ToList();
+        foreach ((int id, RecordingClient client) in clients)
+        {
+            m_fixture.Director.Message(id, new FindMatch());
+            m_fixture.Confirm(id, client);
+        }
+
+        m_fixture.Run(0.1);
+
+        string[] matches = [.. clients.Take(count).Select(c => c.client.Last<JoiningInstance>().InstanceID).Distinct()];
+        string match = Assert.Single(matches);
+        Assert.All(clients.Take(count), c => Assert.DoesNotContain(c.client.Last<MatchFound>().Participants, p => p.ID < 0));
+        Assert.Equal("MatchMaker", clients[^1].client.Last<JoiningInstance>().InstanceID);
+        Assert.Single(Queue.Members);
+        MatchFound found = clients[0].client.Last<MatchFound>();
+        Assert.Equal(count / 2, found.Participants.Count(p => p.Team == MatchInstance.TeamBlue));
+        Assert.Equal(count / 2, found.Participants.Count(p => p.Team == MatchInstance.TeamRed));
+    }
+
+    [Fact]
+    public void Queues_TakeTurns_ForAPlayerAlone()
+    {
+        RecordingClient client = m_fixture.InLobby(1);
+        var maps = new List<string>();
+        for (int round = 0; round < 2; round++)
+        {
+            m_fixture.Director.Message(1, new FindMatch());
+            m_fixture.Confirm(1, client);
+            m_fixture.Run(GameData.MatchMaking.Max(row => row.MaxWait) + 0.1);
+            maps.Add(m_fixture.Confirm(1, client).Split('#')[0]);
+            m_fixture.Director.Message(1, new LeaveMatch());
+            m_fixture.Confirm(1, client);
+        }
+
+        Assert.Contains(maps[0], GameData.MatchMaking[0].Maps!.Select(map => map.IDText));
+        Assert.Contains(maps[1], GameData.MatchMaking[1].Maps!.Select(map => map.IDText));
+    }
+
+    [Fact]
+    public void Cancelling_LeavesTheQueue_AndNoMatchIsMade()
+    {
+        RecordingClient client = m_fixture.InLobby(1);
+        m_fixture.Director.Message(1, new FindMatch());
+        m_fixture.Confirm(1, client);
+
+        m_fixture.Director.Message(1, new CancelMatchmaking());
+        m_fixture.Run(GameData.MatchMaking[0].MaxWait + 1);
+
+        Assert.Equal("default", client.Last<JoiningInstance>().InstanceID);
+        Assert.Empty(client.Of<MatchFound>());
+        Assert.Equal([0, 0], Queue.Waiting);
+    }
+
+    private static List<string> InstanceIDs(RecordingClient client) =>
+        [.. client.Of<JoiningInstance>().Select(joining => joining.InstanceID).Skip(1)];
+}
