@@ -59,40 +59,88 @@ public sealed partial class BotBrain
         return candidates.Length == 0 ? -1 : candidates[m_random.Next((candidates.Length + 1) / 2)];
     }
 
-    /// <summary>Where to push this step along the route, and whether the link ahead wants a jump.</summary>
-    private (Vector3 Heading, bool Jump) FollowRoute(NanoTime now, Vector3 position, bool grounded)
+    /// <summary>
+    /// The velocity to hold this step along the route, whether to jump, and whether the link ahead means to
+    /// leave the floor (a jump, a drop, a pad), so the fall guard lets it.
+    /// </summary>
+    private (Vector3 Desired, bool Jump, bool LeavesFloor) FollowRoute(NanoTime now, Vector3 position, Vector3 velocity, bool grounded)
     {
         if (m_path is not { } path || m_step >= path.Waypoints.Count)
         {
-            return (Vector3.Zero, false);
+            return (Vector3.Zero, false, false);
         }
 
         Vector3 next = m_graph.Waypoints[path.Waypoints[m_step]].Position;
         Vector3 offset = next - position;
-        float flat = new Vector2(offset.X, offset.Z).Length();
-        if (flat < ArriveDistance && MathF.Abs(offset.Y) < 1.8f)
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        float distance = flat.Length();
+        if (distance < ArriveDistance && MathF.Abs(offset.Y) < 1.8f && grounded)
         {
             m_step++;
             m_progressAt = now;
             m_bestDistance = float.MaxValue;
-            return FollowRoute(now, position, grounded);
+            return FollowRoute(now, position, velocity, grounded);
         }
 
-        if (flat < m_bestDistance - 0.3f)
+        if (distance < m_bestDistance - 0.3f)
         {
-            m_bestDistance = flat;
+            m_bestDistance = distance;
             m_progressAt = now;
         }
 
-        bool stuck = now - m_progressAt > s_stuckAfter;
         if (now - m_progressAt > s_repathAfter)
         {
             m_path = null;
         }
 
-        // The link into the next waypoint: a jump is taken from where the link starts.
+        bool stuck = now - m_progressAt > s_stuckAfter;
         LinkKind kind = m_step > 0 ? path.Edges[m_step - 1].Kind : LinkKind.Walk;
-        bool jump = grounded && (stuck || (kind == LinkKind.Jump && offset.Y > -1f));
-        return (offset, jump);
+        bool leavesFloor = kind is LinkKind.Jump or LinkKind.Drop or LinkKind.JumpPad;
+        Vector3 direction = distance > 1e-3f ? flat / distance : Vector3.Zero;
+        if (!grounded)
+        {
+            // In the air: aim the rest of the flight at the waypoint, so jumps land on small tops.
+            float flight = FlightTime(position.Y - next.Y, velocity.Y);
+            return (direction * MathF.Min(m_maxSpeed, distance / MathF.Max(flight, 0.15f)), false, leavesFloor);
+        }
+
+        if (kind == LinkKind.Jump)
+        {
+            float needed = distance / MathF.Max(FlightTime(-offset.Y, m_jumpSpeed), 0.15f);
+            return (direction * MathF.Min(m_maxSpeed, needed), true, true);
+        }
+
+        return (direction * ApproachSpeed(path, distance), stuck, leavesFloor);
+    }
+
+    /// <summary>Full speed, slowing toward a waypoint where the route turns sharply or jumps next.</summary>
+    private float ApproachSpeed(NavPath path, float distance)
+    {
+        if (m_step + 1 >= path.Waypoints.Count)
+        {
+            return m_maxSpeed;
+        }
+
+        Vector3 here = m_graph.Waypoints[path.Waypoints[m_step]].Position;
+        Vector3 after = m_graph.Waypoints[path.Waypoints[m_step + 1]].Position;
+        Vector3 before = m_step > 0 ? m_graph.Waypoints[path.Waypoints[m_step - 1]].Position : here;
+        Vector3 inbound = Flat(here - before);
+        Vector3 outbound = Flat(after - here);
+        bool sharp = inbound != Vector3.Zero && outbound != Vector3.Zero && Vector3.Dot(inbound, outbound) < 0.7f;
+        return sharp || path.Edges[m_step].Kind == LinkKind.Jump ? MathF.Min(m_maxSpeed, 2.5f + distance * 1.5f) : m_maxSpeed;
+    }
+
+    /// <summary>Seconds until a body <paramref name="height"/> above a floor and rising at <paramref name="rise"/> comes down to it.</summary>
+    private static float FlightTime(float height, float rise)
+    {
+        const float gravity = 9.81f;
+        float discriminant = rise * rise + 2f * gravity * height;
+        return discriminant < 0f ? rise / gravity : (rise + MathF.Sqrt(discriminant)) / gravity;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        var flat = new Vector3(v.X, 0f, v.Z);
+        return flat.LengthSquared() < 1e-6f ? Vector3.Zero : Vector3.Normalize(flat);
     }
 }

@@ -42,11 +42,16 @@ public sealed partial class BotBrain
     private NanoTime m_strafeFlip;
     private float m_strafe = 1f;
     private float m_yaw;
+    private readonly float m_maxSpeed;
+    private readonly float m_jumpSpeed;
 
     /// <summary>A brain for the bot <paramref name="userID"/> of <paramref name="team"/>; free for all when
-    /// <paramref name="everyoneIsEnemy"/>. <paramref name="seed"/> makes its choices repeatable.</summary>
-    public BotBrain(Arena arena, int userID, int team, bool everyoneIsEnemy, int seed)
+    /// <paramref name="everyoneIsEnemy"/>. <paramref name="seed"/> makes its choices repeatable;
+    /// <paramref name="maxSpeed"/> and <paramref name="jumpSpeed"/> are the tuning its body runs and jumps with.</summary>
+    public BotBrain(Arena arena, int userID, int team, bool everyoneIsEnemy, int seed, float maxSpeed = 9f, float jumpSpeed = 6.8f)
     {
+        m_maxSpeed = maxSpeed;
+        m_jumpSpeed = jumpSpeed;
         m_arena = arena;
         m_graph = arena.Navigation;
         m_geometry = arena.Geometry;
@@ -93,29 +98,43 @@ public sealed partial class BotBrain
             m_bestDistance = float.MaxValue;
         }
 
-        (Vector3 heading, bool jump) = FollowRoute(now, position, grounded);
-        if (target is { } visible)
+        var flatVelocity = new Vector3(velocity.X, 0f, velocity.Z);
+        (Vector3 desired, bool jump, bool leavesFloor) = FollowRoute(now, position, velocity, grounded);
+        if (target is { } visible && grounded && !leavesFloor)
         {
             Vector3 toTarget = visible.Position - position;
             float distance = new Vector2(toTarget.X, toTarget.Z).Length();
-            heading = Engage(now, toTarget, distance, heading);
-            m_yaw = BotSteering.YawOf(toTarget);
-        }
-        else if (new Vector2(heading.X, heading.Z).LengthSquared() > 0.01f)
-        {
-            m_yaw = TurnToward(m_yaw, BotSteering.YawOf(heading), 12f);
+            desired = Engage(now, toTarget, distance, desired);
         }
 
-        if (grounded && !jump && WouldFall(position, heading))
+        if (grounded && !leavesFloor && (WouldFall(position, flatVelocity) || WouldFall(position, desired)))
         {
-            // Brake instead of running off a ledge the route does not mean to leave.
-            heading = -new Vector3(velocity.X, 0f, velocity.Z);
+            // Brake instead of running off a ledge the route does not mean to leave, then find another way.
+            desired = Vector3.Zero;
             m_path = null;
         }
 
-        float pitch = target is { } aim ? BotSteering.PitchOf(aim.Position - position) : 0f;
-        Vector2 stick = BotSteering.StickToward(heading, m_yaw);
-        return new BotInput(stick == Vector2.Zero ? null : stick, jump, m_yaw, pitch);
+        m_yaw = target is { } aim ? BotSteering.YawOf(aim.Position - position)
+            : desired.LengthSquared() > 0.25f ? TurnToward(m_yaw, BotSteering.YawOf(desired), 12f)
+            : m_yaw;
+        float pitch = target is { } inSight ? BotSteering.PitchOf(inSight.Position - position) : 0f;
+        return new BotInput(StickFor(desired, flatVelocity, grounded), jump, m_yaw, pitch);
+    }
+
+    /// <summary>
+    /// The stick that turns the current velocity into the desired one: pushing against the drift as well as
+    /// along the way, so the bot holds narrow bridges; released when it should stand on the ground.
+    /// </summary>
+    private Vector2? StickFor(Vector3 desired, Vector3 flatVelocity, bool grounded)
+    {
+        if (grounded && desired.LengthSquared() < 0.01f && flatVelocity.LengthSquared() < 4f)
+        {
+            return null;
+        }
+
+        Vector3 change = desired - flatVelocity;
+        float length = change.Length();
+        return length < 0.05f ? null : BotSteering.StickToward(change, m_yaw) * MathF.Min(1f, length / 1.5f);
     }
 
     private void LookAround(NanoTime now, Vector3 eye, IReadOnlyList<BotSight> others)
@@ -156,8 +175,8 @@ public sealed partial class BotBrain
         }
     }
 
-    /// <summary>Keeps a fighting distance and strafes, while still following the route's jumps and drops.</summary>
-    private Vector3 Engage(NanoTime now, Vector3 toTarget, float distance, Vector3 routeHeading)
+    /// <summary>Keeps a fighting distance and strafes; far off, it runs the route toward the target.</summary>
+    private Vector3 Engage(NanoTime now, Vector3 toTarget, float distance, Vector3 routeVelocity)
     {
         if (now >= m_strafeFlip)
         {
@@ -167,20 +186,23 @@ public sealed partial class BotBrain
 
         var flat = Vector3.Normalize(new Vector3(toTarget.X, 0f, toTarget.Z) + new Vector3(1e-4f, 0f, 0f));
         var side = new Vector3(-flat.Z, 0f, flat.X) * m_strafe;
-        return distance > PreferredRange * 1.4f ? routeHeading
+        Vector3 way = distance > PreferredRange * 1.4f ? Vector3.Zero
             : distance < PreferredRange * 0.6f ? -flat + side * 0.5f
             : side + flat * 0.2f;
+        return way == Vector3.Zero ? routeVelocity : Vector3.Normalize(way) * m_maxSpeed * 0.8f;
     }
 
-    private bool WouldFall(Vector3 position, Vector3 heading)
+    /// <summary>No floor, or only a kill zone, a little way along <paramref name="motion"/> (farther the faster).</summary>
+    private bool WouldFall(Vector3 position, Vector3 motion)
     {
-        var flat = new Vector3(heading.X, 0f, heading.Z);
-        if (flat.LengthSquared() < 1e-4f)
+        var flat = new Vector3(motion.X, 0f, motion.Z);
+        if (flat.LengthSquared() < 0.04f)
         {
             return false;
         }
 
-        Vector3 ahead = position + Vector3.Normalize(flat) * 1.3f + Vector3.UnitY * 0.5f;
+        float lookAhead = Math.Clamp(flat.Length() * 0.25f, 0.9f, 2.2f);
+        Vector3 ahead = position + Vector3.Normalize(flat) * lookAhead + Vector3.UnitY * 0.5f;
         return !m_geometry.TryFindGround(ahead, 3.5f, out RayHit ground)
             || m_arena.KillZones.Any(zone => zone.Contains(ground.Point));
     }

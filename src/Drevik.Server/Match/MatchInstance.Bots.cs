@@ -24,7 +24,8 @@ public sealed partial class MatchInstance
     {
         m_bots ??= new BotWorld(Arena, m_context.FixedStep);
         player.Body = m_bots.AddBody(player.Member.Name, Arena.LevelCenter);
-        player.Brain = new BotBrain(Arena, player.UserID, player.Team, IsFreeForAll, m_random.Next());
+        player.Brain = new BotBrain(Arena, player.UserID, player.Team, IsFreeForAll, m_random.Next(),
+            m_context.Config.MaxSpeedHorizontal, m_context.Config.JumpForce);
     }
 
     private void RemoveBody(MatchPlayer player)

@@ -4,15 +4,14 @@ using Drevik.Data.Arenas;
 using Drevik.Data.Rows;
 using Drevik.Net;
 using Drevik.Server.Bots;
-using Drevik.Server.Match;
 
 namespace Drevik.Server.Tests.Bots;
 
-/// <summary>A bot's body on the Drill Yard's floor, moved by the same rules as a player's character.</summary>
+/// <summary>A bot's body on an open floor, moved by the same rules as a player's character.</summary>
 public sealed class BotBodyTests : IDisposable
 {
     private readonly ConfigRow m_config;
-    private readonly Arena m_arena = ArenaCatalog.Shipped.Get("DrillYard");
+    private readonly Arena m_arena = TestArenas.Island;
     private readonly BotWorld m_world;
     private readonly BotBody m_body;
     private NanoTime m_now = NanoTime.Seconds(100);
@@ -42,7 +41,7 @@ public sealed class BotBodyTests : IDisposable
     public void Running_ReachesTopSpeed_AndNoMore_ThenFrictionStopsIt()
     {
         Steps(50, new BotInput(null, false, 0f, 0f));
-        float yaw = BotSteering.YawOf(m_arena.LevelCenter - Start);
+        float yaw = BotSteering.YawOf(Vector3.UnitZ);
 
         float top = 0f;
         for (int i = 0; i < 60; i++)

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Drevik.Data;
+using Drevik.Data.Arenas;
+using Drevik.Data.Rows;
+using Drevik.Net;
+using Drevik.Server.Bots;
+using Drevik.Server.Match;
+
+namespace Drevik.Server.Tests.Bots;
+
+public sealed class BotBrainTests
+{
+    private readonly ConfigRow m_config;
+
+    public BotBrainTests()
+    {
+        ShippedData.Ensure();
+        m_config = GameData.Config[0];
+    }
+
+    [Fact]
+    public void AnEnemyAcrossTheVoid_IsChasedToTheEdge_ButNotOverIt()
+    {
+        var enemy = new BotSight(99, Team: 2, new Vector3(30f, 0f, 0f));
+        using var run = new BotRun(TestArenas.Island, new Vector3(-10f, 0f, 0f), team: 1, m_config);
+
+        run.Steps(500, [enemy]);
+
+        Assert.Equal(99, run.Brain.Target);
+        Assert.Equal(0, run.Falls);
+        Assert.True(run.Body.Position.X > 10f, $"stopped at {run.Body.Position}");
+        Assert.Equal(BotSteering.YawOf(enemy.Position - run.Body.Position), run.LastInput.Yaw, 0.5f);
+    }
+
+    [Fact]
+    public void ATeamMate_IsNoTarget()
+    {
+        var mate = new BotSight(98, Team: 1, new Vector3(-5f, 0f, 0f));
+        using var run = new BotRun(TestArenas.Island, new Vector3(-10f, 0f, 0f), team: 1, m_config);
+
+        run.Steps(50, [mate]);
+
+        Assert.Null(run.Brain.Target);
+    }
+
+    public static TheoryData<string> ShippedArenas => ["DrillYard", "Kilnyard", "Tidewell", "Spirehollow"];
+
+    [Theory]
+    [MemberData(nameof(ShippedArenas))]
+    public void Roaming_CrossesEveryShippedArena_WithoutFalling(string sceneID)
+    {
+        Arena arena = ArenaCatalog.Shipped.Get(sceneID);
+        var runs = arena.SpawnPoints.Take(3).Select((spawn, i) => new BotRun(arena, spawn.Position, spawn.Team, m_config, seed: i)).ToList();
+        try
+        {
+            var visited = runs.Select(_ => new HashSet<int>()).ToList();
+            for (int step = 0; step < 1500; step++)
+            {
+                for (int i = 0; i < runs.Count; i++)
+                {
+                    runs[i].Steps(1, []);
+                    if (runs[i].Brain.NextWaypoint >= 0)
+                    {
+                        visited[i].Add(runs[i].Brain.NextWaypoint);
+                    }
+                }
+            }
+
+            Assert.All(runs, run => Assert.Equal(0, run.Falls));
+            Assert.All(visited, waypoints => Assert.True(waypoints.Count >= 4, $"headed for only {waypoints.Count} waypoints"));
+            Assert.All(runs, run => Assert.True(run.Travelled > 40f, $"travelled {run.Travelled}"));
+        }
+        finally
+        {
+            runs.ForEach(run => run.Dispose());
+        }
+    }
+
+    /// <summary>One bot's brain and body on its own world, stepped as a match steps it.</summary>
+    private sealed class BotRun : IDisposable
+    {
+        private readonly Arena m_arena;
+        private readonly ConfigRow m_config;
+        private readonly BotWorld m_world;
+        private NanoTime m_now = NanoTime.Seconds(10);
+        private Vector3 m_last;
+
+        public BotRun(Arena arena, Vector3 start, int team, ConfigRow config, int seed = 1)
+        {
+            m_arena = arena;
+            m_config = config;
+            m_world = new BotWorld(arena, 0.02f);
+            Body = m_world.AddBody("bot", start);
+            Brain = new BotBrain(arena, 1, team, everyoneIsEnemy: false, seed, config.MaxSpeedHorizontal, config.JumpForce);
+            m_last = start;
+        }
+
+        public BotBody Body { get; }
+
+        public BotBrain Brain { get; }
+
+        public BotInput LastInput { get; private set; }
+
+        public int Falls { get; private set; }
+
+        public float Travelled { get; private set; }
+
+        public void Steps(int count, IReadOnlyList<BotSight> others)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                bool grounded = Body.IsGrounded;
+                LastInput = Brain.Decide(m_now, Body.Position, Body.Velocity, grounded, others);
+                Body.Apply(LastInput, grounded, m_now, m_config);
+                m_world.Step();
+                m_now += NanoTime.Seconds(0.02);
+                Travelled += Vector3.Distance(m_last, Body.Position);
+                m_last = Body.Position;
+                if (Body.Position.Y < m_arena.Bounds.Min.Y || m_arena.KillZones.Any(zone => zone.Contains(Body.Position)))
+                {
+                    Falls++;
+                    Body.Teleport(m_arena.SpawnPoints[0].Position);
+                }
+            }
+        }
+
+        public void Dispose() => m_world.Dispose();
+    }
+}

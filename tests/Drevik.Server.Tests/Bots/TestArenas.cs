@@ -1,0 +1,43 @@
+using Drevik.Data.Arenas;
+
+namespace Drevik.Server.Tests.Bots;
+
+/// <summary>Small arenas that show one thing each.</summary>
+public static class TestArenas
+{
+    /// <summary>
+    /// A 40 × 40 floor (top at y = 0) with a void and a kill zone around it, and a lone 4 × 4 pillar top
+    /// across the void at x = 30 that no link reaches.
+    /// </summary>
+    public static Arena Island { get; } = Parse("""
+        {
+          "Format": 1, "Name": "Island", "Modes": "TDM",
+          "Bounds": { "Min": [-40, -20, -40], "Max": [40, 20, 40] },
+          "LevelCenter": [0, 0, 0],
+          "Lighting": { "SunDirection": [0, -1, 0], "SunColor": "#ffffff", "Ambient": "#303030",
+                        "SkyTop": "#4a78b0", "SkyHorizon": "#c8d8e8", "Fog": "#b0c0d0", "FogDistance": 120 },
+          "Materials": { "stone": { "Color": "#8a8a8a" } },
+          "Blocks": [
+            { "Id": "floor", "Center": [0, -0.5, 0], "Size": [40, 1, 40], "Material": "stone" },
+            { "Id": "pillar", "Center": [30, -0.5, 0], "Size": [4, 1, 4], "Material": "stone" },
+          ],
+          "SpawnPoints": [
+            { "Name": "blue", "Team": 1, "Position": [-10, 0, 0], "Yaw": 90, "Radius": 1, "AngleSpread": 0 },
+            { "Name": "red", "Team": 2, "Position": [10, 0, 0], "Yaw": 270, "Radius": 1, "AngleSpread": 0 },
+          ],
+          "KillZones": [ { "Name": "below", "Center": [0, -15, 0], "Size": [80, 6, 80] } ],
+          "Waypoints": [
+            { "Id": "west", "Position": [-15, 0, 0] }, { "Id": "east", "Position": [15, 0, 0] },
+            { "Id": "north", "Position": [0, 0, 15] }, { "Id": "south", "Position": [0, 0, -15] },
+          ],
+          "Links": [
+            { "From": "west", "To": "north", "Kind": "Walk" }, { "From": "north", "To": "east", "Kind": "Walk" },
+            { "From": "east", "To": "south", "Kind": "Walk" }, { "From": "south", "To": "west", "Kind": "Walk" },
+          ],
+        }
+        """);
+
+    private static Arena Parse(string json) =>
+        ArenaLoader.Parse(json, "Island", "Island.json") is { Arena: { } arena } ? arena
+            : throw new InvalidDataException("The test arena does not load");
+}
