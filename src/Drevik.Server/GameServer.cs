@@ -1,4 +1,5 @@
 using System.Net;
+using Drevik.Data;
 using Drevik.Net;
 using Drevik.Net.Crypto;
 using Drevik.Net.InternalProtocol;
@@ -7,6 +8,7 @@ using Drevik.Protocol;
 using Drevik.Server.Accounts;
 using Drevik.Server.Endpoint;
 using Drevik.Server.Http;
+using Drevik.Server.Instances;
 using Drevik.Server.Sessions;
 using Drevik.Server.Store;
 
@@ -20,6 +22,7 @@ namespace Drevik.Server;
 public sealed class GameServer : IDisposable
 {
     private static readonly TimeSpan s_loopPeriod = TimeSpan.FromMilliseconds(10);
+    private static readonly Lock s_gameDataLock = new();
 
     private readonly ILogger m_logger;
     private readonly ServerDatabase m_database;
@@ -40,6 +43,9 @@ public sealed class GameServer : IDisposable
         m_link = new EndpointLink(m_endpoint);
         m_loop = new ServerLoop(s_loopPeriod, m_link.Update, logger);
         Sessions = new SessionHost(settings, new AccountStore(database), m_link, m_endpoint.Clock, logger, CheckOffLoop);
+        Instances = new InstanceService(Sessions, GameInstances.Create(
+            new InstanceOptions { Debug = settings.Debug }, GameInstances.CreateContext(settings.Debug, logger), m_endpoint.Clock, logger),
+            m_endpoint.Clock, logger);
         m_endpoint.OnPeerConnected += peer => m_loop.Post(() => Sessions.OnPeerConnected(peer.ID));
         m_endpoint.OnPeerDisconnected += (peer, reason) => m_loop.Post(() => Sessions.OnPeerLost(peer.ID, reason));
         m_endpoint.OnMessage += (peer, type, message, _) =>
@@ -66,6 +72,9 @@ public sealed class GameServer : IDisposable
     /// <summary>The session logic; touch it only through <see cref="Invoke{T}"/>.</summary>
     internal SessionHost Sessions { get; }
 
+    /// <summary>The lobby, queues, practice grounds and matches, on their own thread.</summary>
+    public InstanceService Instances { get; }
+
     /// <summary>
     /// Opens the database, loads the long-term key (making it on first start, owner-only, with its public
     /// half beside it in a <c>.pub</c> file) and binds the game port and the HTTP port.
@@ -73,6 +82,8 @@ public sealed class GameServer : IDisposable
     public static GameServer Start(ServerSettings settings, ILogger logger)
     {
         Directory.CreateDirectory(settings.DataPath);
+        EnsureGameData();
+
         (ECDHE_ECDSA key, string publicKey) = LoadOrCreateKey(settings.KeyPath, logger);
         ServerDatabase database = ServerDatabase.Open(settings.DatabasePath);
         var server = new GameServer(settings, logger, key, publicKey, database);
@@ -93,6 +104,21 @@ public sealed class GameServer : IDisposable
         logger.Log($"Server listening on UDP {server.GameEndPoint}, public key {publicKey}");
         logger.Log($"HTTP login, content and WebSocket bridge on port {server.HttpPort}");
         return server;
+    }
+
+    /// <summary>
+    /// Loads the game data tables unless the process has them already (the client that embeds the server
+    /// loads them first); once per process, however many servers start at once.
+    /// </summary>
+    internal static void EnsureGameData()
+    {
+        lock (s_gameDataLock)
+        {
+            if (!GameData.IsLoaded)
+            {
+                GameData.Load();
+            }
+        }
     }
 
     /// <summary>Runs <paramref name="work"/> on the server loop, where the sessions live.</summary>
@@ -140,6 +166,7 @@ public sealed class GameServer : IDisposable
         m_http?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         m_endpoint.Dispose();
         m_loop.Dispose();
+        Instances.Dispose();
         m_database.Dispose();
     }
 

@@ -85,23 +85,20 @@ public sealed class ProbeRunTests : IDisposable
     }
 
     [Fact]
-    public async Task ExpectingAnInstance_SucceedsWhenHelloIsAnsweredWithJoiningInstance()
+    public void ExpectingAnInstance_SucceedsWhenHelloIsAnsweredWithJoiningInstance()
     {
-        await m_server.Server.Invoke(sessions =>
-        {
-            sessions.OnHello += peer => sessions.Send(peer, new JoiningInstance { InstanceID = "Lobby#1" }, Channel.Type.Reliable);
-            return 0;
-        });
-
         (int exit, List<JsonElement> lines) = Probe(expected: null);
 
         Assert.Equal(0, exit);
-        Assert.Equal("placed into Lobby#1", Result(lines).GetProperty("outcome").GetString());
+        Assert.Equal("placed into default", Result(lines).GetProperty("outcome").GetString());
     }
 
     [Fact]
     public void ExpectingAnInstanceThatNeverComes_FailsAtTheTimeout()
     {
+        // With the instances stopped, Hello goes unanswered.
+        m_server.Server.Instances.Dispose();
+
         (int exit, List<JsonElement> lines) = Probe(expected: null, timeout: 2);
 
         Assert.Equal(1, exit);

@@ -71,7 +71,7 @@ public sealed partial class InstanceDirector
     {
         if (m_members.TryGetValue(userID, out InstanceMember? existing))
         {
-            if (existing.Link == link)
+            if (Equals(existing.Link, link))
             {
                 m_logger.LogWarning($"Ignored a second Hello from user {userID}");
                 return;
@@ -99,7 +99,7 @@ public sealed partial class InstanceDirector
     /// </summary>
     public void Left(int userID, IClientLink link, bool mayReturn)
     {
-        if (m_members.TryGetValue(userID, out InstanceMember? member) && member.Link == link)
+        if (m_members.TryGetValue(userID, out InstanceMember? member) && Equals(member.Link, link))
         {
             Drop(member, mayReturn);
         }
