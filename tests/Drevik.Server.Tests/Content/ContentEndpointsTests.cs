@@ -7,6 +7,7 @@ using Drevik.Testing;
 
 namespace Drevik.Server.Tests.Content;
 
+[Collection(GameDataReloadCollection.Name)]
 public sealed class ContentEndpointsTests(ContentServerFixture server) : IClassFixture<ContentServerFixture>
 {
     [Theory]

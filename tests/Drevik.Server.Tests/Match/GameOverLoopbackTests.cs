@@ -1,0 +1,203 @@
+using System.Collections.Concurrent;
+using Drevik.Net;
+using Drevik.Net.Client;
+using Drevik.Net.InternalProtocol;
+using Drevik.Protocol;
+using Drevik.Protocol.Match;
+using Drevik.Protocol.Proto;
+using Drevik.Server.Instances;
+using Drevik.Server.Match;
+using Drevik.Testing;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Drevik.Server.Tests.Match;
+
+/// <summary>Clients over real loopback UDP against the whole server: lobby, a match with bots, back to the lobby.</summary>
+public sealed class GameOverLoopbackTests : IDisposable
+{
+    private readonly TempFolder m_folder = new();
+    private readonly LocalServer m_server = new(debug: true);
+    private readonly List<Player> m_players = [];
+
+    public void Dispose()
+    {
+        m_players.ForEach(player => player.Dispose());
+        m_server.Dispose();
+        m_folder.Dispose();
+    }
+
+    [Fact]
+    public void Hello_PlacesIntoTheLobby_WithTheServersFrameBase()
+    {
+        Player player = Join("a");
+        player.RunUntil(() => player.Received.OfType<InstanceInfo>().Any());
+
+        JoiningInstance joining = player.Received.OfType<JoiningInstance>().First();
+        Assert.Equal("default", joining.InstanceID);
+        Assert.InRange(player.Client.ServerTime.Ticks - joining.FrameBaseTick, 0, NanoTime.Seconds(60).Ticks);
+        Assert.Contains(player.Received, message => message is PlayerJoined joined && joined.ID == player.Client.UserID);
+        Assert.Contains(player.Received, message => message is InstanceInfo { ID: "default", PlayerCount: 1 });
+    }
+
+    [Fact]
+    public void AServerRestartedOnTheSamePort_TakesTheReconnectingClientBackIntoTheLobby()
+    {
+        Player player = Join("a");
+        int userID = player.Client.UserID;
+        int port = m_server.Port;
+        m_server.Server.Stop();
+        player.RunUntil(() => player.Driver.Disconnects.Count > 0);
+
+        using GameServer restarted = GameServer.Start(m_server.Settings with { GamePort = port }, m_server.Log);
+        Player back = Join("a", new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port), restarted.PublicKey);
+
+        Assert.Equal(userID, back.Client.UserID);
+        Assert.Equal("default", back.Joining!.InstanceID);
+    }
+
+    [Fact]
+    public async Task TwoClientsAndTwoBots_PlayAMatch_SeeEachOtherMove_AndGoBackToTheLobby()
+    {
+        Player blue = Join("blue");
+        Player red = Join("red");
+        string matchID = await m_server.Server.Instances.Invoke(director => StartShortMatch(director, blue, red));
+        foreach (Player player in new[] { blue, red })
+        {
+            player.RunUntil(() => player.Joining?.InstanceID == matchID);
+            player.Client.Send(new InstanceLoaded { InstanceID = matchID }, Channel.Type.Reliable);
+        }
+
+        blue.RunUntil(() => blue.Spawns.Count >= 4);
+        SpawnCharacter own = blue.Spawns.Single(spawn => spawn.PlayerID == blue.Client.UserID);
+        SpawnCharacter other = red.RunUntilSpawned(red.Client.UserID);
+        long frameBase = blue.Joining!.FrameBaseTick;
+
+        // Each client reports a straight run every fixed step, as its local character would.
+        var path = new List<Vector3>();
+        Vector3 start = own.Position.ToEngine();
+        for (int step = 0; step < 50; step++)
+        {
+            Vector3 at = start + new Vector3(step * 0.1f, 0f, 0f);
+            path.Add(at);
+            uint timestamp = (uint)((blue.Client.ServerTime.Ticks - frameBase) / 1000);
+            blue.Client.Send(new PhysUpdate { ID = own.CharacterID, Timestamp = timestamp, X = at.X, Y = at.Y, Z = at.Z, RotY = 90 }, Channel.Type.Unreliable);
+            red.Client.Send(new PhysUpdate { ID = other.CharacterID, Timestamp = timestamp, X = 1, Y = 2, Z = 3 }, Channel.Type.Unreliable);
+            blue.Run(TimeSpan.FromMilliseconds(20));
+            red.Update();
+        }
+
+        red.RunUntil(() => red.Moves.Count(update => update.ID == own.CharacterID) >= 40);
+        PhysUpdate[] seen = [.. red.Moves.Where(update => update.ID == own.CharacterID)];
+        // Positions travel as 1/64-unit fixed point.
+        Assert.All(seen, update => Assert.Contains(path, at => Vector3.Distance(at, update.Position()) < 0.03f));
+        Assert.True(seen.Zip(seen.Skip(1)).All(pair => pair.First.Timestamp <= pair.Second.Timestamp), "samples arrived out of order");
+        Assert.DoesNotContain(blue.Moves, update => update.ID == own.CharacterID);
+        Assert.Contains(blue.Moves, update => update.ID == other.CharacterID && update.Position() == new Vector3(1, 2, 3));
+        byte[] botCharacters = [.. blue.Spawns.Where(spawn => spawn.PlayerID < 0).Select(spawn => spawn.CharacterID)];
+        Assert.Equal(2, botCharacters.Length);
+        Assert.All(botCharacters, id => Assert.True(red.Moves.Count(update => update.ID == id) > 10, "a bot never moved"));
+
+        blue.RunUntil(() => blue.Received.OfType<MatchResult>().Any());
+        red.RunUntil(() => red.Received.OfType<MatchResult>().Any());
+        Assert.Equal(
+            [MatchPhase.WaitingForPlayers, MatchPhase.StartCountdown, MatchPhase.Match, MatchPhase.End],
+            blue.Received.OfType<MatchState>().Select(state => state.Phase).Distinct());
+        Assert.Equal(4, blue.Received.OfType<MatchResult>().Single().PlayerResults.Count);
+
+        foreach (Player player in new[] { blue, red })
+        {
+            player.Client.Send(new LeaveMatch(), Channel.Type.Reliable);
+            player.RunUntil(() => player.Joining?.InstanceID == "default");
+        }
+
+        Assert.All(m_server.Log.Problems, line => Assert.DoesNotContain("xception", line.Message));
+    }
+
+    private static string StartShortMatch(InstanceDirector director, Player blue, Player red)
+    {
+        var context = GameInstances.CreateContext(debug: true, director.Logger);
+        Data.Rows.InstanceRow level = director.FindRow("Kilnyard.TDM")!;
+        var rules = new Data.Rows.MatchRuleRow
+        {
+            IDText = "Short", Mode = level.Rules!.Mode, Countdown = 1, Length = 3, RespawnDelay = 1,
+            KillZoneScoreDuration = 5, InvulnerabilityDurationOnSpawn = 1,
+        };
+        var row = new Data.Rows.InstanceRow { ID = level.ID, IDText = level.IDText, Enabled = true, Scene = level.Scene, Rules = rules };
+        MatchInstance match = director.Create(row, (id, frameBase) => new MatchInstance(row, id, frameBase, context, seed: 3));
+        match.Expect(blue.Client.UserID, MatchInstance.TeamBlue);
+        match.Expect(red.Client.UserID, MatchInstance.TeamRed);
+        match.AddBots(1, MatchInstance.TeamBlue);
+        match.AddBots(1, MatchInstance.TeamRed);
+        director.Move(director.FindMember(blue.Client.UserID)!, match);
+        director.Move(director.FindMember(red.Client.UserID)!, match);
+        return match.ID;
+    }
+
+    /// <summary>A client logged in, time-synchronised, said Hello and confirmed the lobby.</summary>
+    private Player Join(string name, System.Net.IPEndPoint? server = null, string? publicKey = null)
+    {
+        var player = new Player();
+        m_players.Add(player);
+        server ??= m_server.EndPoint;
+        player.Client.Connect(server.Address, server.Port, publicKey ?? m_server.PublicKey, LocalServer.BuildKey, m_folder.File(name + ".pb"));
+        player.RunUntil(() => player.Client.CurrentState == UDPClient.State.Connected);
+        player.RunUntil(() => player.Client.IsTimeSyncReady);
+        player.Client.Send(new Hello(), Channel.Type.Reliable);
+        player.RunUntil(() => player.Joining is not null);
+        player.Client.Send(new InstanceLoaded { InstanceID = player.Joining!.InstanceID }, Channel.Type.Reliable);
+        player.RunUntil(() => player.Received.OfType<InstanceJoined>().Any());
+        return player;
+    }
+
+    /// <summary>One client and everything the server sent it.</summary>
+    private sealed class Player : IDisposable
+    {
+        public Player()
+        {
+            Driver = new ClientDriver();
+            Client.Listen<JoiningInstance>(message => { Joining = message; Received.Add(message); });
+            Client.Listen<InstanceJoined>(Received.Add);
+            Client.Listen<PlayerJoined>(Received.Add);
+            Client.Listen<InstanceInfo>(Received.Add);
+            Client.Listen<MatchState>(Received.Add);
+            Client.Listen<MatchResult>(Received.Add);
+            Client.Listen<SpawnCharacter>(Spawns.Add);
+            Client.Listen<PhysUpdate>(Moves.Add);
+            Client.Listen<PhysUpdateBundle>(bundle => Moves.AddRange(bundle.Updates));
+        }
+
+        public ClientDriver Driver { get; }
+
+        public UDPClient Client => Driver.Client;
+
+        public JoiningInstance? Joining { get; private set; }
+
+        public List<object> Received { get; } = [];
+
+        public List<SpawnCharacter> Spawns { get; } = [];
+
+        public List<PhysUpdate> Moves { get; } = [];
+
+        public void RunUntil(Func<bool> done) => Driver.RunUntil(done);
+
+        public SpawnCharacter RunUntilSpawned(int userID)
+        {
+            RunUntil(() => Spawns.Any(spawn => spawn.PlayerID == userID));
+            return Spawns.First(spawn => spawn.PlayerID == userID);
+        }
+
+        public void Update() => Client.Update();
+
+        public void Run(TimeSpan time)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed < time)
+            {
+                Client.Update();
+                Thread.Sleep(1);
+            }
+        }
+
+        public void Dispose() => Driver.Dispose();
+    }
+}
