@@ -27,6 +27,7 @@ public sealed partial class Graphics : IDisposable
     private RenderTexture2D m_shadowMap;
     private Raylib_cs.Material m_litMaterial;
     private Raylib_cs.Material m_depthMaterial;
+    private WorldFont? m_worldFont;
     private bool m_disposed;
 
     internal unsafe Graphics(GameHost host)
@@ -84,6 +85,7 @@ public sealed partial class Graphics : IDisposable
                 Raylib.UnloadTexture(gpu);
             texture.Gpu = null;
         }
+        m_worldFont?.Dispose();
         Rlgl.UnloadFramebuffer(m_shadowMap.Id);
         Rlgl.UnloadTexture(m_shadowMap.Depth.Id);
         Raylib.UnloadShader(m_lit);
@@ -274,6 +276,9 @@ public sealed partial class Graphics : IDisposable
     }
 
     internal ShaderLocations Locations => m_locations;
+
+    /// <summary>The font of text in the scene, loaded when first drawn.</summary>
+    internal WorldFont WorldFont => m_worldFont ??= new WorldFont();
 
     private static unsafe Texture2D UploadImage(Image image)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 
 namespace Drevik.Engine.Rendering;
 
@@ -32,5 +33,61 @@ internal sealed unsafe class RenderPass(Graphics graphics)
         m_material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = texture;
         m_material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Color = color.ToRaylib();
         Raylib_cs.Raylib.DrawMesh(gpu, m_material, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>The camera's position, which camera-facing effects turn towards.</summary>
+    public Vector3 Eye => Camera.Transform.Position;
+
+    /// <summary>
+    /// Starts a run of quads for <see cref="Quad"/>: unlit, textured (or plain white), both sides visible, blended over
+    /// the scene or added to it. End it with <see cref="EndQuads"/>.
+    /// </summary>
+    public void BeginQuads(Texture? texture, bool additive) =>
+        BeginQuads(texture != null ? graphics.GpuTexture(texture) : default, additive);
+
+    public void BeginQuads(Texture2D texture, bool additive)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        if (additive)
+            Rlgl.SetBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+    }
+
+    /// <summary>One quad from its four corners in order round the edge, with texture coordinates from <paramref name="uv"/>.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Rect uv)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Corner(a, uv.X, uv.Y + uv.Height);
+        Corner(b, uv.X + uv.Width, uv.Y + uv.Height);
+        Corner(c, uv.X + uv.Width, uv.Y);
+        Corner(d, uv.X, uv.Y);
+    }
+
+    /// <summary>A quad between two pairs of points with a colour at each end, for strips along a line.</summary>
+    public void StripSegment(Vector3 fromLeft, Vector3 fromRight, Color fromColor, Vector3 toLeft, Vector3 toRight, Color toColor)
+    {
+        Rlgl.Color4ub(fromColor.R, fromColor.G, fromColor.B, fromColor.A);
+        Corner(fromLeft, 0f, 1f);
+        Corner(fromRight, 1f, 1f);
+        Rlgl.Color4ub(toColor.R, toColor.G, toColor.B, toColor.A);
+        Corner(toRight, 1f, 0f);
+        Corner(toLeft, 0f, 0f);
+    }
+
+    public void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 }
