@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
         ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
         var line = new CastLine(origin, direction, radius);
         bool found = false;
+        int first = all?.Count ?? 0;
         int top = 0;
         m_castStack[top++] = tree.Root;
         while (top > 0)
@@ -68,7 +69,7 @@ public sealed partial class PhysicsWorld
                     }
                     else
                     {
-                        KeepNearestPerCollider(all, hit);
+                        KeepNearestPerCollider(all, first, hit);
                     }
                 }
                 continue;
@@ -98,9 +99,9 @@ public sealed partial class PhysicsWorld
             m_castStack[top++] = node;
     }
 
-    private static void KeepNearestPerCollider(List<RaycastHit> all, RaycastHit hit)
+    private static void KeepNearestPerCollider(List<RaycastHit> all, int first, RaycastHit hit)
     {
-        for (int i = 0; i < all.Count; i++)
+        for (int i = first; i < all.Count; i++)
         {
             if (all[i].Collider != hit.Collider)
                 continue;

@@ -182,6 +182,23 @@ public sealed class Rigidbody : Component
         AddTorque(Vector3.Cross(point - Position, force), mode);
     }
 
+    /// <summary>
+    /// A push away from <paramref name="centre"/> through the body's centre, at full <paramref name="force"/> next to
+    /// it and fading linearly to nothing at <paramref name="radius"/>; a radius of 0 pushes at full strength at any
+    /// distance. <paramref name="upwardsModifier"/> lowers the centre for the direction, so blasts lift.
+    /// </summary>
+    public void AddExplosionForce(float force, Vector3 centre, float radius, float upwardsModifier = 0f,
+        ForceMode mode = ForceMode.Force)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(radius);
+        Vector3 offset = Position - centre;
+        float falloff = radius > 0f ? Math.Clamp(1f - offset.Length() / radius, 0f, 1f) : 1f;
+        Vector3 away = offset + new Vector3(0f, upwardsModifier, 0f);
+        if (falloff <= 0f || away.LengthSquared() < 1e-12f)
+            return;
+        AddForce(Vector3.Normalize(away) * (force * falloff), mode);
+    }
+
     /// <summary>Moves a kinematic body to the position over the next step, pushing what is in its way.</summary>
     public void MovePosition(Vector3 position)
     {

@@ -126,17 +126,16 @@ public sealed class ParticleSystem : Renderer
     protected override void OnEnable()
     {
         base.OnEnable();
-        m_playPending = PlayOnEnable;
+        m_playPending = true;
     }
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (m_playPending)
-        {
-            m_playPending = false;
+        bool start = m_playPending && PlayOnEnable;
+        m_playPending = false;
+        if (start)
             Play();
-        }
         else if (m_playing)
         {
             m_elapsed += dt;

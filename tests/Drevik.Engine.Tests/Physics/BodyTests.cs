@@ -61,6 +61,30 @@ public sealed class BodyTests
         Assert.Equal(expected, body.Velocity, new VectorComparer(1e-4f));
     }
 
+    public static TheoryData<string, float, float, Vector3> ExplosionCases => new()
+    {
+        // blast 2 units to the left of a 2 kg ball, 10 N·s: radius, upwards modifier, expected velocity change
+        { "radius 0 pushes at full strength", 0f, 0f, new Vector3(5, 0, 0) },
+        { "halfway to the radius pushes at half", 4f, 0f, new Vector3(2.5f, 0, 0) },
+        { "beyond the radius nothing", 1.5f, 0f, Vector3.Zero },
+        { "a lowered centre lifts", 0f, 2f, new Vector3(5, 5, 0) / MathF.Sqrt(2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExplosionCases))]
+    public void ExplosionForce_PushesAwayFromTheCentreWithFalloff(string what, float radius, float upwards, Vector3 expected)
+    {
+        using var h = new HeadlessHost();
+        Rigidbody ball = PhysicsScene.Ball(h, new Vector3(0, 10, 0));
+        ball.Mass = 2f;
+        ball.UseGravity = false;
+        h.Frame();
+
+        ball.AddExplosionForce(10f, new Vector3(-2, 10, 0), radius, upwards, ForceMode.Impulse);
+
+        Assert.True(new VectorComparer(1e-4f).Equals(expected, ball.Velocity), $"{what}: {ball.Velocity}");
+    }
+
     [Fact]
     public void Drag_ShrinksVelocityEachStep()
     {

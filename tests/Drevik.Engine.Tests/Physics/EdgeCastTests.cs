@@ -96,4 +96,15 @@ public sealed class EdgeCastTests : IDisposable
         Assert.Equal(10f - height - 0.25f, hit.Distance, 3);
         Assert.Equal(new Vector3(x, height, z), hit.Point, new VectorComparer(1e-3f));
     }
+
+    [Fact]
+    public void SphereCastAll_LandingOnAVertexOfSixTriangles_CountsTheMeshOnce()
+    {
+        var hits = new List<RaycastHit>();
+
+        Assert.Equal(1, World.SphereCastAll(new Vector3(0, 10, 0), 0.25f, -Vector3.UnitY, hits, 50f));
+
+        Assert.Equal("Grid", hits[0].GameObject.Name);
+        Assert.Equal(9.75f, hits[0].Distance, 3);
+    }
 }

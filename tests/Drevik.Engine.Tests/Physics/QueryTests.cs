@@ -127,4 +127,58 @@ public sealed class QueryTests : IDisposable
         Assert.True(World.CheckSphere(new Vector3(60, 1, 0), 0.5f, triggers: QueryTriggers.Collide));
         Assert.False(World.CheckSphere(new Vector3(60, 1, 0), 0.5f));
     }
+
+    [Fact]
+    public void RaycastAll_ListsEveryColliderOnTheLineNearestFirst()
+    {
+        var hits = new List<RaycastHit>();
+
+        int count = World.RaycastAll(new Vector3(-10, 1, 0), Vector3.UnitX, hits, 100f);
+
+        Assert.Equal(5, count);
+        Assert.Equal(["Box", "Sphere", "Capsule", "Pyramid", "Hidden"], hits.Select(h => h.GameObject.Name));
+        Assert.Equal([9f, 19f, 29.5f, 49.333f, 59f], hits.Select(h => MathF.Round(h.Distance, 3)));
+        Assert.Equal(2, World.RaycastAll(new Vector3(-10, 1, 0), Vector3.UnitX, hits, 25f)); // adds to what is there
+        Assert.Equal(7, hits.Count);
+    }
+
+    [Fact]
+    public void SphereCastAll_PassesThroughEveryColliderInRangeAndHonoursTheMask()
+    {
+        var hits = new List<RaycastHit>();
+
+        World.SphereCastAll(new Vector3(-10, 2.2f, 0), 0.5f, Vector3.UnitX, hits, 100f, LayerMask.Everything.Without(HiddenLayer));
+
+        // At y = 2.2 the swept sphere grazes the box top and the sphere, runs into the capsule and the pyramid's tip.
+        Assert.Equal(["Box", "Sphere", "Capsule", "Pyramid"], hits.Select(h => h.GameObject.Name));
+        Assert.All(hits, h => Assert.True(h.Distance > 0f));
+        Assert.Equal(hits.OrderBy(h => h.Distance), hits);
+    }
+
+    public static TheoryData<string, Vector3, Vector3> ClosestPointCases => new()
+    {
+        { "Box", new Vector3(5, 1, 0), new Vector3(1, 1, 0) },
+        { "Box", new Vector3(0.2f, 1.5f, 0), new Vector3(0.2f, 1.5f, 0) }, // inside
+        { "Sphere", new Vector3(10, 5, 0), new Vector3(10, 2, 0) },
+        { "Capsule", new Vector3(25, 2, 0), new Vector3(20.5f, 2, 0) },
+        { "Mesh", new Vector3(30.5f, 3, 0.5f), new Vector3(30.5f, 0, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosestPointCases))]
+    public void ClosestPoint_IsOnTheSurfaceOrThePointItselfInside(string name, Vector3 point, Vector3 expected)
+    {
+        Collider collider = m_host.Scene.Find(name)!.GetComponent<Collider>()!;
+
+        Assert.Equal(expected, collider.ClosestPoint(point), new VectorComparer(1e-3f));
+    }
+
+    [Fact]
+    public void Bounds_EncloseTheShapesInWorldSpace()
+    {
+        Assert.Equal(new BoundingBox(new Vector3(-1, 0, -1), new Vector3(1, 2, 1)), m_host.Scene.Find("Box")!.GetComponent<Collider>()!.Bounds);
+        BoundingBox capsule = m_host.Scene.Find("Capsule")!.GetComponent<Collider>()!.Bounds;
+        Assert.Equal(new Vector3(20, 2, 0), capsule.Center, new VectorComparer(1e-3f));
+        Assert.Equal(new Vector3(1, 4, 1), capsule.Size, new VectorComparer(1e-3f));
+    }
 }
