@@ -1,19 +1,7 @@
 namespace Drevik.Engine.Coroutines;
 
 /// <summary>Waits a span of game time: scaled, and stopped while the time scale is 0.</summary>
-public sealed class WaitForSeconds(float seconds) : YieldInstruction
+public sealed class WaitForSeconds(float seconds) : TimedWait(seconds)
 {
-    // Frame times are sums of binary fractions: ten frames of 0.1 s must count as one second.
-    private const double TimeEpsilon = 1e-6;
-
-    private double m_until = double.NaN;
-
-    public float Seconds { get; } = seconds;
-
-    protected internal override bool KeepWaiting(GameHost host)
-    {
-        if (double.IsNaN(m_until))
-            m_until = host.Time.Time + Seconds;
-        return host.Time.Time < m_until - TimeEpsilon;
-    }
+    private protected override double Now(GameHost host) => host.Time.Time;
 }

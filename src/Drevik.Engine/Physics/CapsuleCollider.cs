@@ -12,23 +12,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => m_radius;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            m_radius = value;
-            Rebuild();
-        }
+        set => SetLength(ref m_radius, value);
     }
 
     public float Height
     {
         get => m_height;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            m_height = value;
-            Rebuild();
-        }
+        set => SetLength(ref m_height, value);
     }
 
     internal override void CreateShapes(List<RigidBodyShape> shapes, Vector3 scale)

@@ -109,4 +109,12 @@ public abstract class Collider : Component
     }
 
     protected static Vector3 Abs(Vector3 scale) => Vector3.Abs(scale);
+
+    /// <summary>Sets a length of the shape (a radius, a height) and rebuilds it; lengths must be positive.</summary>
+    protected void SetLength(ref float field, float value)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+        field = value;
+        Rebuild();
+    }
 }

@@ -132,7 +132,20 @@ public sealed partial class PhysicsWorld
         return (point, -(Vector3)contact.Normal);
     }
 
-    private void Deliver(Collider collider, Collision collision, bool began)
+    private void Deliver(Collider collider, Collision collision, bool began) =>
+        Dispatch(collider, (collision, began), static (component, e) =>
+        {
+            if (e.began)
+                component.OnCollisionEnter(e.collision);
+            else
+                component.OnCollisionExit(e.collision);
+        });
+
+    /// <summary>
+    /// Calls <paramref name="call"/> on each enabled component told about the collider's contacts, keeping their
+    /// exceptions from the step. A static callback with its state passed in costs no allocation.
+    /// </summary>
+    private void Dispatch<TState>(Collider collider, TState state, Action<Component, TState> call)
     {
         CollectReceivers(collider);
         foreach (Component component in m_receivers)
@@ -141,10 +154,7 @@ public sealed partial class PhysicsWorld
                 continue;
             try
             {
-                if (began)
-                    component.OnCollisionEnter(collision);
-                else
-                    component.OnCollisionExit(collision);
+                call(component, state);
             }
             catch (Exception exception) when (m_host.ShouldContain(exception))
             {

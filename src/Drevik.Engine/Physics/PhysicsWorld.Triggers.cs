@@ -89,32 +89,20 @@ public sealed partial class PhysicsWorld
         Notify(other, trigger, phase);
     }
 
-    private void Notify(Collider receiver, Collider other, TriggerPhase phase)
-    {
-        CollectReceivers(receiver);
-        foreach (Component component in m_receivers)
+    private void Notify(Collider receiver, Collider other, TriggerPhase phase) =>
+        Dispatch(receiver, (other, phase), static (component, e) =>
         {
-            if (!component.IsActiveAndEnabled)
-                continue;
-            try
+            switch (e.phase)
             {
-                switch (phase)
-                {
-                    case TriggerPhase.Enter:
-                        component.OnTriggerEnter(other);
-                        break;
-                    case TriggerPhase.Stay:
-                        component.OnTriggerStay(other);
-                        break;
-                    default:
-                        component.OnTriggerExit(other);
-                        break;
-                }
+                case TriggerPhase.Enter:
+                    component.OnTriggerEnter(e.other);
+                    break;
+                case TriggerPhase.Stay:
+                    component.OnTriggerStay(e.other);
+                    break;
+                default:
+                    component.OnTriggerExit(e.other);
+                    break;
             }
-            catch (Exception exception) when (m_host.ShouldContain(exception))
-            {
-            }
-        }
-        m_receivers.Clear();
-    }
+        });
 }

@@ -10,12 +10,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => m_radius;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            m_radius = value;
-            Rebuild();
-        }
+        set => SetLength(ref m_radius, value);
     }
 
     /// <summary>Radius in world units (scaled by the largest axis of the object's scale).</summary>

@@ -188,10 +188,5 @@ public sealed class EffectRenderTests(RenderFixture fixture)
     private static T Create<T>(GameHost host, string name) where T : Component, new() =>
         host.Scenes.ActiveScene.CreateObject(name).AddComponent<T>();
 
-    private static void AddCamera(GameHost host)
-    {
-        GameObject camera = host.Scenes.ActiveScene.CreateObject("Camera");
-        camera.Transform.Position = new Vector3(0, 0, 5);
-        camera.AddComponent(new Camera { ClearColor = Background });
-    }
+    private static void AddCamera(GameHost host) => RenderFixture.AddCamera(host, Background);
 }

@@ -21,6 +21,14 @@ public sealed class RenderFixture
         Window = new WindowSettings { Width = width, Height = height, Title = "Drevik test", VSync = false, Resizable = false },
     });
 
+    /// <summary>A camera 5 units in front of the origin, looking at it, clearing to <paramref name="background"/>.</summary>
+    public static void AddCamera(GameHost host, Color background)
+    {
+        GameObject camera = host.Scenes.ActiveScene.CreateObject("Camera");
+        camera.Transform.Position = new System.Numerics.Vector3(0, 0, 5);
+        camera.AddComponent(new Camera { ClearColor = background });
+    }
+
     /// <summary>Draws frames until a capture of the latest one is back.</summary>
     public static Resources.Image Capture(GameHost host)
     {

@@ -76,12 +76,7 @@ public sealed class WindowRenderTests(RenderFixture fixture)
         }
     }
 
-    private static void AddCamera(GameHost host)
-    {
-        GameObject camera = host.Scenes.ActiveScene.CreateObject("Camera");
-        camera.Transform.Position = new Vector3(0, 0, 5);
-        camera.AddComponent(new Camera { ClearColor = Background });
-    }
+    private static void AddCamera(GameHost host) => RenderFixture.AddCamera(host, Background);
 
     private static void AddCube(GameHost host, Material material)
     {
