@@ -26,7 +26,19 @@ internal static class ArenaScene
         camera.AddComponent<OrbitCamera>();
 
         AddArena(scene);
-        scene.CreateObject("Spawner").AddComponent<BodySpawner>();
+        var spawner = scene.CreateObject("Spawner").AddComponent<BodySpawner>();
+        AddNameTag(scene, "BLUE TOWER", new Vector3(6, 6, 6), Blue);
+        AddNameTag(scene, "RED TOWER", new Vector3(-6, 6, -6), Red);
+        GameObject anchor = scene.CreateObject("Rope anchor");
+        anchor.Transform.Position = new Vector3(-6, 5, -6);
+        anchor.AddComponent(new HookRope { Target = () => spawner.Newest });
+    }
+
+    private static void AddNameTag(Scene scene, string text, Vector3 position, Color color)
+    {
+        GameObject tag = scene.CreateObject("Name tag");
+        tag.Transform.Position = position;
+        tag.AddComponent(new TextRenderer { Text = text, Size = 0.6f, Color = color, Background = new Color(20, 24, 32, 190) });
     }
 
     private static void AddArena(Scene scene)

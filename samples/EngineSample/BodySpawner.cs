@@ -17,6 +17,9 @@ internal sealed class BodySpawner : Component
     private double m_next;
     private int m_count;
 
+    /// <summary>The body dropped last, while it exists.</summary>
+    public GameObject? Newest => m_bodies.Count > 0 && !m_bodies.Last().IsDestroyed ? m_bodies.Last() : null;
+
     protected override void FixedUpdate()
     {
         if (Time.Time < m_next)
@@ -42,6 +45,8 @@ internal sealed class BodySpawner : Component
         body.AddComponent(new MeshRenderer { Mesh = mesh, Material = Material.Lit(color) });
         body.AddComponent(collider);
         body.AddComponent(new Rigidbody { Mass = 1 + index % 3 });
+        body.AddComponent(new TrailRenderer { Lifetime = 0.35f, StartWidth = 0.35f, StartColor = color.WithAlpha(0.7f), EndColor = color.WithAlpha(0f) });
+        body.AddComponent(new ImpactBurst(color));
         return body;
     }
 }

@@ -6,9 +6,11 @@ using EngineSample;
 
 // A lit arena with bodies raining onto it, under a menu screen with every widget (M hides it), with
 // synthesized music and effects. Options: --seconds N (quit after N seconds),
-// --screenshot FILE (save a PNG just before quitting).
+// --screenshot FILE (save a PNG just before quitting), --no-menu (start with the menu hidden).
 double? seconds = null;
 string? screenshot = null;
+bool showMenu = !args.Contains("--no-menu");
+args = args.Where(a => a != "--no-menu").ToArray();
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     if (args[i] == "--seconds")
@@ -28,6 +30,7 @@ using var ui = new UIHost(host);
 using AudioSystem audio = AudioSystem.Create(host);
 audio.Music.Play(new SynthMusicStream(AudioSystem.SampleRate), fadeSeconds: 2, volume: 0.5f);
 var menu = new MenuScreen(ui.UI, audio);
+menu.Canvas.SetActive(showMenu);
 host.OnFrameStart += () =>
 {
     if (host.Input.GetKeyDown(Drevik.Engine.Input.Key.M))
