@@ -28,11 +28,14 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         m_host = host;
         // One substep, Jitter's default: a second only stiffens stacks and joint chains, which arenas do not have,
-        // and costs a third of the step. Auxiliary contacts and the triangle edge filter stay: they keep boxes
-        // resting flat and characters from snagging on the seams of arena meshes.
+        // and cost a third of the step. No auxiliary contact points: they add nothing for the round bodies that
+        // characters are (a sphere or capsule touches at one point) yet cost a third of each contact test against
+        // large arena triangles; boxes still gather a full set over a few steps, as contacts persist. The triangle
+        // edge filter stays: it keeps characters from snagging on the seams of arena meshes.
         m_world = new World
         {
             SubstepCount = 1,
+            EnableAuxiliaryContactPoints = false,
             BroadPhaseFilter = new LayerFilter(this),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
