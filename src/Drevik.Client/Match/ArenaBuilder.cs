@@ -147,14 +147,24 @@ public static class ArenaBuilder
         }
         foreach (Data.Arenas.FlagCapturePoint point in arena.FlagCapturePoints)
         {
-            GameObject ring = bases.CreateChild(point.Name);
-            ring.Transform.Position = point.Position + new Vector3(0, 0.03f, 0);
-            ring.AddComponent(new MeshRenderer
+            GameObject zone = bases.CreateChild(point.Name);
+            zone.Transform.Position = point.Position + new Vector3(0, 0.03f, 0);
+            zone.AddComponent(new MeshRenderer
             {
                 Mesh = ModelMeshes.Cylinder(point.Radius, 0.04f),
-                Material = new Material { Color = TeamColors.Body(point.Team).WithAlpha(0.45f), Emission = 0.5f },
+                Material = new Material { Color = TeamColors.Body(point.Team).WithAlpha(0.3f) },
                 Shadows = ShadowMode.Off,
             });
+            // Lit while the team's own flag is home and a capture can count.
+            GameObject active = zone.CreateChild("Active");
+            active.Transform.LocalPosition = new Vector3(0, point.Height / 2f, 0);
+            active.AddComponent(new MeshRenderer
+            {
+                Mesh = ModelMeshes.Cylinder(point.Radius * 0.96f, point.Height),
+                Material = new Material { Color = TeamColors.Body(point.Team).WithAlpha(0.16f), Emission = 0.8f, FlatShading = false },
+                Shadows = ShadowMode.Off,
+            });
+            zone.AddComponent(new FlagCapturePoint { Team = point.Team, Active = active });
         }
     }
 

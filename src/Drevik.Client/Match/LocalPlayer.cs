@@ -14,7 +14,7 @@ namespace Drevik.Client.Match;
 /// fixed step, and every fixed step reports where it is and where it looks on the unreliable channel. The
 /// server never corrects it. Weapon choice is asked of the server on the reliable channel and shown at once.
 /// </summary>
-public sealed class LocalPlayer : Player
+public sealed partial class LocalPlayer : Player
 {
     /// <summary>Horizontal speed kept per fixed step on the ground while no movement control is held.</summary>
     public const float GroundFriction = 0.85f;
@@ -78,6 +78,12 @@ public sealed class LocalPlayer : Player
     {
         base.DropWeapon(weaponID);
         NetClient.Send(new DropWeapon { PlayerID = ID, WeaponID = weaponID }, Channel.Type.Reliable);
+    }
+
+    public override void OnDespawn(DespawnCharacter.DespawnReason reason)
+    {
+        base.OnDespawn(reason);
+        SetPendingCollectable(null);
     }
 
     protected override void FixedUpdate()

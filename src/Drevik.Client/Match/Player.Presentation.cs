@@ -6,13 +6,14 @@ public abstract partial class Player
     public PlayerIngameUI? NamePlate { get; internal set; }
 
     /// <summary>
-    /// Presents the character in first person (the body only casting its shadow, no name plate) or as others
+    /// Presents the character in first person (the body and a carried flag only casting their shadows, no name plate) or as others
     /// see it.
     /// </summary>
     public void SetObserved(bool observed)
     {
         IsObserved = observed;
         m_characterConfig?.SetShadowsOnly(observed);
+        Flag?.ShowFlag(!observed);
         ApplyPresentation();
     }
 

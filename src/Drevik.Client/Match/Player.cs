@@ -113,10 +113,35 @@ public abstract partial class Player : Component
         NamePlate?.ShowHealthChange(change, Health);
     }
 
+    /// <summary>Leaving the arena: a burst where a character fell; a carried flag stays where it was.</summary>
     public virtual void OnDespawn(DespawnCharacter.DespawnReason reason)
     {
         if (reason == DespawnCharacter.DespawnReason.Death)
-            DeathEffect.Play(Scene, Transform.Position, m_characterConfig?.TeamColor ?? TeamColors.Body(Team));
+            ShardBurst.Play(Scene, Transform.Position + Vector3.UnitY, m_characterConfig?.TeamColor ?? TeamColors.Body(Team));
+        if (Flag is { IsDestroyed: false } flag)
+        {
+            flag.Transform.SetParent(null, keepWorld: true);
+            flag.CarriedBy = null;
+            flag.ShowFlag(true);
+        }
+    }
+
+    /// <summary>The flag carried, or none.</summary>
+    public CTFFlag? Flag { get; private set; }
+
+    /// <summary>Carries <paramref name="flag"/> on the back, or lets go of the one carried (none).</summary>
+    public virtual void CarryFlag(CTFFlag? flag)
+    {
+        if (flag != null)
+        {
+            flag.Transform.SetParent(m_characterConfig?.Flag ?? Transform, keepWorld: false);
+            flag.Transform.LocalPosition = Vector3.Zero;
+            flag.Transform.LocalRotation = Quaternion.Identity;
+            flag.SetCarried();
+            flag.CarriedBy = this;
+            flag.ShowFlag(!IsObserved);
+        }
+        Flag = flag;
     }
 
     /// <summary>Moves the character's node; the physics body follows at the next step.</summary>

@@ -26,6 +26,12 @@ public sealed partial class PlayerSystem
         NetClient.Listen<SelectWeapon>(OnSelectWeapon);
         NetClient.Listen<DropWeapon>(OnDropWeapon);
         NetClient.Listen<ChangeAmmo>(OnChangeAmmo);
+        NetClient.Listen<SpawnFlag>(OnSpawnFlagMessage);
+        NetClient.Listen<FlagPickedUp>(OnFlagPickedUpMessage);
+        NetClient.Listen<PlayerScored>(OnPlayerScored);
+        NetClient.Listen<CollectableState>(OnCollectableState);
+        NetClient.Listen<SpawnCollectable>(OnSpawnCollectable);
+        NetClient.Listen<RemoveCollectable>(OnRemoveCollectable);
     }
 
     private void OnPlayerJoined(PlayerJoined message)

@@ -9,8 +9,8 @@ using Drevik.Protocol.Proto;
 namespace Drevik.Client.Match;
 
 /// <summary>
-/// The registry of everything in a match scene that exists on the server's word: the characters, the names and
-/// loadouts of the participants and who is online. It creates and removes characters only when a message says
+/// The registry of everything in a match scene that exists on the server's word: the characters, the flags,
+/// the pickups, the names and loadouts of the participants and who is online. It creates and removes characters only when a message says
 /// so, hands every per-player message to the right character, and knows which character is the local one.
 /// One lives in every scene that holds a match, the practice ground included.
 /// </summary>
@@ -72,6 +72,8 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
 
     protected override void Start()
     {
+        CreateCollectablesRoot();
+        FindCapturePoints();
         foreach (GameMode mode in Scene.FindComponents<GameMode>(includeInactive: true))
             mode.Init();
         if (HudTemplate != null)
@@ -155,6 +157,7 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
     private void OnDisconnected(EndSession.ReasonCode reason)
     {
         m_playersOnline.Clear();
+        RemoveAllFlags();
         foreach (int id in m_players.Keys.ToArray())
             Remove(id, DespawnCharacter.DespawnReason.Remove);
     }

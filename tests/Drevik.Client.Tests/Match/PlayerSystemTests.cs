@@ -81,7 +81,7 @@ public sealed class PlayerSystemTests : IDisposable
         Assert.Null(match.Players.LocalPlayer);
         Assert.Empty(match.Players.Players);
         Assert.True(local.GameObject.IsDestroyed);
-        Assert.Equal(reason == DespawnCharacter.DespawnReason.Death, match.Scene.FindComponent<DeathEffect>() != null);
+        Assert.Equal(reason == DespawnCharacter.DespawnReason.Death, match.Scene.FindComponent<ShardBurst>() != null);
     }
 
     [Theory]

@@ -4,30 +4,32 @@ using Drevik.Engine.Rendering;
 
 namespace Drevik.Client.Match;
 
-/// <summary>A burst of glowing shards in the fallen character's colour that fly apart, fall and shrink away.</summary>
-public sealed class DeathEffect : Component
+/// <summary>
+/// A burst of glowing shards that fly apart, fall and shrink away: where a character falls, where a pickup
+/// is taken.
+/// </summary>
+public sealed class ShardBurst : Component
 {
     public const float Duration = 1.1f;
-    private const int Shards = 14;
     private const float Gravity = 14f;
 
     private readonly List<(Transform Shard, Vector3 Velocity, Vector3 Spin)> m_shards = [];
     private float m_age;
 
-    public static DeathEffect Play(Scene scene, Vector3 position, Color color)
+    public static ShardBurst Play(Scene scene, Vector3 centre, Color color, int shards = 14, float speed = 3.5f)
     {
-        GameObject root = scene.CreateObject("DeathEffect");
-        root.Transform.Position = position + new Vector3(0, 1f, 0);
-        var effect = root.AddComponent<DeathEffect>();
+        GameObject root = scene.CreateObject("ShardBurst");
+        root.Transform.Position = centre;
+        var effect = root.AddComponent<ShardBurst>();
         var material = new Material { Color = Color.White, Emission = 0.6f };
-        var random = new Random(unchecked((int)(position.X * 73856093) ^ (int)(position.Z * 19349663)));
-        for (int i = 0; i < Shards; i++)
+        var random = new Random(unchecked((int)(centre.X * 73856093) ^ (int)(centre.Z * 19349663)));
+        for (int i = 0; i < shards; i++)
         {
             GameObject shard = root.CreateChild("Shard");
             float size = 0.08f + (float)random.NextDouble() * 0.12f;
             shard.AddComponent(new MeshRenderer { Mesh = ModelMeshes.Box(new Vector3(size)), Material = material, Color = color, Shadows = ShadowMode.Off });
-            float angle = MathF.Tau * i / Shards + (float)random.NextDouble() * 0.4f;
-            var velocity = new Vector3(MathF.Cos(angle) * 3.5f, 3f + (float)random.NextDouble() * 3f, MathF.Sin(angle) * 3.5f);
+            float angle = MathF.Tau * i / shards + (float)random.NextDouble() * 0.4f;
+            var velocity = new Vector3(MathF.Cos(angle) * speed, speed * (0.85f + (float)random.NextDouble() * 0.85f), MathF.Sin(angle) * speed);
             var spin = new Vector3((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble()) * 540f;
             effect.m_shards.Add((shard.Transform, velocity, spin));
         }
