@@ -55,7 +55,8 @@ public sealed class CombatFeed : Component
         row.Rect.SizeDelta = new Vector2(0, LineHeight);
         foreach (CombatLine.Piece piece in line.Pieces)
         {
-            Text text = row.Add(Widgets.Label(piece.Text, TextSize, piece.Color, name: piece.Text));
+            // No-break spaces, so the spaces around a piece count when the row is measured.
+            Text text = row.Add(Widgets.Label(piece.Text.Replace(' ', '\u00A0'), TextSize, piece.Color, name: piece.Text));
             text.Wrap = false;
             text.OutlineWidth = 2f;
             text.OutlineColor = new Color(0, 0, 0, 180);

@@ -130,7 +130,7 @@ public sealed class MatchResultsDialog : Dialog
         row.Rect.AnchorMax = new Vector2(1, 1);
         row.Rect.Pivot = new Vector2(0.5f, 1);
         row.Rect.SizeDelta = new Vector2(0, RowHeight);
-        row.Rect.AnchoredPosition = new Vector2(0, -RowHeight * (index + 1));
+        row.Rect.AnchoredPosition = new Vector2(0, -RowHeight * index);
         row.Add(Widgets.Label(name, Theme.SmallSize, Theme.Text, Text.HorizontalAlign.Left, "name")).Span(new Vector2(0.03f, 0), new Vector2(0.5f, 1)).Wrap = false;
         string rating = own && player.RatingChange != 0 ? (player.RatingChange > 0 ? "+" : "") + player.RatingChange.ToString(CultureInfo.InvariantCulture) : "";
         string[] cells = [Number(player.Score), Number(player.Kills), Number(player.Deaths), rating];
