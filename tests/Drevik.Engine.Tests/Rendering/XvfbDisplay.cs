@@ -25,7 +25,9 @@ public sealed class XvfbDisplay : IDisposable
         var start = new ProcessStartInfo("Xvfb")
         {
             // -displayfd picks a free display number and reports it on the given descriptor (stdout here).
-            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" },
+            // -noreset: by default the server starts over whenever its last client leaves, and a window test that
+            // connects in that moment right after the previous one closed is refused (GLFW then ends the process).
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
