@@ -41,6 +41,8 @@ public partial class ClientEndpoint
                 continue;
             }
 
+            // A datagram that arrives while paused is taken up when the pause ends.
+            m_receiving.Wait();
             ProcessDatagram(size);
         }
     }

@@ -21,6 +21,7 @@ public partial class ClientEndpoint : UDPBase, IDisposable
     private readonly UDPConnection m_connection;
     private readonly LogLimiter m_limiter;
     private readonly byte[] m_recvBuffer = new byte[Channel.WorkingBufferSize];
+    private readonly ManualResetEventSlim m_receiving = new(initialState: true);
     private int m_state;
     private volatile bool m_requestDisconnect;
     private SocketAddress m_receiveAddress = new IPEndPoint(IPAddress.Any, 0).Serialize();
@@ -63,6 +64,26 @@ public partial class ClientEndpoint : UDPBase, IDisposable
     }
 
     public UDPConnection Connection => m_connection;
+
+    /// <summary>
+    /// While true the receive thread waits before it takes up the next datagram; later ones queue in the
+    /// socket meanwhile. For an app sent to the background.
+    /// </summary>
+    public bool PauseReceiving
+    {
+        get => !m_receiving.IsSet;
+        set
+        {
+            if (value)
+            {
+                m_receiving.Reset();
+            }
+            else
+            {
+                m_receiving.Set();
+            }
+        }
+    }
 
     public ushort ID => m_connection.ID;
 
@@ -179,6 +200,7 @@ public partial class ClientEndpoint : UDPBase, IDisposable
         }
 
         m_cancellation.Cancel();
+        PauseReceiving = false;
         ISocket? socket = Socket;
         Socket = null;
         try

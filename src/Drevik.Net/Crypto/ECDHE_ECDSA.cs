@@ -79,6 +79,9 @@ public sealed class ECDHE_ECDSA
     public void SetKeys(string? publicKeyBase64, string? privateKeyBase64) =>
         SetKeys(FromBase64(publicKeyBase64), FromBase64(privateKeyBase64));
 
+    /// <summary>Another holder of the same own keys, with a signer of its own.</summary>
+    public ECDHE_ECDSA Copy() => new() { m_publicKey = m_publicKey, m_privateKey = m_privateKey };
+
     public void ResetKeys()
     {
         m_publicKey = null;

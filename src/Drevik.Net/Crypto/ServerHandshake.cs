@@ -6,8 +6,9 @@ namespace Drevik.Net.Crypto;
 /// </summary>
 public sealed class ServerHandshake(ECDHE_ECDSA longTermKey)
 {
+    // A copy of its own, so handshakes on several threads do not queue for one signer.
     private readonly ECDHE_ECDSA m_longTermKey = longTermKey.HasPrivateKey
-        ? longTermKey
+        ? longTermKey.Copy()
         : throw new ArgumentException("The server's long-term key needs its private half", nameof(longTermKey));
 
     private readonly ECDHE_ECDSA m_ephemeral = new();

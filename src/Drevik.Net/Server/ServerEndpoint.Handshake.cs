@@ -69,7 +69,7 @@ public sealed partial class ServerEndpoint
         {
             if (m_inlineHandshakes)
             {
-                Answer(fresh);
+                Answer(fresh, m_inlineHandshake);
             }
         }
         else if (answered is not null)
@@ -78,13 +78,15 @@ public sealed partial class ServerEndpoint
         }
     }
 
+    /// <summary>One of the handshake workers, each with a handshake (and a signer) of its own.</summary>
     private void HandshakeLoop(CancellationToken cancellation)
     {
+        var handshake = new ServerHandshake(m_longTermKey);
         try
         {
             foreach (PendingRequest request in m_handshakeQueue.GetConsumingEnumerable(cancellation))
             {
-                Answer(request);
+                Answer(request, handshake);
             }
         }
         catch (OperationCanceledException)
@@ -92,24 +94,38 @@ public sealed partial class ServerEndpoint
         }
     }
 
-    private void Answer(PendingRequest request)
+    /// <remarks>
+    /// The id is taken first, with a peer that has no session yet (datagrams for it are dropped), so the curve
+    /// arithmetic runs outside every lock and several workers answer at once.
+    /// </remarks>
+    private void Answer(PendingRequest request, ServerHandshake handshake)
     {
         ServerPeer? peer = null;
         lock (m_peersLock)
         {
-            if (AllocateID() is { } id && m_handshake.TryRespond(request.Request, id, out byte[] response, out byte[] sessionKey))
+            if (AllocateID() is { } id)
             {
                 var endPoint = (IPEndPoint)new IPEndPoint(IPAddress.Any, 0).Create(request.From);
                 var connection = new UDPConnection(Logger, Clock) { EndPoint = endPoint, Socket = request.Via, MinResendTimeout = MinResendTimeout };
                 connection.Reliable.PromptAcknowledgements = true;
-                connection.SetSession(id, sessionKey);
-                peer = new ServerPeer(id, connection, request.Via, endPoint, Clock.Now)
-                {
-                    HandshakeKey = request.Key,
-                    Response = response,
-                };
+                peer = new ServerPeer(id, connection, request.Via, endPoint, Clock.Now) { HandshakeKey = request.Key };
                 m_peers[id] = peer;
             }
+        }
+
+        if (peer is not null && handshake.TryRespond(request.Request, peer.ID, out byte[] response, out byte[] sessionKey))
+        {
+            lock (peer.Connection)
+            {
+                peer.Connection.SetSession(peer.ID, sessionKey);
+            }
+
+            peer.Response = response;
+        }
+        else if (peer is not null)
+        {
+            m_peers.TryRemove(new KeyValuePair<ushort, ServerPeer>(peer.ID, peer));
+            peer = null;
         }
 
         lock (m_handshakes)

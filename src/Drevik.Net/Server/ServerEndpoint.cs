@@ -22,7 +22,8 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
 {
     private static readonly SocketAddress s_webSocketAddress = new IPEndPoint(IPAddress.Any, 0).Serialize();
 
-    private readonly ServerHandshake m_handshake;
+    private readonly ECDHE_ECDSA m_longTermKey;
+    private readonly ServerHandshake m_inlineHandshake;
     private readonly ConcurrentDictionary<ushort, ServerPeer> m_peers = new();
     private readonly object m_peersLock = new();
     private readonly LogLimiter m_limiter;
@@ -37,7 +38,8 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
         : base(logger)
     {
         Clock = clock ?? SystemClock.Instance;
-        m_handshake = new ServerHandshake(longTermKey);
+        m_longTermKey = longTermKey;
+        m_inlineHandshake = new ServerHandshake(longTermKey);
         m_limiter = new LogLimiter(logger, Clock);
         RegisterType<KeepAlive>();
     }
@@ -61,6 +63,9 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
 
     /// <summary>How long a peer may stay pending before it is dropped; longer than a client's keep-alive period.</summary>
     public NanoTime PendingTimeout { get; init; } = NanoTime.Seconds(8);
+
+    /// <summary>Threads answering handshakes, each a few milliseconds of curve arithmetic.</summary>
+    public int HandshakeWorkers { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 
     /// <summary>How often the service thread runs resends, acknowledgements and time-outs.</summary>
     public TimeSpan ServicePeriod { get; init; } = TimeSpan.FromMilliseconds(2);
@@ -224,7 +229,11 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
             }
 
             m_servicesStarted = true;
-            StartThread("Drevik server handshakes", HandshakeLoop);
+            for (int i = 0; i < HandshakeWorkers; i++)
+            {
+                StartThread("Drevik server handshakes", HandshakeLoop);
+            }
+
             StartThread("Drevik server service", ServiceLoop);
         }
     }

@@ -96,6 +96,55 @@ public sealed class RealSocketTests : IDisposable
         Assert.True(m_server.TryGetPeer((ushort)id, out _));
     }
 
+    [Fact]
+    public void PausedClient_TakesNothingUntilItResumes()
+    {
+        m_server.RegisterType<Numbered>();
+        m_client.RegisterType<Numbered>();
+        using var arrived = new ManualResetEventSlim();
+        m_client.OnMessage += (_, _, _) => arrived.Set();
+        m_server.Start(new IPEndPoint(IPAddress.Loopback, 0));
+        m_client.Connect(m_server.LocalEndPoint!);
+        Conversation.RunUntil(m_client, () => m_client.CurrentState == ClientEndpoint.State.Connected);
+
+        m_client.PauseReceiving = true;
+        m_server.Send(m_server.Peers.Single(), new Numbered { Seq = 1 }, Channel.Type.Reliable);
+
+        Assert.False(arrived.Wait(TimeSpan.FromMilliseconds(300)));
+        m_client.PauseReceiving = false;
+        Assert.True(arrived.Wait(TimeSpan.FromSeconds(5)));
+    }
+
+    [Fact]
+    public void ManyClientsAtOnce_AreAnsweredBySeveralWorkers()
+    {
+        using var server = new ServerEndpoint(m_serverKey, m_serverLog) { HandshakeWorkers = 3 };
+        server.Start(new IPEndPoint(IPAddress.Loopback, 0));
+        ClientEndpoint[] clients = [.. Enumerable.Range(0, 12).Select(_ => new ClientEndpoint(m_serverKey.GetPublicKey(), m_clientLog))];
+        try
+        {
+            foreach (ClientEndpoint client in clients)
+            {
+                client.Connect(server.LocalEndPoint!);
+            }
+
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (clients.Any(c => c.CurrentState != ClientEndpoint.State.Connected))
+            {
+                Assert.True(wait.Elapsed < TimeSpan.FromSeconds(10), "not all clients connected");
+                Array.ForEach(clients, c => c.Update());
+                Thread.Sleep(1);
+            }
+
+            Assert.Equal(12, clients.Select(c => c.ID).Distinct().Count());
+            Assert.Equal(clients.Select(c => c.ID).Order(), server.Peers.Select(p => p.ID).Order());
+        }
+        finally
+        {
+            Array.ForEach(clients, c => c.Dispose());
+        }
+    }
+
     internal static async Task<WebApplication> StartBridge(ServerEndpoint server)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
