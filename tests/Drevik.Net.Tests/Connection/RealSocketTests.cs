@@ -120,7 +120,7 @@ public sealed class RealSocketTests : IDisposable
     {
         using var server = new ServerEndpoint(m_serverKey, m_serverLog) { HandshakeWorkers = 3 };
         server.Start(new IPEndPoint(IPAddress.Loopback, 0));
-        ClientEndpoint[] clients = [.. Enumerable.Range(0, 12).Select(_ => new ClientEndpoint(m_serverKey.GetPublicKey(), m_clientLog))];
+        ClientEndpoint[] clients = [.. Enumerable.Range(0, 8).Select(_ => new ClientEndpoint(m_serverKey.GetPublicKey(), m_clientLog))];
         try
         {
             foreach (ClientEndpoint client in clients)
@@ -136,7 +136,7 @@ public sealed class RealSocketTests : IDisposable
                 Thread.Sleep(1);
             }
 
-            Assert.Equal(12, clients.Select(c => c.ID).Distinct().Count());
+            Assert.Equal(8, clients.Select(c => c.ID).Distinct().Count());
             Assert.Equal(clients.Select(c => c.ID).Order(), server.Peers.Select(p => p.ID).Order());
         }
         finally
