@@ -81,5 +81,6 @@ public sealed class App : IDisposable
         managers.CreateChild(nameof(SettingsManager)).AddComponent(new SettingsManager(Options.DataFolder, m_audio.Mixer));
         managers.CreateChild(nameof(LoadableAssets)).AddComponent(new LoadableAssets(
             LoadableAssetsConfig.Build(Path.Combine(ShippedContent.Folder, "sprites"))));
+        managers.CreateChild(nameof(MatchSystem)).AddComponent<MatchSystem>();
     }
 }

@@ -25,6 +25,7 @@ public sealed class AppTests : IDisposable
         Assert.True(LoadingScreen.IsShowing);
         Assert.NotNull(LoadingScreen.Instance!.GameObject.GetComponent<SplashSequence>());
         Assert.NotNull(UIRoot.Instance);
+        Assert.NotNull(Drevik.Client.Match.MatchSystem.Instance);
         Assert.NotNull(LoadableAssets.Get("Sprites/UI/Levels/Spirehollow"));
         Assert.Equal(Path.Combine(m_folder, SettingsFile.FileName), SettingsManager.Instance!.SavePath);
         Assert.Same(app.Host.Scenes.PersistentScene, app.AppObject!.Scene);
@@ -44,6 +45,7 @@ public sealed class AppTests : IDisposable
         Assert.Null(SettingsManager.Instance);
         Assert.Null(LoadingScreen.Instance);
         Assert.Null(UIRoot.Instance);
+        Assert.Null(Drevik.Client.Match.MatchSystem.Instance);
     }
 
     [Fact]
