@@ -22,36 +22,47 @@ public sealed class XvfbDisplay : IDisposable
             Name = existing;
             return;
         }
-        var start = new ProcessStartInfo("Xvfb")
+        // A small shell watches this process and takes Xvfb down with it, so a test host that is killed
+        // (crash, time-out) leaves no display server behind.
+        var start = new ProcessStartInfo("sh")
         {
-            // -displayfd picks a free display number and reports it on the given descriptor (stdout here).
-            // -noreset: by default the server starts over whenever its last client leaves, and a window test that
-            // connects in that moment right after the previous one closed is refused (GLFW then ends the process).
-            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset" },
+            ArgumentList =
+            {
+                "-c", WatchScript, "xvfb-watch", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                // -displayfd picks a free display number and reports it on the given descriptor (stdout here).
+                // -noreset: by default the server starts over whenever its last client leaves, and a window test that
+                // connects in that moment right after the previous one closed is refused (GLFW then ends the process).
+                "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp", "-noreset",
+            },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        try
-        {
-            m_server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-        }
-        catch (System.ComponentModel.Win32Exception exception)
-        {
-            throw new InvalidOperationException("Xvfb is not installed; install the xvfb package (.ci/run does).", exception);
-        }
+        m_server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
         m_server.ErrorDataReceived += (_, _) => { };
         m_server.BeginErrorReadLine();
         Task<string?> line = m_server.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(line.Result))
         {
-            m_server.Kill();
-            throw new InvalidOperationException("Xvfb did not report its display number.");
+            bool missing = m_server.WaitForExit(100) && m_server.ExitCode == 127;
+            Dispose();
+            throw new InvalidOperationException(missing
+                ? "Xvfb is not installed; install the xvfb package (.ci/run does)."
+                : "Xvfb did not report its display number.");
         }
         Name = ":" + line.Result.Trim();
         SetNativeEnvironment("DISPLAY", Name);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
     }
+
+    // $1 is the test process; the rest are Xvfb's arguments.
+    private const string WatchScript = """
+        parent=$1; shift
+        command -v Xvfb >/dev/null || exit 127
+        Xvfb "$@" & server=$!
+        trap 'kill $server 2>/dev/null' EXIT HUP INT TERM
+        while kill -0 "$parent" 2>/dev/null && kill -0 "$server" 2>/dev/null; do sleep 1; done
+        """;
 
     public static XvfbDisplay Shared => s_shared.Value;
 
@@ -61,7 +72,7 @@ public sealed class XvfbDisplay : IDisposable
     public void Dispose()
     {
         if (m_server is { HasExited: false })
-            m_server.Kill();
+            m_server.Kill(entireProcessTree: true);
         m_server?.Dispose();
     }
 
