@@ -20,21 +20,25 @@ public sealed class DirectorFixture
 
     public InstanceDirector Director { get; }
 
+    public RecordingClient InLobby(int userID) => InLobby(Director, userID);
+
+    public string Confirm(int userID, RecordingClient client) => Confirm(Director, userID, client);
+
     /// <summary>A client that said Hello and confirmed the lobby; what it was sent so far is cleared.</summary>
-    public RecordingClient InLobby(int userID)
+    public static RecordingClient InLobby(InstanceDirector director, int userID)
     {
         var client = new RecordingClient();
-        Director.Hello(userID, $"Player {userID}", client);
-        Confirm(userID, client);
+        director.Hello(userID, $"Player{userID}", client);
+        Confirm(director, userID, client);
         client.Take();
         return client;
     }
 
     /// <summary>Answers the last JoiningInstance the client got, as its scene would.</summary>
-    public string Confirm(int userID, RecordingClient client)
+    public static string Confirm(InstanceDirector director, int userID, RecordingClient client)
     {
         string id = client.Last<JoiningInstance>().InstanceID;
-        Director.Message(userID, new InstanceLoaded { InstanceID = id });
+        director.Message(userID, new InstanceLoaded { InstanceID = id });
         return id;
     }
 }

@@ -1,7 +1,5 @@
-using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Net;
-using Drevik.Protocol.Proto;
 using Drevik.Server.Instances;
 using Drevik.Server.Match;
 using Drevik.Server.Tests.Instances;
@@ -29,21 +27,9 @@ public sealed class MatchFixture
 
     public InstanceDirector Director { get; }
 
-    public RecordingClient InLobby(int userID)
-    {
-        var client = new RecordingClient();
-        Director.Hello(userID, $"Player{userID}", client);
-        Confirm(userID, client);
-        client.Take();
-        return client;
-    }
+    public RecordingClient InLobby(int userID) => DirectorFixture.InLobby(Director, userID);
 
-    public string Confirm(int userID, RecordingClient client)
-    {
-        string id = client.Last<JoiningInstance>().InstanceID;
-        Director.Message(userID, new InstanceLoaded { InstanceID = id });
-        return id;
-    }
+    public string Confirm(int userID, RecordingClient client) => DirectorFixture.Confirm(Director, userID, client);
 
     /// <summary>Ticks for <paramref name="seconds"/> of server time.</summary>
     public void Run(double seconds)
