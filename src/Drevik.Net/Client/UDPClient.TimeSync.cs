@@ -51,7 +51,7 @@ public sealed partial class UDPClient
             while (true)
             {
                 m_pauseThreads.Wait(cancellation);
-                Send(new TimeSyncRequest { Timestamp = m_clock.Now.Ticks }, Channel.Type.Unreliable);
+                SendTimeSyncRequest();
                 NanoTime interval;
                 lock (m_syncedTime!)
                 {
@@ -86,6 +86,10 @@ public sealed partial class UDPClient
             return read(time);
         }
     }
+
+    /// <summary>One request, stamped with the local clock now; the time-sync thread's step.</summary>
+    internal void SendTimeSyncRequest() =>
+        Send(new TimeSyncRequest { Timestamp = m_clock.Now.Ticks }, Channel.Type.Unreliable);
 
     /// <summary>On the receive thread, inside the connection lock.</summary>
     private void OnTimeSyncResponse(TimeSyncResponse response)

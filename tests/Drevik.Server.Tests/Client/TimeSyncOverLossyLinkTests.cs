@@ -23,7 +23,10 @@ public sealed class TimeSyncOverLossyLinkTests
         client.Connect(link.A, link.B.EndPoint, startReceiveThread: false, server.PublicKey, LinkedServer.BuildKey, server.CredentialsFile);
         link.Conditions = new LinkConditions { DelayMs = delayMs, JitterMs = jitterMs };
 
-        // The time-sync thread asks at its own pace; the loop delivers and answers within a tenth of a millisecond.
+        // The time-sync thread waits; the loop asks on its schedule instead, so no thread can stamp a request
+        // and send it later while the clock moves on. Deliveries and answers come within a tenth of a millisecond.
+        client.PauseThreads = true;
+        NanoTime nextRequest = default;
         var wall = Stopwatch.StartNew();
         while (!client.IsTimeSyncReady)
         {
@@ -33,6 +36,11 @@ public sealed class TimeSyncOverLossyLinkTests
             server.Step();
             client.Poll();
             client.Update();
+            if (client.CurrentState == UDPClient.State.Connected && clock.Now >= nextRequest)
+            {
+                client.SendTimeSyncRequest();
+                nextRequest = clock.Now + SyncedTime.FastInterval;
+            }
         }
 
         double error = Math.Abs((client.TimeOffset - NanoTime.Seconds(offsetSeconds)).AsSeconds);
