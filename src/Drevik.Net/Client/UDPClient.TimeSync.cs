@@ -36,8 +36,14 @@ public sealed partial class UDPClient
         }
     }
 
+    /// <summary>Once per session: a repeated login answer starts no second thread.</summary>
     private void StartTimeSync()
     {
+        if (m_timeSyncThread is not null)
+        {
+            return;
+        }
+
         CancellationToken cancellation = m_cancellation!.Token;
         m_timeSyncThread = new Thread(() => TimeSyncLoop(cancellation)) { IsBackground = true, Name = "Drevik time sync" };
         m_timeSyncThread.Start();

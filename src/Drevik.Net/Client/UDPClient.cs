@@ -102,7 +102,10 @@ public sealed partial class UDPClient : IDisposable
     /// <summary>The server's debug time offset, from its <see cref="InternalProtocol.DebugTimeOffset"/> message.</summary>
     public NanoTime DebugTimeOffset { get; private set; }
 
-    /// <summary>Stops both worker threads at their next wait (true) or lets them go on (false).</summary>
+    /// <summary>
+    /// Stops both worker threads at their next wait (true) or lets them go on (false): the receive thread
+    /// finishes the datagram in hand, the time-sync thread waits before its next request.
+    /// </summary>
     public bool PauseThreads
     {
         set
@@ -115,6 +118,11 @@ public sealed partial class UDPClient : IDisposable
             else
             {
                 m_pauseThreads.Set();
+            }
+
+            if (m_endpoint is { } endpoint)
+            {
+                endpoint.PauseReceiving = value;
             }
         }
     }

@@ -45,6 +45,29 @@ public sealed class ServerInstructionTests : IDisposable
     }
 
     [Fact]
+    public void PausedThreads_HoldWhatArrivesUntilResumed()
+    {
+        using var server = new LocalServer(debug: true);
+        using var driver = new ClientDriver();
+        driver.LogIn(server, m_folder.File("c.pb"));
+
+        driver.Client.PauseThreads = true;
+        server.Command("time-offset 3");
+        var held = System.Diagnostics.Stopwatch.StartNew();
+        while (held.Elapsed < TimeSpan.FromMilliseconds(300))
+        {
+            driver.Client.Update();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(default, driver.Client.DebugTimeOffset);
+        driver.Client.PauseThreads = false;
+        driver.RunUntil(() => driver.Client.DebugTimeOffset != default);
+        Assert.Equal(NanoTime.Seconds(3), driver.Client.DebugTimeOffset);
+        Assert.Contains(driver.Log.Lines, line => line.Message == "PauseThreads: True");
+    }
+
+    [Fact]
     public void UpdateAddressZero_ChangesNothing()
     {
         using var server = new LocalServer(debug: true);
