@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using Drevik.Client.Match;
 using Drevik.Client.Services;
+using Drevik.Client.Session;
 using Drevik.Client.UI;
 using Drevik.Data;
 using Drevik.Engine;
@@ -9,16 +11,18 @@ using Drevik.Engine.Rendering;
 namespace Drevik.Client;
 
 /// <summary>
-/// The game process: the window (or none, headless), the sound, the app's persistent object that carries the
-/// interface, and the start-up that brings the game from the splash to its first screen.
+/// The game process: the window (or none, headless), the sound, the embedded server unless another environment
+/// was asked for, the app's persistent object that carries the interface, and the start-up that brings the game
+/// from the splash to the main menu.
 /// </summary>
-public sealed class App : IDisposable
+public sealed partial class App : IDisposable
 {
     public const string Title = "Drevik";
     public const string AppObjectName = "Drevik";
     public const string ManagersTemplate = "Prefabs/GameManagers";
 
     private readonly AudioSystem m_audio;
+    private bool m_started;
 
     /// <param name="options">The command line's choices.</param>
     /// <param name="host">Clock, window and error handling of the host, for tests; headless follows <paramref name="options"/>.</param>
@@ -38,7 +42,15 @@ public sealed class App : IDisposable
         GameMixer.Configure(m_audio.Mixer);
         LoadingScreens.Register(Host.Resources);
         MatchScenes.Register(Host);
+        Host.Resources.RegisterTemplate(new Template(Bootstrap.TemplateName, BuildAppObject));
         Host.Resources.RegisterTemplate(new Template(ManagersTemplate, BuildManagers));
+        Host.Resources.RegisterTemplate(new Template(NetClient.TemplateName,
+            session => session.AddComponent(new NetClient(Options.DataFolder, Options.NetClock))));
+        Host.Resources.RegisterTemplate(EnvSelector.Template);
+        Host.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
+        EnvLister.ListFile = Path.Combine(options.DataFolder, EnvLister.FileName);
+        GameData.DownloadFolder = Path.Combine(options.DataFolder, "GameData");
+        Host.Resources.Register(GameConfig.ResourcePath, Configure());
     }
 
     public ClientOptions Options { get; }
@@ -48,31 +60,58 @@ public sealed class App : IDisposable
     public AudioMixer Mixer => m_audio.Mixer;
 
     /// <summary>The persistent object the interface and the game managers hang under; it lives for the whole run.</summary>
-    public GameObject? AppObject { get; private set; }
+    public GameObject? AppObject => Bootstrap.Instance?.GameObject;
 
-    /// <summary>Creates the app object and runs the start-up steps; the first frame then shows the loading screen.</summary>
+    /// <summary>
+    /// Runs the start-up in the first frame: the bootstrap object, then the start-up steps, which end once the
+    /// server has placed the client into the lobby.
+    /// </summary>
     public void Start()
     {
-        if (AppObject != null)
+        if (m_started)
             throw new InvalidOperationException("The app has started already.");
-        AppObject = Host.Scenes.PersistentScene.CreateObject(AppObjectName);
-        AppObject.AddComponent<UIRoot>();
-        // The start-up steps, in their order.
-        LoadingScreen.Init();
-        Host.Instantiate(Host.Resources.GetTemplate(ManagersTemplate), AppObject.Transform);
+        m_started = true;
+        Host.OnFrameStart += Boot;
     }
 
-    /// <summary>Starts and runs frames until the window closes or the game quits.</summary>
+    /// <summary>Starts and runs frames until the window closes, the game quits, or the process is asked to stop.</summary>
     public void Run()
     {
+        // A headless client has no window to close: Ctrl+C and a termination signal end it the same orderly way.
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         Start();
         Host.Run();
     }
 
     public void Dispose()
     {
+        Host.OnFrameStart -= Boot;
         Host.Dispose();
         m_audio.Dispose();
+        StopEmbeddedServer();
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Host.Quit();
+    }
+
+    private void Boot()
+    {
+        Host.OnFrameStart -= Boot;
+        Bootstrap.Init();
+        // The start-up scene's own screens: what the connection has to tell before the lobby is loaded.
+        ScreenScene.Create(Host.Scenes.ActiveScene, [], []);
+    }
+
+    /// <summary>The app object: the interface root and the bootstrap, with every persistent object to come under it.</summary>
+    private void BuildAppObject(GameObject app)
+    {
+        app.Name = AppObjectName;
+        app.AddComponent<UIRoot>();
+        app.AddComponent(new Bootstrap(ManagersTemplate));
     }
 
     /// <summary>The game's single-instance systems, one child object each.</summary>
@@ -81,6 +120,7 @@ public sealed class App : IDisposable
         managers.CreateChild(nameof(SettingsManager)).AddComponent(new SettingsManager(Options.DataFolder, m_audio.Mixer));
         managers.CreateChild(nameof(LoadableAssets)).AddComponent(new LoadableAssets(
             LoadableAssetsConfig.Build(Path.Combine(ShippedContent.Folder, "sprites"))));
+        managers.CreateChild(nameof(InstanceSystem)).AddComponent<InstanceSystem>();
         managers.CreateChild(nameof(MatchSystem)).AddComponent<MatchSystem>();
     }
 }

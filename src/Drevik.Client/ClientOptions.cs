@@ -1,3 +1,5 @@
+using Drevik.Net;
+
 namespace Drevik.Client;
 
 /// <summary>How the client was started: from the command line, or by a test.</summary>
@@ -11,4 +13,7 @@ public sealed record ClientOptions
 
     /// <summary>The server environment to connect to; none plays against the embedded server.</summary>
     public string? EnvironmentId { get; init; }
+
+    /// <summary>The connection's clock; none is the system's. Tests move one by hand.</summary>
+    public IClock? NetClock { get; init; }
 }

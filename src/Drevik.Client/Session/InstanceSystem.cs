@@ -1,4 +1,3 @@
-using Drevik.Client.UI;
 using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
@@ -10,13 +9,21 @@ using Drevik.Protocol.Proto;
 namespace Drevik.Client.Session;
 
 /// <summary>
-/// Follows the server from instance to instance: the join handshake, the current instance and its scene, the
-/// instance's frame clock (frame 0 at a server-given base time, 50 frames per second) and the latest
-/// matchmaking result. One exists, among the game managers.
+/// Follows the server from instance to instance: the join handshake with its loading screens, the current
+/// instance and its scene, the instance's frame clock (frame 0 at a server-given base time, 50 frames per
+/// second), the latest matchmaking result and shutdown notice, and lost connections: three silent reconnects,
+/// then a dialog. One exists, among the game managers.
 /// </summary>
-public sealed class InstanceSystem : SingleInstance<InstanceSystem>
+public sealed partial class InstanceSystem : SingleInstance<InstanceSystem>
 {
     public const int TickRate = 50;
+
+    /// <summary>Reconnections tried without asking before a dialog is shown.</summary>
+    public const int SilentReconnectsCount = 3;
+
+    public const string LobbyID = "default";
+    public const string MatchMakerID = "MatchMaker";
+    public const string SpectateQueueID = "SpectateQueue";
 
     private bool m_isJoining;
     private int m_joinCount;
@@ -26,6 +33,10 @@ public sealed class InstanceSystem : SingleInstance<InstanceSystem>
     /// <summary>The client became a member of the instance it was joining.</summary>
     public static event Action? OnInstanceJoined;
 
+    /// <summary>The shutdown notice appeared or was cleared.</summary>
+    public static event Action? OnServerShuttingDown;
+
+    /// <summary>The instance the server last placed the client in.</summary>
     public static string CurrentInstanceID { get; private set; } = "";
 
     public static InstanceRow? CurrentInstanceData { get; private set; }
@@ -35,8 +46,11 @@ public sealed class InstanceSystem : SingleInstance<InstanceSystem>
 
     public static InstanceRow? CurrentSceneInstanceData { get; private set; }
 
-    /// <summary>Server time of the current instance's frame 0.</summary>
-    public static NanoTime BaseFrameTick { get; private set; }
+    /// <summary>Players per instance, as the server last told.</summary>
+    public static Dictionary<string, int> InstancePlayerCounts { get; } = [];
+
+    /// <summary>The pending shutdown notice, or none.</summary>
+    public static ServerShuttingDown? ServerShuttingDown { get; private set; }
 
     /// <summary>The participants of the match found for the current join, or none.</summary>
     /// <remarks>
@@ -57,13 +71,6 @@ public sealed class InstanceSystem : SingleInstance<InstanceSystem>
     /// <summary>The system exists and a join is in progress.</summary>
     public static bool IsJoining => Instance is { m_isJoining: true };
 
-    /// <summary>The frame time in microseconds since the base frame: the timestamp of movement updates.</summary>
-    public static uint MicrosSinceBaseFrame => ToMicrosSinceBaseFrame(NetClient.FrameTime);
-
-    public static uint ToMicrosSinceBaseFrame(NanoTime time) => unchecked((uint)((time - BaseFrameTick).Ticks / 1000));
-
-    public static NanoTime FromMicrosSinceBaseFrame(uint micros) => BaseFrameTick + new NanoTime(micros * 1000L);
-
     /// <summary>Runs the callback unless a join is in progress, when it is dropped.</summary>
     public static void Invoke(Action action)
     {
@@ -79,21 +86,35 @@ public sealed class InstanceSystem : SingleInstance<InstanceSystem>
 
     protected override void OnCreated()
     {
-        CurrentInstanceID = "";
-        CurrentInstanceData = null;
-        CurrentSceneInstanceID = "";
-        CurrentSceneInstanceData = null;
-        BaseFrameTick = default;
+        Forget();
         NetClient.OnDisconnected += OnDisconnected;
+        NetClient.OnLoginFailed += OnLoginFailed;
         NetClient.Listen<JoiningInstance>(OnJoiningInstance);
         NetClient.Listen<InstanceJoined>(OnJoined);
+        NetClient.Listen<InstanceInfo>(OnInstanceInfo);
         NetClient.Listen<MatchFound>(OnMatchFound);
+        NetClient.Listen<ServerShuttingDown>(OnServerShutdownNotice);
     }
 
     protected override void OnDestroyed()
     {
         NetClient.RemoveListeners(this);
         NetClient.OnDisconnected -= OnDisconnected;
+        NetClient.OnLoginFailed -= OnLoginFailed;
+        RemoveReconnectingLoadingScreen();
+        Forget();
+    }
+
+    /// <summary>No instance: what the server said belongs to the system that heard it.</summary>
+    private static void Forget()
+    {
+        CurrentInstanceID = "";
+        CurrentInstanceData = null;
+        CurrentSceneInstanceID = "";
+        CurrentSceneInstanceData = null;
+        InstancePlayerCounts.Clear();
+        ServerShuttingDown = null;
+        BaseFrameTick = default;
     }
 
     private void OnJoiningInstance(JoiningInstance message)
@@ -105,19 +126,18 @@ public sealed class InstanceSystem : SingleInstance<InstanceSystem>
 
         string id = message.InstanceID;
         int hash = id.IndexOf('#');
-        string rowId = hash < 0 ? id : id[..hash];
-        InstanceRow? row = Array.Find(GameData.Instances, r => r.IDText == rowId);
+        string rowID = hash < 0 ? id : id[..hash];
+        InstanceRow? row = Array.Find(GameData.Instances, r => r.IDText == rowID);
         if (row == null)
         {
             Log.Error("Trying to join unknown instance: " + id);
             return;
         }
+
         BaseFrameTick = new NanoTime(message.FrameBaseTick);
         if (!string.IsNullOrEmpty(row.Scene))
         {
-            bool otherScene = Host.Scenes.ActiveScene.Name != row.Scene
-                || (CurrentInstanceData != null && id != CurrentSceneInstanceID);
-            if (otherScene)
+            if (Host.Scenes.ActiveScene.Name != row.Scene || (CurrentInstanceData != null && id != CurrentSceneInstanceID))
                 LoadScene(row);
             else if (CurrentSceneInstanceData != null)
                 NetClient.Send(new InstanceLoaded { InstanceID = id }, Channel.Type.Reliable);
@@ -128,22 +148,28 @@ public sealed class InstanceSystem : SingleInstance<InstanceSystem>
         CurrentInstanceID = id;
     }
 
-    /// <summary>Loads the instance's scene behind its loading screen; the scene's marker confirms the join.</summary>
-    private static void LoadScene(InstanceRow row)
+    /// <summary>Loads the instance's scene behind its loading screen; the scene confirms the join once it runs.</summary>
+    private void LoadScene(InstanceRow row)
     {
-        if (!GameHost.Current.Scenes.IsRegistered(row.Scene!))
+        if (!Host.Scenes.IsRegistered(row.Scene!))
         {
-            Log.Error($"No scene \"{row.Scene}\" to load.");
+            Log.Error($"Instance {row.IDText} names the scene \"{row.Scene}\", which the game does not have");
             return;
         }
-        LoadingScreen.LoadScene(row.Scene!, row);
+        UI.LoadingScreen.LoadScene(row.Scene!, row);
+        // The level's own screen covers the load now; a reconnection screen of ours is not the one showing.
+        m_isShowingReconnectingLoadingScreen = false;
     }
 
     private void OnJoined(InstanceJoined message)
     {
         m_isJoining = false;
+        m_reconnectionCounter = 0;
+        RemoveReconnectingLoadingScreen();
         OnInstanceJoined?.Invoke();
     }
+
+    private void OnInstanceInfo(InstanceInfo message) => InstancePlayerCounts[message.ID] = message.PlayerCount;
 
     private void OnMatchFound(MatchFound message)
     {
@@ -151,5 +177,9 @@ public sealed class InstanceSystem : SingleInstance<InstanceSystem>
         m_matchInfoJoin = m_isJoining ? m_joinCount : m_joinCount + 1;
     }
 
-    private void OnDisconnected(EndSession.ReasonCode reason) => m_matchInfo = null;
+    private void OnServerShutdownNotice(ServerShuttingDown message)
+    {
+        ServerShuttingDown = message;
+        OnServerShuttingDown?.Invoke();
+    }
 }

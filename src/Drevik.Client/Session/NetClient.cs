@@ -1,102 +1,120 @@
+using System.Net;
 using Drevik.Engine;
 using Drevik.Net;
 using Drevik.Net.Client;
 using Drevik.Net.InternalProtocol;
+using Drevik.Protocol;
 
 namespace Drevik.Client.Session;
 
 /// <summary>
-/// The session every game system talks through: send a message, listen for a message type, drop all listeners
-/// of an owner, the connection events, and the server clock sampled once per frame so that a whole frame sees
-/// one server time. All of it is used on the main thread.
+/// The one session of the game: it owns the connection for the whole run, finds the server (environment,
+/// HTTP login, name resolution), connects and reconnects, and gives every game system the static interface it
+/// talks through (send, listen, the connection events, the server clock sampled once per frame).
 /// </summary>
 /// <remarks>
-/// Sending goes through <see cref="Sink"/>, which the connection fills while it is up; received messages reach
-/// their listeners through <see cref="Dispatch"/> in the per-frame drain.
+/// Main thread only. The connection's worker threads queue what they receive; the per-frame session update,
+/// run before any other update, drains that queue into the listeners.
 /// </remarks>
-public sealed class NetClient
+public sealed partial class NetClient : SingleInstance<NetClient>
 {
-    private static MessageListeners s_listeners = new(new EngineLogger());
+    public const string TemplateName = "Prefabs/NetClient";
 
-    /// <summary>The connection reached the connected state.</summary>
-    public static event Action? OnConnected;
+    private readonly string m_dataFolder;
+    private readonly UDPClient m_connection;
+    private readonly HttpClient m_http = new() { Timeout = Http.HttpLogin.Timeout };
+    private bool m_wasFocused = true;
 
-    /// <summary>The connection was lost or ended.</summary>
-    public static event Action<EndSession.ReasonCode>? OnDisconnected;
-
-    /// <summary>User ID of the logged-in account.</summary>
-    public static int ClientID { get; internal set; }
-
-    /// <summary>Server time sampled at the start of this frame.</summary>
-    public static NanoTime FrameTime { get; private set; }
-
-    /// <summary>Server time now.</summary>
-    public static NanoTime ServerTime => ServerClock?.Invoke() ?? FrameTime;
-
-    /// <summary>Where sent messages go; none while there is no connection.</summary>
-    internal static Action<object, Channel.Type>? Sink { get; set; }
-
-    /// <summary>The server clock estimate of the connection.</summary>
-    internal static Func<NanoTime>? ServerClock { get; set; }
-
-    public static void Send<T>(T message, Channel.Type channel) where T : notnull
+    /// <param name="dataFolder">Where the credentials files are kept.</param>
+    /// <param name="clock">The connection's clock; tests move one by hand.</param>
+    public NetClient(string dataFolder, IClock? clock = null)
     {
-        if (Sink is not { } sink)
-        {
-            Log.Info("Attempted to send message " + typeof(T).Name + " without connection");
-            return;
-        }
-        sink(message, channel);
+        m_dataFolder = dataFolder;
+        m_connection = new UDPClient(EngineLogger.Instance, codec => MessageCatalogue.Register(codec), clock);
     }
 
-    public static void Listen<T>(MessageDelegate<T> handler) => s_listeners.Listen(handler);
+    /// <summary>When set, quitting does not say <c>Quit</c> to the server.</summary>
+    public bool DebugNoQuit { get; set; }
 
-    /// <summary>Removes the handler's owner's listeners of this message type.</summary>
-    public static void RemoveListener<T>(MessageDelegate<T> handler) => s_listeners.RemoveListener(handler);
+    /// <summary>Logged in.</summary>
+    public bool Connected => m_connection.CurrentState == UDPClient.State.Connected;
 
-    /// <summary>Removes every listener whose owner is <paramref name="owner"/>.</summary>
-    public static void RemoveListeners(object owner) => s_listeners.RemoveListeners(owner);
+    public UDPClient.State State => m_connection.CurrentState;
 
-    /// <summary>Samples the server clock for this frame; runs before the received messages drain.</summary>
-    internal static void SampleFrameTime()
+    public NanoTime RTT => m_connection.RTT;
+
+    public bool IsTimeSyncReady => m_connection.IsTimeSyncReady;
+
+    /// <summary>The server's debug time offset.</summary>
+    public NanoTime DebugTimeOffset => m_connection.DebugTimeOffset;
+
+    /// <summary>The account credentials file of the selected environment.</summary>
+    public string? CredentialsFile { get; private set; }
+
+    /// <summary>Server address handed over by a server change; the next connection attempt uses it once.</summary>
+    public IPEndPoint? OverrideEndPoint { get; private set; }
+
+    protected override void OnCreated()
     {
-        if (ServerClock is { } clock)
-            FrameTime = clock();
+        m_connection.OnConnected += OnConnectionConnected;
+        m_connection.OnDisconnected += OnConnectionDisconnected;
+        m_connection.OnLoginFailed += OnConnectionLoginFailed;
+        m_connection.OnChangeServer += OnChangeServer;
+        foreach (Action<NetClient> forward in s_forwards.Values)
+            forward(this);
+        Host.OnFrameStart += SessionUpdate;
     }
 
-    /// <summary>Hands one received message to the listeners of its type.</summary>
-    internal static void Dispatch(object message) => s_listeners.ProcessIncoming(message.GetType(), message, null);
-
-    internal static void RaiseConnected() => OnConnected?.Invoke();
-
-    internal static void RaiseDisconnected(EndSession.ReasonCode reason) => OnDisconnected?.Invoke(reason);
-
-    /// <summary>Forgets listeners, subscribers, the connection and the clock: a fresh session.</summary>
-    internal static void Reset()
+    protected override void OnDestroyed()
     {
-        s_listeners = new MessageListeners(new EngineLogger());
-        OnConnected = null;
-        OnDisconnected = null;
-        Sink = null;
-        ServerClock = null;
-        FrameTime = default;
+        Host.OnFrameStart -= SessionUpdate;
+        StopConnecting();
+        if (Connected && !DebugNoQuit)
+            m_connection.Send(new Quit(), Channel.Type.Reliable);
+        m_connection.Dispose();
+        m_http.Dispose();
         ClientID = 0;
+        FrameTime = default;
+        EnvID = "";
+        EntryPointAddress = null;
     }
 
-    private sealed class EngineLogger : ILogger
+    /// <summary>Samples the server clock for the frame, then hands over what arrived and runs the connection.</summary>
+    private void SessionUpdate()
     {
-        public void Log(string message) => Engine.Log.Info(message);
+        SampleFrameTime();
+        m_connection.Update();
+        bool focused = Host.IsFocused;
+        if (focused && !m_wasFocused)
+            OnResume();
+        m_wasFocused = focused;
+    }
 
-        public void LogWarning(string message) => Engine.Log.Warning(message);
+    /// <summary>Back from the background: a connection that went silent meanwhile is over.</summary>
+    private void OnResume()
+    {
+        if (m_connection.CurrentState != UDPClient.State.Disconnected && m_connection.HasTimeouted)
+            m_connection.SetDisconnected(EndSession.ReasonCode.Timeout);
+    }
 
-        public void LogError(string message) => Engine.Log.Error(message);
+    private void OnConnectionConnected()
+    {
+        Log.Info("Connected");
+        ClientID = m_connection.UserID;
+        m_retryDelay = FirstRetryDelay;
+        OnConnected?.Invoke();
+    }
 
-        public void LogException(Exception exception) => Engine.Log.Exception(exception);
+    /// <summary>The connection ended, or a connect attempt came to nothing.</summary>
+    internal void OnConnectionDisconnected(EndSession.ReasonCode reason)
+    {
+        Log.Info("Connection timed out");
+        OnDisconnected?.Invoke(reason);
+    }
 
-        public void LogException(string message, Exception exception)
-        {
-            Engine.Log.Error(message);
-            Engine.Log.Exception(exception);
-        }
+    internal void OnConnectionLoginFailed(LoginResponse response)
+    {
+        Log.Info($"Login failed with reason: {response.Status}");
+        OnLoginFailed?.Invoke(response);
     }
 }

@@ -3,6 +3,7 @@ using Drevik.Client.Session;
 using Drevik.Engine;
 using Drevik.Engine.Coroutines;
 using Drevik.Engine.UI;
+using Drevik.Net.InternalProtocol;
 using Drevik.Protocol.Progression;
 
 namespace Drevik.Client.UI;
@@ -35,8 +36,8 @@ public sealed class SplashSequence(Widget studioSplash, Widget gameSplash, Image
     public void OnConnected()
     {
         ShowGameSplash();
-        // Once, however often the session reconnects.
-        NetClient.RemoveListener<Splash>(OnSplash);
+        // Once, however often the session reconnects; Splash is the only message the splash listens for.
+        NetClient.RemoveListeners(this);
         NetClient.Listen<Splash>(OnSplash);
     }
 
@@ -66,6 +67,7 @@ public sealed class SplashSequence(Widget studioSplash, Widget gameSplash, Image
     protected override void OnEnable()
     {
         NetClient.OnConnected += OnConnected;
+        NetClient.OnLoginFailed += OnSessionLoginFailed;
         if (double.IsNaN(m_studioShownAt))
             m_studioShownAt = Time.RealTime;
         if (m_wanted)
@@ -75,10 +77,13 @@ public sealed class SplashSequence(Widget studioSplash, Widget gameSplash, Image
     protected override void OnDisable()
     {
         NetClient.OnConnected -= OnConnected;
+        NetClient.OnLoginFailed -= OnSessionLoginFailed;
         NetClient.RemoveListeners(this);
         // Routines stop with the object; a switch asked for meanwhile resumes when it shows again.
         m_switch = null;
     }
+
+    private void OnSessionLoginFailed(LoginResponse response) => OnLoginFailed();
 
     private IEnumerator CoSwitch()
     {

@@ -59,11 +59,10 @@ public sealed class MatchHost : IDisposable
             RethrowExceptions = true,
             FirstSceneName = string.IsNullOrEmpty(row.Scene) || matchScenes ? "Main" : row.Scene,
         });
+        // The instance system puts up the reconnection screen when the connection drops.
+        LoadingScreens.Register(Host.Resources);
         if (matchScenes)
-        {
-            LoadingScreens.Register(Host.Resources);
             MatchScenes.Register(Host);
-        }
         Host.OnFrameStart += NetClient.SampleFrameTime;
         GameObject managers = Host.Scenes.PersistentScene.CreateObject("Managers");
         managers.AddComponent<UIRoot>();

@@ -121,7 +121,6 @@ public sealed class SceneLoadedTests
     private static MatchHost Enter(string instance, bool found)
     {
         var match = new MatchHost(instance, join: false);
-        LoadingScreens.Register(match.Host.Resources);
         LoadingScreen.Show(LoadingScreen.ReconnectionLoadingScreen);
         if (found)
             match.Deliver(Found);

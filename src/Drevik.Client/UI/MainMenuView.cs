@@ -1,0 +1,185 @@
+using System.Numerics;
+using Drevik.Client.Session;
+using Drevik.Data;
+using Drevik.Data.Rows;
+using Drevik.Engine;
+using Drevik.Engine.UI;
+using Drevik.Protocol.Progression;
+
+namespace Drevik.Client.UI;
+
+/// <summary>
+/// The lobby's screen: who the player is (name and account level) and the ways on from here. A way whose screen
+/// is not in the game yet shows its button disabled until <see cref="SetAction"/> gives it something to do.
+/// </summary>
+public sealed class MainMenuView : View
+{
+    public const string TemplateName = "Views/MainMenuView";
+    public const string LevelText = "MI_LEVEL";
+
+    /// <summary>The item type whose stack holds the account's experience.</summary>
+    public const int AccountXPItemID = 2;
+
+    private readonly Text m_playerName;
+    private readonly Text m_level;
+    private readonly Dictionary<Way, Button> m_buttons = [];
+    private readonly Dictionary<long, long> m_experienceStacks = [];
+    private string? m_supportID;
+
+    public MainMenuView() : base("MainMenuView")
+    {
+        Root.Add(new Image("backdrop") { Color = Theme.Night }).Span(Vector2.Zero, Vector2.One);
+        Image art = Root.Add(new Image("art") { RaycastTarget = false, Alpha = 0.35f }).Span(Vector2.Zero, Vector2.One);
+        art.ShowSprite(DrevikArt.KeyArt);
+
+        Image badge = Root.Add(new Image("player") { Color = Theme.Panel }).Pin(new Vector2(0, 1), new Vector2(560, 150), new Vector2(40, -40));
+        m_playerName = badge.Add(Widgets.Label("", Theme.TitleSize, Theme.Text, Text.HorizontalAlign.Left, "player name"))
+            .Span(new Vector2(0.06f, 0.45f), new Vector2(0.96f, 0.92f));
+        m_playerName.Font = Theme.BoldFont;
+        m_level = badge.Add(Widgets.Label("", Theme.BodySize, Theme.Accent, Text.HorizontalAlign.Left, "level"))
+            .Span(new Vector2(0.06f, 0.08f), new Vector2(0.96f, 0.45f));
+
+        Button play = Root.Add(Widgets.PrimaryButton("play")).Pin(new Vector2(1, 0), new Vector2(440, 150), new Vector2(-60, 60));
+        play.Label!.Size = Theme.TitleSize;
+        Register(Way.Play, play, "MB_PLAY");
+        Register(Way.Train, Root.Add(Widgets.SecondaryButton("train")).Pin(new Vector2(1, 0), new Vector2(440, 96), new Vector2(-60, 236)), "MB_TRAIN");
+
+        var side = Root.Add(new VerticalLayout("menu") { Spacing = 18 }).Pin(new Vector2(0, 0.5f), new Vector2(380, 700), new Vector2(40, -40));
+        foreach ((Way way, string text) in (ReadOnlySpan<(Way, string)>)[
+            (Way.Customize, "MB_CUSTOMIZE"), (Way.Store, "MB_STORE"), (Way.Seasons, "MB_SEASONS"), (Way.Inbox, "MB_INBOX"),
+            (Way.Spectate, "MB_SPECTATE"), (Way.Leaderboard, "MB_LEADERBOARD"), (Way.Account, "MB_ACCOUNT"), (Way.Settings, "MB_SETTINGS")])
+        {
+            Button button = side.Add(Widgets.SecondaryButton(way.ToString().ToLowerInvariant()));
+            button.Rect.SizeDelta = new Vector2(0, 72);
+            Register(way, button, text);
+        }
+    }
+
+    /// <summary>Where the menu leads.</summary>
+    public enum Way
+    {
+        Play,
+        Train,
+        Customize,
+        Store,
+        Seasons,
+        Inbox,
+        Spectate,
+        Leaderboard,
+        Account,
+        Settings,
+    }
+
+    public static Template Template { get; } = CreateTemplate(TemplateName, () => new MainMenuView());
+
+    /// <summary>The name shown: the player's own, or their public tag while they have none.</summary>
+    public string ShownName => m_playerName.Value;
+
+    /// <summary>The account level shown.</summary>
+    public int Level { get; private set; } = 1;
+
+    public Button ButtonOf(Way way) => m_buttons[way];
+
+    /// <summary>Gives a way its action and enables its button.</summary>
+    public void SetAction(Way way, Action action)
+    {
+        Button button = m_buttons[way];
+        button.ClearClickHandlers();
+        button.OnClick += action;
+        button.Interactable = true;
+    }
+
+    protected override void Compose()
+    {
+        GameObject.AddComponent(new UIAnimator(
+            UIClip.Fade(UIAnimator.InClip, Root, 0, 1, 0.25f),
+            UIClip.Fade(UIAnimator.OutClip, Root, 1, 0, 0.15f)));
+        foreach (Button button in m_buttons.Values)
+            GameObject.AddComponent(new TextLocalizer(button.Label!));
+        GameObject.AddComponent(new TextLocalizer(m_level));
+        SetAction(Way.Train, () => NetClient.Send(new Protocol.Match.GoToPractice(), Net.Channel.Type.Reliable));
+        SetAction(Way.Settings, () => SettingsDialog.Create(m_supportID).Show());
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        NetClient.Listen<PlayerInfo>(OnPlayerInfo);
+        NetClient.Listen<Inventory>(OnInventory);
+        NetClient.Listen<ItemGained>(OnItemGained);
+        NetClient.Listen<ItemStackSizeChanged>(OnItemStackSizeChanged);
+        NetClient.Listen<ItemRemoved>(OnItemRemoved);
+        if (m_playerName.Value.Length == 0)
+            ShowName("");
+        ShowLevel();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        NetClient.RemoveListeners(this);
+    }
+
+    private void Register(Way way, Button button, string text)
+    {
+        button.Label!.Value = text;
+        button.Interactable = false;
+        m_buttons.Add(way, button);
+    }
+
+    private void OnPlayerInfo(PlayerInfo info)
+    {
+        if (info.UserID != NetClient.ClientID)
+            return;
+        ShowName(info.PlayerName);
+        m_supportID = info.SupportID.Length > 0 ? info.SupportID : null;
+    }
+
+    private void OnInventory(Inventory inventory)
+    {
+        m_experienceStacks.Clear();
+        foreach (Item item in inventory.Items)
+            OnItem(item);
+        ShowLevel();
+    }
+
+    private void OnItemGained(ItemGained gained)
+    {
+        if (gained.Item is { } item && OnItem(item))
+            ShowLevel();
+    }
+
+    private void OnItemStackSizeChanged(ItemStackSizeChanged changed)
+    {
+        if (!m_experienceStacks.TryGetValue(changed.ItemID, out long stack))
+            return;
+        m_experienceStacks[changed.ItemID] = stack + changed.Delta;
+        ShowLevel();
+    }
+
+    private void OnItemRemoved(ItemRemoved removed)
+    {
+        if (m_experienceStacks.Remove(removed.ItemID))
+            ShowLevel();
+    }
+
+    /// <summary>Keeps the stack when it holds experience.</summary>
+    private bool OnItem(Item item)
+    {
+        if (item.TypeID != AccountXPItemID)
+            return false;
+        m_experienceStacks[item.ItemID] = item.StackSize;
+        return true;
+    }
+
+    private void ShowName(string name) =>
+        m_playerName.Value = name.Length > 0 ? name : "#" + UserTag.Encode(NetClient.ClientID);
+
+    private void ShowLevel()
+    {
+        long experience = m_experienceStacks.Values.Sum();
+        XPLevelRow? current = GameData.XPLevels.LastOrDefault(row => row.Requirement <= experience);
+        Level = current?.Level ?? 1;
+        GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, m_level)).SetTextAndArguments(LevelText, Level);
+    }
+}
