@@ -44,6 +44,9 @@ public abstract partial class Player : Component
     /// <summary>This is the character whose view the camera shows.</summary>
     public bool IsObserved { get; private set; }
 
+    /// <summary>The flag carried, or none.</summary>
+    public CTFFlag? Flag { get; private set; }
+
     public IReadOnlyList<LoadoutEntry> Loadout => m_loadout;
 
     /// <summary>The model built from the equipped character item, once a loadout was set.</summary>
@@ -125,9 +128,6 @@ public abstract partial class Player : Component
             flag.ShowFlag(true);
         }
     }
-
-    /// <summary>The flag carried, or none.</summary>
-    public CTFFlag? Flag { get; private set; }
 
     /// <summary>Carries <paramref name="flag"/> on the back, or lets go of the one carried (none).</summary>
     public virtual void CarryFlag(CTFFlag? flag)
