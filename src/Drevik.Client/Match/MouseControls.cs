@@ -65,6 +65,8 @@ public sealed class MouseControls : Component
         PlayerSystem.OnSpawnPlayer -= OnSpawnPlayer;
         if (Local is { } local)
             local.Moving = false;
+        // The menus after the match need the pointer.
+        Input.CursorLocked = false;
     }
 
     /// <summary>The own character appearing is the moment to take the mouse for looking around.</summary>

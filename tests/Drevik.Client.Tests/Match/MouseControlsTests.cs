@@ -98,6 +98,19 @@ public sealed class MouseControlsTests
         Assert.False(match.Host.Input.CursorLocked);
     }
 
+    [Fact]
+    public void LeavingTheMatchScene_GivesTheMouseBack()
+    {
+        using var match = new MatchHost();
+        Controlled(match);
+        Assert.True(match.Host.Input.CursorLocked);
+        match.Host.Scenes.Register("Lobby", _ => { });
+
+        match.Host.Scenes.LoadScene("Lobby");
+
+        Assert.False(match.Host.Input.CursorLocked);
+    }
+
     private static LocalPlayer Controlled(MatchHost match)
     {
         match.Scene.CreateObject("Controls").AddComponent<MouseControls>();
