@@ -122,5 +122,10 @@ public sealed partial class App : IDisposable
             LoadableAssetsConfig.Build(Path.Combine(ShippedContent.Folder, "sprites"))));
         managers.CreateChild(nameof(InstanceSystem)).AddComponent<InstanceSystem>();
         managers.CreateChild(nameof(MatchSystem)).AddComponent<MatchSystem>();
+        if (!m_audio.IsSilent)
+        {
+            managers.CreateChild(nameof(GameSounds)).AddComponent(
+                new GameSounds(m_audio.Mixer, new EffectClips(m_audio.Sounds, AudioSystem.SampleRate)));
+        }
     }
 }

@@ -51,7 +51,11 @@ public static class SoundSynth
     public static AudioClip Tone(int sampleRate, float frequency, float seconds, float amplitude = 1) =>
         Render($"tone-{frequency}", sampleRate, seconds, seed: 0, (t, _) => amplitude * MathF.Sin(2 * MathF.PI * frequency * t));
 
-    private static AudioClip Render(string name, int sampleRate, float seconds, int seed, Func<float, float, float> wave,
+    /// <summary>
+    /// A clip of <paramref name="seconds"/> made by <paramref name="wave"/> from the time in seconds and a noise value in
+    /// −1..1 (the same noise for the same <paramref name="seed"/>), optionally smoothed by a low-pass filter.
+    /// </summary>
+    public static AudioClip Render(string name, int sampleRate, float seconds, int seed, Func<float, float, float> wave,
         float? lowPassHz = null)
     {
         var random = new Random(seed);

@@ -1,0 +1,20 @@
+using Drevik.Client.Services;
+
+namespace Drevik.Client.Match;
+
+/// <summary>The match interface's own sounds: heard flat, by the observed player only.</summary>
+public static class HudSounds
+{
+    public static readonly SFXConfig Frag = new("frag", 0.7f, spatialBlend: 0f);
+
+    /// <summary>The own shot hurt someone.</summary>
+    public static readonly SFXConfig DealDamage = new("hit", 0.55f, spatialBlend: 0f, pitchJitter: 0.04f);
+
+    public static readonly SFXConfig HookCantShoot = new("denied", 0.5f, spatialBlend: 0f);
+
+    public static readonly SFXConfig DisengageHook = new("release", 0.5f, spatialBlend: 0f, pitchJitter: 0.05f);
+
+    public static readonly SFXConfig Jump = new("footstep", 0.5f, spatialBlend: 0f, pitch: 0.8f);
+
+    public static void Play(SFXConfig sound) => GameSounds.Play(sound);
+}
