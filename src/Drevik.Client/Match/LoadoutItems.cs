@@ -23,4 +23,6 @@ public static class LoadoutItems
 
     public static CharacterItemRow? Character(IReadOnlyList<LoadoutEntry> loadout) =>
         Equipped<CharacterItemRow>(loadout, SlotCharacter);
+
+    public static HookItemRow? Hook(IReadOnlyList<LoadoutEntry> loadout) => Equipped<HookItemRow>(loadout, SlotHook);
 }

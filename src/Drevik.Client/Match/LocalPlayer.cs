@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drevik.Client.Match.Weapons;
 using Drevik.Client.Session;
 using Drevik.Data;
 using Drevik.Data.Rows;
@@ -20,8 +21,15 @@ public sealed partial class LocalPlayer : Player
     public const float GroundFriction = 0.85f;
     public const float Drag = 0.5f;
 
+    /// <summary>Linear drag while the hook reels the character in: swings settle instead of whipping round.</summary>
+    public const float ReelingDrag = 3f;
+
+    /// <summary>Pushing forward while hooked lifts at this share of the sideways push.</summary>
+    private const float HookedLift = 0.4f;
+
     private NanoTime m_timeOfLastSend;
     private NanoTime m_jumpTime;
+    private WeaponSwapAnimation? m_changeWeaponAnimation;
 
     /// <summary>A movement control is held.</summary>
     public bool Moving { get; set; }
@@ -35,6 +43,11 @@ public sealed partial class LocalPlayer : Player
     public void Move(Vector2 input)
     {
         ConfigRow config = Config;
+        if (Hook.IsReeling)
+        {
+            Swing(input, config.MoveForceHooked);
+            return;
+        }
         float strength = IsGrounded ? config.MoveForce : config.MoveForceFlying;
         // Forward is −Z.
         Vector3 force = RotateYNode.TransformDirection(new Vector3(input.X, 0f, -input.Y)) * strength;
@@ -68,9 +81,32 @@ public sealed partial class LocalPlayer : Player
         Body.AddForce(force);
     }
 
+    /// <summary>
+    /// Fires the weapon in hand, every frame the fire control is held. The last shot puts the empty weapon away:
+    /// another held one comes into hand first, then the empty one is dropped.
+    /// </summary>
+    public void ShootWeapon()
+    {
+        if (m_changeWeaponAnimation is { IsPlaying: true } || SelectedWeapon is not { Ammo: > 0 } weapon)
+            return;
+        weapon.Shoot();
+        if (weapon.Ammo != 0)
+            return;
+        if (Weapons.Count > 1)
+            SelectWeapon(Weapons.Values.First(other => other != weapon).Data.ID);
+        DropWeapon(weapon.Data.ID);
+    }
+
+    /// <summary>The hook control was released: shoot the hook, or let it go.</summary>
+    public void ShootHook() => Hook.Activate();
+
+    /// <summary>Lets the hook go and tells the server, if it is out.</summary>
+    public override void DisengageHook() => Hook.DisengageHookLocal();
+
     public override void SelectWeapon(int id)
     {
         base.SelectWeapon(id);
+        m_changeWeaponAnimation?.Restart();
         NetClient.Send(new SelectWeapon { PlayerID = ID, WeaponID = id }, Channel.Type.Reliable);
     }
 
@@ -86,8 +122,20 @@ public sealed partial class LocalPlayer : Player
         SetPendingCollectable(null);
     }
 
+    protected override void Awake()
+    {
+        m_changeWeaponAnimation = Rig.WeaponLocal.GameObject.AddComponent<WeaponSwapAnimation>();
+        Hook.OnReachedAnchor += JumpOffAnchor;
+    }
+
     protected override void FixedUpdate()
     {
+        if (Hook.IsReeling)
+        {
+            Body.Drag = ReelingDrag;
+            ReportMovement();
+            return;
+        }
         Body.Drag = Drag;
         if (!Moving && IsGrounded)
         {
@@ -96,6 +144,25 @@ public sealed partial class LocalPlayer : Player
         }
         ReportMovement();
     }
+
+    /// <summary>
+    /// Pushing the stick while hooked swings the character round the anchor: forward lifts, sideways swings; the
+    /// push never has a part along the rope, so it neither lengthens nor shortens it.
+    /// </summary>
+    private void Swing(Vector2 input, float strength)
+    {
+        Vector3 force = CameraNode.Up * (input.Y * strength * HookedLift) + CameraNode.Right * (input.X * strength);
+        Vector3 rope = Hook.TargetPosition - Transform.Position;
+        float length = rope.Length();
+        Vector3 n = length <= 0.00001f ? Vector3.Zero : rope / length;
+        float squared = n.LengthSquared();
+        if (squared >= float.Epsilon)
+            force -= n * (Vector3.Dot(force, n) / squared);
+        Body.AddForce(force, ForceMode.Acceleration);
+    }
+
+    /// <summary>At the end of a reel the character pops up over the edge it was pulled to.</summary>
+    private void JumpOffAnchor() => Body.AddForce(Vector3.UnitY * Config.HookReelEndJumpForce, ForceMode.VelocityChange);
 
     /// <summary>
     /// One movement update per fixed step. Steps that run in the same frame carry the same timestamp; the

@@ -14,6 +14,8 @@ public abstract partial class Player
         IsObserved = observed;
         m_characterConfig?.SetShadowsOnly(observed);
         Flag?.ShowFlag(!observed);
+        foreach (Weapon weapon in m_weapons.Values)
+            weapon.SetParent(WeaponNode);
         ApplyPresentation();
     }
 

@@ -1,7 +1,10 @@
+using Drevik.Client.Match.Weapons;
 using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
+using Drevik.Net;
 using Drevik.Protocol.Match;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Drevik.Client.Match;
 
@@ -26,8 +29,21 @@ public abstract partial class Player
     /// <summary>Where held weapons hang: the first-person anchor while observed, else the model's hand.</summary>
     public Transform WeaponNode => IsObserved || m_characterConfig == null ? Rig.WeaponLocal : m_characterConfig.WeaponRemote;
 
+    /// <summary>The pause after any own shot that holds back every weapon; only the local character fires.</summary>
+    public GlobalCooldown GlobalCooldown { get; } = new();
+
     /// <summary>Ammunition of the weapon, 0 when it is not held.</summary>
     public int Ammo(int weaponID) => m_weapons.TryGetValue(weaponID, out Weapon? weapon) ? weapon.Ammo : 0;
+
+    /// <summary>What is left of the weapon's cooldown, 0 when it is ready or not held.</summary>
+    public float Cooldown(int weaponID) => m_weapons.TryGetValue(weaponID, out Weapon? weapon) ? weapon.Cooldown : 0f;
+
+    /// <summary>The held weapon shows a shot of this character; a weapon not held is ignored.</summary>
+    public void ShootWeapon(int weaponID, Vector3 position, Vector3 direction, NanoTime time, int ammoRemaining)
+    {
+        if (m_weapons.TryGetValue(weaponID, out Weapon? weapon))
+            weapon.Shoot(ID, position, direction, time, ammoRemaining);
+    }
 
     /// <summary>The weapons of a spawn, with their ammunition; the message's selected weapon goes in hand.</summary>
     public void CreateWeapons(SpawnCharacter message)
@@ -105,6 +121,8 @@ public abstract partial class Player
             Log.Error($"Weapon {weaponID} of {PlayerName} is not in the weapon table.");
             return null;
         }
-        return new Weapon(this, row, ammo);
+        WeaponItemRow? skin = row.SkinSlot is { } skinSlot ? LoadoutItems.Equipped<WeaponItemRow>(m_loadout, skinSlot.ID) : null;
+        WeaponFXItemRow? effects = row.FXSlot is { } fxSlot ? LoadoutItems.Equipped<WeaponFXItemRow>(m_loadout, fxSlot.ID) : null;
+        return new Weapon(this, skin, effects, ammo, row, WeaponNode);
     }
 }

@@ -101,6 +101,7 @@ public abstract partial class Player : Component
         m_characterConfig = CharacterModels.Create(Host, LoadoutItems.Character(loadout), Rig.CharacterNode);
         m_characterConfig.Bind(this);
         ApplyPresentation();
+        Hook.Init(this, Body, LoadoutItems.Hook(loadout));
     }
 
     public virtual void AssignToTeam(int team)

@@ -2,6 +2,7 @@ using Drevik.Client.Session;
 using Drevik.Data;
 using Drevik.Data.Texts;
 using Drevik.Net;
+using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;
 using Drevik.Protocol.Proto;
@@ -32,6 +33,9 @@ public sealed partial class PlayerSystem
         NetClient.Listen<CollectableState>(OnCollectableState);
         NetClient.Listen<SpawnCollectable>(OnSpawnCollectable);
         NetClient.Listen<RemoveCollectable>(OnRemoveCollectable);
+        NetClient.Listen<Shoot>(OnShoot);
+        NetClient.Listen<ShootHook>(OnShootHook);
+        NetClient.Listen<DisengageHook>(OnDisengageHook);
     }
 
     private void OnPlayerJoined(PlayerJoined message)
@@ -126,5 +130,26 @@ public sealed partial class PlayerSystem
     {
         if (m_players.TryGetValue(message.PlayerID, out Player? player))
             player.UpdateAmmo(message.WeaponID, message.Ammo);
+    }
+
+    private void OnShoot(Shoot message)
+    {
+        if (m_players.TryGetValue(message.PlayerID, out Player? player))
+        {
+            player.ShootWeapon(message.WeaponID, message.Position.ToEngine(), message.Direction.ToEngine(),
+                NanoTime.FromTicks(message.Timestamp), message.AmmoRemaining);
+        }
+    }
+
+    private void OnShootHook(ShootHook message)
+    {
+        if (m_players.TryGetValue(message.PlayerID, out Player? player))
+            player.ShootHook(message.Target.ToEngine(), message.Position.ToEngine(), message.Rotation.ToEngine());
+    }
+
+    private void OnDisengageHook(DisengageHook message)
+    {
+        if (m_players.TryGetValue(message.PlayerID, out Player? player))
+            player.DisengageHook();
     }
 }

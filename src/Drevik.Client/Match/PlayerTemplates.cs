@@ -1,4 +1,6 @@
 using System.Numerics;
+using Drevik.Client.Match.Hook;
+using Drevik.Client.Match.Weapons;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
 
@@ -42,6 +44,8 @@ public static class PlayerTemplates
         GameObject hook = yaw.CreateChild("Hook");
         hook.Transform.LocalPosition = new Vector3(0f, 1.25f, -0.2f);
 
+        Hitboxes.Add(root);
+        root.AddComponent<GrapplingHook>();
         root.AddComponent(player);
         player.Rig = new PlayerRig(body, collider, yaw.Transform, pitch.Transform, eye.Transform, weapon.Transform,
             hook.Transform, character.Transform);

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Drevik.Client.Services;
+using Drevik.Engine;
+using Drevik.Engine.Rendering;
+
+namespace Drevik.Client.Match.Hook;
+
+/// <summary>
+/// A fired hook: the head that flies to the anchor, spinning its claws until it bites, and the rope from the head
+/// back to the thrower. Made from the equipped hook item's look; lives until the hook is let go.
+/// </summary>
+public sealed class GrapplingHookVisual : Component
+{
+    private const float SpinDegreesPerSecond = 900f;
+
+    private Transform m_claws = null!;
+    private Transform m_rope = null!;
+    private bool m_hit;
+
+    public HookStyle Style { get; private set; } = HookStyles.Default;
+
+    /// <summary>The hook head; the rope starts here.</summary>
+    public Transform HookPos => Transform;
+
+    public SFXConfig ShootSFXConfig { get; private set; } = null!;
+
+    public SFXConfig ReelSFXConfig { get; private set; } = null!;
+
+    public SFXConfig HitSFXConfig { get; private set; } = null!;
+
+    /// <summary>The head has bitten: the spin stopped and the bite was heard.</summary>
+    public bool HasHit => m_hit;
+
+    /// <summary>A new hook head of <paramref name="style"/> at <paramref name="position"/>, facing along <paramref name="rotation"/>.</summary>
+    public static GrapplingHookVisual Create(Scene scene, HookStyle style, Vector3 position, Quaternion rotation)
+    {
+        GameObject root = scene.CreateObject("Hook " + style.Name);
+        root.Transform.SetPositionAndRotation(position, rotation);
+        var visual = root.AddComponent(new GrapplingHookVisual());
+        visual.Build(style);
+        return visual;
+    }
+
+    /// <summary>Stretches the rope from the head to <paramref name="thrower"/> (the character's hook node).</summary>
+    public void DrawRope(Vector3 thrower)
+    {
+        Vector3 head = HookPos.Position;
+        Vector3 span = thrower - head;
+        float length = span.Length();
+        if (length < 1e-4f)
+        {
+            m_rope.GameObject.SetActive(false);
+            return;
+        }
+        m_rope.GameObject.SetActive(true);
+        m_rope.Position = head + span * 0.5f;
+        // The rope mesh runs along Y: turn Y onto the span.
+        m_rope.Rotation = Transform.LookRotation(span, Vector3.UnitY) * Euler.ToQuaternion(-90f, 0f, 0f);
+        m_rope.LocalScale = new Vector3(Style.RopeWidth, length, Style.RopeWidth);
+    }
+
+    /// <summary>The bite, once: the claws stop, sparks fly off the surface and the clank is heard.</summary>
+    public void PlayHit()
+    {
+        if (m_hit)
+            return;
+        m_hit = true;
+        HookEffects.Bite(Scene, HookPos.Position, -HookPos.Forward, Style);
+        GameSounds.PlayAt(HitSFXConfig, HookPos.Position);
+    }
+
+    /// <summary>Turns the head to fly toward <paramref name="target"/>.</summary>
+    public void Face(Vector3 target)
+    {
+        if (!m_hit)
+            Transform.LookAt(target);
+    }
+
+    protected override void Update()
+    {
+        if (!m_hit)
+            m_claws.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, SpinDegreesPerSecond * MathF.PI / 180f * Time.DeltaTime);
+    }
+
+    protected override void OnDestroy() => m_rope.GameObject.Destroy();
+
+    private void Build(HookStyle style)
+    {
+        Style = style;
+        ShootSFXConfig = new SFXConfig("hook", 0.65f, falloff: 45f, pitch: style.Pitch, pitchJitter: 0.04f);
+        ReelSFXConfig = new SFXConfig("reel", 0.35f, falloff: 30f, pitch: style.Pitch);
+        HitSFXConfig = new SFXConfig("hook-hit", 0.6f, falloff: 50f, pitch: style.Pitch, pitchJitter: 0.06f);
+
+        var metal = new Material { Color = style.Metal };
+        var accent = new Material { Color = style.Accent, Emission = style.Glow };
+        GameObject head = GameObject;
+        Part(head, ModelMeshes.Cylinder(0.07f, 0.16f), metal, Vector3.Zero, Euler.ToQuaternion(90f, 0f, 0f));
+        Part(head, ModelMeshes.Cylinder(0.085f, 0.04f), accent, new Vector3(0, 0, 0.06f), Euler.ToQuaternion(90f, 0f, 0f));
+        Part(head, ModelMeshes.Cone(0.05f, 0.16f), metal, new Vector3(0, 0, -0.08f), Euler.ToQuaternion(-90f, 0f, 0f));
+
+        GameObject claws = head.CreateChild("Claws");
+        m_claws = claws.Transform;
+        for (int i = 0; i < style.Prongs; i++)
+        {
+            float around = 360f * i / style.Prongs;
+            GameObject arm = claws.CreateChild("Claw");
+            arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, around * MathF.PI / 180f);
+            // Each claw runs back from the nose and splays outward by the style's spread, tipped with the accent.
+            Quaternion lean = Euler.ToQuaternion(90f - style.Spread, 0f, 0f);
+            Vector3 root = new(0f, 0.05f, -0.06f);
+            Part(arm, ModelMeshes.Box(new Vector3(0.03f, style.ProngLength, 0.035f)), metal,
+                root + Vector3.Transform(new Vector3(0, style.ProngLength * 0.5f, 0), lean), lean);
+            Part(arm, ModelMeshes.Cone(0.028f, 0.08f), accent,
+                root + Vector3.Transform(new Vector3(0, style.ProngLength, 0), lean), lean);
+        }
+
+        GameObject rope = Scene.CreateObject("Rope " + style.Name);
+        rope.AddComponent(new MeshRenderer
+        {
+            Mesh = ModelMeshes.Cylinder(0.5f, 1f),
+            Material = new Material { Color = style.Rope, Emission = style.Glow * 0.5f },
+            Shadows = ShadowMode.Off,
+        });
+        m_rope = rope.Transform;
+        rope.SetActive(false);
+    }
+
+    private static void Part(GameObject parent, Mesh mesh, Material material, Vector3 position, Quaternion rotation)
+    {
+        GameObject part = parent.CreateChild("Part");
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalRotation = rotation;
+        part.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Shadows = ShadowMode.On });
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Drevik.Client.Services;
+using Drevik.Client.Session;
+using Drevik.Data.Rows;
+using Drevik.Engine;
+using Drevik.Engine.Physics;
+using Drevik.Net;
+
+namespace Drevik.Client.Match.Weapons;
+
+/// <summary>
+/// One shot in the arena. Every client tests every shot for hits, so everyone sees where it lands, but only the
+/// shooter's client reports the damage. Projectiles belong to the scene, not to the shooter: they outlive its death.
+/// </summary>
+public abstract class Projectile : Component
+{
+    private readonly List<RaycastHit> m_characterHits = [];
+
+    /// <summary>What stops a shot: the arena.</summary>
+    public LayerMask GroundMask { get; set; } = MatchLayers.World;
+
+    /// <summary>What a shot hits of the characters.</summary>
+    public LayerMask PlayerMask { get; set; } = MatchLayers.Characters;
+
+    public WeaponVisuals WeaponVisuals { get; private set; } = null!;
+
+    /// <summary>Player ID of the shooter.</summary>
+    public int Owner { get; private set; }
+
+    public WeaponRow Data { get; private set; } = null!;
+
+    public Vector3 StartPosition { get; private set; }
+
+    /// <summary>Unit direction of the shot.</summary>
+    public Vector3 Direction { get; private set; }
+
+    /// <summary>Server time of the shot.</summary>
+    public NanoTime StartTime { get; private set; }
+
+    /// <summary>The shot was fired by the local player, whose client reports what it hits.</summary>
+    public bool IsLocalShot => Owner == NetClient.ClientID;
+
+    /// <summary>
+    /// Fires the shot from <paramref name="position"/> along <paramref name="direction"/> at <paramref name="time"/>;
+    /// <paramref name="visualOffset"/> is how far the muzzle the player sees lies from that origin.
+    /// </summary>
+    public virtual void Initialize(WeaponVisuals visuals, int owner, WeaponRow data, Vector3 position, Vector3 direction,
+        NanoTime time, Vector3 visualOffset)
+    {
+        WeaponVisuals = visuals;
+        Owner = owner;
+        Data = data;
+        StartPosition = position;
+        Direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitZ;
+        StartTime = time;
+    }
+
+    /// <summary>Reports a hit on player <paramref name="id"/>; only the shooter's client does.</summary>
+    public void DealDamage(int id, int damage, bool headShot)
+    {
+        if (IsLocalShot)
+            DamageReport.Send(Data, id, damage, headShot);
+    }
+
+    /// <summary>Knocks the local character back from <paramref name="centre"/>; other characters are moved by their own clients.</summary>
+    protected void KnockBack(Player character, Vector3 centre, float strength)
+    {
+        if (character is LocalPlayer local)
+            Knockback.Apply(local.Rig.Body, local.Rig.PhysCollider.WorldCenter + Vector3.UnitY * 0.5f, centre, strength);
+    }
+
+    /// <summary>
+    /// The characters a sphere of <paramref name="radius"/> meets along the segment, nearest first, with the shooter
+    /// left out; each character's nearest volume once.
+    /// </summary>
+    protected IEnumerable<(Player Character, RaycastHit Hit)> SweepCharacters(Vector3 from, Vector3 direction, float length, float radius)
+    {
+        m_characterHits.Clear();
+        Physics.SphereCastAll(from, radius, direction, m_characterHits, length, PlayerMask, QueryTriggers.Collide);
+        var seen = new HashSet<Player>();
+        foreach (RaycastHit hit in m_characterHits)
+        {
+            if (Hitboxes.Owner(hit.Collider) is { } character && character.ID != Owner && seen.Add(character))
+                yield return (character, hit);
+        }
+    }
+
+    /// <summary>The shot's sound where it landed.</summary>
+    protected void PlaySound(SFXConfig? sound, Vector3 position)
+    {
+        if (sound != null)
+            GameSounds.PlayAt(sound, position);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Drevik.Data.Rows;
+using Drevik.Engine;
+using Drevik.Engine.Physics;
+using Drevik.Net;
+
+namespace Drevik.Client.Match.Weapons;
+
+/// <summary>
+/// A shot that strikes at once along a line up to the weapon's range: it stops at the first wall and passes through
+/// every character before it. The beam is seen from the muzzle to where it stopped for a moment.
+/// </summary>
+public sealed class ProjectileRay : Projectile
+{
+    private readonly List<BeamLine> m_lineRenderers = [];
+
+    /// <summary>Units between the points of each beam line.</summary>
+    public float VertexDistance { get; init; } = 100f;
+
+    /// <summary>Seconds the beam stays.</summary>
+    public float DestroyAfterSpawnDelay { get; init; } = 0.1f;
+
+    /// <summary>Where the beam ended: the first wall, or the end of its range.</summary>
+    public Vector3 End { get; private set; }
+
+    /// <summary>The characters the ray struck, in the order it met them.</summary>
+    public List<Player> Struck { get; } = [];
+
+    public IReadOnlyList<BeamLine> LineRenderers => m_lineRenderers;
+
+    internal void AddLine(BeamLine line) => m_lineRenderers.Add(line);
+
+    public override void Initialize(WeaponVisuals visuals, int owner, WeaponRow data, Vector3 position, Vector3 direction,
+        NanoTime time, Vector3 visualOffset)
+    {
+        base.Initialize(visuals, owner, data, position, direction, time, visualOffset);
+        float range = data.MaxRange ?? 0f;
+        End = position + Direction * range;
+        if (Physics.Raycast(position, Direction, out RaycastHit wall, range, GroundMask))
+        {
+            End = wall.Point;
+            visuals.PlayImpact(wall.Point, wall.Normal, 1f, blast: false);
+            PlaySound(visuals.Sounds.Impact, wall.Point);
+        }
+
+        Vector3 visualStart = position + visualOffset;
+        float length = Vector3.Distance(visualStart, End);
+        int segments = Math.Max(1, (int)MathF.Ceiling(length / VertexDistance));
+        foreach (BeamLine line in m_lineRenderers)
+            line.Lay(visualStart, End, segments);
+        StartCoroutine(CoDestroyAfter(DestroyAfterSpawnDelay));
+
+        float reach = Vector3.Distance(position, End);
+        foreach ((Player character, RaycastHit hit) in SweepCharacters(position, Direction, reach, data.DirectHitRadius ?? 0f))
+        {
+            Struck.Add(character);
+            DealDamage(character.ID, data.Damage, Hitboxes.IsHead(hit.Collider));
+            if (data.HitForce is { } force)
+                KnockBack(character, hit.Point, force);
+            visuals.PlayImpact(hit.Point, hit.Normal, 1f, blast: false);
+            PlaySound(visuals.Sounds.Impact, hit.Point);
+        }
+    }
+
+    private System.Collections.IEnumerator CoDestroyAfter(float seconds)
+    {
+        yield return new Drevik.Engine.Coroutines.WaitForSeconds(seconds);
+        GameObject.Destroy();
+    }
+}
