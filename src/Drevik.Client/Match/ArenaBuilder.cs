@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drevik.Client.Match.Weapons;
 using Drevik.Data.Arenas;
 using Drevik.Data.Arenas.Geometry;
 using Drevik.Data.Rows;
@@ -25,6 +26,10 @@ public static class ArenaBuilder
         Colliders(root, arena);
         Pads(root, arena);
         Bases(root, arena);
+        root.CreateChild("ProjectileKillVolume").AddComponent(new ProjectileKillVolume
+        {
+            Bounds = new BoundingBox(arena.Bounds.Min, arena.Bounds.Max),
+        });
     }
 
     public static Color ToColor(ArenaColor color) => new(color.R, color.G, color.B);

@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Hook;
 using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
@@ -49,6 +50,7 @@ public sealed class Collectable : Component
         GameObject content = root.CreateChild("Content");
         collectable.m_content = content.Transform;
         collectable.m_glow = CollectableModels.Build(content, row.Prefab);
+        HookGrip.Add(root, new Vector3(0, HoverOffset, 0));
         return collectable;
     }
 

@@ -1,3 +1,5 @@
+using Drevik.Client.Match.Hook;
+using Drevik.Client.Match.Weapons;
 using Drevik.Client.UI;
 using Drevik.Engine;
 using Drevik.Engine.Rendering;
@@ -23,6 +25,8 @@ public static class MatchHud
         Widget plates = root.Add(new Widget("name plates") { BlocksRaycasts = false }).Span(Vector2.Zero, Vector2.One);
         hud.AddComponent(new NamePlates(plates));
         Crosshair(root);
+        hud.AddComponent(new HookReticle(root));
+        hud.AddComponent(new WeaponBar(root));
         hud.AddComponent(new MatchClock(root));
         hud.AddComponent(new CombatFeed(root));
 

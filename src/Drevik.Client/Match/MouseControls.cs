@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Weapons;
 using Drevik.Client.Services;
 using Drevik.Client.Session;
 using Drevik.Engine;
@@ -20,6 +21,9 @@ public sealed class MouseControls : Component
 
     private static LocalPlayer? Local => PlayerSystem.Instance?.LocalPlayer;
 
+    /// <summary>The weapon in hand when fire was pressed: after a weapon change the player presses again.</summary>
+    private Weapon? m_firing;
+
     protected override void Update()
     {
         Settings.KeyBindings keys = Keys;
@@ -36,13 +40,20 @@ public sealed class MouseControls : Component
         DebugKeys();
         if (Local is not { } local)
             return;
-        // Clicking into the arena takes the mouse for looking around.
+        // Clicking into the arena takes the mouse for looking around; that click fires nothing.
         if (!Input.CursorLocked && Input.GetMouseButtonDown(MouseButton.Left))
+        {
             Input.CursorLocked = true;
-        if (!Input.CursorLocked)
             return;
+        }
+        if (!Input.CursorLocked)
+        {
+            m_firing = null;
+            return;
+        }
         if (Input.GetKey(keys.Jump))
             local.Jump();
+        Combat(local, keys);
         Vector2 mouse = Input.MouseDelta * keys.MouseSensitivity;
         // Moving the mouse up looks up; moving it right turns right, which is a negative yaw.
         CameraTurning.Rotate(new Vector2(-mouse.Y, -mouse.X));
@@ -74,6 +85,32 @@ public sealed class MouseControls : Component
     {
         if (player is LocalPlayer && !MatchInput.IsBlocked)
             Input.CursorLocked = true;
+    }
+
+    /// <summary>Fire while held, the hook on its press, weapons by slot keys, the next and previous keys and the wheel.</summary>
+    private void Combat(LocalPlayer local, Settings.KeyBindings keys)
+    {
+        if (keys.Fire.WasPressed(Input))
+            m_firing = local.SelectedWeapon;
+        if (keys.Fire.WasReleased(Input) || !keys.Fire.IsHeld(Input))
+            m_firing = null;
+        if (m_firing != null && m_firing == local.SelectedWeapon)
+            local.ShootWeapon();
+        if (keys.Hook.WasPressed(Input))
+            local.ShootHook();
+
+        if (PlayerSystem.Instance?.ObservedPlayerID != local.ID)
+            return;
+        for (int slot = 0; slot < keys.WeaponSlots.Length; slot++)
+        {
+            if (keys.WeaponSlots[slot].WasPressed(Input))
+                WeaponSlots.Choose(local, slot);
+        }
+        float wheel = Input.MouseScroll.Y;
+        if (keys.NextWeapon.WasPressed(Input) || wheel < 0f)
+            WeaponSlots.Cycle(local, 1);
+        if (keys.PreviousWeapon.WasPressed(Input) || wheel > 0f)
+            WeaponSlots.Cycle(local, -1);
     }
 
     /// <summary>The movement keys as a stick: x right, y forward, never longer than 1.</summary>

@@ -11,9 +11,6 @@ public abstract partial class Player
     /// <summary>The character's grappling hook.</summary>
     public GrapplingHook Hook => m_hook ??= GameObject.GetRequiredComponent<GrapplingHook>();
 
-    /// <summary>A flag hangs from the character (capture-the-flag); it reels in more slowly.</summary>
-    public bool CarriesFlag { get; internal set; }
-
     /// <summary>Shows a hook shot, the local character's own or one the server relayed.</summary>
     public void ShootHook(Vector3 target, Vector3 position, Quaternion rotation) => Hook.ShootHook(target, position, rotation);
 

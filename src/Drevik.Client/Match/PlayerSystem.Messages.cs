@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Weapons;
 using Drevik.Client.Session;
 using Drevik.Data;
 using Drevik.Data.Texts;
@@ -91,6 +92,7 @@ public sealed partial class PlayerSystem
         float change = message.Negated == true ? 0f : message.Delta;
         player.OnHealth(change);
         OnHealth?.Invoke(player, player.Health, change);
+        HitFeedback.HealthChanged(message, ObservedPlayerID);
     }
 
     private void OnKillMessage(KillMessage message)
@@ -106,6 +108,7 @@ public sealed partial class PlayerSystem
         }
         pieces.Add(CombatMessages.Team(GetPlayerName(message.Victim), MatchSystem.GetPlayerTeam(message.Victim)));
         CombatMessages.Show([.. pieces]);
+        HitFeedback.Killed(message, ObservedPlayerID);
     }
 
     private void OnCollectWeapon(CollectWeapon message)

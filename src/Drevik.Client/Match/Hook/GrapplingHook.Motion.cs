@@ -43,7 +43,7 @@ public sealed partial class GrapplingHook
 
     private void Reel()
     {
-        float speed = m_player.CarriesFlag ? Config.HookReelSpeedFlag : Config.HookReelSpeed;
+        float speed = m_player.Flag != null ? Config.HookReelSpeedFlag : Config.HookReelSpeed;
         Vector3 pull = HookReel.Acceleration(Transform.Position, TargetPosition, m_hookTargetOffset, speed);
         m_rigidBody.AddForce(pull, ForceMode.Acceleration);
     }

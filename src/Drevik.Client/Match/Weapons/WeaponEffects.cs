@@ -53,5 +53,6 @@ public static class WeaponEffects
         }
         Flash.Spawn(scene, lifted, style.Core, 0.2f * scale, 0.75f * scale, 0.22f);
         Flash.Spawn(scene, lifted, style.Glow.WithAlpha(0.7f), 0.3f * scale, 1.15f * scale, 0.45f);
+        ShardBurst.Play(scene, lifted, style.Glow, shards: 12, speed: 2.2f * scale);
     }
 }

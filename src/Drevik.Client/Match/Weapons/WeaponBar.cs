@@ -1,0 +1,134 @@
+using System.Globalization;
+using Drevik.Client.Services;
+using Drevik.Client.UI;
+using Drevik.Data.Texts;
+using Drevik.Engine;
+using Drevik.Engine.Rendering;
+using Drevik.Engine.UI;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Drevik.Client.Match.Weapons;
+
+/// <summary>
+/// The observed character's weapons along the bottom of the screen, in slot order: each with its key, name and
+/// ammunition, the one in hand lit, a cooldown ring while a long cooldown runs, and a swap mark on every slot while a
+/// weapon on the ground is offered for one of them. The health readout sits beside them.
+/// </summary>
+public sealed class WeaponBar : Component
+{
+    public const int MaxSlots = 7;
+
+    /// <summary>Cooldowns shorter than this are not worth a ring.</summary>
+    public const float ShownCooldown = 0.25f;
+
+    private static readonly Color s_plate = new(12, 15, 24, 170);
+    private static readonly Color s_lit = new(240, 166, 44, 230);
+    private static readonly Color s_empty = new(236, 64, 52);
+
+    private readonly Widget m_root;
+    private readonly List<Slot> m_slots = [];
+    private readonly Text m_health;
+    private bool m_swapMode;
+
+    public WeaponBar(Widget parent)
+    {
+        m_root = parent.Add(new Widget("weapon bar") { BlocksRaycasts = false }).Pin(new Vector2(0.5f, 0f), new Vector2(MaxSlots * 132, 118), new Vector2(0, 20));
+        for (int i = 0; i < MaxSlots; i++)
+            m_slots.Add(new Slot(m_root, i));
+        Widget health = parent.Add(new Widget("health") { BlocksRaycasts = false }).Pin(new Vector2(0f, 0f), new Vector2(220, 90), new Vector2(30, 26));
+        health.Add(new Image("plate") { Color = s_plate, RaycastTarget = false }).Span(Vector2.Zero, Vector2.One);
+        m_health = health.Add(Widgets.Label("", 52, Theme.Text, name: "value")).Span(Vector2.Zero, Vector2.One);
+        m_health.Font = Theme.BoldFont;
+    }
+
+    /// <summary>What the slots show now: name, ammunition and whether it is in hand, for the held weapons in order.</summary>
+    public IEnumerable<(string Name, string Ammo, bool Selected)> Shown =>
+        m_slots.Where(slot => slot.Root.ActiveSelf).Select(slot => (slot.Name.Value, slot.Ammo.Value, slot.Lit.ActiveSelf));
+
+    public bool SwapMode => m_swapMode;
+
+    public string HealthShown => m_health.Value;
+
+    protected override void OnEnable() => LocalPlayer.OnPendingCollectable += OnPending;
+
+    protected override void OnDisable() => LocalPlayer.OnPendingCollectable -= OnPending;
+
+    private void OnPending(Data.Rows.CollectableRow? row) => m_swapMode = row != null;
+
+    protected override void Update()
+    {
+        Player? observed = PlayerSystem.Instance?.Observed;
+        m_root.SetActive(observed != null);
+        m_health.Parent!.SetActive(observed != null);
+        if (observed == null)
+            return;
+        m_health.Value = "+" + ((int)MathF.Ceiling(observed.Health)).ToString(CultureInfo.InvariantCulture);
+        m_health.Color = observed.Health <= 30f ? s_empty : Theme.Text;
+        int held = observed.Weapons.Count;
+        for (int i = 0; i < m_slots.Count; i++)
+        {
+            Weapon? weapon = i < held ? WeaponSlots.At(observed, i) : null;
+            m_slots[i].Show(weapon, observed.SelectedWeapon == weapon, m_swapMode && observed is LocalPlayer, KeyName(i));
+        }
+        // The row stays centred however many weapons are held.
+        m_root.Rect.SizeDelta = new Vector2(Math.Max(1, held) * 132, 118);
+    }
+
+    private static string KeyName(int slot)
+    {
+        InputBinding[] keys = (Settings.Instance?.Keys ?? new Settings.KeyBindings()).WeaponSlots;
+        if (slot >= keys.Length)
+            return "";
+        string name = keys[slot].ToString();
+        return name.StartsWith("Digit", StringComparison.Ordinal) ? name["Digit".Length..] : name;
+    }
+
+    private sealed class Slot
+    {
+        public Slot(Widget bar, int index)
+        {
+            Root = bar.Add(new Widget("slot " + index) { BlocksRaycasts = false });
+            Root.Rect.AnchorMin = new Vector2(0f, 0f);
+            Root.Rect.AnchorMax = new Vector2(0f, 1f);
+            Root.Rect.Pivot = new Vector2(0f, 0.5f);
+            Root.Rect.SizeDelta = new Vector2(124, 0);
+            Root.Rect.AnchoredPosition = new Vector2(index * 132 + 4, 0);
+            Lit = Root.Add(new Image("lit") { Color = s_lit, RaycastTarget = false }).Span(Vector2.Zero, Vector2.One);
+            Lit.Rect.OffsetMin = new Vector2(-4, -4);
+            Lit.Rect.OffsetMax = new Vector2(4, 4);
+            Root.Add(new Image("plate") { Color = s_plate, RaycastTarget = false }).Span(Vector2.Zero, Vector2.One);
+            Key = Root.Add(Widgets.Label("", 22, Theme.MutedText, Text.HorizontalAlign.Left, "key")).Span(new Vector2(0.06f, 0.7f), new Vector2(0.4f, 0.98f));
+            Name = Root.Add(Widgets.Label("", 20, Theme.Text, name: "name")).Span(new Vector2(0f, 0.02f), new Vector2(1f, 0.34f));
+            Name.Wrap = false;
+            Ammo = Root.Add(Widgets.Label("", 44, Theme.Text, name: "ammo")).Span(new Vector2(0f, 0.3f), new Vector2(1f, 0.78f));
+            Ammo.Font = Theme.BoldFont;
+            Ring = Root.Add(new Image("cooldown") { Color = new Color(255, 255, 255, 70), Fill = Image.FillMode.Radial, RaycastTarget = false })
+                .Pin(new Vector2(0.85f, 0.82f), new Vector2(30, 30));
+            Swap = Root.Add(Widgets.Label("\u21c4", 28, Theme.Accent, name: "swap")).Pin(new Vector2(0.85f, 0.82f), new Vector2(34, 34));
+        }
+
+        public Widget Root { get; }
+        public Image Lit { get; }
+        public Text Key { get; }
+        public Text Name { get; }
+        public Text Ammo { get; }
+        public Image Ring { get; }
+        public Text Swap { get; }
+
+        public void Show(Weapon? weapon, bool selected, bool swap, string key)
+        {
+            Root.SetActive(weapon != null);
+            if (weapon == null)
+                return;
+            Lit.SetActive(selected);
+            Key.Value = key;
+            Name.Value = weapon.Data.Name is { } name ? Localization.Get(name) : "";
+            Ammo.Value = weapon.Ammo.ToString(CultureInfo.InvariantCulture);
+            Ammo.Color = weapon.Ammo <= 0 ? s_empty : Theme.Text;
+            float cooldown = weapon.Cooldown;
+            Ring.SetActive(!swap && cooldown > 0f && weapon.CooldownLength > ShownCooldown);
+            Ring.FillAmount = cooldown;
+            Swap.SetActive(swap);
+        }
+    }
+}
