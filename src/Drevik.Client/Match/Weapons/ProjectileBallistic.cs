@@ -14,7 +14,7 @@ namespace Drevik.Client.Match.Weapons;
 /// </summary>
 public sealed class ProjectileBallistic : Projectile
 {
-    /// <summary>Each frame the visible shot keeps this much of its distance from the true path.</summary>
+    /// <summary>Each frame the visible shot keeps this much of its offset from the true path.</summary>
     public const float VisualOffsetKeep = 0.95f;
 
     private readonly List<Collider> m_overlaps = [];
@@ -35,20 +35,19 @@ public sealed class ProjectileBallistic : Projectile
     /// <summary>Stuck to a wall, waiting to go off.</summary>
     public bool IsStuck { get; private set; }
 
-    public bool HasExploded { get; private set; }
+    public bool HasExploded => ExplodedAt != null;
 
-    /// <summary>The blast happened here, once.</summary>
-    public event Action<ProjectileBallistic, Vector3>? OnExplode;
+    /// <summary>Where the shot went off, once it has.</summary>
+    public Vector3? ExplodedAt { get; private set; }
 
     public override void Initialize(WeaponVisuals visuals, int owner, WeaponRow data, Vector3 position, Vector3 direction,
         NanoTime time, Vector3 visualOffset)
     {
         base.Initialize(visuals, owner, data, position, direction, time, visualOffset);
         m_path = new BallisticPath(position, Direction, data.Velocity ?? 0f, data.UseGravity ? Physics.Gravity : Vector3.Zero);
-        VisualOffset.LocalPosition = Vector3.Zero;
-        VisualOffset.Position = position + visualOffset;
-        VisualOffset.Rotation = Engine.Transform.LookRotation(Direction, Vector3.UnitY);
         Transform.Position = position;
+        VisualOffset.LocalPosition = visualOffset;
+        VisualOffset.Rotation = Engine.Transform.LookRotation(Direction, Vector3.UnitY);
         Step(Time.DeltaTime);
     }
 
@@ -71,9 +70,7 @@ public sealed class ProjectileBallistic : Projectile
         if (MatchSystem.Instance != null && TestHits(from, to))
             return;
         Transform.Position = to;
-        // The visible shot keeps its world place while the node moves, then closes in on the path.
-        Vector3 offset = VisualOffset.Position - to;
-        VisualOffset.Position = to + offset * VisualOffsetKeep;
+        VisualOffset.LocalPosition *= VisualOffsetKeep;
         if (to != from)
             VisualOffset.Rotation = Engine.Transform.LookRotation(to - from, Vector3.UnitY);
         if (ProjectileKillVolume.Instance is { } volume && !volume.Contains(to))
@@ -162,7 +159,7 @@ public sealed class ProjectileBallistic : Projectile
         IsStuck = true;
         m_stuckFor = delay;
         m_stuckNormal = normal;
-        VisualOffset.Position = point;
+        VisualOffset.LocalPosition = Vector3.Zero;
     }
 
     /// <summary>
@@ -174,7 +171,7 @@ public sealed class ProjectileBallistic : Projectile
     {
         if (HasExploded)
             return;
-        HasExploded = true;
+        ExplodedAt = position;
         float radius = Data.AoERadius ?? 0f;
         FindInBlast(position, radius);
         foreach ((Player character, (Collider _, float distance)) in m_inBlast)
@@ -185,7 +182,6 @@ public sealed class ProjectileBallistic : Projectile
         }
         WeaponVisuals.PlayImpact(position, normal, radius > 0f ? radius : 1f, blast: radius >= 1f);
         PlaySound(radius >= 1f ? WeaponVisuals.Sounds.Blast : WeaponVisuals.Sounds.Impact, position);
-        OnExplode?.Invoke(this, position);
         GameObject.Destroy();
     }
 

@@ -43,7 +43,7 @@ public static class WeaponModels
         GameObject model = host.Instantiate(new Template("Weapon " + look.Name, root =>
         {
             var visuals = root.AddComponent(new WeaponVisuals());
-            visuals.Init(weapon, WeaponEffects.StyleOf(fx), Build(root, weapon.IDText, look));
+            visuals.Init(weapon, look, WeaponEffects.StyleOf(fx), Build(root, weapon.IDText, look));
         }), parent);
         return model.GetRequiredComponent<WeaponVisuals>();
     }

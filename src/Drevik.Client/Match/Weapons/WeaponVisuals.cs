@@ -19,6 +19,10 @@ public sealed class WeaponVisuals : Component
 
     public WeaponRow Weapon { get; private set; } = null!;
 
+    /// <summary>The colours of the equipped skin.</summary>
+    public WeaponLook Look { get; private set; } = null!;
+
+    /// <summary>The colours of the equipped effect item.</summary>
     public WeaponFXStyle Effects { get; private set; } = null!;
 
     public WeaponSounds Sounds { get; private set; } = null!;
@@ -49,9 +53,10 @@ public sealed class WeaponVisuals : Component
     public void PlayImpact(Vector3 position, Vector3 normal, float scale, bool blast) =>
         WeaponEffects.Impact(Scene, position, normal, scale, Effects, blast);
 
-    internal void Init(WeaponRow weapon, WeaponFXStyle effects, Transform muzzle)
+    internal void Init(WeaponRow weapon, WeaponLook look, WeaponFXStyle effects, Transform muzzle)
     {
         Weapon = weapon;
+        Look = look;
         Effects = effects;
         Sounds = WeaponSounds.Of(weapon);
         ProjectileSpawnPos = muzzle;
