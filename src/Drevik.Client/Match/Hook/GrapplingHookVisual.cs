@@ -94,9 +94,9 @@ public sealed class GrapplingHookVisual : Component
         var metal = new Material { Color = style.Metal };
         var accent = new Material { Color = style.Accent, Emission = style.Glow };
         GameObject head = GameObject;
-        Part(head, ModelMeshes.Cylinder(0.07f, 0.16f), metal, Vector3.Zero, Euler.ToQuaternion(90f, 0f, 0f));
-        Part(head, ModelMeshes.Cylinder(0.085f, 0.04f), accent, new Vector3(0, 0, 0.06f), Euler.ToQuaternion(90f, 0f, 0f));
-        Part(head, ModelMeshes.Cone(0.05f, 0.16f), metal, new Vector3(0, 0, -0.08f), Euler.ToQuaternion(-90f, 0f, 0f));
+        ModelParts.Add(head, ModelMeshes.Cylinder(0.07f, 0.16f), metal, Vector3.Zero, Euler.ToQuaternion(90f, 0f, 0f));
+        ModelParts.Add(head, ModelMeshes.Cylinder(0.085f, 0.04f), accent, new Vector3(0, 0, 0.06f), Euler.ToQuaternion(90f, 0f, 0f));
+        ModelParts.Add(head, ModelMeshes.Cone(0.05f, 0.16f), metal, new Vector3(0, 0, -0.08f), Euler.ToQuaternion(-90f, 0f, 0f));
 
         GameObject claws = head.CreateChild("Claws");
         m_claws = claws.Transform;
@@ -108,9 +108,9 @@ public sealed class GrapplingHookVisual : Component
             // Each claw runs back from the nose and splays outward by the style's spread, tipped with the accent.
             Quaternion lean = Euler.ToQuaternion(90f - style.Spread, 0f, 0f);
             Vector3 root = new(0f, 0.05f, -0.06f);
-            Part(arm, ModelMeshes.Box(new Vector3(0.03f, style.ProngLength, 0.035f)), metal,
+            ModelParts.Add(arm, ModelMeshes.Box(new Vector3(0.03f, style.ProngLength, 0.035f)), metal,
                 root + Vector3.Transform(new Vector3(0, style.ProngLength * 0.5f, 0), lean), lean);
-            Part(arm, ModelMeshes.Cone(0.028f, 0.08f), accent,
+            ModelParts.Add(arm, ModelMeshes.Cone(0.028f, 0.08f), accent,
                 root + Vector3.Transform(new Vector3(0, style.ProngLength, 0), lean), lean);
         }
 
@@ -123,13 +123,5 @@ public sealed class GrapplingHookVisual : Component
         });
         m_rope = rope.Transform;
         rope.SetActive(false);
-    }
-
-    private static void Part(GameObject parent, Mesh mesh, Material material, Vector3 position, Quaternion rotation)
-    {
-        GameObject part = parent.CreateChild("Part");
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalRotation = rotation;
-        part.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Shadows = ShadowMode.On });
     }
 }

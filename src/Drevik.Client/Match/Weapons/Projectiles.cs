@@ -67,35 +67,27 @@ public static class Projectiles
         switch (weapon.IDText)
         {
             case "ember":
-                Part(visible, ModelMeshes.Capsule(0.06f, 0.34f), glow, Vector3.Zero, Euler.ToQuaternion(90f, 0f, 0f));
-                Part(visible, ModelMeshes.Sphere(0.09f), core, new Vector3(0, 0, 0.2f), Quaternion.Identity);
+                ModelParts.Add(visible, ModelMeshes.Capsule(0.06f, 0.34f), glow, Vector3.Zero, Euler.ToQuaternion(90f, 0f, 0f), ShadowMode.Off);
+                ModelParts.Add(visible, ModelMeshes.Sphere(0.09f), core, new Vector3(0, 0, 0.2f), Quaternion.Identity, ShadowMode.Off);
                 break;
             case "tumbler":
-                Part(visible, ModelMeshes.Sphere(0.14f), glow, Vector3.Zero, Quaternion.Identity);
-                Part(visible, ModelMeshes.Box(new Vector3(0.3f, 0.04f, 0.04f)), core, Vector3.Zero, Quaternion.Identity);
+                ModelParts.Add(visible, ModelMeshes.Sphere(0.14f), glow, Vector3.Zero, Quaternion.Identity, ShadowMode.Off);
+                ModelParts.Add(visible, ModelMeshes.Box(new Vector3(0.3f, 0.04f, 0.04f)), core, Vector3.Zero, Quaternion.Identity, ShadowMode.Off);
                 break;
             case "driftmine":
-                Part(visible, ModelMeshes.Sphere(0.16f), glow, Vector3.Zero, Quaternion.Identity);
+                ModelParts.Add(visible, ModelMeshes.Sphere(0.16f), glow, Vector3.Zero, Quaternion.Identity, ShadowMode.Off);
                 foreach (Vector3 axis in (ReadOnlySpan<Vector3>)[Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ])
                 {
                     Quaternion spike = Engine.Transform.LookRotation(axis, MathF.Abs(axis.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY)
                         * Euler.ToQuaternion(-90f, 0f, 0f);
-                    Part(visible, ModelMeshes.Cone(0.04f, 0.14f), core, axis * 0.12f, spike);
+                    ModelParts.Add(visible, ModelMeshes.Cone(0.04f, 0.14f), core, axis * 0.12f, spike, ShadowMode.Off);
                 }
                 break;
             default:
                 // A tracer: a bright streak along the flight.
-                Part(visible, ModelMeshes.Capsule(0.035f, 0.5f), core, Vector3.Zero, Euler.ToQuaternion(90f, 0f, 0f));
+                ModelParts.Add(visible, ModelMeshes.Capsule(0.035f, 0.5f), core, Vector3.Zero, Euler.ToQuaternion(90f, 0f, 0f), ShadowMode.Off);
                 break;
         }
         return shot;
-    }
-
-    private static void Part(GameObject parent, Mesh mesh, Material material, Vector3 position, Quaternion rotation)
-    {
-        GameObject part = parent.CreateChild("Part");
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalRotation = rotation;
-        part.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Shadows = ShadowMode.Off });
     }
 }

@@ -159,12 +159,7 @@ public static class WeaponModels
         private void Box(Material material, Vector3 size, Vector3 position) =>
             Part(ModelMeshes.Box(size), material, position, Quaternion.Identity);
 
-        private void Part(Mesh mesh, Material material, Vector3 position, Quaternion rotation)
-        {
-            GameObject part = root.CreateChild("Part");
-            part.Transform.LocalPosition = position;
-            part.Transform.LocalRotation = rotation;
-            part.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
-        }
+        private void Part(Mesh mesh, Material material, Vector3 position, Quaternion rotation) =>
+            ModelParts.Add(root, mesh, material, position, rotation);
     }
 }
