@@ -46,13 +46,7 @@ public sealed class GameServer : IDisposable
         Instances = new InstanceService(Sessions, GameInstances.Create(
             new InstanceOptions { Debug = settings.Debug }, GameInstances.CreateContext(settings.Debug, logger), m_endpoint.Clock, logger),
             m_endpoint.Clock, logger);
-        m_endpoint.OnPeerConnected += peer => m_loop.Post(() => Sessions.OnPeerConnected(peer.ID));
-        m_endpoint.OnPeerDisconnected += (peer, reason) => m_loop.Post(() => Sessions.OnPeerLost(peer.ID, reason));
-        m_endpoint.OnMessage += (peer, type, message, _) =>
-        {
-            NanoTime receivedAt = m_endpoint.Clock.Now;
-            m_loop.Post(() => Sessions.OnMessage(peer.ID, type, message, receivedAt));
-        };
+        m_link.Attach(Sessions, m_loop.Post);
     }
 
     public ServerSettings Settings { get; }

@@ -12,14 +12,14 @@ namespace Drevik.Server.Tests;
 
 /// <summary>
 /// The server endpoint and the session logic at one end of a <see cref="LossyLink"/>, run by the test's own
-/// loop: no threads; the endpoint reads one clock, the sessions may read another (a server clock set apart).
+/// loop, with no threads, on a server clock of its own (which may run apart from the link's).
 /// </summary>
 internal sealed class LinkedServer : IDisposable
 {
     private readonly TempFolder m_folder = new();
     private readonly ServerDatabase m_database;
 
-    public LinkedServer(LossyLink link, IClock clock, IClock sessionClock)
+    public LinkedServer(LossyLink link, IClock clock)
     {
         var key = new ECDHE_ECDSA();
         key.GenerateKeys();
@@ -28,11 +28,10 @@ internal sealed class LinkedServer : IDisposable
         MessageCatalogue.Register(Endpoint);
         Endpoint.Attach(link.B);
         m_database = ServerDatabase.Open(m_folder.File("server.db"));
+        var endpointLink = new EndpointLink(Endpoint);
         Sessions = new SessionHost(
-            new ServerSettings { BuildKey = BuildKey }, new AccountStore(m_database), new EndpointLink(Endpoint), sessionClock, Log);
-        Endpoint.OnPeerConnected += peer => Sessions.OnPeerConnected(peer.ID);
-        Endpoint.OnPeerDisconnected += (peer, reason) => Sessions.OnPeerLost(peer.ID, reason);
-        Endpoint.OnMessage += (peer, type, message, _) => Sessions.OnMessage(peer.ID, type, message, sessionClock.Now);
+            new ServerSettings { BuildKey = BuildKey }, new AccountStore(m_database), endpointLink, clock, Log);
+        endpointLink.Attach(Sessions, work => work());
     }
 
     public const string BuildKey = "linked";

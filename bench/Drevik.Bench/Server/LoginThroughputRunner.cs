@@ -34,7 +34,9 @@ public static class LoginThroughputRunner
         {
             string[] credentials = [.. Enumerable.Range(0, Accounts).Select(i => folder.File($"c{i}.pb"))];
 
-            // Accounts first, so the measured logins are logins only.
+            // Accounts first, so the measured logins are logins only; then one round to warm both processes up
+            // (tiered compilation, the thread pool), which otherwise halves the first round.
+            RunLogins(standalone.EndPoint, standalone.PublicKey, credentials, ClientThreads);
             RunLogins(standalone.EndPoint, standalone.PublicKey, credentials, ClientThreads);
             var clock = Stopwatch.StartNew();
             for (int round = 0; round < Rounds; round++)

@@ -6,10 +6,15 @@ using Drevik.Server.Sessions;
 namespace Drevik.Server.Endpoint;
 
 /// <summary>
-/// The session logic's way to the server endpoint. A peer let go stays connected until its last reliable
-/// message (its <c>EndSession</c>, say) is acknowledged or <see cref="CloseGrace"/> has passed.
+/// The session logic's way to the server endpoint, and the endpoint's way to the sessions. A peer let go stays
+/// connected until its last reliable message (its <c>EndSession</c>, say) is acknowledged or
+/// <see cref="CloseGrace"/> has passed.
 /// </summary>
-/// <remarks>Used from the server loop only.</remarks>
+/// <remarks>
+/// Used from the server loop only. The endpoint frees an id as soon as it removes a peer and may hand it to a
+/// newcomer before the loop hears of the removal, so the link keeps, on the loop, which peer each id means to
+/// the sessions, and nothing for another peer under the same id reaches them.
+/// </remarks>
 public sealed class EndpointLink(ServerEndpoint endpoint) : IPeerLink
 {
     /// <summary>Longest wait for a closing peer's acknowledgements: time for a few resends.</summary>
@@ -17,14 +22,47 @@ public sealed class EndpointLink(ServerEndpoint endpoint) : IPeerLink
 
     private readonly ServerEndpoint m_endpoint = endpoint;
     private readonly List<(ServerPeer Peer, NanoTime Due)> m_closing = [];
+    private readonly Dictionary<uint, ServerPeer> m_peers = [];
 
     /// <summary>Peers let go and not yet disconnected.</summary>
     public int Closing => m_closing.Count;
 
+    /// <summary>
+    /// Hands the endpoint's events to <paramref name="sessions"/> through <paramref name="post"/>, which runs
+    /// them on the server loop; a message's receipt time is taken when it arrives.
+    /// </summary>
+    public void Attach(SessionHost sessions, Action<Action> post)
+    {
+        m_endpoint.OnPeerConnected += peer => post(() =>
+        {
+            m_peers[peer.ID] = peer;
+            sessions.OnPeerConnected(peer.ID);
+        });
+        m_endpoint.OnPeerDisconnected += (peer, reason) => post(() =>
+        {
+            if (IsKnown(peer))
+            {
+                m_peers.Remove(peer.ID);
+                sessions.OnPeerLost(peer.ID, reason);
+            }
+        });
+        m_endpoint.OnMessage += (peer, type, message, _) =>
+        {
+            NanoTime receivedAt = m_endpoint.Clock.Now;
+            post(() =>
+            {
+                if (IsKnown(peer))
+                {
+                    sessions.OnMessage(peer.ID, type, message, receivedAt);
+                }
+            });
+        };
+    }
+
     public void Send<T>(uint connectionID, T message, Channel.Type channel)
         where T : notnull
     {
-        if (m_endpoint.TryGetPeer((ushort)connectionID, out ServerPeer peer))
+        if (m_peers.TryGetValue(connectionID, out ServerPeer? peer))
         {
             m_endpoint.Send(peer, message, channel);
         }
@@ -32,7 +70,7 @@ public sealed class EndpointLink(ServerEndpoint endpoint) : IPeerLink
 
     public void Close(uint connectionID)
     {
-        if (m_endpoint.TryGetPeer((ushort)connectionID, out ServerPeer peer))
+        if (m_peers.TryGetValue(connectionID, out ServerPeer? peer))
         {
             m_closing.Add((peer, m_endpoint.Clock.Now + CloseGrace));
         }
@@ -60,4 +98,6 @@ public sealed class EndpointLink(ServerEndpoint endpoint) : IPeerLink
             return true;
         });
     }
+
+    private bool IsKnown(ServerPeer peer) => m_peers.GetValueOrDefault(peer.ID) == peer;
 }

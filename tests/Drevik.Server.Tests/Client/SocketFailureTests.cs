@@ -16,7 +16,7 @@ public class SocketFailureTests
     public void SocketThatFails_EndsTheSessionWithDisconnected_OnceAndWithoutHanging()
     {
         using var link = new LossyLink(3, Drevik.Net.SystemClock.Instance);
-        using var server = new LinkedServer(link, Drevik.Net.SystemClock.Instance, Drevik.Net.SystemClock.Instance);
+        using var server = new LinkedServer(link, Drevik.Net.SystemClock.Instance);
         var disconnects = new List<EndSession.ReasonCode>();
         using var client = new UDPClient(new RecordingLogger(), codec => MessageCatalogue.Register(codec));
         client.OnDisconnected += disconnects.Add;

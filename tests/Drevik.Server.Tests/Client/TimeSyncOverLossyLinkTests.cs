@@ -18,7 +18,7 @@ public sealed class TimeSyncOverLossyLinkTests
         var clock = new ManualClock();
         var serverClock = new OffsetClock(clock, NanoTime.Seconds(offsetSeconds));
         using var link = new LossyLink(seed, clock);
-        using var server = new LinkedServer(link, clock, serverClock);
+        using var server = new LinkedServer(link, serverClock);
         using var client = new UDPClient(new RecordingLogger(), codec => MessageCatalogue.Register(codec), clock);
         client.Connect(link.A, link.B.EndPoint, startReceiveThread: false, server.PublicKey, LinkedServer.BuildKey, server.CredentialsFile);
         link.Conditions = new LinkConditions { DelayMs = delayMs, JitterMs = jitterMs };
