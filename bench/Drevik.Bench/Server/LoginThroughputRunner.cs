@@ -29,6 +29,7 @@ public static class LoginThroughputRunner
     public static void Run()
     {
         using var folder = new TempFolder();
+        CryptoLimitPerSecond(); // warm: the first pass runs code not yet fully compiled
         double limit = CryptoLimitPerSecond();
         using (StandaloneServer standalone = StandaloneServer.Start(folder))
         {
