@@ -3,7 +3,6 @@ using Drevik.Data.Arenas;
 using Drevik.Data.Arenas.Geometry;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
-using Drevik.Engine.Rendering;
 using Drevik.Engine.Timing;
 
 namespace Drevik.Server.Bots;
@@ -33,9 +32,11 @@ public sealed class BotWorld : IDisposable
             FirstSceneName = arena.SceneId,
         });
         m_host.Physics.IgnoreLayerCollision(BotLayer, BotLayer);
-        GameObject ground = m_host.Scenes.ActiveScene.CreateObject(arena.SceneId);
-        ground.Layer = GroundLayer;
-        ground.AddComponent(new MeshCollider { Mesh = MeshOf(arena.Blocks) });
+        foreach (Block block in arena.Blocks)
+        {
+            AddBlock(m_host.Scenes.ActiveScene, block);
+        }
+
         m_host.RunFrame();
     }
 
@@ -65,21 +66,25 @@ public sealed class BotWorld : IDisposable
 
     public void Dispose() => m_host.Dispose();
 
-    /// <summary>Every face of every block, fanned into triangles.</summary>
-    private static Mesh MeshOf(IEnumerable<Block> blocks)
+    /// <summary>
+    /// A block as one static solid: a box collider for a box, the hull of its corners for a wedge or a
+    /// cylinder. Far fewer shapes than the blocks' triangles, and a sphere meets each once.
+    /// </summary>
+    private static void AddBlock(Scene scene, Block block)
     {
-        var vertices = new List<Vector3>();
-        var triangles = new List<int>();
-        foreach (BlockFace face in blocks.SelectMany(BlockMesh.Faces))
+        GameObject solid = scene.CreateObject(block.Id ?? "block");
+        solid.Layer = GroundLayer;
+        solid.Transform.Position = block.Center;
+        solid.Transform.Rotation = block.Orientation;
+        if (block.Shape == BlockShape.Box)
         {
-            int first = vertices.Count;
-            vertices.AddRange(face.Vertices);
-            for (int i = 1; i + 1 < face.Vertices.Count; i++)
-            {
-                triangles.AddRange([first, first + i, first + i + 1]);
-            }
+            solid.AddComponent(new BoxCollider { Size = block.Size });
+            return;
         }
 
-        return new Mesh([.. vertices], [.. triangles]);
+        Quaternion inverse = Quaternion.Inverse(block.Orientation);
+        Vector3[] corners = [.. BlockMesh.Faces(block).SelectMany(face => face.Vertices)
+            .Select(vertex => Vector3.Transform(vertex - block.Center, inverse)).Distinct()];
+        solid.AddComponent(new ConvexCollider { Points = corners });
     }
 }
