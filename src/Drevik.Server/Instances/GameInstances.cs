@@ -19,6 +19,7 @@ public static class GameInstances
         {
             Arena = (row, id, frameBase) => row.Rules is null ? new Instance(row, id, frameBase) : NewMatch(row, id, frameBase),
             MatchMaker = (row, frameBase) => new MatchmakingQueue(row, frameBase, GameData.MatchMaking, NewMatch),
+            SpectateQueue = (row, frameBase) => new SpectatorQueue(row, frameBase),
         };
         return new InstanceDirector(GameData.Instances, options with { Kinds = kinds }, clock, logger);
     }

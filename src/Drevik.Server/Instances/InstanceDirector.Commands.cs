@@ -30,10 +30,10 @@ public sealed partial class InstanceDirector
             case GoToPractice when current == Lobby:
                 MoveToPractice(member);
                 return true;
-            case SpectateMatch when current == Lobby:
+            case SpectateMatch when current == Lobby || current?.LetsFindMatch == true:
                 Move(member, SpectateQueue);
                 return true;
-            case CancelSpectate when current == SpectateQueue || member.Joining == SpectateQueue:
+            case CancelSpectate when current == SpectateQueue || member.Joining == SpectateQueue || current?.ClosesWhenEmpty == true:
                 Move(member, Lobby);
                 return true;
             case LeaveMatch when current is not null && current.ClosesWhenEmpty:

@@ -38,7 +38,8 @@ public sealed partial class InstanceDirector
         Lobby = AddFixed(InstanceIDs.Lobby, now);
         MatchMaker = options.Kinds.MatchMaker(RowOf(InstanceIDs.MatchMaker), now);
         Register(MatchMaker);
-        SpectateQueue = AddFixed(InstanceIDs.SpectateQueue, now);
+        SpectateQueue = options.Kinds.SpectateQueue(RowOf(InstanceIDs.SpectateQueue), now);
+        Register(SpectateQueue);
     }
 
     public InstanceOptions Options { get; }

@@ -263,6 +263,27 @@ public sealed class MatchFlowTests
         Assert.StartsWith("Tutorial.Practice#", m_fixture.Confirm(1, client));
     }
 
+    [Fact]
+    public void ASpectator_WaitsForAMatch_WatchesItWithoutASide_AndLeavesIt()
+    {
+        RecordingClient watcher = m_fixture.InLobby(9);
+        m_fixture.Director.Message(9, new SpectateMatch());
+        m_fixture.Confirm(9, watcher);
+        m_fixture.Run(0.1);
+        Assert.Equal("SpectateQueue", watcher.Last<JoiningInstance>().InstanceID);
+
+        (RecordingClient blue, _, MatchInstance match) = TwoPlayers();
+        m_fixture.Run(0.02);
+        Assert.Equal(match.ID, m_fixture.Confirm(9, watcher));
+
+        Assert.Equal(MatchPhase.Match, watcher.Last<MatchState>().Phase);
+        Assert.Equal([1, 2], watcher.Of<SpawnCharacter>().Select(spawn => spawn.PlayerID).Order());
+        Assert.DoesNotContain(blue.Messages, message => message is TeamAssignment { PlayerID: 9 });
+        Assert.False(match.Players.ContainsKey(9));
+        m_fixture.Director.Message(9, new CancelSpectate());
+        Assert.Equal("default", watcher.Last<JoiningInstance>().InstanceID);
+    }
+
     /// <summary>Players 1 (blue) and 2 (red), and 3 (blue) when asked, in a short match that has just started its countdown.</summary>
     private (RecordingClient Blue, RecordingClient Red, MatchInstance Match) TwoPlayers(
         string level = "Kilnyard.TDM", bool overtime = false, int bots = 0, bool teamMate = false)
