@@ -37,10 +37,11 @@ public sealed class Bootstrap : SingleInstance<Bootstrap>
     public IReadOnlyList<GameObject> HeldRoots => m_held;
 
     /// <summary>Before the first scene runs: the bootstrap object, the holding of the scene roots, the start-up steps.</summary>
-    public static Bootstrap Init()
+    /// <param name="registerSteps">The steps to run; the game's own when none are given.</param>
+    public static Bootstrap Init(Action<InitializationPipeline>? registerSteps = null)
     {
         Bootstrap bootstrap = Instantiate();
-        GameInitializationConfig.RegisterManualInitializers(bootstrap.Pipeline);
+        (registerSteps ?? GameInitializationConfig.RegisterManualInitializers)(bootstrap.Pipeline);
         bootstrap.m_holding = bootstrap.StartCoroutine(bootstrap.CoDisableRootsUntilInitializationComplete());
         bootstrap.Pipeline.Run();
         return bootstrap;

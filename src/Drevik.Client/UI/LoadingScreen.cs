@@ -61,6 +61,8 @@ public sealed class LoadingScreen : SingleInstance<LoadingScreen>
     {
         Data = data;
         LoadingScreen screen = IsShowing ? Instance! : Show(TemplateOf(data));
+        // The scene held inactive during start-up is on its way out.
+        Session.Bootstrap.AbandonReactivation();
         screen.StartLoad(scene);
     }
 
