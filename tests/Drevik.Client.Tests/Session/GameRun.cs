@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Drevik.Engine;
+using Drevik.Engine.Rendering;
 using Drevik.Net;
 using Drevik.Net.Client;
 using Drevik.Testing;
@@ -17,12 +18,18 @@ public sealed class GameRun : IDisposable
 
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(20);
 
-    public GameRun(string dataFolder, string? environment = null, IClock? netClock = null)
+    /// <summary>The game on a data folder, optionally on another environment, a connection clock, and in a window (the display must exist).</summary>
+    public GameRun(string dataFolder, string? environment = null, IClock? netClock = null, WindowSettings? window = null)
+        : this(new ClientOptions { DataFolder = dataFolder, Headless = window == null, EnvironmentId = environment, NetClock = netClock }, window)
+    {
+    }
+
+    /// <summary>The game as a command line chose it.</summary>
+    public GameRun(ClientOptions options, WindowSettings? window = null)
     {
         UDPClient.OnSend += OnSend;
         UDPClient.OnReceive += OnReceive;
-        App = new App(new ClientOptions { DataFolder = dataFolder, Headless = true, EnvironmentId = environment, NetClock = netClock },
-            GameHostOptions.HeadlessManual(Clock, rethrowExceptions: false));
+        App = new App(options, new GameHostOptions { Clock = Clock, Window = window ?? new WindowSettings() });
         App.Start();
     }
 
