@@ -7,14 +7,16 @@ using Drevik.Engine.Rendering;
 namespace Drevik.Bench.Client;
 
 /// <summary>
-/// Time from nothing to the first drawn frame: the bare engine window against the game showing its start screen
-/// (loading screen with the splash, interface, sound, settings), side by side in one process, windowed and headless.
-/// The first round is cold (the splash art is painted then); the median of the later rounds is the warm figure.
+/// Time from nothing to the first drawn frame and to the main menu: the bare engine window against the game
+/// (embedded server, start screen with the splash, HTTP login, handshake, time sync, the lobby's placement and
+/// scene, the menu), side by side in one process, windowed and headless. The first round is cold (a fresh data
+/// folder: new server key and account, the splash art painted); the median of the later rounds is the warm figure.
 /// Start with <c>dotnet run -c Release --project bench/Drevik.Bench -- client-start</c> (under Xvfb without a screen).
 /// </summary>
 public static class StartupRunner
 {
     private const int Rounds = 7;
+    private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(30);
 
     public static void Run()
     {
@@ -24,15 +26,19 @@ public static class StartupRunner
             foreach (bool headless in (bool[])[false, true])
             {
                 var bare = new List<double>();
-                var game = new List<double>();
+                var splash = new List<double>();
+                var menu = new List<double>();
                 for (int round = 0; round < Rounds; round++)
                 {
-                    bare.Add(Measure(() => BareWindow(headless)));
-                    game.Add(Measure(() => Game(headless, data)));
+                    bare.Add(BareWindow(headless));
+                    (double first, double lobby) = Game(headless, data);
+                    splash.Add(first);
+                    menu.Add(lobby);
                 }
                 string kind = headless ? "headless" : "windowed";
-                Console.WriteLine($"{kind}: engine {Median(bare):F1} ms, game start screen {Median(game):F1} ms " +
-                    $"({Median(game) / Median(bare):F2}x); cold: engine {bare[0]:F1} ms, game {game[0]:F1} ms");
+                Console.WriteLine($"{kind}: engine window {Median(bare):F1} ms; game start screen {Median(splash):F1} ms " +
+                    $"({Median(splash) / Median(bare):F2}x), main menu {Median(menu):F1} ms ({Median(menu) / Median(bare):F2}x); " +
+                    $"cold: engine {bare[0]:F1} ms, start screen {splash[0]:F1} ms, main menu {menu[0]:F1} ms");
             }
         }
         finally
@@ -41,28 +47,33 @@ public static class StartupRunner
         }
     }
 
-    private static double Measure(Func<IDisposable> start)
+    private static double BareWindow(bool headless)
     {
         var clock = Stopwatch.StartNew();
-        using IDisposable running = start();
+        using var host = new GameHost(new GameHostOptions { Headless = headless, Window = Window() });
+        host.RunFrame();
         return clock.Elapsed.TotalMilliseconds;
     }
 
-    private static IDisposable BareWindow(bool headless)
+    /// <summary>Milliseconds to the first frame (the start screen) and to the main menu shown in the lobby.</summary>
+    private static (double StartScreen, double MainMenu) Game(bool headless, string data)
     {
-        var host = new GameHost(new GameHostOptions { Headless = headless, Window = Window() });
-        host.RunFrame();
-        return host;
-    }
-
-    private static IDisposable Game(bool headless, string data)
-    {
-        var app = new App(new ClientOptions { DataFolder = data, Headless = headless }, new GameHostOptions { Window = Window() });
+        var clock = Stopwatch.StartNew();
+        using var app = new App(new ClientOptions { DataFolder = data, Headless = headless }, new GameHostOptions { Window = Window() });
         app.Start();
         app.Host.RunFrame();
         if (!LoadingScreen.IsShowing)
             throw new InvalidOperationException("The start screen did not show.");
-        return app;
+        double startScreen = clock.Elapsed.TotalMilliseconds;
+        while (ViewManager.Instance?.ActiveView is not MainMenuView)
+        {
+            if (clock.Elapsed > s_limit)
+                throw new TimeoutException("The main menu did not show.");
+            app.Host.RunFrame();
+            if (headless)
+                Thread.Sleep(1); // a headless frame is nearly free; leave the network threads the core
+        }
+        return (startScreen, clock.Elapsed.TotalMilliseconds);
     }
 
     private static WindowSettings Window() => new() { Width = 1280, Height = 720, VSync = false, Resizable = false, Title = "bench" };
