@@ -1,4 +1,5 @@
 using Drevik.Client.Match;
+using Drevik.Client.Tests.Rendering;
 using Drevik.Data.Arenas;
 using Drevik.Engine;
 using Drevik.Engine.Rendering;
@@ -45,10 +46,10 @@ public sealed class MatchRenderTests(RenderFixture fixture)
         if (Environment.GetEnvironmentVariable("DREVIK_SHOT") is { Length: > 0 } path)
             frame.SavePng(path);
 
-        Assert.True(Count(frame, IsTeamBlue, Width / 3, Height / 4, Width * 2 / 3, Height * 3 / 4) > 150,
+        Assert.True(Pixels.Count(frame, IsTeamBlue, Width / 3, Height / 4, Width * 2 / 3, Height * 3 / 4) > 150,
             "the blue character shows in the middle of the view");
-        Assert.True(Count(frame, IsSky, 0, 0, Width, Height / 6) > Width * Height / 12, "the sky shows above");
-        Assert.True(Count(frame, IsGround, 0, Height * 5 / 6, Width, Height) > Width * Height / 12, "the ground shows below");
+        Assert.True(Pixels.Count(frame, IsSky, 0, 0, Width, Height / 6) > Width * Height / 12, "the sky shows above");
+        Assert.True(Pixels.Count(frame, IsGround, 0, Height * 5 / 6, Width, Height) > Width * Height / 12, "the ground shows below");
     }
 
     private static bool IsTeamBlue(Color c) => c.B > 150 && c.B > c.R + 70 && c.B > c.G + 20;
@@ -56,18 +57,4 @@ public sealed class MatchRenderTests(RenderFixture fixture)
     private static bool IsSky(Color c) => c.B > c.R + 20 && c.B > 150;
 
     private static bool IsGround(Color c) => c.R > c.B && c.R > 60 && Math.Abs(c.R - c.G) < 40;
-
-    private static int Count(Frame frame, Func<Color, bool> test, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                if (test(frame.GetPixel(x, y)))
-                    n++;
-            }
-        }
-        return n;
-    }
 }

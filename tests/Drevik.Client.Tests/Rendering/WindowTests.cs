@@ -33,13 +33,13 @@ public sealed class WindowTests(RenderFixture fixture) : IDisposable
 
         Frame studio = RenderFixture.Capture(app.Host);
         Assert.Equal(Theme.Night, studio.GetPixel(20, 20));
-        Assert.True(CountWhere(studio, IsAmber, 200, 80, 440, 260) > 2000, "the emblem shows in the middle");
+        Assert.True(Pixels.Count(studio, IsAmber, 200, 80, 440, 260) > 2000, "the emblem shows in the middle");
 
         LoadingScreen.Instance!.GameObject.GetComponent<SplashSequence>()!.OnConnected();
         Step(app.Host, SplashSequence.StudioSeconds + 0.5);
 
         Frame game = RenderFixture.Capture(app.Host);
-        Assert.True(CountWhere(game, IsAmber, 100, 60, 540, 170) > 3000, "the game's name shows over the key art");
+        Assert.True(Pixels.Count(game, IsAmber, 100, 60, 540, 170) > 3000, "the game's name shows over the key art");
         Assert.NotEqual(Theme.Night, game.GetPixel(20, 300));
     }
 
@@ -81,18 +81,4 @@ public sealed class WindowTests(RenderFixture fixture) : IDisposable
     }
 
     private static bool IsAmber(Color c) => c.R > 200 && c.G is > 120 and < 200 && c.B < 110;
-
-    private static int CountWhere(Frame frame, Func<Color, bool> test, int x0, int y0, int x1, int y1)
-    {
-        int count = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                if (test(frame.GetPixel(x, y)))
-                    count++;
-            }
-        }
-        return count;
-    }
 }

@@ -1,4 +1,5 @@
 using Drevik.Client.Session;
+using Drevik.Client.Tests.Rendering;
 using Drevik.Client.UI;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.Tests.Rendering;
@@ -30,23 +31,9 @@ public sealed class MainMenuWindowTests(RenderFixture fixture) : IDisposable
 
         Assert.False(game.App.Host.IsHeadless);
         Assert.True(Colours(frame, 0, 0, 1280, 720) > 200, "a drawn menu, not a blank screen");
-        Assert.True(Count(frame, c => c.R > 220 && c.G > 220 && c.B > 220, 40, 30, 400, 80) > 300, "the player's name shows top left");
-        Assert.True(Count(frame, c => c.R > c.B + 40 && c.R > c.G, 950, 580, 1240, 680) > 10000, "the play button shows bottom right");
+        Assert.True(Pixels.Count(frame, c => c.R > 220 && c.G > 220 && c.B > 220, 40, 30, 400, 80) > 300, "the player's name shows top left");
+        Assert.True(Pixels.Count(frame, c => c.R > c.B + 40 && c.R > c.G, 950, 580, 1240, 680) > 10000, "the play button shows bottom right");
         Assert.Equal("#", ((MainMenuView)ViewManager.Instance!.ActiveView!).ShownName[..1]);
-    }
-
-    private static int Count(Frame frame, Func<Color, bool> test, int x0, int y0, int x1, int y1)
-    {
-        int count = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                if (test(frame.GetPixel(x, y)))
-                    count++;
-            }
-        }
-        return count;
     }
 
     private static int Colours(Frame frame, int x0, int y0, int x1, int y1)
