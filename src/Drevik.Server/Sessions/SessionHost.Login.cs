@@ -14,7 +14,8 @@ public sealed partial class SessionHost
     {
         if (peer.LoggedIn || peer.CreatedAccount)
         {
-            m_logger.LogWarning($"Dropped CreateAccount from connection {peer.ConnectionID}: one account per connection");
+            WarnAboutPeer($"Dropped CreateAccount from connection {peer.ConnectionID}: one account per connection");
+
             return;
         }
 
@@ -26,7 +27,8 @@ public sealed partial class SessionHost
 
         if (!IsPublicKey(message.PublicKey))
         {
-            m_logger.LogWarning($"Refused CreateAccount from connection {peer.ConnectionID}: not a public key");
+            WarnAboutPeer($"Refused CreateAccount from connection {peer.ConnectionID}: not a public key");
+
             Answer(peer, LoginResponse.StatusCode.AccessDenied, "Not a valid account key");
             return;
         }

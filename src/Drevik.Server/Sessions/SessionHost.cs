@@ -25,6 +25,9 @@ public sealed partial class SessionHost(
     private readonly SignatureCheck m_signatureCheck = signatureCheck ?? ((verify, onLoop) => onLoop(verify()));
     private readonly Dictionary<uint, PeerSession> m_peers = [];
 
+    // What peers provoke is logged at a bounded rate, so a hostile one cannot flood the log.
+    private readonly LogLimiter m_peerLines = new(logger, clock);
+
     /// <summary>A logged-in peer sent <c>Hello</c> and waits to be placed into an instance.</summary>
     public event Action<PeerSession>? OnHello;
 
@@ -103,7 +106,7 @@ public sealed partial class SessionHost(
                 OnGameMessage?.Invoke(peer, type, message);
                 break;
             default:
-                m_logger.LogWarning($"Dropped {type.Name} from connection {connectionID}: not logged in");
+                WarnAboutPeer($"Dropped {type.Name} from connection {connectionID}: not logged in");
                 break;
         }
     }
@@ -111,6 +114,14 @@ public sealed partial class SessionHost(
     /// <summary>Sends to one peer; what the instances use to talk to their players.</summary>
     public void Send<T>(PeerSession peer, T message, Channel.Type channel)
         where T : notnull => m_link.Send(peer.ConnectionID, message, channel);
+
+    private void WarnAboutPeer(string line)
+    {
+        if (m_peerLines.Allow())
+        {
+            m_logger.LogWarning(line);
+        }
+    }
 
     /// <summary>Tells the peer why its session ends, then forgets it.</summary>
     private void End(PeerSession peer, EndSession.ReasonCode reason)

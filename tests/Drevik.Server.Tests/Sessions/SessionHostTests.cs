@@ -176,6 +176,22 @@ public sealed class SessionHostTests : IDisposable
     }
 
     [Fact]
+    public void AFloodBeforeLogin_IsLoggedAtABoundedRate()
+    {
+        m_host.OnPeerConnected(1);
+
+        for (int i = 0; i < 1000; i++)
+        {
+            m_host.OnMessage(1, typeof(Hello), new Hello(), m_clock.Now);
+        }
+
+        Assert.Equal(20, m_logger.Problems.Count());
+        m_clock.AdvanceSeconds(1);
+        m_host.OnMessage(1, typeof(Hello), new Hello(), m_clock.Now);
+        Assert.Contains(m_logger.Lines, line => line.Message.StartsWith("980 more lines", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void MessagesFromAnUnknownConnection_AreIgnored()
     {
         m_host.OnMessage(9, typeof(LoginAccount), new LoginAccount(), m_clock.Now);
