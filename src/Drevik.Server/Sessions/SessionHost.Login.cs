@@ -15,7 +15,6 @@ public sealed partial class SessionHost
         if (peer.LoggedIn || peer.CreatedAccount)
         {
             WarnAboutPeer($"Dropped CreateAccount from connection {peer.ConnectionID}: one account per connection");
-
             return;
         }
 
@@ -28,7 +27,6 @@ public sealed partial class SessionHost
         if (!IsPublicKey(message.PublicKey))
         {
             WarnAboutPeer($"Refused CreateAccount from connection {peer.ConnectionID}: not a public key");
-
             Answer(peer, LoginResponse.StatusCode.AccessDenied, "Not a valid account key");
             return;
         }
