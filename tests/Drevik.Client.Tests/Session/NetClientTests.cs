@@ -113,8 +113,8 @@ public sealed class NetClientTests : IDisposable
     public void Connect_WithoutAnEnvironment_OpensThePicker_AndConnectsWhereThePlayerChose()
     {
         string list = Path.Combine(Path.GetTempPath(), $"drevik-envs-{Guid.NewGuid():N}.json");
-        File.WriteAllText(list, $$"""
-            { "Environments": [ { "ID": "quiet", "URL": "127.0.0.1:{{SilentPort}}" }, { "ID": "moving", "URL": "10.9.9.9:1" } ] }
+        File.WriteAllText(list, """
+            { "Environments": [ { "ID": "quiet", "URL": "10.9.9.9:1" }, { "ID": "gone", "URL": "10.9.9.9:2" } ] }
             """);
         EnvLister.ListFile = list;
         try
@@ -123,16 +123,19 @@ public sealed class NetClientTests : IDisposable
             NetClient.Connect(() => { });
             m_game!.Frame();
             EnvSelector picker = EnvSelector.Current!;
-            Assert.Equal(["moving", "quiet"], picker.Buttons.Keys.Order());
+            Assert.Equal(["gone", "quiet"], picker.Buttons.Keys.Order());
+            EnvButton quiet = picker.Buttons["quiet"];
+            Assert.Equal("quiet", quiet.Button.Label!.Value);
             Assert.Equal(0, m_game.Host.Time.TimeScale);
 
             File.WriteAllText(list, $$"""
-                { "Environments": [ { "ID": "quiet", "URL": "127.0.0.1:{{SilentPort}}" }, { "ID": "new", "URL": "10.9.9.9:2" } ] }
+                { "Environments": [ { "ID": "quiet", "URL": "127.0.0.1:{{SilentPort}}" }, { "ID": "new", "URL": "10.9.9.9:3" } ] }
                 """);
             FramesFor(EnvSelector.RefreshSeconds + 0.1);
             Assert.Equal(["new", "quiet"], picker.Buttons.Keys.Order());
+            Assert.Same(quiet, picker.Buttons["quiet"]);
 
-            picker.Buttons["quiet"].Button.Click();
+            quiet.Button.Click();
             m_game.Frames(2);
 
             Assert.Null(EnvSelector.Current);
