@@ -83,4 +83,25 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(key, second.App.EmbeddedServer!.PublicKey);
         Assert.False(second.Log.Has("Creating new account"));
     }
+
+    [Fact]
+    public void Training_LoadsThePracticeGround_AndLeavingBringsTheMenuBack()
+    {
+        using var game = new GameRun(m_data.Path);
+        game.RunUntil(InMenu, "in the main menu");
+
+        ((MainMenuView)ViewManager.Instance!.ActiveView!).ButtonOf(MainMenuView.Way.Train).Click();
+        game.RunUntil(() => InstanceSystem.CurrentInstanceID.StartsWith("Tutorial", StringComparison.Ordinal) && !InstanceSystem.IsJoining
+            && !LoadingScreen.IsShowing, "on the practice ground");
+        Assert.Equal(InstanceSystem.CurrentInstanceData!.Scene, game.App.Host.Scenes.ActiveScene.Name);
+
+        NetClient.Send(new Protocol.Match.LeaveMatch(), Channel.Type.Reliable);
+        game.RunUntil(InMenu, "back in the main menu");
+
+        Assert.Equal(MainMenuScene.SceneName, game.App.Host.Scenes.ActiveScene.Name);
+        Assert.Equal("default", InstanceSystem.CurrentSceneInstanceID);
+    }
+
+    private static bool InMenu() =>
+        ViewManager.Instance?.ActiveView is MainMenuView && !LoadingScreen.IsShowing && InstanceSystem.CurrentInstanceID == "default";
 }
