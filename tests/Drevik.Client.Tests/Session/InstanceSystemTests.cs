@@ -165,6 +165,19 @@ public sealed class InstanceSystemTests : IDisposable
         Assert.Empty(m_game.Shown<ConnectionStatusDialog>());
     }
 
+    [Fact]
+    public void Disconnection_DuringStartUp_TakesDownTheStartScreenSoTheDialogIsSeen()
+    {
+        LoadingScreen.Init();
+        m_game.Frame();
+
+        NetClient.Instance!.OnConnectionDisconnected(Reason.Closing);
+        m_game.Frames(30);
+
+        Assert.Single(m_game.Shown<ConnectionStatusDialog>());
+        Assert.False(LoadingScreen.IsShowing);
+    }
+
     [Theory]
     [InlineData(Reason.Closing, "MI_END_SESSION_CLOSING")]
     [InlineData(Reason.Kicked, "MT_DISCONNECTED_DESC")]
