@@ -55,14 +55,17 @@ public sealed class ConnectionLossTests : IDisposable
     [Fact]
     public void ServerThatStaysAway_IsTriedThreeTimesWithGrowingWaits_ThenTheDialogAsks()
     {
+        string login = "Performing HTTP(S) login with " + NetClient.EntryPointAddress;
+        var losses = new List<double>();
         var attempts = new List<double>();
-        int logins = m_game.Log.Count("Performing HTTP(S) login with " + NetClient.EntryPointAddress);
+        int lost = m_game.Log.Count("Connection timed out"), tried = m_game.Log.Count(login);
         m_game.OnFrame += () =>
         {
-            int now = m_game.Log.Count("Performing HTTP(S) login with " + NetClient.EntryPointAddress);
-            if (now > logins)
-                attempts.Add(m_game.App.Host.Time.RealTime);
-            logins = now;
+            double now = m_game.App.Host.Time.RealTime;
+            for (; lost < m_game.Log.Count("Connection timed out"); lost++)
+                losses.Add(now);
+            for (; tried < m_game.Log.Count(login); tried++)
+                attempts.Add(now);
         };
 
         m_server.Kill();
@@ -71,8 +74,10 @@ public sealed class ConnectionLossTests : IDisposable
 
         ConnectionStatusDialog dialog = Assert.Single(Dialogs());
         Assert.Equal(("MT_DISCONNECTED", "MT_DISCONNECTED_DESC", "MB_RETRY"), (dialog.Title, dialog.Description, dialog.ButtonText));
+        Assert.Equal(4, losses.Count);
         Assert.Equal(3, attempts.Count);
-        Assert.Equal(2, attempts[2] - attempts[1] - (attempts[1] - attempts[0]), 1);
+        double[] waits = [.. attempts.Select((at, i) => at - losses[i])];
+        Assert.All(waits.Zip((double[])[1, 2, 4]), pair => Assert.Equal(pair.Second, pair.First, 0.1));
         m_game.RunUntil(() => !LoadingScreen.IsShowing, "the loading screen out of the dialog's way");
 
         m_server.Start();
