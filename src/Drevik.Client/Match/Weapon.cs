@@ -30,7 +30,11 @@ public sealed class Weapon
         Ammo = ammo;
         m_visuals = WeaponModels.Create(player.Host, data, skin, fxSkin, parent);
         m_visuals.Visible = false;
+        FitTo(parent);
     }
+
+    /// <summary>Held before the eye, the model is drawn smaller, so it sits in the corner of the view and not across it.</summary>
+    public const float FirstPersonScale = 0.6f;
 
     /// <summary>A held weapon's ammunition changed (holder, weapon ID, ammunition).</summary>
     public static event Action<Player, int, int>? OnAmmoChanged;
@@ -82,8 +86,12 @@ public sealed class Weapon
         model.SetParent(node, keepWorld: false);
         model.LocalPosition = position;
         model.LocalRotation = rotation;
+        FitTo(node);
         m_visuals.RenderNormally();
     }
+
+    private void FitTo(Transform node) =>
+        m_visuals.Transform.LocalScale = new Vector3(node == Player.Rig.WeaponLocal ? FirstPersonScale : 1f);
 
     public void SetAmmo(int ammo)
     {

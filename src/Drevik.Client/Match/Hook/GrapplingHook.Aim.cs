@@ -27,7 +27,7 @@ public sealed partial class GrapplingHook
             FindAim();
             ReleaseAtAnchor();
         }
-        m_hookVisual?.DrawRope(m_player.HookNode.Position);
+        m_hookVisual?.DrawRope(RopeStart);
         if (m_reelSFX != null)
             m_reelSFX.Position = Transform.Position;
     }
@@ -70,6 +70,16 @@ public sealed partial class GrapplingHook
         if (m_hitIndicator != null)
             m_hitIndicator.Visible = CanShoot && (Settings.Instance?.HookHelper ?? true);
     }
+
+    /// <summary>
+    /// Where the rope leaves the character: its hook node; seen through its own eyes, a point low on the left of the
+    /// view, so the rope does not stand up through the middle of the screen.
+    /// </summary>
+    public Vector3 RopeStart => m_player.IsObserved
+        ? m_player.CameraNode.TransformPoint(FirstPersonRopeStart)
+        : m_player.HookNode.Position;
+
+    private static readonly Vector3 FirstPersonRopeStart = new(-0.28f, -0.26f, -0.45f);
 
     private void ReleaseAtAnchor()
     {

@@ -14,7 +14,7 @@ public sealed class GrapplingHookVisual : Component
     private const float SpinDegreesPerSecond = 900f;
 
     private Transform m_claws = null!;
-    private Transform m_rope = null!;
+    private LineRenderer m_rope = null!;
     private bool m_hit;
 
     public HookStyle Style { get; private set; } = HookStyles.Default;
@@ -44,20 +44,15 @@ public sealed class GrapplingHookVisual : Component
     /// <summary>Stretches the rope from the head to <paramref name="thrower"/> (the character's hook node).</summary>
     public void DrawRope(Vector3 thrower)
     {
-        Vector3 head = HookPos.Position;
-        Vector3 span = thrower - head;
-        float length = span.Length();
-        if (length < 1e-4f)
-        {
-            m_rope.GameObject.SetActive(false);
-            return;
-        }
-        m_rope.GameObject.SetActive(true);
-        m_rope.Position = head + span * 0.5f;
-        // The rope mesh runs along Y: turn Y onto the span.
-        m_rope.Rotation = Transform.LookRotation(span, Vector3.UnitY) * Euler.ToQuaternion(-90f, 0f, 0f);
-        m_rope.LocalScale = new Vector3(Style.RopeWidth, length, Style.RopeWidth);
+        m_rope.Enabled = true;
+        m_rope.SetPosition(0, HookPos.Position);
+        m_rope.SetPosition(1, thrower);
     }
+
+    /// <summary>The rope's two ends: the head, then the thrower.</summary>
+    public (Vector3 Head, Vector3 Thrower) Rope => (m_rope.GetPosition(0), m_rope.GetPosition(1));
+
+    public bool RopeShown => m_rope.Enabled;
 
     /// <summary>The bite, once: the claws stop, sparks fly off the surface and the clank is heard.</summary>
     public void PlayHit()
@@ -115,13 +110,16 @@ public sealed class GrapplingHookVisual : Component
         }
 
         GameObject rope = Scene.CreateObject("Rope " + style.Name);
-        rope.AddComponent(new MeshRenderer
+        m_rope = rope.AddComponent(new LineRenderer
         {
-            Mesh = ModelMeshes.Cylinder(0.5f, 1f),
-            Material = new Material { Color = style.Rope, Emission = style.Glow * 0.5f },
-            Shadows = ShadowMode.Off,
+            PositionCount = 2,
+            // Thick at the head, to be seen far off; thin at the thrower, who sees that end from close by.
+            StartWidth = style.RopeWidth * 1.4f,
+            EndWidth = style.RopeWidth * 0.35f,
+            StartColor = style.Accent,
+            EndColor = style.Rope,
         });
-        m_rope = rope.Transform;
-        rope.SetActive(false);
+        // Drawn from the first rope update on, when both ends are known.
+        m_rope.Enabled = false;
     }
 }

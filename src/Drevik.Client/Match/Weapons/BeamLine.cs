@@ -6,13 +6,12 @@ namespace Drevik.Client.Match.Weapons;
 
 /// <summary>
 /// One line of a beam: evenly spaced points from the muzzle to where the shot stopped, each nudged sideways by up to
-/// <see cref="Jitter"/> (a crackling arc) except the two ends, drawn as glowing segments that thin out and fade.
+/// <see cref="Jitter"/> (a crackling arc) except the two ends, drawn glowing and thinning out as it fades.
 /// </summary>
 public sealed class BeamLine : Component
 {
-    private readonly List<(Transform Segment, MeshRenderer Renderer, float Length)> m_segments = [];
     private readonly List<Vector3> m_points = [];
-    private Material m_material = null!;
+    private LineRenderer m_line = null!;
     private float m_age;
 
     public float Width { get; init; } = 0.04f;
@@ -25,7 +24,7 @@ public sealed class BeamLine : Component
     /// <summary>Seconds until the line has faded out.</summary>
     public float Lifetime { get; init; } = 0.1f;
 
-    /// <summary>A fixed seed per line keeps its crackle the same on every client.</summary>
+    /// <summary>The same seed for the same shot keeps its crackle alike on every client.</summary>
     public int Seed { get; init; } = 1;
 
     public IReadOnlyList<Vector3> Points => m_points;
@@ -46,35 +45,22 @@ public sealed class BeamLine : Component
                 point += (side * (float)(random.NextDouble() * 2 - 1) + up * (float)(random.NextDouble() * 2 - 1)) * Jitter;
             m_points.Add(point);
         }
-        m_material ??= new Material { Color = Color.White, Unlit = true };
-        for (int i = 0; i < segments; i++)
-        {
-            GameObject segment = GameObject.CreateChild("Segment");
-            MeshRenderer renderer = segment.AddComponent(new MeshRenderer { Mesh = ModelMeshes.Cylinder(0.5f, 1f), Material = m_material, Color = Color, Shadows = ShadowMode.Off });
-            Vector3 a = m_points[i], b = m_points[i + 1];
-            Vector3 span = b - a;
-            segment.Transform.Position = (a + b) * 0.5f;
-            if (span.LengthSquared() > 1e-10f)
-                segment.Transform.Rotation = Engine.Transform.LookRotation(span, Vector3.UnitY) * Euler.ToQuaternion(-90f, 0f, 0f);
-            m_segments.Add((segment.Transform, renderer, span.Length()));
-        }
+        m_line = GameObject.AddComponent(new LineRenderer { Additive = true });
+        m_line.SetPositions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_points));
         Apply();
     }
 
     protected override void Update()
     {
         m_age += Time.DeltaTime;
-        Apply();
+        if (m_line != null)
+            Apply();
     }
 
     private void Apply()
     {
         float left = 1f - Math.Clamp(m_age / Lifetime, 0f, 1f);
-        float width = Width * (0.3f + 0.7f * left);
-        foreach ((Transform segment, MeshRenderer renderer, float length) in m_segments)
-        {
-            segment.LocalScale = new Vector3(width, length, width);
-            renderer.Color = Color.WithAlpha(left * Color.A / 255f);
-        }
+        m_line.Width = Width * (0.3f + 0.7f * left);
+        m_line.Color = Color.WithAlpha(left * Color.A / 255f);
     }
 }

@@ -62,11 +62,17 @@ public abstract class Projectile : Component
             DamageReport.Send(Data, id, damage, headShot);
     }
 
-    /// <summary>Knocks the local character back from <paramref name="centre"/>; other characters are moved by their own clients.</summary>
-    protected void KnockBack(Player character, Vector3 centre, float strength)
+    /// <summary>Blasts lift a little more than they push sideways: their centre counts this much lower.</summary>
+    public const float KnockbackLift = 1f;
+
+    /// <summary>
+    /// Knocks the local character back from <paramref name="centre"/>: its velocity changes by <paramref name="strength"/>
+    /// units per second, at any distance. Other characters are moved by their own clients.
+    /// </summary>
+    protected static void KnockBack(Player character, Vector3 centre, float strength)
     {
-        if (character is LocalPlayer local)
-            Knockback.Apply(local.Rig.Body, local.Rig.PhysCollider.WorldCenter + Vector3.UnitY * 0.5f, centre, strength);
+        if (character is LocalPlayer local && strength > 0f)
+            local.Rig.Body.AddExplosionForce(strength, centre, 0f, KnockbackLift, ForceMode.VelocityChange);
     }
 
     /// <summary>

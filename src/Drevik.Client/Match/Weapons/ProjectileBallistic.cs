@@ -115,7 +115,7 @@ public sealed class ProjectileBallistic : Projectile
             if (Hitboxes.Owner(collider) is not { } character || character.ID == Owner
                 || (shooterTeam != MatchSystem.TeamNeutral && character.Team == shooterTeam))
                 continue;
-            if (PassPoint(from, to, collider.WorldCenter) is { } point)
+            if (PassPoint(from, to, collider.Bounds.Center) is { } point)
             {
                 Explode(point, Vector3.Normalize(to - from), headShot: false);
                 return true;
@@ -196,7 +196,7 @@ public sealed class ProjectileBallistic : Projectile
         {
             if (Hitboxes.Owner(collider) is not { } character)
                 continue;
-            float distance = Vector3.Distance(ColliderPoints.Closest(collider, centre), centre);
+            float distance = Vector3.Distance(collider.ClosestPoint(centre), centre);
             if (distance >= radius || (Data.AoENeedsLoS && Physics.Linecast(collider.WorldCenter, centre, out _, GroundMask)))
                 continue;
             if (!m_inBlast.TryGetValue(character, out var known) || distance < known.Distance)

@@ -88,6 +88,22 @@ public static class Projectiles
                 ModelParts.Add(visible, ModelMeshes.Capsule(0.035f, 0.5f), core, Vector3.Zero, Euler.ToQuaternion(90f, 0f, 0f), ShadowMode.Off);
                 break;
         }
+        (float width, float seconds) = weapon.IDText switch
+        {
+            "ember" => (0.22f, 0.45f),
+            "tumbler" => (0.16f, 0.3f),
+            "driftmine" => (0.1f, 0.25f),
+            _ => (0.05f, 0.08f),
+        };
+        visible.AddComponent(new TrailRenderer
+        {
+            StartWidth = width,
+            Lifetime = seconds,
+            MinVertexDistance = 0.15f,
+            StartColor = style.Glow.WithAlpha(0.8f),
+            EndColor = style.Glow.WithAlpha(0f),
+            Additive = true,
+        });
         return shot;
     }
 }

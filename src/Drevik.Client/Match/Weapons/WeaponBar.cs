@@ -21,6 +21,8 @@ public sealed class WeaponBar : Component
     /// <summary>Cooldowns shorter than this are not worth a ring.</summary>
     public const float ShownCooldown = 0.25f;
 
+    private const int SlotPitch = 164;
+
     private static readonly Color s_plate = new(12, 15, 24, 170);
     private static readonly Color s_lit = new(240, 166, 44, 230);
     private static readonly Color s_empty = new(236, 64, 52);
@@ -32,7 +34,7 @@ public sealed class WeaponBar : Component
 
     public WeaponBar(Widget parent)
     {
-        m_root = parent.Add(new Widget("weapon bar") { BlocksRaycasts = false }).Pin(new Vector2(0.5f, 0f), new Vector2(MaxSlots * 132, 118), new Vector2(0, 20));
+        m_root = parent.Add(new Widget("weapon bar") { BlocksRaycasts = false }).Pin(new Vector2(0.5f, 0f), new Vector2(MaxSlots * SlotPitch, 118), new Vector2(0, 20));
         for (int i = 0; i < MaxSlots; i++)
             m_slots.Add(new Slot(m_root, i));
         Widget health = parent.Add(new Widget("health") { BlocksRaycasts = false }).Pin(new Vector2(0f, 0f), new Vector2(220, 90), new Vector2(30, 26));
@@ -71,7 +73,7 @@ public sealed class WeaponBar : Component
             m_slots[i].Show(weapon, observed.SelectedWeapon == weapon, m_swapMode && observed is LocalPlayer, KeyName(i));
         }
         // The row stays centred however many weapons are held.
-        m_root.Rect.SizeDelta = new Vector2(Math.Max(1, held) * 132, 118);
+        m_root.Rect.SizeDelta = new Vector2(Math.Max(1, held) * SlotPitch, 118);
     }
 
     private static string KeyName(int slot)
@@ -91,14 +93,14 @@ public sealed class WeaponBar : Component
             Root.Rect.AnchorMin = new Vector2(0f, 0f);
             Root.Rect.AnchorMax = new Vector2(0f, 1f);
             Root.Rect.Pivot = new Vector2(0f, 0.5f);
-            Root.Rect.SizeDelta = new Vector2(124, 0);
-            Root.Rect.AnchoredPosition = new Vector2(index * 132 + 4, 0);
+            Root.Rect.SizeDelta = new Vector2(SlotPitch - 8, 0);
+            Root.Rect.AnchoredPosition = new Vector2(index * SlotPitch + 4, 0);
             Lit = Root.Add(new Image("lit") { Color = s_lit, RaycastTarget = false }).Span(Vector2.Zero, Vector2.One);
             Lit.Rect.OffsetMin = new Vector2(-4, -4);
             Lit.Rect.OffsetMax = new Vector2(4, 4);
             Root.Add(new Image("plate") { Color = s_plate, RaycastTarget = false }).Span(Vector2.Zero, Vector2.One);
             Key = Root.Add(Widgets.Label("", 22, Theme.MutedText, Text.HorizontalAlign.Left, "key")).Span(new Vector2(0.06f, 0.7f), new Vector2(0.4f, 0.98f));
-            Name = Root.Add(Widgets.Label("", 20, Theme.Text, name: "name")).Span(new Vector2(0f, 0.02f), new Vector2(1f, 0.34f));
+            Name = Root.Add(Widgets.Label("", 18, Theme.Text, name: "name")).Span(new Vector2(0f, 0.02f), new Vector2(1f, 0.34f));
             Name.Wrap = false;
             Ammo = Root.Add(Widgets.Label("", 44, Theme.Text, name: "ammo")).Span(new Vector2(0f, 0.3f), new Vector2(1f, 0.78f));
             Ammo.Font = Theme.BoldFont;

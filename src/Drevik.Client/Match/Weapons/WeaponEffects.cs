@@ -35,8 +35,10 @@ public static class WeaponEffects
     /// <summary>The flash at the muzzle as a shot leaves; it follows the muzzle.</summary>
     public static void Muzzle(Transform muzzle, WeaponFXStyle style, float size)
     {
-        Flash flash = Flash.Spawn(muzzle.GameObject.Scene, muzzle.Position, style.Glow, 0.03f * size, 0.12f * size, 0.07f);
+        Scene scene = muzzle.GameObject.Scene;
+        Flash flash = Flash.Spawn(scene, muzzle.Position, style.Glow, 0.03f * size, 0.12f * size, 0.07f);
         flash.Transform.SetParent(muzzle);
+        Sparks(scene, muzzle.Position, muzzle.Forward, style, count: (int)(6 * size), speed: 5f * size, cone: 35f, size: 0.05f, life: 0.12f);
     }
 
     /// <summary>
@@ -49,10 +51,38 @@ public static class WeaponEffects
         if (!blast)
         {
             Flash.Spawn(scene, lifted, style.Glow, 0.04f, 0.22f * scale, 0.12f);
+            Sparks(scene, lifted, normal, style, count: 10, speed: 4f, cone: 110f, size: 0.06f, life: 0.3f);
             return;
         }
         Flash.Spawn(scene, lifted, style.Core, 0.2f * scale, 0.75f * scale, 0.22f);
         Flash.Spawn(scene, lifted, style.Glow.WithAlpha(0.7f), 0.3f * scale, 1.15f * scale, 0.45f);
-        ShardBurst.Play(scene, lifted, style.Glow, shards: 12, speed: 2.2f * scale);
+        Sparks(scene, lifted, normal, style, count: 48, speed: 3.2f * scale, cone: 200f, size: 0.22f * scale, life: 0.7f, gravity: 0.6f);
+        ShardBurst.Play(scene, lifted, style.Glow, shards: 10, speed: 2.2f * scale);
+    }
+
+    /// <summary>A one-shot spray of glowing sparks thrown along <paramref name="facing"/> within a cone.</summary>
+    private static void Sparks(Scene scene, Vector3 position, Vector3 facing, WeaponFXStyle style, int count, float speed, float cone,
+        float size, float life, float gravity = 0.3f)
+    {
+        GameObject sparks = scene.CreateObject("Sparks");
+        sparks.Transform.Position = position;
+        if (facing.LengthSquared() > 1e-8f)
+            sparks.Transform.LookAt(position + facing);
+        sparks.AddComponent(new ParticleSystem
+        {
+            Burst = count,
+            Duration = 0.05f,
+            Speed = (speed * 0.4f, speed),
+            Lifetime = (life * 0.5f, life),
+            ConeAngle = cone,
+            StartSize = size,
+            EndSize = size * 0.2f,
+            StartColor = style.Core,
+            EndColor = style.Glow.WithAlpha(0f),
+            GravityScale = gravity,
+            Drag = 2f,
+            Seed = (uint)HashCode.Combine(position.X, position.Y, position.Z),
+            DestroyWhenFinished = true,
+        });
     }
 }
