@@ -26,5 +26,8 @@ public static class GameInstances
 
     /// <summary>The match context over the loaded tables and the shipped arenas.</summary>
     public static MatchContext CreateContext(bool debug, ILogger logger) =>
-        new(GameData.Config[0], GameData.Weapons, ArenaCatalog.Shipped, new Bots.BotNames(GameData.NameParts), debug, logger);
+        new(GameData.Config[0], GameData.Weapons, ArenaCatalog.Shipped, new Bots.BotNames(GameData.NameParts), debug, logger)
+        {
+            Collectables = GameData.Collectables,
+        };
 }

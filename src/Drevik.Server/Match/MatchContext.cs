@@ -20,6 +20,9 @@ public sealed class MatchContext(
 
     public IReadOnlyList<WeaponRow> Weapons { get; } = weapons;
 
+    /// <summary>The pickups that arenas' spots name.</summary>
+    public IReadOnlyList<CollectableRow> Collectables { get; init; } = [];
+
     public ArenaCatalog Arenas { get; } = arenas;
 
     public BotNames BotNames { get; } = botNames;

@@ -4,6 +4,7 @@ using Drevik.Data.Rows;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
+using Drevik.Server.Combat;
 
 namespace Drevik.Server.Match;
 
@@ -23,6 +24,7 @@ public sealed partial class MatchInstance
         player.RespawnAt = default;
         player.LastHurt = null;
         player.InvulnerableUntil = now + NanoTime.Seconds(Rules.InvulnerabilityDurationOnSpawn);
+        Arm(player);
         if (player.Body is { } body)
         {
             body.Teleport(feet);
@@ -44,13 +46,14 @@ public sealed partial class MatchInstance
             CharacterID = player.CharacterID,
             InvulnerableUntil = player.InvulnerableUntil.Ticks,
         };
-        if (m_context.StartingWeapon is { } weapon)
+        Arsenal arsenal = Combat.ArsenalOf(player.UserID);
+        foreach ((WeaponRow weapon, int ammo) in arsenal.Held)
         {
-            spawn.Weapon = weapon.ID;
             spawn.Weapons.Add(weapon.ID);
-            spawn.Ammos.Add(weapon.InitialAmmo);
+            spawn.Ammos.Add(ammo);
         }
 
+        spawn.Weapon = arsenal.Selected;
         return spawn;
     }
 
@@ -103,23 +106,35 @@ public sealed partial class MatchInstance
             return true;
         }
 
+        if (Combat.Judge(source.UserID, change, now, target.Position) != CombatRefusal.None)
+        {
+            return true;
+        }
+
+        Apply(source, target, weapon, change.Delta, change.Headshot, now);
+        return true;
+    }
+
+    /// <summary>Damage that was found true: told to everyone, taken off (unless the victim is under spawn protection).</summary>
+    private void Apply(MatchPlayer source, MatchPlayer target, WeaponRow weapon, int delta, bool? headShot, NanoTime now)
+    {
         bool negated = now < target.InvulnerableUntil;
         Broadcast(new HealthChange
         {
             TargetPlayer = target.UserID,
-            Delta = change.Delta,
+            Delta = delta,
             SourcePlayer = source.UserID,
             Weapon = weapon.ID,
-            Headshot = change.Headshot,
+            Headshot = headShot,
             Negated = negated ? true : null,
             Timestamp = now.Ticks,
         });
         if (negated)
         {
-            return true;
+            return;
         }
 
-        target.Health = MathF.Max(0f, target.Health + change.Delta);
+        target.Health = MathF.Max(0f, target.Health + delta);
         if (target != source)
         {
             target.LastHurt = (source.UserID, now, weapon.ID);
@@ -129,8 +144,6 @@ public sealed partial class MatchInstance
         {
             Kill(target, target == source ? null : source, weapon.ID, now);
         }
-
-        return true;
     }
 
     /// <summary>Fell into the void or a kill zone: whoever hurt the player shortly before gets the kill.</summary>

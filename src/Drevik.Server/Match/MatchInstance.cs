@@ -129,9 +129,12 @@ public sealed partial class MatchInstance : Instance
         {
             PhysUpdate update => Moved(player, update),
             HealthChange change => Hurt(player, change),
-            Shoot shot => Relay(player, shot, shot.PlayerID),
-            SelectWeapon select => Relay(player, select, select.PlayerID),
-            DropWeapon drop => Relay(player, drop, drop.PlayerID),
+            Shoot shot => Fired(player, shot),
+            SelectWeapon select => Selected(player, select),
+            DropWeapon drop => Dropped(player, drop),
+            PickUpCollectable pickup => Picked(player, pickup),
+            ChangeAmmo ammo => AmmoGiven(member, player, ammo),
+            AttachHook => true,
             ShootHook hook => Relay(player, hook, hook.PlayerID),
             DisengageHook release => Relay(player, release, release.PlayerID),
             StartMatch or DebugEndMatch or DebugForceStart => DebugControl(member, message),
@@ -151,6 +154,8 @@ public sealed partial class MatchInstance : Instance
         {
             MoveBots(now);
         }
+
+        CombatTick(now);
     }
 
     protected internal override void OnClosed() => m_bots?.Dispose();
@@ -191,6 +196,7 @@ public sealed partial class MatchInstance : Instance
             member.Send(TeamScoreOf(TeamRed));
         }
 
+        member.Send(Pickups.State(Director.Now));
         foreach (MatchPlayer player in m_players.Values)
         {
             member.Send(PlayerScoreOf(player));

@@ -3,6 +3,7 @@ using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
 using Drevik.Server.Match;
+using Drevik.Server.Tests.Combat;
 using Drevik.Server.Tests.Instances;
 using Vector3 = System.Numerics.Vector3;
 
@@ -138,7 +139,7 @@ public sealed class MatchFlowTests
         m_fixture.Run(1.02);
         Assert.True(match.Players[2].Alive);
 
-        m_fixture.Director.Message(1, new HealthChange { SourcePlayer = 1, TargetPlayer = 2, Delta = -10, Weapon = 1 });
+        Shooting.Hit(m_fixture, match, 1, 2);
 
         Assert.True(red.Last<HealthChange>().Negated);
         Assert.Equal(MatchContext.MaxHealth, match.Players[2].Health);
@@ -175,7 +176,7 @@ public sealed class MatchFlowTests
     {
         (RecordingClient blue, _, MatchInstance match) = TwoPlayers("Spirehollow.TDM");
         m_fixture.Run(1.1);
-        m_fixture.Director.Message(1, new HealthChange { SourcePlayer = 1, TargetPlayer = 2, Delta = -10, Weapon = 1 });
+        Shooting.Hit(m_fixture, match, 1, 2);
         Vector3 below = match.Arena.KillZones[0].Center;
 
         m_fixture.Director.Message(2, Update(match.Players[2].CharacterID, below, 10));
@@ -305,11 +306,13 @@ public sealed class MatchFlowTests
         return (blue, red, match);
     }
 
+    /// <summary>The attacker steps up to the victim and shoots it down with the carbine.</summary>
     private void Kill(int attacker, int victim, MatchInstance match)
     {
+        Shooting.MoveTo(m_fixture, match, attacker, match.Players[victim].Position + new Vector3(2, 0, 0));
         while (match.Players[victim].Alive)
         {
-            m_fixture.Director.Message(attacker, new HealthChange { SourcePlayer = attacker, TargetPlayer = victim, Delta = -10, Weapon = 1 });
+            Shooting.Hit(m_fixture, match, attacker, victim);
         }
     }
 

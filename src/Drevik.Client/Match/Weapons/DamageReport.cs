@@ -11,10 +11,8 @@ namespace Drevik.Client.Match.Weapons;
 /// </summary>
 public static class DamageReport
 {
-    public const float HeadshotFactor = 1.5f;
-
     /// <summary>The health change of a hit: the damage lost, half as much again for a head shot (whole points).</summary>
-    public static int Delta(int damage, bool headShot) => -(headShot ? (int)(damage * HeadshotFactor) : damage);
+    public static int Delta(int damage, bool headShot) => -WeaponDamage.Hit(damage, headShot);
 
     /// <summary>
     /// Whether a shot may hurt the victim: the shooter itself only with a weapon that hurts its user, a team mate

@@ -176,9 +176,9 @@ public sealed class ProjectileBallistic : Projectile
         FindInBlast(position, radius);
         foreach ((Player character, (Collider _, float distance)) in m_inBlast)
         {
-            DealDamage(character.ID, AreaDamage.Damage(Data, distance), headShot);
+            DealDamage(character.ID, WeaponDamage.Area(Data, distance), headShot);
             if (Data.HitForce is { } force)
-                KnockBack(character, position, force * AreaDamage.Share(Data, distance));
+                KnockBack(character, position, force * WeaponDamage.AreaShare(Data, distance));
         }
         WeaponVisuals.PlayImpact(position, normal, radius > 0f ? radius : 1f, blast: radius >= 1f);
         PlaySound(radius >= 1f ? WeaponVisuals.Sounds.Blast : WeaponVisuals.Sounds.Impact, position);

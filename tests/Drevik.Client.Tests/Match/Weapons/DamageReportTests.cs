@@ -5,14 +5,6 @@ namespace Drevik.Client.Tests.Match.Weapons;
 
 public sealed class DamageReportTests
 {
-    [Theory]
-    [InlineData(25, false, -25)]
-    [InlineData(25, true, -37)]
-    [InlineData(75, true, -112)]
-    [InlineData(11, true, -16)]
-    public void Delta_HeadShotsAddHalfRoundedTowardZero(int damage, bool head, int delta) =>
-        Assert.Equal(delta, DamageReport.Delta(damage, head));
-
     /// <summary>Shooter 1 hits victim 2 (or itself), on a table of teams and weapons.</summary>
     [Theory]
     [InlineData(MatchSystem.TeamBlue, 2, MatchSystem.TeamRed, false, true)]    // an enemy

@@ -181,7 +181,7 @@ public sealed class ProjectileTests
 
         Vector3 shove = local.Rig.Body.Velocity - before;
         Assert.True(shove.X > 0f && shove.Y > 0f, $"{shove}");
-        Assert.InRange(shove.Length(), 12f * AreaDamage.Share(row, 1f) - 0.5f, 12f * AreaDamage.Share(row, 0.8f) + 0.5f);
+        Assert.InRange(shove.Length(), 12f * WeaponDamage.AreaShare(row, 1f) - 0.5f, 12f * WeaponDamage.AreaShare(row, 0.8f) + 0.5f);
     }
 
     [Fact]

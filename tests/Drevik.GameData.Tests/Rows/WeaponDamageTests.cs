@@ -1,9 +1,8 @@
-using Drevik.Client.Match.Weapons;
 using Drevik.Data.Rows;
 
-namespace Drevik.Client.Tests.Match.Weapons;
+namespace Drevik.GameData.Tests.Rows;
 
-public sealed class AreaDamageTests
+public sealed class WeaponDamageTests
 {
     /// <summary>A blast of 100 damage and radius 4, at a table of distances to the nearest surface hit.</summary>
     [Theory]
@@ -20,8 +19,16 @@ public sealed class AreaDamageTests
     {
         var weapon = new WeaponRow { Damage = 100, AoERadius = 4f, AoEFalloff = falloff };
 
-        Assert.Equal(damage, AreaDamage.Damage(weapon, distance));
+        Assert.Equal(damage, WeaponDamage.Area(weapon, distance));
     }
+
+    [Theory]
+    [InlineData(25, false, 25)]
+    [InlineData(25, true, 37)]
+    [InlineData(75, true, 112)]
+    [InlineData(11, true, 16)]
+    public void Hit_HeadShotsAddHalfRoundedTowardZero(int damage, bool head, int hit) =>
+        Assert.Equal(hit, WeaponDamage.Hit(damage, head));
 
     [Theory]
     [InlineData(0f)]
@@ -30,6 +37,6 @@ public sealed class AreaDamageTests
     {
         var weapon = new WeaponRow { Damage = 80, AoERadius = radius, AoEFalloff = WeaponRow.AoEFalloffType.Linear };
 
-        Assert.Equal(80, AreaDamage.Damage(weapon, 3f));
+        Assert.Equal(80, WeaponDamage.Area(weapon, 3f));
     }
 }
