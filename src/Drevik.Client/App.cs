@@ -29,15 +29,26 @@ public sealed partial class App : IDisposable
     public App(ClientOptions options, GameHostOptions? host = null)
     {
         Options = options;
-        Host = new GameHost(new GameHostOptions
+        EnvLister.ListFile = Path.Combine(options.DataFolder, EnvLister.FileName);
+        GameData.DownloadFolder = Path.Combine(options.DataFolder, "GameData");
+        GameConfig config = Configure();
+        try
         {
-            Headless = options.Headless,
-            Clock = host?.Clock,
-            RethrowExceptions = host?.RethrowExceptions ?? false,
-            TargetFrameRate = host?.TargetFrameRate ?? 120,
-            Window = host?.Window ?? new WindowSettings { Width = 1280, Height = 720, Title = Title },
-            ContentRoot = ShippedContent.Folder,
-        });
+            Host = new GameHost(new GameHostOptions
+            {
+                Headless = options.Headless,
+                Clock = host?.Clock,
+                RethrowExceptions = host?.RethrowExceptions ?? false,
+                TargetFrameRate = host?.TargetFrameRate ?? 120,
+                Window = host?.Window ?? new WindowSettings { Width = 1280, Height = 720, Title = Title },
+                ContentRoot = ShippedContent.Folder,
+            });
+        }
+        catch
+        {
+            StopEmbeddedServer();
+            throw;
+        }
         m_audio = AudioSystem.Create(Host);
         GameMixer.Configure(m_audio.Mixer);
         LoadingScreens.Register(Host.Resources);
@@ -48,9 +59,7 @@ public sealed partial class App : IDisposable
             session => session.AddComponent(new NetClient(Options.DataFolder, Options.NetClock))));
         Host.Resources.RegisterTemplate(EnvSelector.Template);
         Host.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
-        EnvLister.ListFile = Path.Combine(options.DataFolder, EnvLister.FileName);
-        GameData.DownloadFolder = Path.Combine(options.DataFolder, "GameData");
-        Host.Resources.Register(GameConfig.ResourcePath, Configure());
+        Host.Resources.Register(GameConfig.ResourcePath, config);
     }
 
     public ClientOptions Options { get; }

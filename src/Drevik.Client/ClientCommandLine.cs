@@ -8,12 +8,29 @@ public static class ClientCommandLine
 {
     public const string AppName = "Drevik";
 
+    /// <summary>The exit code of a game that could not start: unreadable settings, a server that cannot bind.</summary>
+    public const int StartFailed = 2;
+
     /// <summary>Parses the arguments and runs the game; returns the process exit code.</summary>
-    public static int Run(string[] args) => Create(options =>
+    public static int Run(string[] args)
     {
-        using var app = new App(options);
-        app.Run();
-    }).Parse(args).Invoke();
+        int failed = 0;
+        int code = Create(options =>
+        {
+            try
+            {
+                using var app = new App(options);
+                app.Run();
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException
+                or System.Net.Sockets.SocketException)
+            {
+                Console.Error.WriteLine($"{AppName} cannot start: {e.Message}");
+                failed = StartFailed;
+            }
+        }).Parse(args).Invoke();
+        return code != 0 ? code : failed;
+    }
 
     /// <summary>The command that hands the parsed options to <paramref name="run"/>.</summary>
     public static RootCommand Create(Action<ClientOptions> run)

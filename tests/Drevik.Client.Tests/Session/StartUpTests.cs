@@ -102,6 +102,26 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal("default", InstanceSystem.CurrentSceneInstanceID);
     }
 
+    [Fact]
+    public void Start_WithAnUnreadableSettingsFile_EndsWithWhatIsWrong()
+    {
+        File.WriteAllText(Path.Combine(m_data.Path, GameConfig.ResourcePath), """{ "PublicKey": "not base64!" }""");
+        var error = new StringWriter();
+        TextWriter standardError = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(ClientCommandLine.StartFailed, ClientCommandLine.Run(["--headless", "--data-dir", m_data.Path]));
+        }
+        finally
+        {
+            Console.SetError(standardError);
+        }
+
+        Assert.Contains("Drevik cannot start: GameConfig.json: PublicKey is not Base64", error.ToString());
+        Assert.False(Directory.Exists(Path.Combine(m_data.Path, App.EmbeddedServerFolder)));
+    }
+
     private static bool InMenu() =>
         ViewManager.Instance?.ActiveView is MainMenuView && !LoadingScreen.IsShowing && InstanceSystem.CurrentInstanceID == "default";
 }
