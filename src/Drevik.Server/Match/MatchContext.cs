@@ -29,6 +29,9 @@ public sealed class MatchContext(
 
     public bool Debug { get; } = debug;
 
+    /// <summary>How long a dropped flag lies in the field before it goes home by itself.</summary>
+    public NanoTime FlagReturnTime { get; init; } = NanoTime.Seconds(20);
+
     /// <summary>Bots roaming each practice ground, to chase and aim at.</summary>
     public int PracticeBots { get; init; } = 2;
 

@@ -89,6 +89,11 @@ public sealed partial class MatchInstance
                     RotX = bot.Pitch,
                 }));
                 CheckFall(bot, now);
+                if (bot.Alive)
+                {
+                    TouchFlags(bot);
+                    CheckCapture(bot);
+                }
             }
         }
     }

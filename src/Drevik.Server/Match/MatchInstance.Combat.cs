@@ -104,6 +104,12 @@ public sealed partial class MatchInstance
             || Pickups.Take(request.ID, request.ReplaceWeapon, player.Position, player.Health, arsenal, m_context.Config.WeaponSlots, now) is not { } pickup)
         {
             m_context.Logger.LogWarning($"Refused pickup {request.ID} for user {player?.UserID}");
+            // The asking client shows it taken already: there it appears again.
+            if (player is not null && Pickups.State(now).Collectables.FirstOrDefault(lying => lying.ID == request.ID) is { } lying)
+            {
+                player.Member.Send(lying);
+            }
+
             return true;
         }
 

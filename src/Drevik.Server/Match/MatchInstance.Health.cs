@@ -170,6 +170,7 @@ public sealed partial class MatchInstance
         Broadcast(new KillMessage { Victim = victim.UserID, Perp = killer?.UserID, Weapon = weapon });
         Broadcast(new DespawnCharacter { ID = victim.UserID, Reason = DespawnCharacter.DespawnReason.Death });
         Broadcast(new RespawnDelay { PlayerID = victim.UserID, RespawnTime = victim.RespawnAt.Ticks, TotalDelay = delay.Ticks });
+        DropFlag(victim, now);
         if (Scoring && !IsPractice)
         {
             Scored(victim, killer);

@@ -35,6 +35,7 @@ public sealed partial class MatchInstance
         player.Pitch = update.RotX;
         m_relay.Add((player.UserID, update));
         CheckFall(player, Director.Now);
+        CheckCapture(player);
         return true;
     }
 

@@ -67,6 +67,7 @@ public sealed partial class MatchInstance
     private void StartCountdown(NanoTime now, NanoTime length)
     {
         SetPhase(MatchPhase.StartCountdown, now + length);
+        FlagsHome();
         foreach (MatchPlayer player in m_players.Values.Where(p => p.Present && !p.Alive))
         {
             Spawn(player, now);

@@ -23,10 +23,11 @@ public sealed partial class MatchInstance
         {
             killer.Kills++;
             killer.Score += PointsPerKill;
-            // A team kill (only possible through a fall after friendly contact) scores nothing for the side.
+            // A team kill (only possible through a fall after friendly contact) scores nothing for the side;
+            // in capture-the-flag only captures score for it.
             if (killer.Team != victim.Team)
             {
-                Count(killer.Team, score: 1, kills: 1, deaths: 0);
+                Count(killer.Team, score: IsCaptureTheFlag ? 0 : 1, kills: 1, deaths: 0);
             }
 
             Broadcast(PlayerScoreOf(killer));

@@ -34,6 +34,7 @@ public sealed partial class MatchInstance : Instance
         m_random = new Random(seed);
         m_createdAt = frameBaseTick;
         Phase = IsPractice ? null : MatchPhase.WaitingForPlayers;
+        SetUpFlags();
     }
 
     public MatchRuleRow Rules { get; }
@@ -113,6 +114,7 @@ public sealed partial class MatchInstance : Instance
         {
             player.Alive = false;
             Broadcast(new DespawnCharacter { ID = player.UserID, Reason = DespawnCharacter.DespawnReason.Remove });
+            DropFlag(player, Director.Now);
         }
 
         if (member.IsBot)
@@ -133,6 +135,7 @@ public sealed partial class MatchInstance : Instance
             SelectWeapon select => Selected(player, select),
             DropWeapon drop => Dropped(player, drop),
             PickUpCollectable pickup => Picked(player, pickup),
+            PickupFlag touch => PickupFlagRequest(player, touch),
             ChangeAmmo ammo => AmmoGiven(member, player, ammo),
             AttachHook => true,
             ShootHook hook => Relay(player, hook, hook.PlayerID),
@@ -156,6 +159,7 @@ public sealed partial class MatchInstance : Instance
         }
 
         CombatTick(now);
+        ReturnLeftFlags(now);
     }
 
     protected internal override void OnClosed() => m_bots?.Dispose();
@@ -205,6 +209,8 @@ public sealed partial class MatchInstance : Instance
                 member.Send(SpawnMessage(player));
             }
         }
+
+        SendFlagsTo(member);
     }
 
     private bool Relay<T>(MatchPlayer? player, T message, int claimedPlayer)

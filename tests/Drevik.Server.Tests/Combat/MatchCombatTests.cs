@@ -127,6 +127,9 @@ public sealed class MatchCombatTests
 
         Assert.Empty(m_red.Of<RemoveCollectable>());
         Assert.Equal(2, m_fixture.Log.Problems.Count(line => line.Message.StartsWith("Refused pickup")));
+        // The asker, whose client hid them at once, is given them back; nobody else hears of it.
+        Assert.Equal([BlueScatterCrate, BlueHealth], m_blue.Of<SpawnCollectable>().Select(c => c.ID));
+        Assert.Empty(m_red.Of<SpawnCollectable>());
     }
 
     [Fact]

@@ -3,7 +3,10 @@ using Drevik.Net;
 using Drevik.Server.Instances;
 using Drevik.Server.Match;
 using Drevik.Server.Tests.Instances;
+using Drevik.Protocol.Match;
+using Drevik.Server.Tests.Combat;
 using Drevik.Testing;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Drevik.Server.Tests.Match;
 
@@ -27,7 +30,10 @@ public sealed class MatchFixture
 
     public InstanceDirector Director { get; }
 
-    public RecordingClient InLobby(int userID) => DirectorFixture.InLobby(Director, userID);
+    /// <summary>The links of the clients brought in, by user id.</summary>
+    public Dictionary<int, RecordingClient> Clients { get; } = [];
+
+    public RecordingClient InLobby(int userID) => Clients[userID] = DirectorFixture.InLobby(Director, userID);
 
     public string Confirm(int userID, RecordingClient client) => DirectorFixture.Confirm(Director, userID, client);
 
@@ -85,5 +91,36 @@ public sealed class MatchFixture
         match.Expect(userID, team);
         Director.Move(Director.FindMember(userID)!, match);
         Confirm(userID, client);
+    }
+
+    /// <summary>Players 1 (blue) and 2 (red), and 3 (blue) when asked, in a short match that has just begun.</summary>
+    public (RecordingClient Blue, RecordingClient Red, MatchInstance Match) TwoPlayers(
+        string level = "Kilnyard.TDM", bool overtime = false, int bots = 0, bool teamMate = false, int length = 5)
+    {
+        RecordingClient blue = InLobby(1);
+        RecordingClient red = InLobby(2);
+        MatchInstance match = ShortMatch(level, countdown: 1, length: length, overtime: overtime);
+        match.AddBots(bots, MatchInstance.TeamRed);
+        Enter(1, blue, match, MatchInstance.TeamBlue);
+        Enter(2, red, match, MatchInstance.TeamRed);
+        if (teamMate)
+        {
+            Enter(3, InLobby(3), match, MatchInstance.TeamBlue);
+        }
+
+        Run(0.02);
+        Run(1);
+        Assert.Equal(MatchPhase.Match, match.Phase);
+        return (blue, red, match);
+    }
+
+    /// <summary>The attacker steps up to the victim and shoots it down with the carbine.</summary>
+    public void Kill(int attacker, int victim, MatchInstance match)
+    {
+        Shooting.MoveTo(this, match, attacker, match.Players[victim].Position + new Vector3(2, 0, 0));
+        while (match.Players[victim].Alive)
+        {
+            Shooting.Hit(this, match, attacker, victim);
+        }
     }
 }

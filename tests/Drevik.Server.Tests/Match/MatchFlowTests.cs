@@ -52,12 +52,12 @@ public sealed class MatchFlowTests
     [Fact]
     public void ALevelScore_GoesIntoOvertime_AndTheFirstLeadEndsIt()
     {
-        (RecordingClient blue, RecordingClient red, MatchInstance match) = TwoPlayers(overtime: true);
+        (RecordingClient blue, RecordingClient red, MatchInstance match) = m_fixture.TwoPlayers(overtime: true);
         m_fixture.Run(6);
         Assert.Equal(MatchPhase.Overtime, blue.Last<MatchState>().Phase);
 
         m_fixture.Run(1.1);
-        Kill(attacker: 1, victim: 2, match);
+        m_fixture.Kill(attacker: 1, victim: 2, match);
         m_fixture.Run(0.02);
 
         Assert.Equal(MatchPhase.End, red.Last<MatchState>().Phase);
@@ -69,7 +69,7 @@ public sealed class MatchFlowTests
     [Fact]
     public void Movement_IsRelayedToTheOthers_NeverBack_AndForeignOrWildSamplesAreDropped()
     {
-        (RecordingClient blue, RecordingClient red, MatchInstance match) = TwoPlayers();
+        (RecordingClient blue, RecordingClient red, MatchInstance match) = m_fixture.TwoPlayers();
         byte own = match.Players[1].CharacterID;
         Vector3 at = match.Players[1].Position;
         blue.Take();
@@ -91,7 +91,7 @@ public sealed class MatchFlowTests
     [Fact]
     public void SeveralSamples_GoOutAsOneBundle_PerClientAndFlush()
     {
-        (RecordingClient blue, RecordingClient red, MatchInstance match) = TwoPlayers(bots: 2);
+        (RecordingClient blue, RecordingClient red, MatchInstance match) = m_fixture.TwoPlayers(bots: 2);
         red.Take();
 
         m_fixture.Director.Message(1, Update(match.Players[1].CharacterID, match.Players[1].Position, 5));
@@ -120,7 +120,7 @@ public sealed class MatchFlowTests
     [MemberData(nameof(RefusedDamage))]
     public void Damage_TheGameDoesNotAllow_IsIgnored(int source, int target, int delta, int? weapon, string why)
     {
-        (RecordingClient blue, RecordingClient red, MatchInstance match) = TwoPlayers(teamMate: true);
+        (RecordingClient blue, RecordingClient red, MatchInstance match) = m_fixture.TwoPlayers(teamMate: true);
         m_fixture.Run(1.1);
         red.Take();
 
@@ -133,9 +133,9 @@ public sealed class MatchFlowTests
     [Fact]
     public void Damage_DuringSpawnProtection_IsNegated()
     {
-        (RecordingClient blue, RecordingClient red, MatchInstance match) = TwoPlayers();
+        (RecordingClient blue, RecordingClient red, MatchInstance match) = m_fixture.TwoPlayers();
         m_fixture.Run(1.1);
-        Kill(attacker: 1, victim: 2, match);
+        m_fixture.Kill(attacker: 1, victim: 2, match);
         m_fixture.Run(1.02);
         Assert.True(match.Players[2].Alive);
 
@@ -148,11 +148,11 @@ public sealed class MatchFlowTests
     [Fact]
     public void AKill_IsAnnounced_Scored_AndTheVictimRespawnsAfterTheDelay()
     {
-        (RecordingClient blue, RecordingClient red, MatchInstance match) = TwoPlayers();
+        (RecordingClient blue, RecordingClient red, MatchInstance match) = m_fixture.TwoPlayers();
         m_fixture.Run(1.1);
         blue.Take();
 
-        Kill(attacker: 1, victim: 2, match);
+        m_fixture.Kill(attacker: 1, victim: 2, match);
 
         List<object> sent = blue.Take();
         Assert.Equal(-10, sent.OfType<HealthChange>().First().Delta);
@@ -174,7 +174,7 @@ public sealed class MatchFlowTests
     [Fact]
     public void FallingIntoTheVoid_SoonAfterAHit_CountsForTheAttacker()
     {
-        (RecordingClient blue, _, MatchInstance match) = TwoPlayers("Spirehollow.TDM");
+        (RecordingClient blue, _, MatchInstance match) = m_fixture.TwoPlayers("Spirehollow.TDM");
         m_fixture.Run(1.1);
         Shooting.Hit(m_fixture, match, 1, 2);
         Vector3 below = match.Arena.KillZones[0].Center;
@@ -188,9 +188,9 @@ public sealed class MatchFlowTests
     [Fact]
     public void ADroppedPlayer_ComesBackIntoTheMatch_WithSideAndScoreKept()
     {
-        (RecordingClient blue, RecordingClient red, MatchInstance match) = TwoPlayers();
+        (RecordingClient blue, RecordingClient red, MatchInstance match) = m_fixture.TwoPlayers();
         m_fixture.Run(1.1);
-        Kill(attacker: 2, victim: 1, match);
+        m_fixture.Kill(attacker: 2, victim: 1, match);
 
         m_fixture.Director.Left(2, red, mayReturn: true);
         Assert.Contains(new DespawnCharacter { ID = 2, Reason = DespawnCharacter.DespawnReason.Remove }, blue.Messages);
@@ -273,7 +273,7 @@ public sealed class MatchFlowTests
         m_fixture.Run(0.1);
         Assert.Equal("SpectateQueue", watcher.Last<JoiningInstance>().InstanceID);
 
-        (RecordingClient blue, _, MatchInstance match) = TwoPlayers();
+        (RecordingClient blue, _, MatchInstance match) = m_fixture.TwoPlayers();
         m_fixture.Run(0.02);
         Assert.Equal(match.ID, m_fixture.Confirm(9, watcher));
 
@@ -283,37 +283,6 @@ public sealed class MatchFlowTests
         Assert.False(match.Players.ContainsKey(9));
         m_fixture.Director.Message(9, new CancelSpectate());
         Assert.Equal("default", watcher.Last<JoiningInstance>().InstanceID);
-    }
-
-    /// <summary>Players 1 (blue) and 2 (red), and 3 (blue) when asked, in a short match that has just started its countdown.</summary>
-    private (RecordingClient Blue, RecordingClient Red, MatchInstance Match) TwoPlayers(
-        string level = "Kilnyard.TDM", bool overtime = false, int bots = 0, bool teamMate = false)
-    {
-        RecordingClient blue = m_fixture.InLobby(1);
-        RecordingClient red = m_fixture.InLobby(2);
-        MatchInstance match = m_fixture.ShortMatch(level, countdown: 1, length: 5, overtime: overtime);
-        match.AddBots(bots, MatchInstance.TeamRed);
-        m_fixture.Enter(1, blue, match, MatchInstance.TeamBlue);
-        m_fixture.Enter(2, red, match, MatchInstance.TeamRed);
-        if (teamMate)
-        {
-            m_fixture.Enter(3, m_fixture.InLobby(3), match, MatchInstance.TeamBlue);
-        }
-
-        m_fixture.Run(0.02);
-        m_fixture.Run(1);
-        Assert.Equal(MatchPhase.Match, match.Phase);
-        return (blue, red, match);
-    }
-
-    /// <summary>The attacker steps up to the victim and shoots it down with the carbine.</summary>
-    private void Kill(int attacker, int victim, MatchInstance match)
-    {
-        Shooting.MoveTo(m_fixture, match, attacker, match.Players[victim].Position + new Vector3(2, 0, 0));
-        while (match.Players[victim].Alive)
-        {
-            Shooting.Hit(m_fixture, match, attacker, victim);
-        }
     }
 
     private static PhysUpdate Update(byte id, Vector3 at, uint timestamp) =>
