@@ -16,6 +16,9 @@ public sealed class BotBody
     public const float Radius = 0.5f;
     public const float Drag = 0.5f;
 
+    /// <summary>Linear drag while the hook reels the body in, as for a player.</summary>
+    public const float ReelingDrag = 3f;
+
     /// <summary>Horizontal speed kept per fixed step on the ground while the stick is released.</summary>
     public const float GroundFriction = 0.85f;
 
@@ -27,6 +30,7 @@ public sealed class BotBody
     private readonly SphereCollider m_collider;
     private NanoTime m_jumpTime = NanoTime.FromTicks(long.MinValue / 2);
     private bool m_inPad;
+    private Vector3? m_pull;
 
     internal BotBody(BotWorld world, GameObject gameObject)
     {
@@ -62,6 +66,7 @@ public sealed class BotBody
     {
         Object.Transform.Position = feet;
         m_body.Velocity = Vector3.Zero;
+        Reel(null);
     }
 
     /// <summary>
@@ -71,6 +76,14 @@ public sealed class BotBody
     /// </summary>
     public void Apply(BotInput input, bool grounded, NanoTime now, ConfigRow config)
     {
+        if (m_pull is { } pull)
+        {
+            // Reeling: the hook alone moves the body, without gravity, against the heavier drag.
+            m_body.Drag = ReelingDrag;
+            m_body.AddForce(pull, ForceMode.Acceleration);
+            return;
+        }
+
         m_body.Drag = Drag;
         if (input.Stick is not { } stick)
         {
@@ -94,6 +107,16 @@ public sealed class BotBody
 
         ApplyJumpPads();
     }
+
+    /// <summary>The hook's pull this step, or none: while there is one, gravity is off and the controls do nothing.</summary>
+    public void Reel(Vector3? acceleration)
+    {
+        m_pull = acceleration;
+        m_body.UseGravity = acceleration is null;
+    }
+
+    /// <summary>A velocity change, as the end of a reel gives to hop over the edge.</summary>
+    public void Push(Vector3 velocityChange) => m_body.AddForce(velocityChange, ForceMode.VelocityChange);
 
     /// <summary>The stick's force: along the view's yaw, removed along the motion beyond top speed.</summary>
     public Vector3 MoveForce(Vector2 stick, float yaw, bool grounded, ConfigRow config)

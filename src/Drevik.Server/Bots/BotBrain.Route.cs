@@ -23,7 +23,7 @@ public sealed partial class BotBrain
             return;
         }
 
-        bool[] reachable = m_graph.ReachableFrom(start, Moves);
+        bool[] reachable = m_graph.ReachableFrom(start, m_moves);
         int end = goal is { } at ? NearestReachable(at, reachable) : FarWaypoint(position, reachable);
         if (end < 0 || end == start)
         {
@@ -31,7 +31,7 @@ public sealed partial class BotBrain
             return;
         }
 
-        m_path = m_graph.FindPath(start, end, Moves);
+        m_path = m_graph.FindPath(start, end, m_moves);
     }
 
     private int NearestReachable(Vector3 position, bool[] reachable)

@@ -44,6 +44,9 @@ public sealed partial class BotBrain
     private float m_yaw;
     private readonly float m_maxSpeed;
     private readonly float m_jumpSpeed;
+    private LinkKind m_moves = Moves;
+    private NanoTime m_lastDecide;
+    private Vector3? m_goal;
 
     /// <summary>A brain for the bot <paramref name="userID"/> of <paramref name="team"/>; free for all when
     /// <paramref name="everyoneIsEnemy"/>. <paramref name="seed"/> makes its choices repeatable;
@@ -63,6 +66,12 @@ public sealed partial class BotBrain
 
     public int UserID { get; }
 
+    /// <summary>How many weapons the bot can hold (the tuning's slots).</summary>
+    public int WeaponSlots { get; init; } = 3;
+
+    /// <summary>The hook's reach (the tuning's maximum distance).</summary>
+    public float HookReach { get; init; } = 48f;
+
     /// <summary>The character this bot is after, or null.</summary>
     public int? Target { get; private set; }
 
@@ -76,11 +85,23 @@ public sealed partial class BotBrain
         Target = null;
         m_seenAt = default;
         m_yaw = yaw;
+        m_reactingTo = null;
+        m_hookedStep = -1;
+        m_cover = -1;
+        m_goal = null;
     }
 
-    /// <summary>This step's controls for a body at <paramref name="position"/> moving at <paramref name="velocity"/>.</summary>
-    public BotInput Decide(NanoTime now, Vector3 position, Vector3 velocity, bool grounded, IReadOnlyList<BotSight> others)
+    /// <summary>
+    /// This step's controls for a body at <paramref name="position"/> moving at <paramref name="velocity"/>. With a
+    /// <paramref name="state"/> the bot fights: it chooses a weapon for the distance, aims with its skill's reaction
+    /// and error and fires, goes for pickups it needs, hides when badly hurt, and hooks across gaps and after enemies.
+    /// </summary>
+    public BotInput Decide(NanoTime now, Vector3 position, Vector3 velocity, bool grounded, IReadOnlyList<BotSight> others,
+        BotState? state = null)
     {
+        float seconds = m_lastDecide == default ? 0.02f : (float)Math.Clamp((now - m_lastDecide).AsSeconds, 0.0, 0.25);
+        m_lastDecide = now;
+        m_moves = state is null ? Moves : Moves | LinkKind.Hook;
         Vector3 eye = position + Vector3.UnitY * EyeHeight;
         if (now >= m_nextLook)
         {
@@ -89,8 +110,16 @@ public sealed partial class BotBrain
         }
 
         BotSight? target = Target is { } id ? others.FirstOrDefault(o => o.UserID == id) : null;
-        Vector3 goal = target is { } seen ? seen.Position : m_lastSeen;
-        bool chasing = target is not null || now - m_seenAt < s_memory;
+        Need? need = state is null ? null : Needs(now, position, state, WeaponSlots);
+        Vector3 goal = need?.Goal ?? (target is { } seen ? seen.Position : m_lastSeen);
+        bool chasing = need is not null || target is not null || now - m_seenAt < s_memory;
+        if (need is { } wanted && (m_goal is not { } planned || Vector3.DistanceSquared(planned, wanted.Goal) > 1f))
+        {
+            // A new errand: a new route.
+            m_path = null;
+        }
+
+        m_goal = need?.Goal;
         if (m_path is null || m_step >= m_path.Waypoints.Count)
         {
             PlanRoute(position, chasing ? goal : null);
@@ -100,7 +129,23 @@ public sealed partial class BotBrain
 
         var flatVelocity = new Vector3(velocity.X, 0f, velocity.Z);
         (Vector3 desired, bool jump, bool leavesFloor) = FollowRoute(now, position, velocity, grounded);
-        if (target is { } visible && grounded && !leavesFloor)
+        Vector3? hookAt = null;
+        if (state is not null && HookLinkAhead is not null)
+        {
+            // A hook link carries the bot: it stands until the hook is out, then the reel pulls it across.
+            hookAt = HookForRoute(now, state, grounded);
+            desired = Vector3.Zero;
+            leavesFloor = state.Hooked || hookAt is not null;
+        }
+        else if (need is { PickUp: not null } && grounded)
+        {
+            desired = Vector3.Zero;
+        }
+        else if (need is { Hiding: false } errand && grounded && CloseIn(position, errand.Goal) is { } approach)
+        {
+            desired = approach;
+        }
+        else if (target is { } visible && grounded && !leavesFloor && need is not { Hiding: true })
         {
             Vector3 toTarget = visible.Position - position;
             float distance = new Vector2(toTarget.X, toTarget.Z).Length();
@@ -114,11 +159,69 @@ public sealed partial class BotBrain
             m_path = null;
         }
 
+        (float yaw, float pitch, bool fire, int? weapon) = Face(now, seconds, position, eye, target, desired, state);
+        if (target is { } chased && state is not null && hookAt is null && grounded && need is null)
+        {
+            hookAt = HookToChase(now, eye, chased, state, HookReach);
+        }
+
+        return new BotInput(StickFor(desired, flatVelocity, grounded), jump, yaw, pitch)
+        {
+            Weapon = weapon,
+            Fire = fire,
+            HookAt = hookAt,
+            ReleaseHook = state is { Hooked: true } && target is { } near && HookLinkAhead is null
+                && Vector3.Distance(near.Position, position) < ChaseHookNear && now - m_hookShotAt > NanoTime.Seconds(0.5),
+            PickUp = need?.PickUp,
+        };
+    }
+
+    /// <summary>
+    /// The last steps to a pickup off the waypoints: straight at it once it is near and in sight, slowing on the way
+    /// in, so the bot comes to stand on it.
+    /// </summary>
+    private Vector3? CloseIn(Vector3 position, Vector3 goal)
+    {
+        Vector3 offset = goal - position;
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        float distance = flat.Length();
+        bool routeDone = m_path is not { } path || m_step >= path.Waypoints.Count - 1;
+        if (distance < 0.05f || MathF.Abs(offset.Y) > 1.5f || (!routeDone && distance > 6f)
+            || !m_geometry.HasLineOfSight(position + Vector3.UnitY, goal + Vector3.UnitY))
+        {
+            return null;
+        }
+
+        return flat / distance * MathF.Min(m_maxSpeed, 1f + distance * 2f);
+    }
+
+    /// <summary>
+    /// Where the bot looks and whether it fires: armed and with an enemy in sight, it aims (see <see cref="AimAt"/>)
+    /// with the weapon that suits the distance; unarmed it faces the enemy; otherwise it turns along its way.
+    /// </summary>
+    private (float Yaw, float Pitch, bool Fire, int? Weapon) Face(NanoTime now, float seconds, Vector3 position, Vector3 eye,
+        BotSight? target, Vector3 desired, BotState? state)
+    {
+        if (target is { } enemy && state is not null)
+        {
+            int? choice = BotWeapons.Choose(state.Weapons, state.Selected, Vector3.Distance(eye, enemy.Position));
+            if (choice is { } held && state.Weapons.FirstOrDefault(w => w.Weapon.ID == held) is { Weapon: { } weapon })
+            {
+                (float yaw, float pitch, bool fire) = AimAt(now, seconds, eye, enemy, weapon);
+                return (yaw, pitch, fire && held == state.Selected, choice);
+            }
+        }
+
+        if (target is null)
+        {
+            m_reactingTo = null;
+        }
+
         m_yaw = target is { } aim ? BotSteering.YawOf(aim.Position - position)
             : desired.LengthSquared() > 0.25f ? TurnToward(m_yaw, BotSteering.YawOf(desired), 12f)
             : m_yaw;
-        float pitch = target is { } inSight ? BotSteering.PitchOf(inSight.Position - position) : 0f;
-        return new BotInput(StickFor(desired, flatVelocity, grounded), jump, m_yaw, pitch);
+        m_pitch = target is { } inSight ? BotSteering.PitchOf(inSight.Position - position) : 0f;
+        return (m_yaw, m_pitch, false, state?.Selected);
     }
 
     /// <summary>

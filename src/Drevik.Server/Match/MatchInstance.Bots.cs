@@ -25,7 +25,13 @@ public sealed partial class MatchInstance
         m_bots ??= new BotWorld(Arena, m_context.FixedStep);
         player.Body = m_bots.AddBody(player.Member.Name, Arena.LevelCenter);
         player.Brain = new BotBrain(Arena, player.UserID, player.Team, IsFreeForAll, m_random.Next(),
-            m_context.Config.MaxSpeedHorizontal, m_context.Config.JumpForce);
+            m_context.Config.MaxSpeedHorizontal, m_context.Config.JumpForce)
+        {
+            // The practice ground's bots are easy marks; a match's are of every level.
+            Skill = IsPractice ? BotSkill.Rookie : BotSkill.Levels[m_random.Next(BotSkill.Levels.Count)],
+            WeaponSlots = m_context.Config.WeaponSlots,
+            HookReach = m_context.Config.HookMaxDistance,
+        };
     }
 
     private void RemoveBody(MatchPlayer player)
@@ -59,19 +65,23 @@ public sealed partial class MatchInstance
             }
         }
 
+        IReadOnlyList<BotPickup> pickups = [.. Pickups.Present(now).Select(p => new BotPickup(p.ID, p.Row, p.Position))];
         foreach (MatchPlayer bot in m_players.Values)
         {
             if (bot is { Alive: true, Body: { } body, Brain: { } brain })
             {
                 bool grounded = body.IsGrounded;
-                BotInput input = brain.Decide(now, body.Position, body.Velocity, grounded, m_sights);
+                BotInput input = brain.Decide(now, body.Position, body.Velocity, grounded, m_sights, BotStateOf(bot, pickups));
+                body.Reel(m_botHooks.TryGetValue(bot.UserID, out BotHook? hook) ? hook.Pull(body.Position, now, m_context.Config.HookReelSpeed) : null);
                 body.Apply(input, grounded, now, m_context.Config);
                 bot.Yaw = input.Yaw;
                 bot.Pitch = input.Pitch < 0f ? input.Pitch + 360f : input.Pitch;
+                Act(bot, input, now);
             }
         }
 
         m_bots.Step();
+        ReleaseBotHooks(now);
         uint timestamp = MicrosSinceFrameBase(now);
         foreach (MatchPlayer bot in m_players.Values)
         {

@@ -37,7 +37,45 @@ public static class TestArenas
         }
         """);
 
-    private static Arena Parse(string json) =>
-        ArenaLoader.Parse(json, "Island", "Island.json") is { Arena: { } arena } ? arena
-            : throw new InvalidDataException("The test arena does not load");
+    /// <summary>
+    /// A 40 × 40 floor with a 6-wide, 4-high wall across its middle (x = 0), waypoints on both sides, and a
+    /// 4-high platform in the north-east that only a hook link from the floor below reaches.
+    /// </summary>
+    public static Arena Yard { get; } = Parse("""
+        {
+          "Format": 1, "Name": "Yard", "Modes": "TDM",
+          "Bounds": { "Min": [-40, -20, -40], "Max": [40, 20, 40] },
+          "LevelCenter": [0, 0, 0],
+          "Lighting": { "SunDirection": [0, -1, 0], "SunColor": "#ffffff", "Ambient": "#303030",
+                        "SkyTop": "#4a78b0", "SkyHorizon": "#c8d8e8", "Fog": "#b0c0d0", "FogDistance": 120 },
+          "Materials": { "stone": { "Color": "#8a8a8a" } },
+          "Blocks": [
+            { "Id": "floor", "Center": [0, -0.5, 0], "Size": [40, 1, 40], "Material": "stone" },
+            { "Id": "wall", "Center": [0, 2, 0], "Size": [0.6, 4, 6], "Material": "stone" },
+            { "Id": "platform", "Center": [14, 2, 14], "Size": [6, 4, 6], "Material": "stone" },
+          ],
+          "SpawnPoints": [
+            { "Name": "blue", "Team": 1, "Position": [-15, 0, 0], "Yaw": 90, "Radius": 1, "AngleSpread": 0 },
+            { "Name": "red", "Team": 2, "Position": [15, 0, 0], "Yaw": 270, "Radius": 1, "AngleSpread": 0 },
+          ],
+          "KillZones": [ { "Name": "below", "Center": [0, -15, 0], "Size": [80, 6, 80] } ],
+          "Waypoints": [
+            { "Id": "west", "Position": [-8, 0, 0] }, { "Id": "north_west", "Position": [-5, 0, 6] },
+            { "Id": "north", "Position": [0, 0, 8] }, { "Id": "behind", "Position": [2, 0, 0] },
+            { "Id": "south", "Position": [0, 0, -8] }, { "Id": "low", "Position": [8, 0, 14] },
+            { "Id": "high", "Position": [14, 4, 14] },
+          ],
+          "Links": [
+            { "From": "west", "To": "north_west", "Kind": "Walk" }, { "From": "north_west", "To": "north", "Kind": "Walk" },
+            { "From": "north", "To": "behind", "Kind": "Walk" }, { "From": "behind", "To": "south", "Kind": "Walk" },
+            { "From": "south", "To": "west", "Kind": "Walk" }, { "From": "north", "To": "low", "Kind": "Walk" },
+            { "From": "low", "To": "high", "Kind": "Hook", "Anchor": [11, 4, 14] },
+            { "From": "high", "To": "low", "Kind": "Drop" },
+          ],
+        }
+        """, "Yard");
+
+    private static Arena Parse(string json, string name = "Island") =>
+        ArenaLoader.Parse(json, name, name + ".json") is { Arena: { } arena } ? arena
+            : throw new InvalidDataException($"The test arena {name} does not load");
 }

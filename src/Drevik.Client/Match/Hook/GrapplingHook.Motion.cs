@@ -1,4 +1,5 @@
 using Drevik.Client.Session;
+using Drevik.Data.Arenas;
 using Drevik.Engine.Physics;
 using Drevik.Net;
 using Drevik.Protocol.Match;
@@ -44,7 +45,7 @@ public sealed partial class GrapplingHook
     private void Reel()
     {
         float speed = m_player.Flag != null ? Config.HookReelSpeedFlag : Config.HookReelSpeed;
-        Vector3 pull = HookReel.Acceleration(Transform.Position, TargetPosition, m_hookTargetOffset, speed);
+        Vector3 pull = HookPull.Acceleration(Transform.Position, TargetPosition, m_hookTargetOffset, speed);
         m_rigidBody.AddForce(pull, ForceMode.Acceleration);
     }
 }

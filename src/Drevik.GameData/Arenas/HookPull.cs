@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Drevik.Client.Match.Hook;
+namespace Drevik.Data.Arenas;
 
-/// <summary>The pull of a reeling hook on its owner.</summary>
-public static class HookReel
+/// <summary>The pull of a reeling hook on the character it reels in: the same for players and for the server's bots.</summary>
+public static class HookPull
 {
     /// <summary>How hard the sideways pull is held back when the anchor rises steeply.</summary>
     public const float SteepAnchorBrake = 1.5f;
@@ -24,7 +24,10 @@ public static class HookReel
         Vector3 delta = anchor + offset - position;
         Vector3 pull = Unit(delta) * speed;
         if (delta.Y <= 0f)
+        {
             return pull;
+        }
+
         float rise = Vector3.Dot(Vector3.UnitY, Unit(anchor - position));
         var flat = new Vector3(delta.X, 0f, delta.Z);
         float reach = MathF.Min(flat.Length(), BrakeReach);

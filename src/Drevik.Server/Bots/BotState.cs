@@ -1,0 +1,16 @@
+using Drevik.Data.Rows;
+
+namespace Drevik.Server.Bots;
+
+/// <summary>What a fighting bot knows of itself and the arena each step: its health, its weapons, the pickups, its hook.</summary>
+/// <param name="Health">0 to the full health of a spawn.</param>
+/// <param name="Weapons">Held weapons and their ammunition.</param>
+/// <param name="Selected">The weapon in hand.</param>
+/// <param name="Pickups">What lies in the arena now.</param>
+/// <param name="Hooked">Its hook is out (flying or reeling).</param>
+public sealed record BotState(
+    float Health,
+    IReadOnlyList<(WeaponRow Weapon, int Ammo)> Weapons,
+    int? Selected,
+    IReadOnlyList<BotPickup> Pickups,
+    bool Hooked);
