@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drevik.Client.Match.Flags;
 using Drevik.Client.Match.Weapons;
 using Drevik.Data.Arenas;
 using Drevik.Data.Arenas.Geometry;
@@ -169,7 +170,7 @@ public static class ArenaBuilder
                 Material = new Material { Color = TeamColors.Body(point.Team).WithAlpha(0.16f), Emission = 0.8f, FlatShading = false },
                 Shadows = ShadowMode.Off,
             });
-            zone.AddComponent(new FlagCapturePoint { Team = point.Team, Active = active });
+            zone.AddComponent(new Flags.FlagCapturePoint { Team = point.Team, Active = active });
         }
     }
 

@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Collectables;
 using Drevik.Client.Session;
 using Drevik.Data;
 using Drevik.Data.Rows;

@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Cameras;
 using Drevik.Client.UI;
 using Drevik.Data.Arenas;
 using Drevik.Engine;

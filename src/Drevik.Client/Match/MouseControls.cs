@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Cameras;
 using Drevik.Client.Match.Weapons;
 using Drevik.Client.Services;
 using Drevik.Client.Session;

@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Cameras;
 using Drevik.Engine;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.UI;

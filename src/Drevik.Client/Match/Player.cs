@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Flags;
 using Drevik.Client.Session;
 using Drevik.Engine;
 using Drevik.Engine.Physics;

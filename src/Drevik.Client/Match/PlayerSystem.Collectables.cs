@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Collectables;
 using Drevik.Engine;
 using Drevik.Protocol.Match;
 

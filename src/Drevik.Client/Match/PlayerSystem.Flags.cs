@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Flags;
 using Drevik.Data.Texts;
 using Drevik.Engine;
 using Drevik.Engine.Physics;

@@ -1,3 +1,5 @@
+using Drevik.Client.Match.Collectables;
+using Drevik.Client.Match.Flags;
 using Drevik.Client.Match;
 using Drevik.Client.Session;
 using Drevik.Engine;

@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Cameras;
 using Drevik.Client.Match;
 using Drevik.Client.Session;
 using Drevik.Client.UI;

@@ -5,7 +5,7 @@ using Drevik.Net;
 using Drevik.Protocol.Match;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Drevik.Client.Match;
+namespace Drevik.Client.Match.Flags;
 
 /// <summary>
 /// A team's flag in capture-the-flag. The server moves it; touching it asks the server for it: an enemy flag

@@ -2,7 +2,7 @@ using Drevik.Engine;
 using Drevik.Engine.Rendering;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Drevik.Client.Match;
+namespace Drevik.Client.Match.Collectables;
 
 /// <summary>
 /// The look of the pickups, by the model name their rows give: health packs with a glowing cross, the vigor

@@ -1,6 +1,6 @@
 using Drevik.Engine;
 
-namespace Drevik.Client.Match;
+namespace Drevik.Client.Match.Flags;
 
 /// <summary>
 /// Where a team brings the enemy flag. Its light is on exactly while the team's own flag is at home, when a

@@ -2,7 +2,7 @@ using Drevik.Engine;
 using Drevik.Engine.Rendering;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Drevik.Client.Match;
+namespace Drevik.Client.Match.Cameras;
 
 /// <summary>
 /// The match camera: it sits at the observed character's eye and looks where it looks. The local character

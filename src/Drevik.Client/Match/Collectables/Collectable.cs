@@ -7,7 +7,7 @@ using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Drevik.Client.Match;
+namespace Drevik.Client.Match.Collectables;
 
 /// <summary>
 /// A pickup the server put into the arena. Stepping onto it takes it at once when it is taken automatically,

@@ -2,7 +2,7 @@ using Drevik.Engine;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Drevik.Client.Match;
+namespace Drevik.Client.Match.Cameras;
 
 /// <summary>Turning the local character's view, for the mouse and the touch area alike.</summary>
 public static class CameraTurning
