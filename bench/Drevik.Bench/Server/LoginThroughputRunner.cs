@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Net;
-using Drevik.Net;
-using Drevik.Net.Client;
 using Drevik.Net.Crypto;
-using Drevik.Protocol;
 using Drevik.Server;
 using Drevik.Testing;
 
@@ -25,6 +22,11 @@ public static class LoginThroughputRunner
     private const int Rounds = 4;
     private const int ClientThreads = 8;
     private const int IdlePeers = 300;
+
+    /// <summary>Beyond the 10 s connection time-out: a login still open by then is stuck.</summary>
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(15);
+
+    private static int s_handshakeRetries;
 
     public static void Run()
     {
@@ -50,6 +52,7 @@ public static class LoginThroughputRunner
             Console.WriteLine($"crypto limit (ECDH + sign + verify, one thread): {limit:F0}/s, after the run {limitAgain:F0}/s");
             Console.WriteLine($"logins over loopback to the standalone server ({ClientThreads} client threads): {loginsPerSecond:F0}/s");
             Console.WriteLine($"ratio to the limit: {loginsPerSecond / ((limit + limitAgain) / 2):F2}");
+            Console.WriteLine($"handshakes timed out and tried again: {s_handshakeRetries}");
         }
 
         Console.WriteLine($"memory per idle peer: {IdleBytesPerPeer(folder) / 1024.0:F1} KiB");
@@ -60,31 +63,32 @@ public static class LoginThroughputRunner
     {
         Parallel.ForEach(credentials, new ParallelOptions { MaxDegreeOfParallelism = threads }, file =>
         {
-            using UDPClient client = LogIn(server, publicKey, file);
-            client.Send(new Drevik.Net.InternalProtocol.Quit(), Channel.Type.Reliable);
-            client.Update();
+            using LoginAttempt attempt = LogIn(server, publicKey, file);
         });
     }
 
-    private static UDPClient LogIn(IPEndPoint server, string publicKey, string credentialsFile)
+    /// <summary>
+    /// Logs one client in. A handshake lost on a loaded machine (the client gives up after 3 s, as it must) is
+    /// tried again, as the game's network session would, and counted; anything else that fails ends the run.
+    /// </summary>
+    private static LoginAttempt LogIn(IPEndPoint server, string publicKey, string credentialsFile)
     {
-        var log = new RecordingLogger();
-        var client = new UDPClient(log, codec => MessageCatalogue.Register(codec));
-        client.Connect(server.Address, server.Port, publicKey, "dev", credentialsFile);
-        var clock = Stopwatch.StartNew();
-        while (client.CurrentState != UDPClient.State.Connected)
+        while (true)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20) || client.CurrentState == UDPClient.State.Disconnected)
+            LoginAttempt attempt = LoginAttempt.Run(server, publicKey, credentialsFile, s_patience);
+            switch (attempt.Outcome)
             {
-                throw new TimeoutException(
-                    $"Login did not complete: {client.CurrentState}; " + string.Join(" | ", log.Lines.Select(line => line.Message)));
+                case LoginOutcome.LoggedIn:
+                    return attempt;
+                case LoginOutcome.HandshakeTimedOut:
+                    Interlocked.Increment(ref s_handshakeRetries);
+                    attempt.Dispose();
+                    break;
+                default:
+                    attempt.Dispose();
+                    throw new TimeoutException($"Login did not complete: {attempt.Outcome}; {attempt.LogLine}");
             }
-
-            client.Update();
-            Thread.Sleep(0);
         }
-
-        return client;
     }
 
     private static double CryptoLimitPerSecond()
@@ -133,7 +137,7 @@ public static class LoginThroughputRunner
         long heapBefore = Heap();
         Parallel.ForEach(credentials, new ParallelOptions { MaxDegreeOfParallelism = ClientThreads }, file =>
         {
-            LogIn(server.GameEndPoint, server.PublicKey, file).Dispose();
+            LogIn(server.GameEndPoint, server.PublicKey, file).Client.Dispose();
         });
         long heapAfter = Heap();
         int peers = PeerCount(server) - before;

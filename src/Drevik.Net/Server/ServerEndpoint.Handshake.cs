@@ -121,6 +121,11 @@ public sealed partial class ServerEndpoint
             }
 
             peer.Response = response;
+
+            // Announced before the response can leave (from here or, for a repeated request, from the receive
+            // loop): the peer's first message may follow the response at once, and whoever hears of it must
+            // already know the peer.
+            OnPeerConnected?.Invoke(peer);
         }
         else if (peer is not null)
         {
@@ -151,7 +156,6 @@ public sealed partial class ServerEndpoint
         }
 
         SendResponse(peer);
-        OnPeerConnected?.Invoke(peer);
     }
 
     private void SendResponse(ServerPeer peer)

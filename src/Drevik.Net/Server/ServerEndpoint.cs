@@ -191,15 +191,20 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
         m_cancellation.Dispose();
     }
 
+    /// <remarks>
+    /// The id is freed only after the event: a newcomer handed the same id is announced after the loss, so
+    /// whoever hears of both hears of them in that order.
+    /// </remarks>
     private void Remove(ServerPeer peer, EndSession.ReasonCode reason)
     {
-        if (!m_peers.TryRemove(new KeyValuePair<ushort, ServerPeer>(peer.ID, peer)))
+        if (!peer.MarkRemoved())
         {
             return;
         }
 
         ForgetHandshake(peer);
         OnPeerDisconnected?.Invoke(peer, reason);
+        m_peers.TryRemove(new KeyValuePair<ushort, ServerPeer>(peer.ID, peer));
     }
 
     /// <summary>A random free id in 1..65535 (clients keep 16 bits), or null when the server is full.</summary>

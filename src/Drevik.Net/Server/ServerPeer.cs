@@ -7,6 +7,7 @@ namespace Drevik.Net.Server;
 public sealed class ServerPeer
 {
     private volatile bool m_authenticated;
+    private int m_removed;
 
     internal ServerPeer(ushort id, UDPConnection connection, ISocket socket, IPEndPoint endPoint, NanoTime createdAt)
     {
@@ -42,6 +43,9 @@ public sealed class ServerPeer
     internal string? HandshakeKey { get; set; }
 
     internal byte[] Response { get; set; } = [];
+
+    /// <summary>True for the one caller that removes the peer; every later one gets false.</summary>
+    internal bool MarkRemoved() => Interlocked.Exchange(ref m_removed, 1) == 0;
 
     public override string ToString() => $"peer {ID} at {EndPoint}";
 }

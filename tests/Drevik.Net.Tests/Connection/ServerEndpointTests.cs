@@ -77,6 +77,53 @@ public sealed class ServerEndpointTests : IDisposable
         Assert.Equal(id, Assert.Single(gone).ID);
     }
 
+    /// <summary>
+    /// A client's first message may follow the response at once, and whoever hears of it must know the peer
+    /// already: the peer is announced before the response leaves, also for a request repeated meanwhile.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Peer_IsAnnouncedBeforeAnyResponseLeaves(bool onHandshakeWorkers)
+    {
+        using ServerEndpoint server = onHandshakeWorkers ? new ServerEndpoint(m_key, new RecordingLogger(), m_clock) : m_server;
+        if (onHandshakeWorkers)
+        {
+            server.Start(new IPEndPoint(IPAddress.Loopback, 0));
+        }
+
+        byte[] request = new ClientHandshake(m_key.GetPublicKey(), m_clock).Start();
+        int sentWhenAnnounced = -1;
+        using var announced = new ManualResetEventSlim();
+        server.OnPeerConnected += _ =>
+        {
+            Deliver(server, request, 1);
+            sentWhenAnnounced = m_socket.Sent.Count;
+            announced.Set();
+        };
+
+        Deliver(server, request, 1);
+
+        Assert.True(announced.Wait(TimeSpan.FromSeconds(30)), "no peer was announced");
+        Assert.Equal(0, sentWhenAnnounced);
+        Assert.Single(server.Peers);
+    }
+
+    /// <summary>A newcomer given a freed id is announced after the loss of the id's last holder, never before.</summary>
+    [Fact]
+    public void RemovedPeer_HoldsItsIdUntilItsLossIsAnnounced()
+    {
+        ushort id = Handshake(1);
+        ServerPeer? heldWhenAnnounced = null;
+        m_server.OnPeerDisconnected += (peer, _) => m_server.TryGetPeer(peer.ID, out heldWhenAnnounced);
+
+        m_clock.Advance(m_server.PendingTimeout + NanoTime.Seconds(0.01));
+        m_server.Update();
+
+        Assert.Equal(id, heldWhenAnnounced?.ID);
+        Assert.False(m_server.TryGetPeer(id, out _));
+    }
+
     private ushort Handshake(int port)
     {
         var client = new ClientHandshake(m_key.GetPublicKey(), m_clock);
@@ -85,6 +132,8 @@ public sealed class ServerEndpointTests : IDisposable
         return (ushort)id;
     }
 
-    private void Deliver(byte[] datagram, int port) =>
-        m_server.ProcessDatagram(m_socket, (byte[])datagram.Clone(), datagram.Length, new IPEndPoint(IPAddress.Loopback, 20000 + port).Serialize());
+    private void Deliver(byte[] datagram, int port) => Deliver(m_server, datagram, port);
+
+    private void Deliver(ServerEndpoint server, byte[] datagram, int port) =>
+        server.ProcessDatagram(m_socket, (byte[])datagram.Clone(), datagram.Length, new IPEndPoint(IPAddress.Loopback, 20000 + port).Serialize());
 }
