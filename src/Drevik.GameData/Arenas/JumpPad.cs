@@ -19,13 +19,16 @@ public sealed class JumpPad
 
     public const float TriggerHeight = 1f;
 
+    /// <summary>How far below the pad's floor feet may be and still stand in it: a resting body sinks into the floor a little.</summary>
+    public const float TriggerDepth = 0.2f;
+
     /// <summary>The velocity change one fixed step of the force gives a body of the given mass.</summary>
     public Vector3 LaunchVelocity(float fixedStep, float mass) => Force * (fixedStep / mass);
 
     public bool Contains(Vector3 point)
     {
         var offset = point - Position;
-        return offset.Y >= -0.01f && offset.Y <= TriggerHeight
+        return offset.Y >= -TriggerDepth && offset.Y <= TriggerHeight
             && offset.X * offset.X + offset.Z * offset.Z <= Radius * Radius;
     }
 }

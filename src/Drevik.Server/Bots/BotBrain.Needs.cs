@@ -15,6 +15,9 @@ public sealed partial class BotBrain
     /// <summary>How far a bot goes out of its way for a pickup.</summary>
     private const float PickupReach = 45f;
 
+    /// <summary>How far a bot with a part to play in capture-the-flag goes out of its way for a pickup.</summary>
+    private const float ReachOnDuty = 15f;
+
     /// <summary>Standing this close to a pickup (across the floor), it takes it.</summary>
     private const float TakeDistance = 1.2f;
 
@@ -30,10 +33,14 @@ public sealed partial class BotBrain
     /// <summary>What the bot is after besides the fight: a pickup it wants, or a hiding place while it is hurt.</summary>
     private readonly record struct Need(Vector3 Goal, int? PickUp, bool Hiding);
 
-    /// <summary>A health pack when hurt; a weapon or ammunition when poorly armed; cover when badly hurt with none near.</summary>
+    /// <summary>
+    /// A health pack when hurt; a weapon or ammunition when poorly armed (either only near by while it has a part to
+    /// play in capture-the-flag); cover when badly hurt with none near.
+    /// </summary>
     private Need? Needs(NanoTime now, Vector3 position, BotState state, int weaponSlots)
     {
-        if (state.Health < HurtHealth && Nearest(position, state.Pickups, row => row.Type == CollectableRow.CollectableType.HP
+        float reach = state.Objective is null ? PickupReach : ReachOnDuty;
+        if (state.Health < HurtHealth && Nearest(position, state.Pickups, reach, row => row.Type == CollectableRow.CollectableType.HP
                 && state.Health < row.CountLimit) is { } health)
         {
             return Take(position, health);
@@ -44,7 +51,7 @@ public sealed partial class BotBrain
             return new Need(hide, null, true);
         }
 
-        if (Nearest(position, state.Pickups, row => Useful(row, state, weaponSlots)) is { } supply)
+        if (Nearest(position, state.Pickups, reach, row => Useful(row, state, weaponSlots)) is { } supply)
         {
             return Take(position, supply);
         }
@@ -78,13 +85,17 @@ public sealed partial class BotBrain
         return new Need(pickup.Position, there ? pickup.ID : null, false);
     }
 
-    private static BotPickup? Nearest(Vector3 position, IReadOnlyList<BotPickup> pickups, Func<CollectableRow, bool> wanted)
+    /// <summary>
+    /// The nearest wanted pickup within <paramref name="reach"/>. The one already gone for counts a good deal nearer,
+    /// so two at about the same distance do not swap places (and routes) at every step.
+    /// </summary>
+    private BotPickup? Nearest(Vector3 position, IReadOnlyList<BotPickup> pickups, float reach, Func<CollectableRow, bool> wanted)
     {
         BotPickup? best = null;
-        float bestDistance = PickupReach;
+        float bestDistance = reach;
         foreach (BotPickup pickup in pickups)
         {
-            float distance = Vector3.Distance(position, pickup.Position);
+            float distance = Vector3.Distance(position, pickup.Position) * (pickup.Position == m_goal ? 0.7f : 1f);
             if (distance < bestDistance && wanted(pickup.Row))
             {
                 (best, bestDistance) = (pickup, distance);

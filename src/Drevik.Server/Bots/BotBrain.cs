@@ -110,16 +110,22 @@ public sealed partial class BotBrain
         }
 
         BotSight? target = Target is { } id ? others.FirstOrDefault(o => o.UserID == id) : null;
-        Need? need = state is null ? null : Needs(now, position, state, WeaponSlots);
-        Vector3 goal = need?.Goal ?? (target is { } seen ? seen.Position : m_lastSeen);
-        bool chasing = need is not null || target is not null || now - m_seenAt < s_memory;
-        if (need is { } wanted && (m_goal is not { } planned || Vector3.DistanceSquared(planned, wanted.Goal) > 1f))
+        BotObjective? objective = state?.Objective;
+        Need? need = state is null || PutsFirst(objective) ? null : Needs(now, position, state, WeaponSlots);
+        Vector3? errand = need?.Goal ?? objective?.Goal;
+        Vector3 goal = errand ?? (target is { } seen ? seen.Position : m_lastSeen);
+        bool chasing = errand is not null || target is not null || now - m_seenAt < s_memory;
+        float replan = need is null ? ObjectiveReplan : 1f;
+        if (errand is { } wanted && (m_goal is not { } planned || Vector3.DistanceSquared(planned, wanted) > replan * replan))
         {
-            // A new errand: a new route.
+            // A new errand, or the one followed has moved off: a new route.
             m_path = null;
+            m_goal = wanted;
         }
-
-        m_goal = need?.Goal;
+        else if (errand is null)
+        {
+            m_goal = null;
+        }
         if (m_path is null || m_step >= m_path.Waypoints.Count)
         {
             PlanRoute(position, chasing ? goal : null);
@@ -141,11 +147,18 @@ public sealed partial class BotBrain
         {
             desired = Vector3.Zero;
         }
-        else if (need is { Hiding: false } errand && grounded && CloseIn(position, errand.Goal) is { } approach)
+        else if (need is { Hiding: false } pickup && grounded && CloseIn(position, pickup.Goal) is { } approach)
         {
             desired = approach;
         }
-        else if (target is { } visible && grounded && !leavesFloor && need is not { Hiding: true })
+        else if (need is null && objective is { Touch: true } touch && CloseIn(position, touch.Goal) is { } onto)
+        {
+            // Steered in the air too: the hop onto a dais has to carry the bot onto it.
+            desired = onto;
+            jump |= StepsUpOnto(position, touch.Goal);
+        }
+        else if (target is { } visible && grounded && !leavesFloor && need is not { Hiding: true }
+            && MayEngage(objective, Vector3.Distance(visible.Position, position)))
         {
             Vector3 toTarget = visible.Position - position;
             float distance = new Vector2(toTarget.X, toTarget.Z).Length();

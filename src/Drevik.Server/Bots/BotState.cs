@@ -13,4 +13,8 @@ public sealed record BotState(
     IReadOnlyList<(WeaponRow Weapon, int Ammo)> Weapons,
     int? Selected,
     IReadOnlyList<BotPickup> Pickups,
-    bool Hooked);
+    bool Hooked)
+{
+    /// <summary>Its part in capture-the-flag, if the match is one.</summary>
+    public BotObjective? Objective { get; init; }
+}

@@ -23,7 +23,10 @@ public sealed partial class MatchInstance
     private BotState BotStateOf(MatchPlayer bot, IReadOnlyList<BotPickup> pickups)
     {
         Arsenal arsenal = Combat.ArsenalOf(bot.UserID);
-        return new BotState(bot.Health, [.. arsenal.Held], arsenal.Selected, pickups, m_botHooks.ContainsKey(bot.UserID));
+        return new BotState(bot.Health, [.. arsenal.Held], arsenal.Selected, pickups, m_botHooks.ContainsKey(bot.UserID))
+        {
+            Objective = ObjectiveOf(bot),
+        };
     }
 
     /// <summary>A bot's choices of this step, carried out: the weapon in hand, its shot, its hook, its pickup.</summary>

@@ -65,6 +65,7 @@ public sealed partial class MatchInstance
             }
         }
 
+        PlanObjectives();
         IReadOnlyList<BotPickup> pickups = [.. Pickups.Present(now).Select(p => new BotPickup(p.ID, p.Row, p.Position))];
         foreach (MatchPlayer bot in m_players.Values)
         {

@@ -65,7 +65,8 @@ public sealed class MatchFixture
     }
 
     /// <summary>A match on <paramref name="levelID"/>'s arena with short rules, so a whole match runs in a test.</summary>
-    public MatchInstance ShortMatch(string levelID, int countdown = 2, int length = 6, bool overtime = false)
+    /// <remarks>With <paramref name="rulesRespawn"/> the dead wait the rules' own delay instead of a second.</remarks>
+    public MatchInstance ShortMatch(string levelID, int countdown = 2, int length = 6, bool overtime = false, bool rulesRespawn = false)
     {
         InstanceRow level = Director.FindRow(levelID)!;
         MatchRuleRow rules = level.Rules!;
@@ -75,7 +76,7 @@ public sealed class MatchFixture
             Mode = rules.Mode,
             Countdown = countdown,
             Length = length,
-            RespawnDelay = 1,
+            RespawnDelay = rulesRespawn ? rules.RespawnDelay : 1,
             Overtime = overtime,
             OvertimeLength = overtime ? 4 : 0,
             KillZoneScoreDuration = rules.KillZoneScoreDuration,
