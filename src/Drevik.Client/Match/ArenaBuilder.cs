@@ -141,6 +141,7 @@ public static class ArenaBuilder
         {
             GameObject stand = bases.CreateChild("FlagStand");
             stand.Transform.Position = flag.Position + new Vector3(0, 0.1f, 0);
+            stand.AddComponent(new FlagSpawnPoint { Team = flag.Team });
             stand.AddComponent(new MeshRenderer { Mesh = ModelMeshes.Cylinder(1.2f, 0.2f), Material = Material.Lit(new Color(70, 74, 84)) });
             GameObject ring = stand.CreateChild("Ring");
             ring.Transform.LocalPosition = new Vector3(0, 0.11f, 0);
@@ -170,7 +171,12 @@ public static class ArenaBuilder
                 Material = new Material { Color = TeamColors.Body(point.Team).WithAlpha(0.16f), Emission = 0.8f, FlatShading = false },
                 Shadows = ShadowMode.Off,
             });
-            zone.AddComponent(new Flags.FlagCapturePoint { Team = point.Team, Active = active });
+            zone.AddComponent(new Flags.FlagCapturePoint
+            {
+                Team = point.Team,
+                Active = active,
+                Volume = new UprightVolume(point.Radius, 0.5f, point.Height),
+            });
         }
     }
 

@@ -10,16 +10,14 @@ namespace Drevik.Client.Match;
 /// </summary>
 public sealed class JumpPadTrigger(JumpPad pad) : Component
 {
-    private bool m_inside;
+    private VolumePresence m_local;
 
     public JumpPad Pad { get; } = pad;
 
     protected override void FixedUpdate()
     {
         LocalPlayer? local = PlayerSystem.Instance?.LocalPlayer;
-        bool inside = local != null && Pad.Contains(local.Transform.Position);
-        if (inside && !m_inside)
+        if (m_local.Update(local != null && Pad.Contains(local.Transform.Position)).Entered)
             local!.Launch(Pad.Force);
-        m_inside = inside;
     }
 }

@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Flags;
 using Drevik.Client.Match.Hook;
 using Drevik.Client.Match.Weapons;
 using Drevik.Client.UI;
@@ -29,6 +30,8 @@ public static class MatchHud
         hud.AddComponent(new WeaponBar(root));
         hud.AddComponent(new MatchClock(root));
         hud.AddComponent(new CombatFeed(root));
+        hud.AddComponent(new FlagHud(root));
+        hud.AddComponent(new FlagTipLabel(root));
 
         var start = new MatchCountdown(root, 260f);
         start.Root.Pin(new Vector2(0.5f, 0.5f), new Vector2(260f), new Vector2(0, 80));

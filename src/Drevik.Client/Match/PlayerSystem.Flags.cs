@@ -1,4 +1,5 @@
 using Drevik.Client.Match.Flags;
+using Drevik.Client.Session;
 using Drevik.Data.Texts;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
@@ -100,6 +101,8 @@ public sealed partial class PlayerSystem
     {
         if (message.Player == 0)
             return;
+        if (message.Player == NetClient.ClientID)
+            HudSounds.Play(HudSounds.FlagScore);
         int team = MatchSystem.GetPlayerTeam(message.Player);
         if (team is MatchSystem.TeamBlue or MatchSystem.TeamRed)
             CombatMessages.Show(CombatMessages.Team(Localization.Get(team == MatchSystem.TeamBlue ? "BLUE_SCORED" : "RED_SCORED"), team));

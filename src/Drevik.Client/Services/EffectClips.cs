@@ -90,6 +90,25 @@ public sealed class EffectClips
         yield return SoundSynth.Render("release", rate, 0.16f, 20, (t, noise) =>
             (0.35f * MathF.Sin(2 * MathF.PI * (900 * t - 2200 * t * t)) + 0.2f * noise) * MathF.Exp(-t * 26), lowPassHz: 6000);
 
+        // A flag taken: a bright horn call, two notes up a fifth.
+        yield return SoundSynth.Render("flag", rate, 0.5f, 22, (t, _) =>
+        {
+            float freq = t < 0.16f ? 660f : 990f;
+            float local = t < 0.16f ? t : t - 0.16f;
+            float horn = MathF.Sin(2 * MathF.PI * freq * t) + 0.35f * MathF.Sin(2 * MathF.PI * 2 * freq * t);
+            return 0.3f * horn * MathF.Exp(-local * 6) * Attack(local, 300);
+        }, lowPassHz: 8000);
+
+        // A capture: a rising four-note fanfare that rings out.
+        yield return SoundSynth.Render("capture", rate, 1.1f, 23, (t, _) =>
+        {
+            int note = Math.Min(3, (int)(t / 0.11f));
+            float local = t - note * 0.11f;
+            float freq = note switch { 0 => 523f, 1 => 659f, 2 => 784f, _ => 1047f };
+            float tone = MathF.Sin(2 * MathF.PI * freq * t) + 0.3f * MathF.Sin(2 * MathF.PI * 1.5f * freq * t);
+            return 0.3f * tone * MathF.Exp(-local * (note == 3 ? 3 : 14)) * Attack(local, 500);
+        }, lowPassHz: 10000);
+
         // Nothing to hook onto: a low double buzz.
         yield return SoundSynth.Render("denied", rate, 0.2f, 21, (t, _) =>
         {

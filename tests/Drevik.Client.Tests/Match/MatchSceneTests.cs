@@ -51,7 +51,7 @@ public sealed class MatchSceneTests
     }
 
     /// <summary>Joins the instance from an empty scene, as the game does, and waits until it shows.</summary>
-    private static MatchHost Enter(string instance, out Arena arena)
+    internal static MatchHost Enter(string instance, out Arena arena)
     {
         var match = new MatchHost(instance, withPlayerSystem: false, withGround: false, join: false, matchScenes: true);
         string scene = Array.Find(Data.GameData.Instances, r => r.IDText == instance)!.Scene!;

@@ -16,8 +16,8 @@ namespace Drevik.Client.Match.Collectables;
 /// </summary>
 public sealed class Collectable : Component
 {
-    /// <summary>How close the local character's feet come to stand on the pickup.</summary>
-    public const float TouchRadius = 1.0f;
+    /// <summary>Where the local character's feet stand on the pickup.</summary>
+    public static readonly UprightVolume Touch = new(1.0f, 1.2f, 1.2f);
     private const float HoverOffset = 0.55f;
     private const float HoverAmplitude = 0.12f;
     private const float HoverSeconds = 1.4f;
@@ -26,7 +26,7 @@ public sealed class Collectable : Component
     private Transform m_content = null!;
     private Color m_glow;
     private LocalPlayer? m_pendingPlayer;
-    private bool m_touching;
+    private VolumePresence m_touch;
 
     /// <summary>The server's ID of this pickup.</summary>
     public int InstanceID { get; private set; }
@@ -75,15 +75,17 @@ public sealed class Collectable : Component
 
     internal void SetPending(LocalPlayer? player) => m_pendingPlayer = player;
 
+    /// <summary>The local character stands on it.</summary>
+    public bool IsTouched => m_touch.Inside;
+
     protected override void FixedUpdate()
     {
         LocalPlayer? local = PlayerSystem.Instance?.LocalPlayer;
-        bool touching = !HasBeenCollected && local != null && Touches(local.Transform.Position);
-        if (touching && !m_touching)
+        (bool entered, bool left) = m_touch.Update(!HasBeenCollected && local != null && Touch.Contains(Transform.Position, local.Transform.Position));
+        if (entered)
             Entered(local!);
-        else if (!touching && m_touching && local != null && !Data.AutoCollect && local.PendingCollectable == this)
-            local.SetPendingCollectable(null);
-        m_touching = touching;
+        else if (left && local != null && !Data.AutoCollect && local.PendingCollectable == this)
+            local.SetPendingCollectable(OfferedInstead(local));
     }
 
     protected override void Update()
@@ -93,11 +95,10 @@ public sealed class Collectable : Component
         m_content.LocalRotation = Euler.ToQuaternion(0f, t * DegreesPerSecond, 0f);
     }
 
-    private bool Touches(Vector3 feet)
-    {
-        Vector3 offset = feet - Transform.Position;
-        return MathF.Abs(offset.Y) < 1.2f && offset.X * offset.X + offset.Z * offset.Z < TouchRadius * TouchRadius;
-    }
+    /// <summary>Walking off one of two overlapping offers leaves the other one on offer.</summary>
+    private Collectable? OfferedInstead(LocalPlayer local) =>
+        PlayerSystem.Instance?.Collectables.Values.FirstOrDefault(other => other != this && other is { IsDestroyed: false, IsTouched: true, HasBeenCollected: false }
+            && local.CanCollect(other.Data) && !local.ShouldAutoCollect(other.Data));
 
     private void Entered(LocalPlayer local)
     {

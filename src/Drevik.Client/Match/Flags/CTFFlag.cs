@@ -9,18 +9,22 @@ namespace Drevik.Client.Match.Flags;
 
 /// <summary>
 /// A team's flag in capture-the-flag. The server moves it; touching it asks the server for it: an enemy flag
-/// is taken at once, the own flag lying away from home is returned, the own flag at home does nothing.
+/// is taken at once, the own flag lying away from home is returned, the own flag at home only shows a tip. A
+/// taking the server does not answer within <see cref="PickupAnswerTime"/> is undone.
 /// </summary>
 public sealed class CTFFlag : Component
 {
-    /// <summary>How close the local character's feet come to touch the flag.</summary>
-    public const float TouchRadius = 1.1f;
-    public const float TouchHeight = 2.2f;
+    /// <summary>Where the local character's feet touch the flag.</summary>
+    public static readonly UprightVolume Touch = new(1.1f, 0.5f, 2.2f);
+
+    /// <summary>How long a taking shown before the server's word stands without it.</summary>
+    public static readonly NanoTime PickupAnswerTime = NanoTime.Seconds(1.5);
 
     private readonly List<MeshRenderer> m_renderers = [];
     private MeshRenderer? m_beam;
     private bool m_touchable = true;
-    private bool m_touching;
+    private VolumePresence m_touch;
+    private (NanoTime At, bool WasAtSpawn)? m_asked;
 
     /// <summary>1 blue, 2 red.</summary>
     public int Team { get; set; }
@@ -37,11 +41,15 @@ public sealed class CTFFlag : Component
 
     public static readonly Template RedTemplate = new("FlagRed", flag => Build(flag, MatchSystem.TeamRed));
 
+    /// <summary>Taken by the local character and not yet confirmed by the server.</summary>
+    public bool IsPickupPending => m_asked != null;
+
     /// <summary>Carried now: nobody can touch it until the server places it again.</summary>
     public void SetCarried()
     {
         m_touchable = false;
         IsAtSpawn = false;
+        m_asked = null;
     }
 
     /// <summary>Hides the flag (a carrier seen from inside keeps only its shadow) or shows it.</summary>
@@ -56,32 +64,47 @@ public sealed class CTFFlag : Component
     protected override void FixedUpdate()
     {
         LocalPlayer? local = PlayerSystem.Instance?.LocalPlayer;
-        bool touching = m_touchable && CarriedBy == null && local != null && Touches(local.Transform.Position);
-        if (touching && !m_touching)
+        (bool entered, bool left) = m_touch.Update(m_touchable && CarriedBy == null && local != null && Touches(local.Transform.Position));
+        if (entered)
             Touched(local!);
-        m_touching = touching;
+        else if (left && local != null && local.Team == Team)
+            FlagTips.Clear();
+        if (m_asked is { } asked && CarriedBy == null && NetClient.FrameTime - asked.At > PickupAnswerTime)
+            RollBack(asked.WasAtSpawn);
     }
 
-    private bool Touches(Vector3 feet)
+    /// <summary>The server did not give the flag to the local character: it stands where it stood, touchable again.</summary>
+    private void RollBack(bool wasAtSpawn)
     {
-        Vector3 offset = feet - Transform.Position;
-        return offset.Y > -0.5f && offset.Y < TouchHeight && offset.X * offset.X + offset.Z * offset.Z < TouchRadius * TouchRadius;
+        m_asked = null;
+        m_touchable = true;
+        IsAtSpawn = wasAtSpawn;
+        ShowFlag(true);
     }
+
+    private bool Touches(Vector3 feet) => Touch.Contains(Transform.Position, feet);
 
     private void Touched(LocalPlayer local)
     {
         if (local.Team == Team)
         {
             if (IsAtSpawn)
+            {
+                // A carrier at home hears from the stand where to take the flag instead.
+                if (local.Flag == null)
+                    FlagTips.Show(FlagTips.OwnFlag);
                 return;
+            }
             // The own flag lying in the field goes home; the server spawns it there anew.
             NetClient.Send(new PickupFlag { Team = Team }, Channel.Type.Reliable);
             PlayerSystem.Instance?.RemoveFlag(this);
             return;
         }
         NetClient.Send(new PickupFlag { Team = Team }, Channel.Type.Reliable);
+        bool wasAtSpawn = IsAtSpawn;
         SetCarried();
         ShowFlag(false);
+        m_asked = (NetClient.FrameTime, wasAtSpawn);
     }
 
     private static void Build(GameObject root, int team)

@@ -1,15 +1,21 @@
 using Drevik.Engine;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Drevik.Client.Match.Flags;
 
 /// <summary>
 /// Where a team brings the enemy flag. Its light is on exactly while the team's own flag is at home, when a
-/// capture can count.
+/// capture can count; the observed character carrying a flag into it is told why one does not.
 /// </summary>
 public sealed class FlagCapturePoint : Component
 {
+    private VolumePresence m_observed;
+
     /// <summary>1 blue, 2 red.</summary>
     public int Team { get; set; }
+
+    /// <summary>The upright capsule of the point, from its floor.</summary>
+    public UprightVolume Volume { get; set; } = new(2f, 0.5f, 3f);
 
     /// <summary>Shown while the point can take a capture.</summary>
     public GameObject? Active { get; set; }
@@ -17,6 +23,8 @@ public sealed class FlagCapturePoint : Component
     public Transform IndicatorPoint => Transform;
 
     public bool IsActive => Active?.ActiveSelf ?? false;
+
+    public bool Contains(Vector3 feet) => Volume.Contains(Transform.Position, feet);
 
     protected override void Start()
     {
@@ -30,6 +38,18 @@ public sealed class FlagCapturePoint : Component
     {
         PlayerSystem.OnSpawnFlag -= OnFlag;
         PlayerSystem.OnFlagPickedUp -= OnFlagPickedUp;
+    }
+
+    protected override void FixedUpdate()
+    {
+        Player? observed = PlayerSystem.Instance?.Observed;
+        (bool entered, bool left) = m_observed.Update(observed is { Flag: not null } && Contains(observed.Transform.Position));
+        if (left)
+            FlagTips.Clear();
+        else if (entered && observed!.Team != Team)
+            FlagTips.Show(FlagTips.EnemyBase);
+        else if (entered && !IsActive)
+            FlagTips.Show(FlagTips.OwnFlagAway);
     }
 
     private void OnFlag(CTFFlag flag)

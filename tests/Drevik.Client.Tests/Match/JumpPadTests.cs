@@ -1,0 +1,65 @@
+using Drevik.Client.Match;
+using Drevik.Data.Arenas;
+using Drevik.Engine.Physics;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Drevik.Client.Tests.Match;
+
+/// <summary>Every launch pad of the shipped arenas, in the arena's own scene, under the local character.</summary>
+public sealed class JumpPadTests
+{
+    private const float Dt = 0.02f;
+
+    public static TheoryData<string, int> Pads
+    {
+        get
+        {
+            var pads = new TheoryData<string, int>();
+            foreach (string instance in new[] { "Tutorial.Practice", "Kilnyard.TDM", "Tidewell.CTF", "Spirehollow.CTF" })
+            {
+                string scene = Array.Find(Data.GameData.Instances, row => row.IDText == instance)?.Scene ?? instance;
+                int count = ArenaLoader.LoadShipped(scene).Arena!.JumpPads.Count;
+                for (int i = 0; i < count; i++)
+                    pads.Add(instance, i);
+            }
+            return pads;
+        }
+    }
+
+    /// <summary>
+    /// The character walks onto the pad resting on its floor (a resting body sinks into it a little), or drops onto
+    /// it falling fast: either way it leaves with the pad's launch, its own fall forgotten, once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Pads))]
+    public void APad_LaunchesTheCharacterWithItsForce_WhetherWalkingOrFallingIn(string instance, int index)
+    {
+        using MatchHost match = MatchSceneTests.Enter(instance, out Arena arena);
+        JumpPad pad = arena.JumpPads[index];
+        Vector3 beside = pad.Position + new Vector3(pad.Radius + 1.5f, 0, 0);
+        Assert.True(arena.Geometry.TryFindGround(beside + Vector3.UnitY, 3f, out _), $"{pad.Name} has floor beside it");
+        LocalPlayer local = match.SpawnLocal(beside);
+        Rigidbody body = local.GameObject.GetRequiredComponent<Rigidbody>();
+        match.Frames(15);
+        Assert.True(local.IsGrounded);
+
+        // Onto the pad at the height it rests at, as walking onto it brings it.
+        local.SetPosition(pad.Position with { Y = local.Transform.Position.Y });
+        match.Frames(2);
+
+        Vector3 launch = pad.LaunchVelocity(Dt, body.Mass);
+        Assert.True(Vector3.Distance(body.Velocity, launch) < launch.Length() * 0.12f, $"{pad.Name}: left at {body.Velocity}, launch {launch}");
+
+        match.Frames(20);
+        Vector3 flying = body.Velocity;
+        Assert.True(flying.Y < launch.Y, "no second launch while rising out of the pad");
+
+        local.SetPosition(beside + new Vector3(0, 0.6f, 0));
+        body.Velocity = Vector3.Zero;
+        match.Frames(20);
+        local.SetPosition(pad.Position + new Vector3(0, 0.3f, 0));
+        body.Velocity = new Vector3(0, -12f, 0);
+        match.Frames(2);
+        Assert.True(Vector3.Distance(body.Velocity, launch) < launch.Length() * 0.12f, $"{pad.Name}: fell in, left at {body.Velocity}");
+    }
+}
