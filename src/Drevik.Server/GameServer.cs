@@ -44,7 +44,7 @@ public sealed class GameServer : IDisposable
         m_loop = new ServerLoop(s_loopPeriod, m_link.Update, logger);
         Sessions = new SessionHost(settings, new AccountStore(database), m_link, m_endpoint.Clock, logger, CheckOffLoop);
         Instances = new InstanceService(Sessions, GameInstances.Create(
-            new InstanceOptions { Debug = settings.Debug }, GameInstances.CreateContext(settings.Debug, logger), m_endpoint.Clock, logger),
+            new InstanceOptions { Debug = settings.Debug }, GameInstances.CreateContext(settings.Debug, logger, settings.QuickMatches), m_endpoint.Clock, logger),
             m_endpoint.Clock, logger);
         m_link.Attach(Sessions, m_loop.Post);
     }

@@ -45,6 +45,9 @@ public sealed record ServerSettings
     /// <summary>Allows development commands (debug time offset, instance changes).</summary>
     public bool Debug { get; init; }
 
+    /// <summary>Development: smaller and shorter matches than the tables make, for tests and quick rounds; none in play.</summary>
+    public Match.QuickMatches? QuickMatches { get; init; }
+
     /// <summary>The HTTP port's login reply, the addresses it hands out and the content folder.</summary>
     public Http.HttpSettings Http { get; init; } = new();
 

@@ -15,19 +15,21 @@ public static class GameInstances
         MatchInstance NewMatch(Data.Rows.InstanceRow row, string id, NanoTime frameBase) =>
             new(row, id, frameBase, context, seed++);
 
+        IReadOnlyList<Data.Rows.MatchMakingRow> queues = context.QuickMatches?.Apply(GameData.MatchMaking) ?? GameData.MatchMaking;
         var kinds = new InstanceKinds
         {
             Arena = (row, id, frameBase) => row.Rules is null ? new Instance(row, id, frameBase) : NewMatch(row, id, frameBase),
-            MatchMaker = (row, frameBase) => new MatchmakingQueue(row, frameBase, GameData.MatchMaking, NewMatch),
+            MatchMaker = (row, frameBase) => new MatchmakingQueue(row, frameBase, queues, NewMatch),
             SpectateQueue = (row, frameBase) => new SpectatorQueue(row, frameBase),
         };
         return new InstanceDirector(GameData.Instances, options with { Kinds = kinds }, clock, logger);
     }
 
-    /// <summary>The match context over the loaded tables and the shipped arenas.</summary>
-    public static MatchContext CreateContext(bool debug, ILogger logger) =>
+    /// <summary>The match context over the loaded tables and the shipped arenas, with quick matches when asked for.</summary>
+    public static MatchContext CreateContext(bool debug, ILogger logger, QuickMatches? quickMatches = null) =>
         new(GameData.Config[0], GameData.Weapons, ArenaCatalog.Shipped, new Bots.BotNames(GameData.NameParts), debug, logger)
         {
             Collectables = GameData.Collectables,
+            QuickMatches = quickMatches,
         };
 }

@@ -32,6 +32,9 @@ public sealed class MatchContext(
     /// <summary>How long a dropped flag lies in the field before it goes home by itself.</summary>
     public NanoTime FlagReturnTime { get; init; } = NanoTime.Seconds(20);
 
+    /// <summary>Smaller and shorter matches than the tables make; none in play.</summary>
+    public QuickMatches? QuickMatches { get; init; }
+
     /// <summary>Bots roaming each practice ground, to chase and aim at.</summary>
     public int PracticeBots { get; init; } = 2;
 

@@ -14,6 +14,12 @@ public sealed partial class MatchInstance
 
     private bool AnyHumanPresent => Members.Any(member => !member.IsBot);
 
+    private int CountdownSeconds => m_context.QuickMatches?.CountdownOf(Rules) ?? Rules.Countdown;
+
+    private int LengthSeconds => m_context.QuickMatches?.LengthOf(Rules) ?? Rules.Length;
+
+    private int OvertimeSeconds => m_context.QuickMatches?.OvertimeLengthOf(Rules) ?? Rules.OvertimeLength;
+
     private void AdvancePhase(NanoTime now)
     {
         if (!AnyHumanPresent && JoiningCount == 0)
@@ -35,15 +41,15 @@ public sealed partial class MatchInstance
             case MatchPhase.WaitingForPlayers when AnyHumanPresent
                 && (m_expected.Keys.All(id => m_players.ContainsKey(id) && m_players[id].Present)
                     || now - m_createdAt >= MatchContext.WaitForPlayers):
-                StartCountdown(now, NanoTime.Seconds(Rules.Countdown));
+                StartCountdown(now, NanoTime.Seconds(CountdownSeconds));
                 break;
             case MatchPhase.StartCountdown when now >= PhaseEnds:
-                SetPhase(MatchPhase.Match, now + NanoTime.Seconds(m_lengthOverride ?? Rules.Length));
+                SetPhase(MatchPhase.Match, now + NanoTime.Seconds(m_lengthOverride ?? LengthSeconds));
                 break;
             case MatchPhase.Match when now >= PhaseEnds:
-                if (Rules.Overtime && Rules.OvertimeLength > 0 && Leader() == TeamNeutral && !IsFreeForAll)
+                if (Rules.Overtime && OvertimeSeconds > 0 && Leader() == TeamNeutral && !IsFreeForAll)
                 {
-                    SetPhase(MatchPhase.Overtime, now + NanoTime.Seconds(Rules.OvertimeLength));
+                    SetPhase(MatchPhase.Overtime, now + NanoTime.Seconds(OvertimeSeconds));
                 }
                 else
                 {
@@ -111,7 +117,7 @@ public sealed partial class MatchInstance
         switch (message)
         {
             case DebugForceStart when Phase == MatchPhase.WaitingForPlayers:
-                StartCountdown(now, NanoTime.Seconds(Rules.Countdown));
+                StartCountdown(now, NanoTime.Seconds(CountdownSeconds));
                 break;
             case DebugEndMatch when Phase is MatchPhase.StartCountdown or MatchPhase.Match or MatchPhase.Overtime:
                 Finish(now);

@@ -54,6 +54,25 @@ public sealed class MatchmakingQueue : Instance
 
     protected internal override void OnLeft(InstanceMember member) => m_tickets.RemoveAll(ticket => ticket.Member == member);
 
+    /// <summary>Development: <c>DebugForceStart</c> makes the sender's match now, bots filling the places left.</summary>
+    protected internal override bool OnMessage(InstanceMember member, object message)
+    {
+        if (message is not DebugForceStart)
+        {
+            return false;
+        }
+
+        Ticket? ticket = m_tickets.FirstOrDefault(t => t.Member == member);
+        if (!Director.Options.Debug || ticket is null)
+        {
+            Director.Logger.LogWarning($"Refused DebugForceStart from {member}");
+            return true;
+        }
+
+        Start(ticket.Queue, [.. m_tickets.Where(t => t.Queue == ticket.Queue).Take(m_queues[ticket.Queue].PlayerCount)], Director.Now);
+        return true;
+    }
+
     protected internal override void Tick(NanoTime now)
     {
         for (int queue = 0; queue < m_queues.Count; queue++)

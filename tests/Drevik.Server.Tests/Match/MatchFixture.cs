@@ -15,10 +15,10 @@ public sealed class MatchFixture
 {
     public static readonly NanoTime TickLength = NanoTime.Seconds(0.02);
 
-    public MatchFixture(bool debug = true)
+    public MatchFixture(bool debug = true, QuickMatches? quickMatches = null)
     {
         ShippedData.Ensure();
-        Context = GameInstances.CreateContext(debug, Log);
+        Context = GameInstances.CreateContext(debug, Log, quickMatches);
         Director = GameInstances.Create(new InstanceOptions { Debug = debug }, Context, Clock, Log);
     }
 

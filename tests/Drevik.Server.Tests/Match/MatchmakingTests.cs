@@ -1,4 +1,5 @@
 using Drevik.Data;
+using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
 using Drevik.Server.Match;
@@ -98,6 +99,51 @@ public sealed class MatchmakingTests
         Assert.Equal("default", client.Last<JoiningInstance>().InstanceID);
         Assert.Empty(client.Of<MatchFound>());
         Assert.Equal([0, 0], Queue.Waiting);
+    }
+
+    [Fact]
+    public void QuickMatches_AreSmallerSoonerAndShorter_ThanTheTables()
+    {
+        var fixture = new MatchFixture(quickMatches: new QuickMatches { PlayerCount = 4, MaxWait = 2, Countdown = 1, Length = 3, OvertimeLength = 2 });
+        RecordingClient client = fixture.InLobby(1);
+        fixture.Director.Message(1, new FindMatch());
+        fixture.Confirm(1, client);
+
+        fixture.Run(1.9);
+        Assert.Empty(client.Of<MatchFound>());
+        fixture.Run(0.2);
+        Assert.Equal(4, client.Last<MatchFound>().Participants.Count);
+        fixture.Confirm(1, client);
+
+        Assert.True(fixture.RunUntil(() => client.Of<MatchState>().Any(s => s.Phase == MatchPhase.StartCountdown), 1));
+        NanoTime countdownAt = fixture.Clock.Now;
+        Assert.True(fixture.RunUntil(() => client.Of<MatchState>().Any(s => s.Phase == MatchPhase.Match), 2));
+        Assert.InRange((fixture.Clock.Now - countdownAt).AsSeconds, 0.9, 1.1);
+        NanoTime matchAt = fixture.Clock.Now;
+        Assert.True(fixture.RunUntil(() => client.Of<MatchResult>().Any(), 8));
+        // A level score goes into the quick overtime.
+        double overtime = client.Of<MatchState>().Any(s => s.Phase == MatchPhase.Overtime) ? 2 : 0;
+        Assert.InRange((fixture.Clock.Now - matchAt).AsSeconds, 2.9 + overtime, 3.1 + overtime);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DebugForceStart_MakesTheMatchAtOnce_OnlyWithTheDebugSetting(bool debug)
+    {
+        var fixture = new MatchFixture(debug);
+        RecordingClient client = fixture.InLobby(1);
+        fixture.Director.Message(1, new FindMatch());
+        fixture.Confirm(1, client);
+
+        fixture.Director.Message(1, new DebugForceStart());
+        fixture.Run(0.1);
+
+        Assert.Equal(debug, client.Of<MatchFound>().Any());
+        if (debug)
+            Assert.Equal(GameData.MatchMaking[0].PlayerCount, client.Last<MatchFound>().Participants.Count);
+        else
+            Assert.Contains(fixture.Log.Problems, line => line.Message.Contains("Refused DebugForceStart"));
     }
 
     private static List<string> InstanceIDs(RecordingClient client) =>
