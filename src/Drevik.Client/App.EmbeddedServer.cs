@@ -45,6 +45,8 @@ public sealed partial class App
             HttpPort = 0,
             BuildKey = config.BuildKey,
             BaseFolder = Path.Combine(Options.DataFolder, EmbeddedServerFolder),
+            Debug = Options.Debug,
+            QuickMatches = Options.QuickMatches ? new Server.Match.QuickMatches() : null,
         }, new EngineLogger("Server: "));
         return config with
         {

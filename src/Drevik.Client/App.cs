@@ -29,6 +29,7 @@ public sealed partial class App : IDisposable
     public App(ClientOptions options, GameHostOptions? host = null)
     {
         Options = options;
+        DevTools.DebugMenu.IsEnabled = options.Debug;
         EnvLister.ListFile = Path.Combine(options.DataFolder, EnvLister.FileName);
         GameData.DownloadFolder = Path.Combine(options.DataFolder, "GameData");
         GameConfig config = Configure();
@@ -121,6 +122,11 @@ public sealed partial class App : IDisposable
         app.Name = AppObjectName;
         app.AddComponent<UIRoot>();
         app.AddComponent(new Bootstrap(ManagersTemplate));
+#if DEBUG
+        // Screenshot runs click through the menus with a script of presses.
+        if (System.Environment.GetEnvironmentVariable(DevTools.InputScript.Variable) is { Length: > 0 } script)
+            app.AddComponent(new DevTools.InputScript(script));
+#endif
     }
 
     /// <summary>The game's single-instance systems, one child object each.</summary>

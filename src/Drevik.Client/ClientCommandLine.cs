@@ -3,7 +3,7 @@ using Drevik.Engine.Storage;
 
 namespace Drevik.Client;
 
-/// <summary>The client's command line: "--data-dir", "--headless" and "--env".</summary>
+/// <summary>The client's command line: "--data-dir", "--headless", "--env", "--debug" and "--quick-matches".</summary>
 public static class ClientCommandLine
 {
     public const string AppName = "Drevik";
@@ -46,7 +46,12 @@ public static class ClientCommandLine
             Description = "Server environment to connect to instead of the embedded server",
             HelpName = "id",
         };
-        var root = new RootCommand("Drevik, the arena shooter") { dataDir, headless, env };
+        var debug = new Option<bool>("--debug")
+        {
+            Description = "Developer entries in the menus; the embedded server obeys development commands",
+        };
+        var quick = new Option<bool>("--quick-matches") { Description = "The embedded server waits 5 s for players and plays one-minute matches" };
+        var root = new RootCommand("Drevik, the arena shooter") { dataDir, headless, env, debug, quick };
         root.SetAction(result =>
         {
             string? environment = result.GetValue(env);
@@ -55,6 +60,8 @@ public static class ClientCommandLine
                 DataFolder = UserDataFolder.Resolve(AppName, result.GetValue(dataDir)),
                 Headless = result.GetValue(headless),
                 EnvironmentId = string.IsNullOrWhiteSpace(environment) ? null : environment.Trim(),
+                Debug = result.GetValue(debug),
+                QuickMatches = result.GetValue(quick),
             });
         });
         return root;

@@ -14,6 +14,12 @@ public sealed record ClientOptions
     /// <summary>The server environment to connect to; none plays against the embedded server.</summary>
     public string? EnvironmentId { get; init; }
 
+    /// <summary>Developer entries in the screens, and the embedded server obeys development commands.</summary>
+    public bool Debug { get; init; }
+
+    /// <summary>The embedded server makes smaller and shorter matches than the tables, for a whole round in a minute or two.</summary>
+    public bool QuickMatches { get; init; }
+
     /// <summary>The connection's clock; none is the system's. Tests move one by hand.</summary>
     public IClock? NetClock { get; init; }
 }

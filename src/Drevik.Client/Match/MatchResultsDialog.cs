@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Drevik.Client.Session;
 using Drevik.Client.UI;
@@ -6,20 +7,28 @@ using Drevik.Engine.Rendering;
 using Drevik.Engine.UI;
 using Drevik.Net;
 using Drevik.Protocol.Match;
+using Drevik.Protocol.Proto;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Drevik.Client.Match;
 
 /// <summary>
 /// The end of a match: victory, defeat or draw as the observed player's side sees it, both team scores, and
-/// every player of both teams, best first, with score, kills, deaths and the own rating change.
+/// every player of both teams, best first, with score, kills, deaths and the own rating change. A player goes
+/// on from here into a new match or back to the lobby; a spectator is taken to the next match to watch after a
+/// few seconds, unless they stop watching.
 /// </summary>
 public sealed class MatchResultsDialog : Dialog
 {
     public const string TemplateName = "Dialogs/MatchResultsDialog";
     private const float RowHeight = 46f;
 
+    /// <summary>How long a spectator sees the results before the next match is looked for.</summary>
+    public const float SpectatorPause = 5f;
+    public const string NextMatchText = "MI_NEXT_MATCH";
+
     private static readonly Vector2 s_size = new(1480, 900);
+    private static readonly Vector2 s_buttonSize = new(420, 96);
 
     private readonly Image m_window;
     private readonly Text m_result;
@@ -27,8 +36,15 @@ public sealed class MatchResultsDialog : Dialog
     private readonly Text m_redScore;
     private readonly Widget m_blueList;
     private readonly Widget m_redList;
+    private readonly Widget m_playerButtons;
+    private readonly Button m_newMatch;
     private readonly Button m_lobby;
+    private readonly Widget m_spectatorButtons;
+    private readonly Button m_stopSpectating;
+    private readonly Text m_nextMatch;
+    private readonly Widget m_lookingForMatch;
     private readonly List<Text> m_heads = [];
+    private bool m_awaitingNextMatch;
 
     public MatchResultsDialog() : base("MatchResultsDialog")
     {
@@ -39,7 +55,17 @@ public sealed class MatchResultsDialog : Dialog
         m_redScore = TeamScore(TeamColors.Red, 0.82f);
         m_blueList = Column("blue players", 0.04f, 0.49f);
         m_redList = Column("red players", 0.51f, 0.96f);
-        m_lobby = m_window.Add(Widgets.PrimaryButton("lobby")).Pin(new Vector2(0.5f, 0), new Vector2(420, 96), new Vector2(0, 40));
+        m_playerButtons = m_window.Add(new Widget("player buttons")).Span(Vector2.Zero, new Vector2(1, 0.16f));
+        m_lobby = m_playerButtons.Add(Widgets.SecondaryButton("lobby")).Pin(new Vector2(0.5f), s_buttonSize, new Vector2(-230, 0));
+        m_newMatch = m_playerButtons.Add(Widgets.PrimaryButton("new match")).Pin(new Vector2(0.5f), s_buttonSize, new Vector2(230, 0));
+        m_spectatorButtons = m_window.Add(new Widget("spectator buttons")).Span(Vector2.Zero, new Vector2(1, 0.16f));
+        m_stopSpectating = m_spectatorButtons.Add(Widgets.SecondaryButton("stop spectating")).Pin(new Vector2(0.5f), s_buttonSize, new Vector2(-230, 0));
+        m_nextMatch = m_spectatorButtons.Add(Widgets.Label(NextMatchText, Theme.BodySize, Theme.Text, name: "next match"))
+            .Pin(new Vector2(0.5f), s_buttonSize, new Vector2(230, 0));
+        m_lookingForMatch = m_spectatorButtons.Add(new Widget("looking for match")).Pin(new Vector2(0.5f), s_buttonSize, new Vector2(230, 0));
+        m_lookingForMatch.Add(new Spinner()).Pin(new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(10, 0));
+        m_lookingForMatch.Add(Widgets.Label("MI_LOOKING_FOR_MATCH", Theme.SmallSize, Theme.MutedText, Text.HorizontalAlign.Left, "text"))
+            .Span(Vector2.Zero, Vector2.One).Rect.OffsetMin = new Vector2(90, 0);
     }
 
     public static Template Template { get; } = CreateTemplate(TemplateName, () => new MatchResultsDialog());
@@ -54,6 +80,19 @@ public sealed class MatchResultsDialog : Dialog
         (m_blueList.Children.Select(r => r.Name).ToList(), m_redList.Children.Select(r => r.Name).ToList());
 
     internal Button LobbyButton => m_lobby;
+
+    internal Button NewMatchButton => m_newMatch;
+
+    internal Button StopSpectatingButton => m_stopSpectating;
+
+    /// <summary>The viewer has no side: the spectator's buttons show instead of a player's.</summary>
+    public bool IsObserver { get; private set; }
+
+    /// <summary>The spectator's countdown to the next match as shown; empty once it ran out.</summary>
+    public string NextMatchShown => m_nextMatch.ActiveSelf ? m_nextMatch.DisplayedText : "";
+
+    /// <summary>The next match to watch is being looked for.</summary>
+    public bool IsLookingForMatch => m_lookingForMatch.ActiveSelf;
 
     /// <summary>The dialog of the scene, filled with the result.</summary>
     public static MatchResultsDialog Create(MatchResult result)
@@ -84,16 +123,76 @@ public sealed class MatchResultsDialog : Dialog
             UIClip.PopOut(UIAnimator.OutClip, Root, m_window.Parent!)));
         GameObject.AddComponent(new TextLocalizer(m_result));
         GameObject.AddComponent(new TextLocalizer(m_lobby.Label!)).TextID = "MB_LOBBY";
+        GameObject.AddComponent(new TextLocalizer(m_newMatch.Label!)).TextID = "MB_NEW_MATCH";
+        GameObject.AddComponent(new TextLocalizer(m_stopSpectating.Label!)).TextID = "MB_STOP_SPECTATING";
+        GameObject.AddComponent(new TextLocalizer(m_nextMatch));
+        GameObject.AddComponent(new TextLocalizer(m_lookingForMatch.Find<Text>()!));
         foreach (Text head in m_heads)
             GameObject.AddComponent(new TextLocalizer(head));
-        m_lobby.OnClick += () => NetClient.Send(new LeaveMatch(), Channel.Type.Reliable);
+        GameObject.AddComponent(new LobbyButton(m_lobby));
+        m_newMatch.OnClick += NewMatch;
+        m_stopSpectating.OnClick += () => NetClient.Send(new CancelSpectate(), Channel.Type.Reliable);
     }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (IsObserver)
+            StartCoroutine(CoSpectatorFlow());
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        NetClient.RemoveListeners(this);
+    }
+
+    /// <summary>The results go, the search for the next match comes up over the arena.</summary>
+    private void NewMatch()
+    {
+        OnClose = null;
+        if (DialogManager.Instance is { } dialogs && dialogs.IsTopmost(this))
+            dialogs.PopDialog();
+        View.GetInstance<MatchmakingView>().Show();
+    }
+
+    /// <summary>A few seconds of results, then the next match to watch is asked for; its join is confirmed here.</summary>
+    private IEnumerator CoSpectatorFlow()
+    {
+        m_nextMatch.SetActive(true);
+        m_lookingForMatch.SetActive(false);
+        for (float left = SpectatorPause; left > 0; left -= Time.UnscaledDeltaTime)
+        {
+            Localizer(m_nextMatch).SetTextAndArguments(NextMatchText, (int)Math.Ceiling(left));
+            yield return null;
+        }
+        m_nextMatch.SetActive(false);
+        m_lookingForMatch.SetActive(true);
+        m_awaitingNextMatch = true;
+        NetClient.Listen<JoiningInstance>(OnJoiningInstance);
+        NetClient.Send(new SpectateMatch(), Channel.Type.Reliable);
+    }
+
+    /// <summary>Only the first join after asking is this dialog's to confirm.</summary>
+    private void OnJoiningInstance(JoiningInstance joining)
+    {
+        if (!m_awaitingNextMatch)
+            return;
+        m_awaitingNextMatch = false;
+        NetClient.RemoveListener<JoiningInstance>(OnJoiningInstance);
+        NetClient.Send(new InstanceLoaded { InstanceID = joining.InstanceID }, Channel.Type.Reliable);
+    }
+
+    private TextLocalizer Localizer(Text text) => GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, text));
 
     private void Prepare(MatchResult result)
     {
+        IsObserver = MatchSystem.GetPlayerTeam(NetClient.ClientID) == MatchSystem.TeamNeutral;
+        m_playerButtons.SetActive(!IsObserver);
+        m_spectatorButtons.SetActive(IsObserver);
         int side = PlayerSystem.Instance?.ObservedTeam ?? MatchSystem.GetPlayerTeam(NetClient.ClientID);
         Outcome = OutcomeFor(result, side);
-        GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, m_result)).TextID = Outcome;
+        Localizer(m_result).TextID = Outcome;
         m_result.Color = Outcome switch { "MI_VICTORY" => Theme.Accent, "MI_DEFEAT" => Theme.Red, _ => Theme.Text };
         m_blueScore.Value = TeamTotal(result, MatchSystem.TeamBlue).ToString(CultureInfo.InvariantCulture);
         m_redScore.Value = TeamTotal(result, MatchSystem.TeamRed).ToString(CultureInfo.InvariantCulture);

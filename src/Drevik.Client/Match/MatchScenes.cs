@@ -8,7 +8,7 @@ namespace Drevik.Client.Match;
 
 /// <summary>
 /// The match scenes, one per shipped arena under its scene name: the arena itself, then the match's systems
-/// (the registry with its interface, the scene-loaded marker, the controls, the camera) and its dialogs.
+/// (the registry with its interface, the scene-loaded marker, the controls, the camera), its menu and dialogs.
 /// </summary>
 public static class MatchScenes
 {
@@ -41,7 +41,10 @@ public static class MatchScenes
         match.AddComponent(new PlayerSystem { HudTemplate = MatchHud.Template });
         match.AddComponent<SceneLoaded>();
         match.AddComponent<MouseControls>();
-        ScreenScene.Create(scene, [], [MatchResultsDialog.Template]);
+        match.AddComponent<MatchMenuOpener>();
+        // The search for the next match starts from the results, over the arena.
+        ScreenScene.Create(scene, [MatchmakingView.Template],
+            [MatchResultsDialog.Template, MatchMenuDialog.Template, SettingsDialog.Template]);
     }
 
     private static IEnumerable<float> Build(Scene scene, string name)

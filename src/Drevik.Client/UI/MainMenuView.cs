@@ -43,6 +43,8 @@ public sealed class MainMenuView : View
         play.Label!.Size = Theme.TitleSize;
         Register(Way.Play, play, "MB_PLAY");
         Register(Way.Train, Root.Add(Widgets.SecondaryButton("train")).Pin(new Vector2(1, 0), new Vector2(440, 96), new Vector2(-60, 236)), "MB_TRAIN");
+        if (DevTools.DebugMenu.IsEnabled)
+            Register(Way.Levels, Root.Add(Widgets.SecondaryButton("levels")).Pin(new Vector2(1, 0), new Vector2(440, 96), new Vector2(-60, 356)), "MB_LEVELS");
 
         var side = Root.Add(new VerticalLayout("menu") { Spacing = 18 }).Pin(new Vector2(0, 0.5f), new Vector2(380, 700), new Vector2(40, -40));
         foreach ((Way way, string text) in (ReadOnlySpan<(Way, string)>)[
@@ -60,6 +62,9 @@ public sealed class MainMenuView : View
     {
         Play,
         Train,
+
+        /// <summary>The level selection, a developer entry: only with --debug.</summary>
+        Levels,
         Customize,
         Store,
         Seasons,
@@ -80,6 +85,8 @@ public sealed class MainMenuView : View
 
     public Button ButtonOf(Way way) => m_buttons[way];
 
+    public bool Offers(Way way) => m_buttons.ContainsKey(way);
+
     /// <summary>Gives a way its action and enables its button.</summary>
     public void SetAction(Way way, Action action)
     {
@@ -97,7 +104,10 @@ public sealed class MainMenuView : View
         foreach (Button button in m_buttons.Values)
             GameObject.AddComponent(new TextLocalizer(button.Label!));
         GameObject.AddComponent(new TextLocalizer(m_level));
+        SetAction(Way.Play, () => GetInstance<MatchmakingView>().Show());
         SetAction(Way.Train, () => NetClient.Send(new Protocol.Match.GoToPractice(), Net.Channel.Type.Reliable));
+        if (Offers(Way.Levels))
+            SetAction(Way.Levels, () => Dialog.GetInstance<LevelSelectionDialog>().Show());
         SetAction(Way.Settings, () => SettingsDialog.Create(m_supportID).Show());
     }
 
