@@ -12,7 +12,8 @@ namespace Drevik.Client.DevTools;
 /// <summary>
 /// Plays a short script of presses through the simulated input, for screenshot runs of debug builds. Steps are
 /// separated by ";": "wait 2", "click play" (waits for the button of that widget name), "hold W 1.5", "press
-/// Space", "chord LeftShift+R", "await playing" (the own character is in the arena, no loading screen).
+/// Space", "chord LeftShift+R", "turn 300 -40 1" (the mouse moved that far over that many seconds), "await playing"
+/// (the own character is in the arena, no loading screen).
 /// </summary>
 public sealed class InputScript(string script) : Component
 {
@@ -31,10 +32,11 @@ public sealed class InputScript(string script) : Component
             IEnumerator run = words[0] switch
             {
                 "wait" => Wait(Seconds(words[1])),
-                "click" => Click(words[1]),
+                "click" => Click(string.Join(' ', words[1..])),
                 "hold" => Hold([Enum.Parse<Key>(words[1])], Seconds(words[2])),
                 "press" => Hold([Enum.Parse<Key>(words[1])], 0),
                 "chord" => Hold([.. words[1].Split('+').Select(Enum.Parse<Key>)], 0),
+                "turn" => Turn(new Vector2(Seconds(words[1]), Seconds(words[2])), Seconds(words[3])),
                 "await" when words[1] == "playing" => Until(() => PlayerSystem.Instance?.LocalPlayer != null && !LoadingScreen.IsShowing),
                 _ => throw new FormatException($"Script step \"{step}\" means nothing"),
             };
@@ -55,6 +57,15 @@ public sealed class InputScript(string script) : Component
     {
         while (!done())
             yield return null;
+    }
+
+    private IEnumerator Turn(Vector2 distance, float seconds)
+    {
+        for (float moved = 0; moved < seconds; moved += Time.UnscaledDeltaTime)
+        {
+            Input.Simulated.MoveMouse(Input.MousePosition + distance * Math.Min(Time.UnscaledDeltaTime, seconds - moved) / seconds);
+            yield return null;
+        }
     }
 
     /// <summary>Keys down every frame (the window's own polling lets go of them each frame), at least one frame.</summary>

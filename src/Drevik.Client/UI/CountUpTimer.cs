@@ -8,13 +8,13 @@ namespace Drevik.Client.UI;
 
 /// <summary>
 /// A label that counts the time since a start on the session's clock: written out ("1m 5s") or like a clock
-/// ("1:05"). It refreshes when it becomes active and then once a second.
+/// ("1:05"). It refreshes when it becomes active and then each time another whole second has passed.
 /// </summary>
 public sealed class CountUpTimer : Component
 {
     private readonly Text m_text;
     private NanoTime? m_start;
-    private double m_untilRefresh;
+    private long? m_shownSeconds;
 
     public CountUpTimer(Text text, TimerStyle style)
     {
@@ -36,6 +36,7 @@ public sealed class CountUpTimer : Component
         if (m_start == start)
             return;
         m_start = start;
+        m_shownSeconds = null;
         Refresh();
     }
 
@@ -65,21 +66,23 @@ public sealed class CountUpTimer : Component
             GameObject.AddComponent(new TextLocalizer(m_text));
     }
 
-    protected override void OnEnable() => Refresh();
-
-    protected override void Update()
+    protected override void OnEnable()
     {
-        m_untilRefresh -= Time.UnscaledDeltaTime;
-        if (m_untilRefresh <= 0)
-            Refresh();
+        m_shownSeconds = null;
+        Refresh();
     }
+
+    protected override void Update() => Refresh();
 
     private void Refresh()
     {
-        m_untilRefresh = 1;
         if (m_start is not { } start)
             return;
         NanoTime elapsed = NetClient.FrameTime - start;
+        long seconds = elapsed.Ticks / NanoTime.Seconds(1).Ticks;
+        if (seconds == m_shownSeconds)
+            return;
+        m_shownSeconds = seconds;
         if (Style == TimerStyle.Digital)
         {
             m_text.Value = Digital(elapsed);

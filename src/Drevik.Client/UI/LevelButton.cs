@@ -24,15 +24,15 @@ public sealed class LevelButton : Component
     {
         Row = row;
         Button = parent.Add(new Button("", row.IDText ?? "level") { Color = Theme.Secondary });
-        Button.Add(new Image("picture") { RaycastTarget = false }).Span(new Vector2(0, 0.38f), Vector2.One)
+        Button.Add(new Image("picture") { RaycastTarget = false }).Span(new Vector2(0, 0.46f), Vector2.One)
             .ShowSprite(LoadableAssets.Get(row.Image));
         m_name = Button.Add(Widgets.Label(row.Name ?? "", Theme.BodySize, Theme.Text, Text.HorizontalAlign.Left, "name"))
-            .Span(new Vector2(0.06f, 0.2f), new Vector2(0.96f, 0.38f));
+            .Span(new Vector2(0.06f, 0.29f), new Vector2(0.96f, 0.46f));
         m_name.Font = Theme.BoldFont;
         m_rules = Button.Add(Widgets.Label(row.Rules?.Name ?? "", 24, Theme.Accent, Text.HorizontalAlign.Left, "rules"))
-            .Span(new Vector2(0.06f, 0.02f), new Vector2(0.5f, 0.2f));
-        m_online = Button.Add(Widgets.Label(PlayersOnlineText, 22, Theme.MutedText, Text.HorizontalAlign.Right, "online"))
-            .Span(new Vector2(0.5f, 0.02f), new Vector2(0.95f, 0.2f));
+            .Span(new Vector2(0.06f, 0.16f), new Vector2(0.96f, 0.29f));
+        m_online = Button.Add(Widgets.Label(PlayersOnlineText, 22, Theme.MutedText, Text.HorizontalAlign.Left, "online"))
+            .Span(new Vector2(0.06f, 0.03f), new Vector2(0.96f, 0.16f));
         foreach (Text text in (Text[])[m_name, m_rules, m_online])
             text.Wrap = false;
         Button.OnClick += () => NetClient.Send(new ChangeInstance { InstanceID = row.IDText ?? "" }, Channel.Type.Reliable);

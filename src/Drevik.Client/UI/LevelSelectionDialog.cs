@@ -14,7 +14,7 @@ public sealed class LevelSelectionDialog : Dialog
     public const string TemplateName = "Dialogs/LevelSelectionDialog";
     private const int Columns = 4;
 
-    private static readonly Vector2 s_size = new(1720, 900);
+    private static readonly Vector2 s_size = new(1720, 850);
     private static readonly Vector2 s_card = new(380, 300);
     private const float Gap = 24;
 

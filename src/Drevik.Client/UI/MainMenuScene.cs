@@ -32,7 +32,8 @@ public sealed class MainMenuScene : Component
         if (InstanceSystem.CurrentInstanceID != InstanceSystem.LobbyID)
             return;
         LoadingScreen.Remove();
-        if (ViewManager.Instance?.ActiveView is not MainMenuView)
+        // Back from the queue the views are there already; the matchmaking view closes itself.
+        if (ViewManager.Instance is { IsAnyViewActive: false })
             View.GetInstance<MainMenuView>().ShowAlone();
     }
 }

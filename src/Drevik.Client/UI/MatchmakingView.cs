@@ -75,6 +75,8 @@ public sealed class MatchmakingView : View
     /// <summary>The queue timer as it reads now.</summary>
     public string TimerShown => m_timer.Value;
 
+    internal (string Players, string AverageWait) StatisticsShown => (m_playersInQueue.DisplayedText, m_averageWait.DisplayedText);
+
     internal Button CancelButton => m_cancel;
 
     internal SlideShow SlideShow => GetComponent<SlideShow>()!;
