@@ -46,6 +46,9 @@ public sealed class MatchMenuDialog : Dialog
     /// <summary>The text id on the way out: leaving a match, or just going back from the practice ground.</summary>
     public string LeaveText => m_leave.Label!.Value;
 
+    /// <summary>The text id of the level's name.</summary>
+    public string LevelText => m_level.Value;
+
     internal Button LeaveButton => m_leave;
 
     internal Button ResumeButton => m_resume;
