@@ -93,7 +93,9 @@ public sealed class InputScript(string script) : Component
         Canvas canvas = (Canvas)Root(button);
         Rect r = canvas.CanvasToScreen(button.WorldRect);
         Input.Simulated.TouchDown(Touch, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-        yield return null;
+        // Let go only once the touch was down for a frame: a routine may be resumed twice in the frame it starts.
+        while (!Input.Touches.Any(touch => touch.Id == Touch))
+            yield return null;
         Input.Simulated.TouchUp(Touch);
     }
 

@@ -17,7 +17,8 @@ public sealed class TestServer : IDisposable
     private readonly TempFolder m_folder = new();
     private ServerSettings m_settings;
 
-    public TestServer()
+    /// <param name="quickMatches">Smaller and shorter matches than the tables make, for a whole match in a test.</param>
+    public TestServer(Server.Match.QuickMatches? quickMatches = null)
     {
         m_settings = new ServerSettings
         {
@@ -26,6 +27,7 @@ public sealed class TestServer : IDisposable
             HttpPort = 0,
             BuildKey = BuildKey,
             BaseFolder = m_folder.Path,
+            QuickMatches = quickMatches,
         };
         Start();
         m_settings = m_settings with { GamePort = Server!.GameEndPoint.Port, HttpPort = Server.HttpPort };
