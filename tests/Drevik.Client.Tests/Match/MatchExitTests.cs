@@ -106,6 +106,7 @@ public sealed class MatchExitTests
     private static MatchHost InMatch(string instance = "Kilnyard.TDM#2")
     {
         var match = new MatchHost(instance, withPlayerSystem: false);
+        Tests.UI.TestTexts.InstallShipped();
         match.Scene.CreateObject("Camera").AddComponent<IngameCamera>();
         var system = match.Scene.CreateObject("Match");
         system.AddComponent(new PlayerSystem { HudTemplate = MatchHud.Template });

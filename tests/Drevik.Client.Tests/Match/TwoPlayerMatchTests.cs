@@ -78,7 +78,7 @@ public sealed class TwoPlayerMatchTests(ITestOutputHelper output) : IDisposable
                 (int checks, float worst) = ((int, float))player.PathChecks;
                 output.WriteLine($"{who}: phases {string.Join(", ", phases)}; {checks} looks at the others, farthest {worst:0.0000} off their paths");
                 Assert.True(checks > 300, $"{who} looked at the others only {checks} times");
-                Assert.True(worst <= ReportedPaths.Bound, $"{who} showed someone {worst} off their reported path");
+                Assert.True(worst <= ReportedPaths.Bound, $"{who} showed someone {worst} off their reported path: {player.WorstCase}");
                 int[] moving = player.SeenMoving, others = player.Others;
                 Assert.Equal(others.Order(), moving.Order());
                 Assert.True((float)player.OwnDistanceRun > 3f, $"{who} ran only {player.OwnDistanceRun}");

@@ -55,6 +55,9 @@ public sealed class GamePlayer : IDisposable
     /// <summary>How many times another character was compared with its reported path, and the farthest it was shown off it.</summary>
     public (int Checks, float Worst) PathChecks { get; private set; }
 
+    /// <summary>Where someone was shown farthest off their path, and their newest samples then.</summary>
+    public string WorstCase { get; private set; } = "";
+
     /// <summary>The other characters (user ids) shown more than a step away from where they were first shown.</summary>
     public int[] SeenMoving => [.. OtherCharacters().Where(p => m_movedOnScreen.Contains(p.CharacterID)).Select(p => p.ID)];
 
@@ -100,8 +103,11 @@ public sealed class GamePlayer : IDisposable
             m_firstShown.TryAdd(other.CharacterID, shown);
             if (Vector3.Distance(m_firstShown[other.CharacterID], shown) > 1f)
                 m_movedOnScreen.Add(other.CharacterID);
-            if (m_paths.DistanceTo(other.CharacterID, shown) is { } off)
-                PathChecks = (PathChecks.Checks + 1, Math.Max(PathChecks.Worst, off));
+            if (m_paths.DistanceTo(other.CharacterID, shown) is not { } off)
+                continue;
+            if (off > PathChecks.Worst)
+                WorstCase = $"player {other.ID} shown at {shown} at {NetClient.FrameTime.Ticks / 1000 - InstanceSystem.BaseFrameTick.Ticks / 1000}, samples {m_paths.Tail(other.CharacterID, 6)}";
+            PathChecks = (PathChecks.Checks + 1, Math.Max(PathChecks.Worst, off));
         }
     }
 

@@ -14,6 +14,7 @@ public sealed class MatchmakingViewTests : IDisposable
 
     public MatchmakingViewTests()
     {
+        TestTexts.InstallShipped();
         NetClient.ServerClock = () => NanoTime.Seconds(100) + NanoTime.FromTicks(m_game.Clock.Elapsed.Ticks * 100);
         m_game.Join(InstanceSystem.LobbyID);
     }

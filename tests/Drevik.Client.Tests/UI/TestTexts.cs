@@ -3,7 +3,7 @@ using Drevik.Data.Texts;
 
 namespace Drevik.Client.Tests.UI;
 
-/// <summary>A small English and German text table installed as the game's localization.</summary>
+/// <summary>A small English and German text table installed as the game's localization, or the game's own.</summary>
 public static class TestTexts
 {
     public const string Table = """
@@ -29,5 +29,12 @@ public static class TestTexts
     {
         Localization.Configure(new MemoryPreferenceStore(), locale);
         Localization.Load(Table);
+    }
+
+    /// <summary>The game's own texts, for tests that read what the player reads (another test may have installed the small table).</summary>
+    public static void InstallShipped(string locale = "en")
+    {
+        Localization.Configure(new MemoryPreferenceStore(), locale);
+        Localization.Load();
     }
 }
