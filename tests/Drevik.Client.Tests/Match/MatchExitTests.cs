@@ -1,4 +1,5 @@
 using Drevik.Client.Match;
+using Drevik.Client.Match.Cameras;
 using Drevik.Client.Session;
 using Drevik.Client.UI;
 using Drevik.Engine.Input;
