@@ -20,7 +20,7 @@ public static class GameInstances
         {
             Arena = (row, id, frameBase) => row.Rules is null ? new Instance(row, id, frameBase) : NewMatch(row, id, frameBase),
             MatchMaker = (row, frameBase) => new MatchmakingQueue(row, frameBase, queues, NewMatch),
-            SpectateQueue = (row, frameBase) => new SpectatorQueue(row, frameBase),
+            SpectateQueue = (row, frameBase) => new ObserverQueue(row, frameBase),
         };
         return new InstanceDirector(GameData.Instances, options with { Kinds = kinds }, clock, logger);
     }

@@ -10,9 +10,9 @@ namespace Drevik.Server.Matchmaking;
 /// The spectator queue ("SpectateQueue"): each waiting spectator is taken into the running match with the most
 /// players, as an observer with no side and no character; with none running it waits for one.
 /// </summary>
-public sealed class SpectatorQueue : Instance
+public sealed class ObserverQueue : Instance
 {
-    public SpectatorQueue(InstanceRow row, NanoTime frameBaseTick)
+    public ObserverQueue(InstanceRow row, NanoTime frameBaseTick)
         : base(row, row.IDText!, frameBaseTick)
     {
         ClosesWhenEmpty = false;
