@@ -20,6 +20,9 @@ public static class MatchLayers
     /// <summary>Pickups lying in the arena; the hook may reel onto them.</summary>
     public const int Collectable = 11;
 
+    /// <summary>The match camera's own body, which only the arena stops while it tumbles after a death.</summary>
+    public const int Camera = 12;
+
     /// <summary>What stands on the ground and blocks a line of sight: "Default" and "Ground".</summary>
     public static readonly LayerMask World = LayerMask.Of(Default, Ground);
 
