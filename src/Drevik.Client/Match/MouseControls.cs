@@ -55,7 +55,7 @@ public sealed class MouseControls : Component
         if (Input.GetKey(keys.Jump))
             local.Jump();
         Combat(local, keys);
-        Vector2 mouse = Input.MouseDelta * keys.MouseSensitivity;
+        Vector2 mouse = Input.MouseDelta * (keys.MouseSensitivity * CameraTurning.SensitivityScale);
         // Moving the mouse up looks up; moving it right turns right, which is a negative yaw.
         CameraTurning.Rotate(new Vector2(-mouse.Y, -mouse.X));
     }

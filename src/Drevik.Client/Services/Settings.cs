@@ -33,4 +33,7 @@ public sealed partial class Settings
 
     /// <summary>Keyboard and mouse on desktop.</summary>
     public KeyBindings Keys { get; set; } = new();
+
+    /// <summary>The view is pulled toward an enemy near the crosshair while turning.</summary>
+    public bool AimAssist { get; set; } = true;
 }

@@ -6,14 +6,14 @@ using Drevik.Engine.UI;
 namespace Drevik.Client.UI;
 
 /// <summary>
-/// The player's settings: music, effects, shadows, hook aiming help, speed-dependent turning and the camera
-/// sensitivity, with the account's support id to quote when asking for help.
+/// The player's settings: music, effects, shadows, hook aiming help, speed-dependent turning, aim assist and the
+/// camera sensitivity, with the account's support id to quote when asking for help.
 /// </summary>
 public sealed class SettingsDialog : Dialog
 {
     public const string TemplateName = "Dialogs/SettingsDialog";
 
-    private static readonly Vector2 s_size = new(1040, 800);
+    private static readonly Vector2 s_size = new(1040, 880);
 
     private readonly Image m_window;
     private readonly Text m_title;
@@ -34,6 +34,7 @@ public sealed class SettingsDialog : Dialog
         Shadows = rows.Add(Row(new Toggle(" ", "shadows"), 76));
         HookHelper = rows.Add(Row(new Toggle(" ", "hook helper"), 76));
         TouchAcceleration = rows.Add(Row(new Toggle(" ", "touch acceleration"), 76));
+        AimAssist = rows.Add(Row(new Toggle(" ", "aim assist"), 76));
         m_sensitivityLabel = rows.Add(Row(Widgets.Label("", Theme.BodySize, Theme.Text, Text.HorizontalAlign.Left), 56));
         Sensitivity = rows.Add(Row(new Slider("sensitivity") { FillColor = Theme.Accent }, 56));
         m_support = rows.Add(Row(Widgets.Label("", Theme.SmallSize, Theme.MutedText, Text.HorizontalAlign.Left), 60));
@@ -51,6 +52,7 @@ public sealed class SettingsDialog : Dialog
         Shadows.OnValueChanged += on => SettingsManager.Instance?.Shadows(on);
         HookHelper.OnValueChanged += on => Change(s => s.HookHelper = on);
         TouchAcceleration.OnValueChanged += on => Change(s => s.TouchAcceleration = on);
+        AimAssist.OnValueChanged += on => Change(s => s.AimAssist = on);
         Sensitivity.OnValueChanged += value => Change(s => s.CameraSensitivity = value);
     }
 
@@ -66,11 +68,13 @@ public sealed class SettingsDialog : Dialog
 
     public Toggle TouchAcceleration { get; }
 
+    public Toggle AimAssist { get; }
+
     public Slider Sensitivity { get; }
 
     internal TextLocalizer SupportText => GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, m_support));
 
-    private Toggle[] Toggles => [Music, Effects, Shadows, HookHelper, TouchAcceleration];
+    private Toggle[] Toggles => [Music, Effects, Shadows, HookHelper, TouchAcceleration, AimAssist];
 
     /// <param name="supportId">The account's support id, shown for the player to quote; none hides the line.</param>
     public static SettingsDialog Create(string? supportId)
@@ -89,6 +93,7 @@ public sealed class SettingsDialog : Dialog
         Shadows.SetIsOnWithoutNotify(settings.Shadows);
         HookHelper.SetIsOnWithoutNotify(settings.HookHelper);
         TouchAcceleration.SetIsOnWithoutNotify(settings.TouchAcceleration);
+        AimAssist.SetIsOnWithoutNotify(settings.AimAssist);
         Sensitivity.SetValueWithoutNotify(settings.CameraSensitivity);
         m_support.SetActive(!string.IsNullOrEmpty(m_supportId));
         SupportText.SetArguments(m_supportId ?? "");
@@ -103,7 +108,7 @@ public sealed class SettingsDialog : Dialog
         (Text Text, string Id)[] texts =
         [
             (m_title, "MT_SETTINGS"), (Music.Label!, "MI_MUSIC"), (Effects.Label!, "MI_SFX"), (Shadows.Label!, "MI_SHADOWS"),
-            (HookHelper.Label!, "MI_HOOK_HELPER"), (TouchAcceleration.Label!, "MI_TOUCH_ACCELERATION"),
+            (HookHelper.Label!, "MI_HOOK_HELPER"), (TouchAcceleration.Label!, "MI_TOUCH_ACCELERATION"), (AimAssist.Label!, "MI_AIM_ASSIST"),
             (m_sensitivityLabel, "MI_CAMERA_SENSITIVITY"), (m_support, "MI_SUPPORT_ID"),
         ];
         foreach ((Text text, string id) in texts)

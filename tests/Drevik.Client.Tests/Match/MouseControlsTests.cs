@@ -71,6 +71,30 @@ public sealed class MouseControlsTests
         Assert.Equal(yaw, Euler.FromQuaternion(local.RotateYNode.LocalRotation).Y, 0.01f);
     }
 
+    /// <summary>The camera sensitivity setting scales mouse turning as it scales dragging: (setting + 0.5)².</summary>
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0f, 0.25f)]
+    [InlineData(1f, 2.25f)]
+    public void Mouse_TurnsByTheCameraSensitivity(float sensitivity, float scale)
+    {
+        using var match = new MatchHost();
+        Client.Services.Settings.Instance = new Client.Services.Settings { CameraSensitivity = sensitivity };
+        try
+        {
+            LocalPlayer local = Controlled(match);
+
+            MoveMouse(match, new Vector2(-40, 0));
+
+            float yaw = Euler.FromQuaternion(local.RotateYNode.LocalRotation).Y;
+            Assert.Equal(40 * new Client.Services.Settings.KeyBindings().MouseSensitivity * scale, yaw, 0.05f);
+        }
+        finally
+        {
+            Client.Services.Settings.Instance = null;
+        }
+    }
+
     [Fact]
     public void Jump_IsHeldWithSpace()
     {

@@ -41,7 +41,7 @@ public sealed class SettingsFileTests : IDisposable
 
         string json = SettingsFile.Serialize(settings);
 
-        Assert.Equal("""{"HookHelper":true,"TouchAcceleration":true,"CameraSensitivity":0.5,"Music":true,"SFX":true,"Shadows":true,"Controls":{"hook2":{"Enabled":true,"Mode":1}},"Keys":{"Forward":"W","Back":"S","Left":"A","Right":"D","Jump":"Space","ToggleCursor":"Tab","MouseSensitivity":0.15,"Fire":"MouseLeft","Hook":"MouseRight","NextWeapon":"E","PreviousWeapon":"Q","WeaponSlots":["Digit1","Digit2","Digit3","Digit4","Digit5","Digit6","Digit7"]}}""", json);
+        Assert.Equal("""{"HookHelper":true,"TouchAcceleration":true,"CameraSensitivity":0.5,"Music":true,"SFX":true,"Shadows":true,"Controls":{"hook2":{"Enabled":true,"Mode":1}},"Keys":{"Forward":"W","Back":"S","Left":"A","Right":"D","Jump":"Space","ToggleCursor":"Tab","MouseSensitivity":0.15,"Fire":"MouseLeft","Hook":"MouseRight","NextWeapon":"E","PreviousWeapon":"Q","WeaponSlots":["Digit1","Digit2","Digit3","Digit4","Digit5","Digit6","Digit7"]},"AimAssist":true}""", json);
     }
 
     [Theory]

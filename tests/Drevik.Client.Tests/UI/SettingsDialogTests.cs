@@ -14,7 +14,7 @@ public sealed class SettingsDialogTests : IDisposable
     {
         TestTexts.Install();
         GameMixer.Configure(m_mixer);
-        File.WriteAllText(Path.Combine(m_folder, SettingsFile.FileName), """{"Music":false,"HookHelper":false,"CameraSensitivity":0.8}""");
+        File.WriteAllText(Path.Combine(m_folder, SettingsFile.FileName), """{"Music":false,"HookHelper":false,"CameraSensitivity":0.8,"AimAssist":false}""");
         m_game.AppObject.AddComponent(new SettingsManager(m_folder, m_mixer));
         ScreenScene.Create(m_game.Scene, [], [SettingsDialog.Template]);
         m_game.Frame();
@@ -39,6 +39,7 @@ public sealed class SettingsDialogTests : IDisposable
         Assert.False(dialog.Music.IsOn);
         Assert.True(dialog.Effects.IsOn);
         Assert.False(dialog.HookHelper.IsOn);
+        Assert.False(dialog.AimAssist.IsOn);
         Assert.Equal(0.8f, dialog.Sensitivity.Value);
         Assert.True(m_mixer.TryGetFloat(GameMixer.MusicVolume, out float volume) && volume == -3, "no switch ran");
         Assert.Equal("Support ID: A1B2-C3", dialog.SupportText.Text.DisplayedText);
@@ -55,6 +56,7 @@ public sealed class SettingsDialogTests : IDisposable
         m_game.Click(dialog.Music);
         dialog.HookHelper.IsOn = true;
         dialog.TouchAcceleration.IsOn = false;
+        dialog.AimAssist.IsOn = true;
         dialog.Sensitivity.Value = 0.3f;
 
         Settings settings = Settings.Instance!;
@@ -62,6 +64,7 @@ public sealed class SettingsDialogTests : IDisposable
         Assert.True(m_mixer.TryGetFloat(GameMixer.MusicVolume, out float volume) && volume == 0);
         Assert.True(settings.HookHelper);
         Assert.False(settings.TouchAcceleration);
+        Assert.True(settings.AimAssist);
         Assert.Equal(0.3f, settings.CameraSensitivity);
         Assert.False(dialog.SupportText.Text.ActiveSelf);
     }

@@ -1,3 +1,4 @@
+using Drevik.Client.Services;
 using Drevik.Engine;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
@@ -10,9 +11,19 @@ public static class CameraTurning
     /// <summary>The view never tips over: pitch stays this far from straight up or down.</summary>
     public const float MaxPitch = 89.9f;
 
+    /// <summary>How much the player's sensitivity setting scales turning: 1 at the middle of the slider.</summary>
+    public static float SensitivityScale
+    {
+        get
+        {
+            float setting = Settings.Instance?.CameraSensitivity ?? Settings.DefaultCameraSensitivity;
+            return (setting + 0.5f) * (setting + 0.5f);
+        }
+    }
+
     /// <summary>
     /// Turns the view by <paramref name="delta"/> degrees: x is the pitch change (up positive), y the yaw change
-    /// (left positive). Does nothing while there is no local character.
+    /// (left positive); then the aim assist has its step. Does nothing while there is no local character.
     /// </summary>
     public static void Rotate(Vector2 delta)
     {
@@ -24,5 +35,6 @@ public static class CameraTurning
         float pitch = euler.X > 180f ? euler.X - 360f : euler.X;
         pitch = Math.Clamp(pitch + delta.X, -MaxPitch, MaxPitch);
         local.SetRotation(new Vector3(pitch, euler.Y + delta.Y, 0f));
+        AimAssist.AutoAim(delta, local.Time.DeltaTime);
     }
 }
