@@ -15,11 +15,10 @@ public sealed class JumpPadTests
         get
         {
             var pads = new TheoryData<string, int>();
-            foreach (string instance in new[] { "Tutorial.Practice", "Kilnyard.TDM", "Tidewell.CTF", "Spirehollow.CTF" })
+            foreach ((string instance, string scene) in new[] { ("Tutorial.Practice", "DrillYard"), ("Kilnyard.TDM", "Kilnyard"),
+                ("Tidewell.CTF", "Tidewell"), ("Spirehollow.CTF", "Spirehollow") })
             {
-                string scene = Array.Find(Data.GameData.Instances, row => row.IDText == instance)?.Scene ?? instance;
-                int count = ArenaLoader.LoadShipped(scene).Arena!.JumpPads.Count;
-                for (int i = 0; i < count; i++)
+                for (int i = 0; i < ArenaLoader.LoadShipped(scene).Arena!.JumpPads.Count; i++)
                     pads.Add(instance, i);
             }
             return pads;
