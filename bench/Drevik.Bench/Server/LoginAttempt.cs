@@ -61,7 +61,7 @@ internal sealed class LoginAttempt : IDisposable
             }
 
             reached = state;
-            Thread.Sleep(0);
+            Thread.Sleep(1);
         }
     }
 

@@ -19,8 +19,9 @@ namespace Drevik.Bench.Server;
 public static class LoginThroughputRunner
 {
     private const int Accounts = 64;
-    private const int Rounds = 4;
-    private const int ClientThreads = 8;
+    private const int WarmRounds = 4;
+    private const int Rounds = 12;
+    private const int ClientThreads = 16;
     private const int IdlePeers = 300;
 
     /// <summary>Beyond the 10 s connection time-out: a login still open by then is stuck.</summary>
@@ -39,20 +40,28 @@ public static class LoginThroughputRunner
 
             // Accounts first, so the measured logins are logins only; then one round to warm both processes up
             // (tiered compilation, the thread pool), which otherwise halves the first round.
-            RunLogins(standalone.EndPoint, standalone.PublicKey, credentials, ClientThreads);
-            RunLogins(standalone.EndPoint, standalone.PublicKey, credentials, ClientThreads);
+            for (int round = 0; round < 1 + WarmRounds; round++)
+            {
+                RunLogins(standalone.EndPoint, standalone.PublicKey, credentials, ClientThreads);
+            }
+
             var clock = Stopwatch.StartNew();
+            TimeSpan serverBefore = standalone.ProcessorTime;
+            TimeSpan clientsBefore = Process.GetCurrentProcess().TotalProcessorTime;
             for (int round = 0; round < Rounds; round++)
             {
                 RunLogins(standalone.EndPoint, standalone.PublicKey, credentials, ClientThreads);
             }
 
             double loginsPerSecond = Accounts * Rounds / clock.Elapsed.TotalSeconds;
+            double serverMs = (standalone.ProcessorTime - serverBefore).TotalMilliseconds / (Accounts * Rounds);
+            double clientsMs = (Process.GetCurrentProcess().TotalProcessorTime - clientsBefore).TotalMilliseconds / (Accounts * Rounds);
             double limitAgain = CryptoLimitPerSecond();
             Console.WriteLine($"crypto limit (ECDH + sign + verify, one thread): {limit:F0}/s, after the run {limitAgain:F0}/s");
             Console.WriteLine($"logins over loopback to the standalone server ({ClientThreads} client threads): {loginsPerSecond:F0}/s");
             Console.WriteLine($"ratio to the limit: {loginsPerSecond / ((limit + limitAgain) / 2):F2}");
             Console.WriteLine($"handshakes timed out and tried again: {s_handshakeRetries}");
+            Console.WriteLine($"CPU per login: server {serverMs:F1} ms, clients {clientsMs:F1} ms; limit {2000 / (limit + limitAgain):F1} ms");
         }
 
         Console.WriteLine($"memory per idle peer: {IdleBytesPerPeer(folder) / 1024.0:F1} KiB");

@@ -22,6 +22,16 @@ internal sealed partial class StandaloneServer : IDisposable
 
     public string PublicKey { get; }
 
+    /// <summary>CPU time the server process has used so far, all its threads together.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            m_process.Refresh();
+            return m_process.TotalProcessorTime;
+        }
+    }
+
     public static StandaloneServer Start(TempFolder folder)
     {
         string dataDir = Path.Combine(folder.Path, "standalone");

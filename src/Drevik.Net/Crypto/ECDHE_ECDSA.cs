@@ -1,12 +1,11 @@
 using System.Security.Cryptography;
-using Org.BouncyCastle.Crypto;
-using Org.BouncyCastle.Crypto.Generators;
 using Org.BouncyCastle.Crypto.Parameters;
 using Org.BouncyCastle.Crypto.Signers;
 using Org.BouncyCastle.Math;
 using Org.BouncyCastle.Security;
 using Org.BouncyCastle.Utilities;
 using Org.BouncyCastle.Math.EC;
+using Org.BouncyCastle.Math.EC.Multiplier;
 using ECCurve = Org.BouncyCastle.Math.EC.ECCurve;
 using ECPoint = Org.BouncyCastle.Math.EC.ECPoint;
 
@@ -29,40 +28,30 @@ public sealed class ECDHE_ECDSA
     private const int ScalarSize = 32;
 
     private static readonly SecureRandom s_random = new();
+    private static readonly FixedPointCombMultiplier s_baseMultiplier = new();
+
+    // Shared by every instance: each connect makes a new one, yet the key it checks is nearly always the server's.
+    private static CheckedKey? s_verifyingKey;
 
     private readonly ECDomainParameters m_dp = Wei25519.Domain;
-    private readonly ECKeyPairGenerator m_generator = new();
     private readonly ECDsaSigner m_signer = new();
-    private ECPublicKeyParameters? m_publicKey;
+    private ECPoint? m_publicKey;
     private ECPrivateKeyParameters? m_privateKey;
-    private (byte[] Encoded, ECPublicKeyParameters Key)? m_verifyingKey;
-
-    public ECDHE_ECDSA()
-    {
-        m_generator.Init(new ECKeyGenerationParameters(m_dp, s_random));
-    }
 
     public bool HasPrivateKey => m_privateKey is not null;
 
     /// <summary>Makes a fresh random pair and keeps it as the own keys.</summary>
-    public void GenerateKeys()
-    {
-        AsymmetricCipherKeyPair pair = m_generator.GenerateKeyPair();
-        m_publicKey = (ECPublicKeyParameters)pair.Public;
-        m_privateKey = (ECPrivateKeyParameters)pair.Private;
-    }
+    public void GenerateKeys() => (m_publicKey, m_privateKey) = NewPair();
 
     /// <summary>Makes and returns a fresh random pair without keeping it.</summary>
     public (byte[] PublicKey, byte[] PrivateKey) CreateKeys()
     {
-        AsymmetricCipherKeyPair pair = m_generator.GenerateKeyPair();
-        return (
-            ((ECPublicKeyParameters)pair.Public).Q.GetEncoded(compressed: false),
-            ((ECPrivateKeyParameters)pair.Private).D.ToByteArrayUnsigned());
+        (ECPoint publicKey, ECPrivateKeyParameters privateKey) = NewPair();
+        return (publicKey.GetEncoded(compressed: false), privateKey.D.ToByteArrayUnsigned());
     }
 
     public byte[] GetPublicKey() =>
-        (m_publicKey ?? throw new InvalidOperationException("No public key is set")).Q.GetEncoded(compressed: false);
+        (m_publicKey ?? throw new InvalidOperationException("No public key is set")).GetEncoded(compressed: false);
 
     public byte[] GetPrivateKey() =>
         (m_privateKey ?? throw new InvalidOperationException("No private key is set")).D.ToByteArrayUnsigned();
@@ -71,7 +60,7 @@ public sealed class ECDHE_ECDSA
     /// <exception cref="ArgumentException">A key is not a valid encoding on the curve.</exception>
     public void SetKeys(byte[]? publicKey, byte[]? privateKey)
     {
-        m_publicKey = publicKey is null ? null : DecodePublicKey(publicKey);
+        m_publicKey = publicKey is null ? null : DecodePublicKey(publicKey).Q;
         m_privateKey = privateKey is null ? null : DecodePrivateKey(privateKey);
     }
 
@@ -114,41 +103,57 @@ public sealed class ECDHE_ECDSA
     /// <remarks>A malformed key or a signature of any length but 64 bytes does not verify; nothing throws.</remarks>
     public bool VerifyECDSASignature(ReadOnlySpan<byte> data, ReadOnlySpan<byte> signature, byte[] publicKey)
     {
-        if (signature.Length != SignatureSize)
-        {
-            return false;
-        }
-
-        var r = new BigInteger(1, signature[..ScalarSize]);
-        var s = new BigInteger(1, signature[ScalarSize..]);
         lock (m_signer)
         {
-            if (VerifyingKey(publicKey) is not { } key)
-            {
-                return false;
-            }
+            return Verify(data, signature, VerifyingKey(publicKey));
+        }
+    }
 
-            m_signer.Init(false, key);
-            return m_signer.VerifySignature(SHA256.HashData(data), r, s);
+    /// <summary>
+    /// As <see cref="VerifyECDSASignature"/>, for a key that was checked in full before it was stored (an
+    /// account's key): only the curve equation is checked again, not the order, which would cost a
+    /// multiplication by it, more than the verification itself.
+    /// </summary>
+    public bool VerifyECDSASignatureWithStoredKey(ReadOnlySpan<byte> data, ReadOnlySpan<byte> signature, byte[] storedKey)
+    {
+        lock (m_signer)
+        {
+            return Verify(data, signature, DecodeStoredKey(storedKey));
         }
     }
 
     /// <summary>The affine x-coordinate of d·Q: the secret that the session key is derived from.</summary>
     /// <remarks>
-    /// The cofactor is cleared, as (d/h mod n)·(h·Q): a point with a small-order part neither reveals bits
-    /// of d nor needs the full order check, which would cost one more scalar multiplication per handshake.
+    /// The cofactor is cleared: a point with a small-order part neither reveals bits of d nor needs the full
+    /// order check, which would cost one more scalar multiplication per handshake. Keys with a clamped
+    /// representative, every key made here among them, take the Montgomery ladder.
     /// </remarks>
     internal BigInteger SharedSecret(ECPrivateKeyParameters privateKey, byte[] publicKey)
     {
         ECPoint q = DecodePoint(publicKey) ?? throw new ArgumentException("Public key is not a point on the curve");
-        BigInteger scalar = m_dp.HInv.Multiply(privateKey.D).Mod(m_dp.N);
-        ECPoint shared = q.Multiply(m_dp.H).Multiply(scalar).Normalize();
-        if (shared.IsInfinity)
+        byte[]? clamped = MontgomeryLadder.ClampedScalar(privateKey.D);
+        try
         {
-            throw new ArgumentException("Public key is a point of small order");
+            BigInteger? shared = clamped is null
+                ? GeneralSharedX(privateKey.D, q)
+                : MontgomeryLadder.SharedX(clamped, q.Normalize().AffineXCoord.ToBigInteger());
+            return shared ?? throw new ArgumentException("Public key is a point of small order");
         }
+        finally
+        {
+            if (clamped is not null)
+            {
+                CryptographicOperations.ZeroMemory(clamped);
+            }
+        }
+    }
 
-        return shared.AffineXCoord.ToBigInteger();
+    /// <summary>The x-coordinate of (d/h mod n)·(h·Q), or null for the point at infinity.</summary>
+    internal BigInteger? GeneralSharedX(BigInteger d, ECPoint q)
+    {
+        BigInteger scalar = m_dp.HInv.Multiply(d).Mod(m_dp.N);
+        ECPoint shared = q.Multiply(m_dp.H).Multiply(scalar).Normalize();
+        return shared.IsInfinity ? null : shared.AffineXCoord.ToBigInteger();
     }
 
     /// <summary>The encoded public key that belongs to an encoded private key.</summary>
@@ -217,10 +222,56 @@ public sealed class ECDHE_ECDSA
         }
     }
 
+    /// <summary>
+    /// A fresh random pair. The private key comes from a clamped scalar, so agreements with it take the
+    /// Montgomery ladder; the public point is not checked, being right by construction: the check the
+    /// library's generator makes multiplies by the order and costs more than the key itself.
+    /// </summary>
+    private (ECPoint PublicKey, ECPrivateKeyParameters PrivateKey) NewPair()
+    {
+        // Scalars of low weight are weak; the library's generator draws again for them too.
+        int minWeight = m_dp.N.BitLength >> 2;
+        BigInteger d;
+        do
+        {
+            d = MontgomeryLadder.NewPrivateKey(s_random);
+        }
+        while (WNafUtilities.GetNafWeight(d) < minWeight);
+
+        return (s_baseMultiplier.Multiply(m_dp.G, d).Normalize(), new ECPrivateKeyParameters(d, m_dp));
+    }
+
+    /// <summary>Under the signer's lock.</summary>
+    private bool Verify(ReadOnlySpan<byte> data, ReadOnlySpan<byte> signature, ECPublicKeyParameters? key)
+    {
+        if (key is null || signature.Length != SignatureSize)
+        {
+            return false;
+        }
+
+        m_signer.Init(false, key);
+        return m_signer.VerifySignature(
+            SHA256.HashData(data), new BigInteger(1, signature[..ScalarSize]), new BigInteger(1, signature[ScalarSize..]));
+    }
+
+    /// <summary>A stored key on the curve that leaves the order unchecked; null when it is no point of the curve.</summary>
+    private static ECPublicKeyParameters? DecodeStoredKey(byte[] storedKey)
+    {
+        try
+        {
+            ECPoint point = Wei25519.StoredKeyDomain.Curve.DecodePoint(storedKey);
+            return point.IsInfinity ? null : new ECPublicKeyParameters(point, Wei25519.StoredKeyDomain);
+        }
+        catch (Exception e) when (IsMalformedKey(e))
+        {
+            return null;
+        }
+    }
+
     /// <summary>The fully checked key to verify with; the last one is kept, as it is nearly always the same.</summary>
     private ECPublicKeyParameters? VerifyingKey(byte[] publicKey)
     {
-        if (m_verifyingKey is { } cached && cached.Encoded.AsSpan().SequenceEqual(publicKey))
+        if (s_verifyingKey is { } cached && cached.Encoded.AsSpan().SequenceEqual(publicKey))
         {
             return cached.Key;
         }
@@ -228,7 +279,7 @@ public sealed class ECDHE_ECDSA
         try
         {
             ECPublicKeyParameters key = DecodePublicKey(publicKey);
-            m_verifyingKey = ((byte[])publicKey.Clone(), key);
+            s_verifyingKey = new CheckedKey((byte[])publicKey.Clone(), key);
             return key;
         }
         catch (ArgumentException)
@@ -258,4 +309,6 @@ public sealed class ECDHE_ECDSA
     }
 
     private static byte[]? FromBase64(string? text) => text is null ? null : Convert.FromBase64String(text);
+
+    private sealed record CheckedKey(byte[] Encoded, ECPublicKeyParameters Key);
 }

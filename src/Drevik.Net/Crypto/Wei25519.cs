@@ -29,9 +29,26 @@ internal static class Wei25519
 
     public static readonly ECDomainParameters Domain = new(Curve, Curve.CreatePoint(GX, GY), N, Cofactor);
 
+    /// <summary>
+    /// The same curve and base point for keys that were checked in full before they were stored. Its curve
+    /// is not told the order, so a point decoded on it is checked against the curve equation alone.
+    /// </summary>
+    public static readonly ECDomainParameters StoredKeyDomain = OrderUncheckedDomain();
+
+    /// <summary>486662/3 mod p: what x is more than u.</summary>
+    private static readonly BigInteger s_shift = BigInteger.ValueOf(486662).Multiply(BigInteger.ValueOf(3).ModInverse(P)).Mod(P);
+
     /// <summary>The x-coordinate of the point whose Montgomery u-coordinate is <paramref name="u"/>.</summary>
-    public static BigInteger XFromMontgomeryU(BigInteger u) =>
-        u.Add(BigInteger.ValueOf(486662).Multiply(BigInteger.ValueOf(3).ModInverse(P))).Mod(P);
+    public static BigInteger XFromMontgomeryU(BigInteger u) => u.Add(s_shift).Mod(P);
+
+    /// <summary>The Montgomery u-coordinate of the point whose x-coordinate is <paramref name="x"/>.</summary>
+    public static BigInteger UFromX(BigInteger x) => x.Subtract(s_shift).Mod(P);
+
+    private static ECDomainParameters OrderUncheckedDomain()
+    {
+        var curve = new FpCurve(P, A, B, order: null, cofactor: null);
+        return new ECDomainParameters(curve, curve.CreatePoint(GX, GY), N, Cofactor);
+    }
 
     private static BigInteger Hex(string digits) => new(digits, 16);
 }

@@ -16,6 +16,7 @@ public sealed class AccountStore(ServerDatabase database)
     private readonly ServerDatabase m_database = database;
 
     /// <summary>Stores a new account for <paramref name="publicKey"/> under a fresh random identifier.</summary>
+    /// <remarks>The caller has checked the key in full: logins verify with it as a stored key.</remarks>
     public Account Create(byte[] publicKey)
     {
         lock (m_database)

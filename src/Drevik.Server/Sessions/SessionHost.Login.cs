@@ -24,6 +24,7 @@ public sealed partial class SessionHost
             return;
         }
 
+        // Checked in full here, once: logins then trust the stored key to be a point of the right order.
         if (!IsPublicKey(message.PublicKey))
         {
             WarnAboutPeer($"Refused CreateAccount from connection {peer.ConnectionID}: not a public key");
@@ -52,7 +53,7 @@ public sealed partial class SessionHost
 
         peer.LoginInProgress = true;
         m_signatureCheck(
-            () => new ECDHE_ECDSA().VerifyECDSASignature(message.ID, message.Signature, account.PublicKey),
+            () => new ECDHE_ECDSA().VerifyECDSASignatureWithStoredKey(message.ID, message.Signature, account.PublicKey),
             signed => FinishLogin(peer, account, signed));
     }
 

@@ -28,6 +28,8 @@ public class ECDHE_ECDSATests
         (byte[] publicKey, byte[] privateKey) = keys.CreateKeys();
 
         Assert.Equal(publicKey, keys.DerivePublicKey(privateKey));
+        // Made without the library's check of the order; it must pass it all the same.
+        Assert.True(keys.DecodePublicKey(publicKey).Q.Multiply(Wei25519.N).IsInfinity);
         Assert.False(keys.HasPrivateKey);
         Assert.Throws<InvalidOperationException>(keys.GetPublicKey);
     }
@@ -89,8 +91,10 @@ public class ECDHE_ECDSATests
         Assert.True(Assert.Throws<ArgumentException>(() => new ECDHE_ECDSA().SetKeys(null, privateKey)) is not null, what);
     }
 
-    [Fact]
-    public void Signature_Is64BytesAndVerifiesOnlyWithItsKeyAndData()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Signature_Is64BytesAndVerifiesOnlyWithItsKeyAndData(bool storedKey)
     {
         var signer = new ECDHE_ECDSA();
         signer.GenerateKeys();
@@ -101,9 +105,9 @@ public class ECDHE_ECDSATests
         byte[] signature = signer.GenerateECDSASignature(data);
 
         Assert.Equal(64, signature.Length);
-        Assert.True(other.VerifyECDSASignature(data, signature, signer.GetPublicKey()));
-        Assert.False(other.VerifyECDSASignature(data, signature, other.GetPublicKey()));
-        Assert.False(other.VerifyECDSASignature("account-ie"u8, signature, signer.GetPublicKey()));
+        Assert.True(Verify(other, storedKey, data, signature, signer.GetPublicKey()));
+        Assert.False(Verify(other, storedKey, data, signature, other.GetPublicKey()));
+        Assert.False(Verify(other, storedKey, "account-ie"u8.ToArray(), signature, signer.GetPublicKey()));
         Assert.NotEqual(signature, signer.GenerateECDSASignature(data));
     }
 
@@ -122,6 +126,7 @@ public class ECDHE_ECDSATests
         signer.GenerateKeys();
 
         Assert.False(signer.VerifyECDSASignature([1, 2, 3], signature, signer.GetPublicKey()), what);
+        Assert.False(signer.VerifyECDSASignatureWithStoredKey([1, 2, 3], signature, signer.GetPublicKey()), what);
     }
 
     [Theory]
@@ -138,6 +143,12 @@ public class ECDHE_ECDSATests
         byte[] signature = signer.GenerateECDSASignature([1]);
 
         Assert.False(signer.VerifyECDSASignature([1], signature, Convert.FromHexString(publicKey)));
+        Assert.False(signer.VerifyECDSASignatureWithStoredKey([1], signature, Convert.FromHexString(publicKey)));
         Assert.Throws<ArgumentException>(() => signer.Agreement(Convert.FromHexString(publicKey)));
     }
+
+    private static bool Verify(ECDHE_ECDSA verifier, bool storedKey, byte[] data, byte[] signature, byte[] publicKey) =>
+        storedKey
+            ? verifier.VerifyECDSASignatureWithStoredKey(data, signature, publicKey)
+            : verifier.VerifyECDSASignature(data, signature, publicKey);
 }

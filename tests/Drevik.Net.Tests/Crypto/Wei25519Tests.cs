@@ -109,6 +109,17 @@ public class Wei25519Tests
         Assert.Equal(own.Agreement(peerKey), own.Agreement(tainted));
     }
 
+    /// <summary>What an account key must pass before it is stored; logins then check it against the curve equation only.</summary>
+    [Fact]
+    public void FullCheck_RefusesAKeyWithASmallOrderPart()
+    {
+        var peer = new ECDHE_ECDSA();
+        peer.GenerateKeys();
+        byte[] tainted = Wei25519.Curve.DecodePoint(peer.GetPublicKey()).Add(OrderTwoPoint()).Normalize().GetEncoded(compressed: false);
+
+        Assert.Throws<ArgumentException>(() => new ECDHE_ECDSA().SetKeys(tainted, null));
+    }
+
     /// <summary>The image of the Montgomery point u = 0, v = 0.</summary>
     private static Org.BouncyCastle.Math.EC.ECPoint OrderTwoPoint()
     {
