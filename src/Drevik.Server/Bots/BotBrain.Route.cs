@@ -74,7 +74,7 @@ public sealed partial class BotBrain
         Vector3 offset = next - position;
         var flat = new Vector3(offset.X, 0f, offset.Z);
         float distance = flat.Length();
-        if (distance < ArriveDistance && MathF.Abs(offset.Y) < 1.8f && grounded)
+        if ((distance < ArriveDistance && MathF.Abs(offset.Y) < 1.8f && grounded) || LaunchedFrom(path, distance, velocity, grounded))
         {
             m_step++;
             m_progressAt = now;
@@ -112,6 +112,14 @@ public sealed partial class BotBrain
 
         return (direction * ApproachSpeed(path, distance), stuck, leavesFloor);
     }
+
+    /// <summary>
+    /// The pad the route leads onto has thrown the bot: it never stands on the pad, so the pad counts as reached and
+    /// the flight is steered toward where the pad leads instead of back onto the pad.
+    /// </summary>
+    private bool LaunchedFrom(NavPath path, float distance, Vector3 velocity, bool grounded) =>
+        !grounded && m_step < path.Edges.Count && path.Edges[m_step].Kind == LinkKind.JumpPad
+            && velocity.Y > m_jumpSpeed && distance < PadLaunchReach;
 
     /// <summary>Full speed, slowing toward a waypoint where the route turns sharply or jumps next.</summary>
     private float ApproachSpeed(NavPath path, float distance)

@@ -20,6 +20,9 @@ public sealed partial class BotBrain
     public const float SightRange = 45f;
 
     private const float ArriveDistance = 1.1f;
+
+    /// <summary>Rising faster than a jump this near a pad's waypoint, the bot was thrown by that pad.</summary>
+    private const float PadLaunchReach = 3f;
     private const float PreferredRange = 11f;
     private static readonly NanoTime s_lookAround = NanoTime.Seconds(0.25);
     private static readonly NanoTime s_memory = NanoTime.Seconds(3);

@@ -76,6 +76,55 @@ public sealed class BotBrainTests
         }
     }
 
+    public static TheoryData<string, string, string> PadLinks
+    {
+        get
+        {
+            var links = new TheoryData<string, string, string>();
+            foreach (string arena in new[] { "DrillYard", "Kilnyard", "Tidewell", "Spirehollow" })
+            {
+                foreach (WaypointLink link in ArenaCatalog.Shipped.Get(arena).Links.Where(link => link.Kind == LinkKind.JumpPad))
+                    links.Add(arena, link.From, link.To);
+            }
+            return links;
+        }
+    }
+
+    /// <summary>
+    /// A bot sent across a launch pad link is thrown once and steers its flight toward where the link leads: it
+    /// never stands on the pad, so it must not take the pad for a waypoint still to reach and come back down on it
+    /// (bouncing there until shot).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PadLinks))]
+    public void APadLink_ThrowsTheBotOnce_TowardTheLinksEnd(string sceneID, string from, string to)
+    {
+        Arena arena = ArenaCatalog.Shipped.Get(sceneID);
+        JumpPad pad = arena.JumpPads.First(pad => pad.Contains(arena.Navigation.Waypoints[arena.Navigation.IndexOf(from)].Position));
+        Vector3 end = arena.Navigation.Waypoints[arena.Navigation.IndexOf(to)].Position;
+        using var run = new BotRun(arena, pad.Position + Vector3.UnitY * 0.2f, team: 1, m_config);
+        var state = new BotState(100f, [], null, [], false) { Objective = new BotObjective(CtfRole.Attack, end, Touch: false) };
+        float launch = pad.LaunchVelocity(0.02f, 1f).Y;
+
+        int throws = 0;
+        bool rising = false;
+        float startDistance = Flat(end - pad.Position).Length(), nearest = startDistance;
+        // Until it first stands again: a throw short of the end may rightly be tried again from there.
+        for (int step = 0; step < 250 && !(throws > 0 && run.Body.IsGrounded); step++)
+        {
+            run.Steps(1, [], state);
+            bool thrown = run.Body.Velocity.Y > launch * 0.7f;
+            throws += thrown && !rising ? 1 : 0;
+            rising = thrown;
+            nearest = MathF.Min(nearest, Flat(end - run.Body.Position).Length());
+        }
+
+        Assert.Equal(1, throws);
+        Assert.True(nearest < startDistance * 0.75f, $"{from} to {to}: flew no nearer than {nearest} of {startDistance}");
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
+
     /// <summary>One bot's brain and body on its own world, stepped as a match steps it.</summary>
     private sealed class BotRun : IDisposable
     {
@@ -105,12 +154,12 @@ public sealed class BotBrainTests
 
         public float Travelled { get; private set; }
 
-        public void Steps(int count, IReadOnlyList<BotSight> others)
+        public void Steps(int count, IReadOnlyList<BotSight> others, BotState? state = null)
         {
             for (int i = 0; i < count; i++)
             {
                 bool grounded = Body.IsGrounded;
-                LastInput = Brain.Decide(m_now, Body.Position, Body.Velocity, grounded, others);
+                LastInput = Brain.Decide(m_now, Body.Position, Body.Velocity, grounded, others, state);
                 Body.Apply(LastInput, grounded, m_now, m_config);
                 m_world.Step();
                 m_now += NanoTime.Seconds(0.02);
