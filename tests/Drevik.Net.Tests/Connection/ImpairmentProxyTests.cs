@@ -6,6 +6,10 @@ namespace Drevik.Net.Tests.Connection;
 
 public sealed class ImpairmentProxyTests : IDisposable
 {
+    // A receive returns as soon as the datagram is in; the limit only ends a test whose datagram is lost. On a
+    // loaded machine the proxy's threads may wait for a core for seconds before they run.
+    private const int ReceiveLimitMs = 20_000;
+
     private readonly Socket m_server = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
     private readonly Socket m_client = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
 
@@ -13,8 +17,8 @@ public sealed class ImpairmentProxyTests : IDisposable
     {
         m_server.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         m_client.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        m_server.ReceiveTimeout = 2000;
-        m_client.ReceiveTimeout = 2000;
+        m_server.ReceiveTimeout = ReceiveLimitMs;
+        m_client.ReceiveTimeout = ReceiveLimitMs;
     }
 
     public void Dispose()
