@@ -19,7 +19,7 @@ namespace Drevik.Bench.Server;
 public static class LoginThroughputRunner
 {
     private const int Accounts = 64;
-    private const int WarmRounds = 4;
+    private const int WarmRounds = 16;
     private const int Rounds = 12;
     private const int ClientThreads = 16;
     private const int IdlePeers = 300;
