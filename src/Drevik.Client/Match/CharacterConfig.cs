@@ -12,6 +12,7 @@ public sealed class CharacterConfig : Component
 {
     private readonly List<MeshRenderer> m_renderers = [];
     private readonly List<MeshRenderer> m_teamParts = [];
+    private readonly HashSet<MeshRenderer> m_inlays = [];
     private GameObject? m_shield;
 
     public CharacterStyle Style { get; internal set; } = null!;
@@ -45,7 +46,7 @@ public sealed class CharacterConfig : Component
     public void SetShadowsOnly(bool shadowsOnly)
     {
         foreach (MeshRenderer part in m_renderers)
-            part.Shadows = shadowsOnly ? ShadowMode.ShadowsOnly : ShadowMode.On;
+            part.Shadows = shadowsOnly ? ShadowMode.ShadowsOnly : m_inlays.Contains(part) ? ShadowMode.Off : ShadowMode.On;
     }
 
     /// <summary>Shows or hides the spawn-protection bubble.</summary>
@@ -55,11 +56,15 @@ public sealed class CharacterConfig : Component
             m_shield.SetActive(shown);
     }
 
-    internal void AddPart(MeshRenderer part, bool team)
+    /// <summary>Registers a part; an inlay is set into a bigger part and casts no shadow of its own.</summary>
+    internal void AddPart(MeshRenderer part, bool team, bool inlay)
     {
         m_renderers.Add(part);
         if (team)
             m_teamParts.Add(part);
+        if (inlay)
+            m_inlays.Add(part);
+        part.Shadows = inlay ? ShadowMode.Off : ShadowMode.On;
     }
 
     internal void SetShield(GameObject shield)

@@ -63,14 +63,14 @@ public static class CharacterModels
         animations.LegLeft = Leg(parts, body, "LegLeft", -0.1f * b, hipY, style);
         animations.LegRight = Leg(parts, body, "LegRight", 0.1f * b, hipY, style);
         parts.Add(body, "Hips", ModelMeshes.Box(new Vector3(0.34f * b, 0.16f * h, 0.22f * b)), style.Suit, new Vector3(0, hipY, 0));
-        parts.Add(body, "Belt", ModelMeshes.Box(new Vector3(0.38f * b, 0.07f * h, 0.25f * b)), style.Trim, new Vector3(0, hipY + 0.08f * h, 0), glow: true);
+        parts.Add(body, "Belt", ModelMeshes.Box(new Vector3(0.38f * b, 0.07f * h, 0.25f * b)), style.Trim, new Vector3(0, hipY + 0.08f * h, 0), glow: true, inlay: true);
         parts.Add(body, "Torso", ModelMeshes.Box(new Vector3(0.44f * b, 0.48f * h, 0.26f * b)), style.Suit, new Vector3(0, hipY + 0.34f * h, 0));
-        parts.Team(body, "Chest", ModelMeshes.Box(new Vector3(0.34f * b, 0.2f * h, 0.05f)), new Vector3(0, hipY + 0.42f * h, -0.14f * b));
-        parts.Add(body, "Collar", ModelMeshes.Box(new Vector3(0.3f * b, 0.05f * h, 0.2f * b)), style.Trim, new Vector3(0, shoulderY - 0.02f * h, 0), glow: true);
+        parts.Team(body, "Chest", ModelMeshes.Box(new Vector3(0.34f * b, 0.2f * h, 0.05f)), new Vector3(0, hipY + 0.42f * h, -0.14f * b), inlay: true);
+        parts.Add(body, "Collar", ModelMeshes.Box(new Vector3(0.3f * b, 0.05f * h, 0.2f * b)), style.Trim, new Vector3(0, shoulderY - 0.02f * h, 0), glow: true, inlay: true);
         if (style.Wears.HasFlag(Gear.Backpack))
         {
             parts.Add(body, "Pack", ModelMeshes.Box(new Vector3(0.32f * b, 0.34f * h, 0.14f)), style.Trim, new Vector3(0, hipY + 0.36f * h, 0.2f * b), glow: true);
-            parts.Team(body, "PackLight", ModelMeshes.Box(new Vector3(0.2f * b, 0.04f, 0.02f)), new Vector3(0, hipY + 0.46f * h, 0.275f * b + 0.01f), emission: 0.7f);
+            parts.Team(body, "PackLight", ModelMeshes.Box(new Vector3(0.2f * b, 0.04f, 0.02f)), new Vector3(0, hipY + 0.46f * h, 0.275f * b + 0.01f), emission: 0.7f, inlay: true);
         }
         if (style.Wears.HasFlag(Gear.Quills))
         {
@@ -120,7 +120,7 @@ public static class CharacterModels
         GameObject pivot = body.CreateChild(name);
         pivot.Transform.LocalPosition = new Vector3(x, hipY, 0);
         parts.Add(pivot, "Leg", ModelMeshes.Capsule(0.085f * b, 0.84f * h), style.Suit, new Vector3(0, -0.42f * h, 0));
-        parts.Team(pivot, "Knee", ModelMeshes.Box(new Vector3(0.12f * b, 0.1f * h, 0.05f)), new Vector3(0, -0.47f * h, -0.085f * b));
+        parts.Team(pivot, "Knee", ModelMeshes.Box(new Vector3(0.12f * b, 0.1f * h, 0.05f)), new Vector3(0, -0.47f * h, -0.085f * b), inlay: true);
         parts.Add(pivot, "Boot", ModelMeshes.Box(new Vector3(0.14f * b, 0.1f * h, 0.26f * b)), style.Trim,
             new Vector3(0, -hipY + 0.05f * h, -0.03f), glow: true);
         return pivot.Transform;
@@ -148,7 +148,7 @@ public static class CharacterModels
         float h = style.Height;
         GameObject head = aim.CreateChild("Head");
         head.Transform.LocalPosition = new Vector3(0, 0.16f * h, 0);
-        parts.Add(head, "Neck", ModelMeshes.Cylinder(0.065f, 0.14f), style.Skin, new Vector3(0, -0.04f, 0));
+        parts.Add(head, "Neck", ModelMeshes.Cylinder(0.065f, 0.14f), style.Skin, new Vector3(0, -0.04f, 0), inlay: true);
         float front;
         float top;
         switch (style.Head)
@@ -169,7 +169,7 @@ public static class CharacterModels
                 top = 0.335f;
                 break;
         }
-        parts.Team(head, "Visor", ModelMeshes.Box(new Vector3(0.27f, 0.075f, 0.06f)), new Vector3(0, 0.18f, -front), emission: 0.75f);
+        parts.Team(head, "Visor", ModelMeshes.Box(new Vector3(0.27f, 0.075f, 0.06f)), new Vector3(0, 0.18f, -front), emission: 0.75f, inlay: true);
         if (style.Wears.HasFlag(Gear.Antenna))
         {
             parts.Add(head, "Antenna", ModelMeshes.Cylinder(0.014f, 0.3f), style.Trim, new Vector3(0.09f, top + 0.13f, 0.03f));
@@ -198,7 +198,10 @@ public static class CharacterModels
         }
     }
 
-    /// <summary>Adds coloured parts to a model and registers them with its config.</summary>
+    /// <summary>
+    /// Adds coloured parts to a model and registers them with its config. An inlay (a plate, band or light set into
+    /// a bigger part) casts no shadow: it would fall inside the bigger part's, and each shadow is one more draw.
+    /// </summary>
     private sealed class PartBuilder(CharacterConfig config, CharacterStyle style)
     {
         private readonly Material m_smooth = new() { Color = Color.White, FlatShading = false };
@@ -206,28 +209,28 @@ public static class CharacterModels
         private readonly Material m_glowSmooth = new() { Color = Color.White, FlatShading = false, Emission = style.Glow };
         private readonly Material m_glowFlat = new() { Color = Color.White, Emission = style.Glow };
 
-        public GameObject Add(GameObject parent, string name, Mesh mesh, Color color, Vector3 position, bool glow = false)
+        public GameObject Add(GameObject parent, string name, Mesh mesh, Color color, Vector3 position, bool glow = false, bool inlay = false)
         {
             bool round = mesh.Vertices.Length > 24;
             Material material = glow && style.Glow > 0 ? (round ? m_glowSmooth : m_glowFlat) : (round ? m_smooth : m_flat);
-            return Attach(parent, name, mesh, material, color, position, team: false);
+            return Attach(parent, name, mesh, material, color, position, team: false, inlay);
         }
 
         /// <summary>A part in the team's colour; <paramref name="emission"/> makes it glow (visors, lights).</summary>
-        public GameObject Team(GameObject parent, string name, Mesh mesh, Vector3 position, float emission = 0f)
+        public GameObject Team(GameObject parent, string name, Mesh mesh, Vector3 position, float emission = 0f, bool inlay = false)
         {
             Material material = emission > 0
                 ? new Material { Color = Color.White, FlatShading = mesh.Vertices.Length <= 24, Emission = emission }
                 : mesh.Vertices.Length > 24 ? m_smooth : m_flat;
-            return Attach(parent, name, mesh, material, TeamColors.Neutral, position, team: true);
+            return Attach(parent, name, mesh, material, TeamColors.Neutral, position, team: true, inlay);
         }
 
-        private GameObject Attach(GameObject parent, string name, Mesh mesh, Material material, Color color, Vector3 position, bool team)
+        private GameObject Attach(GameObject parent, string name, Mesh mesh, Material material, Color color, Vector3 position, bool team, bool inlay)
         {
             GameObject part = parent.CreateChild(name);
             part.Transform.LocalPosition = position;
             var renderer = part.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Color = color });
-            config.AddPart(renderer, team);
+            config.AddPart(renderer, team, inlay);
             return part;
         }
     }

@@ -7,6 +7,7 @@ namespace Drevik.Engine.Rendering;
 internal sealed unsafe class RenderPass(Graphics graphics)
 {
     private Raylib_cs.Material m_material;
+    private Frustum m_frustum;
 
     public Camera Camera { get; private set; } = null!;
 
@@ -15,15 +16,20 @@ internal sealed unsafe class RenderPass(Graphics graphics)
 
     public Graphics Graphics => graphics;
 
+    /// <summary>Starts a pass inside the 3D mode it draws with, whose view and projection bound what is drawn.</summary>
     public void Begin(Camera camera, bool shadowPass, Raylib_cs.Material material)
     {
         Camera = camera;
         IsShadowPass = shadowPass;
         m_material = material;
+        // Raylib's matrices are the transposes of System.Numerics' ones.
+        m_frustum = Frustum.FromViewProjection(Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection()));
     }
 
     public void DrawMesh(Mesh mesh, Material material, Color color, Matrix4x4 world)
     {
+        if (!m_frustum.Intersects(mesh.Bounds, world))
+            return;
         Raylib_cs.Mesh gpu = graphics.GpuMesh(mesh);
         if (!IsShadowPass)
             graphics.Locations.SetDraw(material);
