@@ -5,7 +5,7 @@ namespace Drevik.Data.Arenas;
 /// <summary>What a character can do, as far as arena layout and bot navigation need to know: the reach
 /// of a jump, the size of the body, the hook's range.</summary>
 /// <remarks><see cref="Default"/> follows the shipped movement tuning and the engine's physics settings; the
-/// pads' forces in the shipped arenas are tuned for <see cref="CharacterMass"/> and <see cref="FixedStep"/>.</remarks>
+/// pads' forces in the shipped arenas are tuned for <see cref="CharacterMass"/>, <see cref="Drag"/> and <see cref="FixedStep"/>.</remarks>
 public sealed record MovementLimits
 {
     public static MovementLimits Default { get; } = new();
@@ -21,6 +21,9 @@ public sealed record MovementLimits
     public float FixedStep { get; init; } = 0.02f;
 
     public float CharacterMass { get; init; } = 1f;
+
+    /// <summary>The character body's linear drag, per second: it slows every flight, a pad's throw too.</summary>
+    public float Drag { get; init; } = 0.5f;
     public float CharacterRadius { get; init; } = 0.5f;
     public float CharacterHeight { get; init; } = 2f;
 

@@ -61,4 +61,32 @@ public sealed class JumpPadTests
         match.Frames(2);
         Assert.True(Vector3.Distance(body.Velocity, launch) < launch.Length() * 0.12f, $"{pad.Name}: fell in, left at {body.Velocity}");
     }
+
+    /// <summary>
+    /// Thrown from standing on the pad with hands off the controls, the character comes down where the pad's route
+    /// leads (its slowing in flight reckoned with), not short of it against a wall or into the void.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Pads))]
+    public void APad_ThrowsTheCharacterToWhereItsRouteLeads(string instance, int index)
+    {
+        using MatchHost match = MatchSceneTests.Enter(instance, out Arena arena);
+        JumpPad pad = arena.JumpPads[index];
+        WaypointLink link = arena.Links.First(l => l.Kind == LinkKind.JumpPad && pad.Contains(Waypoint(arena, l.From)));
+        Vector3 end = Waypoint(arena, link.To);
+        LocalPlayer local = match.SpawnLocal(pad.Position + new Vector3(0, 0.3f, 0));
+
+        bool flying = false;
+        for (int frame = 0; frame < 300 && !(flying && local.IsGrounded); frame++)
+        {
+            match.Frame();
+            flying |= !local.IsGrounded && local.Transform.Position.Y > pad.Position.Y + 1f;
+        }
+
+        Vector3 landed = local.Transform.Position;
+        Assert.True(flying && local.IsGrounded, $"{pad.Name}: still in the air at {landed}");
+        Assert.True(Vector3.Distance(landed, end) < 2.5f, $"{pad.Name}: came down at {landed}, its route leads to {link.To} at {end}");
+    }
+
+    private static Vector3 Waypoint(Arena arena, string id) => arena.Waypoints.First(w => w.Id == id).Position;
 }

@@ -72,7 +72,7 @@ public sealed class ArenaDesignChecksTests
         { "JumpPadLandings", f => f.Item("JumpPads", 0)["Force"] = ArenaFixture.Vector(2000, 300, 0), "pad 'pad_blue' throws the player into nothing" },
         { "JumpPadLandings", f => f.AddBlock("wall", [-5, 3, 6], [1, 6, 4]), "pad 'pad_blue' throws the player against block 'wall'" },
         { "JumpPadLandings", f => f.AddBlock("awning", [-6, 4.5f, 6], [2, 0.5f, 3]), "pad 'pad_blue' throws the player's head into block 'awning'" },
-        { "JumpPadLandings", f => f.Json["KillZones"] = new JsonArray(new JsonObject { ["Name"] = "acid", ["Center"] = ArenaFixture.Vector(-3, 0, 6), ["Size"] = ArenaFixture.Vector(2, 2, 2) }),
+        { "JumpPadLandings", f => f.Json["KillZones"] = new JsonArray(new JsonObject { ["Name"] = "acid", ["Center"] = ArenaFixture.Vector(-5, 0, 6), ["Size"] = ArenaFixture.Vector(2, 2, 2) }),
             "pad 'pad_blue' lands in kill zone 'acid'" },
         // KillZones
         { "KillZones", f => f.Item("KillZones", 0)["Center"] = ArenaFixture.Vector(0, -1.5f, 0), "kill zone 'below' reaches up to 0.5, not below the lowest floor marker (0) by 1" },

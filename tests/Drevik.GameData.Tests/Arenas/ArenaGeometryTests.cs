@@ -95,13 +95,33 @@ public sealed class ArenaGeometryTests
         var floor = new Block { Center = new(0, -0.5f, 0), Size = new(100, 1, 100), Material = "m" };
         var geometry = new ArenaGeometry([floor]);
 
-        Assert.True(geometry.ArcCast(new Vector3(0, 0.05f, 0), new Vector3(3, 5, 0), 9.81f, 5f, out var hit, out var time));
+        Assert.True(geometry.ArcCast(new Vector3(0, 0.05f, 0), new Vector3(3, 5, 0), 9.81f, 0f, 5f, out var hit, out var time));
 
         var flight = (5f + MathF.Sqrt(25f + 2f * 9.81f * 0.05f)) / 9.81f;
         Assert.Equal(flight, time, 1);
         Assert.Equal(3f * flight, hit.Point.X, 1);
         Assert.Equal(Vector3.UnitY, hit.Normal);
-        Assert.False(geometry.ArcCast(new Vector3(60, 0.05f, 0), new Vector3(3, 5, 0), 9.81f, 5f, out _, out _));
+        Assert.False(geometry.ArcCast(new Vector3(60, 0.05f, 0), new Vector3(3, 5, 0), 9.81f, 0f, 5f, out _, out _));
+    }
+
+    /// <summary>A body slowed by drag comes down sooner and nearer, as the physics steps a character's flight.</summary>
+    [Fact]
+    public void ArcCast_WithDrag_FallsShortAsADraggedBodyDoes()
+    {
+        var floor = new Block { Center = new(0, -0.5f, 0), Size = new(100, 1, 100), Material = "m" };
+        var geometry = new ArenaGeometry([floor]);
+        Vector3 velocity = new(8, 13, 0);
+
+        Assert.True(geometry.ArcCast(new Vector3(0, 0.05f, 0), velocity, 9.81f, 0.5f, 6f, out var hit, out var time));
+
+        // Linear drag k: x(t) = vx (1 − e^(−kt)) / k, y(t) = (vy + g/k)(1 − e^(−kt)) / k − g t / k.
+        const float k = 0.5f, g = 9.81f;
+        float flown = 0f;
+        while (0.05f + (velocity.Y + g / k) * (1f - MathF.Exp(-k * flown)) / k - g * flown / k > 0f)
+            flown += 0.001f;
+        Assert.Equal(flown, time, 1);
+        Assert.Equal(velocity.X * (1f - MathF.Exp(-k * flown)) / k, hit.Point.X, 0);
+        Assert.True(hit.Point.X < 8f * 2.65f * 0.8f, $"a drag-free throw lands near {8f * 2.65f}, this one at {hit.Point.X}");
     }
 
     [Fact]

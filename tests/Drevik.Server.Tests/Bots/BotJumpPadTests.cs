@@ -32,9 +32,9 @@ public sealed class BotJumpPadTests
         Arena arena = ArenaCatalog.Shipped.Get(name);
         JumpPad pad = arena.JumpPads[index];
         using var world = new BotWorld(arena, 0.02f);
-        // Back from the pad against its throw, where the bot has floor to stand and run on.
-        var back = Vector3.Normalize(new Vector3(-pad.Force.X, 0, -pad.Force.Z) + new Vector3(1e-3f, 0, 0));
-        Vector3 start = pad.Position + back * (pad.Radius + 2.5f);
+        // Where the route runs onto the pad from, which has floor to stand and run on.
+        Vector3 start = Approach(arena, pad);
+        var back = Vector3.Normalize((start - pad.Position) with { Y = 0 });
         BotBody body = world.AddBody("bot", start + Vector3.UnitY * 0.3f);
         NanoTime now = NanoTime.Seconds(10);
         for (int i = 0; i < 40; i++)
@@ -56,5 +56,11 @@ public sealed class BotJumpPadTests
 
         float launch = pad.LaunchVelocity(0.02f, 1f).Y;
         Assert.True(highest > launch * 0.8f, $"{pad.Name}: rose at most at {highest}, the pad launches at {launch}");
+    }
+
+    private static Vector3 Approach(Arena arena, JumpPad pad)
+    {
+        Vector3 At(string id) => arena.Waypoints.First(w => w.Id == id).Position;
+        return At(arena.Links.First(link => link.Kind == LinkKind.Walk && pad.Contains(At(link.To))).From);
     }
 }

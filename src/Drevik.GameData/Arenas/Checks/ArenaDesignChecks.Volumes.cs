@@ -103,7 +103,7 @@ public static partial class ArenaDesignChecks
         out float time)
     {
         var start = pad.Position + Up(0.05f);
-        return geometry.ArcCast(start, pad.LaunchVelocity(limits.FixedStep, limits.CharacterMass), limits.Gravity,
+        return geometry.ArcCast(start, pad.LaunchVelocity(limits.FixedStep, limits.CharacterMass), limits.Gravity, limits.Drag,
             MaxPadFlight, out landing, out time);
     }
 
@@ -118,7 +118,7 @@ public static partial class ArenaDesignChecks
     private static int? HeadHit(ArenaGeometry geometry, JumpPad pad, MovementLimits limits, float flight)
     {
         var head = pad.Position + Up(limits.CharacterHeight - 0.1f);
-        return geometry.ArcCast(head, pad.LaunchVelocity(limits.FixedStep, limits.CharacterMass), limits.Gravity,
+        return geometry.ArcCast(head, pad.LaunchVelocity(limits.FixedStep, limits.CharacterMass), limits.Gravity, limits.Drag,
             flight, out var hit, out _)
             ? hit.BlockIndex
             : null;

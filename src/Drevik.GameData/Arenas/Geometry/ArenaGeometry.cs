@@ -77,15 +77,19 @@ public sealed class ArenaGeometry
     public bool TryFindGround(Vector3 point, float maxDrop, out RayHit hit) =>
         Raycast(point, -Vector3.UnitY, maxDrop, out hit);
 
-    /// <summary>Follows a thrown body (free fall from <paramref name="start"/> with the given velocity) until
-    /// it meets a surface or <paramref name="maxTime"/> runs out; <paramref name="time"/> is when it hit.</summary>
-    public bool ArcCast(Vector3 start, Vector3 velocity, float gravity, float maxTime, out RayHit hit, out float time)
+    /// <summary>Follows a thrown body (free fall from <paramref name="start"/> with the given velocity, slowed by
+    /// <paramref name="drag"/> per second as the physics steps slow a body) until it meets a surface or
+    /// <paramref name="maxTime"/> runs out; <paramref name="time"/> is when it hit.</summary>
+    public bool ArcCast(Vector3 start, Vector3 velocity, float gravity, float drag, float maxTime, out RayHit hit, out float time)
     {
         const float Step = 0.02f;
         var position = start;
         for (time = 0f; time < maxTime; time += Step)
         {
-            var next = start + velocity * (time + Step) + new Vector3(0f, -0.5f * gravity * (time + Step) * (time + Step), 0f);
+            var slowed = velocity * MathF.Max(0f, 1f - drag * Step) - new Vector3(0f, gravity * Step, 0f);
+            // The mean of the step's two speeds: exact for a free fall, close to the physics steps with drag.
+            var next = position + (velocity + slowed) * (0.5f * Step);
+            velocity = slowed;
             if (Linecast(position, next, out hit))
             {
                 time += Step * hit.Distance / MathF.Max(Vector3.Distance(position, next), 1e-6f);
