@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drevik.Data.Arenas.Navigation;
 using Drevik.Data.Rows;
 using Drevik.Net;
 
@@ -27,6 +28,7 @@ public sealed partial class BotBrain
     /// <summary>How long a badly hurt bot keeps hiding from an enemy it no longer sees.</summary>
     private static readonly NanoTime s_coverMemory = NanoTime.Seconds(8);
 
+    private readonly Dictionary<(int Start, Vector3 Spot), float> m_walks = [];
     private int m_cover = -1;
     private NanoTime m_coverUntil;
 
@@ -102,7 +104,39 @@ public sealed partial class BotBrain
             }
         }
 
-        return best;
+        // Near as the crow flies may be far round by the floors: the walk decides, or the bot would turn for it
+        // whenever it passed near and back when the way there led off.
+        return best is { } near && Walk(position, near) * (near.Position == m_goal ? 0.7f : 1f) < reach ? best : null;
+    }
+
+    /// <summary>
+    /// How far the bot walks to <paramref name="pickup"/> along the waypoints, from the waypoint it would start at
+    /// (remembered per start and spot: the arena does not change).
+    /// </summary>
+    private float Walk(Vector3 position, BotPickup pickup)
+    {
+        int start = m_graph.Nearest(position);
+        if (!m_walks.TryGetValue((start, pickup.Position), out float along))
+        {
+            int end = m_graph.Nearest(pickup.Position);
+            along = start < 0 || end < 0 ? float.PositiveInfinity
+                : m_graph.FindPath(start, end, m_moves) is { } path ? Length(path) + Vector3.Distance(m_graph.Waypoints[end].Position, pickup.Position)
+                : float.PositiveInfinity;
+            m_walks[(start, pickup.Position)] = along;
+        }
+
+        return start < 0 ? along : Vector3.Distance(position, m_graph.Waypoints[start].Position) + along;
+    }
+
+    private float Length(NavPath path)
+    {
+        float length = 0f;
+        for (int i = 1; i < path.Waypoints.Count; i++)
+        {
+            length += Vector3.Distance(m_graph.Waypoints[path.Waypoints[i - 1]].Position, m_graph.Waypoints[path.Waypoints[i]].Position);
+        }
+
+        return length;
     }
 
     /// <summary>The nearest waypoint within reach that the last seen enemy cannot see, kept a while once chosen.</summary>

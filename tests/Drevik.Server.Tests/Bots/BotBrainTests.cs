@@ -91,13 +91,13 @@ public sealed class BotBrainTests
     }
 
     /// <summary>
-    /// A bot sent across a launch pad link is thrown once and steers its flight toward where the link leads: it
-    /// never stands on the pad, so it must not take the pad for a waypoint still to reach and come back down on it
-    /// (bouncing there until shot).
+    /// A bot sent across a launch pad link is thrown once and comes down where the link leads: it never stands on the
+    /// pad, so it must not take the pad for a waypoint still to reach and steer back onto it (bouncing there until
+    /// shot), and the pad's throw carries a body that is slowed in flight as far as the link goes.
     /// </summary>
     [Theory]
     [MemberData(nameof(PadLinks))]
-    public void APadLink_ThrowsTheBotOnce_TowardTheLinksEnd(string sceneID, string from, string to)
+    public void APadLink_ThrowsTheBotOnce_OntoTheLinksEnd(string sceneID, string from, string to)
     {
         Arena arena = ArenaCatalog.Shipped.Get(sceneID);
         JumpPad pad = arena.JumpPads.First(pad => pad.Contains(arena.Navigation.Waypoints[arena.Navigation.IndexOf(from)].Position));
@@ -108,22 +108,39 @@ public sealed class BotBrainTests
 
         int throws = 0;
         bool rising = false;
-        float startDistance = Flat(end - pad.Position).Length(), nearest = startDistance;
-        // Until it first stands again: a throw short of the end may rightly be tried again from there.
         for (int step = 0; step < 250 && !(throws > 0 && run.Body.IsGrounded); step++)
         {
             run.Steps(1, [], state);
             bool thrown = run.Body.Velocity.Y > launch * 0.7f;
             throws += thrown && !rising ? 1 : 0;
             rising = thrown;
-            nearest = MathF.Min(nearest, Flat(end - run.Body.Position).Length());
         }
 
         Assert.Equal(1, throws);
-        Assert.True(nearest < startDistance * 0.75f, $"{from} to {to}: flew no nearer than {nearest} of {startDistance}");
+        Assert.True(run.Body.IsGrounded && Vector3.Distance(run.Body.Position, end) < 2.5f,
+            $"{from} to {to}: came down at {run.Body.Position}, {Vector3.Distance(run.Body.Position, end)} from the end");
     }
 
-    private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
+    /// <summary>
+    /// An attacker passing below a weapon up on a walkway, near as the crow flies but a long way round by the
+    /// stairs, keeps going for the flag instead of turning for the weapon and back whenever it comes near.
+    /// </summary>
+    [Fact]
+    public void APickupNearButFarAround_DoesNotTurnAnAttackerBackAndForth()
+    {
+        Arena arena = ArenaCatalog.Shipped.Get("Tidewell");
+        Vector3 enemyFlag = arena.Flags.First(flag => flag.Team == 1).Position;
+        CollectableRow weapon = GameData.Collectables.First(row => row.ID == 14);
+        using var run = new BotRun(arena, new Vector3(14f, 0.1f, 12f), team: 2, m_config);
+        var state = new BotState(100f, [], null, [new BotPickup(1, weapon, new Vector3(-5f, 4f, 21.5f))], false)
+        {
+            Objective = new BotObjective(CtfRole.Attack, enemyFlag, Touch: true),
+        };
+
+        run.Steps(500, [], state);
+
+        Assert.True(run.Body.Position.X < -5f, $"still at {run.Body.Position} after 10 s");
+    }
 
     /// <summary>One bot's brain and body on its own world, stepped as a match steps it.</summary>
     private sealed class BotRun : IDisposable
