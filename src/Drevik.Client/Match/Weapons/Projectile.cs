@@ -15,6 +15,7 @@ namespace Drevik.Client.Match.Weapons;
 public abstract class Projectile : Component
 {
     private readonly List<RaycastHit> m_characterHits = [];
+    private readonly List<(Player Character, RaycastHit Hit)> m_struck = [];
 
     /// <summary>What stops a shot: the arena.</summary>
     public LayerMask GroundMask { get; set; } = MatchLayers.World;
@@ -77,18 +78,31 @@ public abstract class Projectile : Component
 
     /// <summary>
     /// The characters a sphere of <paramref name="radius"/> meets along the segment, nearest first, with the shooter
-    /// left out; each character's nearest volume once.
+    /// left out; each character's nearest volume once. The list is the projectile's own, filled anew by each call.
     /// </summary>
-    protected IEnumerable<(Player Character, RaycastHit Hit)> SweepCharacters(Vector3 from, Vector3 direction, float length, float radius)
+    protected List<(Player Character, RaycastHit Hit)> SweepCharacters(Vector3 from, Vector3 direction, float length, float radius)
     {
         m_characterHits.Clear();
+        m_struck.Clear();
         Physics.SphereCastAll(from, radius, direction, m_characterHits, length, PlayerMask, QueryTriggers.Collide);
-        var seen = new HashSet<Player>();
         foreach (RaycastHit hit in m_characterHits)
         {
-            if (Hitboxes.Owner(hit.Collider) is { } character && character.ID != Owner && seen.Add(character))
-                yield return (character, hit);
+            if (Hitboxes.Owner(hit.Collider) is { } character && character.ID != Owner && !Struck(character))
+                m_struck.Add((character, hit));
         }
+
+        return m_struck;
+    }
+
+    private bool Struck(Player character)
+    {
+        foreach ((Player struck, RaycastHit _) in m_struck)
+        {
+            if (struck == character)
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>The shot's sound where it landed.</summary>

@@ -13,6 +13,7 @@ namespace Drevik.Client.Match.Weapons;
 public sealed class ProjectileRay : Projectile
 {
     private readonly List<BeamLine> m_lineRenderers = [];
+    private float m_left;
 
     /// <summary>Units between the points of each beam line.</summary>
     public float VertexDistance { get; init; } = 100f;
@@ -48,7 +49,7 @@ public sealed class ProjectileRay : Projectile
         int segments = Math.Max(1, (int)MathF.Ceiling(length / VertexDistance));
         foreach (BeamLine line in m_lineRenderers)
             line.Lay(visualStart, End, segments);
-        StartCoroutine(CoDestroyAfter(DestroyAfterSpawnDelay));
+        m_left = DestroyAfterSpawnDelay;
 
         float reach = Vector3.Distance(position, End);
         foreach ((Player character, RaycastHit hit) in SweepCharacters(position, Direction, reach, data.DirectHitRadius ?? 0f))
@@ -62,9 +63,11 @@ public sealed class ProjectileRay : Projectile
         }
     }
 
-    private System.Collections.IEnumerator CoDestroyAfter(float seconds)
+    /// <summary>The beam stays its while, then goes.</summary>
+    protected override void Update()
     {
-        yield return new Drevik.Engine.Coroutines.WaitForSeconds(seconds);
-        GameObject.Destroy();
+        m_left -= Time.DeltaTime;
+        if (m_left <= 0f)
+            GameObject.Destroy();
     }
 }

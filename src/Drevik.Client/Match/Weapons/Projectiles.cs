@@ -52,7 +52,7 @@ public static class Projectiles
 
     private static void AddLine(GameObject root, ProjectileRay ray, BeamLine line)
     {
-        root.CreateChild("Beam").AddComponent(line);
+        root.AddComponent(line);
         ray.AddLine(line);
     }
 
@@ -88,13 +88,16 @@ public static class Projectiles
                 ModelParts.Add(visible, ModelMeshes.Capsule(0.035f, 0.5f), core, Vector3.Zero, Euler.ToQuaternion(90f, 0f, 0f), ShadowMode.Off);
                 break;
         }
+        // The carbine's tracer is streak enough; the heavier shots leave a trail.
         (float width, float seconds) = weapon.IDText switch
         {
             "ember" => (0.22f, 0.45f),
             "tumbler" => (0.16f, 0.3f),
             "driftmine" => (0.1f, 0.25f),
-            _ => (0.05f, 0.08f),
+            _ => (0f, 0f),
         };
+        if (seconds <= 0f)
+            return shot;
         visible.AddComponent(new TrailRenderer
         {
             StartWidth = width,

@@ -11,6 +11,9 @@ namespace Drevik.Client.Match.Weapons;
 /// </summary>
 public static class WeaponEffects
 {
+    /// <summary>Small effects farther than this from the camera are not worth making: they would cover a pixel or two.</summary>
+    public const float SmallEffectReach = 45f;
+
     /// <summary>Effect styles by the projectile model name their item rows give.</summary>
     public static readonly IReadOnlyDictionary<string, WeaponFXStyle> Styles = new Dictionary<string, WeaponFXStyle>
     {
@@ -32,14 +35,21 @@ public static class WeaponEffects
     public static WeaponFXStyle StyleOf(WeaponFXItemRow? fx) =>
         Styles.TryGetValue(ModelNames.Of(fx?.ProjectilePrefab), out WeaponFXStyle? style) ? style : Styles["Carbine"];
 
-    /// <summary>The flash at the muzzle as a shot leaves; it follows the muzzle.</summary>
-    public static void Muzzle(Transform muzzle, WeaponFXStyle style, float size)
+    /// <summary>The flash a weapon shows at its muzzle as a shot leaves: made once, under the muzzle, and replayed.</summary>
+    public static Flash Muzzle(Transform muzzle, WeaponFXStyle style, float size)
     {
-        Scene scene = muzzle.GameObject.Scene;
-        Flash flash = Flash.Spawn(scene, muzzle.Position, style.Glow, 0.03f * size, 0.12f * size, 0.07f);
-        flash.Transform.SetParent(muzzle);
-        Sparks(scene, muzzle.Position, muzzle.Forward, style, count: (int)(6 * size), speed: 5f * size, cone: 35f, size: 0.05f, life: 0.12f);
+        GameObject node = muzzle.GameObject.CreateChild("MuzzleFlash");
+        Flash flash = node.AddComponent(new Flash { Color = style.Glow, StartRadius = 0.03f * size, EndRadius = 0.12f * size, Duration = 0.07f, Kept = true });
+        ParticleSystem sparks = Sparks(style, count: (int)(6 * size), speed: 5f * size, cone: 35f, size: 0.05f, life: 0.12f);
+        sparks.PlayOnEnable = false;
+        flash.AddSparks(sparks);
+        return flash;
     }
+
+    /// <summary>Whether a small effect at <paramref name="position"/> is near enough to the camera to be seen.</summary>
+    public static bool Near(Scene scene, Vector3 position) =>
+        scene.Host.Rendering.MainCamera is not { } camera
+        || Vector3.DistanceSquared(camera.Transform.Position, position) < SmallEffectReach * SmallEffectReach;
 
     /// <summary>
     /// What a shot leaves where it lands, facing <paramref name="normal"/>, sized by <paramref name="scale"/> (the
@@ -50,39 +60,40 @@ public static class WeaponEffects
         Vector3 lifted = position + normal * 0.05f;
         if (!blast)
         {
-            Flash.Spawn(scene, lifted, style.Glow, 0.04f, 0.22f * scale, 0.12f);
-            Sparks(scene, lifted, normal, style, count: 10, speed: 4f, cone: 110f, size: 0.06f, life: 0.3f);
+            if (!Near(scene, lifted))
+                return;
+            Flash spark = Flash.Spawn(scene, lifted, style.Glow, 0.04f, 0.22f * scale, 0.12f);
+            Face(spark, normal);
+            spark.AddSparks(Sparks(style, count: 10, speed: 4f, cone: 110f, size: 0.06f, life: 0.3f));
             return;
         }
-        Flash.Spawn(scene, lifted, style.Core, 0.2f * scale, 0.75f * scale, 0.22f);
-        Flash.Spawn(scene, lifted, style.Glow.WithAlpha(0.7f), 0.3f * scale, 1.15f * scale, 0.45f);
-        Sparks(scene, lifted, normal, style, count: 48, speed: 3.2f * scale, cone: 200f, size: 0.22f * scale, life: 0.7f, gravity: 0.6f);
-        ShardBurst.Play(scene, lifted, style.Glow, shards: 10, speed: 2.2f * scale);
+
+        Flash fireball = Flash.Spawn(scene, lifted, style.Glow.WithAlpha(0.85f), 0.25f * scale, 1.05f * scale, 0.32f);
+        Face(fireball, normal);
+        fireball.AddSparks(Sparks(style, count: 56, speed: 3.2f * scale, cone: 200f, size: 0.22f * scale, life: 0.7f, gravity: 0.6f));
     }
 
-    /// <summary>A one-shot spray of glowing sparks thrown along <paramref name="facing"/> within a cone.</summary>
-    private static void Sparks(Scene scene, Vector3 position, Vector3 facing, WeaponFXStyle style, int count, float speed, float cone,
-        float size, float life, float gravity = 0.3f)
+    private static void Face(Flash flash, Vector3 normal)
     {
-        GameObject sparks = scene.CreateObject("Sparks");
-        sparks.Transform.Position = position;
-        if (facing.LengthSquared() > 1e-8f)
-            sparks.Transform.LookAt(position + facing);
-        sparks.AddComponent(new ParticleSystem
-        {
-            Burst = count,
-            Duration = 0.05f,
-            Speed = (speed * 0.4f, speed),
-            Lifetime = (life * 0.5f, life),
-            ConeAngle = cone,
-            StartSize = size,
-            EndSize = size * 0.2f,
-            StartColor = style.Core,
-            EndColor = style.Glow.WithAlpha(0f),
-            GravityScale = gravity,
-            Drag = 2f,
-            Seed = (uint)HashCode.Combine(position.X, position.Y, position.Z),
-            DestroyWhenFinished = true,
-        });
+        if (normal.LengthSquared() > 1e-8f)
+            flash.Transform.LookAt(flash.Transform.Position + normal);
     }
+
+    /// <summary>A spray of glowing sparks thrown along the forward axis of the object they are put on, within a cone.</summary>
+    private static ParticleSystem Sparks(WeaponFXStyle style, int count, float speed, float cone, float size, float life,
+        float gravity = 0.3f) => new()
+    {
+        Burst = count,
+        Duration = 0.05f,
+        Speed = (speed * 0.4f, speed),
+        Lifetime = (life * 0.5f, life),
+        ConeAngle = cone,
+        StartSize = size,
+        EndSize = size * 0.2f,
+        StartColor = style.Core,
+        EndColor = style.Glow.WithAlpha(0f),
+        GravityScale = gravity,
+        Drag = 2f,
+        Seed = (uint)HashCode.Combine(style.Name, count),
+    };
 }

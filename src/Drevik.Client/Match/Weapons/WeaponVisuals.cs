@@ -16,6 +16,7 @@ public sealed class WeaponVisuals : Component
     private const float KickRecovery = 14f;
 
     private float m_kick;
+    private Flash m_muzzleFlash = null!;
 
     public WeaponRow Weapon { get; private set; } = null!;
 
@@ -45,8 +46,8 @@ public sealed class WeaponVisuals : Component
     public void PlayFire()
     {
         m_kick = 1f;
-        if (GameObject.ActiveInHierarchy)
-            WeaponEffects.Muzzle(ProjectileSpawnPos, Effects, Weapon.AoERadius is > 0 ? 1.6f : 1f);
+        if (GameObject.ActiveInHierarchy && WeaponEffects.Near(Scene, ProjectileSpawnPos.Position))
+            m_muzzleFlash.Replay();
     }
 
     /// <summary>The mark a shot of this weapon leaves where it lands.</summary>
@@ -60,6 +61,7 @@ public sealed class WeaponVisuals : Component
         Effects = effects;
         Sounds = WeaponSounds.Of(weapon);
         ProjectileSpawnPos = muzzle;
+        m_muzzleFlash = WeaponEffects.Muzzle(muzzle, effects, weapon.AoERadius is > 0 ? 1.6f : 1f);
     }
 
     protected override void Update()
