@@ -30,7 +30,10 @@ public sealed class WeaponBar : Component
     private readonly Widget m_root;
     private readonly List<Slot> m_slots = [];
     private readonly Text m_health;
+    private static readonly InputBinding[] s_defaultKeys = new Settings.KeyBindings().WeaponSlots;
+
     private bool m_swapMode;
+    private int m_shownHealth = int.MinValue;
 
     public WeaponBar(Widget parent)
     {
@@ -64,29 +67,38 @@ public sealed class WeaponBar : Component
         m_health.Parent!.SetActive(observed != null);
         if (observed == null)
             return;
-        m_health.Value = "+" + ((int)MathF.Ceiling(observed.Health)).ToString(CultureInfo.InvariantCulture);
-        m_health.Color = observed.Health <= 30f ? s_empty : Theme.Text;
+        int health = (int)MathF.Ceiling(observed.Health);
+        if (health != m_shownHealth)
+        {
+            m_shownHealth = health;
+            m_health.Value = "+" + health.ToString(CultureInfo.InvariantCulture);
+            m_health.Color = observed.Health <= 30f ? s_empty : Theme.Text;
+        }
+
         int held = observed.Weapons.Count;
+        InputBinding[] keys = Settings.Instance?.Keys.WeaponSlots ?? s_defaultKeys;
         for (int i = 0; i < m_slots.Count; i++)
         {
             Weapon? weapon = i < held ? WeaponSlots.At(observed, i) : null;
-            m_slots[i].Show(weapon, observed.SelectedWeapon == weapon, m_swapMode && observed is LocalPlayer, KeyName(i));
+            m_slots[i].Show(weapon, observed.SelectedWeapon == weapon, m_swapMode && observed is LocalPlayer, i < keys.Length ? keys[i] : null);
         }
         // The row stays centred however many weapons are held.
         m_root.Rect.SizeDelta = new Vector2(Math.Max(1, held) * SlotPitch, 118);
     }
 
-    private static string KeyName(int slot)
+    private static string KeyName(InputBinding? key)
     {
-        InputBinding[] keys = (Settings.Instance?.Keys ?? new Settings.KeyBindings()).WeaponSlots;
-        if (slot >= keys.Length)
-            return "";
-        string name = keys[slot].ToString();
+        string name = key?.ToString() ?? "";
         return name.StartsWith("Digit", StringComparison.Ordinal) ? name["Digit".Length..] : name;
     }
 
+    /// <summary>One held weapon's place in the bar. Its texts are set only when what they say changes, not every frame.</summary>
     private sealed class Slot
     {
+        private InputBinding? m_key;
+        private string? m_name;
+        private int m_ammo = int.MinValue;
+
         public Slot(Widget bar, int index)
         {
             Root = bar.Add(new Widget("slot " + index) { BlocksRaycasts = false });
@@ -117,16 +129,32 @@ public sealed class WeaponBar : Component
         public Image Ring { get; }
         public Text Swap { get; }
 
-        public void Show(Weapon? weapon, bool selected, bool swap, string key)
+        public void Show(Weapon? weapon, bool selected, bool swap, InputBinding? key)
         {
             Root.SetActive(weapon != null);
             if (weapon == null)
                 return;
             Lit.SetActive(selected);
-            Key.Value = key;
-            Name.Value = weapon.Data.Name is { } name ? Localization.Get(name) : "";
-            Ammo.Value = weapon.Ammo.ToString(CultureInfo.InvariantCulture);
-            Ammo.Color = weapon.Ammo <= 0 ? s_empty : Theme.Text;
+            if (key != m_key)
+            {
+                m_key = key;
+                Key.Value = KeyName(key);
+            }
+
+            string name = weapon.Data.Name is { } id ? Localization.Get(id) : "";
+            if (name != m_name)
+            {
+                m_name = name;
+                Name.Value = name;
+            }
+
+            if (weapon.Ammo != m_ammo)
+            {
+                m_ammo = weapon.Ammo;
+                Ammo.Value = weapon.Ammo.ToString(CultureInfo.InvariantCulture);
+                Ammo.Color = weapon.Ammo <= 0 ? s_empty : Theme.Text;
+            }
+
             float cooldown = weapon.Cooldown;
             Ring.SetActive(!swap && cooldown > 0f && weapon.CooldownLength > ShownCooldown);
             Ring.FillAmount = cooldown;
