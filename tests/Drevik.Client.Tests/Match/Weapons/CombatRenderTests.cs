@@ -49,11 +49,13 @@ public sealed class CombatRenderTests(RenderFixture fixture)
     public void Shots_BeamAndBlastShowDownTheRange()
     {
         using MatchHost match = Yard();
-        LocalPlayer local = (LocalPlayer)match.SpawnArmed(MatchHost.ClientID, 1, new Vector3(17, 0, 6), ("longwire", 5), ("ember", 10));
+        // Beside the tower's ramp (not in it, where the body may be pushed through the floor), facing down the range.
+        LocalPlayer local = (LocalPlayer)match.SpawnArmed(MatchHost.ClientID, 1, new Vector3(14.3f, 0, 2), ("longwire", 5), ("ember", 10));
         local.SetRotation(new Vector3(0f, 180f, 0f));
         match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = MatchSystem.TeamRed });
-        match.Deliver(match.SpawnMessage(30, 5, new Vector3(14, 0, 16), "Ysolde"));
+        match.Deliver(match.SpawnMessage(30, 5, new Vector3(11.5f, 0, 14), "Ysolde"));
         match.Frames(20);
+        Assert.InRange(local.Transform.Position.Y, -0.05f, 0.05f);
         local.ShootWeapon();
         match.Frames(3);
 
