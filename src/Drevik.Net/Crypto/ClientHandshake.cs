@@ -24,7 +24,7 @@ public sealed class ClientHandshake(byte[] serverPublicKey, IClock clock)
     /// <summary>Generates a fresh ephemeral pair and returns the request to send: 4 zero bytes, then the public key.</summary>
     public byte[] Start()
     {
-        m_handshakeCrypto.GenerateKeys();
+        m_handshakeCrypto.GenerateAgreementKeys();
         m_startTime = m_clock.Now;
         IsPending = true;
         var request = new byte[RequestSize];

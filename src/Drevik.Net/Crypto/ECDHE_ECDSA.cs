@@ -37,11 +37,26 @@ public sealed class ECDHE_ECDSA
     private readonly ECDsaSigner m_signer = new();
     private ECPoint? m_publicKey;
     private ECPrivateKeyParameters? m_privateKey;
+    private bool m_agreementOnly;
 
     public bool HasPrivateKey => m_privateKey is not null;
 
     /// <summary>Makes a fresh random pair and keeps it as the own keys.</summary>
-    public void GenerateKeys() => (m_publicKey, m_privateKey) = NewPair();
+    public void GenerateKeys() => SetPair(NewPair(), agreementOnly: false);
+
+    /// <summary>Makes a fresh pair for agreements only and keeps it as the own keys; see <see cref="CreateAgreementKeys"/>.</summary>
+    public void GenerateAgreementKeys() => SetPair(NewAgreementPair(), agreementOnly: true);
+
+    /// <summary>
+    /// Makes and returns a fresh pair for agreements only, the handshake's ephemeral keys: several times cheaper
+    /// than <see cref="CreateKeys"/>, as its public half is d·G or -d·G. Both agree alike; neither checks a
+    /// signature made with d, so such keys never sign.
+    /// </summary>
+    public (byte[] PublicKey, byte[] PrivateKey) CreateAgreementKeys()
+    {
+        (ECPoint publicKey, ECPrivateKeyParameters privateKey) = NewAgreementPair();
+        return (publicKey.GetEncoded(compressed: false), privateKey.D.ToByteArrayUnsigned());
+    }
 
     /// <summary>Makes and returns a fresh random pair without keeping it.</summary>
     public (byte[] PublicKey, byte[] PrivateKey) CreateKeys()
@@ -62,6 +77,7 @@ public sealed class ECDHE_ECDSA
     {
         m_publicKey = publicKey is null ? null : DecodePublicKey(publicKey).Q;
         m_privateKey = privateKey is null ? null : DecodePrivateKey(privateKey);
+        m_agreementOnly = false;
     }
 
     /// <summary>Sets the own keys from Base64 text; an absent one is left unset.</summary>
@@ -69,12 +85,13 @@ public sealed class ECDHE_ECDSA
         SetKeys(FromBase64(publicKeyBase64), FromBase64(privateKeyBase64));
 
     /// <summary>Another holder of the same own keys, with a signer of its own.</summary>
-    public ECDHE_ECDSA Copy() => new() { m_publicKey = m_publicKey, m_privateKey = m_privateKey };
+    public ECDHE_ECDSA Copy() => new() { m_publicKey = m_publicKey, m_privateKey = m_privateKey, m_agreementOnly = m_agreementOnly };
 
     public void ResetKeys()
     {
         m_publicKey = null;
         m_privateKey = null;
+        m_agreementOnly = false;
     }
 
     /// <summary>The session key from the own private key and the peer's encoded public key.</summary>
@@ -88,6 +105,11 @@ public sealed class ECDHE_ECDSA
     public byte[] GenerateECDSASignature(byte[] data)
     {
         ECPrivateKeyParameters key = m_privateKey ?? throw new InvalidOperationException("No private key is set");
+        if (m_agreementOnly)
+        {
+            throw new InvalidOperationException("Keys made for agreements only do not sign");
+        }
+
         lock (m_signer)
         {
             m_signer.Init(true, new ParametersWithRandom(key, s_random));
@@ -227,18 +249,32 @@ public sealed class ECDHE_ECDSA
     /// Montgomery ladder; the public point is not checked, being right by construction: the check the
     /// library's generator makes multiplies by the order and costs more than the key itself.
     /// </summary>
-    private (ECPoint PublicKey, ECPrivateKeyParameters PrivateKey) NewPair()
+    private (ECPoint PublicKey, ECPrivateKeyParameters PrivateKey) NewPair() => Draw(random =>
     {
-        // Scalars of low weight are weak; the library's generator draws again for them too.
-        int minWeight = m_dp.N.BitLength >> 2;
-        BigInteger d;
-        do
-        {
-            d = MontgomeryLadder.NewPrivateKey(s_random);
-        }
-        while (WNafUtilities.GetNafWeight(d) < minWeight);
+        BigInteger d = MontgomeryLadder.NewPrivateKey(random);
+        return (d, s_baseMultiplier.Multiply(m_dp.G, d).Normalize());
+    });
 
-        return (s_baseMultiplier.Multiply(m_dp.G, d).Normalize(), new ECPrivateKeyParameters(d, m_dp));
+    private (ECPoint PublicKey, ECPrivateKeyParameters PrivateKey) NewAgreementPair() => Draw(MontgomeryLadder.NewAgreementPair);
+
+    /// <summary>Draws until the scalar is not of low weight: such scalars are weak, and the library's generator draws again for them too.</summary>
+    private (ECPoint PublicKey, ECPrivateKeyParameters PrivateKey) Draw(Func<SecureRandom, (BigInteger D, ECPoint PublicKey)> draw)
+    {
+        int minWeight = m_dp.N.BitLength >> 2;
+        while (true)
+        {
+            (BigInteger d, ECPoint publicKey) = draw(s_random);
+            if (WNafUtilities.GetNafWeight(d) >= minWeight)
+            {
+                return (publicKey, new ECPrivateKeyParameters(d, m_dp));
+            }
+        }
+    }
+
+    private void SetPair((ECPoint PublicKey, ECPrivateKeyParameters PrivateKey) pair, bool agreementOnly)
+    {
+        (m_publicKey, m_privateKey) = pair;
+        m_agreementOnly = agreementOnly;
     }
 
     /// <summary>Under the signer's lock.</summary>

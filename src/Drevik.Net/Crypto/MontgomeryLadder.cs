@@ -1,4 +1,5 @@
 using Org.BouncyCastle.Math;
+using Org.BouncyCastle.Math.EC;
 using Org.BouncyCastle.Math.EC.Rfc7748;
 using Org.BouncyCastle.Security;
 
@@ -31,6 +32,28 @@ internal static class MontgomeryLadder
         BigInteger d = LittleEndian(clamped).Mod(Wei25519.N);
         clamped.Clear();
         return d;
+    }
+
+    /// <summary>
+    /// A fresh pair for agreements only: a random clamped scalar reduced below the order, and the point whose
+    /// x is that of k·G, from the ladder's own base multiplication. Its y is one of the two square roots, so the
+    /// point is k·G or -k·G: the same to an agreement, which takes x alone, yet no key to check signatures with.
+    /// </summary>
+    public static (BigInteger D, ECPoint PublicKey) NewAgreementPair(SecureRandom random)
+    {
+        Span<byte> clamped = stackalloc byte[ScalarSize];
+        Span<byte> u = stackalloc byte[ScalarSize];
+        X25519.GeneratePrivateKey(random, clamped);
+        X25519.ScalarMultBase(clamped, u);
+        BigInteger d = LittleEndian(clamped).Mod(Wei25519.N);
+        clamped.Clear();
+
+        // The square root works on the public x only.
+        ECCurve curve = Wei25519.Curve;
+        ECFieldElement x = curve.FromBigInteger(Wei25519.XFromMontgomeryU(LittleEndian(u)));
+        ECFieldElement y = x.Square().Add(curve.A).Multiply(x).Add(curve.B).Sqrt()
+            ?? throw new InvalidOperationException("The base multiplication left the curve");
+        return (d, curve.CreatePoint(x.ToBigInteger(), y.ToBigInteger()));
     }
 
     /// <summary>

@@ -28,7 +28,7 @@ public sealed class ServerHandshake(ECDHE_ECDSA longTermKey)
             return false;
         }
 
-        (byte[] publicKey, byte[] privateKey) = m_ephemeral.CreateKeys();
+        (byte[] publicKey, byte[] privateKey) = m_ephemeral.CreateAgreementKeys();
         try
         {
             sessionKey = m_ephemeral.Agreement(privateKey, request[4..].ToArray());

@@ -34,6 +34,21 @@ public class ECDHE_ECDSATests
         Assert.Throws<InvalidOperationException>(keys.GetPublicKey);
     }
 
+    /// <summary>Their public half may be -d·G, so a signature with d would not check against it.</summary>
+    [Fact]
+    public void AgreementKeys_NeverSign_NorDoTheirCopies()
+    {
+        var keys = new ECDHE_ECDSA();
+        keys.GenerateAgreementKeys();
+
+        Assert.True(keys.HasPrivateKey);
+        Assert.Throws<InvalidOperationException>(() => keys.GenerateECDSASignature([1]));
+        Assert.Throws<InvalidOperationException>(() => keys.Copy().GenerateECDSASignature([1]));
+
+        keys.SetKeys(null, keys.GetPrivateKey());
+        Assert.Equal(64, keys.GenerateECDSASignature([1]).Length);
+    }
+
     [Fact]
     public void PrivateKey_WithZeroTopByte_IsStoredShortAndReadsBack()
     {

@@ -77,6 +77,35 @@ public class MontgomeryLadderTests
         Assert.InRange(onTheLadder, Scalars / 2 + 1, Scalars - 1);
     }
 
+    /// <summary>
+    /// The handshake's ephemeral keys: a point of the curve and of the order whose x is that of d·G, its y
+    /// either root; every such pair agrees with a full pair and with another of its kind.
+    /// </summary>
+    [Fact]
+    public void AgreementPairs_AreAPointWithTheXOfTheirScalarTimesTheBase_AndAgree()
+    {
+        var keys = new ECDHE_ECDSA();
+        var full = new ECDHE_ECDSA();
+        full.GenerateKeys();
+        var signs = new HashSet<bool>();
+        for (int i = 0; i < 32; i++)
+        {
+            (byte[] publicKey, byte[] privateKey) = keys.CreateAgreementKeys();
+            (byte[] otherPublic, byte[] otherPrivate) = keys.CreateAgreementKeys();
+
+            ECPoint point = keys.DecodePublicKey(publicKey).Q;
+            ECPoint expected = Wei25519.Domain.G.Multiply(new BigInteger(1, privateKey)).Normalize();
+
+            Assert.Equal(expected.AffineXCoord, point.AffineXCoord);
+            Assert.True(point.Equals(expected) || point.Equals(expected.Negate()));
+            signs.Add(point.Equals(expected));
+            Assert.Equal(keys.Agreement(privateKey, full.GetPublicKey()), full.Agreement(publicKey));
+            Assert.Equal(keys.Agreement(privateKey, otherPublic), keys.Agreement(otherPrivate, publicKey));
+        }
+
+        Assert.Equal(2, signs.Count);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(4)]
