@@ -66,8 +66,18 @@ public class LoginBenchmarks
         m_folder.Dispose();
     }
 
+    /// <summary>The verification as a login makes it: the account's key decoded, its tables built anew.</summary>
     [Benchmark(Baseline = true, Description = "limit: ECDH, one signature, one verification")]
     public bool CryptoLimit()
+    {
+        m_serverKey.Agreement(m_peerPublicKey);
+        byte[] signature = m_serverKey.GenerateECDSASignature(m_peerPublicKey);
+        return new ECDHE_ECDSA().VerifyECDSASignatureWithStoredKey(m_login.ID, m_login.Signature, m_accountPublicKey) && signature.Length > 0;
+    }
+
+    /// <summary>The same verifying under one kept key, whose tables are built once: no login gets that.</summary>
+    [Benchmark(Description = "limit verifying under one kept key")]
+    public bool CryptoLimitOneKey()
     {
         m_serverKey.Agreement(m_peerPublicKey);
         byte[] signature = m_serverKey.GenerateECDSASignature(m_peerPublicKey);

@@ -32,8 +32,9 @@ public static class LoginThroughputRunner
     public static void Run()
     {
         using var folder = new TempFolder();
-        CryptoLimitPerSecond(); // warm: the first pass runs code not yet fully compiled
-        double limit = CryptoLimitPerSecond();
+        CryptoLimitPerSecond(oneKey: false); // warm: the first pass runs code not yet fully compiled
+        double limit = CryptoLimitPerSecond(oneKey: false);
+        double oneKeyLimit = CryptoLimitPerSecond(oneKey: true);
         using (StandaloneServer standalone = StandaloneServer.Start(folder))
         {
             string[] credentials = [.. Enumerable.Range(0, Accounts).Select(i => folder.File($"c{i}.pb"))];
@@ -56,10 +57,12 @@ public static class LoginThroughputRunner
             double loginsPerSecond = Accounts * Rounds / clock.Elapsed.TotalSeconds;
             double serverMs = (standalone.ProcessorTime - serverBefore).TotalMilliseconds / (Accounts * Rounds);
             double clientsMs = (Process.GetCurrentProcess().TotalProcessorTime - clientsBefore).TotalMilliseconds / (Accounts * Rounds);
-            double limitAgain = CryptoLimitPerSecond();
-            Console.WriteLine($"crypto limit (ECDH + sign + verify, one thread): {limit:F0}/s, after the run {limitAgain:F0}/s");
+            double limitAgain = CryptoLimitPerSecond(oneKey: false);
+            double oneKeyLimitAgain = CryptoLimitPerSecond(oneKey: true);
+            Console.WriteLine($"crypto limit (ECDH + sign + verify under another account's key each time, one thread): {limit:F0}/s, after the run {limitAgain:F0}/s");
+            Console.WriteLine($"the same verifying under one key throughout: {oneKeyLimit:F0}/s, after the run {oneKeyLimitAgain:F0}/s");
             Console.WriteLine($"logins over loopback to the standalone server ({ClientThreads} client threads): {loginsPerSecond:F0}/s");
-            Console.WriteLine($"ratio to the limit: {loginsPerSecond / ((limit + limitAgain) / 2):F2}");
+            Console.WriteLine($"ratio to the limit: {loginsPerSecond / ((limit + limitAgain) / 2):F2} (to the one-key figure: {loginsPerSecond / ((oneKeyLimit + oneKeyLimitAgain) / 2):F2})");
             Console.WriteLine($"handshakes timed out and tried again: {s_handshakeRetries}");
             Console.WriteLine($"CPU per login: server {serverMs:F1} ms, clients {clientsMs:F1} ms; limit {2000 / (limit + limitAgain):F1} ms");
         }
@@ -100,22 +103,40 @@ public static class LoginThroughputRunner
         }
     }
 
-    private static double CryptoLimitPerSecond()
+    /// <summary>
+    /// Rounds of one ECDH, one signature and one verification per second on one warm thread. Each login verifies
+    /// under the key of its account, for which the verifier builds its tables anew; with <paramref name="oneKey"/>
+    /// every round verifies under the same key, whose tables are then built once (the figure this runner gave
+    /// first, kept beside the other).
+    /// </summary>
+    private static double CryptoLimitPerSecond(bool oneKey)
     {
+        const int Count = 200;
         var serverKey = new ECDHE_ECDSA();
         serverKey.GenerateKeys();
-        var peer = new ECDHE_ECDSA();
-        peer.GenerateKeys();
-        byte[] peerKey = peer.GetPublicKey();
         byte[] id = new byte[16];
-        byte[] signature = peer.GenerateECDSASignature(id);
-        const int Count = 200;
+        var accounts = new (byte[] Key, byte[] Signature)[oneKey ? 1 : Count];
+        for (int i = 0; i < accounts.Length; i++)
+        {
+            var account = new ECDHE_ECDSA();
+            account.GenerateKeys();
+            accounts[i] = (account.GetPublicKey(), account.GenerateECDSASignature(id));
+        }
+
+        byte[] peerKey = accounts[0].Key;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < Count; i++)
         {
+            (byte[] key, byte[] signature) = accounts[i % accounts.Length];
             serverKey.Agreement(peerKey);
             serverKey.GenerateECDSASignature(peerKey);
-            serverKey.VerifyECDSASignature(id, signature, peerKey);
+            bool verified = oneKey
+                ? serverKey.VerifyECDSASignature(id, signature, key)
+                : new ECDHE_ECDSA().VerifyECDSASignatureWithStoredKey(id, signature, key);
+            if (!verified)
+            {
+                throw new InvalidOperationException("A signature of the limit's run did not verify");
+            }
         }
 
         return Count / clock.Elapsed.TotalSeconds;
