@@ -1,10 +1,8 @@
 using Drevik.Client.Match;
 using Drevik.Client.Tests.Rendering;
-using Drevik.Engine;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.Tests.Rendering;
 using Drevik.Protocol.Match;
-using Drevik.Protocol.Proto;
 using Frame = Drevik.Engine.Resources.Image;
 using Vector3 = System.Numerics.Vector3;
 
@@ -67,27 +65,9 @@ public sealed class FlagRenderTests(RenderFixture fixture)
             "the red flag's pointer sits over it left of the crosshair");
     }
 
-    private MatchHost Tidewell()
-    {
-        _ = fixture.Display;
-        var match = new MatchHost("Tidewell.CTF", withPlayerSystem: false, withGround: false, join: false, matchScenes: true,
-            window: new WindowSettings { Width = Width, Height = Height, Title = "Drevik test", VSync = false, Resizable = false });
-        match.Deliver(match.Joining());
-        for (int i = 0; i < 30 && match.Scene.Name != "Tidewell"; i++)
-            match.Frame();
-        match.Frame();
-        match.Deliver(new InstanceJoined());
-        match.RunUntil(match.Now + 1.5);
-        return match;
-    }
+    private MatchHost Tidewell() => WindowedMatch.Enter(fixture, "Tidewell.CTF", "Tidewell", Width, Height);
 
-    private static Frame Save(MatchHost match, string name)
-    {
-        Frame frame = RenderFixture.Capture(match.Host);
-        if (Environment.GetEnvironmentVariable("DREVIK_SHOT_DIR") is { Length: > 0 } folder)
-            frame.SavePng(Path.Combine(folder, name + ".png"));
-        return frame;
-    }
+    private static Frame Save(MatchHost match, string name) => WindowedMatch.Save(match, name);
 
     private static bool IsFriendly(Color c) => c.G > 170 && c.G > c.R + 60 && c.G > c.B + 50;
 

@@ -1,6 +1,6 @@
 using Drevik.Client.Match;
 using Drevik.Client.Match.Weapons;
-using Drevik.Engine;
+using Drevik.Client.Tests.Rendering;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.Tests.Rendering;
 using Drevik.Protocol;
@@ -73,27 +73,9 @@ public sealed class CombatRenderTests(RenderFixture fixture)
         Assert.True(Count(blast, IsFire, Width / 4, Height / 5, Width * 3 / 4, Height * 4 / 5) > 200, "the rocket's fireball blooms ahead");
     }
 
-    private MatchHost Yard()
-    {
-        _ = fixture.Display;
-        var match = new MatchHost("Tutorial.Practice", withPlayerSystem: false, withGround: false, join: false, matchScenes: true,
-            window: new WindowSettings { Width = Width, Height = Height, Title = "Drevik test", VSync = false, Resizable = false });
-        match.Deliver(match.Joining());
-        for (int i = 0; i < 30 && match.Scene.Name != "DrillYard"; i++)
-            match.Frame();
-        match.Frame();
-        match.Deliver(new InstanceJoined());
-        match.RunUntil(match.Now + 1.5);
-        return match;
-    }
+    private MatchHost Yard() => WindowedMatch.Enter(fixture, "Tutorial.Practice", "DrillYard", Width, Height);
 
-    private static Frame Save(MatchHost match, string name)
-    {
-        Frame frame = RenderFixture.Capture(match.Host);
-        if (Environment.GetEnvironmentVariable("DREVIK_SHOT_DIR") is { Length: > 0 } folder)
-            frame.SavePng(Path.Combine(folder, name + ".png"));
-        return frame;
-    }
+    private static Frame Save(MatchHost match, string name) => WindowedMatch.Save(match, name);
 
     private static bool IsEmberRope(Color c) => c.R > 170 && c.G < 140 && c.B < 90 && c.R > c.G + 60;
 
