@@ -1,11 +1,8 @@
 using Drevik.Client.Match;
 using Drevik.Client.Tests.Rendering;
-using Drevik.Data.Arenas;
-using Drevik.Engine;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.Tests.Rendering;
 using Drevik.Protocol.Match;
-using Drevik.Protocol.Proto;
 using Frame = Drevik.Engine.Resources.Image;
 using Vector3 = System.Numerics.Vector3;
 
@@ -21,16 +18,7 @@ public sealed class MatchRenderTests(RenderFixture fixture)
     [Fact]
     public void PracticeGround_ShowsTheArenaAndACharacterInTeamColours()
     {
-        _ = fixture.Display;
-        using var match = new MatchHost("Tutorial.Practice", withPlayerSystem: false, withGround: false, join: false, matchScenes: true,
-            window: new WindowSettings { Width = Width, Height = Height, Title = "Drevik test", VSync = false, Resizable = false });
-        Arena arena = ArenaLoader.LoadShipped("DrillYard").Arena!;
-        match.Deliver(match.Joining());
-        for (int i = 0; i < 30 && match.Scene.Name != "DrillYard"; i++)
-            match.Frame();
-        match.Frame();
-        match.Deliver(new InstanceJoined());
-        match.RunUntil(match.Now + 1.5);
+        using MatchHost match = WindowedMatch.Enter(fixture, "Tutorial.Practice", Width, Height);
 
         // In the open yard, looking toward the arch, someone of the blue team stands four steps ahead.
         var here = new Vector3(0, 0, -14);

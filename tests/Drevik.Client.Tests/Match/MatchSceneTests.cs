@@ -2,6 +2,7 @@ using Drevik.Client.Match;
 using Drevik.Client.UI;
 using Drevik.Data.Arenas;
 using Drevik.Engine;
+using Drevik.Engine.Rendering;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
 using Vector3 = System.Numerics.Vector3;
@@ -50,10 +51,11 @@ public sealed class MatchSceneTests
         Assert.True(body.Velocity.Y > launch.Y * 0.8f, $"launched at {body.Velocity}, expected about {launch}");
     }
 
-    /// <summary>Joins the instance from an empty scene, as the game does, and waits until it shows.</summary>
-    internal static MatchHost Enter(string instance, out Arena arena)
+    /// <summary>Joins the instance from an empty scene, as the game does, and waits until it shows (in a real
+    /// window of that size when one is given).</summary>
+    internal static MatchHost Enter(string instance, out Arena arena, WindowSettings? window = null)
     {
-        var match = new MatchHost(instance, withPlayerSystem: false, withGround: false, join: false, matchScenes: true);
+        var match = new MatchHost(instance, withPlayerSystem: false, withGround: false, join: false, matchScenes: true, window: window);
         string scene = Array.Find(Data.GameData.Instances, r => r.IDText == instance)!.Scene!;
         arena = ArenaLoader.LoadShipped(scene).Arena!;
         match.Deliver(match.Joining());

@@ -65,7 +65,7 @@ public sealed class FlagRenderTests(RenderFixture fixture)
             "the red flag's pointer sits over it left of the crosshair");
     }
 
-    private MatchHost Tidewell() => WindowedMatch.Enter(fixture, "Tidewell.CTF", "Tidewell", Width, Height);
+    private MatchHost Tidewell() => WindowedMatch.Enter(fixture, "Tidewell.CTF", Width, Height);
 
     private static Frame Save(MatchHost match, string name) => WindowedMatch.Save(match, name);
 

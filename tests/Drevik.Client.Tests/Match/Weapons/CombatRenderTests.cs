@@ -73,7 +73,7 @@ public sealed class CombatRenderTests(RenderFixture fixture)
         Assert.True(Count(blast, IsFire, Width / 4, Height / 5, Width * 3 / 4, Height * 4 / 5) > 200, "the rocket's fireball blooms ahead");
     }
 
-    private MatchHost Yard() => WindowedMatch.Enter(fixture, "Tutorial.Practice", "DrillYard", Width, Height);
+    private MatchHost Yard() => WindowedMatch.Enter(fixture, "Tutorial.Practice", Width, Height);
 
     private static Frame Save(MatchHost match, string name) => WindowedMatch.Save(match, name);
 
