@@ -6,7 +6,8 @@ namespace Drevik.Client.Match;
 
 /// <summary>
 /// The primitive meshes our models are built from, made once per size and shared by every model, so that a
-/// dozen characters upload each shape once.
+/// dozen characters upload each shape once. Spheres and capsules get facets by their size: a glove needs fewer
+/// than a head, and every triangle is shaded twice a frame (the shadow map and the view) for every character.
 /// </summary>
 public static class ModelMeshes
 {
@@ -15,11 +16,11 @@ public static class ModelMeshes
     public static Mesh Box(Vector3 size) => s_meshes.GetOrAdd(("box", size), key => Mesh.CreateBox(key.Size));
 
     public static Mesh Sphere(float radius) =>
-        s_meshes.GetOrAdd(("sphere", new Vector3(radius)), key => Mesh.CreateSphere(key.Size.X, 10, 16));
+        s_meshes.GetOrAdd(("sphere", new Vector3(radius)), key => Mesh.CreateSphere(key.Size.X, Rings(key.Size.X), Segments(key.Size.X)));
 
     /// <summary>A capsule along Y, <paramref name="height"/> including both caps.</summary>
     public static Mesh Capsule(float radius, float height) =>
-        s_meshes.GetOrAdd(("capsule", new Vector3(radius, height, 0)), key => Mesh.CreateCapsule(key.Size.X, key.Size.Y, 8, 12));
+        s_meshes.GetOrAdd(("capsule", new Vector3(radius, height, 0)), key => Mesh.CreateCapsule(key.Size.X, key.Size.Y, Rings(key.Size.X), Segments(key.Size.X)));
 
     public static Mesh Cylinder(float radius, float height) =>
         s_meshes.GetOrAdd(("cylinder", new Vector3(radius, height, 0)), key => Mesh.CreateCylinder(key.Size.X, key.Size.Y, 14));
@@ -27,6 +28,11 @@ public static class ModelMeshes
     /// <summary>A cone standing on its base at the origin, its tip <paramref name="height"/> up.</summary>
     public static Mesh Cone(float radius, float height) =>
         s_meshes.GetOrAdd(("cone", new Vector3(radius, height, 0)), key => CreateCone(key.Size.X, key.Size.Y, 10));
+
+    /// <summary>Facets round the axis: 8 for a hand, 16 for a head (radius 0.175) and anything larger.</summary>
+    private static int Segments(float radius) => Math.Clamp((int)MathF.Round(radius * 90f), 8, 16);
+
+    private static int Rings(float radius) => Segments(radius) * 5 / 8;
 
     private static Mesh CreateCone(float radius, float height, int segments)
     {
