@@ -54,26 +54,32 @@ public static class MatchFrameRunner
 
         var practice = new List<Sample>();
         var match = new List<Sample>();
+        var unshadowed = new List<Sample>();
         for (int round = 0; round < 2; round++)
         {
             practice.Add(Practice(app, server));
-            match.Add(Match(app));
+            (Sample shadowed, Sample plain) = Match(app);
+            match.Add(shadowed);
+            unshadowed.Add(plain);
         }
-        Sample p = Sample.Median(practice), m = Sample.Median(match);
-        Console.WriteLine("                        main thread CPU/frame  wall/frame  renderer CPU/frame  characters  renderers");
+        Sample p = Sample.Median(practice), m = Sample.Median(match), u = Sample.Median(unshadowed);
+        Console.WriteLine("                        main thread CPU/frame  wall/frame  renderer CPU/frame  characters  renderers  mesh draws");
         Print("empty practice ground", p);
         Print($"match of {MatchCharacters}", m);
+        Print("  shadows switched off", u);
         Console.WriteLine($"match / practice        {m.MainCpuMs / p.MainCpuMs,18:F2} x   {m.WallMs / p.WallMs,7:F2} x   {m.RendererCpuMs / p.RendererCpuMs,15:F2} x");
         Console.WriteLine();
         Console.WriteLine("main thread CPU per frame by part   input  simulation  3D scene  interface  present");
         PrintPhases("empty practice ground", p.PhaseMs);
         PrintPhases($"match of {MatchCharacters}", m.PhaseMs);
+        PrintPhases("  shadows switched off", u.PhaseMs);
         PrintPhases("match / practice (x)", m.PhaseMs.Zip(p.PhaseMs, (a, b) => a / b).ToArray());
+        Console.WriteLine($"3D scene CPU per mesh draw: practice {p.PhaseMs[FramePhases.Scene] * 1000 / p.MeshDraws:F1} µs, match {m.PhaseMs[FramePhases.Scene] * 1000 / m.MeshDraws:F1} µs");
         Console.WriteLine($"goal: under 4 ms of CPU per frame in the match: {(m.MainCpuMs < 4 ? "met" : "missed")}");
     }
 
     private static void Print(string name, Sample s) => Console.WriteLine(
-        $"{name,-22}  {s.MainCpuMs,18:F2} ms  {s.WallMs,7:F2} ms  {s.RendererCpuMs,15:F2} ms  {s.Characters,10:F1}  {s.Renderers,9:F0}");
+        $"{name,-22}  {s.MainCpuMs,18:F2} ms  {s.WallMs,7:F2} ms  {s.RendererCpuMs,15:F2} ms  {s.Characters,10:F1}  {s.Renderers,9:F0}  {s.MeshDraws,10:F0}");
 
     private static void PrintPhases(string name, double[] ms) => Console.WriteLine(
         $"{name,-34}{ms[FramePhases.Input],6:F2}  {ms[FramePhases.Simulation],10:F2}  {ms[FramePhases.Scene],8:F2}  {ms[FramePhases.Interface],9:F2}  {ms[FramePhases.Present],7:F2}");
@@ -100,16 +106,22 @@ public static class MatchFrameRunner
         return sample;
     }
 
-    /// <summary>Play, as the player presses it: the queue fills the match with bots after a second.</summary>
-    private static Sample Match(App app)
+    /// <summary>
+    /// Play, as the player presses it: the queue fills the match with bots after a second. Measured with shadows
+    /// and then with the settings' shadow switch off.
+    /// </summary>
+    private static (Sample Shadowed, Sample Unshadowed) Match(App app)
     {
         View.GetInstance<MatchmakingView>().Show();
         RunUntil(app, () => PlayerSystem.Instance is { LocalPlayer: not null, Players.Count: MatchCharacters } && !LoadingScreen.IsShowing
             && MatchSystem.Instance?.MatchState?.Phase == MatchPhase.Match, "a match of twelve");
-        Sample sample = Measure(app);
+        Sample shadowed = Measure(app);
+        app.Host.Rendering.ShadowsEnabled = false;
+        Sample unshadowed = Measure(app);
+        app.Host.Rendering.ShadowsEnabled = true;
         NetClient.Send(new LeaveMatch(), Channel.Type.Reliable);
         RunUntil(app, () => ViewManager.Instance?.ActiveView is MainMenuView && !LoadingScreen.IsShowing, "the main menu");
-        return sample;
+        return (shadowed, unshadowed);
     }
 
     private static Sample Measure(App app)
@@ -117,7 +129,7 @@ public static class MatchFrameRunner
         for (int i = 0; i < WarmFrames; i++)
             app.Host.RunFrame();
         using var phases = new FramePhases(app.Host);
-        long characters = 0, renderers = 0;
+        long characters = 0, renderers = 0, draws = 0;
         double renderer = RendererCpuSeconds();
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++)
@@ -125,11 +137,12 @@ public static class MatchFrameRunner
             phases.RunFrame();
             characters += PlayerSystem.Instance?.Players.Count ?? 0;
             renderers += app.Host.Rendering.Renderers.Count(r => r.Visible);
+            draws += app.Host.Graphics!.MeshesDrawn;
         }
         double wall = clock.Elapsed.TotalSeconds;
         double[] phaseMs = phases.PerFrameMs(Frames);
         return new Sample(phaseMs.Sum(), wall * 1000 / Frames, (RendererCpuSeconds() - renderer) * 1000 / Frames,
-            phaseMs, (double)characters / Frames, (double)renderers / Frames);
+            phaseMs, (double)characters / Frames, (double)renderers / Frames, (double)draws / Frames);
     }
 
     private static void RunUntil(App app, Func<bool> done, string what)
@@ -168,7 +181,7 @@ public static class MatchFrameRunner
         return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
     }
 
-    private sealed record Sample(double MainCpuMs, double WallMs, double RendererCpuMs, double[] PhaseMs, double Characters, double Renderers)
+    private sealed record Sample(double MainCpuMs, double WallMs, double RendererCpuMs, double[] PhaseMs, double Characters, double Renderers, double MeshDraws)
     {
         public static Sample Median(List<Sample> samples) => samples.OrderBy(s => s.MainCpuMs).ElementAt(samples.Count / 2);
     }

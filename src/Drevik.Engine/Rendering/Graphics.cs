@@ -49,6 +49,9 @@ public sealed partial class Graphics : IDisposable
         m_overlay = new Overlay2D(this);
     }
 
+    /// <summary>Meshes the last frame sent to the driver, its shadow map included; each costs a draw call.</summary>
+    public int MeshesDrawn { get; private set; }
+
     /// <summary>Frames drawn per second, averaged by the window.</summary>
     public int FramesPerSecond => Raylib.GetFPS();
 
@@ -98,8 +101,10 @@ public sealed partial class Graphics : IDisposable
         Camera? camera = world.MainCamera;
         Raylib.BeginDrawing();
         Raylib.ClearBackground((camera?.ClearColor ?? Color.Black).ToRaylib());
+        m_pass.ResetCount();
         if (camera != null)
             Draw3D(world, camera);
+        MeshesDrawn = m_pass.MeshesDrawn;
         m_overlay.Begin(camera);
         foreach (IOverlayDrawer drawer in world.SortedOverlays())
         {
@@ -153,6 +158,7 @@ public sealed partial class Graphics : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        m_pass.End();
         Raylib.EndMode3D();
     }
 
@@ -181,6 +187,7 @@ public sealed partial class Graphics : IDisposable
             if (renderer.Visible && renderer.Shadows != ShadowMode.Off && !renderer.IsTransparent)
                 DrawSafely(renderer);
         }
+        m_pass.End();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         // Raylib's matrices are stored transposed relative to System.Numerics; multiply in its order.

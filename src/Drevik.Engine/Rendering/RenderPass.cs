@@ -8,6 +8,9 @@ internal sealed unsafe class RenderPass(Graphics graphics)
 {
     private Raylib_cs.Material m_material;
     private Frustum m_frustum;
+    private Matrix4x4 m_view;
+    private Matrix4x4 m_projection;
+    private Matrix4x4 m_transform;
 
     public Camera Camera { get; private set; } = null!;
 
@@ -16,29 +19,71 @@ internal sealed unsafe class RenderPass(Graphics graphics)
 
     public Graphics Graphics => graphics;
 
-    /// <summary>Starts a pass inside the 3D mode it draws with, whose view and projection bound what is drawn.</summary>
+    /// <summary>Meshes sent to the driver since <see cref="ResetCount"/>, shadow map included.</summary>
+    public int MeshesDrawn { get; private set; }
+
+    public void ResetCount() => MeshesDrawn = 0;
+
+    /// <summary>
+    /// Starts a pass inside the 3D mode it draws with, whose view and projection bound what is drawn. The pass's
+    /// shader stays bound from draw to draw until <see cref="End"/>: the software driver re-validates every piece of
+    /// state after a switch to no program and back, which cost more than the draw itself.
+    /// </summary>
     public void Begin(Camera camera, bool shadowPass, Raylib_cs.Material material)
     {
         Camera = camera;
         IsShadowPass = shadowPass;
         m_material = material;
+        m_view = Rlgl.GetMatrixModelview();
+        m_projection = Rlgl.GetMatrixProjection();
+        m_transform = Rlgl.GetMatrixTransform();
         // Raylib's matrices are the transposes of System.Numerics' ones.
-        m_frustum = Frustum.FromViewProjection(Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection()));
+        m_frustum = Frustum.FromViewProjection(Matrix4x4.Transpose(m_view) * Matrix4x4.Transpose(m_projection));
+        Rlgl.EnableShader(material.Shader.Id);
+        SetMatrix(ShaderLocationIndex.MatrixView, m_view);
+        SetMatrix(ShaderLocationIndex.MatrixProjection, m_projection);
     }
 
+    /// <summary>A mesh as raylib's own mesh drawing would draw it, without unbinding everything after it.</summary>
     public void DrawMesh(Mesh mesh, Material material, Color color, Matrix4x4 world)
     {
         if (!m_frustum.Intersects(mesh.Bounds, world))
             return;
+        MeshesDrawn++;
         Raylib_cs.Mesh gpu = graphics.GpuMesh(mesh);
+        Shader shader = m_material.Shader;
+        Rlgl.EnableShader(shader.Id); // a batch of quads drawn in between binds its own
         if (!IsShadowPass)
             graphics.Locations.SetDraw(material);
-        Raylib_cs.Texture2D texture = material.Texture != null && !IsShadowPass
-            ? graphics.GpuTexture(material.Texture)
-            : new Raylib_cs.Texture2D { Id = Raylib_cs.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-        m_material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = texture;
-        m_material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Color = color.ToRaylib();
-        Raylib_cs.Raylib.DrawMesh(gpu, m_material, Matrix4x4.Transpose(world));
+        int diffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (diffuse != -1)
+        {
+            Vector4 tint = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+            Rlgl.SetUniform(diffuse, &tint, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        Matrix4x4 model = Raymath.MatrixMultiply(Matrix4x4.Transpose(world), m_transform);
+        SetMatrix(ShaderLocationIndex.MatrixModel, model);
+        SetMatrix(ShaderLocationIndex.MatrixNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        SetMatrix(ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, m_view), m_projection));
+        uint texture = material.Texture != null && !IsShadowPass ? graphics.GpuTexture(material.Texture).Id : Rlgl.GetTextureIdDefault();
+        int slot = 0;
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(texture);
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        if (gpu.Indices != null)
+            Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        else
+            Rlgl.DrawVertexArray(0, gpu.VertexCount);
+    }
+
+    /// <summary>Unbinds what the pass's meshes left bound.</summary>
+    public void End()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     /// <summary>The camera's position, which camera-facing effects turn towards.</summary>
@@ -89,6 +134,13 @@ internal sealed unsafe class RenderPass(Graphics graphics)
         Rlgl.SetTexture(0);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetMatrix(ShaderLocationIndex index, Matrix4x4 matrix)
+    {
+        int location = m_material.Shader.Locs[(int)index];
+        if (location != -1)
+            Rlgl.SetUniformMatrix(location, matrix);
     }
 
     private static void Corner(Vector3 p, float u, float v)
