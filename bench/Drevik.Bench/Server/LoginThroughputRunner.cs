@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using Drevik.Net.Crypto;
 using Drevik.Server;
@@ -67,7 +68,12 @@ public static class LoginThroughputRunner
             Console.WriteLine($"CPU per login: server {serverMs:F1} ms, clients {clientsMs:F1} ms; limit {2000 / (limit + limitAgain):F1} ms");
         }
 
-        Console.WriteLine($"memory per idle peer: {IdleBytesPerPeer(folder) / 1024.0:F1} KiB");
+        // Now and then a pass also counts what the process adds for itself meanwhile (threads joining the pool,
+        // with their caches), which stays; the median of three passes leaves such a pass out.
+        double[] idle = [.. Enumerable.Range(0, 3).Select(pass => IdleBytesPerPeer(folder, pass) / 1024.0)];
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"memory per idle peer: {idle.Order().ElementAt(1):F1} KiB (median of {string.Join(", ", idle.Select(kib => kib.ToString("F1", CultureInfo.InvariantCulture)))})"));
     }
 
     /// <summary>Every credentials file logs in once, spread over client threads, each client its own connection.</summary>
@@ -145,9 +151,9 @@ public static class LoginThroughputRunner
     /// <summary>
     /// Logs in <see cref="IdlePeers"/> clients to a server in this process and drops them without a word: the
     /// server keeps each peer until its time-out, so what the heap grew by, once the clients are collected, is
-    /// what idle peers hold.
+    /// what idle peers hold. Each <paramref name="pass"/> has a data folder and accounts of its own.
     /// </summary>
-    private static double IdleBytesPerPeer(TempFolder folder)
+    private static double IdleBytesPerPeer(TempFolder folder, int pass)
     {
         var settings = new ServerSettings
         {
@@ -156,10 +162,10 @@ public static class LoginThroughputRunner
             HttpPort = 0,
             MaxClients = 10_000,
             BaseFolder = folder.Path,
-            DataFolder = "embedded",
+            DataFolder = $"embedded{pass}",
         };
         using GameServer server = GameServer.Start(settings, new RecordingLogger());
-        string[] credentials = [.. Enumerable.Range(0, IdlePeers).Select(i => folder.File($"idle{i}.pb"))];
+        string[] credentials = [.. Enumerable.Range(0, IdlePeers).Select(i => folder.File($"idle{pass}-{i}.pb"))];
 
         // Warm: every thread has its buffers and the tables their size, so only the peers are left to count.
         RunLogins(server.GameEndPoint, server.PublicKey, credentials, ClientThreads);
