@@ -1,6 +1,7 @@
 using Drevik.Client.Services;
 using Drevik.Client.UI;
 using Drevik.Engine.Audio;
+using Drevik.Engine.UI;
 
 namespace Drevik.Client.Tests.UI;
 
@@ -67,5 +68,22 @@ public sealed class SettingsDialogTests : IDisposable
         Assert.True(settings.AimAssist);
         Assert.Equal(0.3f, settings.CameraSensitivity);
         Assert.False(dialog.SupportText.Text.ActiveSelf);
+    }
+
+    /// <summary>In the game's own texts every line of the dialog reads as words in both languages, not as its key.</summary>
+    [Theory]
+    [InlineData("en", "Aim assist")]
+    [InlineData("de-DE", "Zielhilfe")]
+    public void TheShippedTexts_NameEveryLine(string locale, string aimAssist)
+    {
+        TestTexts.InstallShipped(locale);
+        var dialog = SettingsDialog.Create("A1B2-C3");
+        dialog.Show();
+        m_game.Frame();
+
+        Text[] lines = [.. dialog.GameObject.GetComponents<TextLocalizer>().Select(localizer => localizer.Text)];
+        Assert.NotEmpty(lines);
+        Assert.All(lines, text => Assert.DoesNotMatch("^M[TI]_", text.DisplayedText));
+        Assert.Equal(aimAssist, dialog.AimAssist.Label!.DisplayedText);
     }
 }
