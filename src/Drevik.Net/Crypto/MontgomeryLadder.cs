@@ -9,7 +9,8 @@ namespace Drevik.Net.Crypto;
 /// The agreement's multiplication done on the curve's Montgomery form by the library's X25519 ladder, which
 /// is an order of magnitude faster than the general arithmetic and allocates nothing. It takes only clamped
 /// scalars (multiples of 8 from 2^254 to 2^255), so it serves the private keys that have such a
-/// representative; the keys made here all do.
+/// representative; the keys made here all do. Its base multiplication makes the handshake's agreement-only
+/// pairs.
 /// </summary>
 /// <remarks>
 /// A clamped k with k = d (mod n) gives k·Q = d·Q' for any point Q = Q' + T with T of small order, exactly
@@ -25,14 +26,7 @@ internal static class MontgomeryLadder
     private static readonly BigInteger s_orderInverseModEight = Wei25519.N.ModInverse(s_eight);
 
     /// <summary>A fresh private key: a random clamped scalar, reduced below the order.</summary>
-    public static BigInteger NewPrivateKey(SecureRandom random)
-    {
-        Span<byte> clamped = stackalloc byte[ScalarSize];
-        X25519.GeneratePrivateKey(random, clamped);
-        BigInteger d = LittleEndian(clamped).Mod(Wei25519.N);
-        clamped.Clear();
-        return d;
-    }
+    public static BigInteger NewPrivateKey(SecureRandom random) => NewScalar(random, baseMultipleU: []);
 
     /// <summary>
     /// A fresh pair for agreements only: a random clamped scalar reduced below the order, and the point whose
@@ -41,12 +35,8 @@ internal static class MontgomeryLadder
     /// </summary>
     public static (BigInteger D, ECPoint PublicKey) NewAgreementPair(SecureRandom random)
     {
-        Span<byte> clamped = stackalloc byte[ScalarSize];
         Span<byte> u = stackalloc byte[ScalarSize];
-        X25519.GeneratePrivateKey(random, clamped);
-        X25519.ScalarMultBase(clamped, u);
-        BigInteger d = LittleEndian(clamped).Mod(Wei25519.N);
-        clamped.Clear();
+        BigInteger d = NewScalar(random, u);
 
         // The square root works on the public x only.
         ECCurve curve = Wei25519.Curve;
@@ -86,6 +76,21 @@ internal static class MontgomeryLadder
         }
 
         return Wei25519.XFromMontgomeryU(LittleEndian(shared));
+    }
+
+    /// <summary>A random clamped scalar k reduced below the order; with room in <paramref name="baseMultipleU"/>, also the u of k·G.</summary>
+    private static BigInteger NewScalar(SecureRandom random, Span<byte> baseMultipleU)
+    {
+        Span<byte> clamped = stackalloc byte[ScalarSize];
+        X25519.GeneratePrivateKey(random, clamped);
+        if (!baseMultipleU.IsEmpty)
+        {
+            X25519.ScalarMultBase(clamped, baseMultipleU);
+        }
+
+        BigInteger d = LittleEndian(clamped).Mod(Wei25519.N);
+        clamped.Clear();
+        return d;
     }
 
     private static BigInteger LittleEndian(ReadOnlySpan<byte> bytes)
