@@ -5,6 +5,7 @@ using Drevik.Client.Match;
 using Drevik.Client.UI;
 using Drevik.Engine;
 using Drevik.Engine.Input;
+using Drevik.Engine.Rendering;
 using Drevik.Engine.UI;
 
 namespace Drevik.Client.DevTools;
@@ -13,13 +14,21 @@ namespace Drevik.Client.DevTools;
 /// Plays a short script of presses through the simulated input, for screenshot runs of debug builds. Steps are
 /// separated by ";": "wait 2", "click play" (waits for the button of that widget name), "hold W 1.5", "press
 /// Space", "chord LeftShift+R", "turn 300 -40 1" (the mouse moved that far over that many seconds), "await playing"
-/// (the own character is in the arena, no loading screen).
+/// (the own character is in the arena, no loading screen), "await dead" (the own character was taken out of the
+/// arena), "await results" (the match's results are up), "aim 3 F" (the view kept on the nearest enemy in sight, or the
+/// nearest at all, that long, the key held meanwhile if one is given), "shot hook" (the next frame saved as "hook.png" in the folder
+/// <see cref="ShotFolderVariable"/> names, or the working folder).
 /// </summary>
 public sealed class InputScript(string script) : Component
 {
     public const string Variable = "DREVIK_SCRIPT";
 
+    public const string ShotFolderVariable = "DREVIK_SHOT_DIR";
+
     private const int Touch = 77;
+
+    /// <summary>The step playing now; none before the first and after the last.</summary>
+    public string? Step { get; private set; }
 
     protected override void Start() => StartCoroutine(CoRun());
 
@@ -29,6 +38,7 @@ public sealed class InputScript(string script) : Component
         {
             string[] words = step.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             Log.Info($"Script: {step}");
+            Step = step;
             IEnumerator run = words[0] switch
             {
                 "wait" => Wait(Seconds(words[1])),
@@ -37,12 +47,26 @@ public sealed class InputScript(string script) : Component
                 "press" => Hold([Enum.Parse<Key>(words[1])], 0),
                 "chord" => Hold([.. words[1].Split('+').Select(Enum.Parse<Key>)], 0),
                 "turn" => Turn(new Vector2(Seconds(words[1]), Seconds(words[2])), Seconds(words[3])),
+                "aim" => Aim(Seconds(words[1]), words.Length > 2 ? Enum.Parse<Key>(words[2]) : null),
                 "await" when words[1] == "playing" => Until(() => PlayerSystem.Instance?.LocalPlayer != null && !LoadingScreen.IsShowing),
+                "await" when words[1] == "dead" => Until(() => PlayerSystem.Instance is { LocalPlayer: null }),
+                "await" when words[1] == "results" => Until(() => DialogManager.Instance?.HasDialog<MatchResultsDialog>() == true),
+                "shot" => Shot(words[1]),
                 _ => throw new FormatException($"Script step \"{step}\" means nothing"),
             };
             while (run.MoveNext())
                 yield return run.Current;
         }
+
+        Step = null;
+    }
+
+    private IEnumerator Shot(string name)
+    {
+        string folder = System.Environment.GetEnvironmentVariable(ShotFolderVariable) is { Length: > 0 } set ? set : ".";
+        ScreenCapture? capture = Host.Graphics?.SaveScreenshot(Path.Combine(folder, name + ".png"));
+        while (capture is { Image: null })
+            yield return null;
     }
 
     private static float Seconds(string text) => float.Parse(text, CultureInfo.InvariantCulture);
@@ -67,6 +91,32 @@ public sealed class InputScript(string script) : Component
             yield return null;
         }
     }
+
+    private IEnumerator Aim(float seconds, Key? key)
+    {
+        for (float aimed = 0; aimed < seconds; aimed += Time.UnscaledDeltaTime)
+        {
+            if (PlayerSystem.Instance?.LocalPlayer is { } local && NearestEnemy(local) is { } enemy)
+            {
+                Vector3 to = Vector3.Normalize(enemy.Transform.Position + Vector3.UnitY - local.CameraNode.Position);
+                local.SetRotation(new Vector3(MathF.Asin(to.Y) * 180f / MathF.PI, MathF.Atan2(-to.X, -to.Z) * 180f / MathF.PI, 0f));
+            }
+
+            if (key is { } held)
+                Input.Simulated.PressKey(held);
+            yield return null;
+        }
+
+        if (key is { } released)
+            Input.Simulated.ReleaseKey(released);
+    }
+
+    private Player? NearestEnemy(LocalPlayer local) =>
+        PlayerSystem.Instance!.Players.Values
+            .Where(p => p != local && p.Team != local.Team && p.GameObject.ActiveInHierarchy)
+            .OrderBy(p => Physics.Linecast(local.CameraNode.Position, p.CameraNode.Position, out _, MatchLayers.World) ? 1 : 0)
+            .ThenBy(p => Vector3.DistanceSquared(p.Transform.Position, local.Transform.Position))
+            .FirstOrDefault();
 
     /// <summary>Keys down every frame (the window's own polling lets go of them each frame), at least one frame.</summary>
     private IEnumerator Hold(Key[] keys, float seconds)

@@ -1,0 +1,35 @@
+using Drevik.Client.DevTools;
+using Drevik.Client.Match;
+using Drevik.Client.Tests.Match.Weapons;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Drevik.Client.Tests.Match;
+
+/// <summary>The screenshot script's match steps in a headless match.</summary>
+public sealed class InputScriptTests
+{
+    [Fact]
+    public void Aim_KeepsTheViewOnTheNearestEnemyInSight_AndAwaitDeadWaitsForTheOwnDespawn()
+    {
+        using var match = new MatchHost("Tutorial.Practice");
+        LocalPlayer local = match.SpawnLocal(new Vector3(-18.5f, 0, 14));
+        match.Team(MatchHost.ClientID, MatchSystem.TeamBlue);
+        match.Team(30, MatchSystem.TeamRed);
+        match.Team(31, MatchSystem.TeamBlue);
+        // A team mate nearer than the enemy, who stands off to the side.
+        match.Spawn(31, 2, new Vector3(-18.5f, 0, 11));
+        Player enemy = match.Spawn(30, 3, new Vector3(-12.5f, 0, 8));
+        var script = match.Scene.CreateObject("Script").AddComponent(new InputScript("aim 0.5; await dead; aim 5"));
+
+        match.RunUntil(match.Now + 0.3);
+        Vector3 view = local.CameraNode.Forward;
+        Vector3 toEnemy = Vector3.Normalize(enemy.CameraNode.Position - local.CameraNode.Position);
+        Assert.True(Vector3.Dot(view, toEnemy) > 0.98f, $"looks along {view}, the enemy is along {toEnemy}");
+
+        match.RunUntil(match.Now + 1);
+        Assert.Equal("await dead", script.Step);
+        match.Deliver(new Drevik.Protocol.Match.DespawnCharacter { ID = MatchHost.ClientID, Reason = Drevik.Protocol.Match.DespawnCharacter.DespawnReason.Death });
+        match.Frames(3);
+        Assert.Equal("aim 5", script.Step);
+    }
+}
