@@ -1,3 +1,4 @@
+using Drevik.Client.Match.Cameras;
 using Drevik.Client.Match.Flags;
 using Drevik.Client.Match.Hook;
 using Drevik.Client.Match.Weapons;
@@ -23,6 +24,8 @@ public static class MatchHud
     {
         var canvas = hud.AddComponent(new UICanvas("MatchHud", SortOrder));
         Widget root = canvas.Canvas.Add(new Widget("hud") { BlocksRaycasts = false }).Span(Vector2.Zero, Vector2.One);
+        // Behind every other control: a drag that starts on none of them turns the view.
+        hud.AddComponent(new CameraTurningArea(canvas.Canvas));
         Widget plates = root.Add(new Widget("name plates") { BlocksRaycasts = false }).Span(Vector2.Zero, Vector2.One);
         hud.AddComponent(new NamePlates(plates));
         Crosshair(root);
