@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 using Drevik.Net.Sockets;
 
@@ -8,10 +9,25 @@ public partial class ClientEndpoint
     /// <summary>Takes every datagram already waiting on the socket, without blocking.</summary>
     public void Poll()
     {
-        while (Socket is { Available: > 0 } socket)
+        while (Receiver is ({ Available: > 0 } socket, SocketAddress address))
         {
-            int size = socket.ReceiveFrom(m_recvBuffer, m_receiveAddress);
-            ProcessDatagram(size);
+            int size = socket.ReceiveFrom(m_recvBuffer, address);
+            ProcessDatagram(size, address);
+        }
+    }
+
+    /// <summary>
+    /// The socket and a sender address of its family, read together: a move to another address family
+    /// replaces both, and a socket handed an address of the other family throws.
+    /// </summary>
+    private (ISocket? Socket, SocketAddress Address) Receiver
+    {
+        get
+        {
+            lock (m_connection)
+            {
+                return (Socket, m_receiveAddress);
+            }
         }
     }
 
@@ -19,7 +35,7 @@ public partial class ClientEndpoint
     {
         while (!cancellation.IsCancellationRequested)
         {
-            ISocket? socket = Socket;
+            (ISocket? socket, SocketAddress address) = Receiver;
             if (socket is null)
             {
                 return;
@@ -28,7 +44,7 @@ public partial class ClientEndpoint
             int size;
             try
             {
-                size = socket.ReceiveFrom(m_recvBuffer, m_receiveAddress);
+                size = socket.ReceiveFrom(m_recvBuffer, address);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
@@ -43,7 +59,7 @@ public partial class ClientEndpoint
 
             // A datagram that arrives while paused is taken up when the pause ends.
             m_receiving.Wait();
-            ProcessDatagram(size);
+            ProcessDatagram(size, address);
         }
     }
 
@@ -51,7 +67,7 @@ public partial class ClientEndpoint
     /// Offers a datagram to the handshake while one is pending, else opens it. Datagrams are taken from any
     /// address: the tag check is the only filter.
     /// </summary>
-    private void ProcessDatagram(int size)
+    private void ProcessDatagram(int size, SocketAddress sender)
     {
         if (CurrentState == State.Handshake)
         {
@@ -80,7 +96,7 @@ public partial class ClientEndpoint
             result = m_connection.Receive(this, Crypto, m_recvBuffer, size, hasConnectionID: false);
         }
 
-        DroppedDatagrams.Log(m_limiter, result, size, m_receiveAddress);
+        DroppedDatagrams.Log(m_limiter, result, size, sender);
     }
 
     /// <summary>The network may deliver the handshake response twice; the copy is no sealed datagram.</summary>

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using Drevik.Net.Crypto;
 using Drevik.Net.Server;
@@ -94,6 +95,34 @@ public sealed class RealSocketTests : IDisposable
         Assert.True(result.EndOfMessage);
         Assert.True(handshake.TryAccept(response.AsSpan(0, result.Count), out uint id, out _));
         Assert.True(m_server.TryGetPeer((ushort)id, out _));
+    }
+
+    [Fact]
+    public void MovesBetweenAddressFamilies_WhileReceiving_KeepTheReceiveThreadOnTheNewSocket()
+    {
+        m_client.RegisterType<Numbered>();
+        m_server.Start(new IPEndPoint(IPAddress.IPv6Loopback, 0));
+        m_client.Connect(m_server.LocalEndPoint!);
+        Conversation.RunUntil(m_client, () => m_client.CurrentState == ClientEndpoint.State.Connected);
+        using var home4 = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        using var home6 = new UdpClient(new IPEndPoint(IPAddress.IPv6Loopback, 0));
+
+        // Each move swaps the socket under the receive thread, which must never pair the new socket with
+        // a sender address of the other family.
+        for (int i = 0; i < 400; i++)
+        {
+            m_client.MoveTo((IPEndPoint)(i % 2 == 0 ? home4 : home6).Client.LocalEndPoint!);
+        }
+
+        m_client.MoveTo((IPEndPoint)home4.Client.LocalEndPoint!);
+        m_client.Send(new Numbered { Seq = 1 }, Channel.Type.Reliable);
+        home4.Client.ReceiveTimeout = 10_000;
+        IPEndPoint from = new(IPAddress.Any, 0);
+        home4.Receive(ref from);
+        home4.Send([1, 2, 3, 4, 5, 6, 7, 8, 9], from);
+
+        Conversation.RunUntil(m_client, () => m_clientLog.Lines.Any(line => line.Message.StartsWith("Decrypting 9 byte packet from 127.0.0.1:", StringComparison.Ordinal)));
+        Assert.Equal(ClientEndpoint.State.Connected, m_client.CurrentState);
     }
 
     [Fact]
