@@ -5,14 +5,13 @@ namespace Drevik.Client.Match;
 
 /// <summary>
 /// The root of a character model: its anchors (the pitch node that aims the head and arms, the hand that holds
-/// the weapon, the back a carried flag hangs from, the point above the head for the name plate) and its parts,
-/// some of which wear the team's colour.
+/// the weapon, the back a carried flag hangs from, the point above the head for the name plate) and one renderer per
+/// node that moves its parts, some of which wear the team's colour.
 /// </summary>
 public sealed class CharacterConfig : Component
 {
     private readonly List<MeshRenderer> m_renderers = [];
-    private readonly List<MeshRenderer> m_teamParts = [];
-    private readonly HashSet<MeshRenderer> m_inlays = [];
+    private readonly List<ModelNode> m_nodes = [];
     private GameObject? m_shield;
 
     public CharacterStyle Style { get; internal set; } = null!;
@@ -36,8 +35,8 @@ public sealed class CharacterConfig : Component
     public void SetTeam(int team)
     {
         TeamColor = TeamColors.Body(team);
-        foreach (MeshRenderer part in m_teamParts)
-            part.Color = TeamColor;
+        for (int i = 0; i < m_nodes.Count; i++)
+            m_renderers[i].Mesh = m_nodes[i].Mesh(TeamColor);
         if (m_shield?.GetComponent<MeshRenderer>() is { } shield)
             shield.Color = TeamColor.WithAlpha(0.28f);
     }
@@ -46,7 +45,7 @@ public sealed class CharacterConfig : Component
     public void SetShadowsOnly(bool shadowsOnly)
     {
         foreach (MeshRenderer part in m_renderers)
-            part.Shadows = shadowsOnly ? ShadowMode.ShadowsOnly : m_inlays.Contains(part) ? ShadowMode.Off : ShadowMode.On;
+            part.Shadows = shadowsOnly ? ShadowMode.ShadowsOnly : ShadowMode.On;
     }
 
     /// <summary>Shows or hides the spawn-protection bubble.</summary>
@@ -56,15 +55,13 @@ public sealed class CharacterConfig : Component
             m_shield.SetActive(shown);
     }
 
-    /// <summary>Registers a part; an inlay is set into a bigger part and casts no shadow of its own.</summary>
-    internal void AddPart(MeshRenderer part, bool team, bool inlay)
+    /// <summary>Registers the renderer drawing a node's parts, in neutral colours until a team is set.</summary>
+    internal void AddNode(MeshRenderer renderer, ModelNode node)
     {
-        m_renderers.Add(part);
-        if (team)
-            m_teamParts.Add(part);
-        if (inlay)
-            m_inlays.Add(part);
-        part.Shadows = inlay ? ShadowMode.Off : ShadowMode.On;
+        renderer.Mesh = node.Mesh(TeamColor);
+        renderer.Shadows = ShadowMode.On;
+        m_renderers.Add(renderer);
+        m_nodes.Add(node);
     }
 
     internal void SetShield(GameObject shield)

@@ -16,6 +16,10 @@ public static class CharacterModels
     private const float ArmPitch = 72f;
     private const float ArmInward = 11f;
 
+    // Smooth shading along the normals: a box's normals are its faces', so it still looks flat. Colours and glows
+    // come with the mesh's vertices.
+    private static readonly Material s_material = new() { Color = Color.White, FlatShading = false };
+
     /// <summary>Our characters by the model name their item rows give.</summary>
     public static readonly IReadOnlyDictionary<string, CharacterStyle> Styles = new Dictionary<string, CharacterStyle>
     {
@@ -51,7 +55,7 @@ public static class CharacterModels
     {
         var config = root.AddComponent(new CharacterConfig { Style = style });
         var animations = root.AddComponent<CharacterAnimations>();
-        var parts = new PartBuilder(config, style);
+        var parts = new PartBuilder(style);
         float h = style.Height, b = style.Bulk;
         float hipY = 0.92f * h;
         float shoulderY = hipY + 0.56f * h;
@@ -62,24 +66,23 @@ public static class CharacterModels
 
         animations.LegLeft = Leg(parts, body, "LegLeft", -0.1f * b, hipY, style);
         animations.LegRight = Leg(parts, body, "LegRight", 0.1f * b, hipY, style);
-        parts.Add(body, "Hips", ModelMeshes.Box(new Vector3(0.34f * b, 0.16f * h, 0.22f * b)), style.Suit, new Vector3(0, hipY, 0));
-        parts.Add(body, "Belt", ModelMeshes.Box(new Vector3(0.38f * b, 0.07f * h, 0.25f * b)), style.Trim, new Vector3(0, hipY + 0.08f * h, 0), glow: true, inlay: true);
-        parts.Add(body, "Torso", ModelMeshes.Box(new Vector3(0.44f * b, 0.48f * h, 0.26f * b)), style.Suit, new Vector3(0, hipY + 0.34f * h, 0));
-        parts.Team(body, "Chest", ModelMeshes.Box(new Vector3(0.34f * b, 0.2f * h, 0.05f)), new Vector3(0, hipY + 0.42f * h, -0.14f * b), inlay: true);
-        parts.Add(body, "Collar", ModelMeshes.Box(new Vector3(0.3f * b, 0.05f * h, 0.2f * b)), style.Trim, new Vector3(0, shoulderY - 0.02f * h, 0), glow: true, inlay: true);
+        parts.Add(body, ModelMeshes.Box(new Vector3(0.34f * b, 0.16f * h, 0.22f * b)), style.Suit, new Vector3(0, hipY, 0));
+        parts.Add(body, ModelMeshes.Box(new Vector3(0.38f * b, 0.07f * h, 0.25f * b)), style.Trim, new Vector3(0, hipY + 0.08f * h, 0), glow: true);
+        parts.Add(body, ModelMeshes.Box(new Vector3(0.44f * b, 0.48f * h, 0.26f * b)), style.Suit, new Vector3(0, hipY + 0.34f * h, 0));
+        parts.Team(body, ModelMeshes.Box(new Vector3(0.34f * b, 0.2f * h, 0.05f)), new Vector3(0, hipY + 0.42f * h, -0.14f * b));
+        parts.Add(body, ModelMeshes.Box(new Vector3(0.3f * b, 0.05f * h, 0.2f * b)), style.Trim, new Vector3(0, shoulderY - 0.02f * h, 0), glow: true);
         if (style.Wears.HasFlag(Gear.Backpack))
         {
-            parts.Add(body, "Pack", ModelMeshes.Box(new Vector3(0.32f * b, 0.34f * h, 0.14f)), style.Trim, new Vector3(0, hipY + 0.36f * h, 0.2f * b), glow: true);
-            parts.Team(body, "PackLight", ModelMeshes.Box(new Vector3(0.2f * b, 0.04f, 0.02f)), new Vector3(0, hipY + 0.46f * h, 0.275f * b + 0.01f), emission: 0.7f, inlay: true);
+            parts.Add(body, ModelMeshes.Box(new Vector3(0.32f * b, 0.34f * h, 0.14f)), style.Trim, new Vector3(0, hipY + 0.36f * h, 0.2f * b), glow: true);
+            parts.Team(body, ModelMeshes.Box(new Vector3(0.2f * b, 0.04f, 0.02f)), new Vector3(0, hipY + 0.46f * h, 0.275f * b + 0.01f), emission: 0.7f);
         }
         if (style.Wears.HasFlag(Gear.Quills))
         {
             for (int i = 0; i < 5; i++)
             {
                 float x = (i - 2) * 0.08f * b;
-                GameObject quill = parts.Add(body, "Quill", ModelMeshes.Cone(0.035f, 0.26f + 0.05f * (2 - Math.Abs(i - 2))), style.Trim,
-                    new Vector3(x, hipY + 0.44f * h, 0.12f * b), glow: true);
-                quill.Transform.LocalRotation = Euler.ToQuaternion(-55f, 0f, -x * 90f);
+                parts.Add(body, ModelMeshes.Cone(0.035f, 0.26f + 0.05f * (2 - Math.Abs(i - 2))), style.Trim,
+                    new Vector3(x, hipY + 0.44f * h, 0.12f * b), glow: true, rotation: Euler.ToQuaternion(-55f, 0f, -x * 90f));
             }
         }
 
@@ -89,6 +92,8 @@ public static class CharacterModels
         Head(parts, aim, style);
         (animations.ArmLeft, animations.ArmLeftPose) = Arm(parts, aim, "ArmLeft", -1f, style);
         (animations.ArmRight, animations.ArmRightPose) = Arm(parts, aim, "ArmRight", 1f, style);
+
+        parts.AddTo(config);
 
         GameObject weapon = aim.CreateChild("WeaponRemote");
         weapon.Transform.LocalPosition = new Vector3(0.28f * b, 0, 0)
@@ -119,9 +124,9 @@ public static class CharacterModels
         float h = style.Height, b = style.Bulk;
         GameObject pivot = body.CreateChild(name);
         pivot.Transform.LocalPosition = new Vector3(x, hipY, 0);
-        parts.Add(pivot, "Leg", ModelMeshes.Capsule(0.085f * b, 0.84f * h), style.Suit, new Vector3(0, -0.42f * h, 0));
-        parts.Team(pivot, "Knee", ModelMeshes.Box(new Vector3(0.12f * b, 0.1f * h, 0.05f)), new Vector3(0, -0.47f * h, -0.085f * b), inlay: true);
-        parts.Add(pivot, "Boot", ModelMeshes.Box(new Vector3(0.14f * b, 0.1f * h, 0.26f * b)), style.Trim,
+        parts.Add(pivot, ModelMeshes.Capsule(0.085f * b, 0.84f * h), style.Suit, new Vector3(0, -0.42f * h, 0));
+        parts.Team(pivot, ModelMeshes.Box(new Vector3(0.12f * b, 0.1f * h, 0.05f)), new Vector3(0, -0.47f * h, -0.085f * b));
+        parts.Add(pivot, ModelMeshes.Box(new Vector3(0.14f * b, 0.1f * h, 0.26f * b)), style.Trim,
             new Vector3(0, -hipY + 0.05f * h, -0.03f), glow: true);
         return pivot.Transform;
     }
@@ -135,103 +140,95 @@ public static class CharacterModels
         Quaternion pose = Euler.ToQuaternion(ArmPitch, side * ArmInward, 0f);
         pivot.Transform.LocalRotation = pose;
         if (style.Wears.HasFlag(Gear.HeavyShoulders))
-            parts.Team(aim, "Shoulder", ModelMeshes.Box(new Vector3(0.24f * b, 0.14f, 0.24f * b)), new Vector3(side * 0.3f * b, 0.05f, 0));
+            parts.Team(aim, ModelMeshes.Box(new Vector3(0.24f * b, 0.14f, 0.24f * b)), new Vector3(side * 0.3f * b, 0.05f, 0));
         else
-            parts.Team(aim, "Shoulder", ModelMeshes.Sphere(0.105f * b), new Vector3(side * 0.28f * b, 0.01f, 0));
-        parts.Add(pivot, "Arm", ModelMeshes.Capsule(0.07f * b, 0.52f * h), style.Suit, new Vector3(0, -0.26f * h, 0));
-        parts.Add(pivot, "Glove", ModelMeshes.Sphere(0.08f * b), style.Trim, new Vector3(0, -0.54f * h, 0), glow: true);
+            parts.Team(aim, ModelMeshes.Sphere(0.105f * b), new Vector3(side * 0.28f * b, 0.01f, 0));
+        parts.Add(pivot, ModelMeshes.Capsule(0.07f * b, 0.52f * h), style.Suit, new Vector3(0, -0.26f * h, 0));
+        parts.Add(pivot, ModelMeshes.Sphere(0.08f * b), style.Trim, new Vector3(0, -0.54f * h, 0), glow: true);
         return (pivot.Transform, pose);
     }
 
     private static void Head(PartBuilder parts, GameObject aim, CharacterStyle style)
     {
         float h = style.Height;
-        GameObject head = aim.CreateChild("Head");
-        head.Transform.LocalPosition = new Vector3(0, 0.16f * h, 0);
-        parts.Add(head, "Neck", ModelMeshes.Cylinder(0.065f, 0.14f), style.Skin, new Vector3(0, -0.04f, 0), inlay: true);
+        // The head turns with the aim: its parts join the aim's mesh, raised to the neck.
+        var neck = new Vector3(0, 0.16f * h, 0);
+        parts.Add(aim, ModelMeshes.Cylinder(0.065f, 0.14f), style.Skin, neck + new Vector3(0, -0.04f, 0));
         float front;
         float top;
         switch (style.Head)
         {
             case HeadShape.Box:
-                parts.Add(head, "Skull", ModelMeshes.Box(new Vector3(0.32f, 0.3f, 0.3f)), style.Skin, new Vector3(0, 0.16f, 0));
+                parts.Add(aim, ModelMeshes.Box(new Vector3(0.32f, 0.3f, 0.3f)), style.Skin, neck + new Vector3(0, 0.16f, 0));
                 front = 0.15f;
                 top = 0.31f;
                 break;
             case HeadShape.Dome:
-                parts.Add(head, "Skull", ModelMeshes.Capsule(0.15f, 0.44f), style.Skin, new Vector3(0, 0.2f, 0));
+                parts.Add(aim, ModelMeshes.Capsule(0.15f, 0.44f), style.Skin, neck + new Vector3(0, 0.2f, 0));
                 front = 0.15f;
                 top = 0.42f;
                 break;
             default:
-                parts.Add(head, "Skull", ModelMeshes.Sphere(0.175f), style.Skin, new Vector3(0, 0.16f, 0));
+                parts.Add(aim, ModelMeshes.Sphere(0.175f), style.Skin, neck + new Vector3(0, 0.16f, 0));
                 front = 0.16f;
                 top = 0.335f;
                 break;
         }
-        parts.Team(head, "Visor", ModelMeshes.Box(new Vector3(0.27f, 0.075f, 0.06f)), new Vector3(0, 0.18f, -front), emission: 0.75f, inlay: true);
+        parts.Team(aim, ModelMeshes.Box(new Vector3(0.27f, 0.075f, 0.06f)), neck + new Vector3(0, 0.18f, -front), emission: 0.75f);
         if (style.Wears.HasFlag(Gear.Antenna))
         {
-            parts.Add(head, "Antenna", ModelMeshes.Cylinder(0.014f, 0.3f), style.Trim, new Vector3(0.09f, top + 0.13f, 0.03f));
-            parts.Team(head, "AntennaTip", ModelMeshes.Sphere(0.042f), new Vector3(0.09f, top + 0.29f, 0.03f), emission: 0.8f);
+            parts.Add(aim, ModelMeshes.Cylinder(0.014f, 0.3f), style.Trim, neck + new Vector3(0.09f, top + 0.13f, 0.03f));
+            parts.Team(aim, ModelMeshes.Sphere(0.042f), neck + new Vector3(0.09f, top + 0.29f, 0.03f), emission: 0.8f);
         }
         if (style.Wears.HasFlag(Gear.Horns))
         {
             foreach (float side in (float[])[-1f, 1f])
             {
-                GameObject horn = parts.Add(head, "Horn", ModelMeshes.Cone(0.055f, 0.24f), style.Trim,
-                    new Vector3(side * 0.12f, top - 0.06f, 0.02f), glow: true);
-                horn.Transform.LocalRotation = Euler.ToQuaternion(12f, 0f, -side * 32f);
+                parts.Add(aim, ModelMeshes.Cone(0.055f, 0.24f), style.Trim,
+                    neck + new Vector3(side * 0.12f, top - 0.06f, 0.02f), glow: true, rotation: Euler.ToQuaternion(12f, 0f, -side * 32f));
             }
         }
         if (style.Wears.HasFlag(Gear.Crest))
-            parts.Add(head, "Crest", ModelMeshes.Box(new Vector3(0.04f, 0.14f, 0.34f)), style.Trim, new Vector3(0, top - 0.02f, 0.02f), glow: true);
+            parts.Add(aim, ModelMeshes.Box(new Vector3(0.04f, 0.14f, 0.34f)), style.Trim, neck + new Vector3(0, top - 0.02f, 0.02f), glow: true);
         if (style.Wears.HasFlag(Gear.Goggles))
         {
-            parts.Add(head, "Strap", ModelMeshes.Box(new Vector3(0.36f, 0.05f, 0.34f)), style.Trim, new Vector3(0, 0.26f, 0));
+            parts.Add(aim, ModelMeshes.Box(new Vector3(0.36f, 0.05f, 0.34f)), style.Trim, neck + new Vector3(0, 0.26f, 0));
             foreach (float side in (float[])[-1f, 1f])
             {
-                GameObject lens = parts.Add(head, "Goggle", ModelMeshes.Cylinder(0.055f, 0.06f), style.Trim,
-                    new Vector3(side * 0.075f, 0.27f, -front - 0.01f), glow: true);
-                lens.Transform.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
+                parts.Add(aim, ModelMeshes.Cylinder(0.055f, 0.06f), style.Trim,
+                    neck + new Vector3(side * 0.075f, 0.27f, -front - 0.01f), glow: true, rotation: Euler.ToQuaternion(90f, 0f, 0f));
             }
         }
     }
 
     /// <summary>
-    /// Adds coloured parts to a model and registers them with its config. An inlay (a plate, band or light set into
-    /// a bigger part) casts no shadow: it would fall inside the bigger part's, and each shadow is one more draw.
+    /// Gathers a model's coloured parts by the node they move with, then gives each node one renderer drawing all of
+    /// its parts as a single mesh. Plates, bands and lights set into bigger parts cast their shadows with them.
     /// </summary>
-    private sealed class PartBuilder(CharacterConfig config, CharacterStyle style)
+    private sealed class PartBuilder(CharacterStyle style)
     {
-        private readonly Material m_smooth = new() { Color = Color.White, FlatShading = false };
-        private readonly Material m_flat = new() { Color = Color.White };
-        private readonly Material m_glowSmooth = new() { Color = Color.White, FlatShading = false, Emission = style.Glow };
-        private readonly Material m_glowFlat = new() { Color = Color.White, Emission = style.Glow };
+        private readonly Dictionary<GameObject, ModelNode> m_nodes = [];
 
-        public GameObject Add(GameObject parent, string name, Mesh mesh, Color color, Vector3 position, bool glow = false, bool inlay = false)
-        {
-            bool round = mesh.Vertices.Length > 24;
-            Material material = glow && style.Glow > 0 ? (round ? m_glowSmooth : m_glowFlat) : (round ? m_smooth : m_flat);
-            return Attach(parent, name, mesh, material, color, position, team: false, inlay);
-        }
+        public void Add(GameObject node, Mesh mesh, Color color, Vector3 position, bool glow = false, Quaternion? rotation = null) =>
+            Attach(node, mesh, color, glow ? style.Glow : 0f, position, rotation, team: false);
 
         /// <summary>A part in the team's colour; <paramref name="emission"/> makes it glow (visors, lights).</summary>
-        public GameObject Team(GameObject parent, string name, Mesh mesh, Vector3 position, float emission = 0f, bool inlay = false)
+        public void Team(GameObject node, Mesh mesh, Vector3 position, float emission = 0f) =>
+            Attach(node, mesh, TeamColors.Neutral, emission, position, rotation: null, team: true);
+
+        /// <summary>Gives every node its renderer and registers it with the model's config.</summary>
+        public void AddTo(CharacterConfig config)
         {
-            Material material = emission > 0
-                ? new Material { Color = Color.White, FlatShading = mesh.Vertices.Length <= 24, Emission = emission }
-                : mesh.Vertices.Length > 24 ? m_smooth : m_flat;
-            return Attach(parent, name, mesh, material, TeamColors.Neutral, position, team: true, inlay);
+            foreach ((GameObject node, ModelNode parts) in m_nodes)
+                config.AddNode(node.AddComponent(new MeshRenderer { Material = s_material }), parts);
         }
 
-        private GameObject Attach(GameObject parent, string name, Mesh mesh, Material material, Color color, Vector3 position, bool team, bool inlay)
+        private void Attach(GameObject node, Mesh mesh, Color color, float emission, Vector3 position, Quaternion? rotation, bool team)
         {
-            GameObject part = parent.CreateChild(name);
-            part.Transform.LocalPosition = position;
-            var renderer = part.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Color = color });
-            config.AddPart(renderer, team, inlay);
-            return part;
+            if (!m_nodes.TryGetValue(node, out ModelNode? parts))
+                m_nodes.Add(node, parts = new ModelNode(style, node.Name));
+            Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
+            parts.Add(mesh, placement, color, emission, team);
         }
     }
 }

@@ -32,6 +32,10 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
         return new Color((byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value);
     }
 
+    /// <summary>Component by component, as a tint colours a surface.</summary>
+    public static Color operator *(Color a, Color b) =>
+        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
     public Color WithAlpha(float alpha) => this with { A = ToByte(alpha) };
 
     public static Color Lerp(Color a, Color b, float t)

@@ -242,28 +242,29 @@ public sealed partial class Graphics : IDisposable
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocTexCoords();
+        // Every mesh carries colours and glows: a mesh without them would read whatever a disabled attribute holds.
+        gpu.AllocColors();
+        gpu.AllocTexCoords2();
         Span<Vector3> positions = gpu.VerticesAs<Vector3>();
         Span<Vector3> normals = gpu.NormalsAs<Vector3>();
         Span<Vector2> uvs = gpu.TexCoordsAs<Vector2>();
+        Span<Color> colors = gpu.ColorsAs<Color>();
+        Span<Vector2> emissions = gpu.TexCoords2As<Vector2>();
+        for (int i = 0; i < vertexCount; i++)
+        {
+            int v = indexed ? i : mesh.Triangles[i];
+            positions[i] = mesh.Vertices[v];
+            normals[i] = mesh.Normals[v];
+            uvs[i] = mesh.Uvs[v];
+            colors[i] = mesh.Colors?[v] ?? Color.White;
+            emissions[i] = new Vector2(mesh.Emissions?[v] ?? 0f, 0f);
+        }
         if (indexed)
         {
-            mesh.Vertices.CopyTo(positions);
-            mesh.Normals.CopyTo(normals);
-            mesh.Uvs.CopyTo(uvs);
             gpu.AllocIndices();
             Span<ushort> indices = gpu.IndicesAs<ushort>();
             for (int i = 0; i < mesh.Triangles.Length; i++)
                 indices[i] = (ushort)mesh.Triangles[i];
-        }
-        else
-        {
-            for (int i = 0; i < mesh.Triangles.Length; i++)
-            {
-                int v = mesh.Triangles[i];
-                positions[i] = mesh.Vertices[v];
-                normals[i] = mesh.Normals[v];
-                uvs[i] = mesh.Uvs[v];
-            }
         }
         Raylib.UploadMesh(ref gpu, false);
         mesh.Gpu = gpu;

@@ -1,6 +1,9 @@
 namespace Drevik.Engine.Rendering;
 
-/// <summary>The GLSL of the lit pass: one sun with a shadow map, ambient light, flat or smooth shading.</summary>
+/// <summary>
+/// The GLSL of the lit pass: one sun with a shadow map, ambient light, flat or smooth shading; a colour and a glow
+/// per vertex (the second texture coordinate's x) let one mesh carry parts of several looks.
+/// </summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -8,6 +11,8 @@ internal static class LitShader
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -16,6 +21,8 @@ internal static class LitShader
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragLightSpace;
+        out vec4 fragColor;
+        out float fragEmission;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -23,6 +30,8 @@ internal static class LitShader
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragLightSpace = lightViewProj * world;
+            fragColor = vertexColor;
+            fragEmission = vertexTexCoord2.x;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -33,6 +42,8 @@ internal static class LitShader
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragLightSpace;
+        in vec4 fragColor;
+        in float fragEmission;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
@@ -61,7 +72,7 @@ internal static class LitShader
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (unlit == 1)
             {
                 finalColor = base;
@@ -71,7 +82,7 @@ internal static class LitShader
             float diffuse = max(dot(n, -lightDir), 0.0);
             float shadow = shadowsOn == 1 && diffuse > 0.0 ? Shadow(n) : 1.0;
             vec3 light = ambient + lightColor * diffuse * shadow;
-            finalColor = vec4(base.rgb * light + base.rgb * emission, base.a);
+            finalColor = vec4(base.rgb * light + base.rgb * (emission + fragEmission), base.a);
         }
         """;
 

@@ -3,12 +3,14 @@ using System.Numerics;
 namespace Drevik.Engine.Rendering;
 
 /// <summary>
-/// Triangles in memory: positions, normals, texture coordinates and counter-clockwise front faces. The same mesh
-/// feeds drawing (uploaded on first draw) and mesh colliders, so it is usable headless.
+/// Triangles in memory: positions, normals, texture coordinates, optionally a colour and a glow per vertex, and
+/// counter-clockwise front faces. The same mesh feeds drawing (uploaded on first draw) and mesh colliders, so it is
+/// usable headless.
 /// </summary>
 public sealed partial class Mesh
 {
-    public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null)
+    public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null,
+        Color[]? colors = null, float[]? emissions = null)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(triangles);
@@ -23,10 +25,16 @@ public sealed partial class Mesh
             throw new ArgumentException("Need one normal per vertex.", nameof(normals));
         if (uvs != null && uvs.Length != vertices.Length)
             throw new ArgumentException("Need one texture coordinate per vertex.", nameof(uvs));
+        if (colors != null && colors.Length != vertices.Length)
+            throw new ArgumentException("Need one colour per vertex.", nameof(colors));
+        if (emissions != null && emissions.Length != vertices.Length)
+            throw new ArgumentException("Need one emission per vertex.", nameof(emissions));
         Vertices = vertices;
         Triangles = triangles;
         Normals = normals ?? ComputeNormals(vertices, triangles);
         Uvs = uvs ?? new Vector2[vertices.Length];
+        Colors = colors;
+        Emissions = emissions;
         Bounds = BoundingBox.FromPoints(vertices);
     }
 
@@ -37,6 +45,12 @@ public sealed partial class Mesh
     public Vector3[] Normals { get; }
 
     public Vector2[] Uvs { get; }
+
+    /// <summary>Multiplied with the material and tint when drawn; none draws as white.</summary>
+    public Color[]? Colors { get; }
+
+    /// <summary>Added to the material's emission when drawn; none adds nothing.</summary>
+    public float[]? Emissions { get; }
 
     public BoundingBox Bounds { get; }
 
@@ -65,21 +79,34 @@ public sealed partial class Mesh
     /// <summary>Joins meshes, each moved by its matrix, into one (e.g. an arena's blocks into one collider).</summary>
     public static Mesh Combine(IEnumerable<(Mesh Mesh, Matrix4x4 Transform)> parts)
     {
+        Mesh painted = Combine(parts.Select(part => new MeshPart(part.Mesh, part.Transform, Color.White)));
+        return new Mesh(painted.Vertices, painted.Triangles, painted.Normals, painted.Uvs);
+    }
+
+    /// <summary>Joins meshes into one that draws in a single call, each part keeping its colour and glow.</summary>
+    public static Mesh Combine(IEnumerable<MeshPart> parts)
+    {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
+        var colors = new List<Color>();
+        var emissions = new List<float>();
         var triangles = new List<int>();
-        foreach ((Mesh mesh, Matrix4x4 transform) in parts)
+        foreach (MeshPart part in parts)
         {
+            Mesh mesh = part.Mesh;
             int offset = vertices.Count;
-            foreach (Vector3 v in mesh.Vertices)
-                vertices.Add(Vector3.Transform(v, transform));
-            foreach (Vector3 n in mesh.Normals)
-                normals.Add(Vector3.Normalize(Vector3.TransformNormal(n, transform)));
+            for (int i = 0; i < mesh.Vertices.Length; i++)
+            {
+                vertices.Add(Vector3.Transform(mesh.Vertices[i], part.Transform));
+                normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], part.Transform)));
+                colors.Add(mesh.Colors == null ? part.Color : mesh.Colors[i] * part.Color);
+                emissions.Add((mesh.Emissions?[i] ?? 0f) + part.Emission);
+            }
             uvs.AddRange(mesh.Uvs);
             foreach (int index in mesh.Triangles)
                 triangles.Add(index + offset);
         }
-        return new Mesh([.. vertices], [.. triangles], [.. normals], [.. uvs]);
+        return new Mesh([.. vertices], [.. triangles], [.. normals], [.. uvs], [.. colors], [.. emissions]);
     }
 }

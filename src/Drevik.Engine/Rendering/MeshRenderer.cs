@@ -14,11 +14,7 @@ public class MeshRenderer : Renderer
 
     internal override bool IsTransparent => EffectiveColor.A < 255;
 
-    internal Color EffectiveColor => new(
-        (byte)(Material.Color.R * Color.R / 255),
-        (byte)(Material.Color.G * Color.G / 255),
-        (byte)(Material.Color.B * Color.B / 255),
-        (byte)(Material.Color.A * Color.A / 255));
+    internal Color EffectiveColor => Material.Color * Color;
 
     internal override void Draw(RenderPass pass)
     {

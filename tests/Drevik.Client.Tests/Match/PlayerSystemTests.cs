@@ -249,10 +249,8 @@ public sealed class PlayerSystemTests : IDisposable
             match.Players.ObserveNext(1);
 
             Assert.Same(remote, match.Players.Observed);
-            // Drawn again, each part casting the shadow of its own; an inlay (the visor) casts none.
-            Assert.All(local.CharacterConfig.Renderers, r => Assert.NotEqual(Engine.Rendering.ShadowMode.ShadowsOnly, r.Shadows));
-            Assert.Equal(Engine.Rendering.ShadowMode.On, Part(local, "Torso").Shadows);
-            Assert.Equal(Engine.Rendering.ShadowMode.Off, Part(local, "Visor").Shadows);
+            // Drawn again, casting its shadow.
+            Assert.All(local.CharacterConfig.Renderers, r => Assert.Equal(Engine.Rendering.ShadowMode.On, r.Shadows));
             Assert.All(remote.CharacterConfig!.Renderers, r => Assert.Equal(Engine.Rendering.ShadowMode.ShadowsOnly, r.Shadows));
             Assert.Equal(["12: local False, remote True"], order);
         }
@@ -261,8 +259,6 @@ public sealed class PlayerSystemTests : IDisposable
             PlayerSystem.OnObserve -= onObserve;
         }
     }
-
-    private static Engine.Rendering.MeshRenderer Part(Player player, string name) => player.CharacterConfig!.Renderers.Single(r => r.GameObject.Name == name);
 
     private static LoadoutEntry Entry(int slot, int item) => new() { Slot = slot, ItemTypeID = item };
 

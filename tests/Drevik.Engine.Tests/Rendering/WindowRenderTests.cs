@@ -41,6 +41,36 @@ public sealed class WindowRenderTests(RenderFixture fixture)
     }
 
     [Fact]
+    public void CombinedMesh_DrawsEachPartInItsOwnColourLit_AndGlowsWhereItsPartGlows()
+    {
+        using GameHost host = fixture.OpenWindow();
+        AddCamera(host);
+        Mesh cube = Mesh.CreateCube(1.2f);
+        Mesh pair = Mesh.Combine([
+            new MeshPart(cube, Matrix4x4.CreateTranslation(-0.9f, 0, 0), new Color(220, 40, 30)),
+            new MeshPart(cube, Matrix4x4.CreateTranslation(0.9f, 0, 0), new Color(30, 200, 50), Emission: 0.8f),
+        ]);
+        host.Scenes.ActiveScene.CreateObject("Pair").AddComponent(new MeshRenderer
+        {
+            Mesh = pair, Material = new Material { FlatShading = false },
+        });
+        GameObject sun = host.Scenes.ActiveScene.CreateObject("Sun");
+        sun.AddComponent<Light>();
+        sun.Transform.LookAt(new Vector3(0, 0, -1));
+
+        Image lit = RenderFixture.Capture(host);
+        sun.Transform.LookAt(new Vector3(0, 0, 1)); // from behind: only ambient light and the glow on the front faces
+        Image shade = RenderFixture.Capture(host);
+
+        (Color red, Color green) = (lit.GetPixel(118, 120), lit.GetPixel(202, 120));
+        Assert.True(red.R > 2 * red.G && red.R > 2 * red.B, $"left part {red} is not red");
+        Assert.True(green.G > 2 * green.R && green.G > 2 * green.B, $"right part {green} is not green");
+        (Color redInShade, Color greenInShade) = (shade.GetPixel(118, 120), shade.GetPixel(202, 120));
+        Assert.True(red.R > redInShade.R + 40, $"lit {red} is not clearly brighter than shade {redInShade}");
+        Assert.True(greenInShade.G > 3 * redInShade.R / 2 && greenInShade.G > 120, $"the glowing part {greenInShade} is dark in shade beside {redInShade}");
+    }
+
+    [Fact]
     public void Overlay_DrawsOnTopOfTheScene()
     {
         using GameHost host = fixture.OpenWindow();
