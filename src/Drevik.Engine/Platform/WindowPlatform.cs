@@ -18,9 +18,14 @@ internal sealed class WindowPlatform : IPlatform
     private static readonly GamepadButton[] s_padButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.None).ToArray();
     private static int s_open;
 
+    /// <summary>How long the monitor's DPI is kept: asking costs X round trips, and a move to another monitor is rare.</summary>
+    private const long DpiRefreshMilliseconds = 1000;
+
     private readonly Graphics m_graphics;
     private readonly InputState m_input;
     private bool m_disposed;
+    private (int Width, int Height) m_dpiScreen;
+    private long? m_dpiAskedAt;
 
     public WindowPlatform(GameHost host, GameHostOptions options)
     {
@@ -96,8 +101,15 @@ internal sealed class WindowPlatform : IPlatform
             for (int axis = 0; axis <= (int)GamepadAxis.RightTrigger; axis++)
                 input.SetGamepadAxis(pad, (GamepadAxis)axis, Raylib.GetGamepadAxisMovement(pad, (Raylib_cs.GamepadAxis)axis));
         }
-        host.Screen.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        host.Screen.Dpi = MonitorDpi();
+        (int Width, int Height) screen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        host.Screen.Update(screen.Width, screen.Height);
+        long now = Environment.TickCount64;
+        if (m_dpiAskedAt is not { } asked || screen != m_dpiScreen || now - asked >= DpiRefreshMilliseconds)
+        {
+            host.Screen.Dpi = MonitorDpi();
+            m_dpiScreen = screen;
+            m_dpiAskedAt = now;
+        }
     }
 
     public void Render(GameHost host) => m_graphics.RenderFrame();

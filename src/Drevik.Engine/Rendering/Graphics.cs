@@ -242,22 +242,26 @@ public sealed partial class Graphics : IDisposable
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocTexCoords();
-        // Every mesh carries colours and glows: a mesh without them would read whatever a disabled attribute holds.
-        gpu.AllocColors();
-        gpu.AllocTexCoords2();
+        // Colours and glows only where the mesh has them: the pass gives the others white and none.
+        if (mesh.Colors != null)
+            gpu.AllocColors();
+        if (mesh.Emissions != null)
+            gpu.AllocTexCoords2();
         Span<Vector3> positions = gpu.VerticesAs<Vector3>();
         Span<Vector3> normals = gpu.NormalsAs<Vector3>();
         Span<Vector2> uvs = gpu.TexCoordsAs<Vector2>();
-        Span<Color> colors = gpu.ColorsAs<Color>();
-        Span<Vector2> emissions = gpu.TexCoords2As<Vector2>();
+        Span<Color> colors = mesh.Colors != null ? gpu.ColorsAs<Color>() : default;
+        Span<Vector2> emissions = mesh.Emissions != null ? gpu.TexCoords2As<Vector2>() : default;
         for (int i = 0; i < vertexCount; i++)
         {
             int v = indexed ? i : mesh.Triangles[i];
             positions[i] = mesh.Vertices[v];
             normals[i] = mesh.Normals[v];
             uvs[i] = mesh.Uvs[v];
-            colors[i] = mesh.Colors?[v] ?? Color.White;
-            emissions[i] = new Vector2(mesh.Emissions?[v] ?? 0f, 0f);
+            if (mesh.Colors != null)
+                colors[i] = mesh.Colors[v];
+            if (mesh.Emissions != null)
+                emissions[i] = new Vector2(mesh.Emissions[v], 0f);
         }
         if (indexed)
         {

@@ -42,6 +42,7 @@ internal sealed unsafe class RenderPass(Graphics graphics)
         Rlgl.EnableShader(material.Shader.Id);
         SetMatrix(ShaderLocationIndex.MatrixView, m_view);
         SetMatrix(ShaderLocationIndex.MatrixProjection, m_projection);
+        SetPlainVertices();
     }
 
     /// <summary>A mesh as raylib's own mesh drawing would draw it, without unbinding everything after it.</summary>
@@ -134,6 +135,26 @@ internal sealed unsafe class RenderPass(Graphics graphics)
         Rlgl.SetTexture(0);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
+        SetPlainVertices(); // the quads fed colours of their own through the same attribute
+    }
+
+    /// <summary>
+    /// What a mesh without colours or glows gives the shader: white and none. Set once per pass, not per draw: a
+    /// disabled attribute reads this shared value, and changing it makes the software driver rebuild its vertex state.
+    /// </summary>
+    private void SetPlainVertices()
+    {
+        Vector4 white = Vector4.One;
+        Vector2 none = Vector2.Zero;
+        SetDefault(ShaderLocationIndex.VertexColor, &white, ShaderAttributeDataType.Vec4, 4);
+        SetDefault(ShaderLocationIndex.VertexTexcoord02, &none, ShaderAttributeDataType.Vec2, 2);
+    }
+
+    private void SetDefault(ShaderLocationIndex index, void* value, ShaderAttributeDataType type, int count)
+    {
+        int location = m_material.Shader.Locs[(int)index];
+        if (location != -1)
+            Rlgl.SetVertexAttributeDefault(location, value, (int)type, count);
     }
 
     private void SetMatrix(ShaderLocationIndex index, Matrix4x4 matrix)
