@@ -76,6 +76,34 @@ public sealed partial class Mesh
         return normals;
     }
 
+    /// <summary>
+    /// This mesh with every triangle on vertices of its own along the face's normal: smooth shading of the copy looks
+    /// as flat shading of the original, so faceted and smooth parts can share one mesh and one draw.
+    /// </summary>
+    public Mesh Faceted()
+    {
+        var vertices = new Vector3[Triangles.Length];
+        var normals = new Vector3[Triangles.Length];
+        var uvs = new Vector2[Triangles.Length];
+        Color[]? colors = Colors == null ? null : new Color[Triangles.Length];
+        float[]? emissions = Emissions == null ? null : new float[Triangles.Length];
+        for (int i = 0; i < Triangles.Length; i++)
+        {
+            int v = Triangles[i];
+            vertices[i] = Vertices[v];
+            uvs[i] = Uvs[v];
+            colors?[i] = Colors![v];
+            emissions?[i] = Emissions![v];
+        }
+        for (int t = 0; t < vertices.Length; t += 3)
+        {
+            Vector3 n = Vector3.Cross(vertices[t + 1] - vertices[t], vertices[t + 2] - vertices[t]);
+            n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+            normals[t] = normals[t + 1] = normals[t + 2] = n;
+        }
+        return new Mesh(vertices, [.. Enumerable.Range(0, vertices.Length)], normals, uvs, colors, emissions);
+    }
+
     /// <summary>Joins meshes, each moved by its matrix, into one (e.g. an arena's blocks into one collider).</summary>
     public static Mesh Combine(IEnumerable<(Mesh Mesh, Matrix4x4 Transform)> parts)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Drevik.Data.Rows;
 using Drevik.Engine;
@@ -7,10 +8,14 @@ namespace Drevik.Client.Match.Weapons;
 
 /// <summary>
 /// Builds weapon models from primitives: each weapon of the table has its own shape, each skin item its colours.
-/// Models hold their grip at the origin and point along −Z; the muzzle node marks where shots leave.
+/// Models hold their grip at the origin and point along −Z; the muzzle node marks where shots leave. A model's parts
+/// draw as one faceted mesh, made once per shape and skin.
 /// </summary>
 public static class WeaponModels
 {
+    private static readonly ConcurrentDictionary<(string? Kind, WeaponLook Look), (Mesh Mesh, float Muzzle)> s_meshes = new();
+    private static readonly Material s_material = new() { FlatShading = false };
+
     /// <summary>Skins by the model name their item rows give.</summary>
     public static readonly IReadOnlyDictionary<string, WeaponLook> Looks = new Dictionary<string, WeaponLook>
     {
@@ -48,10 +53,19 @@ public static class WeaponModels
         return model.GetRequiredComponent<WeaponVisuals>();
     }
 
-    /// <summary>Builds the shape under <paramref name="root"/> and returns the muzzle node.</summary>
+    /// <summary>Builds the shape on <paramref name="root"/> and returns the muzzle node.</summary>
     private static Transform Build(GameObject root, string? kind, WeaponLook look)
     {
-        var parts = new Parts(root, look);
+        (Mesh mesh, float muzzle) = s_meshes.GetOrAdd((kind, look), key => Shape(key.Kind, key.Look));
+        root.AddComponent(new MeshRenderer { Mesh = mesh, Material = s_material });
+        GameObject node = root.CreateChild("Muzzle");
+        node.Transform.LocalPosition = new Vector3(0f, 0.06f, -muzzle);
+        return node.Transform;
+    }
+
+    private static (Mesh Mesh, float Muzzle) Shape(string? kind, WeaponLook look)
+    {
+        var parts = new Parts(look);
         float muzzle = kind switch
         {
             "scatter" => parts.Scattergun(),
@@ -62,17 +76,17 @@ public static class WeaponModels
             "driftmine" => parts.DriftMine(),
             _ => parts.Carbine(),
         };
-        GameObject node = root.CreateChild("Muzzle");
-        node.Transform.LocalPosition = new Vector3(0f, 0.06f, -muzzle);
-        return node.Transform;
+        return (Mesh.Combine(parts.Placed).Faceted(), muzzle);
     }
 
     /// <summary>The part builder of one model; each shape returns how far ahead of the grip its muzzle lies.</summary>
-    private sealed class Parts(GameObject root, WeaponLook look)
+    private sealed class Parts(WeaponLook look)
     {
         private readonly Material m_body = new() { Color = look.Body };
         private readonly Material m_trim = new() { Color = look.Trim };
         private readonly Material m_accent = new() { Color = look.Accent, Emission = look.Glow };
+
+        public List<MeshPart> Placed { get; } = [];
 
         private static readonly Quaternion s_alongZ = Euler.ToQuaternion(90f, 0f, 0f);
 
@@ -160,6 +174,7 @@ public static class WeaponModels
             Part(ModelMeshes.Box(size), material, position, Quaternion.Identity);
 
         private void Part(Mesh mesh, Material material, Vector3 position, Quaternion rotation) =>
-            ModelParts.Add(root, mesh, material, position, rotation);
+            Placed.Add(new MeshPart(mesh, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position),
+                material.Color, material.Emission));
     }
 }
