@@ -66,7 +66,8 @@ public sealed class MatchFixture
 
     /// <summary>A match on <paramref name="levelID"/>'s arena with short rules, so a whole match runs in a test.</summary>
     /// <remarks>With <paramref name="rulesRespawn"/> the dead wait the rules' own delay instead of a second.</remarks>
-    public MatchInstance ShortMatch(string levelID, int countdown = 2, int length = 6, bool overtime = false, bool rulesRespawn = false)
+    public MatchInstance ShortMatch(string levelID, int countdown = 2, int length = 6, bool overtime = false, bool rulesRespawn = false,
+        int seed = 5)
     {
         InstanceRow level = Director.FindRow(levelID)!;
         MatchRuleRow rules = level.Rules!;
@@ -83,7 +84,7 @@ public sealed class MatchFixture
             InvulnerabilityDurationOnSpawn = 1,
         };
         var row = new InstanceRow { ID = level.ID, IDText = level.IDText, Enabled = true, Scene = level.Scene, Rules = shortRules };
-        return Director.Create(row, (id, frameBase) => new MatchInstance(row, id, frameBase, Context, seed: 5));
+        return Director.Create(row, (id, frameBase) => new MatchInstance(row, id, frameBase, Context, seed));
     }
 
     /// <summary>Moves the lobby client into <paramref name="match"/> on <paramref name="team"/> and confirms.</summary>
