@@ -37,7 +37,7 @@ public sealed partial class BotBrain
 
     /// <summary>
     /// A health pack when hurt; a weapon or ammunition when poorly armed (either only near by while it has a part to
-    /// play in capture-the-flag); cover when badly hurt with none near.
+    /// play in capture-the-flag); cover when badly hurt with none near, unless it is running for a flag.
     /// </summary>
     private Need? Needs(NanoTime now, Vector3 position, BotState state, int weaponSlots)
     {
@@ -48,7 +48,7 @@ public sealed partial class BotBrain
             return Take(position, health);
         }
 
-        if (state.Health < CoverHealth && m_seenAt != default && now - m_seenAt < s_coverMemory && Cover(now, position) is { } hide)
+        if (!OnTheRun(state.Objective) && state.Health < CoverHealth && m_seenAt != default && now - m_seenAt < s_coverMemory && Cover(now, position) is { } hide)
         {
             return new Need(hide, null, true);
         }

@@ -7,19 +7,28 @@ public sealed partial class BotBrain
     /// <summary>A moving objective (a carrier) is routed to afresh once it has moved this far.</summary>
     private const float ObjectiveReplan = 3f;
 
-    /// <summary>An attacker stops to fight only enemies this close: it clears the guards, but far shooters do not pin it down.</summary>
-    private const float AttackerFightRange = 18f;
+    /// <summary>
+    /// How far a bot with a part in capture-the-flag looks for enemies: it minds the fight about its errand, not
+    /// every enemy across the arena, or both sides stall in the midfield shooting at long range.
+    /// </summary>
+    private const float ObjectiveSight = 30f;
+
+    /// <summary>How far an attacker or a carrier looks for enemies to shoot on the way: those near its path.</summary>
+    private const float RunningSight = 20f;
 
     /// <summary>
-    /// Whether the bot may stop to fight an enemy in sight <paramref name="distance"/> away: guards, escorts and
-    /// hunters do, attackers up close; carriers and those returning their flag fire on the way and keep running.
+    /// Whether the bot may stop to fight an enemy in sight: guards, escorts and hunters do; attackers, carriers and
+    /// those returning their flag fire on the way and keep running, as stopping to duel stalls the objective.
     /// </summary>
-    private static bool MayEngage(BotObjective? objective, float distance) => objective switch
-    {
-        { Role: CtfRole.Carry or CtfRole.ReturnFlag } => false,
-        { Role: CtfRole.Attack } => distance < AttackerFightRange,
-        _ => true,
-    };
+    private static bool MayEngage(BotObjective? objective) => objective is not { Role: CtfRole.Carry or CtfRole.ReturnFlag or CtfRole.Attack };
+
+    /// <summary>Running for the enemy flag or home with it: it commits to the way rather than to the fight.</summary>
+    private static bool OnTheRun(BotObjective? objective) => objective is { Role: CtfRole.Attack or CtfRole.Carry };
+
+    /// <summary>How far the bot looks for enemies: in a match without flags, as far as it sees.</summary>
+    private static float SightOf(BotObjective? objective) => objective is null ? SightRange
+        : OnTheRun(objective) ? RunningSight
+        : ObjectiveSight;
 
     /// <summary>The carrier runs home whatever it lacks; every other bot sees to its needs first.</summary>
     private static bool PutsFirst(BotObjective? objective) => objective is { Role: CtfRole.Carry };

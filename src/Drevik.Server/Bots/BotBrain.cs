@@ -109,7 +109,7 @@ public sealed partial class BotBrain
         if (now >= m_nextLook)
         {
             m_nextLook = now + s_lookAround;
-            LookAround(now, eye, others);
+            LookAround(now, eye, others, SightOf(state?.Objective));
         }
 
         BotSight? target = Target is { } id ? others.FirstOrDefault(o => o.UserID == id) : null;
@@ -161,7 +161,7 @@ public sealed partial class BotBrain
             jump |= StepsUpOnto(position, touch.Goal);
         }
         else if (target is { } visible && grounded && !leavesFloor && need is not { Hiding: true }
-            && MayEngage(objective, Vector3.Distance(visible.Position, position)))
+            && MayEngage(objective))
         {
             Vector3 toTarget = visible.Position - position;
             float distance = new Vector2(toTarget.X, toTarget.Z).Length();
@@ -256,10 +256,10 @@ public sealed partial class BotBrain
         return length < 0.05f ? null : BotSteering.StickToward(change, m_yaw) * MathF.Min(1f, length / 1.5f);
     }
 
-    private void LookAround(NanoTime now, Vector3 eye, IReadOnlyList<BotSight> others)
+    private void LookAround(NanoTime now, Vector3 eye, IReadOnlyList<BotSight> others, float range)
     {
         BotSight? best = null;
-        float bestDistance = SightRange;
+        float bestDistance = range;
         foreach (BotSight other in others)
         {
             if (other.UserID == UserID || (!m_everyoneIsEnemy && other.Team == m_team))
