@@ -9,12 +9,13 @@ public sealed partial class BotBrain
 
     /// <summary>
     /// How far a bot with a part in capture-the-flag looks for enemies: it minds the fight about its errand, not
-    /// every enemy across the arena, or both sides stall in the midfield shooting at long range.
+    /// every enemy across the arena, or both sides stall in the midfield shooting at long range (at 30 m they still
+    /// did on Spirehollow's narrow middle).
     /// </summary>
-    private const float ObjectiveSight = 30f;
+    private const float ObjectiveSight = 20f;
 
-    /// <summary>How far an attacker or a carrier looks for enemies to shoot on the way: those near its path.</summary>
-    private const float RunningSight = 20f;
+    /// <summary>How far an attacker or a carrier looks for enemies to shoot on the way: those in its path.</summary>
+    private const float RunningSight = 10f;
 
     /// <summary>
     /// Whether the bot may stop to fight an enemy in sight: guards, escorts and hunters do; attackers, carriers and
