@@ -25,6 +25,9 @@ public sealed class MouseControls : Component
     /// <summary>The weapon in hand when fire was pressed: after a weapon change the player presses again.</summary>
     private Weapon? m_firing;
 
+    /// <summary>A loading screen or dialog was in the way the last frame.</summary>
+    private bool m_wasBlocked;
+
     protected override void Update()
     {
         Settings.KeyBindings keys = Keys;
@@ -36,11 +39,18 @@ public sealed class MouseControls : Component
         {
             // A dialog needs the pointer.
             Input.CursorLocked = false;
+            m_wasBlocked = true;
             return;
         }
         DebugKeys();
         if (Local is not { } local)
             return;
+        // The first spawn usually comes under the loading screen: back in the arena, the mouse looks around again.
+        if (m_wasBlocked)
+        {
+            m_wasBlocked = false;
+            Input.CursorLocked = true;
+        }
         // Clicking into the arena takes the mouse for looking around; that click fires nothing.
         if (!Input.CursorLocked && Input.GetMouseButtonDown(MouseButton.Left))
         {

@@ -124,6 +124,24 @@ public sealed class MouseControlsTests
     }
 
     [Fact]
+    public void ASpawnUnderADialog_TakesTheMouseOnceTheDialogHasGone()
+    {
+        using var match = new MatchHost();
+        DialogManager dialogs = match.AddDialogs();
+        match.Scene.CreateObject("Controls").AddComponent<MouseControls>();
+        GenericDialog.Create("", "MI_UNKNOWN_ERROR").Show();
+        match.Frame();
+        match.SpawnLocal(Vector3.Zero);
+        match.Frame();
+        Assert.False(match.Host.Input.CursorLocked);
+
+        dialogs.PopDialog();
+        match.Frames(3);
+
+        Assert.True(match.Host.Input.CursorLocked);
+    }
+
+    [Fact]
     public void LeavingTheMatchScene_GivesTheMouseBack()
     {
         using var match = new MatchHost();
