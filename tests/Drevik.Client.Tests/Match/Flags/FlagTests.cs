@@ -243,12 +243,8 @@ public sealed class FlagTests : IDisposable
     public void ATakingTheServerDoesNotAnswer_IsUndone_TheFlagStandsAndCanBeTouchedAgain()
     {
         using var match = new MatchHost("Tidewell.CTF");
-        LocalPlayer local = LocalOn(match, Red);
-        match.Deliver(Flag(Blue, Vector3.Zero, atSpawn: true));
+        LocalPlayer local = TouchTheBlueFlagAtHome(match);
         CTFFlag flag = match.Players.Flags[Blue];
-        match.Frame();
-        local.SetPosition(Vector3.Zero);
-        match.Frames(2);
         Assert.True(flag.IsPickupPending);
         Assert.False(flag.IsAtSpawn);
         local.SetPosition(new Vector3(0, 0, -5));
@@ -269,11 +265,7 @@ public sealed class FlagTests : IDisposable
     public void ATakingTheServerRefuses_IsUndoneByTheFlagItSendsBack()
     {
         using var match = new MatchHost("Tidewell.CTF");
-        LocalPlayer local = LocalOn(match, Red);
-        match.Deliver(Flag(Blue, Vector3.Zero, atSpawn: true));
-        match.Frame();
-        local.SetPosition(Vector3.Zero);
-        match.Frames(2);
+        LocalPlayer local = TouchTheBlueFlagAtHome(match);
 
         match.Deliver(Flag(Blue, Vector3.Zero, atSpawn: true));
 
@@ -287,11 +279,7 @@ public sealed class FlagTests : IDisposable
     public void ATakingTheServerConfirms_PutsTheFlagOnTheLocalCharacter_AndIsNotUndone()
     {
         using var match = new MatchHost("Tidewell.CTF");
-        LocalPlayer local = LocalOn(match, Red);
-        match.Deliver(Flag(Blue, Vector3.Zero, atSpawn: true));
-        match.Frame();
-        local.SetPosition(Vector3.Zero);
-        match.Frames(2);
+        LocalPlayer local = TouchTheBlueFlagAtHome(match);
 
         match.Deliver(new FlagPickedUp { Player = MatchHost.ClientID, Team = Blue });
         match.RunUntil(match.Now + CTFFlag.PickupAnswerTime.AsSeconds + 0.1);
@@ -362,6 +350,17 @@ public sealed class FlagTests : IDisposable
         match.Frames(2);
 
         Assert.Null(FlagTips.Current);
+    }
+
+    /// <summary>A red local character walks onto the blue flag at its stand, so its client asks for it.</summary>
+    private static LocalPlayer TouchTheBlueFlagAtHome(MatchHost match)
+    {
+        LocalPlayer local = LocalOn(match, Red);
+        match.Deliver(Flag(Blue, Vector3.Zero, atSpawn: true));
+        match.Frame();
+        local.SetPosition(Vector3.Zero);
+        match.Frames(2);
+        return local;
     }
 
     private static LocalPlayer LocalOn(MatchHost match, int team)
