@@ -1,6 +1,4 @@
-using System.Net;
 using Drevik.Net.Crypto;
-using Drevik.Net.Sockets;
 
 namespace Drevik.Net;
 
@@ -60,19 +58,14 @@ public abstract partial class Channel
 
     protected uint PacketSequence => m_seq;
 
-    /// <summary>Periodic work; <paramref name="connectionID"/> is given on the client.</summary>
-    public abstract void Update(ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint? connectionID);
+    /// <summary>Periodic work.</summary>
+    public abstract void Update(in SendRoute route);
 
     /// <summary>Takes the decrypted body <c>data[offset .. offset + size)</c> of one datagram.</summary>
     public abstract void Receive(UDPBase cb, Header header, byte[] data, int offset, int size);
 
-    /// <summary>Sends a framed message with a client header.</summary>
-    public abstract void SendClient(
-        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint connectionID, ReadOnlySpan<byte> data);
-
-    /// <summary>Sends a framed message with a server header.</summary>
-    public abstract void SendServer(
-        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, ReadOnlySpan<byte> data);
+    /// <summary>Sends a framed message, with a client header when the route has a connection id.</summary>
+    public abstract void Send(in SendRoute route, ReadOnlySpan<byte> data);
 
     /// <summary>A one-line state summary for diagnostics.</summary>
     public abstract override string ToString();
@@ -120,10 +113,9 @@ public abstract partial class Channel
     }
 
     /// <summary>Seals the datagram begun by <see cref="BeginDatagram"/> and sends header, body and tag.</summary>
-    protected void SealAndSend(
-        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, int headerSize, int bodyLength)
+    protected void SealAndSend(in SendRoute route, int headerSize, int bodyLength)
     {
-        crypto.Encrypt(key, m_encryptBuffer, bodyLength, headerSize);
-        socket.SendTo(m_encryptBuffer, 0, headerSize + bodyLength + SymmetricCrypto.MacSize, endPoint);
+        route.Crypto.Encrypt(route.Key, m_encryptBuffer, bodyLength, headerSize);
+        route.Socket.SendTo(m_encryptBuffer, 0, headerSize + bodyLength + SymmetricCrypto.MacSize, route.Address);
     }
 }

@@ -241,7 +241,8 @@ public partial class ClientEndpoint : UDPBase, IDisposable
             using DeferredSends.Scope deferred = DeferredSends.Begin();
             lock (m_connection)
             {
-                m_connection.Update(DeferredSends.Through(Socket ?? throw new ObjectDisposedException(nameof(ClientEndpoint))), Crypto, m_connection.ID);
+                m_connection.Update(
+                    DeferredSends.Through(Socket ?? throw new ObjectDisposedException(nameof(ClientEndpoint))), Crypto, clientHeader: true);
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)

@@ -1,7 +1,3 @@
-using System.Net;
-using Drevik.Net.Crypto;
-using Drevik.Net.Sockets;
-
 namespace Drevik.Net;
 
 /// <summary>
@@ -75,16 +71,33 @@ public sealed partial class ReliableOrderedChannel : Channel
     /// <summary>Messages received ahead of a gap and held back.</summary>
     public int HeldBack => m_recvQueue.Count;
 
-    public override void SendClient(
-        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint connectionID, ReadOnlySpan<byte> data) =>
-        Send(socket, endPoint, crypto, key, connectionID, data);
+    public override void Send(in SendRoute route, ReadOnlySpan<byte> data)
+    {
+        if (m_sendSeq == uint.MaxValue)
+        {
+            throw new InvalidOperationException("Reliable sequence numbers are used up; the connection must be renewed");
+        }
 
-    public override void SendServer(
-        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, ReadOnlySpan<byte> data) =>
-        Send(socket, endPoint, crypto, key, null, data);
+        NanoTime now = Clock.Now;
+        LastSentTime = now;
+        m_lastAckTime = now;
+        m_needAck = false;
+        uint seq = ++m_sendSeq;
+        NanoTime timeout;
+        lock (m_rtt)
+        {
+            timeout = m_rtt.Ready ? NanoTime.FromTicks((long)(RTTResendFactor * m_rtt.Estimate.Ticks)) : s_firstTimeoutWithoutRtt;
+        }
+
+        Transmission transmission = Rent(data);
+        transmission.Timestamp = now;
+        transmission.NextResend = now + NanoTime.Max(MinResendTimeout, timeout);
+        m_sendQueue.Add(seq, transmission);
+        SendInternal(route, data, seq);
+    }
 
     /// <summary>Resends what is due, then a pure acknowledgement when one is owed or a second went by without one.</summary>
-    public override void Update(ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint? connectionID)
+    public override void Update(in SendRoute route)
     {
         if (m_sendSeq == 0 && m_recvSeq == 0)
         {
@@ -113,7 +126,7 @@ public sealed partial class ReliableOrderedChannel : Channel
             }
 
             Resends++;
-            SendInternal(socket, endPoint, crypto, key, connectionID, transmission.Data, m_sendQueue.First + (uint)offset);
+            SendInternal(route, transmission.Data, m_sendQueue.First + (uint)offset);
             transmission.Timestamp = now;
             double backoff = RTTResendFactor * Math.Pow(RTTBackoffFactor, transmission.ResendCount);
             transmission.NextResend = now + NanoTime.Max(MinResendTimeout, NanoTime.FromTicks((long)(r.Ticks * backoff)));
@@ -123,17 +136,17 @@ public sealed partial class ReliableOrderedChannel : Channel
 
         if (m_needAck || now - m_lastAckTime > m_ackFrequency)
         {
-            SendInternal(socket, endPoint, crypto, key, connectionID, default, null);
+            SendInternal(route, default, null);
             MarkAcknowledgementSent(now);
         }
     }
 
     /// <summary>Sends the pure acknowledgement owed for delivered messages now rather than at the next update.</summary>
-    public void FlushAcknowledgement(ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint? connectionID)
+    public void FlushAcknowledgement(in SendRoute route)
     {
         if (m_needAck)
         {
-            SendInternal(socket, endPoint, crypto, key, connectionID, default, null);
+            SendInternal(route, default, null);
             MarkAcknowledgementSent(Clock.Now);
         }
     }
@@ -146,39 +159,11 @@ public sealed partial class ReliableOrderedChannel : Channel
             + $"lastack: {m_lastAckTime.Ticks} ({ago.Ticks} ticks, {ago.AsSeconds:F2}s ago)";
     }
 
-    private void Send(
-        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint? connectionID, ReadOnlySpan<byte> data)
-    {
-        if (m_sendSeq == uint.MaxValue)
-        {
-            throw new InvalidOperationException("Reliable sequence numbers are used up; the connection must be renewed");
-        }
-
-        NanoTime now = Clock.Now;
-        LastSentTime = now;
-        m_lastAckTime = now;
-        m_needAck = false;
-        uint seq = ++m_sendSeq;
-        NanoTime timeout;
-        lock (m_rtt)
-        {
-            timeout = m_rtt.Ready ? NanoTime.FromTicks((long)(RTTResendFactor * m_rtt.Estimate.Ticks)) : s_firstTimeoutWithoutRtt;
-        }
-
-        Transmission transmission = Rent(data);
-        transmission.Timestamp = now;
-        transmission.NextResend = now + NanoTime.Max(MinResendTimeout, timeout);
-        m_sendQueue.Add(seq, transmission);
-        SendInternal(socket, endPoint, crypto, key, connectionID, data, seq);
-    }
-
-    private void SendInternal(
-        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint? connectionID,
-        ReadOnlySpan<byte> data, uint? seq)
+    private void SendInternal(in SendRoute route, ReadOnlySpan<byte> data, uint? seq)
     {
         Sends++;
         int bodyLength = (seq is null ? 0 : SequenceSize) + AckSize + data.Length;
-        Span<byte> body = BeginDatagram(connectionID, bodyLength, out int headerSize);
+        Span<byte> body = BeginDatagram(route.ConnectionID, bodyLength, out int headerSize);
         int offset = 0;
         if (seq is { } sequence)
         {
@@ -188,7 +173,7 @@ public sealed partial class ReliableOrderedChannel : Channel
         WriteUInt32(body, ref offset, m_recvSeq);
         WriteUInt32(body, ref offset, SelectiveAcknowledgements());
         data.CopyTo(body[offset..]);
-        SealAndSend(socket, endPoint, crypto, key, headerSize, bodyLength);
+        SealAndSend(route, headerSize, bodyLength);
     }
 
     private uint SelectiveAcknowledgements()

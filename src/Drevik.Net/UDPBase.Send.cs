@@ -74,15 +74,13 @@ public abstract partial class UDPBase
     /// <summary>One datagram with a client header on the connection's channel.</summary>
     public void SendClientPacket(ReadOnlySpan<byte> bytes, Channel.Type channelType, UDPConnection connection)
     {
-        (ISocket socket, System.Net.SocketAddress address, byte[] key) = Route(connection);
-        connection.Channels[(int)channelType].SendClient(socket, address, Crypto, key, connection.ID, bytes);
+        connection.Channels[(int)channelType].Send(Route(connection, clientHeader: true), bytes);
     }
 
     /// <summary>One datagram with a server header on the connection's channel.</summary>
     public void SendServerPacket(ReadOnlySpan<byte> bytes, Channel.Type channelType, UDPConnection connection)
     {
-        (ISocket socket, System.Net.SocketAddress address, byte[] key) = Route(connection);
-        connection.Channels[(int)channelType].SendServer(socket, address, Crypto, key, bytes);
+        connection.Channels[(int)channelType].Send(Route(connection, clientHeader: false), bytes);
     }
 
     /// <summary>Splits one framed message into pieces of at most <see cref="LargePacketPiece"/> bytes and sends them all, in order.</summary>
@@ -134,17 +132,14 @@ public abstract partial class UDPBase
         }
     }
 
-    private (ISocket Socket, System.Net.SocketAddress Address, byte[] Key) Route(UDPConnection connection)
+    /// <summary>The route of <paramref name="connection"/>'s datagrams, through the deferred sends when a scope is open.</summary>
+    /// <exception cref="InvalidOperationException">The connection has no socket or no session yet.</exception>
+    protected SendRoute Route(UDPConnection connection, bool clientHeader)
     {
         ISocket socket = connection.Socket ?? Socket
             ?? throw new InvalidOperationException("Connection has no socket to send through");
-        socket = DeferredSends.Through(socket);
-        if (connection.Address is null || connection.Key is null)
-        {
-            throw new InvalidOperationException("Connection has no session to send on");
-        }
-
-        return (socket, connection.Address, connection.Key);
+        return connection.RouteThrough(DeferredSends.Through(socket), Crypto, clientHeader)
+            ?? throw new InvalidOperationException("Connection has no session to send on");
     }
 
     private static ArrayBufferWriter<byte> SendBuffer()

@@ -109,17 +109,24 @@ public sealed partial class UDPConnection
         }
     }
 
+    /// <summary>
+    /// The route of this connection's datagrams through <paramref name="socket"/>; null before the handshake.
+    /// <paramref name="clientHeader"/> is true on the client, whose datagrams carry the connection id.
+    /// </summary>
+    public SendRoute? RouteThrough(ISocket socket, SymmetricCrypto crypto, bool clientHeader) =>
+        Address is null || Key is null ? null : new SendRoute(socket, Address, crypto, Key, clientHeader ? ID : null);
+
     /// <summary>Runs both channels' periodic work and folds their counters into the totals.</summary>
-    public void Update(ISocket socket, SymmetricCrypto crypto, uint? connectionID)
+    public void Update(ISocket socket, SymmetricCrypto crypto, bool clientHeader)
     {
-        if (Address is null || Key is null)
+        if (RouteThrough(socket, crypto, clientHeader) is not { } route)
         {
             return;
         }
 
         foreach (Channel channel in Channels)
         {
-            channel.Update(socket, Address, crypto, Key, connectionID);
+            channel.Update(route);
             Sends += channel.Sends;
             Resends += channel.Resends;
             Dup += channel.Dup;

@@ -1,7 +1,3 @@
-using System.Net;
-using Drevik.Net.Crypto;
-using Drevik.Net.Sockets;
-
 namespace Drevik.Net;
 
 /// <summary>
@@ -15,7 +11,7 @@ public sealed class UnreliableChannel(Channel.Type type, IClock clock) : Channel
     {
     }
 
-    public override void Update(ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint? connectionID)
+    public override void Update(in SendRoute route)
     {
     }
 
@@ -26,22 +22,13 @@ public sealed class UnreliableChannel(Channel.Type type, IClock clock) : Channel
         cb.Receive(header.ConnectionID, this, ChannelType, data, offset, size);
     }
 
-    public override void SendClient(
-        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint connectionID, ReadOnlySpan<byte> data) =>
-        Send(socket, endPoint, crypto, key, connectionID, data);
-
-    public override void SendServer(
-        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, ReadOnlySpan<byte> data) =>
-        Send(socket, endPoint, crypto, key, null, data);
-
-    public override string ToString() => $"seq: {PacketSequence}";
-
-    private void Send(
-        ISocket socket, SocketAddress endPoint, SymmetricCrypto crypto, byte[] key, uint? connectionID, ReadOnlySpan<byte> data)
+    public override void Send(in SendRoute route, ReadOnlySpan<byte> data)
     {
         Sends++;
         LastSentTime = Clock.Now;
-        data.CopyTo(BeginDatagram(connectionID, data.Length, out int headerSize));
-        SealAndSend(socket, endPoint, crypto, key, headerSize, data.Length);
+        data.CopyTo(BeginDatagram(route.ConnectionID, data.Length, out int headerSize));
+        SealAndSend(route, headerSize, data.Length);
     }
+
+    public override string ToString() => $"seq: {PacketSequence}";
 }

@@ -20,6 +20,7 @@ public class DatagramPathBenchmarks
     private readonly HeldSocket m_wire = new();
     private UDPConnection m_client = null!;
     private UDPConnection m_server = null!;
+    private SendRoute m_serverRoute;
     private Blob m_message = null!;
 
     [Params(32, 1000)]
@@ -32,6 +33,7 @@ public class DatagramPathBenchmarks
         m_server = new UDPConnection(null) { EndPoint = new IPEndPoint(IPAddress.Loopback, 2), Socket = m_wire };
         m_client.SetSession(7, s_key);
         m_server.SetSession(7, s_key);
+        m_serverRoute = m_server.RouteThrough(m_wire, m_codec.Cipher, clientHeader: false)!.Value;
         m_message = new Blob { Payload = new byte[Size - 2] };
     }
 
@@ -40,7 +42,7 @@ public class DatagramPathBenchmarks
     {
         m_codec.SendImpl(m_message, Channel.Type.Reliable, m_client, writeConnectionID: true);
         m_wire.DeliverTo(m_server, m_codec, hasConnectionID: true);
-        m_server.Reliable.FlushAcknowledgement(m_wire, m_server.Address!, m_codec.Cipher, s_key, null);
+        m_server.Reliable.FlushAcknowledgement(m_serverRoute);
         m_wire.DeliverTo(m_client, m_codec, hasConnectionID: false);
     }
 

@@ -95,7 +95,7 @@ public sealed partial class ServerEndpoint
             using DeferredSends.Scope deferred = DeferredSends.Begin();
             lock (connection)
             {
-                connection.Reliable.FlushAcknowledgement(DeferredSends.Through(peer.Socket), connection.Address!, Crypto, connection.Key!, null);
+                connection.Reliable.FlushAcknowledgement(Route(connection, clientHeader: false));
             }
         }
         catch (SocketException)

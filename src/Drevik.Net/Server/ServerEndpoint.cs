@@ -148,7 +148,7 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
                 using DeferredSends.Scope deferred = DeferredSends.Begin();
                 lock (connection)
                 {
-                    connection.Update(DeferredSends.Through(peer.Socket), Crypto, null);
+                    connection.Update(DeferredSends.Through(peer.Socket), Crypto, clientHeader: false);
                 }
             }
             catch (SocketException)

@@ -20,12 +20,16 @@ public class ReliableOrderedChannelTests
     private readonly RecordingBase m_codecB = new();
     private readonly ReliableOrderedChannel m_a;
     private readonly ReliableOrderedChannel m_b;
+    private readonly SendRoute m_toB;
+    private readonly SendRoute m_toA;
 
     public ReliableOrderedChannelTests()
     {
         m_a = new ReliableOrderedChannel(m_rttA, m_log, m_clock);
         m_b = new ReliableOrderedChannel(new RTT(), m_log, m_clock);
         m_codecB.RegisterType<TextMessage>();
+        m_toB = new SendRoute(m_fromA, s_peer, m_crypto, s_key, null);
+        m_toA = new SendRoute(m_fromB, s_peer, m_crypto, s_key, null);
     }
 
     private IEnumerable<int> Delivered => m_codecB.Dispatched.Select(d => ((TextMessage)d.Message).Number);
@@ -35,7 +39,7 @@ public class ReliableOrderedChannelTests
     {
         byte[] framed = Framed(1);
 
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, framed);
+        m_a.Send(m_toB, framed);
 
         byte[] body = Open(m_fromA.Sent[0].Datagram);
         Assert.Equal("010000000000000000000000" + Convert.ToHexString(framed), Convert.ToHexString(body));
@@ -45,7 +49,7 @@ public class ReliableOrderedChannelTests
     [Fact]
     public void Unacknowledged_WithoutRtt_IsResentAfter075Then075Then09Seconds()
     {
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(1));
+        m_a.Send(m_toB, Framed(1));
         var resentAt = new List<double>();
 
         for (int ms = 1; ms <= 2500; ms++)
@@ -68,7 +72,7 @@ public class ReliableOrderedChannelTests
     {
         for (int i = 1; i <= 4; i++)
         {
-            m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(i));
+            m_a.Send(m_toB, Framed(i));
         }
 
         DeliverToB(0);
@@ -93,9 +97,9 @@ public class ReliableOrderedChannelTests
     [Fact]
     public void Duplicates_AreCountedAndDropped()
     {
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(1));
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(2));
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(3));
+        m_a.Send(m_toB, Framed(1));
+        m_a.Send(m_toB, Framed(2));
+        m_a.Send(m_toB, Framed(3));
 
         DeliverToB(1);
         DeliverToB(1);
@@ -112,7 +116,7 @@ public class ReliableOrderedChannelTests
     {
         for (int i = 1; i <= 5; i++)
         {
-            m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(i));
+            m_a.Send(m_toB, Framed(i));
             m_clock.AdvanceSeconds(0.010);
         }
 
@@ -132,8 +136,8 @@ public class ReliableOrderedChannelTests
     [Fact]
     public void Acknowledgement_OfARangeWithAResend_TakesNoSample()
     {
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(1));
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(2));
+        m_a.Send(m_toB, Framed(1));
+        m_a.Send(m_toB, Framed(2));
         m_clock.AdvanceSeconds(0.8);
         UpdateA();
         DeliverToB(1);
@@ -179,7 +183,7 @@ public class ReliableOrderedChannelTests
     [Fact]
     public void QuietChannel_SendsAPureAcknowledgementEverySecond()
     {
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(1));
+        m_a.Send(m_toB, Framed(1));
         DeliverToB(0);
         UpdateB();
         int acks = m_fromB.Sent.Count;
@@ -199,7 +203,7 @@ public class ReliableOrderedChannelTests
     {
         for (int i = 1; i <= 40; i++)
         {
-            m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(i));
+            m_a.Send(m_toB, Framed(i));
         }
 
         m_fromA.Clear();
@@ -229,12 +233,12 @@ public class ReliableOrderedChannelTests
     [Fact]
     public void AcknowledgementBeyondWhatWasSent_IsHarmless()
     {
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(1));
+        m_a.Send(m_toB, Framed(1));
         byte[] bogus = new byte[8];
         BinaryPrimitives.WriteUInt32LittleEndian(bogus, uint.MaxValue);
 
         m_a.Receive(m_codecB, default, bogus, 0, 8);
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(2));
+        m_a.Send(m_toB, Framed(2));
 
         Assert.Equal(1, m_a.Unacknowledged);
     }
@@ -244,7 +248,7 @@ public class ReliableOrderedChannelTests
     {
         for (int i = 1; i <= 7; i++)
         {
-            m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(i));
+            m_a.Send(m_toB, Framed(i));
         }
 
         m_clock.AdvanceSeconds(0.5);
@@ -259,7 +263,7 @@ public class ReliableOrderedChannelTests
     {
         m_rttA.AddSample(NanoTime.Seconds(0.001));
         m_a.MinResendTimeout = NanoTime.Seconds(0.02);
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(1));
+        m_a.Send(m_toB, Framed(1));
 
         m_clock.AdvanceSeconds(0.0199);
         UpdateA();
@@ -273,11 +277,11 @@ public class ReliableOrderedChannelTests
     [Fact]
     public void FlushAcknowledgement_SendsTheOwedAcknowledgementOnce()
     {
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(1));
+        m_a.Send(m_toB, Framed(1));
         DeliverToB(0);
 
-        m_b.FlushAcknowledgement(m_fromB, s_peer, m_crypto, s_key, null);
-        m_b.FlushAcknowledgement(m_fromB, s_peer, m_crypto, s_key, null);
+        m_b.FlushAcknowledgement(m_toA);
+        m_b.FlushAcknowledgement(m_toA);
 
         byte[] ack = Open(Assert.Single(m_fromB.Sent).Datagram);
         Assert.Equal(1u, BinaryPrimitives.ReadUInt32LittleEndian(ack));
@@ -291,22 +295,22 @@ public class ReliableOrderedChannelTests
     public void Duplicate_ForcesAnAcknowledgementOnlyWithPromptAcknowledgements(bool prompt, int acks)
     {
         m_b.PromptAcknowledgements = prompt;
-        m_a.SendServer(m_fromA, s_peer, m_crypto, s_key, Framed(1));
+        m_a.Send(m_toB, Framed(1));
         DeliverToB(0);
-        m_b.FlushAcknowledgement(m_fromB, s_peer, m_crypto, s_key, null);
+        m_b.FlushAcknowledgement(m_toA);
         m_fromB.Clear();
 
         DeliverToB(0);
-        m_b.FlushAcknowledgement(m_fromB, s_peer, m_crypto, s_key, null);
+        m_b.FlushAcknowledgement(m_toA);
 
         Assert.Equal(acks, m_fromB.Sent.Count);
     }
 
     private byte[] Framed(int number) => Framing.Frame(m_codecB, new TextMessage { Number = number });
 
-    private void UpdateA() => m_a.Update(m_fromA, s_peer, m_crypto, s_key, null);
+    private void UpdateA() => m_a.Update(m_toB);
 
-    private void UpdateB() => m_b.Update(m_fromB, s_peer, m_crypto, s_key, null);
+    private void UpdateB() => m_b.Update(m_toA);
 
     private void DeliverToB(int index) => Deliver(m_b, m_fromA.Sent[index].Datagram);
 

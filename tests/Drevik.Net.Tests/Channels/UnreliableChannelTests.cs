@@ -21,12 +21,12 @@ public class UnreliableChannelTests
     }
 
     [Fact]
-    public void SendClient_TenBytes_MakesASealed22ByteDatagramWithTheClientHeader()
+    public void Send_WithConnectionID_MakesASealed22ByteDatagramWithTheClientHeader()
     {
         byte[] message = Enumerable.Range(0, 10).Select(i => (byte)i).ToArray();
         m_clock.AdvanceSeconds(1);
 
-        m_channel.SendClient(m_socket, s_peer, m_crypto, s_key, 4660, message);
+        m_channel.Send(Route(4660), message);
 
         var (datagram, to) = Assert.Single(m_socket.Sent);
         Assert.Equal(s_peer, to);
@@ -40,9 +40,9 @@ public class UnreliableChannelTests
     }
 
     [Fact]
-    public void SendServer_UsesTheFourByteHeader()
+    public void Send_WithoutConnectionID_UsesTheFourByteHeader()
     {
-        m_channel.SendServer(m_socket, s_peer, m_crypto, s_key, [0x12, 0x34]);
+        m_channel.Send(Route(null), [0x12, 0x34]);
 
         byte[] datagram = Assert.Single(m_socket.Sent).Datagram;
         Assert.Equal(4 + 2 + 4, datagram.Length);
@@ -55,9 +55,9 @@ public class UnreliableChannelTests
     {
         var other = new UnreliableChannel(Channel.Type.Reliable, m_clock);
 
-        m_channel.SendClient(m_socket, s_peer, m_crypto, s_key, 1, [1, 2]);
-        m_channel.SendServer(m_socket, s_peer, m_crypto, s_key, [1, 2]);
-        other.SendServer(m_socket, s_peer, m_crypto, s_key, [1, 2]);
+        m_channel.Send(Route(1), [1, 2]);
+        m_channel.Send(Route(null), [1, 2]);
+        other.Send(Route(null), [1, 2]);
 
         IReadOnlyList<(byte[] Datagram, SocketAddress To)> sent = m_socket.Sent;
         Assert.Equal(0u, ClientHeader.SequenceID(sent[0].Datagram));
@@ -70,9 +70,9 @@ public class UnreliableChannelTests
     public void Send_BodyBeyondTheWorkingBuffer_FailsToTheSender()
     {
         Assert.Throws<ArgumentException>(
-            () => m_channel.SendClient(m_socket, s_peer, m_crypto, s_key, 1, new byte[Channel.WorkingBufferSize - 8 - 4 + 1]));
+            () => m_channel.Send(Route(1), new byte[Channel.WorkingBufferSize - 8 - 4 + 1]));
 
-        m_channel.SendClient(m_socket, s_peer, m_crypto, s_key, 1, new byte[Channel.WorkingBufferSize - 8 - 4]);
+        m_channel.Send(Route(1), new byte[Channel.WorkingBufferSize - 8 - 4]);
         Assert.Equal(Channel.WorkingBufferSize, Assert.Single(m_socket.Sent).Datagram.Length);
     }
 
@@ -99,10 +99,12 @@ public class UnreliableChannelTests
     [Fact]
     public void ResetStatistics_ZeroesTheCounters()
     {
-        m_channel.SendClient(m_socket, s_peer, m_crypto, s_key, 1, [1, 2]);
+        m_channel.Send(Route(1), [1, 2]);
 
         m_channel.ResetStatistics();
 
         Assert.Equal((0, 0, 0, 0, 0), (m_channel.Sends, m_channel.Resends, m_channel.Dup, m_channel.Future, m_channel.Received));
     }
+
+    private SendRoute Route(uint? connectionID) => new(m_socket, s_peer, m_crypto, s_key, connectionID);
 }

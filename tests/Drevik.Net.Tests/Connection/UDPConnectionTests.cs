@@ -32,7 +32,7 @@ public class UDPConnectionTests
         m_clock.AdvanceSeconds(20 - sinceReceived);
         m_connection.Receive(codec, m_crypto, incoming, incoming.Length, hasConnectionID: false);
         m_clock.AdvanceSeconds(sinceReceived - sinceSent);
-        m_connection.Channels[1].SendClient(m_socket, m_connection.Address!, m_crypto, s_key, 1, [0x7F, 0x7F]);
+        m_connection.Channels[1].Send(new SendRoute(m_socket, m_connection.Address!, m_crypto, s_key, 1), [0x7F, 0x7F]);
         m_clock.AdvanceSeconds(sinceSent + 0.001);
 
         Assert.Equal(timedOut, m_connection.HasTimeouted);
@@ -43,11 +43,11 @@ public class UDPConnectionTests
     {
         var connection = new UDPConnection(null, m_clock);
         connection.SetSession(1, s_key);
-        connection.Reliable.SendClient(m_socket, new IPEndPoint(IPAddress.Loopback, 1).Serialize(), m_crypto, s_key, 1, [1, 1]);
+        connection.Reliable.Send(new SendRoute(m_socket, new IPEndPoint(IPAddress.Loopback, 1).Serialize(), m_crypto, s_key, 1), [1, 1]);
         m_socket.Clear();
         m_clock.AdvanceSeconds(5);
 
-        connection.Update(m_socket, m_crypto, 1);
+        connection.Update(m_socket, m_crypto, clientHeader: true);
 
         Assert.Empty(m_socket.Sent);
     }
@@ -55,10 +55,10 @@ public class UDPConnectionTests
     [Fact]
     public void Update_FoldsTheChannelCountersIntoTheTotals()
     {
-        m_connection.Reliable.SendClient(m_socket, m_connection.Address!, m_crypto, s_key, 1, [1, 1]);
+        m_connection.Reliable.Send(new SendRoute(m_socket, m_connection.Address!, m_crypto, s_key, 1), [1, 1]);
         m_clock.AdvanceSeconds(1);
 
-        m_connection.Update(m_socket, m_crypto, 1);
+        m_connection.Update(m_socket, m_crypto, clientHeader: true);
 
         Assert.Equal((2, 1), (m_connection.Sends, m_connection.Resends));
         Assert.Equal(0, m_connection.Channels[0].Sends);
