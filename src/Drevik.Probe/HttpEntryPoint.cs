@@ -1,5 +1,6 @@
 using System.Net.Http.Json;
 using System.Text.Json;
+using Drevik.Net.Http;
 
 namespace Drevik.Probe;
 
@@ -12,26 +13,23 @@ public static class HttpEntryPoint
     /// <summary>Redirects followed before the login counts as failed.</summary>
     public const int MaxRedirects = 5;
 
-    private const int OK = 1;
-    private const int Redirect = 3;
-
     /// <exception cref="HttpRequestException">The request failed or the reply is no login reply.</exception>
-    public static Reply Login(Uri uri, string buildKey, TimeSpan timeout)
+    public static HttpLoginResponse Login(Uri uri, string buildKey, TimeSpan timeout)
     {
         using var http = new HttpClient { Timeout = timeout };
         for (int redirects = 0; ; redirects++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, uri)
             {
-                Content = JsonContent.Create(new { BuildKey = buildKey }),
+                Content = JsonContent.Create(new HttpLoginRequest { BuildKey = buildKey }, options: HttpLoginJson.Options),
             };
             using HttpResponseMessage response = http.Send(request);
             response.EnsureSuccessStatusCode();
-            Reply reply;
+            HttpLoginResponse reply;
             try
             {
                 using var body = new StreamReader(response.Content.ReadAsStream());
-                reply = JsonSerializer.Deserialize<Reply>(body.ReadToEnd())
+                reply = JsonSerializer.Deserialize<HttpLoginResponse>(body.ReadToEnd(), HttpLoginJson.Options)
                     ?? throw new HttpRequestException("The login reply is empty");
             }
             catch (JsonException e)
@@ -39,7 +37,7 @@ public static class HttpEntryPoint
                 throw new HttpRequestException($"The login reply does not parse: {e.Message}", e);
             }
 
-            if (reply.Code != Redirect)
+            if (reply.Code != HttpLoginResponse.LoginResponseCode.Redirect)
             {
                 return reply;
             }
@@ -53,12 +51,7 @@ public static class HttpEntryPoint
         }
     }
 
-    /// <summary>The login's JSON reply.</summary>
-    public sealed record Reply(int Code, string ServerAddress, string BridgeAddress, string Message)
-    {
-        public bool IsOK => Code == OK;
-
-        /// <summary>Where to connect: the game's host:port, or the bridge address with it.</summary>
-        public string Target => BridgeAddress.Length == 0 ? ServerAddress : $"{BridgeAddress.TrimEnd('/')}/{ServerAddress}";
-    }
+    /// <summary>Where an OK <paramref name="reply"/> sends the probe: the game's host:port, or the bridge address with it.</summary>
+    public static string Target(HttpLoginResponse reply) =>
+        reply.BridgeAddress.Length == 0 ? reply.ServerAddress : $"{reply.BridgeAddress.TrimEnd('/')}/{reply.ServerAddress}";
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using Drevik.Net;
 using Drevik.Net.Client;
+using Drevik.Net.Http;
 using Drevik.Net.InternalProtocol;
 using Drevik.Protocol;
 using Drevik.Protocol.Proto;
@@ -82,7 +83,7 @@ public sealed class ProbeRun(ProbeOptions options, JsonLines report, ILogger log
     /// <summary>The HTTP login first; a refusal there is the outcome, as the game's own login would report it.</summary>
     private void LoginOverHttp(Uri uri)
     {
-        HttpEntryPoint.Reply reply;
+        HttpLoginResponse reply;
         try
         {
             reply = HttpEntryPoint.Login(uri, options.BuildKey, options.Timeout);
@@ -93,21 +94,21 @@ public sealed class ProbeRun(ProbeOptions options, JsonLines report, ILogger log
             return;
         }
 
-        report.Write("httplogin", new { code = reply.Code, reply.ServerAddress, reply.BridgeAddress, reply.Message });
+        report.Write("httplogin", new { code = (int)reply.Code, reply.ServerAddress, reply.BridgeAddress, reply.Message });
         if (reply.IsOK)
         {
-            Connect(reply.Target);
+            Connect(HttpEntryPoint.Target(reply));
             return;
         }
 
         LoginResponse.StatusCode? status = reply.Code switch
         {
-            2 => LoginResponse.StatusCode.AccessDenied,
-            4 => LoginResponse.StatusCode.UpdateRequired,
-            5 => LoginResponse.StatusCode.ServerShuttingDown,
+            HttpLoginResponse.LoginResponseCode.InvalidRequest => LoginResponse.StatusCode.AccessDenied,
+            HttpLoginResponse.LoginResponseCode.UpdateRequired => LoginResponse.StatusCode.UpdateRequired,
+            HttpLoginResponse.LoginResponseCode.ServerMaintenance => LoginResponse.StatusCode.ServerShuttingDown,
             _ => null,
         };
-        Finish(status is not null && status == options.ExpectedStatus, $"HTTP login {reply.Code}: {reply.Message}");
+        Finish(status is not null && status == options.ExpectedStatus, $"HTTP login {(int)reply.Code}: {reply.Message}");
     }
 
     /// <summary>Once logged in and the clock is ready: report it, then say Hello.</summary>

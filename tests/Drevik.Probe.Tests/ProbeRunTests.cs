@@ -4,7 +4,7 @@ using Drevik.Net.InternalProtocol;
 using Drevik.Protocol.Proto;
 using Drevik.Server.Http;
 using Drevik.Testing;
-using HttpLoginCode = Drevik.Server.Http.HttpLoginResponse.LoginResponseCode;
+using HttpLoginCode = Drevik.Net.Http.HttpLoginResponse.LoginResponseCode;
 
 namespace Drevik.Probe.Tests;
 

@@ -1,4 +1,5 @@
 using Drevik.Net;
+using Drevik.Net.Http;
 
 namespace Drevik.Server.Http;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Drevik.Net.Http;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -19,7 +20,7 @@ public static class HttpLoginEndpoints
             HttpLoginRequest? request = await ReadRequest(context.Request);
             HttpLoginResponse reply = login.Answer(request, context.Request.Host.Host, context.Connection.LocalPort,
                 context.Request.IsHttps);
-            return Results.Json(reply, HttpJson.Options);
+            return Results.Json(reply, HttpLoginJson.Options);
         });
 
     private static async Task<HttpLoginRequest?> ReadRequest(HttpRequest request)
@@ -44,7 +45,7 @@ public static class HttpLoginEndpoints
 
         try
         {
-            return JsonSerializer.Deserialize<HttpLoginRequest>(body.ToArray(), HttpJson.Options);
+            return JsonSerializer.Deserialize<HttpLoginRequest>(body.ToArray(), HttpLoginJson.Options);
         }
         catch (JsonException)
         {

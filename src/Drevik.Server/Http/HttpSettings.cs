@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Drevik.Net.Http;
 
 namespace Drevik.Server.Http;
 

@@ -55,6 +55,8 @@ public sealed class HttpLoginTests
     [InlineData("""{"Code":"OK"}""")]
     [InlineData("""{"Code":1,"ServerAddress":""}""")]
     [InlineData("""{"Code":1,"ServerAddress":"no host here"}""")]
+    [InlineData("""{"Code":1,"ServerAddress":null}""")]
+    [InlineData("""{"Code":1,"ServerAddress":"1.2.3.4:5000","BridgeAddress":null}""")]
     [InlineData("""{"Code":3,"ServerAddress":"not/absolute"}""")]
     [InlineData("<html>Bad gateway</html>")]
     [InlineData("")]

@@ -1,6 +1,7 @@
+using Drevik.Net.Http;
 using Drevik.Server.Http;
 using Drevik.Testing;
-using Code = Drevik.Server.Http.HttpLoginResponse.LoginResponseCode;
+using Code = Drevik.Net.Http.HttpLoginResponse.LoginResponseCode;
 
 namespace Drevik.Server.Tests.Http;
 

@@ -4,10 +4,11 @@ using System.Net.WebSockets;
 using System.Text;
 using Drevik.Net;
 using Drevik.Net.Crypto;
+using Drevik.Net.Http;
 using Drevik.Net.Server;
 using Drevik.Server.Http;
 using Drevik.Testing;
-using Code = Drevik.Server.Http.HttpLoginResponse.LoginResponseCode;
+using Code = Drevik.Net.Http.HttpLoginResponse.LoginResponseCode;
 
 namespace Drevik.Server.Tests.Http;
 

@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
-using static Drevik.Client.Session.Http.LoginResponse;
+using Drevik.Net.Http;
+using Drevik.Net.InternalProtocol;
+using static Drevik.Net.Http.HttpLoginResponse;
 
 namespace Drevik.Client.Session.Http;
 
@@ -15,15 +17,13 @@ public static class HttpLogin
 
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
-    private static readonly JsonSerializerOptions s_json = new() { PropertyNameCaseInsensitive = true };
-
     /// <summary>Posts {"BuildKey": …} to <paramref name="uri"/> and reads what the answer says to do. Never throws.</summary>
     public static async Task<HttpLoginOutcome> PostAsync(HttpClient http, Uri uri, string buildKey, CancellationToken cancellation)
     {
         string body;
         try
         {
-            using var request = new StringContent(JsonSerializer.Serialize(new { BuildKey = buildKey }), Encoding.UTF8, "application/json");
+            using var request = new StringContent(JsonSerializer.Serialize(new HttpLoginRequest { BuildKey = buildKey }, HttpLoginJson.Options), Encoding.UTF8, "application/json");
             using HttpResponseMessage reply = await http.PostAsync(uri, request, cancellation).ConfigureAwait(false);
             if (!reply.IsSuccessStatusCode)
                 return HttpLoginOutcome.Fail($"HTTP login at {uri} answered {(int)reply.StatusCode} {reply.ReasonPhrase}");
@@ -39,10 +39,10 @@ public static class HttpLogin
     /// <summary>What the reply <paramref name="body"/> says to do.</summary>
     public static HttpLoginOutcome Interpret(string body)
     {
-        LoginResponse? response;
+        HttpLoginResponse? response;
         try
         {
-            response = JsonSerializer.Deserialize<LoginResponse>(body, s_json);
+            response = JsonSerializer.Deserialize<HttpLoginResponse>(body, HttpLoginJson.Options);
         }
         catch (JsonException e)
         {
@@ -57,14 +57,14 @@ public static class HttpLogin
             LoginResponseCode.Redirect => Uri.TryCreate(response.ServerAddress, UriKind.Absolute, out Uri? next)
                 ? new HttpLoginOutcome { Result = HttpLoginOutcome.Kind.Redirect, Address = next }
                 : HttpLoginOutcome.Fail($"HTTP login redirects to \"{response.ServerAddress}\", which is no address"),
-            LoginResponseCode.InvalidRequest => Refuse(Net.InternalProtocol.LoginResponse.StatusCode.AccessDenied, response),
-            LoginResponseCode.UpdateRequired => Refuse(Net.InternalProtocol.LoginResponse.StatusCode.UpdateRequired, response),
-            LoginResponseCode.ServerMaintenance => Refuse(Net.InternalProtocol.LoginResponse.StatusCode.ServerShuttingDown, response),
+            LoginResponseCode.InvalidRequest => Refuse(LoginResponse.StatusCode.AccessDenied, response),
+            LoginResponseCode.UpdateRequired => Refuse(LoginResponse.StatusCode.UpdateRequired, response),
+            LoginResponseCode.ServerMaintenance => Refuse(LoginResponse.StatusCode.ServerShuttingDown, response),
             _ => HttpLoginOutcome.Fail($"HTTP login answered the unknown code {(int)response.Code}"),
         };
     }
 
-    private static HttpLoginOutcome Connect(LoginResponse response)
+    private static HttpLoginOutcome Connect(HttpLoginResponse response)
     {
         string address = response.BridgeAddress.Length == 0
             ? "udp://" + response.ServerAddress
@@ -79,9 +79,9 @@ public static class HttpLogin
         };
     }
 
-    private static HttpLoginOutcome Refuse(Net.InternalProtocol.LoginResponse.StatusCode status, LoginResponse response) => new()
+    private static HttpLoginOutcome Refuse(LoginResponse.StatusCode status, HttpLoginResponse response) => new()
     {
         Result = HttpLoginOutcome.Kind.Refused,
-        Refusal = new Net.InternalProtocol.LoginResponse { Status = status, Message = response.Message },
+        Refusal = new LoginResponse { Status = status, Message = response.Message },
     };
 }

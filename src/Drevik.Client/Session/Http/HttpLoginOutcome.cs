@@ -1,3 +1,5 @@
+using Drevik.Net.InternalProtocol;
+
 namespace Drevik.Client.Session.Http;
 
 /// <summary>What one HTTP login reply tells the connect sequence to do.</summary>
@@ -25,7 +27,7 @@ public sealed record HttpLoginOutcome
     /// <summary>The bridge's base address from an answer that named one; empty otherwise.</summary>
     public string BridgeAddress { get; init; } = "";
 
-    public Net.InternalProtocol.LoginResponse? Refusal { get; init; }
+    public LoginResponse? Refusal { get; init; }
 
     /// <summary>Why the answer is not usable, for the log.</summary>
     public string Problem { get; init; } = "";

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Drevik.Server.Http;
+namespace Drevik.Net.Http;
 
 /// <summary>The reply of the HTTP login: where the client goes next, or why it does not.</summary>
 public sealed record HttpLoginResponse
