@@ -22,6 +22,7 @@ namespace Drevik.Server;
 public sealed class GameServer : IDisposable
 {
     private static readonly TimeSpan s_loopPeriod = TimeSpan.FromMilliseconds(10);
+    private static readonly TimeSpan s_checkpointPeriod = TimeSpan.FromMinutes(1);
     private static readonly Lock s_gameDataLock = new();
 
     private readonly ILogger m_logger;
@@ -29,6 +30,7 @@ public sealed class GameServer : IDisposable
     private readonly ServerEndpoint m_endpoint;
     private readonly EndpointLink m_link;
     private readonly ServerLoop m_loop;
+    private readonly Timer m_checkpoints;
     private ServerHttpHost? m_http;
     private bool m_stopped;
 
@@ -47,6 +49,7 @@ public sealed class GameServer : IDisposable
             new InstanceOptions { Debug = settings.Debug }, GameInstances.CreateContext(settings.Debug, logger, settings.QuickMatches), m_endpoint.Clock, logger),
             m_endpoint.Clock, logger);
         m_link.Attach(Sessions, m_loop.Post);
+        m_checkpoints = new Timer(_ => Checkpoint(), null, s_checkpointPeriod, s_checkpointPeriod);
     }
 
     public ServerSettings Settings { get; }
@@ -157,11 +160,36 @@ public sealed class GameServer : IDisposable
         }
 
         m_stopped = true;
+        m_checkpoints.Dispose();
         m_http?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         m_endpoint.Dispose();
         m_loop.Dispose();
         Instances.Dispose();
-        m_database.Dispose();
+        lock (m_database)
+        {
+            m_database.Dispose();
+        }
+    }
+
+    /// <remarks>On a timer thread, never the loop: a checkpoint may take a while on a slow disk.</remarks>
+    private void Checkpoint()
+    {
+        lock (m_database)
+        {
+            if (m_stopped)
+            {
+                return;
+            }
+
+            try
+            {
+                m_database.Checkpoint();
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                m_logger.LogError($"Database checkpoint failed: {e.Message}");
+            }
+        }
     }
 
     /// <summary>Signature checks run on the thread pool, several at once; their results go back to the loop.</summary>

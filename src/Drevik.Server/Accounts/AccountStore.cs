@@ -26,13 +26,17 @@ public sealed class AccountStore(ServerDatabase database)
                 byte[] accountID = RandomNumberGenerator.GetBytes(AccountIDSize);
                 using SqliteCommand command = m_database.Connection.CreateCommand();
                 command.CommandText =
-                    "INSERT INTO accounts (account_id, public_key, created_at) VALUES ($account, $key, $created) " +
-                    "RETURNING user_id;";
+                    "INSERT INTO accounts (account_id, public_key, created_at) VALUES ($account, $key, $created);";
                 command.Parameters.AddWithValue("$account", accountID);
                 command.Parameters.AddWithValue("$key", publicKey);
                 command.Parameters.AddWithValue("$created", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
                 try
                 {
+                    // Run to its end, not reset halfway as a scalar read of RETURNING does: SQLite's automatic
+                    // checkpoint only fires when a writing statement finishes, and without it the log grows forever.
+                    command.ExecuteNonQuery();
+                    command.CommandText = "SELECT last_insert_rowid();";
+                    command.Parameters.Clear();
                     int userID = Convert.ToInt32(command.ExecuteScalar());
                     return new Account(userID, accountID, publicKey);
                 }

@@ -44,6 +44,13 @@ public sealed class ServerDatabase : IDisposable
         }
     }
 
+    /// <summary>Copies the write-ahead log into the database file and empties the log.</summary>
+    /// <remarks>
+    /// SQLite checkpoints by itself as the log grows, but only while no reader holds an old snapshot; this
+    /// catches up whatever that left. The caller locks this object, as for every use of the connection.
+    /// </remarks>
+    public void Checkpoint() => Execute(Connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+
     public void Dispose() => Connection.Dispose();
 
     private static void Execute(SqliteConnection connection, string sql)

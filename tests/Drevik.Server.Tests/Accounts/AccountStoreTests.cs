@@ -1,6 +1,7 @@
 using Drevik.Server.Accounts;
 using Drevik.Server.Store;
 using Drevik.Testing;
+using Microsoft.Data.Sqlite;
 
 namespace Drevik.Server.Tests.Accounts;
 
@@ -47,6 +48,43 @@ public sealed class AccountStoreTests : IDisposable
         Account? found = new AccountStore(reopened).Find(created.AccountID);
 
         Assert.Equal(created.UserID, found?.UserID);
+    }
+
+    [Fact]
+    public void ManyCreated_TheWriteAheadLogIsCheckpointedAsItGrows()
+    {
+        // A small automatic checkpoint, so a few dozen accounts show whether it fires at all.
+        const int checkpointPages = 8;
+        using (SqliteCommand command = m_database.Connection.CreateCommand())
+        {
+            command.CommandText = $"PRAGMA wal_autocheckpoint = {checkpointPages};";
+            command.ExecuteNonQuery();
+        }
+
+        for (int i = 0; i < 60; i++)
+        {
+            m_accounts.Create([4, (byte)i]);
+        }
+
+        // Each account writes a few pages; once checkpointed the log is written again from its start.
+        long pageSize = 4096;
+        Assert.InRange(new FileInfo(m_folder.File("server.db-wal")).Length, 1, 4 * checkpointPages * pageSize);
+        Assert.Equal(60, m_accounts.Count());
+    }
+
+    [Fact]
+    public void Checkpoint_EmptiesTheWriteAheadLog_AndKeepsTheAccounts()
+    {
+        Account created = m_accounts.Create([4, 7]);
+        Assert.True(new FileInfo(m_folder.File("server.db-wal")).Length > 0);
+
+        lock (m_database)
+        {
+            m_database.Checkpoint();
+        }
+
+        Assert.Equal(0, new FileInfo(m_folder.File("server.db-wal")).Length);
+        Assert.Equal(created.UserID, m_accounts.Find(created.AccountID)?.UserID);
     }
 
     [Theory]
