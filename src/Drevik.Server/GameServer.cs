@@ -192,7 +192,7 @@ public sealed class GameServer : IDisposable
         }
     }
 
-    /// <summary>Signature checks run on the thread pool, several at once; their results go back to the loop.</summary>
+    /// <summary>Key and signature checks run on the thread pool, several at once; their results go back to the loop.</summary>
     private void CheckOffLoop(Func<bool> verify, Action<bool> onLoop) =>
         ThreadPool.QueueUserWorkItem(_ =>
         {
@@ -203,7 +203,7 @@ public sealed class GameServer : IDisposable
             }
             catch (Exception e)
             {
-                m_logger.LogException("Signature check failed", e);
+                m_logger.LogException("Key check failed", e);
                 signed = false;
             }
 

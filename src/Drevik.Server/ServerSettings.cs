@@ -42,6 +42,9 @@ public sealed record ServerSettings
     /// <summary>Logged-in players the server takes before it answers ServerFull.</summary>
     public int MaxClients { get; init; } = 64;
 
+    /// <summary>New accounts one address may make per hour, refused attempts included.</summary>
+    public int AccountsPerAddressPerHour { get; init; } = 30;
+
     /// <summary>Allows development commands (debug time offset, instance changes).</summary>
     public bool Debug { get; init; }
 
@@ -104,6 +107,7 @@ public sealed record ServerSettings
             GamePort is < 0 or > 65535 ? $"GamePort {GamePort} is not a port"
             : HttpPort is < 0 or > 65535 ? $"HttpPort {HttpPort} is not a port"
             : MaxClients < 1 ? $"MaxClients {MaxClients} must be at least 1"
+            : AccountsPerAddressPerHour < 1 ? $"AccountsPerAddressPerHour {AccountsPerAddressPerHour} must be at least 1"
             : string.IsNullOrEmpty(BuildKey) ? "BuildKey is empty"
             : !System.Net.IPAddress.TryParse(BindAddress, out _) ? $"BindAddress {BindAddress} is not an IP address"
             : Http.Problem();

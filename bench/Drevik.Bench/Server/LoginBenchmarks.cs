@@ -1,3 +1,4 @@
+using System.Net;
 using BenchmarkDotNet.Attributes;
 using Drevik.Net;
 using Drevik.Net.Crypto;
@@ -89,7 +90,7 @@ public class LoginBenchmarks
     {
         uint id = ++m_nextConnection;
         m_handshake.TryRespond(m_request, id, out _, out _);
-        m_host.OnPeerConnected(id);
+        m_host.OnPeerConnected(id, IPAddress.Loopback);
         m_host.OnMessage(id, typeof(LoginAccount), m_login, SystemClock.Instance.Now);
         return m_host.LoggedInCount;
     }

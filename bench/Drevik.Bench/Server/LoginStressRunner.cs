@@ -32,6 +32,7 @@ public static class LoginStressRunner
             GamePort = 0,
             HttpPort = 0,
             MaxClients = 10_000,
+            AccountsPerAddressPerHour = 1_000_000,
             BaseFolder = folder.Path,
             DataFolder = "server",
         };

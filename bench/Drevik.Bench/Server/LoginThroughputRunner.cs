@@ -161,6 +161,7 @@ public static class LoginThroughputRunner
             GamePort = 0,
             HttpPort = 0,
             MaxClients = 10_000,
+            AccountsPerAddressPerHour = 1_000_000,
             BaseFolder = folder.Path,
             DataFolder = $"embedded{pass}",
         };

@@ -35,7 +35,7 @@ public static class MatchRelayRunner
         var settings = new ServerSettings
         {
             BindAddress = "127.0.0.1", GamePort = 0, HttpPort = 0, BuildKey = "bench", Debug = true,
-            MaxClients = 1024, BaseFolder = folder.Path,
+            MaxClients = 1024, AccountsPerAddressPerHour = 1_000_000, BaseFolder = folder.Path,
         };
         using GameServer server = GameServer.Start(settings, log);
         Console.WriteLine("players  clients  bots  server CPU/player-tick  ratio to 8  server cores  tick  relay p50  relay p99  p99/tick");

@@ -36,7 +36,7 @@ public sealed class EndpointLink(ServerEndpoint endpoint) : IPeerLink
         m_endpoint.OnPeerConnected += peer => post(() =>
         {
             m_peers[peer.ID] = peer;
-            sessions.OnPeerConnected(peer.ID);
+            sessions.OnPeerConnected(peer.ID, peer.EndPoint.Address);
         });
         m_endpoint.OnPeerDisconnected += (peer, reason) => post(() =>
         {

@@ -10,32 +10,83 @@ public sealed partial class SessionHost
     /// <summary>Longest account identifier looked up; ours are 16 bytes.</summary>
     private const int MaxAccountIDSize = 64;
 
+    /// <summary>
+    /// New accounts' key checks running at once, at most: half the cores, so the signature checks of logins
+    /// always find a thread.
+    /// </summary>
+    private static readonly int MaxKeyChecksInFlight = Math.Max(1, Environment.ProcessorCount / 2);
+
+    private int m_keyChecksInFlight;
+
+    /// <summary>
+    /// One attempt per connection, counted against its address whatever its outcome. The key's full check
+    /// runs away from the loop, a few at a time; a refused attempt ends the connection.
+    /// </summary>
     private void CreateAccount(PeerSession peer, CreateAccount message)
     {
-        if (peer.LoggedIn || peer.CreatedAccount)
+        if (peer.LoggedIn || peer.AccountAttempted)
         {
-            WarnAboutPeer($"Dropped CreateAccount from connection {peer.ConnectionID}: one account per connection");
+            WarnAboutPeer($"Dropped CreateAccount from connection {peer.ConnectionID}: one attempt per connection");
             return;
         }
 
+        peer.AccountAttempted = true;
         if (ShuttingDown)
         {
             Answer(peer, LoginResponse.StatusCode.ServerShuttingDown, "The server is shutting down");
             return;
         }
 
-        // Checked in full here, once: logins then trust the stored key to be a point of the right order.
-        if (!IsPublicKey(message.PublicKey))
+        if (!m_accountQuota.TryTake(peer.Address))
         {
-            WarnAboutPeer($"Refused CreateAccount from connection {peer.ConnectionID}: not a public key");
-            Answer(peer, LoginResponse.StatusCode.AccessDenied, "Not a valid account key");
+            RefuseAccount(peer, LoginResponse.StatusCode.LoginRestricted, "too many from its address",
+                "Too many new accounts from this address; try again later");
             return;
         }
 
-        Account account = m_accounts.Create(message.PublicKey);
-        peer.CreatedAccount = true;
+        byte[] publicKey = message.PublicKey;
+        if (publicKey.Length > ECDHE_ECDSA.PublicKeySize)
+        {
+            RefuseAccount(peer, LoginResponse.StatusCode.AccessDenied, "not a public key", "Not a valid account key");
+            return;
+        }
+
+        if (m_keyChecksInFlight >= MaxKeyChecksInFlight)
+        {
+            RefuseAccount(peer, LoginResponse.StatusCode.ServerFull, "too many key checks at once",
+                "The server is busy; try again later");
+            return;
+        }
+
+        // Checked in full here, once: logins then trust the stored key to be a point of the right order.
+        m_keyChecksInFlight++;
+        m_signatureCheck(() => IsPublicKey(publicKey), valid => FinishCreateAccount(peer, publicKey, valid));
+    }
+
+    private void FinishCreateAccount(PeerSession peer, byte[] publicKey, bool valid)
+    {
+        m_keyChecksInFlight--;
+        if (!IsCurrent(peer))
+        {
+            return;
+        }
+
+        if (!valid)
+        {
+            RefuseAccount(peer, LoginResponse.StatusCode.AccessDenied, "not a public key", "Not a valid account key");
+            return;
+        }
+
+        Account account = m_accounts.Create(publicKey);
         m_logger.Log($"Created account for user {account.UserID} on connection {peer.ConnectionID}");
         m_link.Send(peer.ConnectionID, new AccountCreated { ID = account.AccountID }, Channel.Type.Reliable);
+    }
+
+    private void RefuseAccount(PeerSession peer, LoginResponse.StatusCode status, string why, string text)
+    {
+        WarnAboutPeer($"Refused CreateAccount from connection {peer.ConnectionID}: {why}");
+        Answer(peer, status, text);
+        Leave(peer, EndSession.ReasonCode.Kicked);
     }
 
     /// <summary>
@@ -60,7 +111,7 @@ public sealed partial class SessionHost
     private void FinishLogin(PeerSession peer, Account account, bool signed)
     {
         peer.LoginInProgress = false;
-        if (!m_peers.TryGetValue(peer.ConnectionID, out PeerSession? current) || current != peer)
+        if (!IsCurrent(peer))
         {
             return;
         }
@@ -146,13 +197,12 @@ public sealed partial class SessionHost
         _ => "",
     };
 
+    /// <summary>False when the peer has left since, even if another came under its connection id.</summary>
+    private bool IsCurrent(PeerSession peer) =>
+        m_peers.TryGetValue(peer.ConnectionID, out PeerSession? current) && current == peer;
+
     private static bool IsPublicKey(byte[] publicKey)
     {
-        if (publicKey.Length > ECDHE_ECDSA.PublicKeySize)
-        {
-            return false;
-        }
-
         try
         {
             new ECDHE_ECDSA().SetKeys(publicKey, null);

@@ -1,3 +1,4 @@
+using System.Net;
 using Drevik.Net;
 using Drevik.Net.InternalProtocol;
 using Drevik.Server.Accounts;
@@ -24,6 +25,7 @@ public sealed partial class SessionHost(
     private readonly ILogger m_logger = logger;
     private readonly SignatureCheck m_signatureCheck = signatureCheck ?? ((verify, onLoop) => onLoop(verify()));
     private readonly Dictionary<uint, PeerSession> m_peers = [];
+    private readonly AccountQuota m_accountQuota = new(settings.AccountsPerAddressPerHour, clock);
 
     // What peers provoke is logged at a bounded rate, so a hostile one cannot flood the log.
     private readonly LogLimiter m_peerLines = new(logger, clock);
@@ -46,8 +48,9 @@ public sealed partial class SessionHost(
 
     public bool ShuttingDown { get; private set; }
 
-    /// <summary>A peer finished its handshake.</summary>
-    public void OnPeerConnected(uint connectionID) => m_peers[connectionID] = new PeerSession(connectionID);
+    /// <summary>A peer finished its handshake from <paramref name="address"/>.</summary>
+    public void OnPeerConnected(uint connectionID, IPAddress address) =>
+        m_peers[connectionID] = new PeerSession(connectionID, address);
 
     /// <summary>
     /// The endpoint let a peer go: it was silent for too long, or its socket failed. A silent peer is still

@@ -1,3 +1,4 @@
+using System.Net;
 using Drevik.Net.InternalProtocol;
 using Drevik.Server.Accounts;
 using Drevik.Server.Sessions;
@@ -36,7 +37,7 @@ public sealed class OperatorCommandsTests : IDisposable
     public void Command_AnswersTheOperator(string line, string reply)
     {
         SessionHost host = NewHost(debug: true);
-        host.OnPeerConnected(1);
+        host.OnPeerConnected(1, IPAddress.Loopback);
 
         Assert.Equal(reply, OperatorCommands.Execute(host, line, out bool stop));
         Assert.False(stop);

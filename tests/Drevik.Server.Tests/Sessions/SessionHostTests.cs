@@ -47,7 +47,7 @@ public sealed class SessionHostTests : IDisposable
         Assert.All(m_link.Sent, sent => Assert.Equal(Channel.Type.Reliable, sent.Channel));
 
         m_host.OnMessage(1, typeof(Quit), new Quit(), m_clock.Now);
-        m_host.OnPeerConnected(2);
+        m_host.OnPeerConnected(2, IPAddress.Loopback);
         Assert.Equal(response.UserID, Login(2, player).UserID);
     }
 
@@ -94,9 +94,10 @@ public sealed class SessionHostTests : IDisposable
     [Fact]
     public void SignatureCheckedElsewhere_SecondLoginMeanwhileIsRequestInProgress_ThenTheFirstSucceeds()
     {
+        Player player = NewAccount(1);
         var pending = new Queue<(Func<bool> Verify, Action<bool> OnLoop)>();
         m_host = NewHost(new ServerSettings { BuildKey = BuildKey }, (verify, onLoop) => pending.Enqueue((verify, onLoop)));
-        Player player = NewAccount(1);
+        m_host.OnPeerConnected(1, IPAddress.Loopback);
 
         m_host.OnMessage(1, typeof(LoginAccount), player.Login(), m_clock.Now);
         m_host.OnMessage(1, typeof(LoginAccount), player.Login(), m_clock.Now);
@@ -113,12 +114,13 @@ public sealed class SessionHostTests : IDisposable
     [Fact]
     public void PeerGoneBeforeItsSignatureWasChecked_IsNotAnswered()
     {
+        Player player = NewAccount(1);
         var pending = new Queue<(Func<bool> Verify, Action<bool> OnLoop)>();
         m_host = NewHost(new ServerSettings { BuildKey = BuildKey }, (verify, onLoop) => pending.Enqueue((verify, onLoop)));
-        Player player = NewAccount(1);
+        m_host.OnPeerConnected(1, IPAddress.Loopback);
         m_host.OnMessage(1, typeof(LoginAccount), player.Login(), m_clock.Now);
         m_host.OnPeerLost(1, EndSession.ReasonCode.Disconnected);
-        m_host.OnPeerConnected(1);
+        m_host.OnPeerConnected(1, IPAddress.Loopback);
         int sent = m_link.Sent.Count;
 
         (Func<bool> verify, Action<bool> onLoop) = pending.Dequeue();
@@ -131,12 +133,13 @@ public sealed class SessionHostTests : IDisposable
     [Fact]
     public void ShutdownWhileTheSignatureIsChecked_EndsThatSessionWithoutALoginAnswer()
     {
+        Player player = NewAccount(1);
         var pending = new Queue<(Func<bool> Verify, Action<bool> OnLoop)>();
         m_host = NewHost(new ServerSettings { BuildKey = BuildKey }, (verify, onLoop) => pending.Enqueue((verify, onLoop)));
-        Player player = NewAccount(1);
+        m_host.OnPeerConnected(1, IPAddress.Loopback);
         m_host.OnMessage(1, typeof(LoginAccount), player.Login(), m_clock.Now);
         m_host.BeginShutdown();
-        m_host.OnPeerConnected(2);
+        m_host.OnPeerConnected(2, IPAddress.Loopback);
         m_host.OnMessage(2, typeof(LoginAccount), player.Login(), m_clock.Now);
 
         (Func<bool> verify, Action<bool> onLoop) = pending.Dequeue();
@@ -154,7 +157,7 @@ public sealed class SessionHostTests : IDisposable
         var seen = new List<Type>();
         m_host.OnGameMessage += (_, type, _) => seen.Add(type);
         m_host.OnHello += _ => seen.Add(typeof(Hello));
-        m_host.OnPeerConnected(1);
+        m_host.OnPeerConnected(1, IPAddress.Loopback);
 
         m_host.OnMessage(1, typeof(Hello), new Hello(), m_clock.Now);
         m_host.OnMessage(1, typeof(DebugTimeOffset), new DebugTimeOffset(), m_clock.Now);
@@ -178,7 +181,7 @@ public sealed class SessionHostTests : IDisposable
     [Fact]
     public void AFloodBeforeLogin_IsLoggedAtABoundedRate()
     {
-        m_host.OnPeerConnected(1);
+        m_host.OnPeerConnected(1, IPAddress.Loopback);
 
         for (int i = 0; i < 1000; i++)
         {
@@ -228,10 +231,11 @@ public sealed class SessionHostTests : IDisposable
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(64)]
+    [InlineData(65)]
     [InlineData(66)]
-    public void CreateAccount_WithSomethingThatIsNoKey_IsRefused(int length)
+    public void CreateAccount_WithSomethingThatIsNoKey_IsRefusedAndTheConnectionClosed(int length)
     {
-        m_host.OnPeerConnected(1);
+        m_host.OnPeerConnected(1, IPAddress.Loopback);
         byte[] key = new byte[length];
         if (length > 0)
         {
@@ -242,6 +246,63 @@ public sealed class SessionHostTests : IDisposable
 
         Assert.Equal(LoginResponse.StatusCode.AccessDenied, m_link.Last<LoginResponse>(1).Status);
         Assert.Empty(m_link.To(1).OfType<AccountCreated>());
+        Assert.Equal([1u], m_link.Closed);
+        Assert.Empty(m_host.Peers);
+    }
+
+    [Fact]
+    public void KeyChecks_RunThroughTheCheck_OneAttemptPerConnection_AndAtMostAFewAtOnce()
+    {
+        var pending = new Queue<(Func<bool> Verify, Action<bool> OnLoop)>();
+        m_host = NewHost(new ServerSettings { BuildKey = BuildKey }, (verify, onLoop) => pending.Enqueue((verify, onLoop)));
+        int limit = Math.Max(1, Environment.ProcessorCount / 2);
+        for (uint id = 1; id <= limit + 1; id++)
+        {
+            m_host.OnPeerConnected(id, IPAddress.Parse($"10.0.0.{id}"));
+            m_host.OnMessage(id, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
+        }
+
+        // A repeat while the first check runs is no second attempt.
+        m_host.OnMessage(1, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
+
+        Assert.Equal(limit, pending.Count);
+        uint last = (uint)limit + 1;
+        Assert.Equal(LoginResponse.StatusCode.ServerFull, m_link.Last<LoginResponse>(last).Status);
+        Assert.Equal([last], m_link.Closed);
+        Assert.DoesNotContain(m_link.Sent, sent => sent.Peer <= limit);
+
+        (Func<bool> verify, Action<bool> onLoop) = pending.Dequeue();
+        onLoop(verify());
+        Assert.Single(m_link.To(1).OfType<AccountCreated>());
+        m_host.OnPeerConnected(9, IPAddress.Parse("10.0.0.9"));
+        m_host.OnMessage(9, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
+        Assert.Equal(limit, pending.Count);
+        Assert.Empty(m_link.To(9));
+    }
+
+    [Fact]
+    public void AccountsPerAddress_AreLimited_RefusalsIncluded_AndGrowBackWithTime()
+    {
+        m_host = NewHost(new ServerSettings { BuildKey = BuildKey, AccountsPerAddressPerHour = 2 });
+        var crowded = IPAddress.Parse("10.0.0.1");
+        m_host.OnPeerConnected(1, crowded);
+        m_host.OnMessage(1, typeof(CreateAccount), new CreateAccount { PublicKey = [4, 1] }, m_clock.Now);
+        m_host.OnPeerConnected(2, crowded);
+        m_host.OnMessage(2, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
+        m_host.OnPeerConnected(3, crowded);
+        m_host.OnMessage(3, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
+        m_host.OnPeerConnected(4, IPAddress.Parse("10.0.0.2"));
+        m_host.OnMessage(4, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
+
+        Assert.Single(m_link.To(2).OfType<AccountCreated>());
+        Assert.Equal(LoginResponse.StatusCode.LoginRestricted, m_link.Last<LoginResponse>(3).Status);
+        Assert.Contains(3u, m_link.Closed);
+        Assert.Single(m_link.To(4).OfType<AccountCreated>());
+
+        m_clock.AdvanceSeconds(1800);
+        m_host.OnPeerConnected(5, crowded);
+        m_host.OnMessage(5, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
+        Assert.Single(m_link.To(5).OfType<AccountCreated>());
     }
 
     [Fact]
@@ -258,7 +319,7 @@ public sealed class SessionHostTests : IDisposable
     {
         Player player = NewAccount(1);
         Login(1, player);
-        m_host.OnPeerConnected(2);
+        m_host.OnPeerConnected(2, IPAddress.Loopback);
 
         Assert.Equal(LoginResponse.StatusCode.Success, Login(2, player).Status);
 
@@ -286,8 +347,8 @@ public sealed class SessionHostTests : IDisposable
     {
         Player player = NewAccount(1);
         Login(1, player);
-        m_host.OnPeerConnected(2);
-        m_host.OnPeerConnected(3);
+        m_host.OnPeerConnected(2, IPAddress.Loopback);
+        m_host.OnPeerConnected(3, IPAddress.Loopback);
 
         m_host.BeginShutdown();
 
@@ -296,7 +357,7 @@ public sealed class SessionHostTests : IDisposable
         Assert.Empty(m_host.Peers);
         Assert.Equal([1u, 2u, 3u], m_link.Closed.Order());
 
-        m_host.OnPeerConnected(4);
+        m_host.OnPeerConnected(4, IPAddress.Loopback);
         Assert.Equal(LoginResponse.StatusCode.ServerShuttingDown, Login(4, player).Status);
         m_host.OnMessage(4, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
         Assert.Empty(m_link.To(4).OfType<AccountCreated>());
@@ -331,7 +392,7 @@ public sealed class SessionHostTests : IDisposable
     public void ChangeServerAndUpdateAddress_GoToLoggedInPlayersWithTheAddressOnTheWire()
     {
         Login(1, NewAccount(1));
-        m_host.OnPeerConnected(2);
+        m_host.OnPeerConnected(2, IPAddress.Loopback);
 
         Assert.Equal(1, m_host.ChangeServer(IPEndPoint.Parse("10.1.2.3:7001")));
         Assert.Equal(1, m_host.UpdateAddress(IPEndPoint.Parse("127.0.0.1:7002")));
@@ -383,7 +444,7 @@ public sealed class SessionHostTests : IDisposable
     /// <summary>Connects <paramref name="connectionID"/> and makes an account on it.</summary>
     private Player NewAccount(uint connectionID)
     {
-        m_host.OnPeerConnected(connectionID);
+        m_host.OnPeerConnected(connectionID, IPAddress.Loopback);
         ECDHE_ECDSA keys = NewKeys();
         m_host.OnMessage(connectionID, typeof(CreateAccount), new CreateAccount { PublicKey = keys.GetPublicKey() }, m_clock.Now);
         return new Player(m_link.Last<AccountCreated>(connectionID).ID, keys);
@@ -393,7 +454,7 @@ public sealed class SessionHostTests : IDisposable
     {
         if (!m_host.Peers.Any(peer => peer.ConnectionID == connectionID))
         {
-            m_host.OnPeerConnected(connectionID);
+            m_host.OnPeerConnected(connectionID, IPAddress.Loopback);
         }
 
         m_host.OnMessage(connectionID, typeof(LoginAccount), player.Login(), m_clock.Now);
