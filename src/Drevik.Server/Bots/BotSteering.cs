@@ -28,6 +28,23 @@ public static class BotSteering
     public static float PitchOf(Vector3 direction) =>
         direction.LengthSquared() < 1e-8f ? 0f : -MathF.Asin(Math.Clamp(Vector3.Normalize(direction).Y, -1f, 1f)) * (180f / MathF.PI);
 
+    /// <summary>The view direction of a yaw and a pitch (negative looking up).</summary>
+    public static Vector3 ViewDirection(float yaw, float pitch)
+    {
+        float radians = pitch * (MathF.PI / 180f);
+        return Vector3.Normalize(Forward(yaw) * MathF.Cos(radians) + new Vector3(0f, -MathF.Sin(radians), 0f));
+    }
+
+    /// <summary>The signed turn in -180 .. 180 degrees from the yaw <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public static float TurnBetween(float from, float to) => ((to - from) % 360f + 540f) % 360f - 180f;
+
+    /// <summary>The yaw <paramref name="from"/> turned toward <paramref name="to"/> by at most <paramref name="maxStep"/> degrees.</summary>
+    public static float TurnToward(float from, float to, float maxStep)
+    {
+        float turned = from + Math.Clamp(TurnBetween(from, to), -maxStep, maxStep);
+        return turned < 0f ? turned + 360f : turned % 360f;
+    }
+
     /// <summary>The stick that pushes along <paramref name="direction"/> for a view of <paramref name="yaw"/>.</summary>
     public static Vector2 StickToward(Vector3 direction, float yaw)
     {

@@ -42,7 +42,7 @@ public sealed partial class MatchInstance
         if (input.Fire && arsenal.Selected is { } held && arsenal.WeaponOf(held) is { } weapon && Scoring)
         {
             Vector3 eye = bot.Position + new Vector3(0f, CombatJudge.EyeHeight, 0f);
-            FireFor(bot, weapon, eye, BotBrain.ViewDirection(input.Yaw, input.Pitch), now);
+            FireFor(bot, weapon, eye, BotSteering.ViewDirection(input.Yaw, input.Pitch), now);
             if (arsenal.AmmoOf(held) <= 0)
             {
                 Empty(bot, arsenal, held);

@@ -62,7 +62,7 @@ public sealed class BotFightTests
     private double MeanAimError(BotSkill skill)
     {
         var errors = new List<double>();
-        var eye = new Vector3(-10f, BotBrain.EyeHeight, 0f);
+        var eye = new Vector3(-10f, BotSenses.EyeHeight, 0f);
         foreach (int seed in Enumerable.Range(1, 6))
         {
             BotBrain brain = Brain(skill, seed);
@@ -73,7 +73,7 @@ public sealed class BotFightTests
                 if (input.Fire)
                 {
                     Vector3 truth = Vector3.Normalize(enemy.Position + new Vector3(0f, 1f, 0f) - eye);
-                    float cos = Math.Clamp(Vector3.Dot(truth, BotBrain.ViewDirection(input.Yaw, input.Pitch)), -1f, 1f);
+                    float cos = Math.Clamp(Vector3.Dot(truth, BotSteering.ViewDirection(input.Yaw, input.Pitch)), -1f, 1f);
                     errors.Add(Math.Acos(cos) * 180 / Math.PI);
                 }
             }
@@ -95,7 +95,7 @@ public sealed class BotFightTests
             var enemy = new BotSight(99, 2, new Vector3(10f, 0f, -8f + i * Step * 8f));
             BotInput input = brain.Decide(At(i), bot, Vector3.Zero, grounded: true, [enemy], Armed("ember"));
             if (input.Fire && i > 50)
-                lead = Vector3.Normalize(BotBrain.ViewDirection(input.Yaw, input.Pitch)).Z - Vector3.Normalize(enemy.Position - bot).Z;
+                lead = Vector3.Normalize(BotSteering.ViewDirection(input.Yaw, input.Pitch)).Z - Vector3.Normalize(enemy.Position - bot).Z;
         }
 
         Assert.NotNull(lead);
@@ -138,7 +138,7 @@ public sealed class BotFightTests
         // It has gone from sight: only its memory of the enemy drives it now.
         run.Steps(300, [], Armed(health: 20f));
 
-        Vector3 eye = Vector3.UnitY * BotBrain.EyeHeight;
+        Vector3 eye = Vector3.UnitY * BotSenses.EyeHeight;
         Assert.False(TestArenas.Yard.Geometry.HasLineOfSight(enemy.Position + eye, run.Body.Position + eye),
             $"still in sight at {run.Body.Position}");
     }

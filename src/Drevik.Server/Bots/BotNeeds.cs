@@ -1,11 +1,21 @@
 using System.Numerics;
+using Drevik.Data.Arenas;
+using Drevik.Data.Arenas.Geometry;
 using Drevik.Data.Arenas.Navigation;
 using Drevik.Data.Rows;
 using Drevik.Net;
 
 namespace Drevik.Server.Bots;
 
-public sealed partial class BotBrain
+/// <summary>
+/// What a fighting bot lacks: a health pack when hurt, a weapon or ammunition when poorly armed, cover from the enemy
+/// it last saw when badly hurt with no pack near.
+/// </summary>
+/// <param name="graph">The arena's waypoints, to walk to pickups and hide at.</param>
+/// <param name="geometry">The arena's walls, which hide.</param>
+/// <param name="senses">Where and when the bot last saw an enemy, to hide from it.</param>
+/// <param name="weaponSlots">How many weapons the bot can hold (the tuning's slots).</param>
+public sealed class BotNeeds(WaypointGraph graph, ArenaGeometry geometry, BotSenses senses, int weaponSlots)
 {
     /// <summary>Below this health a bot goes for a health pack.</summary>
     public const float HurtHealth = 55f;
@@ -22,7 +32,14 @@ public sealed partial class BotBrain
     /// <summary>Standing this close to a pickup (across the floor), it takes it.</summary>
     private const float TakeDistance = 1.2f;
 
+    /// <summary>The pickup already gone for counts this much nearer, so two about as far do not swap at every step.</summary>
+    private const float Loyalty = 0.7f;
+
     private const float CoverSearch = 25f;
+
+    /// <summary>A fighting bot has its hook, so its walks may take hook links.</summary>
+    private const LinkKind Ways = BotRoute.Moves | LinkKind.Hook;
+
     private static readonly NanoTime s_coverHold = NanoTime.Seconds(3);
 
     /// <summary>How long a badly hurt bot keeps hiding from an enemy it no longer sees.</summary>
@@ -32,34 +49,36 @@ public sealed partial class BotBrain
     private int m_cover = -1;
     private NanoTime m_coverUntil;
 
-    /// <summary>What the bot is after besides the fight: a pickup it wants, or a hiding place while it is hurt.</summary>
-    private readonly record struct Need(Vector3 Goal, int? PickUp, bool Hiding);
-
     /// <summary>
-    /// A health pack when hurt; a weapon or ammunition when poorly armed (either only near by while it has a part to
-    /// play in capture-the-flag); cover when badly hurt with none near, unless it is running for a flag.
+    /// What the bot at <paramref name="position"/> in <paramref name="state"/> needs now, or null. Only pickups near by
+    /// count while it has a part to play in capture-the-flag, and it does not hide while running for a flag.
+    /// <paramref name="goingFor"/> is the errand it already follows.
     /// </summary>
-    private Need? Needs(NanoTime now, Vector3 position, BotState state, int weaponSlots)
+    public BotNeed? Of(NanoTime now, Vector3 position, BotState state, Vector3? goingFor)
     {
         float reach = state.Objective is null ? PickupReach : ReachOnDuty;
-        if (state.Health < HurtHealth && Nearest(position, state.Pickups, reach, row => row.Type == CollectableRow.CollectableType.HP
+        if (state.Health < HurtHealth && Nearest(position, state.Pickups, reach, goingFor, row => row.Type == CollectableRow.CollectableType.HP
                 && state.Health < row.CountLimit) is { } health)
         {
             return Take(position, health);
         }
 
-        if (!OnTheRun(state.Objective) && state.Health < CoverHealth && m_seenAt != default && now - m_seenAt < s_coverMemory && Cover(now, position) is { } hide)
+        if (!BotErrand.OnTheRun(state.Objective) && state.Health < CoverHealth && senses.SawEnemyWithin(now, s_coverMemory)
+            && Cover(now, position) is { } hide)
         {
-            return new Need(hide, null, true);
+            return new BotNeed(hide, null, true);
         }
 
-        if (Nearest(position, state.Pickups, reach, row => Useful(row, state, weaponSlots)) is { } supply)
+        if (Nearest(position, state.Pickups, reach, goingFor, row => Useful(row, state, weaponSlots)) is { } supply)
         {
             return Take(position, supply);
         }
 
         return null;
     }
+
+    /// <summary>After a respawn: the hiding place is chosen afresh.</summary>
+    public void Forget() => m_cover = -1;
 
     /// <summary>A weapon it lacks while a slot is free, or ammunition for a held weapon running low.</summary>
     private static bool Useful(CollectableRow row, BotState state, int weaponSlots)
@@ -80,24 +99,22 @@ public sealed partial class BotBrain
         return state.Weapons.Count < weaponSlots;
     }
 
-    private static Need Take(Vector3 position, BotPickup pickup)
+    private static BotNeed Take(Vector3 position, BotPickup pickup)
     {
         Vector3 offset = pickup.Position - position;
         bool there = new Vector2(offset.X, offset.Z).Length() < TakeDistance && MathF.Abs(offset.Y) < 1.5f;
-        return new Need(pickup.Position, there ? pickup.ID : null, false);
+        return new BotNeed(pickup.Position, there ? pickup.ID : null, false);
     }
 
-    /// <summary>
-    /// The nearest wanted pickup within <paramref name="reach"/>. The one already gone for counts a good deal nearer,
-    /// so two at about the same distance do not swap places (and routes) at every step.
-    /// </summary>
-    private BotPickup? Nearest(Vector3 position, IReadOnlyList<BotPickup> pickups, float reach, Func<CollectableRow, bool> wanted)
+    /// <summary>The nearest wanted pickup within <paramref name="reach"/>, the one gone for counting nearer.</summary>
+    private BotPickup? Nearest(Vector3 position, IReadOnlyList<BotPickup> pickups, float reach, Vector3? goingFor,
+        Func<CollectableRow, bool> wanted)
     {
         BotPickup? best = null;
         float bestDistance = reach;
         foreach (BotPickup pickup in pickups)
         {
-            float distance = Vector3.Distance(position, pickup.Position) * (pickup.Position == m_goal ? 0.7f : 1f);
+            float distance = Vector3.Distance(position, pickup.Position) * (pickup.Position == goingFor ? Loyalty : 1f);
             if (distance < bestDistance && wanted(pickup.Row))
             {
                 (best, bestDistance) = (pickup, distance);
@@ -106,7 +123,7 @@ public sealed partial class BotBrain
 
         // Near as the crow flies may be far round by the floors: the walk decides, or the bot would turn for it
         // whenever it passed near and back when the way there led off.
-        return best is { } near && Walk(position, near) * (near.Position == m_goal ? 0.7f : 1f) < reach ? best : null;
+        return best is { } near && Walk(position, near) * (near.Position == goingFor ? Loyalty : 1f) < reach ? best : null;
     }
 
     /// <summary>
@@ -115,17 +132,17 @@ public sealed partial class BotBrain
     /// </summary>
     private float Walk(Vector3 position, BotPickup pickup)
     {
-        int start = m_graph.Nearest(position);
+        int start = graph.Nearest(position);
         if (!m_walks.TryGetValue((start, pickup.Position), out float along))
         {
-            int end = m_graph.Nearest(pickup.Position);
+            int end = graph.Nearest(pickup.Position);
             along = start < 0 || end < 0 ? float.PositiveInfinity
-                : m_graph.FindPath(start, end, m_moves) is { } path ? Length(path) + Vector3.Distance(m_graph.Waypoints[end].Position, pickup.Position)
+                : graph.FindPath(start, end, Ways) is { } path ? Length(path) + Vector3.Distance(graph.Waypoints[end].Position, pickup.Position)
                 : float.PositiveInfinity;
             m_walks[(start, pickup.Position)] = along;
         }
 
-        return start < 0 ? along : Vector3.Distance(position, m_graph.Waypoints[start].Position) + along;
+        return start < 0 ? along : Vector3.Distance(position, graph.Waypoints[start].Position) + along;
     }
 
     private float Length(NavPath path)
@@ -133,7 +150,7 @@ public sealed partial class BotBrain
         float length = 0f;
         for (int i = 1; i < path.Waypoints.Count; i++)
         {
-            length += Vector3.Distance(m_graph.Waypoints[path.Waypoints[i - 1]].Position, m_graph.Waypoints[path.Waypoints[i]].Position);
+            length += Vector3.Distance(graph.Waypoints[path.Waypoints[i - 1]].Position, graph.Waypoints[path.Waypoints[i]].Position);
         }
 
         return length;
@@ -142,25 +159,25 @@ public sealed partial class BotBrain
     /// <summary>The nearest waypoint within reach that the last seen enemy cannot see, kept a while once chosen.</summary>
     private Vector3? Cover(NanoTime now, Vector3 position)
     {
-        Vector3 eye = Vector3.UnitY * EyeHeight;
+        Vector3 eye = Vector3.UnitY * BotSenses.EyeHeight;
         if (m_cover >= 0 && now < m_coverUntil)
         {
-            return m_graph.Waypoints[m_cover].Position;
+            return graph.Waypoints[m_cover].Position;
         }
 
         m_cover = -1;
         float best = CoverSearch;
-        for (int i = 0; i < m_graph.Waypoints.Count; i++)
+        for (int i = 0; i < graph.Waypoints.Count; i++)
         {
-            Vector3 spot = m_graph.Waypoints[i].Position;
+            Vector3 spot = graph.Waypoints[i].Position;
             float distance = Vector3.Distance(position, spot);
-            if (distance < best && !m_geometry.HasLineOfSight(m_lastSeen + eye, spot + eye))
+            if (distance < best && !geometry.HasLineOfSight(senses.LastSeen + eye, spot + eye))
             {
                 (m_cover, best) = (i, distance);
             }
         }
 
         m_coverUntil = now + s_coverHold;
-        return m_cover >= 0 ? m_graph.Waypoints[m_cover].Position : null;
+        return m_cover >= 0 ? graph.Waypoints[m_cover].Position : null;
     }
 }
