@@ -1,17 +1,19 @@
 using Drevik.Data.Arenas;
 using Drevik.Data.Rows;
 using Drevik.Net;
+using Drevik.Protocol;
 using Drevik.Protocol.Match;
+using Drevik.Server.Combat;
 using Drevik.Server.Instances;
 
 namespace Drevik.Server.Match;
 
 /// <summary>
 /// A match on one arena, or the practice ground (rules without a length: no phases, everyone respawns,
-/// nobody scores). Holds all authority over it: teams, phases and their timers, spawns, health and deaths,
-/// scores and the result; relays every character's movement to the others and moves its bots.
+/// nobody scores). It holds all authority over it through its parts (phases, roster, scores, flags, spawns, health,
+/// weapons, movement, bots): here the members' messages and the ticks reach them, and the phases' turns are carried out.
 /// </summary>
-public sealed partial class MatchInstance : Instance
+public sealed class MatchInstance : Instance, IMatchAudience
 {
     public const int TeamNeutral = 0;
     public const int TeamBlue = 1;
@@ -19,11 +21,17 @@ public sealed partial class MatchInstance : Instance
 
     private readonly MatchContext m_context;
     private readonly Random m_random;
-    private readonly Dictionary<int, MatchPlayer> m_players = [];
-    private readonly Dictionary<int, int> m_expected = [];
-    private readonly HashSet<int> m_spectators = [];
-    private readonly NanoTime m_createdAt;
-    private byte m_nextCharacterID = 1;
+    private readonly MatchPhases m_phases;
+    private readonly MatchRoster m_roster;
+    private readonly Scoreboard m_scores;
+    private readonly FlagRules m_flags;
+    private readonly MatchSpawns m_spawns;
+    private readonly MatchHealth m_health;
+    private readonly MatchArmory m_armory;
+    private readonly MovementAcceptance m_movement;
+    private readonly MovementRelay m_relay = new();
+    private readonly BotDirector m_bots;
+    private readonly MatchRounds m_rounds;
 
     public MatchInstance(InstanceRow row, string id, NanoTime frameBaseTick, MatchContext context, int seed)
         : base(row, id, frameBaseTick)
@@ -32,9 +40,28 @@ public sealed partial class MatchInstance : Instance
         Arena = context.Arenas.Get(row.Scene ?? "");
         m_context = context;
         m_random = new Random(seed);
-        m_createdAt = frameBaseTick;
-        Phase = IsPractice ? null : MatchPhase.WaitingForPlayers;
-        SetUpFlags();
+        m_phases = new MatchPhases(Rules, context.QuickMatches, frameBaseTick);
+        m_roster = new MatchRoster(IsFreeForAll);
+        bool captureTheFlag = Rules.Mode.HasFlag(MatchRuleRow.GameMode.CTF);
+        if (captureTheFlag && !FlagRules.Fits(Arena))
+        {
+            context.Logger.LogWarning($"Arena {Arena.SceneId} lacks a flag stand; {Row.IDText} is played without flags");
+            captureTheFlag = false;
+        }
+
+        m_scores = new Scoreboard(this, capturesOnly: captureTheFlag);
+        m_flags = new FlagRules(Arena, captureTheFlag, context.FlagReturnTime, m_phases, m_scores, this, context.Logger, id);
+        Combat = new CombatJudge(context.Config, Arena.Geometry, context.Logger);
+        Pickups = new PickupField(Arena, context.Collectables);
+        m_spawns = new MatchSpawns(Arena, Rules, m_roster, Combat, context.StartingWeapon, m_random, this);
+        m_health = new MatchHealth(Arena, Rules, context.Weapons, m_roster, Combat, m_phases, m_scores, m_flags, this, context.Debug);
+        m_armory = new MatchArmory(context.Config, m_roster, Combat, Pickups, new ServerShots(Arena.Geometry, Arena.Bounds), m_phases,
+            m_health, this, context.Debug, context.Logger);
+        m_movement = new MovementAcceptance(Arena.Bounds);
+        m_bots = new BotDirector(Arena, context, IsPractice, m_roster, m_phases, Combat, Pickups, m_armory, m_health, m_flags, m_relay,
+            m_random, this);
+        m_rounds = new MatchRounds(id, m_phases, m_roster, m_scores, m_flags, m_spawns, m_health, m_random, this, context.Finished,
+            context.Logger);
     }
 
     public MatchRuleRow Rules { get; }
@@ -42,48 +69,65 @@ public sealed partial class MatchInstance : Instance
     public Arena Arena { get; }
 
     /// <summary>No phases and no score: the practice ground.</summary>
-    public bool IsPractice => Rules.Length <= 0;
+    public bool IsPractice => m_phases.IsPractice;
 
     public bool IsFreeForAll => Rules.Mode.HasFlag(MatchRuleRow.GameMode.FFA);
 
     /// <summary>The current phase; null on the practice ground.</summary>
-    public MatchPhase? Phase { get; private set; }
+    public MatchPhase? Phase => m_phases.Phase;
 
     /// <summary>When the current phase ends, if it has an end.</summary>
-    public NanoTime? PhaseEnds { get; private set; }
+    public NanoTime? PhaseEnds => m_phases.Ends;
 
-    public IReadOnlyDictionary<int, MatchPlayer> Players => m_players;
+    public IReadOnlyDictionary<int, MatchPlayer> Players => m_roster.Players;
+
+    /// <summary>The rules are capture-the-flag and the arena has a flag stand for each side.</summary>
+    public bool IsCaptureTheFlag => m_flags.ArePlayed;
+
+    /// <summary>The two flags by team, in capture-the-flag.</summary>
+    public IReadOnlyDictionary<int, TeamFlag> Flags => m_flags.Flags;
+
+    /// <summary>What every player holds and has fired, and the checks on what clients say of it.</summary>
+    public CombatJudge Combat { get; }
+
+    public PickupField Pickups { get; }
+
+    /// <summary>The outcome once the match has ended.</summary>
+    public MatchOutcome? Outcome => m_rounds.Outcome;
 
     public override bool LetsFindMatch => IsPractice || Phase == MatchPhase.End;
 
+    private bool AnyHumanPresent => Members.Any(member => !member.IsBot);
+
+    public long TeamScore(int team) => m_scores.TeamScore(team);
+
     /// <summary>A player found for this match by matchmaking, on <paramref name="team"/>.</summary>
-    public void Expect(int userID, int team) => m_expected[userID] = team;
+    public void Expect(int userID, int team) => m_roster.Expect(userID, team);
 
     /// <summary>A member who comes to watch: no team, no character.</summary>
-    public void ExpectSpectator(int userID) => m_spectators.Add(userID);
+    public void ExpectSpectator(int userID) => m_roster.ExpectSpectator(userID);
 
-    public override bool TakesBack(int userID) => m_players.ContainsKey(userID) && Phase != MatchPhase.End;
+    /// <summary>Bots of <paramref name="team"/> joining at once, named like players.</summary>
+    public void AddBots(int count, int team)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int id = Director.NextBotID();
+            Expect(id, team);
+            Director.AddBot(id, m_context.BotNames.Next(m_random, [.. Members.Select(member => member.Name)]), this);
+        }
+    }
+
+    public override bool TakesBack(int userID) => Players.ContainsKey(userID) && Phase != MatchPhase.End;
 
     public override Instance? CreateRenewal(string id, NanoTime now) => new MatchInstance(Row, id, now, m_context, m_random.Next());
 
     protected internal override void OnJoined(InstanceMember member)
     {
-        bool spectator = m_spectators.Remove(member.UserID);
-        if (!m_players.TryGetValue(member.UserID, out MatchPlayer? player) && !spectator)
+        MatchPlayer? player = m_roster.Admit(member);
+        if (player is not null && member.IsBot)
         {
-            int team = m_expected.Remove(member.UserID, out int expected) ? expected : BalancedTeam();
-            player = new MatchPlayer(member, team, m_nextCharacterID++);
-            m_players.Add(member.UserID, player);
-        }
-
-        if (player is not null)
-        {
-            player.Member = member;
-            player.Present = true;
-            if (member.IsBot)
-            {
-                AddBody(player);
-            }
+            m_bots.AddBody(player);
         }
 
         SendStateTo(member);
@@ -95,16 +139,16 @@ public sealed partial class MatchInstance : Instance
         if (player is not null)
         {
             Broadcast(new TeamAssignment { PlayerID = player.UserID, TeamID = player.Team }, except: member);
-            if (MaySpawn && !player.Alive && player.RespawnAt == default)
+            if (m_phases.MaySpawn && !player.Alive && player.RespawnAt == default)
             {
-                Spawn(player, Director.Now);
+                m_spawns.Spawn(player, Director.Now);
             }
         }
     }
 
     protected internal override void OnLeft(InstanceMember member)
     {
-        if (!m_players.TryGetValue(member.UserID, out MatchPlayer? player))
+        if (!Players.TryGetValue(member.UserID, out MatchPlayer? player))
         {
             return;
         }
@@ -112,115 +156,178 @@ public sealed partial class MatchInstance : Instance
         player.Present = false;
         if (player.Alive)
         {
-            player.Alive = false;
-            Broadcast(new DespawnCharacter { ID = player.UserID, Reason = DespawnCharacter.DespawnReason.Remove });
-            DropFlag(player, Director.Now);
+            m_health.Remove(player);
+            m_flags.Drop(player, Director.Now);
         }
 
         if (member.IsBot)
         {
-            RemoveBody(player);
-            m_players.Remove(player.UserID);
+            m_bots.RemoveBody(player);
+            m_roster.Remove(player);
         }
     }
 
     protected internal override bool OnMessage(InstanceMember member, object message)
     {
-        m_players.TryGetValue(member.UserID, out MatchPlayer? player);
-        return message switch
+        Players.TryGetValue(member.UserID, out MatchPlayer? player);
+        NanoTime now = Director.Now;
+        switch (message)
         {
-            PhysUpdate update => Moved(player, update),
-            HealthChange change => Hurt(player, change),
-            Shoot shot => Fired(player, shot),
-            SelectWeapon select => Selected(player, select),
-            DropWeapon drop => Dropped(player, drop),
-            PickUpCollectable pickup => Picked(player, pickup),
-            PickupFlag touch => PickupFlagRequest(player, touch),
-            ChangeAmmo ammo => AmmoGiven(member, player, ammo),
-            AttachHook => true,
-            ShootHook hook => Relay(player, hook, hook.PlayerID),
-            DisengageHook release => Relay(player, release, release.PlayerID),
-            StartMatch or DebugEndMatch or DebugForceStart => DebugControl(member, message),
-            _ => false,
-        };
+            case PhysUpdate update:
+                Moved(player, update, now);
+                break;
+            case HealthChange change:
+                m_health.Hurt(player, change, now);
+                break;
+            case Shoot shot:
+                m_armory.Fired(player, shot, now);
+                break;
+            case SelectWeapon select:
+                m_armory.Selected(player, select);
+                break;
+            case DropWeapon drop:
+                m_armory.Dropped(player, drop);
+                break;
+            case PickUpCollectable pickup:
+                m_armory.Picked(player, pickup, now);
+                break;
+            case PickupFlag touch when player is not null:
+                m_flags.Request(player, touch);
+                break;
+            case ChangeAmmo ammo:
+                m_armory.AmmoGiven(member, player, ammo);
+                break;
+            case ShootHook hook:
+                Relay(player, hook, hook.PlayerID);
+                break;
+            case DisengageHook release:
+                Relay(player, release, release.PlayerID);
+                break;
+            case StartMatch or DebugEndMatch or DebugForceStart:
+                DebugControl(member, message, now);
+                break;
+            case PickupFlag or AttachHook:
+                break;
+            default:
+                return false;
+        }
+
+        return true;
     }
 
     protected internal override void Tick(NanoTime now)
     {
         AdvancePhase(now);
-        if (MaySpawn)
+        if (m_phases.MaySpawn)
         {
-            RespawnDue(now);
+            m_spawns.RespawnDue(now);
         }
 
-        if (Phase is not (MatchPhase.WaitingForPlayers or MatchPhase.End))
+        if (m_phases.BotsMove)
         {
-            MoveBots(now);
+            m_bots.Move(now, MicrosSinceFrameBase(now));
         }
 
-        CombatTick(now);
-        ReturnLeftFlags(now);
+        m_armory.Tick(now);
+        m_flags.ReturnLeft(now);
     }
 
-    protected internal override void OnClosed() => m_bots?.Dispose();
+    protected internal override void Flush() => m_relay.Flush(Members);
 
-    /// <summary>Characters exist: on the practice ground always, in a match from the countdown to the end.</summary>
-    private bool MaySpawn => Phase is null or MatchPhase.StartCountdown or MatchPhase.Match or MatchPhase.Overtime;
-
-    private bool Scoring => Phase is null or MatchPhase.Match or MatchPhase.Overtime;
-
-    private int BalancedTeam()
-    {
-        if (IsFreeForAll)
-        {
-            return TeamNeutral;
-        }
-
-        int blue = m_players.Values.Count(p => p.Team == TeamBlue) + m_expected.Values.Count(t => t == TeamBlue);
-        int red = m_players.Values.Count(p => p.Team == TeamRed) + m_expected.Values.Count(t => t == TeamRed);
-        return blue <= red ? TeamBlue : TeamRed;
-    }
+    protected internal override void OnClosed() => m_bots.Dispose();
 
     /// <summary>A newcomer learns the phase, every side, the scores and every character in the arena.</summary>
     private void SendStateTo(InstanceMember member)
     {
-        if (Phase is { } phase)
+        if (Phase is not null)
         {
-            member.Send(new MatchState { Phase = phase, EndTimestamp = PhaseEnds?.Ticks });
+            member.Send(m_phases.State);
         }
 
-        foreach (MatchPlayer player in m_players.Values)
+        foreach (MatchPlayer player in Players.Values)
         {
             member.Send(new TeamAssignment { PlayerID = player.UserID, TeamID = player.Team });
         }
 
         if (!IsPractice)
         {
-            member.Send(TeamScoreOf(TeamBlue));
-            member.Send(TeamScoreOf(TeamRed));
+            member.Send(m_scores.TeamScoreOf(TeamBlue));
+            member.Send(m_scores.TeamScoreOf(TeamRed));
         }
 
         member.Send(Pickups.State(Director.Now));
-        foreach (MatchPlayer player in m_players.Values)
+        foreach (MatchPlayer player in Players.Values)
         {
-            member.Send(PlayerScoreOf(player));
+            member.Send(Scoreboard.PlayerScoreOf(player));
             if (player.Alive && player.Member != member)
             {
-                member.Send(SpawnMessage(player));
+                member.Send(m_spawns.SpawnMessage(player));
             }
         }
 
-        SendFlagsTo(member);
+        m_flags.SendTo(member);
     }
 
-    private bool Relay<T>(MatchPlayer? player, T message, int claimedPlayer)
+    /// <summary>
+    /// A client's own movement sample: kept for the server's view of the arena and queued for the others, where
+    /// it may end in a fall or a capture.
+    /// </summary>
+    private void Moved(MatchPlayer? player, PhysUpdate update, NanoTime now)
+    {
+        if (!m_movement.Accepts(player, update))
+        {
+            return;
+        }
+
+        player!.Position = update.Position();
+        player.Yaw = update.RotY;
+        player.Pitch = update.RotX;
+        m_relay.Add(player.UserID, update);
+        m_health.CheckFall(player, now);
+        m_flags.CheckCapture(player);
+    }
+
+    private void Relay<T>(MatchPlayer? player, T message, int claimedPlayer)
         where T : notnull
     {
         if (player is { Alive: true } && claimedPlayer == player.UserID)
         {
             Broadcast(message, except: player.Member);
         }
+    }
 
-        return true;
+    private void AdvancePhase(NanoTime now)
+    {
+        if (m_phases.LetsBotsGo(now, AnyHumanPresent || JoiningCount > 0, Members.Count > 0))
+        {
+            foreach (InstanceMember bot in Members.Where(member => member.IsBot).ToArray())
+            {
+                Director.RemoveBot(bot);
+            }
+
+            return;
+        }
+
+        if (m_phases.IsOver(now))
+        {
+            foreach (InstanceMember member in Members.Where(member => !member.IsBot).ToArray())
+            {
+                Director.Move(member, Director.Lobby);
+            }
+        }
+
+        m_rounds.Advance(now, AnyHumanPresent);
+    }
+
+    /// <summary>Development controls, obeyed only with the server's debug setting.</summary>
+    private void DebugControl(InstanceMember member, object message, NanoTime now)
+    {
+        if (!m_context.Debug || IsPractice)
+        {
+            Director.Logger.LogWarning($"Refused {message.GetType().Name} from {member}");
+            return;
+        }
+
+        m_rounds.Control(message, now);
     }
 }

@@ -63,7 +63,7 @@ public sealed class FightingMatchTests
         {
             long killed = kills.Count(kill => kill.Perp == player.PlayerID);
             long died = kills.Count(kill => kill.Victim == player.PlayerID);
-            Assert.Equal((killed, died, killed * MatchInstance.PointsPerKill), (player.Kills, player.Deaths, player.Score));
+            Assert.Equal((killed, died, killed * Scoreboard.PointsPerKill), (player.Kills, player.Deaths, player.Score));
             PlayerScore last = client.Of<PlayerScore>().Last(score => score.PlayerID == player.PlayerID);
             Assert.Equal((player.Kills, player.Deaths, player.Score), (last.Kills, last.Deaths, last.Score));
         }

@@ -68,7 +68,7 @@ public sealed class FlagRulesTests
             [new FlagPickedUp { Player = 2, Team = 1 }, new SpawnFlag { Team = 1, Position = m_match.Flags[1].Home.ToProto(), IsAtSpawn = true }],
             heard.Where(message => message is FlagPickedUp or SpawnFlag));
         Assert.Contains(new PlayerScored { Player = 2 }, heard);
-        Assert.Contains(new PlayerScore { PlayerID = 2, Score = MatchInstance.PointsPerCapture }, heard);
+        Assert.Contains(new PlayerScore { PlayerID = 2, Score = Scoreboard.PointsPerCapture }, heard);
         Assert.Contains(new TeamScore { TeamID = MatchInstance.TeamRed, Score = 1 }, heard);
     }
 
@@ -87,7 +87,7 @@ public sealed class FlagRulesTests
         Do("3 touches blue");
 
         Assert.Equal([new FlagPickedUp { Player = 3, Team = 1 }, new SpawnFlag { Team = 1, Position = m_match.Flags[1].Home.ToProto(), IsAtSpawn = true },
-            new PlayerScore { PlayerID = 3, Score = MatchInstance.PointsPerReturn }], watcher.Take());
+            new PlayerScore { PlayerID = 3, Score = Scoreboard.PointsPerReturn }], watcher.Take());
     }
 
     [Fact]

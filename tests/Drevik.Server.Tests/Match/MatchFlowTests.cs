@@ -158,7 +158,7 @@ public sealed class MatchFlowTests
         Assert.Equal(-10, sent.OfType<HealthChange>().First().Delta);
         Assert.Contains(new KillMessage { Victim = 2, Perp = 1, Weapon = 1 }, sent);
         Assert.Contains(new DespawnCharacter { ID = 2, Reason = DespawnCharacter.DespawnReason.Death }, sent);
-        Assert.Contains(new PlayerScore { PlayerID = 1, Score = MatchInstance.PointsPerKill, Kills = 1 }, sent);
+        Assert.Contains(new PlayerScore { PlayerID = 1, Score = Scoreboard.PointsPerKill, Kills = 1 }, sent);
         Assert.Contains(new PlayerScore { PlayerID = 2, Deaths = 1 }, sent);
         Assert.Contains(new TeamScore { TeamID = MatchInstance.TeamBlue, Score = 1, Kills = 1 }, sent);
         RespawnDelay delay = sent.OfType<RespawnDelay>().Single();
@@ -199,7 +199,7 @@ public sealed class MatchFlowTests
         Assert.Equal(match.ID, m_fixture.Confirm(2, again));
 
         Assert.Contains(new TeamAssignment { PlayerID = 2, TeamID = MatchInstance.TeamRed }, again.Messages);
-        Assert.Contains(new PlayerScore { PlayerID = 2, Score = MatchInstance.PointsPerKill, Kills = 1 }, again.Messages);
+        Assert.Contains(new PlayerScore { PlayerID = 2, Score = Scoreboard.PointsPerKill, Kills = 1 }, again.Messages);
         Assert.Equal(2, blue.Last<SpawnCharacter>().PlayerID);
     }
 

@@ -1,0 +1,168 @@
+using Drevik.Data.Arenas;
+using Drevik.Net;
+using Drevik.Protocol.Match;
+using Drevik.Server.Bots;
+using Drevik.Server.Combat;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Drevik.Server.Match;
+
+/// <summary>
+/// The bots of a match: a body and a brain for each, and once per tick every living bot decides from what it sees,
+/// acts as a player's client would (weapon, shot, hook, pickup), the physics steps, and the new positions go out like
+/// any player's movement, touching flags and falling as anyone does.
+/// </summary>
+public sealed class BotDirector(
+    Arena arena, MatchContext context, bool practice, MatchRoster roster, MatchPhases phases, CombatJudge combat, PickupField pickups,
+    MatchArmory armory, MatchHealth health, FlagRules flags, MovementRelay relay, Random random, IMatchAudience audience) : IDisposable
+{
+    private readonly List<BotSight> m_sights = [];
+    private readonly BotHooks m_hooks = new(context.Config, audience);
+    private readonly BotObjectives m_objectives = new(arena, roster, flags, phases);
+    private BotWorld? m_world;
+
+    /// <summary>A body and a brain for the bot player, in the arena's physics (made with the first bot).</summary>
+    public void AddBody(MatchPlayer player)
+    {
+        m_world ??= new BotWorld(arena, context.FixedStep);
+        player.Body = m_world.AddBody(player.Member.Name, arena.LevelCenter);
+        player.Brain = new BotBrain(arena, player.UserID, player.Team, roster.IsFreeForAll, random.Next(),
+            context.Config.MaxSpeedHorizontal, context.Config.JumpForce)
+        {
+            // The practice ground's bots are easy marks; a match's are of every level.
+            Skill = practice ? BotSkill.Rookie : BotSkill.Levels[random.Next(BotSkill.Levels.Count)],
+            WeaponSlots = context.Config.WeaponSlots,
+            HookReach = context.Config.HookMaxDistance,
+        };
+    }
+
+    public void RemoveBody(MatchPlayer player)
+    {
+        if (player.Body is { } body)
+        {
+            m_world!.RemoveBody(body);
+        }
+
+        player.Body = null;
+        player.Brain = null;
+    }
+
+    /// <summary>One physics step for every living bot; <paramref name="timestamp"/> is the step's time as movement samples carry it.</summary>
+    public void Move(NanoTime now, uint timestamp)
+    {
+        if (m_world is null)
+        {
+            return;
+        }
+
+        m_sights.Clear();
+        foreach (MatchPlayer player in roster.Players.Values)
+        {
+            if (player.Alive)
+            {
+                m_sights.Add(new BotSight(player.UserID, player.Team, player.Position));
+            }
+        }
+
+        m_objectives.Plan();
+        IReadOnlyList<BotPickup> lying = [.. pickups.Present(now).Select(p => new BotPickup(p.ID, p.Row, p.Position))];
+        foreach (MatchPlayer bot in roster.Players.Values)
+        {
+            if (bot is { Alive: true, Body: { } body, Brain: { } brain })
+            {
+                bool grounded = body.IsGrounded;
+                BotInput input = brain.Decide(now, body.Position, body.Velocity, grounded, m_sights, StateOf(bot, lying));
+                body.Reel(m_hooks.PullOn(bot.UserID, body.Position, now));
+                body.Apply(input, grounded, now, context.Config);
+                bot.Yaw = input.Yaw;
+                bot.Pitch = input.Pitch < 0f ? input.Pitch + 360f : input.Pitch;
+                Act(bot, input, now);
+            }
+        }
+
+        m_world.Step();
+        m_hooks.ReleaseDone(roster.Players, now);
+        foreach (MatchPlayer bot in roster.Players.Values)
+        {
+            if (bot is { Alive: true, Body: { } body })
+            {
+                bot.Position = body.Position;
+                relay.Add(bot.UserID, new PhysUpdate
+                {
+                    ID = bot.CharacterID,
+                    Timestamp = timestamp,
+                    X = bot.Position.X,
+                    Y = bot.Position.Y,
+                    Z = bot.Position.Z,
+                    RotY = bot.Yaw,
+                    RotX = bot.Pitch,
+                });
+                health.CheckFall(bot, now);
+                if (bot.Alive)
+                {
+                    flags.TouchAround(bot);
+                    flags.CheckCapture(bot);
+                }
+            }
+        }
+    }
+
+    public void Dispose() => m_world?.Dispose();
+
+    private BotState StateOf(MatchPlayer bot, IReadOnlyList<BotPickup> lying)
+    {
+        Arsenal arsenal = combat.ArsenalOf(bot.UserID);
+        return new BotState(bot.Health, [.. arsenal.Held], arsenal.Selected, lying, m_hooks.IsOut(bot.UserID))
+        {
+            Objective = m_objectives.Of(bot.UserID),
+        };
+    }
+
+    /// <summary>A bot's choices of this step, carried out: the weapon in hand, its shot, its hook, its pickup.</summary>
+    private void Act(MatchPlayer bot, BotInput input, NanoTime now)
+    {
+        Arsenal arsenal = combat.ArsenalOf(bot.UserID);
+        if (input.Weapon is { } wanted && wanted != arsenal.Selected && arsenal.Holds(wanted))
+        {
+            arsenal.Select(wanted);
+            audience.Broadcast(new SelectWeapon { PlayerID = bot.UserID, WeaponID = wanted });
+        }
+
+        if (input.Fire && arsenal.Selected is { } held && arsenal.WeaponOf(held) is { } weapon && phases.Scoring)
+        {
+            Vector3 eye = bot.Position + new Vector3(0f, CombatJudge.EyeHeight, 0f);
+            armory.FireFor(bot, weapon, eye, BotSteering.ViewDirection(input.Yaw, input.Pitch), now);
+            if (arsenal.AmmoOf(held) <= 0)
+            {
+                Empty(bot, arsenal, held);
+            }
+        }
+
+        if (input.HookAt is { } anchor && !m_hooks.IsOut(bot.UserID))
+        {
+            m_hooks.Shoot(bot, anchor, now);
+        }
+        else if (input.ReleaseHook)
+        {
+            m_hooks.Release(bot, hop: false);
+        }
+
+        if (input.PickUp is { } pickup)
+        {
+            armory.Picked(bot, new PickUpCollectable { ID = pickup }, now);
+        }
+    }
+
+    /// <summary>The last round fired: another weapon into hand, the empty one dropped, as a player's client does.</summary>
+    private void Empty(MatchPlayer bot, Arsenal arsenal, int empty)
+    {
+        if (arsenal.Held.FirstOrDefault(h => h.Weapon.ID != empty) is { Weapon: { } other })
+        {
+            arsenal.Select(other.ID);
+            audience.Broadcast(new SelectWeapon { PlayerID = bot.UserID, WeaponID = other.ID });
+        }
+
+        arsenal.Drop(empty);
+        audience.Broadcast(new DropWeapon { PlayerID = bot.UserID, WeaponID = empty });
+    }
+}

@@ -1,0 +1,130 @@
+using Drevik.Protocol.Match;
+
+namespace Drevik.Server.Match;
+
+/// <summary>
+/// The scores of a match: each player's points, kills and deaths and each side's, the side ahead, and the results at
+/// the end. A kill of an enemy scores for the killer's side, except in capture-the-flag, where only captures do.
+/// </summary>
+public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
+{
+    /// <summary>Points a player gets for a kill.</summary>
+    public const long PointsPerKill = 10;
+    public const long PointsPerCapture = 50;
+    public const long PointsPerReturn = 10;
+
+    private static readonly int[] s_sides = [MatchInstance.TeamBlue, MatchInstance.TeamRed];
+
+    private readonly Dictionary<int, (long Score, long Kills, long Deaths)> m_teams = [];
+
+    public long TeamScore(int team) => m_teams.GetValueOrDefault(team).Score;
+
+    /// <summary>The team ahead on score, or neutral when level.</summary>
+    public int Leader
+    {
+        get
+        {
+            long blue = TeamScore(MatchInstance.TeamBlue);
+            long red = TeamScore(MatchInstance.TeamRed);
+            return blue > red ? MatchInstance.TeamBlue : red > blue ? MatchInstance.TeamRed : MatchInstance.TeamNeutral;
+        }
+    }
+
+    /// <summary>A death, by <paramref name="killer"/>'s hand or by the player's own.</summary>
+    public void Killed(MatchPlayer victim, MatchPlayer? killer)
+    {
+        victim.Deaths++;
+        Count(victim.Team, score: 0, kills: 0, deaths: 1);
+        if (killer is not null)
+        {
+            killer.Kills++;
+            killer.Score += PointsPerKill;
+            // A team kill (only possible through a fall after friendly contact) scores nothing for the side.
+            if (killer.Team != victim.Team)
+            {
+                Count(killer.Team, score: capturesOnly ? 0 : 1, kills: 1, deaths: 0);
+            }
+
+            audience.Broadcast(PlayerScoreOf(killer));
+            audience.Broadcast(TeamScoreOf(killer.Team));
+        }
+
+        audience.Broadcast(PlayerScoreOf(victim));
+        audience.Broadcast(TeamScoreOf(victim.Team));
+    }
+
+    /// <summary>An enemy flag brought home: points for the player, a point for the side, and the news.</summary>
+    public void Captured(MatchPlayer player)
+    {
+        player.Score += PointsPerCapture;
+        Count(player.Team, score: 1, kills: 0, deaths: 0);
+        audience.Broadcast(new PlayerScored { Player = player.UserID });
+        audience.Broadcast(PlayerScoreOf(player));
+        audience.Broadcast(TeamScoreOf(player.Team));
+    }
+
+    /// <summary>The own flag brought back from the field.</summary>
+    public void Returned(MatchPlayer player)
+    {
+        player.Score += PointsPerReturn;
+        audience.Broadcast(PlayerScoreOf(player));
+    }
+
+    /// <summary>The player's own scores back to nothing, unannounced: a new round tells everyone anew.</summary>
+    public static void Clear(MatchPlayer player) => (player.Score, player.Kills, player.Deaths) = (0, 0, 0);
+
+    /// <summary>The sides' scores back to nothing, announced.</summary>
+    public void ClearSides()
+    {
+        m_teams.Clear();
+        foreach (int team in s_sides)
+        {
+            audience.Broadcast(TeamScoreOf(team));
+        }
+    }
+
+    public TeamScore TeamScoreOf(int team)
+    {
+        (long score, long kills, long deaths) = m_teams.GetValueOrDefault(team);
+        return new TeamScore { TeamID = team, Score = score, Kills = kills, Deaths = deaths };
+    }
+
+    public static PlayerScore PlayerScoreOf(MatchPlayer player) =>
+        new() { PlayerID = player.UserID, Score = player.Score, Kills = player.Kills, Deaths = player.Deaths };
+
+    /// <summary>The results of <paramref name="players"/>, the winner, and the experience each human earned.</summary>
+    public MatchOutcome Outcome(string instanceID, IEnumerable<MatchPlayer> players)
+    {
+        var result = new MatchResult();
+        foreach (int team in s_sides)
+        {
+            (long score, long kills, long deaths) = m_teams.GetValueOrDefault(team);
+            result.TeamResults.Add(new TeamResultEntry { TeamID = team, TotalScore = score, TotalKills = kills, TotalDeaths = deaths });
+        }
+
+        var experience = new Dictionary<int, long>();
+        int winner = Leader;
+        foreach (MatchPlayer player in players)
+        {
+            var entry = new PlayerResultEntry { PlayerID = player.UserID, Score = player.Score, Kills = player.Kills, Deaths = player.Deaths };
+            result.PlayerResults.Add(entry);
+            if (!player.Member.IsBot)
+            {
+                experience[player.UserID] = MatchOutcome.ExperienceOf(entry, player.Team, winner);
+            }
+        }
+
+        return new MatchOutcome(instanceID, result, winner, experience);
+    }
+
+    private void Count(int team, long score, long kills, long deaths)
+    {
+        if (team == MatchInstance.TeamNeutral)
+        {
+            return;
+        }
+
+        (long Score, long Kills, long Deaths) current = m_teams.GetValueOrDefault(team);
+        m_teams[team] = (current.Score + score, current.Kills + kills, current.Deaths + deaths);
+    }
+}
