@@ -43,13 +43,25 @@ public static partial class GameData
         sm_usePersistent = IsDownloadedCopyNewer();
         if (sm_usePersistent)
         {
+            // A downloaded copy passes the same checks as the shipped one, or it is not used at all.
+            var errors = new ErrorCount(Logger);
+            string? problem = null;
             try
             {
-                LoadTables();
+                new DataTable(errors).Load(typeof(GameData), LoadFile);
+                if (errors.Errors > 0)
+                {
+                    problem = $"{errors.Errors} values break the tables' rules";
+                }
             }
             catch (Exception e)
             {
-                Logger.LogError("The downloaded game data failed to load, using the shipped copy: " + e.Message);
+                problem = e.Message;
+            }
+
+            if (problem != null)
+            {
+                Logger.LogError("The downloaded game data failed to load, using the shipped copy: " + problem);
                 sm_usePersistent = false;
                 LoadTables();
             }
@@ -122,5 +134,21 @@ public static partial class GameData
         string? broken = manifest.Files
             .FirstOrDefault(file => !GameDataDownloader.CheckFile(Path.Combine(folder, file.Key), file.Value)).Key;
         return broken == null ? null : broken + " does not match its hash";
+    }
+
+    /// <summary>Passes lines on and counts the errors among them.</summary>
+    private sealed class ErrorCount(IGameDataLogger inner) : IGameDataLogger
+    {
+        public int Errors { get; private set; }
+
+        public void Log(string message) => inner.Log(message);
+
+        public void LogWarning(string message) => inner.LogWarning(message);
+
+        public void LogError(string message)
+        {
+            Errors++;
+            inner.LogError(message);
+        }
     }
 }

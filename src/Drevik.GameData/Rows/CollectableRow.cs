@@ -18,12 +18,15 @@ public sealed class CollectableRow : BaseRow
     public WeaponRow? Weapon;
 
     /// <summary>Health or shots it gives.</summary>
+    [Range(0, 10000)]
     public int Count;
 
     /// <summary>It is taken only while the player's health or ammunition is below this.</summary>
+    [Range(0, 10000)]
     public int CountLimit;
 
     /// <summary>Seconds until it appears again after a pickup.</summary>
+    [Range(0, 3600)]
     public float RespawnTime;
     public bool AutoCollect;
     [Resource("Resources/Prefabs/Collectables")]

@@ -21,10 +21,13 @@ public sealed class MatchRuleRow : BaseRow
     public string? Icon;
 
     /// <summary>Seconds of the start countdown.</summary>
+    [Range(0, 600)]
     public int Countdown;
 
     /// <summary>Seconds of regular play; 0 for an untimed instance.</summary>
+    [Range(0, 7200)]
     public int Length;
+    [Range(0, 600)]
     public float RespawnDelay;
 
     /// <summary>Collected weapons survive a death.</summary>
@@ -32,9 +35,12 @@ public sealed class MatchRuleRow : BaseRow
 
     /// <summary>A tie at the end of regular play goes into overtime.</summary>
     public bool Overtime;
+    [Range(0, 3600)]
     public int OvertimeLength;
 
     /// <summary>Seconds after a hit during which a fall into a kill zone credits the attacker.</summary>
+    [Range(0, 60)]
     public float KillZoneScoreDuration;
+    [Range(0, 60)]
     public float InvulnerabilityDurationOnSpawn;
 }

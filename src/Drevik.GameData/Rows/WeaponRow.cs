@@ -16,6 +16,7 @@ public sealed class WeaponRow : BaseRow
 
     [Unique]
     public int ID;
+    [Range(0, 1000)]
     public int InitialAmmo;
     public string? IDText;
     public string? Name;
@@ -25,28 +26,41 @@ public sealed class WeaponRow : BaseRow
 
     /// <summary>Firing again removes this weapon's previous projectile.</summary>
     public bool ForceSingle;
+    [Range(0, 1000)]
     public int Damage;
 
     /// <summary>Seconds between shots.</summary>
+    [Range(0.01, 60)]
     public float Cooldown;
 
     /// <summary>Seconds between shots of the customization preview.</summary>
+    [Range(0.01, 60)]
     public float PreviewCooldown;
 
     /// <summary>Half-angle in degrees of the aim-assist cone.</summary>
+    [Range(0, 90)]
     public float AutoAimAngle;
 
     /// <summary>Degrees per second of assisted turning at full weight.</summary>
+    [Range(0, 1000)]
     public float AutoAimStrength;
 
     /// <summary>Degrees the shot is raised above the view.</summary>
+    [Range(-90, 90)]
     public float ShootAngle;
+    [Range(0, 10)]
     public float? DirectHitRadius;
+    [Range(0, 20)]
     public float? HitRadius;
+    [Range(0, 100)]
     public float? HitForce;
+    [Range(0.1, 1000)]
     public float? Velocity;
+    [Range(0, 50)]
     public float? AoERadius;
+    [Range(0, 60)]
     public float? DestroyAfterTouchDelay;
+    [Range(0, 1000)]
     public float? MaxRange;
     public AoEFalloffType? AoEFalloff;
     public SlotRow? SkinSlot;

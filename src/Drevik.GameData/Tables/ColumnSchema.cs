@@ -23,6 +23,7 @@ internal sealed class ColumnSchema
         ResourceRoot = field.GetCustomAttribute<ResourceAttribute>()?.Root;
         Less = field.GetCustomAttribute<LessAttribute>()?.Field;
         Greater = field.GetCustomAttribute<GreaterAttribute>()?.Field;
+        Range = field.GetCustomAttribute<RangeAttribute>();
 
         if (ResourceRoot != null && field.FieldType != typeof(string))
         {
@@ -71,6 +72,9 @@ internal sealed class ColumnSchema
     public string? Less { get; }
 
     public string? Greater { get; }
+
+    /// <summary>The bounds a numeric value must keep, or none.</summary>
+    public RangeAttribute? Range { get; }
 
     /// <summary>How the cell becomes the value; null for references, which are connected after loading.</summary>
     public CellReader? Reader { get; }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Drevik.Data.Tables;
 
 public sealed partial class DataTable
@@ -54,6 +56,7 @@ public sealed partial class DataTable
                 }
 
                 CheckOrder(row, rowNumber);
+                CheckRanges(row, rowNumber);
                 rows[i - 1] = row;
                 row.OnAfterLoad();
             }
@@ -184,6 +187,46 @@ public sealed partial class DataTable
                 }
             }
         }
+
+        /// <summary>
+        /// Every number read is finite, and inside its column's range where it has one; a number that is not is
+        /// logged and pulled into the range (0 or the range's floor for one that is not finite).
+        /// </summary>
+        private void CheckRanges(BaseRow row, int rowNumber)
+        {
+            foreach (ColumnSchema column in m_schema.Columns)
+            {
+                if (column.Shape is not (ColumnShape.Scalar or ColumnShape.OptionalScalar)
+                    || column.Get(row) is not { } value || !IsNumber(value))
+                {
+                    continue;
+                }
+
+                double number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+                double? fixedNumber = null;
+                if (!double.IsFinite(number))
+                {
+                    m_table.LogError("Field {0} must be a finite number (Type: '{1}' Column: '{2}' Row: {3} File:'{4}')",
+                        column.Name, RowTypeName, column.Name, rowNumber, m_filename);
+                    fixedNumber = column.Range?.Min ?? 0;
+                }
+                else if (column.Range is { } range && (number < range.Min || number > range.Max))
+                {
+                    m_table.LogError(
+                        "Field {0} must lie between {1} and {2} (Type: '{3}' Column: '{4}' Row: {5} File:'{6}')",
+                        column.Name, range.Min, range.Max, RowTypeName, column.Name, rowNumber, m_filename);
+                    fixedNumber = Math.Clamp(number, range.Min, range.Max);
+                }
+
+                if (fixedNumber is { } inRange)
+                {
+                    column.Set(row, Convert.ChangeType(inRange, column.ValueType, CultureInfo.InvariantCulture));
+                }
+            }
+        }
+
+        private static bool IsNumber(object value) =>
+            value is float or double or int or long or short or byte or uint or ulong or ushort or sbyte;
 
         /// <summary>An absent other value counts as smaller than any present one.</summary>
         private static int Compare(object value, object? other) =>

@@ -82,6 +82,31 @@ public sealed class GameDataCopyTests : IDisposable
             Assert.Single(m_log.Problems).Message);
     }
 
+    /// <summary>Values the shipped tables could never hold: a ray reaching 1e12 units, a cooldown that is no number.</summary>
+    [Theory]
+    [InlineData("MaxRange", "1e12")]
+    [InlineData("Cooldown", "NaN")]
+    [InlineData("InitialAmmo", "2000000000")]
+    public void DownloadedCopy_WithAValueOutsideTheRules_GivesWayToTheShippedOne(string column, string value)
+    {
+        WriteDownloadedCopy(m_shippedTimestamp + 1, weapons =>
+        {
+            string[] lines = weapons.Split('\n');
+            int at = Array.IndexOf(lines[0].Split(','), column);
+            string[] second = lines[2].Split(',');
+            second[at] = value;
+            lines[2] = string.Join(',', second);
+            return string.Join('\n', lines);
+        });
+
+        GameData.Load();
+
+        Assert.False(GameData.UsesDownloadedCopy);
+        Assert.Equal(m_shippedDamage, GameData.Weapons[0].Damage);
+        Assert.Equal("The downloaded game data failed to load, using the shipped copy: 1 values break the tables' rules",
+            m_log.Problems.Last().Message);
+    }
+
     [Fact]
     public void DownloadedManifest_NamingAPath_IsNotUsed()
     {

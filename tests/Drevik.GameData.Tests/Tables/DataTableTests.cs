@@ -202,6 +202,37 @@ public sealed class DataTableTests
         Assert.Equal(errors, load.Errors);
     }
 
+    public static TheoryData<string, string[], float, double?, int> RangeCases => new()
+    {
+        { "100,-1e300,10", [], 100f, -1e300, 10 },
+        { "1e12,,5", ["Field Reach must lie between 0 and 100 (Type: 'ReachRow' Column: 'Reach' Row: 2 File:'Reaches.csv')"], 100f, null, 5 },
+        { "-0.5,,0", [
+            "Field Reach must lie between 0 and 100 (Type: 'ReachRow' Column: 'Reach' Row: 2 File:'Reaches.csv')",
+            "Field Count must lie between 1 and 10 (Type: 'ReachRow' Column: 'Count' Row: 2 File:'Reaches.csv')",
+        ], 0f, null, 1 },
+        // Past a float's reach the text parses as infinity, which no range would let through.
+        { "1e39,NaN,3", [
+            "Field Reach must be a finite number (Type: 'ReachRow' Column: 'Reach' Row: 2 File:'Reaches.csv')",
+            "Field Spread must be a finite number (Type: 'ReachRow' Column: 'Spread' Row: 2 File:'Reaches.csv')",
+        ], 0f, 0.0, 3 },
+        { "NaN,Infinity,3", [
+            "Field Reach must be a finite number (Type: 'ReachRow' Column: 'Reach' Row: 2 File:'Reaches.csv')",
+            "Field Spread must be a finite number (Type: 'ReachRow' Column: 'Spread' Row: 2 File:'Reaches.csv')",
+        ], 0f, 0.0, 3 },
+    };
+
+    /// <summary>A number outside its range, or not finite at all, is logged and pulled into the range.</summary>
+    [Theory]
+    [MemberData(nameof(RangeCases))]
+    public void Numbers_OutsideTheirRangeOrNotFinite_AreLoggedAndPulledIn(string record, string[] errors, float reach, double? spread, int count)
+    {
+        FixtureLoad load = FixtureLoad.Of(typeof(ReachFacade), ("Reaches", "Reach,Spread,Count\n" + record));
+
+        Assert.Equal(errors, load.Errors);
+        ReachRow row = Assert.Single(ReachFacade.Reaches);
+        Assert.Equal((reach, spread, count), (row.Reach, row.Spread, row.Count));
+    }
+
     [Fact]
     public void Hooks_RunBeforeAndAfterEachRow_AndTheTableHookAfterReferences()
     {

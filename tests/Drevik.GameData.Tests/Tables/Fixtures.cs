@@ -59,6 +59,15 @@ public sealed class WindowRow : BaseRow
     public TimeSpan? Repeat;
 }
 
+public sealed class ReachRow : BaseRow
+{
+    [Range(0, 100)]
+    public float Reach;
+    public double? Spread;
+    [Range(1, 10)]
+    public int Count;
+}
+
 public sealed class BadCompareRow : BaseRow
 {
     [Less("Nowhere")]
@@ -122,6 +131,11 @@ public static class OrphanFacade
     public static OrphanUserRow[] Users = [];
     [Transposed]
     public static TuningRow[] Tuning = [];
+}
+
+public static class ReachFacade
+{
+    public static ReachRow[] Reaches = [];
 }
 
 public static class PartFacade
