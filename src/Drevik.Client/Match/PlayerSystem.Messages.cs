@@ -137,17 +137,29 @@ public sealed partial class PlayerSystem
 
     private void OnShoot(Shoot message)
     {
-        if (m_players.TryGetValue(message.PlayerID, out Player? player))
+        if (!m_players.TryGetValue(message.PlayerID, out Player? player))
+            return;
+        System.Numerics.Vector3 position = message.Position.ToEngine(), direction = message.Direction.ToEngine();
+        if (!WireValues.IsPlace(position) || !WireValues.IsDirection(direction))
         {
-            player.ShootWeapon(message.WeaponID, message.Position.ToEngine(), message.Direction.ToEngine(),
-                NanoTime.FromTicks(message.Timestamp), message.AmmoRemaining);
+            RefusedInput.Warn($"Refused a shot of player {message.PlayerID} from {position} along {direction}");
+            return;
         }
+        player.ShootWeapon(message.WeaponID, position, direction, NanoTime.FromTicks(message.Timestamp), message.AmmoRemaining);
     }
 
     private void OnShootHook(ShootHook message)
     {
-        if (m_players.TryGetValue(message.PlayerID, out Player? player))
-            player.ShootHook(message.Target.ToEngine(), message.Position.ToEngine(), message.Rotation.ToEngine());
+        if (!m_players.TryGetValue(message.PlayerID, out Player? player))
+            return;
+        System.Numerics.Vector3 target = message.Target.ToEngine(), position = message.Position.ToEngine();
+        System.Numerics.Quaternion rotation = message.Rotation.ToEngine();
+        if (!WireValues.IsPlace(target) || !WireValues.IsPlace(position) || !WireValues.IsRotation(rotation))
+        {
+            RefusedInput.Warn($"Refused a hook shot of player {message.PlayerID} from {position} to {target}");
+            return;
+        }
+        player.ShootHook(target, position, System.Numerics.Quaternion.Normalize(rotation));
     }
 
     private void OnDisengageHook(DisengageHook message)

@@ -15,6 +15,9 @@ public sealed class ProjectileRay : Projectile
     private readonly List<BeamLine> m_lineRenderers = [];
     private float m_left;
 
+    /// <summary>Most points a beam line is laid over, however long it is.</summary>
+    public const int MaxSegments = 256;
+
     /// <summary>Units between the points of each beam line.</summary>
     public float VertexDistance { get; init; } = 100f;
 
@@ -46,7 +49,10 @@ public sealed class ProjectileRay : Projectile
 
         Vector3 visualStart = position + visualOffset;
         float length = Vector3.Distance(visualStart, End);
-        int segments = Math.Max(1, (int)MathF.Ceiling(length / VertexDistance));
+        // The shot's start came from outside: the points stay few whatever the length.
+        int segments = float.IsFinite(length)
+            ? (int)Math.Clamp(MathF.Ceiling(length / VertexDistance), 1f, MaxSegments)
+            : 1;
         foreach (BeamLine line in m_lineRenderers)
             line.Lay(visualStart, End, segments);
         m_left = DestroyAfterSpawnDelay;

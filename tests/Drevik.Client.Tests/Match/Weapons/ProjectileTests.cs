@@ -311,6 +311,55 @@ public sealed class ProjectileTests
         Assert.True(ray.IsDestroyed);
     }
 
+    /// <summary>A beam from a start far from its muzzle is laid over a bounded number of points, not one per 1.2 units.</summary>
+    [Fact]
+    public void Ray_FromFarAway_IsLaidOverAtMostItsCapOfPoints()
+    {
+        using var match = new MatchHost(withGround: false);
+        Player shooter = match.SpawnArmed(Enemy, 2, Vector3.Zero, ("arc", 50));
+
+        var ray = (ProjectileRay)match.Fire(shooter.SelectedWeapon!, new Vector3(9000, 1, 0), -Vector3.UnitZ);
+
+        Assert.All(ray.LineRenderers, line => Assert.Equal(ProjectileRay.MaxSegments + 1, line.Points.Count));
+    }
+
+    public static TheoryData<Vector3, Vector3> UnusableShots => new()
+    {
+        { new Vector3(2e11f, 1, 0), -Vector3.UnitZ },
+        { new Vector3(0, 1, 20_000), -Vector3.UnitZ },
+        { new Vector3(float.NaN, 1, 0), -Vector3.UnitZ },
+        { new Vector3(0, 1, 0), Vector3.Zero },
+        { new Vector3(0, 1, 0), new Vector3(float.PositiveInfinity, 0, 0) },
+        { new Vector3(0, 1, 0), new Vector3(3e38f, 3e38f, 0) },
+    };
+
+    /// <summary>A relayed shot from no place, or along no direction, is not shown: nothing is built from it.</summary>
+    [Theory]
+    [MemberData(nameof(UnusableShots))]
+    public void RelayedShot_FromNoPlaceOrAlongNoDirection_IsRefused(Vector3 position, Vector3 direction)
+    {
+        using var match = new MatchHost(withGround: false);
+        Player shooter = match.SpawnArmed(Enemy, 2, Vector3.Zero, ("arc", 50), ("longwire", 5));
+        Shoot Relayed(string weapon, Vector3 from, Vector3 along) => new()
+        {
+            PlayerID = Enemy,
+            WeaponID = WeaponHost.Row(weapon).ID,
+            Position = new Protocol.Vector3(from.X, from.Y, from.Z),
+            Direction = new Protocol.Vector3(along.X, along.Y, along.Z),
+            Timestamp = NetClient.FrameTime.Ticks,
+            AmmoRemaining = 4,
+        };
+
+        match.Deliver(Relayed("arc", position, direction));
+        match.Deliver(Relayed("longwire", new Vector3(0, 1, 0), -Vector3.UnitZ));
+        match.Frame();
+
+        Assert.Null(shooter.Weapons[WeaponHost.Row("arc").ID].PreviousProjectile);
+        Assert.Equal(50, shooter.Ammo(WeaponHost.Row("arc").ID));
+        // The next, sound shot is shown as ever.
+        Assert.NotNull(shooter.Weapons[WeaponHost.Row("longwire").ID].PreviousProjectile);
+    }
+
     [Theory]
     [InlineData(-1f, true)]   // still short of the character: passes at the character itself
     [InlineData(0.5f, true)]  // beside the segment

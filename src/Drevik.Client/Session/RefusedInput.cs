@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Drevik.Engine;
+
+namespace Drevik.Client.Session;
+
+/// <summary>
+/// The log of what a server sent that the client would not act on: at most a few lines a second, the rest
+/// counted and told in one line when the next second begins, so a hostile server cannot flood the log.
+/// </summary>
+public static class RefusedInput
+{
+    public const int LinesPerSecond = 5;
+
+    private static readonly object s_lock = new();
+    private static long s_windowStart = Stopwatch.GetTimestamp();
+    private static int s_lines;
+    private static int s_held;
+
+    /// <summary>Logs a warning about input refused, unless too many came this second.</summary>
+    public static void Warn(string line)
+    {
+        int held = 0;
+        bool allowed;
+        lock (s_lock)
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (now - s_windowStart >= Stopwatch.Frequency)
+            {
+                (held, s_held, s_lines, s_windowStart) = (s_held, 0, 0, now);
+            }
+            allowed = s_lines < LinesPerSecond;
+            if (allowed)
+                s_lines++;
+            else
+                s_held++;
+        }
+        if (held > 0)
+            Log.Warning($"{held} more lines about refused server input were not logged");
+        if (allowed)
+            Log.Warning(line);
+    }
+}
