@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Drevik.Net;
 using Drevik.Net.Http;
 
@@ -15,10 +17,15 @@ public sealed class HttpLogin(string buildKey, HttpSettings settings, int gamePo
     private readonly IClock m_clock = clock;
 
     /// <summary>
-    /// The reply to <paramref name="request"/> (null when the body did not read), for a client that reached
-    /// the login at <paramref name="host"/> (the request's host name, without port) on <paramref name="httpPort"/>.
+    /// The reply to <paramref name="request"/> (null when the body did not read), for a client whose
+    /// connection reached this server at <paramref name="reached"/> on <paramref name="httpPort"/>.
     /// </summary>
-    public HttpLoginResponse Answer(HttpLoginRequest? request, string host, int httpPort, bool secure)
+    /// <remarks>
+    /// Unset addresses are made from the address the connection came in on, never from the request's Host
+    /// header: that is the client's to write, and a reply naming any host it likes would send a player
+    /// (or a cache in between) wherever a stranger chose.
+    /// </remarks>
+    public HttpLoginResponse Answer(HttpLoginRequest? request, IPAddress reached, int httpPort, bool secure)
     {
         if (request?.BuildKey is not { } key)
         {
@@ -40,7 +47,8 @@ public sealed class HttpLogin(string buildKey, HttpSettings settings, int gamePo
                 message: m_settings.Message.Length > 0 ? m_settings.Message : "This version of the game is out of date");
         }
 
-        string hostPart = host.Contains(':') && !host.StartsWith('[') ? $"[{host}]" : host;
+        IPAddress local = reached.IsIPv4MappedToIPv6 ? reached.MapToIPv4() : reached;
+        string hostPart = local.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{local}]" : local.ToString();
         string gameAddress = m_settings.GameAddress.Length > 0 ? m_settings.GameAddress : $"{hostPart}:{m_gamePort}";
         string bridge = !m_settings.UseWebSocketBridge ? ""
             : m_settings.BridgeAddress.Length > 0 ? m_settings.BridgeAddress.TrimEnd('/')

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text.Json;
 using Drevik.Net.Http;
 using Microsoft.AspNetCore.Builder;
@@ -18,8 +19,8 @@ public static class HttpLoginEndpoints
         endpoints.MapPost(Route, async (HttpContext context) =>
         {
             HttpLoginRequest? request = await ReadRequest(context.Request);
-            HttpLoginResponse reply = login.Answer(request, context.Request.Host.Host, context.Connection.LocalPort,
-                context.Request.IsHttps);
+            HttpLoginResponse reply = login.Answer(request, context.Connection.LocalIpAddress ?? IPAddress.Loopback,
+                context.Connection.LocalPort, context.Request.IsHttps);
             return Results.Json(reply, HttpLoginJson.Options);
         });
 

@@ -20,14 +20,15 @@ public sealed record HttpSettings
     public string RedirectAddress { get; init; } = "";
 
     /// <summary>
-    /// Game address handed out, host and port. Empty: the host the client reached the login on, with the game port.
+    /// Game address handed out, host and port. Empty: the server address the client's connection reached, with
+    /// the game port; set it when clients reach the server by name or through an address translation.
     /// </summary>
     public string GameAddress { get; init; } = "";
 
     /// <summary>Send clients through the WebSocket bridge on this port instead of UDP.</summary>
     public bool UseWebSocketBridge { get; init; }
 
-    /// <summary>Bridge base address handed out. Empty: ws(s)://{login host}:{HTTP port}/bridge.</summary>
+    /// <summary>Bridge base address handed out. Empty: ws(s)://{server address reached}:{HTTP port}/bridge.</summary>
     public string BridgeAddress { get; init; } = "";
 
     /// <summary>Folder of published data sets served under /content; relative to the data folder.</summary>

@@ -1,3 +1,4 @@
+using System.Net;
 using Drevik.Net.Http;
 using Drevik.Server.Http;
 using Drevik.Testing;
@@ -43,7 +44,7 @@ public sealed class HttpLoginTests
     {
         var login = new HttpLogin("dev", settings, 7777, m_clock);
 
-        HttpLoginResponse reply = login.Answer(new HttpLoginRequest { BuildKey = buildKey }, "10.1.2.3", 7780, secure: false);
+        HttpLoginResponse reply = login.Answer(new HttpLoginRequest { BuildKey = buildKey }, IPAddress.Parse("10.1.2.3"), 7780, secure: false);
 
         Assert.Equal(code, reply.Code);
         Assert.Equal(address, reply.ServerAddress);
@@ -54,13 +55,13 @@ public sealed class HttpLoginTests
 
     [Theory]
     [InlineData("::1", false, "[::1]:7777", "ws://[::1]:8080/bridge")]
-    [InlineData("[::1]", false, "[::1]:7777", "ws://[::1]:8080/bridge")]
-    [InlineData("play.example", true, "play.example:7777", "wss://play.example:8080/bridge")]
-    public void Answer_BuildsAddressesFromTheHostReached(string host, bool secure, string address, string bridge)
+    [InlineData("::ffff:192.168.1.20", false, "192.168.1.20:7777", "ws://192.168.1.20:8080/bridge")]
+    [InlineData("192.168.1.20", true, "192.168.1.20:7777", "wss://192.168.1.20:8080/bridge")]
+    public void Answer_BuildsAddressesFromTheAddressReached(string reached, bool secure, string address, string bridge)
     {
         var login = new HttpLogin("dev", new HttpSettings { UseWebSocketBridge = true }, 7777, m_clock);
 
-        HttpLoginResponse reply = login.Answer(new HttpLoginRequest { BuildKey = "dev" }, host, 8080, secure);
+        HttpLoginResponse reply = login.Answer(new HttpLoginRequest { BuildKey = "dev" }, IPAddress.Parse(reached), 8080, secure);
 
         Assert.Equal(address, reply.ServerAddress);
         Assert.Equal(bridge, reply.BridgeAddress);
@@ -71,7 +72,7 @@ public sealed class HttpLoginTests
     {
         var login = new HttpLogin("dev", new HttpSettings(), 7777, m_clock);
 
-        Assert.Equal(Code.InvalidRequest, login.Answer(null, "h", 1, false).Code);
+        Assert.Equal(Code.InvalidRequest, login.Answer(null, IPAddress.Loopback, 1, false).Code);
     }
 
     [Theory]

@@ -45,10 +45,18 @@ public sealed class ServerHttpHostTests : IAsyncLifetime
         m_content.Dispose();
     }
 
-    [Fact]
-    public async Task Login_HandsOutTheGameAndBridgeAddresses()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("evil.example")]
+    [InlineData("evil.example:1")]
+    public async Task Login_HandsOutTheGameAndBridgeAddressesReached_WhateverTheHostHeaderSays(string? host)
     {
-        using HttpResponseMessage response = await m_http.PostAsJsonAsync(Address + "/login", new { BuildKey = "build-7" });
+        using var request = new HttpRequestMessage(HttpMethod.Post, Address + "/login")
+        {
+            Content = JsonContent.Create(new { BuildKey = "build-7" }),
+        };
+        request.Headers.Host = host;
+        using HttpResponseMessage response = await m_http.SendAsync(request);
         string body = await response.Content.ReadAsStringAsync();
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
