@@ -73,15 +73,15 @@ public sealed class GameServer : IDisposable
     public InstanceService Instances { get; }
 
     /// <summary>
-    /// Opens the database, loads the long-term key (making it on first start, owner-only, with its public
-    /// half beside it in a <c>.pub</c> file) and binds the game port and the HTTP port.
+    /// Loads the long-term key (see <see cref="ServerKey"/>), opens the database and binds the game port and
+    /// the HTTP port.
     /// </summary>
     public static GameServer Start(ServerSettings settings, ILogger logger)
     {
         Directory.CreateDirectory(settings.DataPath);
         EnsureGameData();
 
-        (ECDHE_ECDSA key, string publicKey) = LoadOrCreateKey(settings.KeyPath, logger);
+        (ECDHE_ECDSA key, string publicKey) = ServerKey.LoadOrCreate(settings, logger);
         ServerDatabase database = ServerDatabase.Open(settings.DatabasePath);
         var server = new GameServer(settings, logger, key, publicKey, database);
         IPAddress bind = IPAddress.Parse(settings.BindAddress);
@@ -209,18 +209,4 @@ public sealed class GameServer : IDisposable
 
             m_loop.Post(() => onLoop(signed));
         });
-
-    private static (ECDHE_ECDSA Key, string PublicKey) LoadOrCreateKey(string path, ILogger logger)
-    {
-        if (!File.Exists(path))
-        {
-            ServerKeyFile.Create(path);
-            logger.Log($"Created server key file {path}");
-        }
-
-        ECDHE_ECDSA key = ServerKeyFile.Load(path);
-        string publicKey = Convert.ToBase64String(key.GetPublicKey());
-        File.WriteAllText(Path.ChangeExtension(path, ".pub"), publicKey + Environment.NewLine);
-        return (key, publicKey);
-    }
 }

@@ -103,17 +103,26 @@ public sealed record ServerSettings
 
     private void Validate(string path)
     {
+        // JSON may write null over any default; a null is a problem to name, not a crash later.
         string? problem =
-            GamePort is < 0 or > 65535 ? $"GamePort {GamePort} is not a port"
+            Http is null ? "Http is null"
+            : FirstNull(("BindAddress", BindAddress), ("DataFolder", DataFolder), ("KeyFile", KeyFile),
+                ("DatabaseFile", DatabaseFile), ("BuildKey", BuildKey))
+            ?? Http.Problem()
+            ?? (GamePort is < 0 or > 65535 ? $"GamePort {GamePort} is not a port"
             : HttpPort is < 0 or > 65535 ? $"HttpPort {HttpPort} is not a port"
             : MaxClients < 1 ? $"MaxClients {MaxClients} must be at least 1"
+            : BuildKey.Length == 0 ? "BuildKey is empty"
             : AccountsPerAddressPerHour < 1 ? $"AccountsPerAddressPerHour {AccountsPerAddressPerHour} must be at least 1"
-            : string.IsNullOrEmpty(BuildKey) ? "BuildKey is empty"
             : !System.Net.IPAddress.TryParse(BindAddress, out _) ? $"BindAddress {BindAddress} is not an IP address"
-            : Http.Problem();
+            : null);
         if (problem is not null)
         {
             throw new InvalidDataException($"Settings file {path}: {problem}");
         }
     }
+
+    /// <summary>"Name is null" for the first of <paramref name="texts"/> that is, else null.</summary>
+    internal static string? FirstNull(params (string Name, string? Value)[] texts) =>
+        texts.FirstOrDefault(text => text.Value is null).Name is { } name ? $"{name} is null" : null;
 }

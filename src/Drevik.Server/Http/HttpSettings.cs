@@ -36,14 +36,16 @@ public sealed record HttpSettings
 
     /// <summary>The problem with these settings, or null.</summary>
     public string? Problem() =>
-        !Enum.IsDefined(LoginReply) || LoginReply == HttpLoginResponse.LoginResponseCode.InvalidRequest
+        ServerSettings.FirstNull(("Http.Message", Message), ("Http.RedirectAddress", RedirectAddress),
+            ("Http.GameAddress", GameAddress), ("Http.BridgeAddress", BridgeAddress), ("Http.ContentFolder", ContentFolder))
+        ?? (!Enum.IsDefined(LoginReply) || LoginReply == HttpLoginResponse.LoginResponseCode.InvalidRequest
             ? $"Http.LoginReply {LoginReply} is not OK, UpdateRequired, ServerMaintenance or Redirect"
         : LoginReply == HttpLoginResponse.LoginResponseCode.Redirect && !IsHttpAddress(RedirectAddress)
             ? $"Http.RedirectAddress '{RedirectAddress}' is not an http(s) address"
         : GameAddress.Length > 0 && !IsHostAndPort(GameAddress) ? $"Http.GameAddress '{GameAddress}' is not host:port"
         : BridgeAddress.Length > 0 && !IsWebSocketAddress(BridgeAddress)
             ? $"Http.BridgeAddress '{BridgeAddress}' is not a ws(s) address"
-        : null;
+        : null);
 
     private static bool IsHttpAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) && uri.Scheme is "http" or "https";

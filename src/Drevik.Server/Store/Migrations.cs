@@ -23,6 +23,9 @@ internal static class Migrations
         """,
     ];
 
+    // The tables the steps make, checked after migrating: a version number alone does not prove them there.
+    private static readonly string[] s_tables = ["accounts"];
+
     /// <summary>The version a database has once every step was taken.</summary>
     public static int Latest => s_steps.Length;
 
@@ -31,6 +34,22 @@ internal static class Migrations
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "PRAGMA user_version;";
         return Convert.ToInt32(command.ExecuteScalar());
+    }
+
+    /// <exception cref="InvalidDataException">A table of the schema is missing.</exception>
+    public static void CheckTables(SqliteConnection connection, string path)
+    {
+        foreach (string table in s_tables)
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = $name;";
+            command.Parameters.AddWithValue("$name", table);
+            if (Convert.ToInt32(command.ExecuteScalar()) == 0)
+            {
+                throw new InvalidDataException(
+                    $"Database {path} has no {table} table, though its schema version says it has");
+            }
+        }
     }
 
     public static void Apply(SqliteConnection connection)

@@ -16,10 +16,18 @@ public sealed class ServerDatabase : IDisposable
     /// <summary>The schema version the database is at: the number of migrations applied.</summary>
     public int SchemaVersion => Migrations.Version(Connection);
 
-    /// <summary>Opens (creating when missing) the database at <paramref name="path"/> and migrates it.</summary>
+    /// <summary>Opens (creating when missing) the database at <paramref name="path"/>, checks and migrates it.</summary>
     /// <exception cref="InvalidOperationException">The database was written by a newer server.</exception>
+    /// <exception cref="InvalidDataException">
+    /// The file is no database, is damaged, lacks a table its schema version promises, or is a folder.
+    /// </exception>
     public static ServerDatabase Open(string path)
     {
+        if (Directory.Exists(path))
+        {
+            throw new InvalidDataException($"Database {path} is a folder");
+        }
+
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -34,8 +42,15 @@ public sealed class ServerDatabase : IDisposable
             Execute(connection, "PRAGMA synchronous = FULL;");
             Execute(connection, "PRAGMA foreign_keys = ON;");
             Execute(connection, "PRAGMA busy_timeout = 5000;");
+            CheckIntact(connection, path);
             Migrations.Apply(connection);
+            Migrations.CheckTables(connection, path);
             return new ServerDatabase(connection);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new InvalidDataException($"Database {path} cannot be used: {e.Message}", e);
         }
         catch
         {
@@ -52,6 +67,17 @@ public sealed class ServerDatabase : IDisposable
     public void Checkpoint() => Execute(Connection, "PRAGMA wal_checkpoint(TRUNCATE);");
 
     public void Dispose() => Connection.Dispose();
+
+    /// <summary>Reads every page once at start, so damage stops the server here and not in a later login.</summary>
+    private static void CheckIntact(SqliteConnection connection, string path)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(1);";
+        if (command.ExecuteScalar() is string result and not "ok")
+        {
+            throw new InvalidDataException($"Database {path} is damaged: {result}");
+        }
+    }
 
     private static void Execute(SqliteConnection connection, string sql)
     {
