@@ -69,7 +69,7 @@ public partial class ClientEndpoint
     /// </summary>
     private void ProcessDatagram(int size, SocketAddress sender)
     {
-        if (CurrentState == State.Handshake)
+        if (CurrentState == ClientState.Handshake)
         {
             if (m_handshake.TryAccept(m_recvBuffer.AsSpan(0, size), out uint connectionID, out byte[] key))
             {
@@ -79,13 +79,13 @@ public partial class ClientEndpoint
                 }
 
                 m_acceptedResponse = m_recvBuffer.AsSpan(0, size).ToArray();
-                CurrentState = State.HandshakeDone;
+                CurrentState = ClientState.HandshakeDone;
             }
 
             return;
         }
 
-        if (CurrentState == State.Disconnected || m_connection.HasTimeouted || IsRepeatedResponse(size))
+        if (CurrentState == ClientState.Disconnected || m_connection.HasTimeouted || IsRepeatedResponse(size))
         {
             return;
         }

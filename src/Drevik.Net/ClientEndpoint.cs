@@ -11,9 +11,9 @@ namespace Drevik.Net;
 /// thread, and the main-loop step that resends, acknowledges, keeps the session alive and notices time-outs.
 /// </summary>
 /// <remarks>
-/// A client that logs in after the handshake derives from this and takes over at
-/// <see cref="OnHandshakeDone"/>; this one counts as connected as soon as the key is agreed. The connection
-/// object is the connection lock: every send, update and received datagram holds it.
+/// Alone it counts as connected as soon as the key is agreed. A client that logs in over it lends it its
+/// state machine, so both share one state and one set of events and the login runs once the key is agreed.
+/// The connection object is the connection lock: every send, update and received datagram holds it.
 /// </remarks>
 public partial class ClientEndpoint : UDPBase, IDisposable
 {
@@ -22,7 +22,7 @@ public partial class ClientEndpoint : UDPBase, IDisposable
     private readonly LogLimiter m_limiter;
     private readonly byte[] m_recvBuffer = new byte[Channel.WorkingBufferSize];
     private readonly ManualResetEventSlim m_receiving = new(initialState: true);
-    private int m_state;
+    private readonly ClientStateMachine m_stateMachine;
     private volatile bool m_requestDisconnect;
     private SocketAddress m_receiveAddress = new IPEndPoint(IPAddress.Any, 0).Serialize();
     private Thread? m_receiveThread;
@@ -31,8 +31,15 @@ public partial class ClientEndpoint : UDPBase, IDisposable
 
     /// <summary><paramref name="serverPublicKey"/> is the server's long-term public key, from the configuration.</summary>
     public ClientEndpoint(byte[] serverPublicKey, ILogger? logger, IClock? clock = null)
+        : this(serverPublicKey, logger, clock, null)
+    {
+    }
+
+    /// <summary>An endpoint moving <paramref name="stateMachine"/>, its owner's, or a state machine of its own when null.</summary>
+    internal ClientEndpoint(byte[] serverPublicKey, ILogger? logger, IClock? clock, ClientStateMachine? stateMachine)
         : base(logger)
     {
+        m_stateMachine = stateMachine ?? new ClientStateMachine(Dispose);
         Clock = clock ?? SystemClock.Instance;
         m_handshake = new ClientHandshake(serverPublicKey, Clock);
         m_connection = new UDPConnection(logger, Clock) { MinResendTimeout = NanoTime.Seconds(0.02) };
@@ -40,27 +47,16 @@ public partial class ClientEndpoint : UDPBase, IDisposable
         RegisterType<KeepAlive>();
     }
 
-    public enum State
-    {
-        Initial = 0,
-        Handshake = 1,
-        HandshakeDone = 2,
-        Login = 3,
-        Connected = 4,
-        Disconnected = 5,
-    }
-
-    public event Action? OnConnected;
-
-    public event Action<EndSession.ReasonCode>? OnDisconnected;
-
     /// <summary>Every decoded message, raised on the receive thread while the connection lock is held.</summary>
     public event Action<Type, object, Channel.Type>? OnMessage;
 
-    public State CurrentState
+    /// <summary>The session's state and the events of its transitions; its owner's when a client logs in over this endpoint.</summary>
+    public ClientStateMachine StateMachine => m_stateMachine;
+
+    public ClientState CurrentState
     {
-        get => (State)Volatile.Read(ref m_state);
-        protected set => Interlocked.Exchange(ref m_state, (int)value);
+        get => m_stateMachine.Current;
+        private set => m_stateMachine.Current = value;
     }
 
     public UDPConnection Connection => m_connection;
@@ -119,7 +115,7 @@ public partial class ClientEndpoint : UDPBase, IDisposable
         m_cancellation = new CancellationTokenSource();
         byte[] request = m_handshake.Start();
         Logger?.Log("SendHandshake");
-        CurrentState = State.Handshake;
+        CurrentState = ClientState.Handshake;
         try
         {
             socket.SendTo(request, 0, request.Length, m_connection.Address!);
@@ -155,6 +151,9 @@ public partial class ClientEndpoint : UDPBase, IDisposable
         }
     }
 
+    /// <summary>Ends the session at the next <see cref="Update"/>; for threads other than the main one.</summary>
+    internal void RequestDisconnect() => m_requestDisconnect = true;
+
     /// <summary>The main-loop step.</summary>
     public void Update()
     {
@@ -166,34 +165,25 @@ public partial class ClientEndpoint : UDPBase, IDisposable
 
         switch (CurrentState)
         {
-            case State.Handshake when m_handshake.HasTimedOut:
+            case ClientState.Handshake when m_handshake.HasTimedOut:
                 SetDisconnected(EndSession.ReasonCode.Timeout);
                 break;
-            case State.HandshakeDone:
-                OnHandshakeDone();
+            case ClientState.HandshakeDone:
+                m_stateMachine.HandshakeDone();
                 break;
-            case State.Login or State.Connected:
+            case ClientState.Login or ClientState.Connected:
                 UpdateConnection();
                 break;
         }
     }
 
-    /// <summary>Ends the session once: stops the threads, then raises <see cref="OnDisconnected"/>.</summary>
-    public void SetDisconnected(EndSession.ReasonCode reason)
-    {
-        if (CurrentState == State.Disconnected)
-        {
-            return;
-        }
-
-        Dispose();
-        OnDisconnected?.Invoke(reason);
-    }
+    /// <summary>Ends the session once: its owner stops the threads, then <see cref="ClientStateMachine.OnDisconnected"/> is raised.</summary>
+    public void SetDisconnected(EndSession.ReasonCode reason) => m_stateMachine.End(reason);
 
     /// <summary>Stops the receive thread and closes the socket; raises nothing. Call it from the main thread.</summary>
     public void Dispose()
     {
-        CurrentState = State.Disconnected;
+        CurrentState = ClientState.Disconnected;
         if (m_cancellation is null)
         {
             return;
@@ -222,13 +212,6 @@ public partial class ClientEndpoint : UDPBase, IDisposable
         m_cancellation = null;
         m_requestDisconnect = false;
         GC.SuppressFinalize(this);
-    }
-
-    /// <summary>The session key is agreed. This client counts as connected at once; one that logs in starts it here.</summary>
-    protected virtual void OnHandshakeDone()
-    {
-        CurrentState = State.Connected;
-        OnConnected?.Invoke();
     }
 
     protected override void Dispatch(Type type, object message, uint connectionID, Channel.Type channelType) =>

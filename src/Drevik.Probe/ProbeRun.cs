@@ -25,7 +25,7 @@ public sealed class ProbeRun(ProbeOptions options, JsonLines report, ILogger log
     {
         UDPClient.OnReceive += OnReceive;
         m_client.OnLoginFailed += OnLoginFailed;
-        m_client.OnDisconnected += reason => Finish(false, $"disconnected: {reason}");
+        m_client.StateMachine.OnDisconnected += reason => Finish(false, $"disconnected: {reason}");
         m_client.OnChangeServer += target => Finish(false, $"sent to another server: {target}");
         try
         {
@@ -47,7 +47,7 @@ public sealed class ProbeRun(ProbeOptions options, JsonLines report, ILogger log
         finally
         {
             UDPClient.OnReceive -= OnReceive;
-            if (m_client.CurrentState == UDPClient.State.Connected)
+            if (m_client.CurrentState == ClientState.Connected)
             {
                 m_client.Send(new Quit(), Channel.Type.Reliable);
                 m_client.Update();
@@ -114,7 +114,7 @@ public sealed class ProbeRun(ProbeOptions options, JsonLines report, ILogger log
     /// <summary>Once logged in and the clock is ready: report it, then say Hello.</summary>
     private void Step()
     {
-        if (m_helloSent || m_client.CurrentState != UDPClient.State.Connected || !m_client.IsTimeSyncReady)
+        if (m_helloSent || m_client.CurrentState != ClientState.Connected || !m_client.IsTimeSyncReady)
         {
             return;
         }

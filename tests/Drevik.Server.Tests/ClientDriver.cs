@@ -1,3 +1,4 @@
+using Drevik.Net;
 using Drevik.Net.Client;
 using Drevik.Net.InternalProtocol;
 using Drevik.Protocol;
@@ -13,8 +14,8 @@ internal sealed class ClientDriver : IDisposable
     public ClientDriver(Drevik.Net.IClock? clock = null)
     {
         Client = new UDPClient(Log, codec => MessageCatalogue.Register(codec), clock);
-        Client.OnConnected += () => Connected++;
-        Client.OnDisconnected += reason => Disconnects.Add(reason);
+        Client.StateMachine.OnConnected += () => Connected++;
+        Client.StateMachine.OnDisconnected += reason => Disconnects.Add(reason);
         Client.OnLoginFailed += response => LoginFailures.Add(response);
     }
 
@@ -35,7 +36,7 @@ internal sealed class ClientDriver : IDisposable
     public void LogIn(LocalServer server, string credentialsFile, System.Net.IPAddress? address = null)
     {
         Client.Connect(address ?? server.EndPoint.Address, server.Port, server.PublicKey, LocalServer.BuildKey, credentialsFile);
-        RunUntil(() => Client.CurrentState == UDPClient.State.Connected);
+        RunUntil(() => Client.CurrentState == ClientState.Connected);
     }
 
     /// <summary>Runs the main loop until <paramref name="done"/> holds; fails after 15 s.</summary>

@@ -45,7 +45,7 @@ public sealed class LossySession : IDisposable
         LinkConditions conditions = Link.Conditions;
         Link.Conditions = LinkConditions.Perfect;
         Connect();
-        RunUntil(() => Client.CurrentState == ClientEndpoint.State.Connected, TimeSpan.FromSeconds(1));
+        RunUntil(() => Client.CurrentState == ClientState.Connected, TimeSpan.FromSeconds(1));
         Link.Conditions = conditions;
         return Server.Peers.Single();
     }

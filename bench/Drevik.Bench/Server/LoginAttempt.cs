@@ -39,19 +39,19 @@ internal sealed class LoginAttempt : IDisposable
         var client = new UDPClient(log, codec => MessageCatalogue.Register(codec));
         var clock = Stopwatch.StartNew();
         client.Connect(server.Address, server.Port, publicKey, "dev", credentialsFile);
-        UDPClient.State reached = client.CurrentState;
+        ClientState reached = client.CurrentState;
         while (true)
         {
             client.Update();
-            UDPClient.State state = client.CurrentState;
-            if (state == UDPClient.State.Connected)
+            ClientState state = client.CurrentState;
+            if (state == ClientState.Connected)
             {
                 return new LoginAttempt(client, log, LoginOutcome.LoggedIn, clock.Elapsed);
             }
 
-            if (state == UDPClient.State.Disconnected)
+            if (state == ClientState.Disconnected)
             {
-                LoginOutcome ended = reached == UDPClient.State.Handshake ? LoginOutcome.HandshakeTimedOut : LoginOutcome.EndedInLogin;
+                LoginOutcome ended = reached == ClientState.Handshake ? LoginOutcome.HandshakeTimedOut : LoginOutcome.EndedInLogin;
                 return new LoginAttempt(client, log, ended, clock.Elapsed);
             }
 

@@ -153,7 +153,7 @@ public static class MatchRelayRunner
     {
         var client = new UDPClient(new RecordingLogger(), codec => MessageCatalogue.Register(codec));
         client.Connect(IPAddress.Loopback, server.GameEndPoint.Port, server.PublicKey, "bench", credentials);
-        RunUntil([client], () => client.CurrentState == UDPClient.State.Connected && client.IsTimeSyncReady, TimeSpan.FromSeconds(30));
+        RunUntil([client], () => client.CurrentState == ClientState.Connected && client.IsTimeSyncReady, TimeSpan.FromSeconds(30));
         bool inLobby = false;
         void Placed(JoiningInstance joining)
         {

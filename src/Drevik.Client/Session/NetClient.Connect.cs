@@ -3,6 +3,7 @@ using System.Net;
 using Drevik.Client.Session.Http;
 using Drevik.Engine;
 using Drevik.Engine.Coroutines;
+using Drevik.Net;
 using Drevik.Net.Client;
 using Drevik.Net.InternalProtocol;
 using Drevik.Protocol.Proto;
@@ -147,10 +148,10 @@ public sealed partial class NetClient
 
         yield return CoEstablishConnection(config);
 
-        while (State != UDPClient.State.Connected || !IsTimeSyncReady)
+        while (State != ClientState.Connected || !IsTimeSyncReady)
         {
             // A failed attempt has been told through OnDisconnected; whoever reconnects starts over.
-            if (State is UDPClient.State.Disconnected or UDPClient.State.Initial)
+            if (State is ClientState.Disconnected or ClientState.Initial)
                 yield break;
             yield return null;
         }
@@ -292,7 +293,7 @@ public sealed partial class NetClient
     private void FailAttempt(string problem)
     {
         Log.Warning(problem);
-        if (m_connection.CurrentState == UDPClient.State.Disconnected)
+        if (m_connection.CurrentState == ClientState.Disconnected)
             OnConnectionDisconnected(EndSession.ReasonCode.Disconnected);
         else
             m_connection.SetDisconnected(EndSession.ReasonCode.Disconnected);

@@ -47,7 +47,7 @@ public sealed partial class NetClient
             return;
         }
         if (Instance is { } session && session.m_connection.CurrentState
-            is UDPClient.State.Connected or UDPClient.State.Login or UDPClient.State.HandshakeDone)
+            is ClientState.Connected or ClientState.Login or ClientState.HandshakeDone)
         {
             session.m_connection.Send(message, channel);
             return;

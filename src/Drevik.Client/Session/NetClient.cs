@@ -37,9 +37,9 @@ public sealed partial class NetClient : SingleInstance<NetClient>
     public bool DebugNoQuit { get; set; }
 
     /// <summary>Logged in.</summary>
-    public bool Connected => m_connection.CurrentState == UDPClient.State.Connected;
+    public bool Connected => m_connection.CurrentState == ClientState.Connected;
 
-    public UDPClient.State State => m_connection.CurrentState;
+    public ClientState State => m_connection.CurrentState;
 
     public NanoTime RTT => m_connection.RTT;
 
@@ -56,8 +56,8 @@ public sealed partial class NetClient : SingleInstance<NetClient>
 
     protected override void OnCreated()
     {
-        m_connection.OnConnected += OnConnectionConnected;
-        m_connection.OnDisconnected += OnConnectionDisconnected;
+        m_connection.StateMachine.OnConnected += OnConnectionConnected;
+        m_connection.StateMachine.OnDisconnected += OnConnectionDisconnected;
         m_connection.OnLoginFailed += OnConnectionLoginFailed;
         m_connection.OnChangeServer += OnChangeServer;
         foreach (Action<NetClient> forward in s_forwards.Values)
@@ -93,7 +93,7 @@ public sealed partial class NetClient : SingleInstance<NetClient>
     /// <summary>Back from the background: a connection that went silent meanwhile is over.</summary>
     private void OnResume()
     {
-        if (m_connection.CurrentState != UDPClient.State.Disconnected && m_connection.HasTimeouted)
+        if (m_connection.CurrentState != ClientState.Disconnected && m_connection.HasTimeouted)
             m_connection.SetDisconnected(EndSession.ReasonCode.Timeout);
     }
 

@@ -89,9 +89,8 @@ public sealed partial class UDPClient
         switch (message.Status)
         {
             case LoginResponse.StatusCode.Success:
-                CurrentState = State.Connected;
                 UserID = message.UserID;
-                OnConnected?.Invoke();
+                m_stateMachine.Connected();
                 StartTimeSync();
                 break;
             case LoginResponse.StatusCode.NoSuchAccount:

@@ -76,7 +76,7 @@ public sealed partial class UDPClient
         catch (Exception e)
         {
             m_logger.LogException("Time sync failed", e);
-            m_requestDisconnect = true;
+            m_endpoint?.RequestDisconnect();
         }
     }
 

@@ -28,9 +28,8 @@ public sealed partial class UDPClient : IDisposable
     private readonly ManualResetEventSlim m_pauseThreads = new(initialState: true);
     private ClientEndpoint? m_endpoint;
     private SyncedTime? m_syncedTime;
+    private readonly ClientStateMachine m_stateMachine;
     private CancellationTokenSource? m_cancellation;
-    private int m_state;
-    private volatile bool m_requestDisconnect;
     private bool m_overWebSocket;
 
     /// <summary>
@@ -43,6 +42,7 @@ public sealed partial class UDPClient : IDisposable
         m_logger = logger;
         m_registerMessages = registerMessages;
         m_clock = clock ?? SystemClock.Instance;
+        m_stateMachine = new ClientStateMachine(Dispose, Login);
         m_listeners = new MessageListeners(logger);
         Listen<ChangeServer>(OnChangeServerMsg);
         Listen<UpdateAddress>(OnUpdateAddress);
@@ -52,43 +52,22 @@ public sealed partial class UDPClient : IDisposable
         Listen<DebugTimeOffset>(OnDebugTimeOffset);
     }
 
-    public enum State
-    {
-        /// <summary>Made, never connected.</summary>
-        Initial = 0,
-
-        /// <summary>Handshake request sent, waiting for the response.</summary>
-        Handshake = 1,
-
-        /// <summary>Session key agreed; login not yet started.</summary>
-        HandshakeDone = 2,
-
-        /// <summary>Login or account creation under way.</summary>
-        Login = 3,
-
-        /// <summary>Logged in.</summary>
-        Connected = 4,
-
-        /// <summary>Ended; threads stopped.</summary>
-        Disconnected = 5,
-    }
-
-    /// <summary>Logged in.</summary>
-    public event Action? OnConnected;
-
-    /// <summary>The session ended, with the reason; raised once per session.</summary>
-    public event Action<EndSession.ReasonCode>? OnDisconnected;
-
-    /// <summary>The server refused the login, or the stored account cannot be used; the state stays <see cref="State.Login"/>.</summary>
+    /// <summary>The server refused the login, or the stored account cannot be used; the state stays <see cref="ClientState.Login"/>.</summary>
     public event Action<LoginResponse>? OnLoginFailed;
 
     /// <summary>The server sends this client elsewhere; the owner disposes it and connects there.</summary>
     public event Action<IPEndPoint>? OnChangeServer;
 
-    public State CurrentState
+    /// <summary>
+    /// The session's state and the events of its transitions (connected means logged in), shared with the
+    /// endpoint this client connects through.
+    /// </summary>
+    public ClientStateMachine StateMachine => m_stateMachine;
+
+    public ClientState CurrentState
     {
-        get => (State)Volatile.Read(ref m_state);
-        private set => Interlocked.Exchange(ref m_state, (int)value);
+        get => m_stateMachine.Current;
+        private set => m_stateMachine.Current = value;
     }
 
     /// <summary>The connection id from the handshake; 0 before it.</summary>
@@ -154,7 +133,7 @@ public sealed partial class UDPClient : IDisposable
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
         {
             m_logger.LogException("WebSocket connection failed", e);
-            m_requestDisconnect = true;
+            endpoint.RequestDisconnect();
         }
     }
 
@@ -175,7 +154,7 @@ public sealed partial class UDPClient : IDisposable
 
     /// <summary>
     /// The main-loop step: dispatches what arrived, then runs the connection (resends, acknowledgements,
-    /// keep-alive, time-outs) and moves the login on.
+    /// keep-alive, time-outs), which starts the login once the key is agreed.
     /// </summary>
     public void Update()
     {
@@ -184,18 +163,7 @@ public sealed partial class UDPClient : IDisposable
             ProcessIncoming(received.Type, received.Message);
         }
 
-        if (m_requestDisconnect)
-        {
-            SetDisconnected(EndSession.ReasonCode.Disconnected);
-            return;
-        }
-
         m_endpoint?.Update();
-        if (CurrentState == State.HandshakeDone)
-        {
-            CurrentState = State.Login;
-            Login();
-        }
     }
 
     /// <summary>Sends on a channel; a socket failure ends the session at the next <see cref="Update"/>.</summary>
@@ -208,18 +176,9 @@ public sealed partial class UDPClient : IDisposable
         OnSend?.Invoke(typeof(T), message);
     }
 
-    /// <summary>Ends the session once: stops the threads, then raises <see cref="OnDisconnected"/>.</summary>
+    /// <summary>Ends the session once: stops the threads, then raises <see cref="ClientStateMachine.OnDisconnected"/>.</summary>
     /// <remarks>Main thread only, and never while the connection lock is held.</remarks>
-    public void SetDisconnected(EndSession.ReasonCode reason)
-    {
-        if (CurrentState == State.Disconnected)
-        {
-            return;
-        }
-
-        Dispose();
-        OnDisconnected?.Invoke(reason);
-    }
+    public void SetDisconnected(EndSession.ReasonCode reason) => m_stateMachine.End(reason);
 
     /// <summary>The diagnostic line of one channel.</summary>
     public string ChannelState(Channel.Type channelType) =>
@@ -231,7 +190,7 @@ public sealed partial class UDPClient : IDisposable
     /// </summary>
     public void Dispose()
     {
-        CurrentState = State.Disconnected;
+        CurrentState = ClientState.Disconnected;
         if (m_cancellation is null)
         {
             return;
@@ -243,15 +202,12 @@ public sealed partial class UDPClient : IDisposable
         m_timeSyncThread = null;
         if (m_endpoint is { } endpoint)
         {
-            endpoint.OnConnected -= OnHandshakeDone;
-            endpoint.OnDisconnected -= OnEndpointDisconnected;
             endpoint.OnMessage -= OnEndpointMessage;
             endpoint.Dispose();
         }
 
         m_cancellation.Dispose();
         m_cancellation = null;
-        m_requestDisconnect = false;
         m_pendingCredentials = null;
         m_received.Clear();
     }
@@ -262,11 +218,9 @@ public sealed partial class UDPClient : IDisposable
         IReadOnlyList<LoginAccount.Parameter>? parameters, bool overWebSocket)
     {
         Dispose();
-        var endpoint = new ClientEndpoint(Convert.FromBase64String(serverPublicKey), m_logger, m_clock);
+        var endpoint = new ClientEndpoint(Convert.FromBase64String(serverPublicKey), m_logger, m_clock, m_stateMachine);
         m_registerMessages?.Invoke(endpoint);
         RegisterOwnMessages(endpoint);
-        endpoint.OnConnected += OnHandshakeDone;
-        endpoint.OnDisconnected += OnEndpointDisconnected;
         endpoint.OnMessage += OnEndpointMessage;
         m_endpoint = endpoint;
         m_syncedTime = new SyncedTime(endpoint.Connection.RTT, m_clock);
@@ -276,7 +230,9 @@ public sealed partial class UDPClient : IDisposable
         m_overWebSocket = overWebSocket;
         m_cancellation = new CancellationTokenSource();
         PauseThreads = false;
-        CurrentState = State.Handshake;
+
+        // Set here too: a WebSocket that cannot be opened ends a session that never reached the endpoint.
+        CurrentState = ClientState.Handshake;
         return endpoint;
     }
 
@@ -293,12 +249,6 @@ public sealed partial class UDPClient : IDisposable
         codec.RegisterType<LoginResponse>();
         codec.RegisterType<DebugTimeOffset>();
     }
-
-    /// <summary>Raised by the endpoint in its update once the session key is agreed.</summary>
-    private void OnHandshakeDone() => CurrentState = State.HandshakeDone;
-
-    /// <summary>The endpoint ended the session itself: a time-out or a socket failure.</summary>
-    private void OnEndpointDisconnected(EndSession.ReasonCode reason) => SetDisconnected(reason);
 
     /// <summary>On the receive thread, inside the connection lock.</summary>
     private void OnEndpointMessage(Type type, object message, Channel.Type channelType)

@@ -39,7 +39,7 @@ public sealed class ConnectionLossTests : IDisposable
 
         m_server.Kill();
         m_netClock.Jump(s_pastTheTimeOut);
-        m_game.RunUntil(() => NetClient.Instance!.State == UDPClient.State.Disconnected, "disconnected");
+        m_game.RunUntil(() => NetClient.Instance!.State == ClientState.Disconnected, "disconnected");
         Assert.True(LoadingScreen.IsShowing);
         m_server.Start();
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Drevik.Client.Session;
+using Drevik.Net;
 using Drevik.Net.Crypto;
 using Drevik.Net.Client;
 using Drevik.Client.Session.Http;
@@ -56,7 +57,7 @@ public sealed class NetClientTests : IDisposable
         Start(UdpConfig());
         NetClient.Connect(() => { });
         m_game!.Frame();
-        Assert.Equal(UDPClient.State.Handshake, NetClient.Instance!.State);
+        Assert.Equal(ClientState.Handshake, NetClient.Instance!.State);
 
         NetClient.Send(new Hello(), Net.Channel.Type.Reliable);
 
@@ -75,14 +76,14 @@ public sealed class NetClientTests : IDisposable
         foreach (double wait in (double[])[1, 2, 4, 8, 10, 10])
         {
             NetClient.Reconnect();
-            Assert.Equal(UDPClient.State.Disconnected, NetClient.Instance!.State);
+            Assert.Equal(ClientState.Disconnected, NetClient.Instance!.State);
             int attempts = m_game.Log.Count(attempt);
 
             FramesFor(wait - 0.1);
             Assert.Equal(attempts, m_game.Log.Count(attempt));
             FramesFor(0.2);
             Assert.Equal(attempts + 1, m_game.Log.Count(attempt));
-            Assert.Equal(UDPClient.State.Handshake, NetClient.Instance.State);
+            Assert.Equal(ClientState.Handshake, NetClient.Instance.State);
         }
     }
 
@@ -142,7 +143,7 @@ public sealed class NetClientTests : IDisposable
             Assert.Equal(1, m_game.Host.Time.TimeScale);
             Assert.Equal("quiet", NetClient.EnvID);
             Assert.Equal(new Uri($"udp://127.0.0.1:{SilentPort}"), NetClient.EntryPointAddress);
-            Assert.Equal(UDPClient.State.Handshake, NetClient.Instance!.State);
+            Assert.Equal(ClientState.Handshake, NetClient.Instance!.State);
             Assert.Equal(Path.Combine(m_game.DataFolder, "Credentials.quiet.pb"), NetClient.Instance.CredentialsFile);
         }
         finally
@@ -160,7 +161,7 @@ public sealed class NetClientTests : IDisposable
         Start(HttpConfig(login));
 
         NetClient.Connect(() => { });
-        RunUntil(() => NetClient.Instance!.State == UDPClient.State.Handshake);
+        RunUntil(() => NetClient.Instance!.State == ClientState.Handshake);
 
         Assert.Equal(new Uri($"udp://127.0.0.1:{SilentPort}"), NetClient.Instance!.EndPointAddress);
         Assert.True(m_game!.Log.Has($"Performing HTTP(S) login with {login.At("/login")}"));
@@ -234,7 +235,7 @@ public sealed class NetClientTests : IDisposable
 
         Assert.Equal((Status.ServerShuttingDown, "Back at noon"), (refusals[0].Status, refusals[0].Message));
         Assert.Empty(reasons);
-        Assert.Equal(UDPClient.State.Disconnected, NetClient.Instance!.State);
+        Assert.Equal(ClientState.Disconnected, NetClient.Instance!.State);
     }
 
     private static GameConfig HttpConfig(LoginServer login) => new()

@@ -25,7 +25,7 @@ public sealed class BadInputTests : IDisposable
         m_session.Client.RegisterType<Numbered>();
         m_session.Server.OnMessage += (_, _, message, _) => m_serverGot.Add(((Numbered)message).Seq);
         m_session.Client.OnMessage += (_, message, _) => m_clientGot.Add(((Numbered)message).Seq);
-        m_session.Client.OnDisconnected += m_disconnects.Add;
+        m_session.Client.StateMachine.OnDisconnected += m_disconnects.Add;
         m_session.Server.OnPeerDisconnected += (_, reason) => m_disconnects.Add(reason);
         m_session.Link.OnSend += (end, datagram) => (end == m_session.Link.A ? m_clientDatagrams : m_serverDatagrams).Add(datagram);
     }
@@ -76,7 +76,7 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal([1, 2], m_serverGot);
         Assert.Equal([1, 2], m_clientGot);
         Assert.Empty(m_disconnects);
-        Assert.Equal(ClientEndpoint.State.Connected, m_session.Client.CurrentState);
+        Assert.Equal(ClientState.Connected, m_session.Client.CurrentState);
         Assert.DoesNotContain(m_session.ClientLog.Lines, line => line.Severity == RecordingLogger.Level.Error);
     }
 

@@ -31,7 +31,7 @@ internal static class Conversation
         };
 
         connect();
-        RunUntil(client, () => client.CurrentState == ClientEndpoint.State.Connected);
+        RunUntil(client, () => client.CurrentState == ClientState.Connected);
         connected?.Invoke();
 
         byte[] large = new byte[200_000];
@@ -59,7 +59,7 @@ internal static class Conversation
         Assert.Equal(Enumerable.Range(0, ReliableCount), echoes.Select(e => e.Seq));
         Assert.Equal(large, echoes[100].Payload);
         Assert.Equal(new byte[] { 7 }, echoes[7].Payload);
-        Assert.Equal(ClientEndpoint.State.Connected, client.CurrentState);
+        Assert.Equal(ClientState.Connected, client.CurrentState);
     }
 
     /// <summary>Runs the client's main loop until <paramref name="done"/>; ten seconds at most, or until <paramref name="limit"/> passed.</summary>

@@ -53,7 +53,7 @@ public sealed class LossyLinkSessionTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 10_000), m_serverGot);
         Assert.Equal(Enumerable.Range(0, 10_000), m_clientGot);
         Assert.True(m_session.Link.Dropped > 5000 && m_session.Link.Duplicated > 1000 && m_session.Link.Reordered > 1000);
-        Assert.Equal(ClientEndpoint.State.Connected, m_session.Client.CurrentState);
+        Assert.Equal(ClientState.Connected, m_session.Client.CurrentState);
         Assert.Empty(m_session.ServerLog.Problems);
         Assert.Empty(m_session.ClientLog.Problems);
     }
@@ -81,7 +81,7 @@ public sealed class LossyLinkSessionTests : IDisposable
         ServerPeer peer = m_session.ConnectCleanly();
         var reasons = new List<EndSession.ReasonCode>();
         var serverReasons = new List<EndSession.ReasonCode>();
-        m_session.Client.OnDisconnected += reasons.Add;
+        m_session.Client.StateMachine.OnDisconnected += reasons.Add;
         m_session.Server.OnPeerDisconnected += (_, reason) => serverReasons.Add(reason);
         m_session.Client.Send(new Numbered { Seq = 1 }, Channel.Type.Reliable);
         m_session.RunUntil(() => m_serverGot.Count == 1, TimeSpan.FromSeconds(1));
@@ -98,7 +98,7 @@ public sealed class LossyLinkSessionTests : IDisposable
 
         Assert.Equal([EndSession.ReasonCode.Timeout], reasons);
         Assert.Equal([EndSession.ReasonCode.Timeout], serverReasons);
-        Assert.Equal(ClientEndpoint.State.Disconnected, m_session.Client.CurrentState);
+        Assert.Equal(ClientState.Disconnected, m_session.Client.CurrentState);
         Assert.False(m_session.Server.TryGetPeer(peer.ID, out _));
     }
 
@@ -127,7 +127,7 @@ public sealed class LossyLinkSessionTests : IDisposable
 
         m_session.RunUntil(() => m_session.Clock.Now - start > NanoTime.Seconds(30), TimeSpan.FromSeconds(31), 50);
 
-        Assert.Equal(ClientEndpoint.State.Connected, m_session.Client.CurrentState);
+        Assert.Equal(ClientState.Connected, m_session.Client.CurrentState);
         Assert.True(m_session.Server.TryGetPeer(peer.ID, out _));
     }
 }

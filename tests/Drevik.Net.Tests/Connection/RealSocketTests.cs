@@ -103,7 +103,7 @@ public sealed class RealSocketTests : IDisposable
         m_client.RegisterType<Numbered>();
         m_server.Start(new IPEndPoint(IPAddress.IPv6Loopback, 0));
         m_client.Connect(m_server.LocalEndPoint!);
-        Conversation.RunUntil(m_client, () => m_client.CurrentState == ClientEndpoint.State.Connected);
+        Conversation.RunUntil(m_client, () => m_client.CurrentState == ClientState.Connected);
         using var home4 = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         using var home6 = new UdpClient(new IPEndPoint(IPAddress.IPv6Loopback, 0));
 
@@ -122,7 +122,7 @@ public sealed class RealSocketTests : IDisposable
         home4.Send([1, 2, 3, 4, 5, 6, 7, 8, 9], from);
 
         Conversation.RunUntil(m_client, () => m_clientLog.Lines.Any(line => line.Message.StartsWith("Decrypting 9 byte packet from 127.0.0.1:", StringComparison.Ordinal)));
-        Assert.Equal(ClientEndpoint.State.Connected, m_client.CurrentState);
+        Assert.Equal(ClientState.Connected, m_client.CurrentState);
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public sealed class RealSocketTests : IDisposable
         m_client.OnMessage += (_, _, _) => arrived.Set();
         m_server.Start(new IPEndPoint(IPAddress.Loopback, 0));
         m_client.Connect(m_server.LocalEndPoint!);
-        Conversation.RunUntil(m_client, () => m_client.CurrentState == ClientEndpoint.State.Connected);
+        Conversation.RunUntil(m_client, () => m_client.CurrentState == ClientState.Connected);
 
         m_client.PauseReceiving = true;
         m_server.Send(m_server.Peers.Single(), new Numbered { Seq = 1 }, Channel.Type.Reliable);
@@ -158,7 +158,7 @@ public sealed class RealSocketTests : IDisposable
             }
 
             var wait = System.Diagnostics.Stopwatch.StartNew();
-            while (clients.Any(c => c.CurrentState != ClientEndpoint.State.Connected))
+            while (clients.Any(c => c.CurrentState != ClientState.Connected))
             {
                 Assert.True(wait.Elapsed < TimeSpan.FromSeconds(10), "not all clients connected");
                 Array.ForEach(clients, c => c.Update());

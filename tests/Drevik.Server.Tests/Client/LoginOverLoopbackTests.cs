@@ -1,3 +1,4 @@
+using Drevik.Net;
 using Drevik.Net.Client;
 using Drevik.Net.InternalProtocol;
 using Drevik.Testing;
@@ -25,7 +26,7 @@ public sealed class LoginOverLoopbackTests : IDisposable
         using (var first = new ClientDriver())
         {
             first.Connect(m_server, Credentials);
-            first.RunUntil(() => first.Client.CurrentState == UDPClient.State.Connected);
+            first.RunUntil(() => first.Client.CurrentState == ClientState.Connected);
             firstUser = first.Client.UserID;
             Assert.Contains(first.Log.Lines, line => line.Message == "Creating new account");
             Assert.Single(first.Log.Lines, line => line.Message == $"Beginning UDP socket connection to 127.0.0.1:{m_server.Port}");
@@ -40,7 +41,7 @@ public sealed class LoginOverLoopbackTests : IDisposable
 
         using var second = new ClientDriver();
         second.Connect(m_server, Credentials);
-        second.RunUntil(() => second.Client.CurrentState == UDPClient.State.Connected);
+        second.RunUntil(() => second.Client.CurrentState == ClientState.Connected);
 
         Assert.Equal(firstUser, second.Client.UserID);
         Assert.DoesNotContain(second.Log.Lines, line => line.Message == "Creating new account");
@@ -64,7 +65,7 @@ public sealed class LoginOverLoopbackTests : IDisposable
         driver.RunUntil(() => driver.LoginFailures.Count > 0);
 
         Assert.Equal(LoginResponse.StatusCode.AccessDenied, Assert.Single(driver.LoginFailures).Status);
-        Assert.Equal(UDPClient.State.Login, driver.Client.CurrentState);
+        Assert.Equal(ClientState.Login, driver.Client.CurrentState);
         Assert.Equal(before, File.ReadAllBytes(Credentials));
         Assert.Equal(1, m_server.Accounts);
     }
@@ -94,7 +95,7 @@ public sealed class LoginOverLoopbackTests : IDisposable
     {
         using var driver = new ClientDriver();
         driver.Connect(m_server, Credentials);
-        driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
+        driver.RunUntil(() => driver.Client.CurrentState == ClientState.Connected);
         byte[] stored = File.ReadAllBytes(Credentials);
 
         await m_server.Server.Invoke(sessions =>
@@ -106,7 +107,7 @@ public sealed class LoginOverLoopbackTests : IDisposable
 
         Assert.Equal("Ignored an AccountCreated that answers no request", Assert.Single(driver.Log.Problems).Message);
         Assert.Equal(stored, File.ReadAllBytes(Credentials));
-        Assert.Equal(UDPClient.State.Connected, driver.Client.CurrentState);
+        Assert.Equal(ClientState.Connected, driver.Client.CurrentState);
     }
 
     [Fact]
@@ -130,7 +131,7 @@ public sealed class LoginOverLoopbackTests : IDisposable
 
         using var driver = new ClientDriver();
         driver.Connect(other, Credentials);
-        driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
+        driver.RunUntil(() => driver.Client.CurrentState == ClientState.Connected);
 
         Assert.Contains(driver.Log.Lines, line => line.Message.StartsWith("Login: NoSuchAccount", StringComparison.Ordinal));
         Assert.NotEqual(oldID, CredentialsFile.Read(Credentials)!.ID);
@@ -142,14 +143,14 @@ public sealed class LoginOverLoopbackTests : IDisposable
     {
         using var driver = new ClientDriver();
         driver.Connect(m_server, Credentials);
-        driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
+        driver.RunUntil(() => driver.Client.CurrentState == ClientState.Connected);
 
         var stopping = Task.Run(m_server.Server.Stop);
         driver.RunUntil(() => driver.Disconnects.Count > 0);
         await stopping.WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Equal([EndSession.ReasonCode.Closing], driver.Disconnects);
-        Assert.Equal(UDPClient.State.Disconnected, driver.Client.CurrentState);
+        Assert.Equal(ClientState.Disconnected, driver.Client.CurrentState);
         Assert.Contains(driver.Log.Lines, line => line.Message == "Session ended: Closing");
     }
 
@@ -172,14 +173,14 @@ public sealed class LoginOverLoopbackTests : IDisposable
     {
         using var driver = new ClientDriver();
         driver.Connect(m_server, Credentials);
-        driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
+        driver.RunUntil(() => driver.Client.CurrentState == ClientState.Connected);
 
         driver.Client.SetDisconnected(EndSession.ReasonCode.Quit);
         driver.Client.SetDisconnected(EndSession.ReasonCode.Quit);
         Assert.Equal([EndSession.ReasonCode.Quit], driver.Disconnects);
 
         driver.Connect(m_server, Credentials);
-        driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
+        driver.RunUntil(() => driver.Client.CurrentState == ClientState.Connected);
         Assert.Equal(2, driver.Connected);
     }
 
@@ -192,7 +193,7 @@ public sealed class LoginOverLoopbackTests : IDisposable
         ushort firstID = driver.Client.ID;
 
         driver.Connect(m_server, Credentials);
-        driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
+        driver.RunUntil(() => driver.Client.CurrentState == ClientState.Connected);
 
         Assert.NotEqual(firstID, driver.Client.ID);
         Assert.Empty(driver.Disconnects);
@@ -203,6 +204,6 @@ public sealed class LoginOverLoopbackTests : IDisposable
     {
         using var driver = new ClientDriver();
         driver.Connect(m_server, Credentials);
-        driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
+        driver.RunUntil(() => driver.Client.CurrentState == ClientState.Connected);
     }
 }

@@ -28,7 +28,7 @@ public sealed class ServerInstructionTests : IDisposable
 
         Assert.Equal(IPEndPoint.Parse("10.20.30.40:7001"), Assert.Single(targets));
         Assert.Contains(driver.Log.Lines, line => line.Message == "Change server to 10.20.30.40:7001");
-        Assert.Equal(UDPClient.State.Connected, driver.Client.CurrentState);
+        Assert.Equal(ClientState.Connected, driver.Client.CurrentState);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class ServerInstructionTests : IDisposable
         driver.RunUntil(() => driver.Client.DebugTimeOffset != default);
 
         Assert.DoesNotContain(driver.Log.Lines, line => line.Message.StartsWith("Update address", StringComparison.Ordinal));
-        Assert.Equal(UDPClient.State.Connected, driver.Client.CurrentState);
+        Assert.Equal(ClientState.Connected, driver.Client.CurrentState);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class ServerInstructionTests : IDisposable
 
         Assert.NotEmpty(datagram);
         Assert.Empty(driver.Disconnects);
-        Assert.Equal(UDPClient.State.Connected, driver.Client.CurrentState);
+        Assert.Equal(ClientState.Connected, driver.Client.CurrentState);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public sealed class ServerInstructionTests : IDisposable
         Uri bridge = server.Server.LocalBridgeUri;
         using var driver = new ClientDriver();
         driver.Client.Connect(bridge, server.PublicKey, LocalServer.BuildKey, m_folder.File("c.pb"));
-        driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
+        driver.RunUntil(() => driver.Client.CurrentState == ClientState.Connected);
 
         server.Command($"update-address 127.0.0.1:{server.Port}");
         driver.RunUntil(() => driver.Log.Lines.Any(line => line.Message.StartsWith("Ignored update address", StringComparison.Ordinal)));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Drevik.Net;
 using Drevik.Net.Client;
 using Drevik.Net.InternalProtocol;
 using Drevik.Protocol;
@@ -19,13 +20,13 @@ public class SocketFailureTests
         using var server = new LinkedServer(link, Drevik.Net.SystemClock.Instance);
         var disconnects = new List<EndSession.ReasonCode>();
         using var client = new UDPClient(new RecordingLogger(), codec => MessageCatalogue.Register(codec));
-        client.OnDisconnected += disconnects.Add;
+        client.StateMachine.OnDisconnected += disconnects.Add;
         client.Connect(link.A, link.B.EndPoint, startReceiveThread: true, server.PublicKey, LinkedServer.BuildKey, server.CredentialsFile);
         link.StartPumping(TimeSpan.FromMilliseconds(1));
         RunUntil(() => client.IsTimeSyncReady, client, server);
 
         link.A.Close();
-        RunUntil(() => client.CurrentState == UDPClient.State.Disconnected, client, server);
+        RunUntil(() => client.CurrentState == ClientState.Disconnected, client, server);
 
         Assert.Equal([EndSession.ReasonCode.Disconnected], disconnects);
     }

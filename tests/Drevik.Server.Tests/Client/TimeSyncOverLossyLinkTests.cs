@@ -36,7 +36,7 @@ public sealed class TimeSyncOverLossyLinkTests
             server.Step();
             client.Poll();
             client.Update();
-            if (client.CurrentState == UDPClient.State.Connected && clock.Now >= nextRequest)
+            if (client.CurrentState == ClientState.Connected && clock.Now >= nextRequest)
             {
                 client.SendTimeSyncRequest();
                 nextRequest = clock.Now + SyncedTime.FastInterval;

@@ -27,13 +27,13 @@ public sealed class TimeoutTests : IDisposable
 
         m_clock.AdvanceSeconds(3.0);
         driver.Client.Update();
-        Assert.Equal(UDPClient.State.Handshake, driver.Client.CurrentState);
+        Assert.Equal(ClientState.Handshake, driver.Client.CurrentState);
 
         m_clock.AdvanceSeconds(0.01);
         driver.Client.Update();
         driver.Client.Update();
 
-        Assert.Equal(UDPClient.State.Disconnected, driver.Client.CurrentState);
+        Assert.Equal(ClientState.Disconnected, driver.Client.CurrentState);
         Assert.Equal([EndSession.ReasonCode.Timeout], driver.Disconnects);
     }
 
@@ -43,7 +43,7 @@ public sealed class TimeoutTests : IDisposable
         using var server = new LocalServer();
         using var driver = new ClientDriver(m_clock);
         driver.Connect(server, m_folder.File("c.pb"));
-        driver.RunUntil(() => driver.Client.CurrentState == UDPClient.State.Connected);
+        driver.RunUntil(() => driver.Client.CurrentState == ClientState.Connected);
 
         // The server goes away without a word; only the client's clock moves from here on. What it sent last
         // must reach the client first (on loopback, well within the settling time), or it would count as heard
@@ -53,12 +53,12 @@ public sealed class TimeoutTests : IDisposable
         driver.Client.Update();
         m_clock.AdvanceSeconds(9.9);
         driver.Client.Update();
-        Assert.Equal(UDPClient.State.Connected, driver.Client.CurrentState);
+        Assert.Equal(ClientState.Connected, driver.Client.CurrentState);
 
         m_clock.AdvanceSeconds(0.2);
         driver.Client.Update();
 
-        Assert.Equal(UDPClient.State.Disconnected, driver.Client.CurrentState);
+        Assert.Equal(ClientState.Disconnected, driver.Client.CurrentState);
         Assert.Equal([EndSession.ReasonCode.Timeout], driver.Disconnects);
     }
 }

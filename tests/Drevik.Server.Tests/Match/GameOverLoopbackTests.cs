@@ -140,7 +140,7 @@ public sealed class GameOverLoopbackTests : IDisposable
         m_players.Add(player);
         server ??= m_server.EndPoint;
         player.Client.Connect(server.Address, server.Port, publicKey ?? m_server.PublicKey, LocalServer.BuildKey, m_folder.File(name + ".pb"));
-        player.RunUntil(() => player.Client.CurrentState == UDPClient.State.Connected);
+        player.RunUntil(() => player.Client.CurrentState == ClientState.Connected);
         player.RunUntil(() => player.Client.IsTimeSyncReady);
         player.Client.Send(new Hello(), Channel.Type.Reliable);
         player.RunUntil(() => player.Joining is not null);

@@ -49,7 +49,7 @@ internal sealed class OurStack : IEchoStack
         m_server.Start(new IPEndPoint(IPAddress.Loopback, 0));
         m_client.Connect(via?.Invoke(m_server.LocalEndPoint!) ?? m_server.LocalEndPoint!);
         var wait = Stopwatch.StartNew();
-        while (m_client.CurrentState != ClientEndpoint.State.Connected)
+        while (m_client.CurrentState != ClientState.Connected)
         {
             if (wait.Elapsed > TimeSpan.FromSeconds(10))
             {
