@@ -20,6 +20,8 @@ public static class Program
             Server.LoginStressRunner.Run(args);
         else if (args is ["match-relay", ..])
             Server.MatchRelayRunner.Run();
+        else if (args is ["attack", ..])
+            Attacks.AttackRunner.Run(args);
         else if (args is ["combat", ..])
             Combat.CombatRunner.Run(args.Length > 1 ? args[1] : null);
         else

@@ -10,17 +10,22 @@ namespace Drevik.Bench.Server;
 internal sealed partial class StandaloneServer : IDisposable
 {
     private readonly Process m_process;
+    private long m_logBytes;
 
-    private StandaloneServer(Process process, IPEndPoint endPoint, string publicKey)
+    private StandaloneServer(Process process, IPEndPoint endPoint, string publicKey, int httpPort)
     {
         m_process = process;
         EndPoint = endPoint;
         PublicKey = publicKey;
+        HttpPort = httpPort;
     }
 
     public IPEndPoint EndPoint { get; }
 
     public string PublicKey { get; }
+
+    /// <summary>The HTTP port: login, content and the WebSocket bridge.</summary>
+    public int HttpPort { get; }
 
     /// <summary>CPU time the server process has used so far, all its threads together.</summary>
     public TimeSpan ProcessorTime
@@ -31,6 +36,19 @@ internal sealed partial class StandaloneServer : IDisposable
             return m_process.TotalProcessorTime;
         }
     }
+
+    /// <summary>The most memory the server process has held at once so far (its peak resident set).</summary>
+    public long PeakMemory
+    {
+        get
+        {
+            m_process.Refresh();
+            return m_process.PeakWorkingSet64;
+        }
+    }
+
+    /// <summary>Bytes the server has logged since it listened.</summary>
+    public long LogBytes => Interlocked.Read(ref m_logBytes);
 
     public static StandaloneServer Start(TempFolder folder)
     {
@@ -46,14 +64,16 @@ internal sealed partial class StandaloneServer : IDisposable
             RedirectStandardError = true,
         };
         Process process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start");
+        Match? listening = null;
         while (process.StandardError.ReadLine() is { } line)
         {
-            if (Listening().Match(line) is { Success: true } match)
+            listening ??= Listening().Match(line) is { Success: true } match ? match : null;
+            if (listening is not null && HttpListening().Match(line) is { Success: true } http)
             {
-                // Keep reading, so the server never blocks on a full pipe; the log stays beside its data.
-                string logPath = Path.Combine(dataDir, "server.log");
-                new Thread(() => File.WriteAllText(logPath, process.StandardError.ReadToEnd())) { IsBackground = true }.Start();
-                return new StandaloneServer(process, IPEndPoint.Parse(match.Groups[1].Value), match.Groups[2].Value);
+                var server = new StandaloneServer(
+                    process, IPEndPoint.Parse(listening.Groups[1].Value), listening.Groups[2].Value, int.Parse(http.Groups[1].Value));
+                server.KeepReading(Path.Combine(dataDir, "server.log"));
+                return server;
             }
         }
 
@@ -71,6 +91,24 @@ internal sealed partial class StandaloneServer : IDisposable
         m_process.Dispose();
     }
 
+    /// <summary>Reads on, so the server never blocks on a full pipe; the log stays beside its data.</summary>
+    private void KeepReading(string logPath)
+    {
+        StreamReader log = m_process.StandardError;
+        new Thread(() =>
+        {
+            using var file = new StreamWriter(logPath);
+            while (log.ReadLine() is { } line)
+            {
+                Interlocked.Add(ref m_logBytes, line.Length + 1);
+                file.WriteLine(line);
+            }
+        }) { IsBackground = true }.Start();
+    }
+
     [GeneratedRegex(@"Server listening on UDP (\S+), public key (\S+)")]
     private static partial Regex Listening();
+
+    [GeneratedRegex(@"WebSocket bridge on port (\d+)")]
+    private static partial Regex HttpListening();
 }
