@@ -7,6 +7,7 @@ using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
 using Drevik.Engine.Rendering;
+using Drevik.Gameplay;
 
 namespace Drevik.Client.Match;
 
@@ -96,26 +97,12 @@ public static class ArenaBuilder
         }
     }
 
-    /// <summary>Boxes as boxes, wedges and cylinders as their convex hulls: solid from every side.</summary>
+    /// <summary>The blocks as the characters' physics meets them, on the ground layer.</summary>
     private static void Colliders(GameObject root, Arena arena)
     {
         GameObject colliders = root.CreateChild("Colliders");
         colliders.Layer = MatchLayers.Ground;
-        foreach (Block block in arena.Blocks)
-        {
-            GameObject solid = colliders.CreateChild(block.Id ?? "Block");
-            solid.Layer = MatchLayers.Ground;
-            solid.Transform.SetPositionAndRotation(block.Center, block.Orientation);
-            if (block.Shape == BlockShape.Box)
-            {
-                solid.AddComponent(new BoxCollider { Size = block.Size });
-                continue;
-            }
-            Quaternion toLocal = Quaternion.Inverse(block.Orientation);
-            Vector3[] points = [.. BlockMesh.Faces(block).SelectMany(face => face.Vertices)
-                .Select(v => Vector3.Transform(v - block.Center, toLocal)).Distinct()];
-            solid.AddComponent(new ConvexCollider { Points = points });
-        }
+        ArenaSolids.Add(colliders, arena, MatchLayers.Ground);
     }
 
     private static void Pads(GameObject root, Arena arena)
@@ -126,8 +113,9 @@ public static class ArenaBuilder
             GameObject marker = root.CreateChild(pad.Name);
             marker.Transform.Position = pad.Position + new Vector3(0, 0.05f, 0);
             marker.AddComponent(new MeshRenderer { Mesh = ModelMeshes.Cylinder(pad.Radius, 0.1f), Material = glow, Shadows = ShadowMode.Off });
-            marker.AddComponent(new JumpPadTrigger(pad));
         }
+        if (arena.JumpPads.Count > 0)
+            root.CreateChild("JumpPads").AddComponent(new JumpPadTrigger(arena.JumpPads));
     }
 
     /// <summary>Flag stands and capture rings in team colours, present only in capture-the-flag.</summary>

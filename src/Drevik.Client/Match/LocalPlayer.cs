@@ -5,6 +5,7 @@ using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 
@@ -17,19 +18,14 @@ namespace Drevik.Client.Match;
 /// </summary>
 public sealed partial class LocalPlayer : Player
 {
-    /// <summary>Horizontal speed kept per fixed step on the ground while no movement control is held.</summary>
-    public const float GroundFriction = 0.85f;
-    public const float Drag = 0.5f;
-
-    /// <summary>Linear drag while the hook reels the character in: swings settle instead of whipping round.</summary>
-    public const float ReelingDrag = 3f;
-
     /// <summary>Pushing forward while hooked lifts at this share of the sideways push.</summary>
     private const float HookedLift = 0.4f;
 
     private NanoTime m_timeOfLastSend;
-    private NanoTime m_jumpTime;
     private WeaponSwapAnimation? m_changeWeaponAnimation;
+
+    /// <summary>The rules the controls move the body by, the same as a bot's.</summary>
+    public CharacterMotor Motor { get; private set; } = null!;
 
     /// <summary>A movement control is held.</summary>
     public bool Moving { get; set; }
@@ -42,44 +38,17 @@ public sealed partial class LocalPlayer : Player
     /// </summary>
     public void Move(Vector2 input)
     {
-        ConfigRow config = Config;
         if (Hook.IsReeling)
         {
-            Swing(input, config.MoveForceHooked);
+            Swing(input, Config.MoveForceHooked);
             return;
         }
-        float strength = IsGrounded ? config.MoveForce : config.MoveForceFlying;
-        // Forward is −Z.
-        Vector3 force = RotateYNode.TransformDirection(new Vector3(input.X, 0f, -input.Y)) * strength;
-        Vector3 velocity = Body.Velocity;
-        var horizontal = new Vector3(velocity.X, 0f, velocity.Z);
-        float along = Vector3.Dot(force, horizontal);
-        if (horizontal.Length() > config.MaxSpeedHorizontal && along > 0f)
-        {
-            // At top speed pushing further along the motion adds nothing; steering and braking still work.
-            force -= horizontal * (along / horizontal.LengthSquared());
-        }
-        Body.AddForce(force, ForceMode.Acceleration);
+        // The yaw node's own turn is the facing: the root never turns, and its world turn is renormalised.
+        Motor.Push(input, RotateYNode.LocalRotation, IsGrounded, Config);
     }
 
     /// <summary>Jumps when standing and the last jump is a cooldown ago; called every frame the jump is held.</summary>
-    public void Jump()
-    {
-        NanoTime now = NetClient.FrameTime;
-        if (now <= m_jumpTime + NanoTime.Seconds(Config.JumpCooldown) || !IsGrounded)
-            return;
-        Vector3 velocity = Body.Velocity;
-        Body.Velocity = velocity with { Y = 0f };
-        Body.AddForce(Vector3.UnitY * Config.JumpForce, ForceMode.VelocityChange);
-        m_jumpTime = now;
-    }
-
-    /// <summary>A launch pad's push: no vertical speed, then the force for one step.</summary>
-    public void Launch(Vector3 force)
-    {
-        Body.Velocity = Body.Velocity with { Y = 0f };
-        Body.AddForce(force);
-    }
+    public void Jump() => Motor.Jump(NetClient.FrameTime.AsSeconds, IsGrounded, Config);
 
     /// <summary>
     /// Fires the weapon in hand, every frame the fire control is held. The last shot puts the empty weapon away:
@@ -124,24 +93,16 @@ public sealed partial class LocalPlayer : Player
 
     protected override void Awake()
     {
+        Motor = new CharacterMotor(Body);
         m_changeWeaponAnimation = Rig.WeaponLocal.GameObject.AddComponent<WeaponSwapAnimation>();
         Hook.OnReachedAnchor += JumpOffAnchor;
     }
 
     protected override void FixedUpdate()
     {
-        if (Hook.IsReeling)
-        {
-            Body.Drag = ReelingDrag;
-            ReportMovement();
-            return;
-        }
-        Body.Drag = Drag;
-        if (!Moving && IsGrounded)
-        {
-            Vector3 velocity = Body.Velocity;
-            Body.Velocity = new Vector3(velocity.X * GroundFriction, velocity.Y, velocity.Z * GroundFriction);
-        }
+        bool reeling = Hook.IsReeling;
+        // The ground is only asked for when friction may apply.
+        Motor.Settle(reeling, Moving, !reeling && !Moving && IsGrounded);
         ReportMovement();
     }
 
@@ -162,7 +123,7 @@ public sealed partial class LocalPlayer : Player
     }
 
     /// <summary>At the end of a reel the character pops up over the edge it was pulled to.</summary>
-    private void JumpOffAnchor() => Body.AddForce(Vector3.UnitY * Config.HookReelEndJumpForce, ForceMode.VelocityChange);
+    private void JumpOffAnchor() => Motor.HopOffAnchor(Config);
 
     /// <summary>
     /// One movement update per fixed step. Steps that run in the same frame carry the same timestamp; the

@@ -2,6 +2,7 @@ using Drevik.Client.Match.Flags;
 using Drevik.Client.Session;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -21,9 +22,6 @@ namespace Drevik.Client.Match;
 /// </summary>
 public abstract partial class Player : Component
 {
-    /// <summary>Steepest ground that still counts as standing: 45 degrees.</summary>
-    private const float GroundNormalMin = 0.70710677f;
-
     private CharacterConfig? m_characterConfig;
     private IReadOnlyList<LoadoutEntry> m_loadout = [];
 
@@ -67,16 +65,7 @@ public abstract partial class Player : Component
     protected Rigidbody Body => Rig.Body;
 
     /// <summary>Standing on ground no steeper than 45 degrees.</summary>
-    public bool IsGrounded
-    {
-        get
-        {
-            SphereCollider collider = PhysCollider;
-            Vector3 origin = collider.WorldCenter + Vector3.UnitY * 0.1f;
-            return Physics.SphereCast(origin, collider.WorldRadius, -Vector3.UnitY, out RaycastHit hit, 0.2f, MatchLayers.World)
-                && Vector3.Dot(hit.Normal, Vector3.UnitY) > GroundNormalMin;
-        }
-    }
+    public bool IsGrounded => CharacterBody.IsGrounded(Physics, PhysCollider, MatchLayers.World);
 
     /// <summary>Sets the character up from the server's spawn message.</summary>
     public virtual void Initialize(SpawnCharacter message)
@@ -152,7 +141,7 @@ public abstract partial class Player : Component
     /// <summary>Yaw turns the yaw node, pitch both pitch nodes (first person and the model's); roll is ignored.</summary>
     public void SetRotation(Vector3 euler)
     {
-        RotateYNode.LocalRotation = Euler.ToQuaternion(0f, euler.Y, 0f);
+        RotateYNode.LocalRotation = CharacterMotor.Facing(euler.Y);
         Quaternion pitch = Euler.ToQuaternion(euler.X, 0f, 0f);
         Rig.RotateXLocal.LocalRotation = pitch;
         if (m_characterConfig != null)
@@ -172,6 +161,4 @@ public abstract partial class Player : Component
         other.LastSeen = NetClient.FrameTime;
         return true;
     }
-
-    protected override void Start() => Body.SleepThreshold = 0f;
 }

@@ -3,6 +3,7 @@ using Drevik.Client.Match.Hook;
 using Drevik.Client.Match.Weapons;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 
 namespace Drevik.Client.Match;
 
@@ -13,9 +14,6 @@ namespace Drevik.Client.Match;
 /// </summary>
 public static class PlayerTemplates
 {
-    public const float BodyRadius = 0.5f;
-    public const float EyeHeight = 1.6f;
-
     public static readonly Template Local = new("LocalPlayer", root => Build(root, new LocalPlayer(), kinematic: false));
 
     public static readonly Template Remote = new("RemotePlayer", root => Build(root, new RemotePlayer(), kinematic: true));
@@ -23,21 +21,11 @@ public static class PlayerTemplates
     private static void Build(GameObject root, Player player, bool kinematic)
     {
         root.Layer = MatchLayers.Player;
-        Rigidbody body = root.AddComponent(new Rigidbody
-        {
-            IsKinematic = kinematic,
-            Constraints = RigidbodyConstraints.FreezeRotation,
-            Drag = 0.5f,
-        });
-        SphereCollider collider = root.AddComponent(new SphereCollider
-        {
-            Radius = BodyRadius,
-            Center = new Vector3(0f, BodyRadius, 0f),
-        });
+        (Rigidbody body, SphereCollider collider) = CharacterBody.Add(root, kinematic);
         GameObject yaw = root.CreateChild("RotateY");
         GameObject character = yaw.CreateChild("Character");
         GameObject pitch = yaw.CreateChild("RotateX");
-        pitch.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+        pitch.Transform.LocalPosition = new Vector3(0f, CharacterBody.EyeHeight, 0f);
         GameObject eye = pitch.CreateChild("Camera");
         GameObject weapon = eye.CreateChild("Weapon");
         weapon.Transform.LocalPosition = new Vector3(0.22f, -0.22f, -0.4f);

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Drevik.Data.Arenas;
-using Drevik.Data.Arenas.Geometry;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
 using Drevik.Engine.Timing;
+using Drevik.Gameplay;
 
 namespace Drevik.Server.Bots;
 
 /// <summary>
-/// The physics of one match for its bots: a headless engine host with the arena's blocks as one static mesh
+/// The physics of one match for its bots: a headless engine host with the arena's blocks as static solids
 /// and a body per bot, stepped once per match tick. Nothing is drawn.
 /// </summary>
 /// <remarks>Stepped by the match's thread only, like the match itself.</remarks>
@@ -32,10 +32,7 @@ public sealed class BotWorld : IDisposable
             FirstSceneName = arena.SceneId,
         });
         m_host.Physics.IgnoreLayerCollision(BotLayer, BotLayer);
-        foreach (Block block in arena.Blocks)
-        {
-            AddBlock(m_host.Scenes.ActiveScene, block);
-        }
+        ArenaSolids.Add(m_host.Scenes.ActiveScene.CreateObject("Arena"), arena, GroundLayer);
 
         m_host.RunFrame();
     }
@@ -65,26 +62,4 @@ public sealed class BotWorld : IDisposable
     }
 
     public void Dispose() => m_host.Dispose();
-
-    /// <summary>
-    /// A block as one static solid: a box collider for a box, the hull of its corners for a wedge or a
-    /// cylinder. Far fewer shapes than the blocks' triangles, and a sphere meets each once.
-    /// </summary>
-    private static void AddBlock(Scene scene, Block block)
-    {
-        GameObject solid = scene.CreateObject(block.Id ?? "block");
-        solid.Layer = GroundLayer;
-        solid.Transform.Position = block.Center;
-        solid.Transform.Rotation = block.Orientation;
-        if (block.Shape == BlockShape.Box)
-        {
-            solid.AddComponent(new BoxCollider { Size = block.Size });
-            return;
-        }
-
-        Quaternion inverse = Quaternion.Inverse(block.Orientation);
-        Vector3[] corners = [.. BlockMesh.Faces(block).SelectMany(face => face.Vertices)
-            .Select(vertex => Vector3.Transform(vertex - block.Center, inverse)).Distinct()];
-        solid.AddComponent(new ConvexCollider { Points = corners });
-    }
 }

@@ -4,6 +4,7 @@ using Drevik.Client.UI;
 using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Vector2 = System.Numerics.Vector2;
@@ -17,7 +18,7 @@ public sealed class LocalPlayerTests
     private const float Dt = 0.02f;
 
     /// <summary>Velocity kept through one step of the body's linear drag.</summary>
-    private const float DragKeep = 1f - LocalPlayer.Drag * Dt;
+    private const float DragKeep = 1f - CharacterMotor.Drag * Dt;
 
     /// <summary>Most the contact with the floor can take off a sliding body in one step.</summary>
     private const float FrictionSlack = 0.05f;
@@ -66,7 +67,7 @@ public sealed class LocalPlayerTests
     }
 
     [Theory]
-    [InlineData(true, false, LocalPlayer.GroundFriction)]
+    [InlineData(true, false, CharacterMotor.GroundFriction)]
     [InlineData(false, false, 1f)]
     [InlineData(true, true, 1f)]
     public void Release_SlowsTheCharacterOnTheGroundOnly(bool grounded, bool moving, float keep)

@@ -2,6 +2,7 @@ using Drevik.Client.Match;
 using Drevik.Client.Match.Cameras;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Vector3 = System.Numerics.Vector3;
 
@@ -10,7 +11,7 @@ namespace Drevik.Client.Tests.Match.Cameras;
 /// <summary>The match camera at the observed character's eye, kept out of walls and ceilings, and its fall after a death.</summary>
 public sealed class IngameCameraTests
 {
-    private static readonly float s_eye = PlayerTemplates.EyeHeight;
+    private static readonly float s_eye = CharacterBody.EyeHeight;
 
     public static TheoryData<string, Vector3, Vector3, float> Obstacles => new()
     {

@@ -5,6 +5,7 @@ using Drevik.Data;
 using Drevik.Data.Arenas;
 using Drevik.Data.Rows;
 using Drevik.Engine;
+using Drevik.Gameplay;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Quaternion = System.Numerics.Quaternion;
@@ -177,7 +178,7 @@ public sealed class GrapplingHookTests
         match.Frames(10);
         Assert.True(hook.IsReeling);
         Assert.False(Body(local).UseGravity);
-        Assert.Equal(LocalPlayer.ReelingDrag, Body(local).Drag);
+        Assert.Equal(CharacterMotor.ReelingDrag, Body(local).Drag);
 
         for (int i = 0; i < 200 && hook.IsActive; i++)
             match.Frame();

@@ -4,6 +4,7 @@ using Drevik.Client.Session;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Rendering;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Vector3 = System.Numerics.Vector3;
@@ -118,7 +119,7 @@ public sealed class ProjectileTests
         ProjectileBallistic blast = Still(match, local, Blast(selfDamage: false));
 
         // Level with the foot sphere's centre, off to the side: its surface is the nearest of the body.
-        blast.Explode(new Vector3(PlayerTemplates.BodyRadius + surfaceDistance, PlayerTemplates.BodyRadius, 0), Vector3.UnitY, false);
+        blast.Explode(new Vector3(CharacterBody.Radius + surfaceDistance, CharacterBody.Radius, 0), Vector3.UnitY, false);
 
         List<HealthChange> reports = match.Reports();
         if (delta == 0)
