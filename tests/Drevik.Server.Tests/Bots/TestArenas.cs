@@ -9,14 +9,7 @@ public static class TestArenas
     /// A 40 × 40 floor (top at y = 0) with a void and a kill zone around it, and a lone 4 × 4 pillar top
     /// across the void at x = 30 that no link reaches.
     /// </summary>
-    public static Arena Island { get; } = Parse("""
-        {
-          "Format": 1, "Name": "Island", "Modes": "TDM",
-          "Bounds": { "Min": [-40, -20, -40], "Max": [40, 20, 40] },
-          "LevelCenter": [0, 0, 0],
-          "Lighting": { "SunDirection": [0, -1, 0], "SunColor": "#ffffff", "Ambient": "#303030",
-                        "SkyTop": "#4a78b0", "SkyHorizon": "#c8d8e8", "Fog": "#b0c0d0", "FogDistance": 120 },
-          "Materials": { "stone": { "Color": "#8a8a8a" } },
+    public static Arena Island { get; } = Parse("Island", """
           "Blocks": [
             { "Id": "floor", "Center": [0, -0.5, 0], "Size": [40, 1, 40], "Material": "stone" },
             { "Id": "pillar", "Center": [30, -0.5, 0], "Size": [4, 1, 4], "Material": "stone" },
@@ -34,21 +27,13 @@ public static class TestArenas
             { "From": "west", "To": "north", "Kind": "Walk" }, { "From": "north", "To": "east", "Kind": "Walk" },
             { "From": "east", "To": "south", "Kind": "Walk" }, { "From": "south", "To": "west", "Kind": "Walk" },
           ],
-        }
         """);
 
     /// <summary>
     /// A 40 × 40 floor with a 6-wide, 4-high wall across its middle (x = 0), waypoints on both sides, and a
     /// 4-high platform in the north-east that only a hook link from the floor below reaches.
     /// </summary>
-    public static Arena Yard { get; } = Parse("""
-        {
-          "Format": 1, "Name": "Yard", "Modes": "TDM",
-          "Bounds": { "Min": [-40, -20, -40], "Max": [40, 20, 40] },
-          "LevelCenter": [0, 0, 0],
-          "Lighting": { "SunDirection": [0, -1, 0], "SunColor": "#ffffff", "Ambient": "#303030",
-                        "SkyTop": "#4a78b0", "SkyHorizon": "#c8d8e8", "Fog": "#b0c0d0", "FogDistance": 120 },
-          "Materials": { "stone": { "Color": "#8a8a8a" } },
+    public static Arena Yard { get; } = Parse("Yard", """
           "Blocks": [
             { "Id": "floor", "Center": [0, -0.5, 0], "Size": [40, 1, 40], "Material": "stone" },
             { "Id": "wall", "Center": [0, 2, 0], "Size": [0.6, 4, 6], "Material": "stone" },
@@ -72,10 +57,36 @@ public static class TestArenas
             { "From": "low", "To": "high", "Kind": "Hook", "Anchor": [11, 4, 14] },
             { "From": "high", "To": "low", "Kind": "Drop" },
           ],
-        }
-        """, "Yard");
+        """);
 
-    private static Arena Parse(string json, string name = "Island") =>
-        ArenaLoader.Parse(json, name, name + ".json") is { Arena: { } arena } ? arena
+    /// <summary>A 40 × 40 floor (top at y = 0) whose eastern quarter (x over 10) is a kill zone lying on it.</summary>
+    public static Arena Scorched { get; } = Parse("Scorched", """
+          "Blocks": [ { "Id": "floor", "Center": [0, -0.5, 0], "Size": [40, 1, 40], "Material": "stone" } ],
+          "SpawnPoints": [
+            { "Name": "blue", "Team": 1, "Position": [-10, 0, 0], "Yaw": 90, "Radius": 1, "AngleSpread": 0 },
+            { "Name": "red", "Team": 2, "Position": [5, 0, 0], "Yaw": 270, "Radius": 1, "AngleSpread": 0 },
+          ],
+          "KillZones": [ { "Name": "embers", "Center": [15, 0, 0], "Size": [10, 1, 40] } ],
+          "Waypoints": [ { "Id": "west", "Position": [-15, 0, 0] }, { "Id": "middle", "Position": [0, 0, 0] } ],
+          "Links": [ { "From": "west", "To": "middle", "Kind": "Walk" } ],
+        """);
+
+    /// <summary>An arena of <paramref name="parts"/> (its blocks, spawns, kill zones, waypoints and links) in an
+    /// 80 × 40 × 80 box with plain light and one stone material.</summary>
+    private static Arena Parse(string name, string parts)
+    {
+        string json = $$"""
+            {
+              "Format": 1, "Name": "{{name}}", "Modes": "TDM",
+              "Bounds": { "Min": [-40, -20, -40], "Max": [40, 20, 40] },
+              "LevelCenter": [0, 0, 0],
+              "Lighting": { "SunDirection": [0, -1, 0], "SunColor": "#ffffff", "Ambient": "#303030",
+                            "SkyTop": "#4a78b0", "SkyHorizon": "#c8d8e8", "Fog": "#b0c0d0", "FogDistance": 120 },
+              "Materials": { "stone": { "Color": "#8a8a8a" } },
+            {{parts}}
+            }
+            """;
+        return ArenaLoader.Parse(json, name, name + ".json") is { Arena: { } arena } ? arena
             : throw new InvalidDataException($"The test arena {name} does not load");
+    }
 }
