@@ -71,6 +71,26 @@ public static class TestArenas
           "Links": [ { "From": "west", "To": "middle", "Kind": "Walk" } ],
         """);
 
+    /// <summary>
+    /// A 40 × 40 floor (top at y = 0) over a void with a kill zone, for capture-the-flag: the blue flag at x = -15
+    /// with its capture point at x = -12, the red mirrored; two blue spawn points at the north and south corners of
+    /// the west side, one red at the east.
+    /// </summary>
+    public static Arena FlagField { get; } = Parse("FlagField", """
+          "Blocks": [ { "Id": "floor", "Center": [0, -0.5, 0], "Size": [40, 1, 40], "Material": "stone" } ],
+          "SpawnPoints": [
+            { "Name": "blue_north", "Team": 1, "Position": [-18, 0, 15], "Yaw": 90, "Radius": 0.1, "AngleSpread": 0 },
+            { "Name": "blue_south", "Team": 1, "Position": [-18, 0, -15], "Yaw": 90, "Radius": 0.1, "AngleSpread": 0 },
+            { "Name": "red", "Team": 2, "Position": [18, 0, 0], "Yaw": 270, "Radius": 0.1, "AngleSpread": 0 },
+          ],
+          "Flags": [ { "Team": 1, "Position": [-15, 0, 0] }, { "Team": 2, "Position": [15, 0, 0] } ],
+          "FlagCapturePoints": [
+            { "Name": "blue_capture", "Team": 1, "Position": [-12, 0, 0], "Radius": 2, "Height": 3 },
+            { "Name": "red_capture", "Team": 2, "Position": [12, 0, 0], "Radius": 2, "Height": 3 },
+          ],
+          "KillZones": [ { "Name": "below", "Center": [0, -15, 0], "Size": [80, 6, 80] } ],
+        """);
+
     /// <summary>An arena of <paramref name="parts"/> (its blocks, spawns, kill zones, waypoints and links) in an
     /// 80 × 40 × 80 box with plain light and one stone material.</summary>
     private static Arena Parse(string name, string parts)
@@ -86,7 +106,7 @@ public static class TestArenas
             {{parts}}
             }
             """;
-        return ArenaLoader.Parse(json, name, name + ".json") is { Arena: { } arena } ? arena
-            : throw new InvalidDataException($"The test arena {name} does not load");
+        ArenaLoadResult result = ArenaLoader.Parse(json, name, name + ".json");
+        return result.Arena ?? throw new InvalidDataException($"The test arena {name} does not load: " + string.Join("; ", result.Errors));
     }
 }

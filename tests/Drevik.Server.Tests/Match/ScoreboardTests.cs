@@ -1,0 +1,144 @@
+using Drevik.Protocol.Match;
+using Drevik.Server.Instances;
+using Drevik.Server.Match;
+using Drevik.Server.Tests.Instances;
+
+namespace Drevik.Server.Tests.Match;
+
+/// <summary>Players 1 and 3 blue, 2 red, and a red bot 4, on a scoreboard of their own.</summary>
+public sealed class ScoreboardTests
+{
+    private readonly RecordingAudience m_audience = new();
+    private readonly Dictionary<int, MatchPlayer> m_players = new()
+    {
+        [1] = Player(1, MatchInstance.TeamBlue),
+        [2] = Player(2, MatchInstance.TeamRed),
+        [3] = Player(3, MatchInstance.TeamBlue),
+        [4] = Player(4, MatchInstance.TeamRed, bot: true),
+    };
+
+    public static TheoryData<bool, string, string> Events => new()
+    {
+        // capture-the-flag, what happens ("2 by 1": 2 killed by 1; "2": 2 dies by itself), in order; the sides' score, kills, deaths and the leader
+        { false, "2 by 1", "blue 1/1/0, red 0/0/1, blue ahead" },
+        { false, "2 by 1; 1 by 2; 3 by 4", "blue 1/1/2, red 2/2/1, red ahead" },
+        { false, "2", "blue 0/0/0, red 0/0/1, level" },
+        { false, "3 by 1", "blue 0/0/1, red 0/0/0, level" }, // a team kill
+        { true, "2 by 1; 2 by 3", "blue 0/2/0, red 0/0/2, level" },
+        { true, "2 by 1; 1 captures", "blue 1/1/0, red 0/0/1, blue ahead" },
+        { true, "4 captures; 2 captures; 1 captures; 3 returns", "blue 1/0/0, red 2/0/0, red ahead" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void TheSides_ScoreKillsOrOnlyCaptures(bool captureTheFlag, string events, string expected)
+    {
+        var scores = new Scoreboard(m_audience, captureTheFlag);
+
+        Play(scores, events);
+
+        string Side(int team) => $"{scores.TeamScoreOf(team).Score}/{scores.TeamScoreOf(team).Kills}/{scores.TeamScoreOf(team).Deaths}";
+        string leader = scores.Leader switch { MatchInstance.TeamBlue => "blue ahead", MatchInstance.TeamRed => "red ahead", _ => "level" };
+        Assert.Equal(expected, $"blue {Side(MatchInstance.TeamBlue)}, red {Side(MatchInstance.TeamRed)}, {leader}");
+    }
+
+    [Fact]
+    public void APlayer_EarnsPointsPerKillCaptureAndReturn_AndEveryoneHearsOfEach()
+    {
+        var scores = new Scoreboard(m_audience, capturesOnly: true);
+
+        Play(scores, "2 by 1");
+        Assert.Equal(
+            [
+                new PlayerScore { PlayerID = 1, Score = Scoreboard.PointsPerKill, Kills = 1 }, new TeamScore { TeamID = 1, Kills = 1 },
+                new PlayerScore { PlayerID = 2, Deaths = 1 }, new TeamScore { TeamID = 2, Deaths = 1 },
+            ],
+            m_audience.Take());
+        Play(scores, "1 captures; 1 returns");
+
+        Assert.Equal(
+            [
+                new PlayerScored { Player = 1 }, new PlayerScore { PlayerID = 1, Score = Scoreboard.PointsPerKill + Scoreboard.PointsPerCapture, Kills = 1 },
+                new TeamScore { TeamID = 1, Score = 1, Kills = 1 },
+                new PlayerScore { PlayerID = 1, Score = Scoreboard.PointsPerKill + Scoreboard.PointsPerCapture + Scoreboard.PointsPerReturn, Kills = 1 },
+            ],
+            m_audience.Take());
+    }
+
+    [Fact]
+    public void TheNeutralSide_KeepsNoScore()
+    {
+        var scores = new Scoreboard(m_audience, capturesOnly: false);
+        MatchPlayer one = Player(5, MatchInstance.TeamNeutral);
+        MatchPlayer two = Player(6, MatchInstance.TeamNeutral);
+
+        scores.Killed(two, one);
+
+        Assert.Equal((0L, 0L), (scores.TeamScoreOf(MatchInstance.TeamNeutral).Kills, scores.TeamScoreOf(MatchInstance.TeamNeutral).Deaths));
+        Assert.Equal((1L, 1L), (one.Kills, two.Deaths));
+    }
+
+    [Fact]
+    public void TheOutcome_HoldsEveryonesResults_TheWinner_AndExperienceForHumansOnly()
+    {
+        var scores = new Scoreboard(m_audience, capturesOnly: false);
+        Play(scores, "1 by 2; 3 by 2; 2 by 1");
+
+        MatchOutcome outcome = scores.Outcome("Match#1", m_players.Values);
+
+        Assert.Equal(MatchInstance.TeamRed, outcome.WinningTeam);
+        Assert.Equal(
+            [new TeamResultEntry { TeamID = 1, TotalScore = 1, TotalKills = 1, TotalDeaths = 2 }, new TeamResultEntry { TeamID = 2, TotalScore = 2, TotalKills = 2, TotalDeaths = 1 }],
+            outcome.Result.TeamResults);
+        Assert.Equal([1, 2, 3, 4], outcome.Result.PlayerResults.Select(entry => entry.PlayerID));
+        Assert.Equal(new PlayerResultEntry { PlayerID = 2, Score = 2 * Scoreboard.PointsPerKill, Kills = 2, Deaths = 1 }, outcome.Result.PlayerResults[1]);
+        Assert.Equal(
+            new Dictionary<int, long>
+            {
+                [1] = MatchOutcome.ExperienceForPlaying + MatchOutcome.ExperiencePerKill,
+                [2] = MatchOutcome.ExperienceForPlaying + 2 * MatchOutcome.ExperiencePerKill + MatchOutcome.ExperienceForWinning,
+                [3] = MatchOutcome.ExperienceForPlaying,
+            },
+            outcome.Experience);
+    }
+
+    [Fact]
+    public void ClearingTheSides_AnnouncesBothAtNothing()
+    {
+        var scores = new Scoreboard(m_audience, capturesOnly: false);
+        Play(scores, "2 by 1");
+        m_audience.Take();
+
+        scores.ClearSides();
+
+        Assert.Equal([new TeamScore { TeamID = 1 }, new TeamScore { TeamID = 2 }], m_audience.Take());
+        Assert.Equal(MatchInstance.TeamNeutral, scores.Leader);
+    }
+
+    private void Play(Scoreboard scores, string events)
+    {
+        foreach (string happening in events.Split("; "))
+        {
+            string[] words = happening.Split(' ');
+            MatchPlayer player = m_players[int.Parse(words[0])];
+            switch (words.Length > 1 ? words[1] : "dies")
+            {
+                case "by":
+                    scores.Killed(player, m_players[int.Parse(words[2])]);
+                    break;
+                case "dies":
+                    scores.Killed(player, null);
+                    break;
+                case "captures":
+                    scores.Captured(player);
+                    break;
+                case "returns":
+                    scores.Returned(player);
+                    break;
+            }
+        }
+    }
+
+    private static MatchPlayer Player(int id, int team, bool bot = false) =>
+        new(new InstanceMember(id, $"Player{id}", bot ? null : new RecordingClient()), team, (byte)id);
+}
