@@ -1,230 +1,239 @@
-using Drevik.Data.Arenas.Geometry;
+using Drevik.Data.Rows;
+using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Server.Match;
-using Drevik.Server.Tests.Combat;
+using Drevik.Server.Tests.Bots;
 using Drevik.Server.Tests.Instances;
 using Vector3 = System.Numerics.Vector3;
 
 namespace Drevik.Server.Tests.Match;
 
 /// <summary>
-/// Capture-the-flag on Tidewell with players 1 and 3 (blue) and 2 (red): sequences of what the players do, and
-/// where the flags end up and what the sides score.
+/// The flag rules alone on the small field (blue flag at x = -15, capture at -12; red mirrored): players 1 and 3
+/// blue, 2 and 4 red, in a running match.
 /// </summary>
 public sealed class FlagRulesTests
 {
-    private readonly MatchFixture m_fixture = new();
-    private MatchInstance m_match = null!;
+    private readonly MatchParts m_parts = new();
+    private readonly Dictionary<int, MatchPlayer> m_players;
 
-    public static TheoryData<string, string> Sequences => new()
+    public FlagRulesTests()
     {
-        // what happens, in order; the flags and the score (blue-red) after it
-        { "2 touches blue", "blue carried by 2, red home, 0-0" },
-        { "2 touches blue; 2 at base", "blue home, red home, 0-1" },
-        { "2 touches blue; 1 touches red; 2 at base", "blue carried by 2, red carried by 1, 0-0" },
-        { "2 touches blue; 1 touches red; 2 dies", "blue dropped, red carried by 1, 0-0" },
-        { "2 touches blue; 1 touches red; 2 dies; 1 at base", "blue dropped, red carried by 1, 0-0" },
-        { "2 touches blue; 1 touches red; 2 dies; 3 touches blue; 1 at base", "blue home, red home, 1-0" },
-        { "2 touches blue; 2 runs to the field; 2 dies; wait 5", "blue dropped, red home, 0-0" },
-        { "2 touches blue; 2 runs to the field; 2 dies; wait 21", "blue home, red home, 0-0" },
-        { "2 touches blue; 2 runs to the field; 2 dies; 2 touches blue", "blue dropped, red home, 0-0" }, // the dead touch nothing
-        { "2 touches blue; 2 runs to the field; 2 dies; wait 2; 2 touches blue", "blue carried by 2, red home, 0-0" },
-        { "2 touches blue; 2 falls into the void", "blue home, red home, 0-0" },
-        { "2 touches blue; 2 leaves", "blue dropped, red home, 0-0" },
-        { "2 touches blue; 3 touches blue", "blue carried by 2, red home, 0-0" },
-        { "1 touches blue", "blue home, red home, 0-0" },
-        { "2 touches red", "blue home, red home, 0-0" },
-        { "2 asks for blue from afar", "blue home, red home, 0-0" },
-        { "2 touches blue; 2 at base; 1 touches red; 1 at base; 3 touches red; 3 at base", "blue home, red home, 2-1" },
+        m_parts.Begin();
+        m_players = new()
+        {
+            [1] = m_parts.Join(1, MatchInstance.TeamBlue),
+            [2] = m_parts.Join(2, MatchInstance.TeamRed),
+            [3] = m_parts.Join(3, MatchInstance.TeamBlue),
+            [4] = m_parts.Join(4, MatchInstance.TeamRed),
+        };
+    }
+
+    private TeamFlag Blue => m_parts.Flags.Flags[MatchInstance.TeamBlue];
+
+    public static TheoryData<string, int, bool, string> Touches => new()
+    {
+        // the blue flag before, who touches it, whether something happens; the blue flag after
+        { "home", 2, true, "carried by 2" },
+        { "home", 1, false, "home" },
+        { "carried by 4", 2, false, "carried by 4" },
+        { "carried by 4", 1, false, "carried by 4" },
+        { "dropped", 2, true, "carried by 2" },
+        { "dropped", 1, true, "home" },
+        { "home", -2, false, "home" }, // a dead player touches nothing
+        { "countdown", 2, false, "home" },
     };
 
     [Theory]
-    [MemberData(nameof(Sequences))]
-    public void FlagRules(string sequence, string expected)
+    [MemberData(nameof(Touches))]
+    public void Touch_TakesTheEnemyFlag_ReturnsTheOwnFromTheField(string before, int toucher, bool happens, string after)
     {
-        Start();
+        Prepare(before);
+        MatchPlayer player = m_players[Math.Abs(toucher)];
+        player.Alive = toucher > 0;
 
-        foreach (string step in sequence.Split("; "))
-        {
-            Do(step);
-        }
-
-        Assert.Equal(expected, Describe());
+        Assert.Equal(happens, m_parts.Flags.Touch(player, Blue));
+        Assert.Equal(after, Describe(Blue));
     }
 
     [Fact]
-    public void ACapture_IsScoredForThePlayerAndTheSide_AndAnnounced_KillsScoreNothingForTheSide()
+    public void AReturn_IsAnnouncedAsAPickup_ThenAtHome_AndEarnsTheReturner()
     {
-        RecordingClient watcher = Start();
-        Do("3 dies");
-        watcher.Take();
+        Prepare("dropped");
 
-        Do("2 touches blue");
-        Do("2 at base");
+        m_parts.Flags.Touch(m_players[3], Blue);
 
-        List<object> heard = watcher.Take();
         Assert.Equal(
-            [new FlagPickedUp { Player = 2, Team = 1 }, new SpawnFlag { Team = 1, Position = m_match.Flags[1].Home.ToProto(), IsAtSpawn = true }],
-            heard.Where(message => message is FlagPickedUp or SpawnFlag));
-        Assert.Contains(new PlayerScored { Player = 2 }, heard);
-        Assert.Contains(new PlayerScore { PlayerID = 2, Score = Scoreboard.PointsPerCapture }, heard);
-        Assert.Contains(new TeamScore { TeamID = MatchInstance.TeamRed, Score = 1 }, heard);
+            [new FlagPickedUp { Player = 3, Team = 1 }, new SpawnFlag { Team = 1, Position = Blue.Home.ToProto(), IsAtSpawn = true },
+                new PlayerScore { PlayerID = 3, Score = Scoreboard.PointsPerReturn }],
+            m_parts.Audience.Take());
+    }
+
+    public static TheoryData<float, float, string> Drops => new()
+    {
+        // where the carrier falls (x, y); where the flag is then
+        { 0, 0, "dropped at (0, 0, 0)" },
+        { 5, 3, "dropped at (5, 0, 0)" }, // in the air above the floor
+        { 30, 0, "home" }, // over the void
+        { 5, -14, "home" }, // in the kill zone, no floor below
+    };
+
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void AFallenCarriersFlag_RestsOnTheGroundBelow_OrGoesHome(float x, float y, string expected)
+    {
+        Prepare("carried by 2");
+        m_players[2].Position = new Vector3(x, y, 0);
+
+        m_parts.Flags.Drop(m_players[2], m_parts.Now);
+
+        string where = Blue.State == TeamFlag.FlagState.Dropped ? $"dropped at ({Blue.Position.X:0}, {Blue.Position.Y:0}, {Blue.Position.Z:0})"
+            : Describe(Blue);
+        Assert.Equal(expected, where);
+        Assert.Equal(new SpawnFlag { Team = 1, Position = Blue.Position.ToProto(), IsAtSpawn = Blue.IsHome }, m_parts.Audience.Take().Last());
     }
 
     [Fact]
-    public void AReturn_IsAnnouncedAsATeamMatesPickup_ThenTheFlagStandsAtHome_AndEarnsPoints()
+    public void Drop_OfAPlayerCarryingNothing_ChangesNothing()
     {
-        RecordingClient watcher = Start();
-        Do("2 touches blue");
-        Do("2 runs to the field");
-        Do("2 dies");
-        SpawnFlag dropped = watcher.Last<SpawnFlag>();
-        Assert.False(dropped.IsAtSpawn);
-        Assert.Equal(m_match.Flags[1].Position, dropped.Position.ToEngine());
-        watcher.Take();
+        m_parts.Flags.Drop(m_players[2], m_parts.Now);
 
-        Do("3 touches blue");
-
-        Assert.Equal([new FlagPickedUp { Player = 3, Team = 1 }, new SpawnFlag { Team = 1, Position = m_match.Flags[1].Home.ToProto(), IsAtSpawn = true },
-            new PlayerScore { PlayerID = 3, Score = Scoreboard.PointsPerReturn }], watcher.Take());
+        Assert.Equal("home", Describe(Blue));
+        Assert.Empty(m_parts.Audience.Take());
     }
 
     [Fact]
-    public void ARefusedTouch_TellsTheAskerWhereTheFlagIs_AndNobodyElse()
+    public void ADroppedFlag_GoesHomeByItself_AfterTheReturnTime()
     {
-        RecordingClient watcher = Start();
-        RecordingClient red = m_fixture.Clients[2];
-        watcher.Take();
-        red.Take();
+        Prepare("dropped");
 
-        Do("2 asks for blue from afar");
+        m_parts.Flags.ReturnLeft(m_parts.Now + NanoTime.Seconds(19.9));
+        Assert.Equal("dropped", Describe(Blue));
+        m_parts.Flags.ReturnLeft(m_parts.Now + NanoTime.Seconds(20));
 
-        Assert.Equal([new SpawnFlag { Team = 1, Position = m_match.Flags[1].Home.ToProto(), IsAtSpawn = true }], red.Take());
-        Assert.Empty(watcher.Take());
+        Assert.Equal("home", Describe(Blue));
     }
 
-    [Fact]
-    public void ANewcomer_SeesTheFlagsWhereTheyAre_ACarriedOneOnItsCarrier()
+    public static TheoryData<float, float, string, bool> Captures => new()
     {
-        Start();
-        Do("2 touches blue");
-        RecordingClient late = m_fixture.InLobby(4);
+        // where red carrier 2 stands (x, y), its own red flag; whether it scores
+        { 12, 0, "home", true },
+        { 13.9f, 2.9f, "home", true },
+        { 12, 3.1f, "home", false },
+        { 12, -0.6f, "home", false },
+        { 14.1f, 0, "home", false },
+        { 12, 0, "carried by 1", false },
+        { 12, 0, "dropped", false },
+        { 12, 0, "countdown", false },
+    };
 
-        m_fixture.Enter(4, late, m_match, MatchInstance.TeamBlue);
-
-        List<object> heard = late.Take();
-        Assert.Contains(new FlagPickedUp { Player = 2, Team = 1 }, heard);
-        Assert.Contains(new SpawnFlag { Team = 2, Position = m_match.Flags[2].Home.ToProto(), IsAtSpawn = true }, heard);
-        Assert.True(heard.FindIndex(m => m is FlagPickedUp) > heard.FindIndex(m => m is SpawnCharacter { PlayerID: 2 }),
-            "the carrier exists before its flag is put on it");
-    }
-
-    [Fact]
-    public void DuringTheCountdown_FlagsStandAtHomeAndCannotBeTaken()
+    [Theory]
+    [MemberData(nameof(Captures))]
+    public void ACarrier_ScoresInItsCapturePoint_OnlyWithItsOwnFlagAtHome(float x, float y, string ownFlag, bool scores)
     {
-        RecordingClient blue = m_fixture.InLobby(1);
-        RecordingClient red = m_fixture.InLobby(2);
-        m_match = m_fixture.ShortMatch("Tidewell.CTF", countdown: 5, length: 60);
-        m_fixture.Enter(1, blue, m_match, MatchInstance.TeamBlue);
-        m_fixture.Enter(2, red, m_match, MatchInstance.TeamRed);
-        m_fixture.Run(0.1);
-        Assert.Equal(MatchPhase.StartCountdown, m_match.Phase);
-        Assert.All(blue.Of<SpawnFlag>(), flag => Assert.True(flag.IsAtSpawn));
-
-        Do("2 touches blue");
-
-        Assert.Equal("blue home, red home, 0-0", Describe());
-    }
-
-    [Fact]
-    public void TheMatch_IsWonOnCaptures_NotOnKills()
-    {
-        Start();
-        m_fixture.Kill(attacker: 1, victim: 2, m_match);
-        Do("wait 2");
-        Do("2 touches blue");
-        Do("2 at base");
-
-        m_fixture.Run(60);
-
-        Assert.Equal(MatchPhase.End, m_match.Phase);
-        Assert.Equal(MatchInstance.TeamRed, m_match.Outcome!.WinningTeam);
-        TeamResultEntry[] teams = [.. m_match.Outcome.Result.TeamResults];
-        Assert.Equal((1L, 0L), (teams.Single(t => t.TeamID == MatchInstance.TeamBlue).TotalKills, teams.Single(t => t.TeamID == MatchInstance.TeamBlue).TotalScore));
-        Assert.Equal(1L, teams.Single(t => t.TeamID == MatchInstance.TeamRed).TotalScore);
-    }
-
-    [Fact]
-    public void TeamDeathmatch_HasNoFlags()
-    {
-        (RecordingClient blue, _, MatchInstance match) = m_fixture.TwoPlayers("Tidewell.TDM");
-
-        Assert.False(match.IsCaptureTheFlag);
-        Assert.Empty(blue.Of<SpawnFlag>());
-    }
-
-    /// <summary>Players 1 and 3 blue, 2 red, a minute's match just begun; returns a watcher's link (player 3's).</summary>
-    private RecordingClient Start()
-    {
-        (_, _, m_match) = m_fixture.TwoPlayers("Tidewell.CTF", teamMate: true, length: 60);
-        Assert.True(m_match.IsCaptureTheFlag);
-        return m_fixture.Clients[3];
-    }
-
-    private void Do(string step)
-    {
-        string[] words = step.Split(' ');
-        if (words[0] == "wait")
+        Prepare("carried by 2");
+        TeamFlag red = m_parts.Flags.Flags[MatchInstance.TeamRed];
+        if (ownFlag == "carried by 1")
         {
-            m_fixture.Run(int.Parse(words[1]));
-            return;
+            red.TakenBy(1);
+        }
+        else if (ownFlag == "dropped")
+        {
+            red.Drop(new Vector3(0, 0, 5), m_parts.Now);
+        }
+        else if (ownFlag == "countdown")
+        {
+            m_parts.Phases.Enter(MatchPhase.StartCountdown, m_parts.Now);
         }
 
-        int player = int.Parse(words[0]);
-        string what = string.Join(' ', words[1..]);
-        switch (what)
+        m_players[2].Position = new Vector3(x, y, 0);
+        m_parts.Flags.CheckCapture(m_players[2]);
+
+        Assert.Equal(scores ? "home" : "carried by 2", Describe(Blue));
+        Assert.Equal(scores ? 1 : 0, m_parts.Scores.TeamScore(MatchInstance.TeamRed));
+    }
+
+    [Fact]
+    public void StandingInTheCapturePoint_WithoutAFlag_ScoresNothing()
+    {
+        m_players[2].Position = new Vector3(12, 0, 0);
+
+        m_parts.Flags.CheckCapture(m_players[2]);
+
+        Assert.Equal(0, m_parts.Scores.TeamScore(MatchInstance.TeamRed));
+        Assert.Empty(m_parts.Audience.Take());
+    }
+
+    public static TheoryData<string, float, bool> Requests => new()
+    {
+        // the blue flag, how far red 2 stands from it when it asks; whether it is taken
+        { "home", 3f, true },
+        { "home", 3.2f, false },
+        { "dropped", 3.2f, false },
+        { "carried by 4", 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public void ARequest_IsTakenWithinTheSlack_ElseOnlyTheAskerIsToldWhereTheFlagIs(string before, float distance, bool taken)
+    {
+        Prepare(before);
+        m_parts.Audience.Take();
+        m_players[2].Position = Blue.Position + new Vector3(0, 0, distance);
+        RecordingClient asker = MatchParts.LinkOf(m_players[2]);
+
+        m_parts.Flags.Request(m_players[2], new PickupFlag { Team = MatchInstance.TeamBlue });
+
+        Assert.Equal(taken, Blue.Carrier == 2);
+        Assert.Equal(taken ? [new FlagPickedUp { Player = 2, Team = 1 }] : [], m_parts.Audience.Take());
+        object[] expected = taken || before.StartsWith("carried") ? []
+            : [new SpawnFlag { Team = 1, Position = Blue.Position.ToProto(), IsAtSpawn = Blue.IsHome }];
+        Assert.Equal(expected, asker.Take());
+    }
+
+    [Fact]
+    public void ANewcomer_LearnsWhereEachFlagIs_ACarriedOneByItsCarrier()
+    {
+        Prepare("carried by 2");
+        var late = new RecordingClient();
+
+        m_parts.Flags.SendTo(new Server.Instances.InstanceMember(5, "Late", late));
+
+        Assert.Equal(
+            [new FlagPickedUp { Player = 2, Team = 1 }, new SpawnFlag { Team = 2, Position = new Vector3(15, 0, 0).ToProto(), IsAtSpawn = true }],
+            late.Take());
+    }
+
+    [Fact]
+    public void Flags_ArePlayedOnlyInCaptureTheFlag_OnAnArenaWithAStandForEachSide()
+    {
+        Assert.True(m_parts.Flags.ArePlayed);
+        Assert.False(new MatchParts(MatchParts.RulesOf(MatchRuleRow.GameMode.TDM)).Flags.ArePlayed);
+        Assert.False(FlagRules.Fits(TestArenas.Island));
+        Assert.False(new MatchParts(arena: TestArenas.Island).Flags.ArePlayed);
+    }
+
+    private void Prepare(string state)
+    {
+        switch (state)
         {
-            case "touches blue" or "touches red":
-                TeamFlag flag = m_match.Flags[what.EndsWith("blue") ? 1 : 2];
-                Shooting.MoveTo(m_fixture, m_match, player, flag.Position);
-                m_fixture.Director.Message(player, new PickupFlag { Team = flag.Team });
+            case "carried by 2" or "carried by 4":
+                Blue.TakenBy(int.Parse(state[^1..]));
                 break;
-            case "asks for blue from afar":
-                Shooting.MoveTo(m_fixture, m_match, player, m_match.Flags[1].Position + new Vector3(0, 0, 5));
-                m_fixture.Director.Message(player, new PickupFlag { Team = 1 });
+            case "dropped":
+                Blue.Drop(new Vector3(0, 0, 0), m_parts.Now);
                 break;
-            case "at base":
-                int team = m_match.Players[player].Team;
-                Shooting.MoveTo(m_fixture, m_match, player, m_match.Arena.FlagCapturePoints.Single(point => point.Team == team).Position);
+            case "countdown":
+                m_parts.Phases.Enter(MatchPhase.StartCountdown, m_parts.Now);
                 break;
-            case "runs to the field":
-                Assert.True(m_match.Arena.Geometry.TryFindGround(new Vector3(-25, 30, 0), 50, out RayHit ground));
-                Shooting.MoveTo(m_fixture, m_match, player, ground.Point);
-                break;
-            case "dies":
-                m_fixture.Director.Message(player, new HealthChange { SourcePlayer = player, TargetPlayer = player, Delta = int.MinValue });
-                break;
-            case "falls into the void":
-                Shooting.MoveTo(m_fixture, m_match, player, m_match.Arena.KillZones[0].Center);
-                break;
-            case "leaves":
-                m_fixture.Director.Left(player, m_fixture.Clients[player], mayReturn: true);
-                break;
-            default:
-                throw new ArgumentException($"No such step: {step}");
         }
     }
 
-    private string Describe()
+    private static string Describe(TeamFlag flag) => flag switch
     {
-        string State(int team) => m_match.Flags[team] switch
-        {
-            { State: TeamFlag.FlagState.Carried, Carrier: { } carrier } => $"carried by {carrier}",
-            { State: TeamFlag.FlagState.Dropped } => "dropped",
-            _ => "home",
-        };
-
-        return $"blue {State(1)}, red {State(2)}, {m_match.TeamScore(1)}-{m_match.TeamScore(2)}";
-    }
+        { State: TeamFlag.FlagState.Carried, Carrier: { } carrier } => $"carried by {carrier}",
+        { State: TeamFlag.FlagState.Dropped } => "dropped",
+        _ => "home",
+    };
 }
