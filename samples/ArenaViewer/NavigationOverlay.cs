@@ -21,7 +21,7 @@ internal sealed class NavigationOverlay : IOverlayDrawer
 
     public int OverlayOrder => 0;
 
-    public void DrawOverlay(Overlay2D overlay)
+    public void DrawOverlay(IOverlay2D overlay)
     {
         if (m_showGraph && overlay.Camera is { } camera)
         {
@@ -37,7 +37,7 @@ internal sealed class NavigationOverlay : IOverlayDrawer
         }
     }
 
-    private void DrawGraph(Overlay2D overlay, Camera camera)
+    private void DrawGraph(IOverlay2D overlay, Camera camera)
     {
         var lift = new Vector3(0, 0.3f, 0);
         var graph = m_arena.Navigation;

@@ -3,6 +3,8 @@ using System.Numerics;
 using ArenaViewer;
 using Drevik.Engine;
 using Drevik.Engine.Coroutines;
+using Drevik.Engine.Raylib.Platform;
+using Drevik.Engine.Raylib.Rendering;
 using Drevik.Engine.Rendering;
 using Drevik.Data.Arenas;
 using Drevik.Data.Arenas.Checks;
@@ -31,6 +33,7 @@ foreach (var problem in problems)
 
 using var host = new GameHost(new GameHostOptions
 {
+    Platform = WindowPlatform.Open,
     Window = new WindowSettings { Width = 1280, Height = 720, Title = "Arena viewer: " + arena.Name },
     TargetFrameRate = 60,
 });
@@ -58,9 +61,9 @@ return 0;
 static IEnumerator QuitAfter(GameHost host, double seconds, string? screenshot)
 {
     yield return new WaitForSecondsRealtime((float)seconds);
-    if (screenshot is not null && host.Graphics is not null)
+    if (screenshot is not null && host.Graphics is { } graphics)
     {
-        var capture = host.Graphics.SaveScreenshot(screenshot);
+        var capture = graphics.SaveScreenshot(screenshot);
         yield return new WaitUntil(() => capture.IsDone);
     }
     host.Quit();

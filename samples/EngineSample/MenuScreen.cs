@@ -32,8 +32,11 @@ public sealed class MenuScreen
     {
         m_ui = ui;
         if (audio is not null)
+        {
             m_clickSource = new AudioSource(audio.Mixer);
-        m_clickSound = audio?.Sounds.UiClick;
+            m_clickSound = SoundSynth.Render("click", audio.Mixer.SampleRate, 0.04f, seed: 1,
+                (t, _) => 0.4f * MathF.Sin(2 * MathF.PI * 1600 * t) * MathF.Exp(-t * 150));
+        }
         Canvas = ui.AddCanvas(new Canvas("menu"));
         Canvas.Scaler.ReferenceResolution = new Vector2(1280, 720);
 

@@ -1,5 +1,7 @@
 using Drevik.Engine;
 using Drevik.Engine.Audio;
+using Drevik.Engine.Raylib.Audio;
+using Drevik.Engine.Raylib.Platform;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.UI;
 using EngineSample;
@@ -21,13 +23,14 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 
 using var host = new GameHost(new GameHostOptions
 {
+    Platform = WindowPlatform.Open,
     Window = new WindowSettings { Width = 1280, Height = 720, Title = "Engine sample" },
     TargetFrameRate = 60,
 });
 host.Scenes.Register("Arena", ArenaScene.Build);
 host.Scenes.LoadScene("Arena");
 using var ui = new UIHost(host);
-using AudioSystem audio = AudioSystem.Create(host);
+using AudioSystem audio = AudioSystem.Create(host, RaylibAudioOutput.TryOpen(AudioSystem.SampleRate));
 audio.Music.Play(new SynthMusicStream(AudioSystem.SampleRate), fadeSeconds: 2, volume: 0.5f);
 var menu = new MenuScreen(ui.UI, audio);
 menu.Canvas.SetActive(showMenu);

@@ -6,6 +6,8 @@ using Drevik.Client.UI;
 using Drevik.Data;
 using Drevik.Engine;
 using Drevik.Engine.Audio;
+using Drevik.Engine.Raylib.Audio;
+using Drevik.Engine.Raylib.Platform;
 using Drevik.Engine.Rendering;
 
 namespace Drevik.Client;
@@ -38,6 +40,7 @@ public sealed partial class App : IDisposable
             Host = new GameHost(new GameHostOptions
             {
                 Headless = options.Headless,
+                Platform = host?.Platform ?? WindowPlatform.Open,
                 Clock = host?.Clock,
                 RethrowExceptions = host?.RethrowExceptions ?? false,
                 TargetFrameRate = host?.TargetFrameRate ?? 120,
@@ -50,7 +53,7 @@ public sealed partial class App : IDisposable
             StopEmbeddedServer();
             throw;
         }
-        m_audio = AudioSystem.Create(Host);
+        m_audio = AudioSystem.Create(Host, Host.IsHeadless ? null : RaylibAudioOutput.TryOpen(AudioSystem.SampleRate));
         GameMixer.Configure(m_audio.Mixer);
         LoadingScreens.Register(Host.Resources);
         MatchScenes.Register(Host);
@@ -140,7 +143,7 @@ public sealed partial class App : IDisposable
         if (!m_audio.IsSilent)
         {
             managers.CreateChild(nameof(GameSounds)).AddComponent(
-                new GameSounds(m_audio.Mixer, new EffectClips(m_audio.Sounds, AudioSystem.SampleRate)));
+                new GameSounds(m_audio.Mixer, new EffectClips(AudioSystem.SampleRate)));
         }
     }
 }

@@ -36,7 +36,7 @@ public sealed partial class GameHost : IDisposable
         Physics = new PhysicsWorld(this);
         Resources = new ResourceRegistry(Options.ContentRoot);
         Rendering = new RenderWorld();
-        m_platform = Options.Headless ? new HeadlessPlatform() : new WindowPlatform(this, Options);
+        m_platform = Options.Headless ? new HeadlessPlatform() : OpenPlatform();
         t_current = this;
     }
 
@@ -64,8 +64,8 @@ public sealed partial class GameHost : IDisposable
     /// <summary>What is drawn: cameras, lights, renderers and overlay drawers. Present headless too.</summary>
     public RenderWorld Rendering { get; }
 
-    /// <summary>The window's drawing services; null for a headless host.</summary>
-    public Graphics? Graphics => m_platform.Graphics;
+    /// <summary>Where the host runs: the front end's window, or nothing when headless.</summary>
+    public IPlatform Platform => m_platform;
 
     /// <summary>When true, game time and updates stop while the window has no focus.</summary>
     public bool PauseWhenUnfocused { get; set; }
@@ -114,6 +114,13 @@ public sealed partial class GameHost : IDisposable
             m_platform.Dispose();
             t_current = previous == this ? null : previous;
         }
+    }
+
+    private IPlatform OpenPlatform()
+    {
+        if (Options.Platform is not { } open)
+            throw new InvalidOperationException("A host with a window needs GameHostOptions.Platform (the front end's window).");
+        return open(this);
     }
 
     /// <summary>Logs a callback's exception and swallows it, unless the host was asked to rethrow.</summary>

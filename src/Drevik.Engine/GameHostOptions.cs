@@ -1,3 +1,4 @@
+using Drevik.Engine.Platform;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.Timing;
 
@@ -7,6 +8,9 @@ public sealed class GameHostOptions
 {
     /// <summary>No window, no GPU, no audio: the same loop, objects, physics and routines.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Opens the window a host that is not headless runs in (the front end's window platform).</summary>
+    public Func<GameHost, IPlatform>? Platform { get; init; }
 
     /// <summary>The time source; a real monotonic clock when not set.</summary>
     public IGameClock? Clock { get; init; }

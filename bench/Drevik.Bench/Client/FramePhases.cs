@@ -70,6 +70,6 @@ internal sealed class FramePhases : IDisposable
 
         public int OverlayOrder => order;
 
-        public void DrawOverlay(Overlay2D overlay) => At = ThreadCpu.Nanoseconds();
+        public void DrawOverlay(IOverlay2D overlay) => At = ThreadCpu.Nanoseconds();
     }
 }

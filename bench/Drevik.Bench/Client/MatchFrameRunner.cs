@@ -4,6 +4,7 @@ using Drevik.Client.Match;
 using Drevik.Client.Session;
 using Drevik.Client.UI;
 using Drevik.Engine;
+using Drevik.Engine.Raylib.Rendering;
 using Drevik.Engine.Rendering;
 using Drevik.Net;
 using Drevik.Protocol.Match;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Drevik.Client;
 using Drevik.Client.UI;
 using Drevik.Engine;
+using Drevik.Engine.Raylib.Platform;
 using Drevik.Engine.Rendering;
 
 namespace Drevik.Bench.Client;
@@ -50,7 +51,7 @@ public static class StartupRunner
     private static double BareWindow(bool headless)
     {
         var clock = Stopwatch.StartNew();
-        using var host = new GameHost(new GameHostOptions { Headless = headless, Window = Window() });
+        using var host = new GameHost(new GameHostOptions { Headless = headless, Platform = WindowPlatform.Open, Window = Window() });
         host.RunFrame();
         return clock.Elapsed.TotalMilliseconds;
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Drevik.Engine;
+using Drevik.Engine.Raylib.Platform;
 using Drevik.Engine.Rendering;
 
 namespace Drevik.Bench.Engine;
@@ -22,6 +23,7 @@ public static class RenderFrameRunner
     {
         using var host = new GameHost(new GameHostOptions
         {
+            Platform = WindowPlatform.Open,
             Window = new WindowSettings { Width = 1280, Height = 720, VSync = false, Resizable = false, Title = "bench" },
         });
         ArenaBenchScene.Build(host.Scenes.ActiveScene, withBodies);

@@ -5,6 +5,7 @@ using Drevik.Client.Match;
 using Drevik.Client.UI;
 using Drevik.Engine;
 using Drevik.Engine.Input;
+using Drevik.Engine.Raylib.Rendering;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.UI;
 

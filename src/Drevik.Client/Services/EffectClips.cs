@@ -3,16 +3,16 @@ using Drevik.Engine.Audio;
 namespace Drevik.Client.Services;
 
 /// <summary>
-/// The game's sound effects by name: the engine's built-in ones ("shot", "explosion", "hook", "pickup", "footstep",
-/// "ui-click") and our own, synthesized once when the sound starts.
+/// The game's sound effects by name: the basic ones ("shot", "explosion", "hook", "pickup", "footstep", "ui-click")
+/// and the weapons' and match's own, synthesized once when the sound starts.
 /// </summary>
 public sealed class EffectClips
 {
     private readonly Dictionary<string, AudioClip> m_clips = [];
 
-    public EffectClips(SynthesizedSounds builtIn, int sampleRate)
+    public EffectClips(int sampleRate)
     {
-        foreach (AudioClip clip in builtIn.All)
+        foreach (AudioClip clip in new SynthesizedSounds(sampleRate).All)
             m_clips[clip.Name] = clip;
         foreach (AudioClip clip in Synthesize(sampleRate))
             m_clips[clip.Name] = clip;

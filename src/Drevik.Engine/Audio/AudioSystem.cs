@@ -1,8 +1,8 @@
 namespace Drevik.Engine.Audio;
 
 /// <summary>
-/// The game's sound: one mixer with the music and effects groups, its output, the music player and the
-/// built-in synthesized effects. Silent when asked (headless) or when the machine has no sound device.
+/// The game's sound: one mixer with the music and effects groups, its output and the music player. Silent when
+/// given no device (headless, or the machine has none).
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -17,31 +17,25 @@ public sealed class AudioSystem : IDisposable
         IsSilent = silent;
         Mixer = new AudioMixer(SampleRate);
         Music = new MusicPlayer(Mixer, Mixer.Master);
-        Sounds = new SynthesizedSounds(SampleRate);
     }
 
     public AudioMixer Mixer { get; }
     public MusicPlayer Music { get; }
-    public SynthesizedSounds Sounds { get; }
 
     /// <summary>True when nothing reaches a speaker (headless, or no device found).</summary>
     public bool IsSilent { get; }
 
-    /// <summary>Opens the sound device unless <paramref name="silent"/>, falling back to silence without one.</summary>
-    public static AudioSystem Create(bool silent)
-    {
-        if (!silent && RaylibAudioOutput.TryOpen(SampleRate) is { } device)
-            return new AudioSystem(device, silent: false);
-        return new AudioSystem(new SilentAudioOutput(), silent: true);
-    }
+    /// <summary>Sound played on <paramref name="device"/> (opened for <see cref="SampleRate"/>), or silence without one.</summary>
+    public static AudioSystem Create(IAudioOutput? device) =>
+        device is not null ? new AudioSystem(device, silent: false) : new AudioSystem(new SilentAudioOutput(), silent: true);
 
     /// <summary>
-    /// The sound of a game host: silent when the host is headless, updated at the start of each of its frames
-    /// on real time (a paused or slowed game keeps its music and fades going).
+    /// The sound of a game host on <paramref name="device"/> (none when headless), updated at the start of each of
+    /// its frames on real time (a paused or slowed game keeps its music and fades going).
     /// </summary>
-    public static AudioSystem Create(GameHost host)
+    public static AudioSystem Create(GameHost host, IAudioOutput? device)
     {
-        AudioSystem audio = Create(silent: host.IsHeadless);
+        AudioSystem audio = Create(device);
         audio.m_host = host;
         host.OnFrameStart += audio.UpdateFromHost;
         return audio;

@@ -1,12 +1,8 @@
-using Drevik.Engine.Rendering;
-
 namespace Drevik.Engine.Platform;
 
 /// <summary>No window, no GPU: input comes only from the simulation and nothing is drawn.</summary>
 internal sealed class HeadlessPlatform : IPlatform
 {
-    public Graphics? Graphics => null;
-
     public bool IsFocused => true;
 
     public bool CloseRequested => false;

@@ -33,7 +33,7 @@ public sealed class BillboardRenderer : Renderer
 
     internal override bool IsTransparent => Additive || Color.A < 255 || Texture != null;
 
-    internal override void Draw(RenderPass pass)
+    internal override void Draw(IRenderPass pass)
     {
         if (pass.IsShadowPass)
             return;
@@ -52,7 +52,7 @@ public sealed class BillboardRenderer : Renderer
     }
 
     /// <summary>The right and up axes of a picture at <paramref name="transform"/>, turned as the mode says.</summary>
-    internal static (Vector3 Right, Vector3 Up) Facing(RenderPass pass, Transform transform, BillboardMode mode)
+    internal static (Vector3 Right, Vector3 Up) Facing(IRenderPass pass, Transform transform, BillboardMode mode)
     {
         Transform camera = pass.Camera.Transform;
         if (mode == BillboardMode.FaceCamera)

@@ -46,8 +46,6 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
 
     public override string ToString() => $"#{R:X2}{G:X2}{B:X2}{A:X2}";
 
-    internal Raylib_cs.Color ToRaylib() => new(R, G, B, A);
-
     internal System.Numerics.Vector3 ToVector3() => new(R / 255f, G / 255f, B / 255f);
 
     internal System.Numerics.Vector4 ToVector4() => new(R / 255f, G / 255f, B / 255f, A / 255f);

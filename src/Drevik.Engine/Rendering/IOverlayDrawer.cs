@@ -5,5 +5,5 @@ public interface IOverlayDrawer
 {
     int OverlayOrder { get; }
 
-    void DrawOverlay(Overlay2D overlay);
+    void DrawOverlay(IOverlay2D overlay);
 }

@@ -65,7 +65,7 @@ public sealed class LineRenderer : Renderer
 
     internal override bool IsTransparent => Additive || StartColor.A < 255 || EndColor.A < 255;
 
-    internal override void Draw(RenderPass pass)
+    internal override void Draw(IRenderPass pass)
     {
         if (pass.IsShadowPass || m_points.Count < 2)
             return;

@@ -56,9 +56,6 @@ public sealed partial class Mesh
 
     public int TriangleCount => Triangles.Length / 3;
 
-    /// <summary>The uploaded copy while a window has drawn this mesh; freed when the window closes.</summary>
-    internal Raylib_cs.Mesh? Gpu { get; set; }
-
     /// <summary>Area-weighted vertex normals.</summary>
     public static Vector3[] ComputeNormals(Vector3[] vertices, int[] triangles)
     {

@@ -16,7 +16,7 @@ public class MeshRenderer : Renderer
 
     internal Color EffectiveColor => Material.Color * Color;
 
-    internal override void Draw(RenderPass pass)
+    internal override void Draw(IRenderPass pass)
     {
         if (Mesh == null)
             return;

@@ -156,7 +156,7 @@ public sealed class ParticleSystem : Renderer
             GameObject.Destroy();
     }
 
-    internal override void Draw(RenderPass pass)
+    internal override void Draw(IRenderPass pass)
     {
         if (pass.IsShadowPass || m_alive == 0)
             return;

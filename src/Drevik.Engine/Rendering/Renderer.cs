@@ -15,5 +15,5 @@ public abstract class Renderer : Component
     /// <summary>True for renderers that must be drawn after the opaque ones, without writing depth.</summary>
     internal virtual bool IsTransparent => false;
 
-    internal abstract void Draw(RenderPass pass);
+    internal abstract void Draw(IRenderPass pass);
 }

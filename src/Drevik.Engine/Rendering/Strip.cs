@@ -9,7 +9,7 @@ internal static class Strip
     /// Draws <paramref name="points"/>, width and colour blending from the first point's to the last's, by each
     /// point's place in <paramref name="fractions"/> (0 to 1) or, when that is empty, by its index.
     /// </summary>
-    public static void Draw(RenderPass pass, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> fractions,
+    public static void Draw(IRenderPass pass, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> fractions,
         float startWidth, float endWidth, Color startColor, Color endColor)
     {
         if (points.Length < 2)

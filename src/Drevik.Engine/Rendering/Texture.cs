@@ -18,6 +18,4 @@ public sealed class Texture
 
     /// <summary>Smooth (bilinear) sampling; false gives crisp pixels.</summary>
     public bool Smooth { get; init; } = true;
-
-    internal Raylib_cs.Texture2D? Gpu { get; set; }
 }

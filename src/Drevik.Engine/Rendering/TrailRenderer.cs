@@ -64,7 +64,7 @@ public sealed class TrailRenderer : Renderer
             m_points.Add((here, now));
     }
 
-    internal override void Draw(RenderPass pass)
+    internal override void Draw(IRenderPass pass)
     {
         if (pass.IsShadowPass || m_points.Count < 2)
             return;

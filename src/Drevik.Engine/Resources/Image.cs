@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Color = Drevik.Engine.Rendering.Color;
 
 namespace Drevik.Engine.Resources;
@@ -49,55 +48,17 @@ public sealed class Image
         }
     }
 
-    /// <summary>Decodes PNG (or another format the decoder knows by <paramref name="extension"/>).</summary>
-    public static unsafe Image Decode(ReadOnlySpan<byte> data, string extension = ".png")
+    /// <summary>Decodes a PNG image; <paramref name="extension"/> names the format, and PNG is the one read.</summary>
+    public static Image Decode(ReadOnlySpan<byte> data, string extension = ".png")
     {
-        fixed (byte* bytes = data)
-        {
-            using var ext = new Utf8Buffer(extension);
-            Raylib_cs.Image native = Raylib.LoadImageFromMemory(ext.AsPointer(), bytes, data.Length);
-            if (native.Data == null)
-                throw new InvalidDataException($"Not a readable {extension} image.");
-            try
-            {
-                return FromNative(native);
-            }
-            finally
-            {
-                Raylib.UnloadImage(native);
-            }
-        }
+        if (!extension.Equals(".png", StringComparison.OrdinalIgnoreCase))
+            throw new InvalidDataException($"Images are read from PNG files, not {extension}.");
+        return PngCodec.Decode(data);
     }
 
     public static Image Load(string path) => Decode(File.ReadAllBytes(path), Path.GetExtension(path));
 
-    public unsafe byte[] EncodePng()
-    {
-        fixed (byte* pixels = Pixels)
-        {
-            var native = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = Width,
-                Height = Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            using var ext = new Utf8Buffer(".png");
-            int size = 0;
-            byte* encoded = Raylib.ExportImageToMemory(native, ext.AsPointer(), &size);
-            if (encoded == null)
-                throw new InvalidOperationException("The image could not be encoded.");
-            try
-            {
-                return new ReadOnlySpan<byte>(encoded, size).ToArray();
-            }
-            finally
-            {
-                Raylib.MemFree(encoded);
-            }
-        }
-    }
+    public byte[] EncodePng() => PngCodec.Encode(this);
 
     /// <summary>Writes a PNG file through a temporary file, so a reader never sees half an image.</summary>
     public void SavePng(string path)
@@ -108,22 +69,6 @@ public sealed class Image
         string temporary = path + ".tmp";
         File.WriteAllBytes(temporary, EncodePng());
         File.Move(temporary, path, overwrite: true);
-    }
-
-    internal static unsafe Image FromNative(Raylib_cs.Image native)
-    {
-        Raylib_cs.Image copy = Raylib.ImageCopy(native);
-        try
-        {
-            if (copy.Format != PixelFormat.UncompressedR8G8B8A8)
-                Raylib.ImageFormat(&copy, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new ReadOnlySpan<byte>(copy.Data, copy.Width * copy.Height * 4).ToArray();
-            return new Image(copy.Width, copy.Height, pixels);
-        }
-        finally
-        {
-            Raylib.UnloadImage(copy);
-        }
     }
 
     private int Offset(int x, int y)

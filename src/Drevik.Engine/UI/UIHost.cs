@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Drevik.Engine.Input;
 using Drevik.Engine.Rendering;
-using Drevik.Engine.UI.Drawing;
 using Drevik.Engine.UI.Events;
 
 namespace Drevik.Engine.UI;
@@ -19,7 +18,6 @@ public sealed class UIHost : IOverlayDrawer, IDisposable
     private const int MousePointerId = 0;
 
     private readonly GameHost m_host;
-    private readonly OverlayUIRenderer m_renderer = new();
     private readonly List<PointerSample> m_pointers = [];
     private readonly List<TextEditKey> m_keys = [];
 
@@ -27,7 +25,7 @@ public sealed class UIHost : IOverlayDrawer, IDisposable
     {
         m_host = host;
         OverlayOrder = overlayOrder;
-        UI = new UISystem(m_renderer);
+        UI = new UISystem();
         if (!host.IsHeadless)
             UI.Events.Clipboard = new HostClipboard(host);
         host.OnFrameStart += OnFrameStart;
@@ -38,12 +36,7 @@ public sealed class UIHost : IOverlayDrawer, IDisposable
 
     public int OverlayOrder { get; }
 
-    public void DrawOverlay(Overlay2D overlay)
-    {
-        m_renderer.Overlay = overlay;
-        UI.Draw(m_host.Screen.Size);
-        m_renderer.Overlay = null;
-    }
+    public void DrawOverlay(IOverlay2D overlay) => UI.Draw(m_host.Screen.Size, overlay.Widgets);
 
     public void Dispose()
     {

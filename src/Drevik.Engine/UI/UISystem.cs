@@ -12,12 +12,13 @@ namespace Drevik.Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private readonly UIDrawContext? m_drawContext;
+    private readonly IUIRenderer? m_renderer;
+    private UIDrawContext? m_drawContext;
 
+    /// <param name="renderer">What <see cref="Draw(Vector2)"/> draws with; none when every draw names its own.</param>
     public UISystem(IUIRenderer? renderer = null)
     {
-        if (renderer is not null)
-            m_drawContext = new UIDrawContext(renderer);
+        m_renderer = renderer;
     }
 
     public EventSystem Events { get; } = new();
@@ -48,10 +49,14 @@ public sealed class UISystem
     /// Lays out again (the frame's updates may have changed the widgets since input was handled) and draws
     /// every active canvas, lowest sort order first.
     /// </summary>
-    public void Draw(Vector2 screenSize)
+    public void Draw(Vector2 screenSize) =>
+        Draw(screenSize, m_renderer ?? throw new InvalidOperationException("This interface was made without a renderer"));
+
+    /// <summary>As <see cref="Draw(Vector2)"/>, with <paramref name="renderer"/> (the frame's overlay).</summary>
+    public void Draw(Vector2 screenSize, IUIRenderer renderer)
     {
-        if (m_drawContext is null)
-            throw new InvalidOperationException("This interface was made without a renderer");
+        if (m_drawContext?.Renderer != renderer)
+            m_drawContext = new UIDrawContext(renderer);
         IReadOnlyList<Canvas> canvases = Events.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {

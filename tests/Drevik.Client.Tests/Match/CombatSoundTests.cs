@@ -38,7 +38,7 @@ public sealed class CombatSoundTests
         using var match = new MatchHost(withGround: false);
         var mixer = new AudioMixer();
         GameMixer.Configure(mixer);
-        match.Scene.CreateObject("Sounds").AddComponent(new GameSounds(mixer, new EffectClips(new SynthesizedSounds(mixer.SampleRate), mixer.SampleRate)));
+        match.Scene.CreateObject("Sounds").AddComponent(new GameSounds(mixer, new EffectClips(mixer.SampleRate)));
         LocalPlayer local = (LocalPlayer)match.SpawnArmed(MatchHost.ClientID, 1, Vector3.Zero, ("carbine", 10), ("ember", 10));
         match.Spawn(21, 2, new Vector3(30, 0, 0));
         TestBlocks.WallAhead(match, local.CameraNode.Position, 6f);

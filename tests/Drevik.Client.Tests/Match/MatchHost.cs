@@ -5,6 +5,7 @@ using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Engine.Raylib.Platform;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.Timing;
 using Drevik.Net;
@@ -54,6 +55,7 @@ public sealed class MatchHost : IDisposable
         Host = new GameHost(new GameHostOptions
         {
             Headless = window == null,
+            Platform = WindowPlatform.Open,
             Window = window ?? new WindowSettings(),
             Clock = Clock,
             RethrowExceptions = true,

@@ -1,7 +1,7 @@
 using Drevik.Client.Match;
 using Drevik.Client.Tests.Rendering;
 using Drevik.Engine.Rendering;
-using Drevik.Engine.Tests.Rendering;
+using Drevik.Engine.Raylib.Tests.Rendering;
 using Drevik.Protocol.Match;
 using Frame = Drevik.Engine.Resources.Image;
 using Vector3 = System.Numerics.Vector3;

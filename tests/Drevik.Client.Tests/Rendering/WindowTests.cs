@@ -3,7 +3,7 @@ using Drevik.Client.Tests.UI;
 using Drevik.Client.UI;
 using Drevik.Engine;
 using Drevik.Engine.Rendering;
-using Drevik.Engine.Tests.Rendering;
+using Drevik.Engine.Raylib.Tests.Rendering;
 using Drevik.Engine.Timing;
 using Frame = Drevik.Engine.Resources.Image;
 

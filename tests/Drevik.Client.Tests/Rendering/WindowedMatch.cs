@@ -1,6 +1,6 @@
 using Drevik.Client.Tests.Match;
 using Drevik.Engine.Rendering;
-using Drevik.Engine.Tests.Rendering;
+using Drevik.Engine.Raylib.Tests.Rendering;
 using Frame = Drevik.Engine.Resources.Image;
 
 namespace Drevik.Client.Tests.Rendering;

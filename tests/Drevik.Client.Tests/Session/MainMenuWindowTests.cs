@@ -2,7 +2,7 @@ using Drevik.Client.Session;
 using Drevik.Client.Tests.Rendering;
 using Drevik.Client.UI;
 using Drevik.Engine.Rendering;
-using Drevik.Engine.Tests.Rendering;
+using Drevik.Engine.Raylib.Tests.Rendering;
 using Drevik.Testing;
 using Frame = Drevik.Engine.Resources.Image;
 

@@ -4,41 +4,29 @@ namespace Drevik.Engine.Tests.Audio;
 
 public class SoundSynthTests
 {
-    [Fact]
-    public void BuiltInEffects_AreAudibleBoundedAndTheSameEveryRun()
-    {
-        var first = new SynthesizedSounds(48000);
-        var second = new SynthesizedSounds(48000);
+    private static float Noise(float t, float noise) => noise * MathF.Exp(-t * 20);
 
-        foreach ((AudioClip a, AudioClip b) in first.All.Zip(second.All))
-        {
-            Assert.Equal(a.Samples, b.Samples);
-            Assert.InRange(a.Length, 0.02f, 2f);
-            Assert.All(a.Samples, s => Assert.InRange(s, -1f, 1f));
-            float peak = a.Samples.Max(MathF.Abs);
-            Assert.True(peak > 0.1f, $"{a.Name} peaks at {peak}");
-            // Effects fade out instead of ending on a click.
-            Assert.True(MathF.Abs(a.Samples[^1]) < 0.05f * peak, $"{a.Name} ends at {a.Samples[^1]}");
-        }
-        Assert.Equal(6, first.All.Select(c => c.Name).Distinct().Count());
+    [Fact]
+    public void Render_WithTheSameSeed_GivesTheSameSamplesAndAnotherSeedOthers()
+    {
+        AudioClip first = SoundSynth.Render("a", 48000, 0.1f, seed: 7, Noise);
+        AudioClip again = SoundSynth.Render("a", 48000, 0.1f, seed: 7, Noise);
+        AudioClip other = SoundSynth.Render("a", 48000, 0.1f, seed: 8, Noise);
+
+        Assert.Equal(4800, first.Samples.Length);
+        Assert.Equal(first.Samples, again.Samples);
+        Assert.NotEqual(first.Samples, other.Samples);
     }
 
     [Fact]
-    public void Explosion_IsDarkerThanTheUiClick()
+    public void Render_WithALowPass_DampsWhatIsAboveTheCutOffAndClampsToRange()
     {
-        // Energy above ~5 kHz relative to the whole: crude but telling, a first difference acts as a high-pass.
-        static float Brightness(AudioClip clip)
-        {
-            double diff = 0, total = 0;
-            for (int i = 1; i < clip.Samples.Length; i++)
-            {
-                float d = clip.Samples[i] - clip.Samples[i - 1];
-                diff += d * d;
-                total += clip.Samples[i] * clip.Samples[i];
-            }
-            return (float)(diff / total);
-        }
+        // A square wave at half the sample rate (+3, -3, ...) is all high frequency; a constant 3 is none.
+        AudioClip buzz = SoundSynth.Render("buzz", 48000, 0.05f, seed: 1, (t, _) => MathF.Round(t * 48000) % 2 == 0 ? 3 : -3, lowPassHz: 500);
+        AudioClip hum = SoundSynth.Render("hum", 48000, 0.05f, seed: 1, (t, _) => 3, lowPassHz: 500);
 
-        Assert.True(Brightness(SoundSynth.Explosion(48000)) * 10 < Brightness(SoundSynth.UiClick(48000)));
+        Assert.True(buzz.Samples.Skip(100).Max(MathF.Abs) < 0.1f);
+        Assert.Equal(1f, hum.Samples[^1]);
+        Assert.All(hum.Samples, s => Assert.InRange(s, -1f, 1f));
     }
 }

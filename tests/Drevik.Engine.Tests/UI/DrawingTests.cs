@@ -95,7 +95,7 @@ public class DrawingTests
     public void SlicedImage_KeepsItsBordersAndStretchesTheMiddle()
     {
         (UIFixture ui, RecordingRenderer renderer, UIDrawContext context) = Setup();
-        var sprite = new Sprite(new Texture(new Resources.Image(64, 64)), border: new Vector4(8, 8, 8, 8));
+        var sprite = new Sprite(new Texture(new Engine.Resources.Image(64, 64)), border: new Vector4(8, 8, 8, 8));
         UIFixture.Place(ui.Canvas, new Image("frame") { Sprite = sprite, Sliced = true }, 100, 100, 300, 100);
         ui.Frame();
 

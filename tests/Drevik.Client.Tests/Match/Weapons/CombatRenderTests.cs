@@ -2,7 +2,7 @@ using Drevik.Client.Match;
 using Drevik.Client.Match.Weapons;
 using Drevik.Client.Tests.Rendering;
 using Drevik.Engine.Rendering;
-using Drevik.Engine.Tests.Rendering;
+using Drevik.Engine.Raylib.Tests.Rendering;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;

@@ -3,7 +3,7 @@ using Drevik.Engine.Rendering;
 using Drevik.Engine.Resources;
 using Drevik.Engine.Timing;
 
-namespace Drevik.Engine.Tests.Rendering;
+namespace Drevik.Engine.Raylib.Tests.Rendering;
 
 /// <summary>Lines, trails, billboards, particles and text in a real window, checked pixel by pixel.</summary>
 [Collection(RenderCollection.Name)]

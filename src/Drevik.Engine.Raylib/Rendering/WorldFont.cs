@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace Drevik.Engine.Rendering;
+namespace Drevik.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The font of text in the scene: DejaVu Sans Bold from the system at a size that stays sharp up close, with Latin,
@@ -30,14 +30,14 @@ internal sealed unsafe class WorldFont : IDisposable
         {
             if (!File.Exists(path))
                 continue;
-            Font font = Raylib.LoadFontEx(path, PixelSize, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font))
+            Font font = Raylib_cs.Raylib.LoadFontEx(path, PixelSize, codepoints, codepoints.Length);
+            if (!Raylib_cs.Raylib.IsFontValid(font))
                 continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             (m_font, m_owned) = (font, true);
             return;
         }
-        m_font = Raylib.GetFontDefault();
+        m_font = Raylib_cs.Raylib.GetFontDefault();
     }
 
     public Texture2D Atlas => m_font.Texture;
@@ -50,7 +50,7 @@ internal sealed unsafe class WorldFont : IDisposable
     {
         float width = 0f;
         foreach (Rune rune in text.EnumerateRunes())
-            width += Advance(Raylib.GetGlyphIndex(m_font, rune.Value));
+            width += Advance(Raylib_cs.Raylib.GetGlyphIndex(m_font, rune.Value));
         return width;
     }
 
@@ -64,7 +64,7 @@ internal sealed unsafe class WorldFont : IDisposable
         int padding = m_font.GlyphPadding;
         foreach (Rune rune in text.EnumerateRunes())
         {
-            int index = Raylib.GetGlyphIndex(m_font, rune.Value);
+            int index = Raylib_cs.Raylib.GetGlyphIndex(m_font, rune.Value);
             Rectangle source = m_font.Recs[index];
             GlyphInfo glyph = m_font.Glyphs[index];
             if (rune.Value != ' ')
@@ -79,7 +79,7 @@ internal sealed unsafe class WorldFont : IDisposable
     public void Dispose()
     {
         if (m_owned)
-            Raylib.UnloadFont(m_font);
+            Raylib_cs.Raylib.UnloadFont(m_font);
     }
 
     private float Advance(int index)

@@ -1,17 +1,19 @@
 using System.Numerics;
 using Drevik.Engine.Input;
+using Drevik.Engine.Platform;
+using Drevik.Engine.Raylib.Rendering;
 using Drevik.Engine.Rendering;
 using Raylib_cs;
 using GamepadAxis = Drevik.Engine.Input.GamepadAxis;
 using GamepadButton = Drevik.Engine.Input.GamepadButton;
 using MouseButton = Drevik.Engine.Input.MouseButton;
 
-namespace Drevik.Engine.Platform;
+namespace Drevik.Engine.Raylib.Platform;
 
 /// <summary>
 /// A real window through Raylib. Raylib keeps one window per process, so only one windowed host may exist at a time.
 /// </summary>
-internal sealed class WindowPlatform : IPlatform
+public sealed class WindowPlatform : IPlatform
 {
     private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private static readonly MouseButton[] s_mouseButtons = Enum.GetValues<MouseButton>();
@@ -27,14 +29,14 @@ internal sealed class WindowPlatform : IPlatform
     private (int Width, int Height) m_dpiScreen;
     private long? m_dpiAskedAt;
 
-    public WindowPlatform(GameHost host, GameHostOptions options)
+    private WindowPlatform(GameHost host, GameHostOptions options)
     {
         if (Interlocked.Exchange(ref s_open, 1) == 1)
             throw new InvalidOperationException("A window is already open in this process; close its host first.");
         try
         {
             WindowSettings window = options.Window;
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             ConfigFlags flags = ConfigFlags.Msaa4xHint;
             if (window.Resizable)
                 flags |= ConfigFlags.ResizableWindow;
@@ -42,18 +44,18 @@ internal sealed class WindowPlatform : IPlatform
                 flags |= ConfigFlags.VSyncHint;
             if (window.Fullscreen)
                 flags |= ConfigFlags.FullscreenMode;
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(window.Width, window.Height, window.Title);
-            if (!Raylib.IsWindowReady())
+            Raylib_cs.Raylib.SetConfigFlags(flags);
+            Raylib_cs.Raylib.InitWindow(window.Width, window.Height, window.Title);
+            if (!Raylib_cs.Raylib.IsWindowReady())
                 throw new InvalidOperationException("The window could not be opened (is there a display?).");
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(options.TargetFrameRate);
+            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib_cs.Raylib.SetTargetFPS(options.TargetFrameRate);
             m_graphics = new Graphics(host);
         }
         catch
         {
-            if (Raylib.IsWindowReady())
-                Raylib.CloseWindow();
+            if (Raylib_cs.Raylib.IsWindowReady())
+                Raylib_cs.Raylib.CloseWindow();
             Volatile.Write(ref s_open, 0);
             throw;
         }
@@ -61,17 +63,21 @@ internal sealed class WindowPlatform : IPlatform
         m_input.OnCursorLockChanged += ApplyCursorLock;
     }
 
-    public Graphics? Graphics => m_graphics;
+    /// <summary>The window's drawing services.</summary>
+    public Graphics Graphics => m_graphics;
 
-    public bool IsFocused => Raylib.IsWindowFocused();
+    public bool IsFocused => Raylib_cs.Raylib.IsWindowFocused();
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
 
     public string ClipboardText
     {
-        get => Raylib.GetClipboardText_() ?? "";
-        set => Raylib.SetClipboardText(value);
+        get => Raylib_cs.Raylib.GetClipboardText_() ?? "";
+        set => Raylib_cs.Raylib.SetClipboardText(value);
     }
+
+    /// <summary>Opens the window of <paramref name="host"/> as its options say; set as <see cref="GameHostOptions.Platform"/>.</summary>
+    public static IPlatform Open(GameHost host) => new WindowPlatform(host, host.Options);
 
     public void PollInput(GameHost host)
     {
@@ -80,28 +86,28 @@ internal sealed class WindowPlatform : IPlatform
         foreach (Key key in s_keys)
         {
             var k = (KeyboardKey)key;
-            input.SetKey(key, Raylib.IsKeyDown(k), Raylib.IsKeyPressed(k), Raylib.IsKeyReleased(k), Raylib.IsKeyPressedRepeat(k));
+            input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(k), Raylib_cs.Raylib.IsKeyPressed(k), Raylib_cs.Raylib.IsKeyReleased(k), Raylib_cs.Raylib.IsKeyPressedRepeat(k));
         }
         foreach (MouseButton button in s_mouseButtons)
         {
             var b = (Raylib_cs.MouseButton)button;
-            input.SetMouseButton(button, Raylib.IsMouseButtonDown(b), Raylib.IsMouseButtonPressed(b), Raylib.IsMouseButtonReleased(b));
+            input.SetMouseButton(button, Raylib_cs.Raylib.IsMouseButtonDown(b), Raylib_cs.Raylib.IsMouseButtonPressed(b), Raylib_cs.Raylib.IsMouseButtonReleased(b));
         }
-        input.SetMouse(Raylib.GetMousePosition(), Raylib.GetMouseDelta(), Raylib.GetMouseWheelMoveV());
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        input.SetMouse(Raylib_cs.Raylib.GetMousePosition(), Raylib_cs.Raylib.GetMouseDelta(), Raylib_cs.Raylib.GetMouseWheelMoveV());
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
             input.AddTypedChar(c);
         for (int pad = 0; pad < InputState.MaxGamepads; pad++)
         {
-            bool connected = Raylib.IsGamepadAvailable(pad);
+            bool connected = Raylib_cs.Raylib.IsGamepadAvailable(pad);
             input.SetGamepad(pad, connected);
             if (!connected)
                 continue;
             foreach (GamepadButton button in s_padButtons)
-                input.SetGamepadButton(pad, button, Raylib.IsGamepadButtonDown(pad, (Raylib_cs.GamepadButton)button));
+                input.SetGamepadButton(pad, button, Raylib_cs.Raylib.IsGamepadButtonDown(pad, (Raylib_cs.GamepadButton)button));
             for (int axis = 0; axis <= (int)GamepadAxis.RightTrigger; axis++)
-                input.SetGamepadAxis(pad, (GamepadAxis)axis, Raylib.GetGamepadAxisMovement(pad, (Raylib_cs.GamepadAxis)axis));
+                input.SetGamepadAxis(pad, (GamepadAxis)axis, Raylib_cs.Raylib.GetGamepadAxisMovement(pad, (Raylib_cs.GamepadAxis)axis));
         }
-        (int Width, int Height) screen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        (int Width, int Height) screen = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         host.Screen.Update(screen.Width, screen.Height);
         long now = Environment.TickCount64;
         if (m_dpiAskedAt is not { } asked || screen != m_dpiScreen || now - asked >= DpiRefreshMilliseconds)
@@ -121,23 +127,23 @@ internal sealed class WindowPlatform : IPlatform
         m_disposed = true;
         m_input.OnCursorLockChanged -= ApplyCursorLock;
         m_graphics.Dispose();
-        Raylib.CloseWindow();
+        Raylib_cs.Raylib.CloseWindow();
         Volatile.Write(ref s_open, 0);
     }
 
     /// <summary>Pixels per inch from the monitor's reported height; 0 when it reports no physical size.</summary>
     private static float MonitorDpi()
     {
-        int monitor = Raylib.GetCurrentMonitor();
-        int millimetres = Raylib.GetMonitorPhysicalHeight(monitor);
-        return millimetres > 0 ? Raylib.GetMonitorHeight(monitor) * 25.4f / millimetres : 0;
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int millimetres = Raylib_cs.Raylib.GetMonitorPhysicalHeight(monitor);
+        return millimetres > 0 ? Raylib_cs.Raylib.GetMonitorHeight(monitor) * 25.4f / millimetres : 0;
     }
 
     private static void ApplyCursorLock(bool locked)
     {
         if (locked)
-            Raylib.DisableCursor();
+            Raylib_cs.Raylib.DisableCursor();
         else
-            Raylib.EnableCursor();
+            Raylib_cs.Raylib.EnableCursor();
     }
 }

@@ -1,11 +1,12 @@
+using Drevik.Engine.Raylib.UI.Drawing;
 using Drevik.Engine.UI;
-using Drevik.Engine.UI.Drawing;
 
-namespace Drevik.Engine.Tests.UI;
+namespace Drevik.Engine.Raylib.Tests.UI;
 
 public class GlyphAtlasTests
 {
-    private static readonly GlyphAtlas s_atlas = new(TextTests.Font, 24);
+    private static readonly UIFont s_font = UIFont.LoadDefault();
+    private static readonly GlyphAtlas s_atlas = new(s_font, 24);
 
     private static int Coverage(GlyphAtlas.Glyph glyph)
     {
@@ -25,10 +26,10 @@ public class GlyphAtlasTests
     public void Glyphs_AreInkedInsideTheirBoxAndSitOnTheLine(char c)
     {
         Assert.True(s_atlas.TryGet(c, out GlyphAtlas.Glyph glyph));
-        float lineHeight = TextTests.Font.Ascent(24) + TextTests.Font.Descent(24);
+        float lineHeight = s_font.Ascent(24) + s_font.Descent(24);
 
         Assert.True(Coverage(glyph) > 20, $"'{c}' has {Coverage(glyph)} inked pixels");
-        Assert.InRange(glyph.OffsetY, 0, TextTests.Font.Ascent(24));
+        Assert.InRange(glyph.OffsetY, 0, s_font.Ascent(24));
         Assert.True(glyph.OffsetY + glyph.Source.Height <= lineHeight + 3, $"'{c}' reaches {glyph.OffsetY + glyph.Source.Height}");
     }
 
@@ -37,7 +38,7 @@ public class GlyphAtlasTests
     {
         // DejaVu's capitals stand about 0.73 em tall; from the line top they start at ascent minus that.
         Assert.True(s_atlas.TryGet('H', out GlyphAtlas.Glyph h));
-        float baseline = TextTests.Font.Ascent(24);
+        float baseline = s_font.Ascent(24);
 
         Assert.Equal(0.73f * 24, h.Source.Height, 1.6f);
         Assert.Equal(baseline, h.OffsetY + h.Source.Height, 1.6f);

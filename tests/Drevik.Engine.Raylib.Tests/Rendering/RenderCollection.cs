@@ -1,4 +1,4 @@
-namespace Drevik.Engine.Tests.Rendering;
+namespace Drevik.Engine.Raylib.Tests.Rendering;
 
 /// <summary>
 /// Tests that open a real window. Raylib keeps one window per process, so they run one after another; the

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Drevik.Engine.Raylib.Rendering;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.Resources;
 
-namespace Drevik.Engine.Tests.Rendering;
+namespace Drevik.Engine.Raylib.Tests.Rendering;
 
 [Collection(RenderCollection.Name)]
 public sealed class WindowRenderTests(RenderFixture fixture)
@@ -118,6 +119,6 @@ public sealed class WindowRenderTests(RenderFixture fixture)
     {
         public int OverlayOrder => 0;
 
-        public void DrawOverlay(Overlay2D overlay) => overlay.FillRect(rect, color);
+        public void DrawOverlay(IOverlay2D overlay) => overlay.FillRect(rect, color);
     }
 }

@@ -1,7 +1,9 @@
+using Drevik.Engine.Raylib.Platform;
+using Drevik.Engine.Raylib.Rendering;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.Timing;
 
-namespace Drevik.Engine.Tests.Rendering;
+namespace Drevik.Engine.Raylib.Tests.Rendering;
 
 /// <summary>Makes sure a display exists, and opens windowed hosts on a manual clock for pixel tests.</summary>
 public sealed class RenderFixture
@@ -17,6 +19,7 @@ public sealed class RenderFixture
     public GameHost OpenWindow(int width = 320, int height = 240, ManualClock? clock = null) => new(new GameHostOptions
     {
         Clock = clock ?? new ManualClock(),
+        Platform = WindowPlatform.Open,
         RethrowExceptions = true,
         Window = new WindowSettings { Width = width, Height = height, Title = "Drevik test", VSync = false, Resizable = false },
     });

@@ -1,14 +1,16 @@
 using System.Numerics;
+using Drevik.Engine.Raylib.Tests.Rendering;
 using Drevik.Engine.Rendering;
-using Drevik.Engine.Tests.Rendering;
+using Drevik.Engine.Tests.UI;
 using Drevik.Engine.UI;
 using Frame = Drevik.Engine.Resources.Image;
 
-namespace Drevik.Engine.Tests.UI;
+namespace Drevik.Engine.Raylib.Tests.UI;
 
 [Collection(RenderCollection.Name)]
 public sealed class UIRenderTests(RenderFixture fixture)
 {
+    private static readonly UIFont s_font = UIFont.LoadDefault();
     private static readonly Color Backdrop = new(10, 10, 10);
     private static readonly Color PanelColor = new(40, 60, 90);
     private static readonly Color ButtonColor = new(220, 120, 20);
@@ -58,7 +60,7 @@ public sealed class UIRenderTests(RenderFixture fixture)
         float centreX = (float)ink.Average(p => p.X), centreY = (float)ink.Average(p => p.Y);
         Assert.InRange(centreX, 150, 170);
         Assert.InRange(centreY, 110, 130);
-        float width = TextTests.Font.MeasureWidth("Größe ЖЁ", 22);
+        float width = s_font.MeasureWidth("Größe ЖЁ", 22);
         Assert.InRange(ink.Max(p => p.X) - ink.Min(p => p.X), width - 6, width + 2);
     }
 

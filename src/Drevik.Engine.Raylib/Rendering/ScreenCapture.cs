@@ -1,6 +1,6 @@
 using Drevik.Engine.Resources;
 
-namespace Drevik.Engine.Rendering;
+namespace Drevik.Engine.Raylib.Rendering;
 
 /// <summary>A request for the pixels of the next drawn frame.</summary>
 public sealed class ScreenCapture

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Drevik.Engine.Resources;
+using Drevik.Engine.Rendering;
 using Raylib_cs;
+using Camera = Drevik.Engine.Rendering.Camera;
+using Color = Drevik.Engine.Rendering.Color;
 using Image = Drevik.Engine.Resources.Image;
+using Mesh = Drevik.Engine.Rendering.Mesh;
 
-namespace Drevik.Engine.Rendering;
+namespace Drevik.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a host's <see cref="RenderWorld"/> into its window: the sun's shadow map, the lit 3D pass (opaque, then
@@ -19,8 +22,8 @@ public sealed partial class Graphics : IDisposable
     private readonly Overlay2D m_overlay;
     private readonly List<ScreenCapture> m_captures = [];
     private readonly List<Renderer> m_transparent = [];
-    private readonly List<Mesh> m_uploadedMeshes = [];
-    private readonly List<Texture> m_uploadedTextures = [];
+    private readonly Dictionary<Mesh, Raylib_cs.Mesh> m_meshes = [];
+    private readonly Dictionary<Texture, Texture2D> m_textures = [];
     private readonly Shader m_lit;
     private readonly Shader m_depth;
     private readonly ShaderLocations m_locations;
@@ -33,16 +36,16 @@ public sealed partial class Graphics : IDisposable
     internal unsafe Graphics(GameHost host)
     {
         m_host = host;
-        m_lit = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        m_depth = Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
-        if (!Raylib.IsShaderValid(m_lit) || !Raylib.IsShaderValid(m_depth))
+        m_lit = Raylib_cs.Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        m_depth = Raylib_cs.Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(m_lit) || !Raylib_cs.Raylib.IsShaderValid(m_depth))
             throw new InvalidOperationException("The lit shader did not compile; OpenGL 3.3 is needed.");
-        m_lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(m_lit, "matModel");
-        m_lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(m_lit, "matNormal");
+        m_lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocation(m_lit, "matModel");
+        m_lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib_cs.Raylib.GetShaderLocation(m_lit, "matNormal");
         m_locations = new ShaderLocations(m_lit);
-        m_litMaterial = Raylib.LoadMaterialDefault();
+        m_litMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         m_litMaterial.Shader = m_lit;
-        m_depthMaterial = Raylib.LoadMaterialDefault();
+        m_depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         m_depthMaterial.Shader = m_depth;
         m_shadowMap = LoadShadowMap(ShadowMapSize);
         m_pass = new RenderPass(this);
@@ -53,7 +56,7 @@ public sealed partial class Graphics : IDisposable
     public int MeshesDrawn { get; private set; }
 
     /// <summary>Frames drawn per second, averaged by the window.</summary>
-    public int FramesPerSecond => Raylib.GetFPS();
+    public int FramesPerSecond => Raylib_cs.Raylib.GetFPS();
 
     /// <summary>The pixels of the next frame, as soon as it is drawn.</summary>
     public ScreenCapture RequestCapture()
@@ -76,31 +79,25 @@ public sealed partial class Graphics : IDisposable
         if (m_disposed)
             return;
         m_disposed = true;
-        foreach (Mesh mesh in m_uploadedMeshes)
-        {
-            if (mesh.Gpu is { } gpu)
-                Raylib.UnloadMesh(gpu);
-            mesh.Gpu = null;
-        }
-        foreach (Texture texture in m_uploadedTextures)
-        {
-            if (texture.Gpu is { } gpu)
-                Raylib.UnloadTexture(gpu);
-            texture.Gpu = null;
-        }
+        foreach (Raylib_cs.Mesh gpu in m_meshes.Values)
+            Raylib_cs.Raylib.UnloadMesh(gpu);
+        m_meshes.Clear();
+        foreach (Texture2D gpu in m_textures.Values)
+            Raylib_cs.Raylib.UnloadTexture(gpu);
+        m_textures.Clear();
         m_worldFont?.Dispose();
         Rlgl.UnloadFramebuffer(m_shadowMap.Id);
         Rlgl.UnloadTexture(m_shadowMap.Depth.Id);
-        Raylib.UnloadShader(m_lit);
-        Raylib.UnloadShader(m_depth);
+        Raylib_cs.Raylib.UnloadShader(m_lit);
+        Raylib_cs.Raylib.UnloadShader(m_depth);
     }
 
     internal void RenderFrame()
     {
         RenderWorld world = m_host.Rendering;
         Camera? camera = world.MainCamera;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground((camera?.ClearColor ?? Color.Black).ToRaylib());
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground((camera?.ClearColor ?? Color.Black).ToRaylib());
         m_pass.ResetCount();
         if (camera != null)
             Draw3D(world, camera);
@@ -119,7 +116,7 @@ public sealed partial class Graphics : IDisposable
         }
         if (m_captures.Count > 0)
             CompleteCaptures();
-        Raylib.EndDrawing();
+        Raylib_cs.Raylib.EndDrawing();
     }
 
     private void Draw3D(RenderWorld world, Camera camera)
@@ -133,7 +130,7 @@ public sealed partial class Graphics : IDisposable
         m_locations.SetFrame(lightDir, lightColor, world.AmbientColor.ToVector3(), shadows, lightViewProj,
             1f / ShadowMapSize);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        Raylib.BeginMode3D(ToRaylib(camera));
+        Raylib_cs.Raylib.BeginMode3D(ToRaylib(camera));
         BindShadowMap();
         m_pass.Begin(camera, shadowPass: false, m_litMaterial);
         m_transparent.Clear();
@@ -159,7 +156,7 @@ public sealed partial class Graphics : IDisposable
             Rlgl.EnableDepthMask();
         }
         m_pass.End();
-        Raylib.EndMode3D();
+        Raylib_cs.Raylib.EndMode3D();
     }
 
     private Matrix4x4 DrawShadowMap(RenderWorld world, Camera camera, Vector3 lightDir)
@@ -175,10 +172,10 @@ public sealed partial class Graphics : IDisposable
             FovY = Reach,
             Projection = CameraProjection.Orthographic,
         };
-        Raylib.BeginTextureMode(m_shadowMap);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Raylib_cs.Raylib.BeginTextureMode(m_shadowMap);
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.White);
         Rlgl.SetClipPlanes(1f, 320f);
-        Raylib.BeginMode3D(lightCamera);
+        Raylib_cs.Raylib.BeginMode3D(lightCamera);
         Matrix4x4 view = Rlgl.GetMatrixModelview();
         Matrix4x4 projection = Rlgl.GetMatrixProjection();
         m_pass.Begin(camera, shadowPass: true, m_depthMaterial);
@@ -188,8 +185,8 @@ public sealed partial class Graphics : IDisposable
                 DrawSafely(renderer);
         }
         m_pass.End();
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        Raylib_cs.Raylib.EndMode3D();
+        Raylib_cs.Raylib.EndTextureMode();
         // Raylib's matrices are stored transposed relative to System.Numerics; multiply in its order.
         return Raymath.MatrixMultiply(view, projection);
     }
@@ -218,23 +215,24 @@ public sealed partial class Graphics : IDisposable
     private void CompleteCaptures()
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Image native = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image native = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
-            Image image = Image.FromNative(native);
+            Image image = ToImage(native);
             foreach (ScreenCapture capture in m_captures)
                 capture.Complete(image);
         }
         finally
         {
-            Raylib.UnloadImage(native);
+            Raylib_cs.Raylib.UnloadImage(native);
             m_captures.Clear();
         }
     }
 
+    /// <summary>The uploaded copy of a mesh, uploaded on first use; freed when the window closes.</summary>
     internal unsafe Raylib_cs.Mesh GpuMesh(Mesh mesh)
     {
-        if (mesh.Gpu is { } uploaded)
+        if (m_meshes.TryGetValue(mesh, out Raylib_cs.Mesh uploaded))
             return uploaded;
         bool indexed = mesh.Vertices.Length <= ushort.MaxValue;
         int vertexCount = indexed ? mesh.Vertices.Length : mesh.Triangles.Length;
@@ -270,20 +268,18 @@ public sealed partial class Graphics : IDisposable
             for (int i = 0; i < mesh.Triangles.Length; i++)
                 indices[i] = (ushort)mesh.Triangles[i];
         }
-        Raylib.UploadMesh(ref gpu, false);
-        mesh.Gpu = gpu;
-        m_uploadedMeshes.Add(mesh);
+        Raylib_cs.Raylib.UploadMesh(ref gpu, false);
+        m_meshes.Add(mesh, gpu);
         return gpu;
     }
 
     internal Texture2D GpuTexture(Texture texture)
     {
-        if (texture.Gpu is { } uploaded)
+        if (m_textures.TryGetValue(texture, out Texture2D uploaded))
             return uploaded;
         Texture2D gpu = UploadImage(texture.Image);
-        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        texture.Gpu = gpu;
-        m_uploadedTextures.Add(texture);
+        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        m_textures.Add(texture, gpu);
         return gpu;
     }
 
@@ -304,7 +300,24 @@ public sealed partial class Graphics : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            return Raylib.LoadTextureFromImage(native);
+            return Raylib_cs.Raylib.LoadTextureFromImage(native);
+        }
+    }
+
+    /// <summary>A copy of raylib's pixels in RGBA, whatever format they came in.</summary>
+    private static unsafe Image ToImage(Raylib_cs.Image native)
+    {
+        Raylib_cs.Image copy = Raylib_cs.Raylib.ImageCopy(native);
+        try
+        {
+            if (copy.Format != PixelFormat.UncompressedR8G8B8A8)
+                Raylib_cs.Raylib.ImageFormat(&copy, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(copy.Data, copy.Width * copy.Height * 4).ToArray();
+            return new Image(copy.Width, copy.Height, pixels);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(copy);
         }
     }
 

@@ -1,10 +1,15 @@
 using System.Numerics;
+using Drevik.Engine.Rendering;
 using Raylib_cs;
+using Camera = Drevik.Engine.Rendering.Camera;
+using Color = Drevik.Engine.Rendering.Color;
+using Material = Drevik.Engine.Rendering.Material;
+using Mesh = Drevik.Engine.Rendering.Mesh;
 
-namespace Drevik.Engine.Rendering;
+namespace Drevik.Engine.Raylib.Rendering;
 
-/// <summary>What a renderer may do while the 3D scene (or the shadow map) is being drawn.</summary>
-internal sealed unsafe class RenderPass(Graphics graphics)
+/// <summary>The 3D scene or the shadow map being drawn, as renderers see it.</summary>
+internal sealed unsafe class RenderPass(Graphics graphics) : IRenderPass
 {
     private Raylib_cs.Material m_material;
     private Frustum m_frustum;
@@ -14,10 +19,7 @@ internal sealed unsafe class RenderPass(Graphics graphics)
 
     public Camera Camera { get; private set; } = null!;
 
-    /// <summary>True while drawing depth into the shadow map: colour and lines do not matter.</summary>
     public bool IsShadowPass { get; private set; }
-
-    public Graphics Graphics => graphics;
 
     /// <summary>Meshes sent to the driver since <see cref="ResetCount"/>, shadow map included.</summary>
     public int MeshesDrawn { get; private set; }
@@ -45,7 +47,7 @@ internal sealed unsafe class RenderPass(Graphics graphics)
         SetPlainVertices();
     }
 
-    /// <summary>A mesh as raylib's own mesh drawing would draw it, without unbinding everything after it.</summary>
+    /// <summary>As raylib's own mesh drawing would draw it, without unbinding everything after it.</summary>
     public void DrawMesh(Mesh mesh, Material material, Color color, Matrix4x4 world)
     {
         if (!m_frustum.Intersects(mesh.Bounds, world))
@@ -87,13 +89,8 @@ internal sealed unsafe class RenderPass(Graphics graphics)
         Rlgl.DisableShader();
     }
 
-    /// <summary>The camera's position, which camera-facing effects turn towards.</summary>
     public Vector3 Eye => Camera.Transform.Position;
 
-    /// <summary>
-    /// Starts a run of quads for <see cref="Quad"/>: unlit, textured (or plain white), both sides visible, blended over
-    /// the scene or added to it. End it with <see cref="EndQuads"/>.
-    /// </summary>
     public void BeginQuads(Texture? texture, bool additive) =>
         BeginQuads(texture != null ? graphics.GpuTexture(texture) : default, additive);
 
@@ -107,7 +104,6 @@ internal sealed unsafe class RenderPass(Graphics graphics)
         Rlgl.Begin((int)DrawMode.Quads);
     }
 
-    /// <summary>One quad from its four corners in order round the edge, with texture coordinates from <paramref name="uv"/>.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Rect uv)
     {
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -117,7 +113,6 @@ internal sealed unsafe class RenderPass(Graphics graphics)
         Corner(d, uv.X, uv.Y);
     }
 
-    /// <summary>A quad between two pairs of points with a colour at each end, for strips along a line.</summary>
     public void StripSegment(Vector3 fromLeft, Vector3 fromRight, Color fromColor, Vector3 toLeft, Vector3 toRight, Color toColor)
     {
         Rlgl.Color4ub(fromColor.R, fromColor.G, fromColor.B, fromColor.A);
@@ -136,6 +131,25 @@ internal sealed unsafe class RenderPass(Graphics graphics)
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         SetPlainVertices(); // the quads fed colours of their own through the same attribute
+    }
+
+    public float MeasureText(string text, float height)
+    {
+        WorldFont font = graphics.WorldFont;
+        return font.Measure(text) * height / font.LineHeight;
+    }
+
+    public void DrawText(string text, Vector3 centre, Vector3 right, Vector3 up, float height, Color color)
+    {
+        WorldFont font = graphics.WorldFont;
+        float unit = height / font.LineHeight; // world units per atlas pixel
+        float width = font.Measure(text) * unit;
+        Vector3 topLeft = centre - right * (width * 0.5f) + up * (height * 0.5f);
+        Texture2D atlas = font.Atlas;
+        var sink = new GlyphQuads(this, topLeft, right * unit, up * unit, color, new Vector2(1f / atlas.Width, 1f / atlas.Height));
+        BeginQuads(atlas, additive: false);
+        font.Layout(text, ref sink);
+        EndQuads();
     }
 
     /// <summary>
@@ -168,5 +182,18 @@ internal sealed unsafe class RenderPass(Graphics graphics)
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Turns each glyph's place on the line into a quad in the scene.</summary>
+    private readonly struct GlyphQuads(RenderPass pass, Vector3 topLeft, Vector3 pixelRight, Vector3 pixelUp, Color color,
+        Vector2 texel) : WorldFont.IGlyphSink
+    {
+        public void Glyph(Rect atlas, Vector2 at)
+        {
+            Vector3 top = topLeft + pixelRight * at.X - pixelUp * at.Y;
+            Vector3 w = pixelRight * atlas.Width, h = pixelUp * atlas.Height;
+            var uv = new Rect(atlas.X * texel.X, atlas.Y * texel.Y, atlas.Width * texel.X, atlas.Height * texel.Y);
+            pass.Quad(top - h, top - h + w, top + w, top, color, uv);
+        }
     }
 }

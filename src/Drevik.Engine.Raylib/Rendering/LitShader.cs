@@ -1,4 +1,4 @@
-namespace Drevik.Engine.Rendering;
+namespace Drevik.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The GLSL of the lit pass: one sun with a shadow map, ambient light, flat or smooth shading; a colour and a glow

@@ -1,63 +1,64 @@
 using System.Numerics;
+using Drevik.Engine.Raylib.UI.Drawing;
+using Drevik.Engine.Rendering;
+using Drevik.Engine.UI.Drawing;
 using Raylib_cs;
+using Camera = Drevik.Engine.Rendering.Camera;
+using Color = Drevik.Engine.Rendering.Color;
 
-namespace Drevik.Engine.Rendering;
+namespace Drevik.Engine.Raylib.Rendering;
 
-/// <summary>
-/// Drawing in screen pixels (origin top left) on top of the 3D scene, handed to every <see cref="IOverlayDrawer"/>.
-/// Clip rectangles nest; each drawer starts unclipped.
-/// </summary>
-public sealed class Overlay2D
+/// <summary>The window's 2D pass over the 3D scene, handed to every <see cref="IOverlayDrawer"/>.</summary>
+internal sealed class Overlay2D : IOverlay2D
 {
     private readonly Graphics m_graphics;
     private readonly Stack<Rect> m_clips = new();
 
-    internal Overlay2D(Graphics graphics)
+    public Overlay2D(Graphics graphics)
     {
         m_graphics = graphics;
+        Widgets = new OverlayUIRenderer(this);
     }
 
-    /// <summary>The camera that drew the frame, for anchoring overlay items to world points.</summary>
     public Camera? Camera { get; private set; }
 
-    public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    public IUIRenderer Widgets { get; }
+
+    public Vector2 ScreenSize => new(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
 
     public void FillRect(Rect rect, Color color) =>
-        Raylib.DrawRectangleRec(ToRaylib(rect), color.ToRaylib());
+        Raylib_cs.Raylib.DrawRectangleRec(ToRaylib(rect), color.ToRaylib());
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
         float roundness = Math.Min(rect.Width, rect.Height) <= 0 ? 0 : Math.Clamp(2f * radius / Math.Min(rect.Width, rect.Height), 0f, 1f);
-        Raylib.DrawRectangleRounded(ToRaylib(rect), roundness, 8, color.ToRaylib());
+        Raylib_cs.Raylib.DrawRectangleRounded(ToRaylib(rect), roundness, 8, color.ToRaylib());
     }
 
     public void DrawRectOutline(Rect rect, float thickness, Color color) =>
-        Raylib.DrawRectangleLinesEx(ToRaylib(rect), thickness, color.ToRaylib());
+        Raylib_cs.Raylib.DrawRectangleLinesEx(ToRaylib(rect), thickness, color.ToRaylib());
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
-        Raylib.DrawLineEx(from, to, thickness, color.ToRaylib());
+        Raylib_cs.Raylib.DrawLineEx(from, to, thickness, color.ToRaylib());
 
     public void FillCircle(Vector2 centre, float radius, Color color) =>
-        Raylib.DrawCircleV(centre, radius, color.ToRaylib());
+        Raylib_cs.Raylib.DrawCircleV(centre, radius, color.ToRaylib());
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
-        Raylib.DrawTriangle(a, b, c, color.ToRaylib());
+        Raylib_cs.Raylib.DrawTriangle(a, b, c, color.ToRaylib());
 
-    /// <summary>Draws part of a texture (<paramref name="source"/> in texture pixels) into a screen rectangle.</summary>
     public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint, float rotationDegrees = 0f, Vector2 origin = default) =>
-        Raylib.DrawTexturePro(m_graphics.GpuTexture(texture), ToRaylib(source), ToRaylib(destination), origin, rotationDegrees, tint.ToRaylib());
+        Raylib_cs.Raylib.DrawTexturePro(m_graphics.GpuTexture(texture), ToRaylib(source), ToRaylib(destination), origin, rotationDegrees, tint.ToRaylib());
 
     public void DrawTexture(Texture texture, Rect destination, Color tint) =>
         DrawTexture(texture, new Rect(0, 0, texture.Width, texture.Height), destination, tint);
 
-    /// <summary>Text in the built-in font (Latin only); the UI toolkit brings real fonts.</summary>
     public void DrawText(string text, Vector2 position, float size, Color color) =>
-        Raylib.DrawTextEx(Raylib.GetFontDefault(), text, position, size, size / 10f, color.ToRaylib());
+        Raylib_cs.Raylib.DrawTextEx(Raylib_cs.Raylib.GetFontDefault(), text, position, size, size / 10f, color.ToRaylib());
 
     public Vector2 MeasureText(string text, float size) =>
-        Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, size / 10f);
+        Raylib_cs.Raylib.MeasureTextEx(Raylib_cs.Raylib.GetFontDefault(), text, size, size / 10f);
 
-    /// <summary>Limits drawing to <paramref name="rect"/> (within any enclosing clip) until <see cref="PopClip"/>.</summary>
     public void PushClip(Rect rect)
     {
         Rect clip = m_clips.Count > 0 ? m_clips.Peek().Intersect(rect) : rect;
@@ -73,27 +74,27 @@ public sealed class Overlay2D
         ApplyClip();
     }
 
-    internal void Begin(Camera? camera)
+    public void Begin(Camera? camera)
     {
         Camera = camera;
         ResetClip();
     }
 
-    internal void ResetClip()
+    public void ResetClip()
     {
         if (m_clips.Count == 0)
             return;
         m_clips.Clear();
-        Raylib.EndScissorMode();
+        Raylib_cs.Raylib.EndScissorMode();
     }
 
     private void ApplyClip()
     {
-        Raylib.EndScissorMode();
+        Raylib_cs.Raylib.EndScissorMode();
         if (m_clips.Count == 0)
             return;
         Rect clip = m_clips.Peek();
-        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y),
+        Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y),
             Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
     }
 

@@ -1,6 +1,7 @@
+using Drevik.Engine.Audio;
 using Raylib_cs;
 
-namespace Drevik.Engine.Audio;
+namespace Drevik.Engine.Raylib.Audio;
 
 /// <summary>
 /// Plays the mix on the sound device through one raylib audio stream, refilled from the frame loop.
@@ -26,17 +27,17 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>Opens the default sound device; none when the machine has no usable device.</summary>
     public static RaylibAudioOutput? TryOpen(int sampleRate)
     {
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        Raylib_cs.Raylib.InitAudioDevice();
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             return null;
-        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        AudioStream stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
-        if (!Raylib.IsAudioStreamValid(stream))
+        Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        AudioStream stream = Raylib_cs.Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
+        if (!Raylib_cs.Raylib.IsAudioStreamValid(stream))
         {
-            Raylib.CloseAudioDevice();
+            Raylib_cs.Raylib.CloseAudioDevice();
             return null;
         }
-        Raylib.PlayAudioStream(stream);
+        Raylib_cs.Raylib.PlayAudioStream(stream);
         return new RaylibAudioOutput(stream);
     }
 
@@ -44,11 +45,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (!m_open)
             return;
-        while (Raylib.IsAudioStreamProcessed(m_stream))
+        while (Raylib_cs.Raylib.IsAudioStreamProcessed(m_stream))
         {
             mixer.Render(m_block);
             fixed (float* samples = m_block)
-                Raylib.UpdateAudioStream(m_stream, samples, BufferFrames);
+                Raylib_cs.Raylib.UpdateAudioStream(m_stream, samples, BufferFrames);
         }
     }
 
@@ -57,7 +58,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (!m_open)
             return;
         m_open = false;
-        Raylib.UnloadAudioStream(m_stream);
-        Raylib.CloseAudioDevice();
+        Raylib_cs.Raylib.UnloadAudioStream(m_stream);
+        Raylib_cs.Raylib.CloseAudioDevice();
     }
 }

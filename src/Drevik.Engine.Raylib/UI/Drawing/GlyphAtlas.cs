@@ -1,6 +1,7 @@
+using Drevik.Engine.UI;
 using Raylib_cs;
 
-namespace Drevik.Engine.UI.Drawing;
+namespace Drevik.Engine.Raylib.UI.Drawing;
 
 /// <summary>
 /// A font's glyphs rasterized for one pixel size into a white RGBA image whose alpha is the coverage.
@@ -21,11 +22,11 @@ public sealed unsafe class GlyphAtlas
         GlyphInfo* glyphs;
         fixed (byte* data = font.Data)
         fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, font.Data.Length, lineHeight, cps, codepoints.Length, FontType.Default);
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, font.Data.Length, lineHeight, cps, codepoints.Length, FontType.Default);
         if (glyphs is null)
             throw new InvalidDataException($"Font '{font.Source}' could not be rasterized");
         Rectangle* recs = null;
-        Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, lineHeight, 2, 0);
+        Raylib_cs.Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, lineHeight, 2, 0);
         try
         {
             Width = atlas.Width;
@@ -39,9 +40,9 @@ public sealed unsafe class GlyphAtlas
         }
         finally
         {
-            Raylib.UnloadImage(atlas);
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
-            Raylib.MemFree(recs);
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib_cs.Raylib.MemFree(recs);
         }
     }
 
