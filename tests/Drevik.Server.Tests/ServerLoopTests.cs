@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Drevik.Testing;
 
 namespace Drevik.Server.Tests;
@@ -35,19 +36,35 @@ public class ServerLoopTests
     }
 
     [Fact]
-    public async Task Step_RunsPeriodically()
+    public async Task Step_RunsOnTheLoopThreadAPeriodApart_AndAFailingStepDoesNotStopTheNext()
     {
-        var twice = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        int steps = 0;
-        using var loop = new ServerLoop(TimeSpan.FromMilliseconds(1), () =>
+        var logger = new RecordingLogger();
+        TimeSpan period = TimeSpan.FromMilliseconds(20);
+        var fifth = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var steps = new List<(long At, int Thread)>();
+        using var loop = new ServerLoop(period, () =>
         {
-            if (++steps == 2)
+            steps.Add((Stopwatch.GetTimestamp(), Environment.CurrentManagedThreadId));
+            if (steps.Count == 5)
             {
-                twice.SetResult();
+                fifth.SetResult();
             }
-        }, new RecordingLogger());
 
-        await twice.Task.WaitAsync(s_limit);
+            if (steps.Count == 1)
+            {
+                throw new InvalidOperationException("bad step");
+            }
+        }, logger);
+        int loopThread = await loop.Invoke(() => Environment.CurrentManagedThreadId).WaitAsync(s_limit);
+
+        await fifth.Task.WaitAsync(s_limit);
+
+        (long At, int Thread)[] seen = await loop.Invoke(() => steps.Take(5).ToArray()).WaitAsync(s_limit);
+        Assert.All(seen, step => Assert.Equal(loopThread, step.Thread));
+        // The loop counts whole milliseconds, so a step may come up to one early.
+        Assert.All(seen.Zip(seen.Skip(1)), pair =>
+            Assert.True(Stopwatch.GetElapsedTime(pair.First.At, pair.Second.At) >= period - TimeSpan.FromMilliseconds(2)));
+        Assert.Equal("bad step", Assert.Single(logger.Problems).Message);
     }
 
     [Fact]

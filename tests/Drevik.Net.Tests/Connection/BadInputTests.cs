@@ -59,9 +59,21 @@ public sealed class BadInputTests : IDisposable
         }
     }
 
+    public static TheoryData<string, string> ClientLines => new()
+    {
+        // kind, what the client logs of the stranger's datagrams
+        { "garbage", "byte packet from 127.0.0.9:9999 failed" },
+        { "truncated", "byte datagram from 127.0.0.9:9999: too short" },
+        { "replayed", "byte datagram from 127.0.0.9:9999 seen before" },
+        { "foreign key", "byte packet from 127.0.0.9:9999 failed" },
+        { "bit flip", "byte packet from 127.0.0.9:9999 failed" },
+        { "empty", "Dropped a 0 byte datagram from 127.0.0.9:9999: too short" },
+        { "fake handshake", "Decrypting 69 byte packet from 127.0.0.9:9999 failed" },
+    };
+
     [Theory]
-    [MemberData(nameof(Kinds))]
-    public void AtTheClient_BadDatagramsAreLoggedAndDropped(string kind)
+    [MemberData(nameof(ClientLines))]
+    public void AtTheClient_BadDatagramsAreLoggedAndDropped(string kind, string logged)
     {
         Converse(1);
 
@@ -78,6 +90,7 @@ public sealed class BadInputTests : IDisposable
         Assert.Empty(m_disconnects);
         Assert.Equal(ClientState.Connected, m_session.Client.CurrentState);
         Assert.DoesNotContain(m_session.ClientLog.Lines, line => line.Severity == RecordingLogger.Level.Error);
+        Assert.Contains(m_session.ClientLog.Lines, line => line.Message.Contains(logged, StringComparison.Ordinal));
     }
 
     [Fact]
