@@ -90,6 +90,31 @@ public sealed class LoginOverLoopbackTests : IDisposable
         Assert.Equal(0, m_server.Accounts);
     }
 
+    [Theory]
+    [InlineData("folder in its place")]
+    [InlineData("name too long to open")]
+    public void CredentialsFileThatFailsToRead_FailsTheLogin_LikeAnUnreadableOne(string what)
+    {
+        string path = Credentials;
+        if (what == "folder in its place")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            path = m_folder.File(new string('c', 300) + ".pb");
+        }
+
+        using var driver = new ClientDriver();
+        driver.Connect(m_server, path);
+        driver.RunUntil(() => driver.LoginFailures.Count > 0);
+
+        LoginResponse failure = Assert.Single(driver.LoginFailures);
+        Assert.Equal("The stored account cannot be read", failure.Message);
+        Assert.DoesNotContain(driver.Log.Lines, line => line.Message == "Creating new account");
+        Assert.Equal(0, m_server.Accounts);
+    }
+
     [Fact]
     public async Task AccountCreatedThatAnswersNoRequest_IsIgnored_AndTheKeyFileStays()
     {
