@@ -85,13 +85,26 @@ public sealed class DialogStackTests : IDisposable
         Assert.False(inbox.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void BackAction_ClosesOnlyTheTopDialog_OnePressOneDialog()
+    /// <summary>
+    /// Whichever close button updates first in the frame: the one below, which is not topmost yet, or the one on
+    /// top, after whose close the one below is topmost while the same press is still down.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BackAction_ClosesOnlyTheTopDialog_OnePressOneDialog(bool lowerUpdatesFirst)
     {
         var inbox = Dialog.GetInstance<InboxDialog>();
         var account = Dialog.GetInstance<AccountDialog>();
         inbox.Show();
         account.Show();
+        if (!lowerUpdatesFirst)
+        {
+            // Enabled again, a component updates after those enabled before it.
+            inbox.CloseButton.Enabled = false;
+            inbox.CloseButton.Enabled = true;
+        }
+
         m_game.Frame();
 
         m_game.Press(Key.Escape);
