@@ -80,21 +80,23 @@ public sealed class AimAssistTests : IDisposable
     }
 
     /// <summary>
-    /// An enemy high up and just behind the top of the view, inside the scattergun's cone: the assist pulls the view up
-    /// toward it but stops at the pitch limit instead of swinging over the top to face back.
+    /// An enemy high up inside the scattergun's cone, <paramref name="elevation"/> degrees over the horizon ahead
+    /// (past 90 behind): the assist pulls the view up toward it but stops at the pitch limit, neither swinging over
+    /// the top to face back nor, for one just short of straight up ahead, passing the limit on its way there.
     /// </summary>
-    [Fact]
-    public void TheAssist_StopsAtThePitchLimit_WhenTheEnemyIsHighUpBehind()
+    [Theory]
+    [InlineData(92f)]
+    [InlineData(89.98f)]
+    public void TheAssist_StopsAtThePitchLimit_WhenTheEnemyIsHighUp(float elevation)
     {
         using var match = new MatchHost();
         match.Team(MatchHost.ClientID, Blue);
         LocalPlayer local = (LocalPlayer)match.SpawnArmed(MatchHost.ClientID, 1, Vector3.Zero, ("scatter", 10));
         local.SetRotation(new Vector3(86f, 0f, 0f));
         match.Team(30, Red);
-        // High above and a little behind: 88 degrees up the other way, 6 degrees from the view over the top.
         Vector3 eye = local.CameraNode.Position;
-        float up = 88f * MathF.PI / 180f;
-        match.Spawn(30, 5, eye + new Vector3(0, 30f * MathF.Sin(up), 30f * MathF.Cos(up)) - new Vector3(0, 1.6f, 0));
+        float up = elevation * MathF.PI / 180f;
+        match.Spawn(30, 5, eye + new Vector3(0, 30f * MathF.Sin(up), -30f * MathF.Cos(up)) - new Vector3(0, 1.6f, 0));
 
         for (int i = 0; i < 300; i++)
         {
