@@ -74,7 +74,7 @@ public static class TestArenas
     /// <summary>
     /// A 40 × 40 floor (top at y = 0) over a void with a kill zone, for capture-the-flag: the blue flag at x = -15
     /// with its capture point at x = -12, the red mirrored; two blue spawn points at the north and south corners of
-    /// the west side, one red at the east.
+    /// the west side, one red at the east; a small health pack at z = 10 and a scattergun crate at z = -10 in the middle.
     /// </summary>
     public static Arena FlagField { get; } = Parse("FlagField", """
           "Blocks": [ { "Id": "floor", "Center": [0, -0.5, 0], "Size": [40, 1, 40], "Material": "stone" } ],
@@ -89,6 +89,10 @@ public static class TestArenas
             { "Name": "red_capture", "Team": 2, "Position": [12, 0, 0], "Radius": 2, "Height": 3 },
           ],
           "KillZones": [ { "Name": "below", "Center": [0, -15, 0], "Size": [80, 6, 80] } ],
+          "Collectables": [
+            { "Name": "health", "Kind": "Health", "TypeId": 1, "Position": [0, 0, 10] },
+            { "Name": "scatter", "Kind": "Ammo", "TypeId": 12, "Position": [0, 0, -10] },
+          ],
         """);
 
     /// <summary>An arena of <paramref name="parts"/> (its blocks, spawns, kill zones, waypoints and links) in an

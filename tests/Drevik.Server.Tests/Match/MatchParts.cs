@@ -35,6 +35,9 @@ public sealed class MatchParts
         Combat = new CombatJudge(GameData.Config[0], Arena.Geometry, Log);
         Spawns = new MatchSpawns(Arena, Rules, Roster, Combat, GameData.Weapons[0], Random, Audience);
         Health = new MatchHealth(Arena, Rules, GameData.Weapons, Roster, Combat, Phases, Scores, Flags, Audience, debug);
+        Pickups = new PickupField(Arena, GameData.Collectables);
+        Armory = new MatchArmory(GameData.Config[0], Roster, Combat, Pickups, new ServerShots(Arena.Geometry, Arena.Bounds), Phases, Health,
+            Audience, debug, Log);
     }
 
     public MatchRuleRow Rules { get; }
@@ -60,6 +63,10 @@ public sealed class MatchParts
     public MatchSpawns Spawns { get; }
 
     public MatchHealth Health { get; }
+
+    public PickupField Pickups { get; }
+
+    public MatchArmory Armory { get; }
 
     public NanoTime Now { get; set; } = Start;
 
