@@ -70,6 +70,22 @@ public sealed class MatchParts
 
     public NanoTime Now { get; set; } = Start;
 
+    /// <summary>The bots' director over these parts, moving its bots' samples into <paramref name="relay"/>.</summary>
+    public BotDirector BotsInto(MovementRelay relay, bool practice = false) =>
+        new(Arena, GameInstances.CreateContext(debug: true, Log), practice, Roster, Phases, Combat, Pickups, Armory, Health, Flags, relay, Random,
+            Audience);
+
+    /// <summary>A bot's player on <paramref name="team"/>, alive at full health, its body at <paramref name="feet"/>.</summary>
+    public MatchPlayer JoinBot(BotDirector bots, int userID, int team, Vector3 feet)
+    {
+        Roster.Expect(userID, team);
+        MatchPlayer bot = Roster.Admit(new InstanceMember(userID, $"Bot{-userID}", null))!;
+        bots.AddBody(bot);
+        (bot.Alive, bot.Health, bot.Position) = (true, MatchContext.MaxHealth, feet);
+        bot.Body!.Teleport(feet);
+        return bot;
+    }
+
     /// <summary>Short rules of <paramref name="mode"/>: a one-second respawn and spawn protection, three seconds of fall credit.</summary>
     public static MatchRuleRow RulesOf(MatchRuleRow.GameMode mode, int length = 60, bool overtime = false) => new()
     {
