@@ -113,7 +113,9 @@ public static partial class GameData
             return false;
         }
 
-        string? problem = DownloadedCopyProblem(DownloadFolder, downloaded);
+        string? problem = downloaded.Timestamp > GameDataManifest.TimestampOf(DateTime.UtcNow + GameDataDownloader.MaxTimestampAhead)
+            ? $"its timestamp {downloaded.Timestamp} lies in the future"
+            : DownloadedCopyProblem(DownloadFolder, downloaded);
         if (problem != null)
         {
             Logger.LogWarning("The downloaded game data is not usable, using the shipped copy: " + problem);

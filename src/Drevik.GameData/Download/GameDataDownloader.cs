@@ -26,7 +26,20 @@ public sealed partial class GameDataDownloader(
         Failed,
     }
 
+    /// <summary>Files fetched at the same time.</summary>
+    public const int ParallelDownloads = 4;
+
+    /// <summary>How many times its shipped copy's size a file or the manifest may grow to, compressed or not.</summary>
+    public const int SizeMargin = 4;
+
+    /// <summary>Bytes every file may have on top of that, so a small table may still grow.</summary>
+    public const int SizeAllowance = 256 * 1024;
+
+    /// <summary>A set stamped further ahead of the clock than this is refused: it would outrank every shipped copy to come.</summary>
+    public static readonly TimeSpan MaxTimestampAhead = TimeSpan.FromDays(2);
+
     private readonly string m_baseAddress = baseAddress.TrimEnd('/');
+    private readonly SemaphoreSlim m_downloads = new(ParallelDownloads);
 
     /// <summary>SHA-256 of the data as lower-case hex.</summary>
     public static string GetHash(byte[] data) => Convert.ToHexStringLower(SHA256.HashData(data));
@@ -48,14 +61,18 @@ public sealed partial class GameDataDownloader(
     }
 
     /// <summary>gzip decompression; anything that is not whole gzip data gives an empty array.</summary>
-    public static byte[] Decompress(byte[] data)
+    public static byte[] Decompress(byte[] data) => Decompress(data, Array.MaxLength) ?? [];
+
+    /// <summary>
+    /// gzip decompression of at most <paramref name="limit"/> bytes: null for more, which stops there, so a small
+    /// reply that would unpack to gigabytes costs no more than the limit; an empty array for what is not gzip data.
+    /// </summary>
+    public static byte[]? Decompress(byte[] data, long limit)
     {
         try
         {
             using var gzip = new GZipStream(new MemoryStream(data), CompressionMode.Decompress);
-            using var result = new MemoryStream();
-            gzip.CopyTo(result);
-            return result.ToArray();
+            return BoundedRead.ReadAll(gzip, limit);
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {
@@ -74,17 +91,38 @@ public sealed partial class GameDataDownloader(
         return result.ToArray();
     }
 
+    /// <summary>Fetches a newer set if there is one. Never throws but for <paramref name="cancellation"/>: whatever the server sends, a failure leaves the copies as they were.</summary>
     public async Task<Result> DownloadAsync(CancellationToken cancellation = default)
+    {
+        try
+        {
+            return await DownloadSetAsync(cancellation);
+        }
+        catch (Exception e) when (!cancellation.IsCancellationRequested)
+        {
+            logger.LogWarning($"Downloading game data failed: {e.GetType().Name}: {e.Message}");
+            return Result.Failed;
+        }
+    }
+
+    private async Task<Result> DownloadSetAsync(CancellationToken cancellation)
     {
         Directory.CreateDirectory(downloadFolder);
         string manifestAddress = m_baseAddress + "/" + GameDataManifest.Filename;
-        byte[]? reply = await GetAsync(manifestAddress, cancellation);
+        long manifestLimit = SizeLimit(GameDataManifest.Filename);
+        byte[]? reply = await GetAsync(manifestAddress, manifestLimit, cancellation);
         if (reply == null)
         {
             return Result.Failed;
         }
 
-        byte[] manifestBytes = Decompress(reply);
+        byte[]? manifestBytes = Decompress(reply, manifestLimit);
+        if (manifestBytes == null)
+        {
+            logger.LogWarning($"Downloading manifest failed: it unpacks to more than {manifestLimit} bytes");
+            return Result.Failed;
+        }
+
         GameDataManifest? manifest = ReadManifest(manifestBytes);
         if (manifest == null)
         {
@@ -135,7 +173,10 @@ public sealed partial class GameDataDownloader(
         }
 
         GameDataManifest? manifest = GameDataManifest.TryLoad(System.Text.Encoding.UTF8.GetString(bytes));
-        string? problem = manifest == null ? "it is not a manifest" : manifest.Problem(GameData.FileNames);
+        long latest = GameDataManifest.TimestampOf(DateTime.UtcNow + MaxTimestampAhead);
+        string? problem = manifest == null ? "it is not a manifest"
+            : manifest.Timestamp > latest ? $"its timestamp {manifest.Timestamp} lies in the future"
+            : manifest.Problem(GameData.FileNames);
         if (problem != null)
         {
             logger.LogWarning("Downloading manifest failed: " + problem);
@@ -172,6 +213,13 @@ public sealed partial class GameDataDownloader(
         }
     }
 
+    /// <summary>The most bytes the named file (or the manifest) may have, compressed or not.</summary>
+    public long SizeLimit(string name)
+    {
+        var shipped = new FileInfo(Path.Combine(shippedFolder, name));
+        return (shipped.Exists ? shipped.Length * SizeMargin : 0) + SizeAllowance;
+    }
+
     private async Task<byte[]?> DownloadFileAsync(string name, string hash, CancellationToken cancellation)
     {
         string shipped = Path.Combine(shippedFolder, name);
@@ -180,13 +228,30 @@ public sealed partial class GameDataDownloader(
             return await File.ReadAllBytesAsync(shipped, cancellation);
         }
 
-        byte[]? reply = await GetAsync(m_baseAddress + "/" + hash, cancellation, name);
+        long limit = SizeLimit(name);
+        byte[]? reply;
+        await m_downloads.WaitAsync(cancellation);
+        try
+        {
+            reply = await GetAsync(m_baseAddress + "/" + hash, limit, cancellation, name);
+        }
+        finally
+        {
+            m_downloads.Release();
+        }
+
         if (reply == null)
         {
             return null;
         }
 
-        byte[] data = Decompress(reply);
+        byte[]? data = Decompress(reply, limit);
+        if (data == null)
+        {
+            logger.LogError($"Downloaded {name} unpacks to more than {limit} bytes");
+            return null;
+        }
+
         if (!CheckHash(data, hash))
         {
             logger.LogError("Downloaded file content did not match the hash in manifest");
@@ -196,14 +261,21 @@ public sealed partial class GameDataDownloader(
         return data;
     }
 
-    /// <summary>The reply body, or null after logging why there is none.</summary>
-    private async Task<byte[]?> GetAsync(string address, CancellationToken cancellation, string? file = null)
+    /// <summary>The reply body of at most <paramref name="limit"/> bytes, or null after logging why there is none.</summary>
+    private async Task<byte[]?> GetAsync(string address, long limit, CancellationToken cancellation, string? file = null)
     {
         try
         {
-            using HttpResponseMessage response = await http.GetAsync(address, cancellation);
+            using HttpResponseMessage response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cancellation);
             response.EnsureSuccessStatusCode();
-            return await response.Content.ReadAsByteArrayAsync(cancellation);
+            await using Stream body = await response.Content.ReadAsStreamAsync(cancellation);
+            byte[]? data = response.Content.Headers.ContentLength > limit ? null : await BoundedRead.ReadAllAsync(body, limit, cancellation);
+            if (data == null)
+            {
+                throw new IOException($"the reply is larger than {limit} bytes");
+            }
+
+            return data;
         }
         catch (Exception e) when (e is HttpRequestException or IOException
             || (e is TaskCanceledException && !cancellation.IsCancellationRequested))

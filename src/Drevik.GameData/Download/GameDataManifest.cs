@@ -79,5 +79,5 @@ public sealed class GameDataManifest
         return missing == null ? null : "it does not list " + missing;
     }
 
-    internal static bool IsHash(string hash) => hash.Length == 64 && hash.All(char.IsAsciiHexDigit);
+    internal static bool IsHash(string? hash) => hash is { Length: 64 } && hash.All(char.IsAsciiHexDigit);
 }

@@ -107,6 +107,19 @@ public sealed class GameDataCopyTests : IDisposable
             m_log.Problems.Last().Message);
     }
 
+    /// <summary>A copy stamped far ahead (kept from before such stamps were refused) would outrank every shipped copy to come.</summary>
+    [Fact]
+    public void DownloadedCopy_StampedFarInTheFuture_IsNotUsed()
+    {
+        WriteDownloadedCopy(long.MaxValue);
+
+        GameData.Load();
+
+        Assert.False(GameData.UsesDownloadedCopy);
+        Assert.Equal(m_shippedDamage, GameData.Weapons[0].Damage);
+        Assert.Contains("its timestamp 9223372036854775807 lies in the future", Assert.Single(m_log.Problems).Message);
+    }
+
     [Fact]
     public void DownloadedManifest_NamingAPath_IsNotUsed()
     {

@@ -16,6 +16,7 @@ namespace Drevik.Server.Tests.Content;
 public sealed class ContentServerFixture : IAsyncLifetime
 {
     private WebApplication? m_app;
+    private long m_endlessBytesSent;
 
     public string Root { get; } = Directory.CreateTempSubdirectory("drevik-content-").FullName;
 
@@ -25,6 +26,12 @@ public sealed class ContentServerFixture : IAsyncLifetime
 
     /// <summary>Requests whose path ends with one of these get half a reply and a dropped connection.</summary>
     public ConcurrentDictionary<string, bool> DropPaths { get; } = new();
+
+    /// <summary>Requests whose path ends with one of these get this many zero bytes, sent as they are read.</summary>
+    public ConcurrentDictionary<string, long> EndlessPaths { get; } = new();
+
+    /// <summary>Zero bytes of those replies the server got sent before the client stopped reading.</summary>
+    public long EndlessBytesSent => Interlocked.Read(ref m_endlessBytesSent);
 
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(10) };
 
@@ -50,12 +57,35 @@ public sealed class ContentServerFixture : IAsyncLifetime
                 return;
             }
 
+            if (EndlessPaths.FirstOrDefault(entry => path.EndsWith(entry.Key)) is { Key: not null } endless)
+            {
+                await SendZeros(context, endless.Value);
+                return;
+            }
+
             await next(context);
         });
         m_app.MapGameDataContent(Root);
         await m_app.StartAsync();
         Address = m_app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.Single();
+    }
+
+    private async Task SendZeros(Microsoft.AspNetCore.Http.HttpContext context, long count)
+    {
+        byte[] chunk = new byte[64 * 1024];
+        try
+        {
+            for (long sent = 0; sent < count && !context.RequestAborted.IsCancellationRequested; sent += chunk.Length)
+            {
+                await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
+                Interlocked.Add(ref m_endlessBytesSent, chunk.Length);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client stopped reading, as it should.
+        }
     }
 
     public async Task DisposeAsync()

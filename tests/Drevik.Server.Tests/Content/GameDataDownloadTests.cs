@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Drevik.Data;
 using Drevik.Data.Download;
@@ -120,6 +121,11 @@ public sealed class GameDataDownloadTests : IClassFixture<ContentServerFixture>,
         { "it is not a manifest", _ => Gzip("{ not json") },
         { "the reply is not gzip data", m => Encoding.UTF8.GetBytes(m.Save()) },
         { "is not a SHA-256", m => Gzip(WithHash(m, "../../etc/passwd")) },
+        // Made to exhaust memory, to throw, or to outrank every shipped copy to come.
+        { "Downloading manifest failed: it unpacks to more than", _ => Bomb(64 << 20) },
+        { "the hash of Weapons.csv is not a SHA-256", m => Gzip(m.Save().Replace($"\"{m.Files["Weapons.csv"]}\"", "null")) },
+        { "Downloading manifest failed: its timestamp 9223372036854775807 lies in the future",
+            m => Gzip(m.Save().Replace(m.Timestamp.ToString(CultureInfo.InvariantCulture), long.MaxValue.ToString(CultureInfo.InvariantCulture))) },
     };
 
     [Theory]
@@ -135,6 +141,39 @@ public sealed class GameDataDownloadTests : IClassFixture<ContentServerFixture>,
         Assert.Empty(Directory.GetFileSystemEntries(Downloads));
         Assert.False(File.Exists(Path.Combine(m_work, "settings.json")));
         Assert.Single(RequestsFor(m_version));
+    }
+
+    [Fact]
+    public async Task FileThatUnpacksToFarMoreThanItsShippedSize_IsAFailedDownload()
+    {
+        Publish(m_shippedTimestamp + 1, damage: 77);
+        await Downloader().DownloadAsync();
+        Dictionary<string, byte[]> before = Snapshot();
+        GameDataManifest next = Publish(m_shippedTimestamp + 2, damage: 88);
+        File.WriteAllBytes(Path.Combine(m_server.Root, m_version, next.Files["Weapons.csv"] + ".gz"), Bomb(64 << 20));
+
+        Assert.Equal(GameDataDownloader.Result.Failed, await Downloader().DownloadAsync());
+
+        Assert.Contains(m_log.Problems, line => line.Message.StartsWith("Downloaded Weapons.csv unpacks to more than"));
+        Assert.Equal(before, Snapshot());
+    }
+
+    /// <summary>A body of 256 MB, sent as fast as it is read: reading stops at the limit, long before its end.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task BodyFarLargerThanTheLimit_IsNotReadToItsEnd(bool manifest)
+    {
+        GameDataManifest published = Publish(m_shippedTimestamp + 1, damage: 77);
+        string path = manifest ? GameDataManifest.Filename : published.Files["Weapons.csv"];
+        m_server.EndlessPaths[$"/{m_version}/{path}"] = 256L << 20;
+        long sentBefore = m_server.EndlessBytesSent;
+
+        Assert.Equal(GameDataDownloader.Result.Failed, await Downloader().DownloadAsync());
+
+        Assert.Contains(m_log.Problems, line => line.Message.Contains("the reply is larger than"));
+        Assert.InRange(m_server.EndlessBytesSent - sentBefore, 0, 64L << 20);
+        Assert.Empty(Directory.GetFileSystemEntries(Downloads));
     }
 
     [Fact]
@@ -187,6 +226,18 @@ public sealed class GameDataDownloadTests : IClassFixture<ContentServerFixture>,
 
     private Dictionary<string, byte[]> Snapshot() =>
         Directory.GetFiles(Downloads).ToDictionary(path => Path.GetFileName(path), File.ReadAllBytes);
+
+    /// <summary>gzip data of <paramref name="size"/> zero bytes.</summary>
+    private static byte[] Bomb(int size)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize))
+        {
+            gzip.Write(new byte[size]);
+        }
+
+        return packed.ToArray();
+    }
 
     private static byte[] Gzip(string text) => GameDataDownloader.Compress(Encoding.UTF8.GetBytes(text));
 
