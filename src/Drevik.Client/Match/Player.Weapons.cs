@@ -52,6 +52,9 @@ public abstract partial class Player
             return;
         for (int i = 0; i < message.Weapons.Count; i++)
         {
+            // A weapon named twice is made once, so a long list costs no more than the weapons there are.
+            if (m_weapons.ContainsKey(message.Weapons[i]))
+                continue;
             int ammo = i < message.Ammos.Count ? message.Ammos[i] : 0;
             if (CreateWeapon(message.Weapons[i], ammo) is { } weapon)
                 m_weapons[weapon.Data.ID] = weapon;

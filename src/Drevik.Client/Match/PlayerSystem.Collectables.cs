@@ -24,6 +24,8 @@ public sealed partial class PlayerSystem
 
     private void OnSpawnCollectable(SpawnCollectable message)
     {
+        if (!AdmitsCollectable(message))
+            return;
         if (m_collectables.Remove(message.ID, out Collectable? old) && !old.IsDestroyed)
             old.GameObject.Destroy();
         if (Collectable.Create(message, m_collectablesRoot!.Transform) is { } collectable)

@@ -66,14 +66,14 @@ public sealed partial class PlayerSystem
 
     private void OnSpawnFlagMessage(SpawnFlag message)
     {
-        if (message.Team is not (MatchSystem.TeamBlue or MatchSystem.TeamRed))
+        Vector3 position = message.Position.ToEngine();
+        if (message.Team is not (MatchSystem.TeamBlue or MatchSystem.TeamRed) || !WireValues.IsPlace(position))
         {
-            Log.Error($"A flag for team {message.Team}, which has none.");
+            RefusedInput.Warn($"Refused a flag for team {message.Team} at {position}");
             return;
         }
         if (m_flags.TryGetValue(message.Team, out CTFFlag? old))
             RemoveFlag(old);
-        Vector3 position = message.Position.ToEngine();
         if (Physics.Raycast(position + Vector3.UnitY, -Vector3.UnitY, out RaycastHit hit, float.PositiveInfinity, MatchLayers.World))
             position = hit.Point;
         GetOrCreateTeamFlag(message.Team, position, message.IsAtSpawn);

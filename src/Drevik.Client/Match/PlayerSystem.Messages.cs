@@ -41,12 +41,17 @@ public sealed partial class PlayerSystem
 
     private void OnPlayerJoined(PlayerJoined message)
     {
+        if (!m_playersOnline.Contains(message.ID) && m_playersOnline.Count >= MaxKnownPlayers)
+        {
+            RefusedInput.Warn($"Not keeping player {message.ID} online: {MaxKnownPlayers} are already");
+            return;
+        }
         m_playersOnline.Add(message.ID);
         if (message.ID != NetClient.ClientID)
             m_needsJoinAnnouncement.Add(message.ID);
     }
 
-    private void OnPlayerInfo(PlayerInfo message) => m_playerNames[message.UserID] = message.PlayerName;
+    private void OnPlayerInfo(PlayerInfo message) => KeepName(message.UserID, message.PlayerName);
 
     private void OnPlayerLeft(PlayerLeft message)
     {

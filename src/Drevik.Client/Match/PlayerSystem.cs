@@ -63,7 +63,7 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
             return;
         foreach (MatchParticipant participant in info.Participants)
         {
-            m_playerNames[participant.ID] = participant.Name;
+            KeepName(participant.ID, participant.Name);
             MergeLoadout(participant.ID, participant.Loadout);
         }
     }
@@ -84,7 +84,11 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
         NetClient.OnDisconnected += OnDisconnected;
     }
 
-    protected override void Update() => UpdateVisibility();
+    protected override void Update()
+    {
+        StartFrameBudget();
+        UpdateVisibility();
+    }
 
     protected override void OnDestroyed()
     {
@@ -96,12 +100,14 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
 
     private void Spawn(SpawnCharacter message)
     {
+        if (!AdmitsSpawn(message))
+            return;
         if (m_players.ContainsKey(message.PlayerID))
         {
-            Log.Error($"Trying to spawn a character {message.PlayerID} that already exists!");
+            RefusedInput.Error($"Trying to spawn a character {message.PlayerID} that already exists!");
             Remove(message.PlayerID, DespawnCharacter.DespawnReason.Remove);
         }
-        m_playerNames[message.PlayerID] = message.Name;
+        KeepName(message.PlayerID, message.Name);
         MergeLoadout(message.PlayerID, message.Loadout);
 
         bool local = message.PlayerID == NetClient.ClientID;
@@ -137,12 +143,14 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
     /// <summary>Slots already known keep their entry; only new slots are added.</summary>
     private void MergeLoadout(int id, List<LoadoutEntry> incoming)
     {
+        if (!AdmitsPlayer(id) && !m_loadouts.ContainsKey(id))
+            return;
         if (!m_loadouts.TryGetValue(id, out LoadoutEntry[]? stored))
         {
-            m_loadouts[id] = [.. incoming];
+            m_loadouts[id] = [.. incoming.Take(MaxLoadoutEntries)];
             return;
         }
-        m_loadouts[id] = [.. stored, .. incoming.Where(entry => !stored.Any(s => s.Slot == entry.Slot))];
+        m_loadouts[id] = [.. stored, .. incoming.Where(entry => !stored.Any(s => s.Slot == entry.Slot)).Take(MaxLoadoutEntries - stored.Length)];
     }
 
     private void OnInstanceJoined() => m_needsJoinAnnouncement.Clear();

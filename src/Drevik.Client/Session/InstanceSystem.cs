@@ -169,7 +169,14 @@ public sealed partial class InstanceSystem : SingleInstance<InstanceSystem>
         OnInstanceJoined?.Invoke();
     }
 
-    private void OnInstanceInfo(InstanceInfo message) => InstancePlayerCounts[message.ID] = message.PlayerCount;
+    /// <summary>Only counts of instances the tables know are kept, so a server naming others grows nothing.</summary>
+    private void OnInstanceInfo(InstanceInfo message)
+    {
+        if (Array.Exists(GameData.Instances, row => row.IDText == message.ID))
+            InstancePlayerCounts[message.ID] = Math.Max(0, message.PlayerCount);
+        else
+            RefusedInput.Warn($"Not keeping the player count of instance \"{RefusedInput.Shorten(message.ID)}\", which the tables do not know");
+    }
 
     private void OnMatchFound(MatchFound message)
     {

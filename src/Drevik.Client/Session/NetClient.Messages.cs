@@ -104,6 +104,7 @@ public sealed partial class NetClient
         ClientID = 0;
         EnvID = "";
         EntryPointAddress = null;
+        RefusedInput.Reset();
     }
 
     private void Forward<T>(T message) => s_listeners.ProcessIncoming(typeof(T), message!, null);

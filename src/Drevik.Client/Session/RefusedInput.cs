@@ -16,8 +16,26 @@ public static class RefusedInput
     private static int s_lines;
     private static int s_held;
 
+    /// <summary>Characters of a text from outside quoted in a line.</summary>
+    public const int QuotedLength = 80;
+
+    /// <summary>The start of <paramref name="text"/>, so a huge one does not make a huge line.</summary>
+    public static string Shorten(string text) => text.Length <= QuotedLength ? text : text[..QuotedLength] + "…";
+
     /// <summary>Logs a warning about input refused, unless too many came this second.</summary>
-    public static void Warn(string line)
+    public static void Warn(string line) => Write(line, Log.Warning);
+
+    /// <summary>Logs an error about input refused, unless too many came this second.</summary>
+    public static void Error(string line) => Write(line, Log.Error);
+
+    /// <summary>A fresh second with nothing held back (tests).</summary>
+    internal static void Reset()
+    {
+        lock (s_lock)
+            (s_held, s_lines, s_windowStart) = (0, 0, Stopwatch.GetTimestamp());
+    }
+
+    private static void Write(string line, Action<string> log)
     {
         int held = 0;
         bool allowed;
@@ -37,6 +55,6 @@ public static class RefusedInput
         if (held > 0)
             Log.Warning($"{held} more lines about refused server input were not logged");
         if (allowed)
-            Log.Warning(line);
+            log(line);
     }
 }

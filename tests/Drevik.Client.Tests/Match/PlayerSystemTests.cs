@@ -65,6 +65,75 @@ public sealed class PlayerSystemTests : IDisposable
         Assert.Same(second, match.Players.Players[12]);
     }
 
+    /// <summary>A flood of spawns: no more characters than a match holds, and no more spawns in a frame than a match could need.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SpawnFlood_IsRefusedBeyondWhatAMatchHolds(bool sameCharacter)
+    {
+        using var match = new MatchHost();
+
+        for (int i = 0; i < 400; i++)
+            match.Deliver(match.SpawnMessage(sameCharacter ? 12 : 100 + i, (byte)i, Vector3.Zero));
+        match.Frame();
+
+        Assert.Equal(sameCharacter ? 1 : PlayerSystem.MaxCharacters, match.Players.Players.Count);
+        Assert.Equal(sameCharacter ? PlayerSystem.MaxSpawnsPerFrame : PlayerSystem.MaxCharacters, m_events.Count(e => e.StartsWith("spawn")));
+        // The next frame takes spawns again.
+        match.Deliver(match.SpawnMessage(sameCharacter ? 12 : 100, 1, Vector3.One));
+        match.Frame();
+        Assert.Equal(Vector3.One, match.Players.Players[sameCharacter ? 12 : 100].Transform.Position);
+    }
+
+    [Fact]
+    public void Spawn_FarOutsideTheArena_IsRefused()
+    {
+        using var match = new MatchHost();
+
+        match.Deliver(match.SpawnMessage(12, 3, new Vector3(0, float.NaN, 0)));
+        match.Deliver(match.SpawnMessage(13, 4, new Vector3(0, 0, 2e11f)));
+        match.Frame();
+
+        Assert.Empty(match.Players.Players);
+    }
+
+    /// <summary>Names of players met are kept for a bounded number of players, each cut to a bounded length.</summary>
+    [Fact]
+    public void Names_AreKeptForABoundedNumberOfPlayers_AtABoundedLength()
+    {
+        using var match = new MatchHost();
+
+        for (int i = 0; i < PlayerSystem.MaxKnownPlayers + 50; i++)
+        {
+            match.Deliver(new PlayerInfo { UserID = 1000 + i, PlayerName = new string('n', 100_000) });
+            match.Deliver(new PlayerJoined { ID = 1000 + i });
+        }
+        match.Frame();
+
+        Assert.Equal(new string('n', PlayerSystem.MaxNameLength), match.Players.GetPlayerName(1000));
+        Assert.Equal(PlayerSystem.DisconnectedName, match.Players.GetPlayerName(1000 + PlayerSystem.MaxKnownPlayers));
+        Assert.Equal(PlayerSystem.MaxKnownPlayers, match.Players.PlayersOnline.Count);
+    }
+
+    [Fact]
+    public void Spawn_NamingAWeaponOverAndOver_MakesItOnce()
+    {
+        using var match = new MatchHost();
+        SpawnCharacter spawn = match.SpawnMessage(12, 3, Vector3.Zero);
+        int carbine = Array.Find(Drevik.Data.GameData.Weapons, w => w.IDText == "carbine")!.ID;
+        for (int i = 0; i < 500; i++)
+        {
+            spawn.Weapons.Add(carbine);
+            spawn.Ammos.Add(10);
+        }
+        spawn.Weapon = carbine;
+
+        match.Deliver(spawn);
+        match.Frame();
+
+        Assert.Single(match.Scene.FindComponents<Drevik.Client.Match.Weapons.WeaponVisuals>(includeInactive: true));
+    }
+
     [Theory]
     [InlineData(DespawnCharacter.DespawnReason.Remove)]
     [InlineData(DespawnCharacter.DespawnReason.Death)]

@@ -88,6 +88,20 @@ public sealed class InstanceSystemTests : IDisposable
         Assert.Equal("MainMenu", m_game.Host.Scenes.ActiveScene.Name);
     }
 
+    /// <summary>Counts are kept for the instances the tables know; a server naming thousands of others grows nothing.</summary>
+    [Fact]
+    public void InstanceInfo_ForAnInstanceTheTablesDoNotKnow_IsNotKept()
+    {
+        m_game.Join("default");
+
+        for (int i = 0; i < 1000; i++)
+            m_game.Deliver(new InstanceInfo { ID = $"{i}" + new string('x', 1000), PlayerCount = i });
+        m_game.Deliver(new InstanceInfo { ID = "Kilnyard.TDM", PlayerCount = 3 });
+        m_game.Frame();
+
+        Assert.Equal(new Dictionary<string, int> { ["Kilnyard.TDM"] = 3 }, InstanceSystem.InstancePlayerCounts);
+    }
+
     [Fact]
     public void Invoke_IsDroppedWhileJoining()
     {

@@ -41,7 +41,7 @@ public sealed class Collectable : Component
         CollectableRow? row = Array.Find(GameData.Collectables, r => r.ID == message.TypeID);
         if (row == null)
         {
-            Log.Error($"Collectable {message.ID} has the unknown type {message.TypeID}.");
+            Session.RefusedInput.Warn($"Collectable {message.ID} has the unknown type {message.TypeID}.");
             return null;
         }
         GameObject root = parent.GameObject.CreateChild(row.IDText ?? "Collectable");

@@ -23,6 +23,19 @@ public sealed class CollectableTests
         Assert.Equal("crate_carbine", match.Players.Collectables[3].Data.IDText);
     }
 
+    /// <summary>No arena holds thousands of pickups, nor one out of any arena's reach.</summary>
+    [Fact]
+    public void CollectableState_OfThousands_KeepsABoundedNumber_AndNoneFarAway()
+    {
+        using var match = new MatchHost();
+
+        match.Deliver(new CollectableState { Collectables = [Pickup(1, 1, new Vector3(0, 0, 1e12f)), .. Enumerable.Range(2, 5000).Select(id => Pickup(id, 1, Vector3.Zero))] });
+        match.Frame();
+
+        Assert.Equal(PlayerSystem.MaxCollectables, match.Players.Collectables.Count);
+        Assert.False(match.Players.Collectables.ContainsKey(1));
+    }
+
     [Theory]
     [InlineData(60f, true)]
     [InlineData(100f, false)]
