@@ -8,6 +8,7 @@ using Drevik.Engine.Raylib.Rendering;
 using Drevik.Engine.Rendering;
 using Drevik.Data.Arenas;
 using Drevik.Data.Arenas.Checks;
+using Drevik.Gameplay;
 
 // Shows one arena file with a free-flying camera. Without --camera it starts high over a corner looking at
 // the level centre. --nav draws the bots' waypoint graph; --seconds N --screenshot FILE quits with a picture.
@@ -25,7 +26,7 @@ if (loaded.Arena is not { } arena)
     }
     return 1;
 }
-var problems = ArenaDesignChecks.Run(arena, MovementLimits.Default);
+var problems = ArenaDesignChecks.Run(arena, CharacterLimits.Default);
 foreach (var problem in problems)
 {
     Console.WriteLine(problem);

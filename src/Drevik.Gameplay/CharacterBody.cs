@@ -15,6 +15,11 @@ public static class CharacterBody
     /// <summary>Height of the eye (the camera, and where shots leave from) above the feet.</summary>
     public const float EyeHeight = 1.6f;
 
+    /// <summary>Centre of the head above the feet, and its radius: where a head shot lands.</summary>
+    public const float HeadHeight = 1.62f;
+
+    public const float HeadRadius = 0.24f;
+
     /// <summary>Steepest ground that still counts as standing: 45 degrees.</summary>
     public const float MinGroundNormalY = 0.70710677f;
 

@@ -16,9 +16,6 @@ namespace Drevik.Gameplay;
 /// </remarks>
 public sealed class CharacterMotor(Rigidbody body)
 {
-    /// <summary>Downward acceleration of the arena's physics, units per second squared.</summary>
-    public const float Gravity = 9.81f;
-
     /// <summary>The body's linear drag, per second.</summary>
     public const float Drag = 0.5f;
 
@@ -31,9 +28,6 @@ public sealed class CharacterMotor(Rigidbody body)
     private double m_jumpedAt = double.NegativeInfinity;
 
     public Rigidbody Body { get; } = body;
-
-    /// <summary>The arena's gravity as the physics applies it.</summary>
-    public static Vector3 GravityVector => new(0f, -Gravity, 0f);
 
     /// <summary>The turn of a character whose view has <paramref name="yaw"/>: degrees about the up axis, 0 looks along −Z.</summary>
     public static Quaternion Facing(float yaw) => Euler.ToQuaternion(0f, yaw, 0f);

@@ -1,4 +1,5 @@
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Server.Bots;
 using Drevik.Server.Instances;
@@ -30,10 +31,10 @@ public static class CombatMatch
         var row = new InstanceRow { ID = level.ID, IDText = level.IDText, Enabled = true, Scene = level.Scene, Rules = rules };
         MatchInstance match = director.Create(row, (id, frameBase) => new MatchInstance(row, id, frameBase, context, seed: 7));
         for (int i = 0; i < clients.Count; i++)
-            match.Expect(clients[i], i % 2 == 0 ? MatchInstance.TeamBlue : MatchInstance.TeamRed);
+            match.Expect(clients[i], i % 2 == 0 ? Teams.Blue : Teams.Red);
         int bots = Players - clients.Count;
-        match.AddBots(bots / 2 + bots % 2, MatchInstance.TeamRed);
-        match.AddBots(bots / 2, MatchInstance.TeamBlue);
+        match.AddBots(bots / 2 + bots % 2, Teams.Red);
+        match.AddBots(bots / 2, Teams.Blue);
         if (armed)
         {
             foreach (int userID in match.Players.Keys.Concat(clients))

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Net.Client;
 using Drevik.Net.InternalProtocol;
@@ -137,10 +138,10 @@ public static class MatchRelayRunner
         };
         var row = new InstanceRow { ID = level.ID, IDText = level.IDText, Enabled = true, Scene = level.Scene, Rules = rules };
         MatchInstance match = director.Create(row, (id, frameBase) => new MatchInstance(row, id, frameBase, context, seed: 1));
-        match.Expect(pair[0].UserID, MatchInstance.TeamBlue);
-        match.Expect(pair[1].UserID, MatchInstance.TeamRed);
-        match.AddBots((MatchSize - ClientsPerMatch) / 2, MatchInstance.TeamBlue);
-        match.AddBots((MatchSize - ClientsPerMatch) / 2, MatchInstance.TeamRed);
+        match.Expect(pair[0].UserID, Teams.Blue);
+        match.Expect(pair[1].UserID, Teams.Red);
+        match.AddBots((MatchSize - ClientsPerMatch) / 2, Teams.Blue);
+        match.AddBots((MatchSize - ClientsPerMatch) / 2, Teams.Red);
         foreach (UDPClient client in pair)
         {
             director.Move(director.FindMember(client.UserID)!, match);

@@ -102,7 +102,7 @@ public static class ArenaBuilder
     {
         GameObject colliders = root.CreateChild("Colliders");
         colliders.Layer = MatchLayers.Ground;
-        ArenaSolids.Add(colliders, arena, MatchLayers.Ground);
+        ArenaPhysics.Add(colliders, arena, MatchLayers.Ground);
     }
 
     private static void Pads(GameObject root, Arena arena)

@@ -4,6 +4,7 @@ using Drevik.Client.UI;
 using Drevik.Engine;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.UI;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Vector2 = System.Numerics.Vector2;
@@ -53,8 +54,8 @@ public sealed class MatchClock : Component
             m_root.SetActive(state != null);
         if (match == null || state == null)
             return;
-        m_blue.Value = ScoreOf(match, MatchSystem.TeamBlue);
-        m_red.Value = ScoreOf(match, MatchSystem.TeamRed);
+        m_blue.Value = ScoreOf(match, Teams.Blue);
+        m_red.Value = ScoreOf(match, Teams.Red);
         m_time.Value = state.EndTimestamp is { } end ? Clock(NanoTime.FromTicks(end) - NetClient.FrameTime) : "";
         m_overtime.SetActive(state.Phase == MatchPhase.Overtime);
     }

@@ -5,6 +5,7 @@ using Drevik.Client.UI;
 using Drevik.Engine;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.UI;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
@@ -105,10 +106,10 @@ public sealed class MatchResultsDialog : Dialog
     /// <summary>Who won, seen from a side: a draw on equal scores, else the higher score.</summary>
     public static string OutcomeFor(MatchResult result, int side)
     {
-        long blue = TeamTotal(result, MatchSystem.TeamBlue), red = TeamTotal(result, MatchSystem.TeamRed);
+        long blue = TeamTotal(result, Teams.Blue), red = TeamTotal(result, Teams.Red);
         if (blue == red)
             return "MI_DRAW";
-        int winner = blue > red ? MatchSystem.TeamBlue : MatchSystem.TeamRed;
+        int winner = blue > red ? Teams.Blue : Teams.Red;
         return winner == side ? "MI_VICTORY" : "MI_DEFEAT";
     }
 
@@ -187,17 +188,17 @@ public sealed class MatchResultsDialog : Dialog
 
     private void Prepare(MatchResult result)
     {
-        IsObserver = MatchSystem.GetPlayerTeam(NetClient.ClientID) == MatchSystem.TeamNeutral;
+        IsObserver = MatchSystem.GetPlayerTeam(NetClient.ClientID) == Teams.Neutral;
         m_playerButtons.SetActive(!IsObserver);
         m_spectatorButtons.SetActive(IsObserver);
         int side = PlayerSystem.Instance?.ObservedTeam ?? MatchSystem.GetPlayerTeam(NetClient.ClientID);
         Outcome = OutcomeFor(result, side);
         Localizer(m_result).TextID = Outcome;
         m_result.Color = Outcome switch { "MI_VICTORY" => Theme.Accent, "MI_DEFEAT" => Theme.Red, _ => Theme.Text };
-        m_blueScore.Value = TeamTotal(result, MatchSystem.TeamBlue).ToString(CultureInfo.InvariantCulture);
-        m_redScore.Value = TeamTotal(result, MatchSystem.TeamRed).ToString(CultureInfo.InvariantCulture);
-        Fill(m_blueList, result, MatchSystem.TeamBlue);
-        Fill(m_redList, result, MatchSystem.TeamRed);
+        m_blueScore.Value = TeamTotal(result, Teams.Blue).ToString(CultureInfo.InvariantCulture);
+        m_redScore.Value = TeamTotal(result, Teams.Red).ToString(CultureInfo.InvariantCulture);
+        Fill(m_blueList, result, Teams.Blue);
+        Fill(m_redList, result, Teams.Red);
         OnClose = ShowMatchInterface;
     }
 

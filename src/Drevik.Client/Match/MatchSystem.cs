@@ -1,4 +1,5 @@
 using Drevik.Client.Session;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
@@ -12,9 +13,6 @@ namespace Drevik.Client.Match;
 public sealed class MatchSystem : SingleInstance<MatchSystem>
 {
     /// <summary>No team: observers and the practice ground.</summary>
-    public const int TeamNeutral = 0;
-    public const int TeamBlue = 1;
-    public const int TeamRed = 2;
 
     private readonly Dictionary<int, int> m_teamAssignments = [];
     private readonly Dictionary<int, TeamScore> m_teamScores = [];
@@ -45,7 +43,7 @@ public sealed class MatchSystem : SingleInstance<MatchSystem>
 
     /// <summary>The player's team, 0 when it has none.</summary>
     public static int GetPlayerTeam(int id) =>
-        Instance != null && Instance.m_teamAssignments.TryGetValue(id, out int team) ? team : TeamNeutral;
+        Instance != null && Instance.m_teamAssignments.TryGetValue(id, out int team) ? team : Teams.Neutral;
 
     /// <summary>Developer control: ends the running match, or starts one with fresh teams.</summary>
     public static void DebugStartOrEndMatch()

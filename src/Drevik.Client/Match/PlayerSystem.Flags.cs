@@ -3,6 +3,7 @@ using Drevik.Client.Session;
 using Drevik.Data.Texts;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Vector3 = System.Numerics.Vector3;
@@ -67,7 +68,7 @@ public sealed partial class PlayerSystem
     private void OnSpawnFlagMessage(SpawnFlag message)
     {
         Vector3 position = message.Position.ToEngine();
-        if (message.Team is not (MatchSystem.TeamBlue or MatchSystem.TeamRed) || !WireValues.IsPlace(position))
+        if (message.Team is not (Teams.Blue or Teams.Red) || !WireValues.IsPlace(position))
         {
             RefusedInput.Warn($"Refused a flag for team {message.Team} at {position}");
             return;
@@ -82,7 +83,7 @@ public sealed partial class PlayerSystem
     private void OnFlagPickedUpMessage(FlagPickedUp message)
     {
         if (!m_players.TryGetValue(message.Player, out Player? player)
-            || message.Team is not (MatchSystem.TeamBlue or MatchSystem.TeamRed))
+            || message.Team is not (Teams.Blue or Teams.Red))
             return;
         if (player.Team == message.Team)
         {
@@ -104,8 +105,8 @@ public sealed partial class PlayerSystem
         if (message.Player == NetClient.ClientID)
             HudSounds.Play(HudSounds.FlagScore);
         int team = MatchSystem.GetPlayerTeam(message.Player);
-        if (team is MatchSystem.TeamBlue or MatchSystem.TeamRed)
-            CombatMessages.Show(CombatMessages.Team(Localization.Get(team == MatchSystem.TeamBlue ? "BLUE_SCORED" : "RED_SCORED"), team));
+        if (team is Teams.Blue or Teams.Red)
+            CombatMessages.Show(CombatMessages.Team(Localization.Get(team == Teams.Blue ? "BLUE_SCORED" : "RED_SCORED"), team));
     }
 
     private void RemoveAllFlags()

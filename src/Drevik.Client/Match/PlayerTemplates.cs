@@ -30,7 +30,7 @@ public static class PlayerTemplates
         GameObject weapon = eye.CreateChild("Weapon");
         weapon.Transform.LocalPosition = new Vector3(0.22f, -0.22f, -0.4f);
         GameObject hook = yaw.CreateChild("Hook");
-        hook.Transform.LocalPosition = new Vector3(0f, 1.25f, -0.2f);
+        hook.Transform.LocalPosition = new Vector3(0f, HookMotion.NodeHeight, -0.2f);
 
         Hitboxes.Add(root);
         root.AddComponent<GrapplingHook>();

@@ -1,4 +1,5 @@
 using Drevik.Engine.Rendering;
+using Drevik.Gameplay;
 
 namespace Drevik.Client.Match;
 
@@ -19,8 +20,8 @@ public static class TeamColors
 
     public static Color Body(int team) => team switch
     {
-        MatchSystem.TeamBlue => Blue,
-        MatchSystem.TeamRed => Red,
+        Teams.Blue => Blue,
+        Teams.Red => Red,
         _ => Neutral,
     };
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 
 namespace Drevik.Server.Bots;
@@ -21,8 +22,6 @@ public sealed class BotAim(BotSkill skill, Random random)
 
     /// <summary>How fast the view turns along the way when nobody is in sight, in degrees per step.</summary>
     private const float WalkingTurn = 12f;
-
-    private const float Gravity = 9.81f;
 
     private int? m_reactingTo;
     private NanoTime m_reactAt;
@@ -124,7 +123,7 @@ public sealed class BotAim(BotSkill skill, Random random)
         float flight = Vector3.Distance(eye, chest) / speed;
         Vector3 ahead = chest + m_targetVelocity * flight;
         flight = Vector3.Distance(eye, ahead) / speed;
-        return weapon.UseGravity ? ahead + new Vector3(0f, 0.5f * Gravity * flight * flight, 0f) : ahead;
+        return weapon.UseGravity ? ahead + new Vector3(0f, 0.5f * ArenaPhysics.Gravity * flight * flight, 0f) : ahead;
     }
 
     /// <summary>The target's velocity from where it was seen a moment ago.</summary>

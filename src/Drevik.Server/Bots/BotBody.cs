@@ -74,6 +74,6 @@ public sealed class BotBody
         m_motor.SetReeling(acceleration is not null);
     }
 
-    /// <summary>A velocity change, as the end of a reel gives to hop over the edge.</summary>
-    public void Push(Vector3 velocityChange) => m_motor.Body.AddForce(velocityChange, ForceMode.VelocityChange);
+    /// <summary>At the end of a reel the body pops up over the edge it was pulled to, as a player's does.</summary>
+    public void HopOffAnchor(ConfigRow config) => m_motor.HopOffAnchor(config);
 }

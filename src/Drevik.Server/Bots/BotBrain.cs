@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drevik.Data.Arenas;
+using Drevik.Gameplay;
 using Drevik.Net;
 
 namespace Drevik.Server.Bots;
@@ -88,7 +89,7 @@ public sealed class BotBrain
         float seconds = m_lastDecide == default ? 0.02f : (float)Math.Clamp((now - m_lastDecide).AsSeconds, 0.0, 0.25);
         m_lastDecide = now;
         m_route.Allowed = state is null ? BotRoute.Moves : BotRoute.Moves | LinkKind.Hook;
-        Vector3 eye = position + Vector3.UnitY * BotSenses.EyeHeight;
+        Vector3 eye = CharacterBody.Eye(position);
         BotObjective? objective = state?.Objective;
         if (m_senses.Look(now, eye, others, BotErrand.SightOf(objective)))
         {

@@ -1,5 +1,5 @@
+using Drevik.Gameplay;
 using System.Numerics;
-using Drevik.Data.Arenas;
 using Drevik.Net;
 
 namespace Drevik.Server.Bots;
@@ -16,9 +16,9 @@ public sealed class BotHook(Vector3 anchor, Vector3 from, NanoTime shotAt, float
     public Vector3 Anchor { get; } = anchor;
 
     /// <summary>Where the reel pulls: above the anchor, so the bot comes up over the edge.</summary>
-    public Vector3 PullPoint => Anchor + new Vector3(0f, MovementLimits.Default.HookReelHeight, 0f);
+    public Vector3 PullPoint => Anchor + HookMotion.LedgeOffset;
 
-    public NanoTime ArrivesAt { get; } = shotAt + NanoTime.Seconds(Vector3.Distance(anchor, from) / MathF.Max(flySpeed, 1f));
+    public NanoTime ArrivesAt { get; } = shotAt + NanoTime.Seconds(HookMotion.FlightSeconds(Vector3.Distance(anchor, from), flySpeed));
 
     public NanoTime ShotAt { get; } = shotAt;
 
@@ -26,9 +26,9 @@ public sealed class BotHook(Vector3 anchor, Vector3 from, NanoTime shotAt, float
 
     /// <summary>The pull on a body with its feet at <paramref name="feet"/>, once the head has bitten.</summary>
     public Vector3? Pull(Vector3 feet, NanoTime now, float speed) =>
-        IsReeling(now) ? HookPull.Acceleration(feet, Anchor, PullPoint - Anchor, speed) : null;
+        IsReeling(now) ? HookMotion.Acceleration(feet, Anchor, HookMotion.LedgeOffset, speed) : null;
 
     /// <summary>Close enough to where it pulls (the end of the reel), or held too long.</summary>
     public bool IsDone(Vector3 feet, NanoTime now) =>
-        (IsReeling(now) && Vector3.Distance(feet, PullPoint) < MovementLimits.Default.HookReleaseDistance) || now - ShotAt > HoldAtMost;
+        (IsReeling(now) && HookMotion.HasArrived(feet, PullPoint)) || now - ShotAt > HoldAtMost;
 }

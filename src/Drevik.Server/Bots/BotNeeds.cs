@@ -3,6 +3,7 @@ using Drevik.Data.Arenas;
 using Drevik.Data.Arenas.Geometry;
 using Drevik.Data.Arenas.Navigation;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 
 namespace Drevik.Server.Bots;
@@ -159,7 +160,7 @@ public sealed class BotNeeds(WaypointGraph graph, ArenaGeometry geometry, BotSen
     /// <summary>The nearest waypoint within reach that the last seen enemy cannot see, kept a while once chosen.</summary>
     private Vector3? Cover(NanoTime now, Vector3 position)
     {
-        Vector3 eye = Vector3.UnitY * BotSenses.EyeHeight;
+        Vector3 eye = Vector3.UnitY * CharacterBody.EyeHeight;
         if (m_cover >= 0 && now < m_coverUntil)
         {
             return graph.Waypoints[m_cover].Position;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drevik.Data.Arenas;
 using Drevik.Data.Arenas.Geometry;
 using Drevik.Data.Arenas.Navigation;
+using Drevik.Gameplay;
 using Drevik.Net;
 
 namespace Drevik.Server.Bots;
@@ -28,8 +29,6 @@ public sealed class BotRoute(WaypointGraph graph, ArenaGeometry geometry, Random
 
     /// <summary>How far from the bot the start waypoint may lie, in its sight.</summary>
     private const float StartReach = 25f;
-
-    private const float Gravity = 9.81f;
 
     private static readonly NanoTime s_stuckAfter = NanoTime.Seconds(1.5);
     private static readonly NanoTime s_repathAfter = NanoTime.Seconds(3);
@@ -153,8 +152,8 @@ public sealed class BotRoute(WaypointGraph graph, ArenaGeometry geometry, Random
     /// <summary>Seconds until a body <paramref name="height"/> above a floor and rising at <paramref name="rise"/> comes down to it.</summary>
     private static float FlightTime(float height, float rise)
     {
-        float discriminant = rise * rise + 2f * Gravity * height;
-        return discriminant < 0f ? rise / Gravity : (rise + MathF.Sqrt(discriminant)) / Gravity;
+        float discriminant = rise * rise + 2f * ArenaPhysics.Gravity * height;
+        return discriminant < 0f ? rise / ArenaPhysics.Gravity : (rise + MathF.Sqrt(discriminant)) / ArenaPhysics.Gravity;
     }
 
     private int NearestReachable(Vector3 position, bool[] reachable)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drevik.Data.Arenas.Geometry;
+using Drevik.Gameplay;
 using Drevik.Net;
 
 namespace Drevik.Server.Bots;
@@ -14,8 +15,6 @@ namespace Drevik.Server.Bots;
 /// <param name="everyoneIsEnemy">Free for all: team mates are targets too.</param>
 public sealed class BotSenses(ArenaGeometry geometry, int userID, int team, bool everyoneIsEnemy)
 {
-    public const float EyeHeight = 1.6f;
-
     /// <summary>How far a bot sees in a match without flags.</summary>
     public const float SightRange = 45f;
 
@@ -59,7 +58,7 @@ public sealed class BotSenses(ArenaGeometry geometry, int userID, int team, bool
 
             float distance = Vector3.Distance(eye, other.Position);
             float preference = other.UserID == Target ? distance * Stickiness : distance;
-            if (preference < bestDistance && geometry.HasLineOfSight(eye, other.Position + Vector3.UnitY * EyeHeight))
+            if (preference < bestDistance && geometry.HasLineOfSight(eye, other.Position + Vector3.UnitY * CharacterBody.EyeHeight))
             {
                 best = other;
                 bestDistance = preference;

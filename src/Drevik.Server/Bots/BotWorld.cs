@@ -32,7 +32,7 @@ public sealed class BotWorld : IDisposable
             FirstSceneName = arena.SceneId,
         });
         m_host.Physics.IgnoreLayerCollision(BotLayer, BotLayer);
-        ArenaSolids.Add(m_host.Scenes.ActiveScene.CreateObject("Arena"), arena, GroundLayer);
+        ArenaPhysics.Add(m_host.Scenes.ActiveScene.CreateObject("Arena"), arena, GroundLayer);
 
         m_host.RunFrame();
     }

@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using System.Numerics;
 
 namespace Drevik.Server.Combat;
@@ -11,11 +12,9 @@ public static class CharacterVolume
     public const float Radius = 0.5f;
     public const float Bottom = 0.5f;
     public const float Top = 1.3f;
-    public const float HeadHeight = 1.62f;
-    public const float HeadRadius = 0.24f;
 
     /// <summary>Heights above the feet that a line of sight may end at: shins, chest, head.</summary>
-    public static readonly float[] SightHeights = [0.4f, 1.0f, HeadHeight];
+    public static readonly float[] SightHeights = [0.4f, 1.0f, CharacterBody.HeadHeight];
 
     /// <summary>The body's nearest point to <paramref name="point"/> for a character standing at <paramref name="feet"/>.</summary>
     public static Vector3 Closest(Vector3 feet, Vector3 point)
@@ -24,10 +23,10 @@ public static class CharacterVolume
         Vector3 offset = point - axis;
         float distance = offset.Length();
         Vector3 body = distance <= Radius ? point : axis + offset / distance * Radius;
-        Vector3 head = feet + new Vector3(0f, HeadHeight, 0f);
+        Vector3 head = feet + new Vector3(0f, CharacterBody.HeadHeight, 0f);
         Vector3 toHead = point - head;
         float headDistance = toHead.Length();
-        Vector3 onHead = headDistance <= HeadRadius ? point : head + toHead / headDistance * HeadRadius;
+        Vector3 onHead = headDistance <= CharacterBody.HeadRadius ? point : head + toHead / headDistance * CharacterBody.HeadRadius;
         return Vector3.Distance(onHead, point) < Vector3.Distance(body, point) ? onHead : body;
     }
 
@@ -37,9 +36,9 @@ public static class CharacterVolume
     /// </summary>
     public static (float Distance, bool Head)? Sweep(Vector3 feet, Vector3 origin, Vector3 direction, float radius, float length)
     {
-        Vector3 head = feet + new Vector3(0f, HeadHeight, 0f);
+        Vector3 head = feet + new Vector3(0f, CharacterBody.HeadHeight, 0f);
         float? onBody = SweepCapsule(feet + new Vector3(0f, Bottom, 0f), feet + new Vector3(0f, Top, 0f), Radius + radius, origin, direction, length);
-        float? onHead = SweepCapsule(head, head, HeadRadius + radius, origin, direction, length);
+        float? onHead = SweepCapsule(head, head, CharacterBody.HeadRadius + radius, origin, direction, length);
         return (onBody, onHead) switch
         {
             ({ } b, { } h) => h <= b ? (h, true) : (b, false),

@@ -1,6 +1,7 @@
 using Vector3 = System.Numerics.Vector3;
 using Drevik.Data.Arenas.Geometry;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -32,12 +33,6 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
 
     /// <summary>How far the victim may be from where it last reported itself when it was hit.</summary>
     public const float TargetSlack = 3f;
-
-    /// <summary>How fast falling shots gather speed: the physics' gravity.</summary>
-    public const float Gravity = 9.81f;
-
-    /// <summary>Eye height of a character above its feet.</summary>
-    public const float EyeHeight = 1.6f;
 
     /// <summary>A ray is seen to pass a wall when the wall lies this far short of where the line ends.</summary>
     private const float WallSlack = 0.35f;
@@ -163,7 +158,7 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
         Vector3 origin = shot.Position.ToEngine();
         Vector3 direction = shot.Direction.ToEngine();
         if (!float.IsFinite(origin.X + origin.Y + origin.Z) || !float.IsFinite(direction.X + direction.Y + direction.Z)
-            || direction.LengthSquared() < 0.25f || Vector3.Distance(origin, feet + new Vector3(0f, EyeHeight, 0f)) > OriginSlack)
+            || direction.LengthSquared() < 0.25f || Vector3.Distance(origin, CharacterBody.Eye(feet)) > OriginSlack)
         {
             return CombatRefusal.AwayFromShooter;
         }
@@ -224,7 +219,7 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
         // of shot and report may each err by the lag allowed.
         float seconds = (float)Math.Max(0, (since + ClockLead).AsSeconds);
         float speed = weapon.Velocity ?? 0f;
-        float fall = weapon.UseGravity ? 0.5f * Gravity * seconds * seconds : 0f;
+        float fall = weapon.UseGravity ? 0.5f * ArenaPhysics.Gravity * seconds * seconds : 0f;
         return speed * seconds + fall + blast;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drevik.Data.Arenas.Geometry;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 
 namespace Drevik.Server.Combat;
@@ -75,8 +76,7 @@ public sealed class ServerShots(ArenaGeometry geometry, Aabb arena)
         }
 
         float t = (float)(now - record.FiredAt).AsSeconds;
-        Vector3 to = record.Origin + record.Direction * ((weapon.Velocity ?? 0f) * t)
-            + (weapon.UseGravity ? new Vector3(0f, -0.5f * CombatJudge.Gravity * t * t, 0f) : Vector3.Zero);
+        Vector3 to = BallisticPath.Of(record.Origin, record.Direction, weapon.Velocity ?? 0f, weapon.UseGravity).At(t);
         Vector3 from = shot.Position;
         Vector3 travel = to - from;
         float length = travel.Length();
@@ -134,8 +134,6 @@ public sealed class ServerShots(ArenaGeometry geometry, Aabb arena)
     private static Vector3? PassNear(Flying shot, Vector3 from, Vector3 to, IReadOnlyList<CombatTarget> targets)
     {
         float radius = shot.Record.Weapon.HitRadius ?? 0f;
-        Vector3 travel = to - from;
-        float squared = travel.LengthSquared();
         foreach (CombatTarget target in targets)
         {
             if (!shot.MayHurt(target) || target.UserID == shot.Shooter)
@@ -144,14 +142,8 @@ public sealed class ServerShots(ArenaGeometry geometry, Aabb arena)
             }
 
             Vector3 centre = target.Feet + new Vector3(0f, 0.9f, 0f);
-            float s = Vector3.Dot(centre - from, travel) / squared;
-            if (s >= 1f)
-            {
-                continue;
-            }
-
-            Vector3 point = s < 0f ? centre : from + travel * s;
-            if (Vector3.Distance(CharacterVolume.Closest(target.Feet, point), point) <= radius)
+            if (BallisticPath.PassPoint(from, to, centre) is { } point
+                && Vector3.Distance(CharacterVolume.Closest(target.Feet, point), point) <= radius)
             {
                 return point;
             }
@@ -163,7 +155,6 @@ public sealed class ServerShots(ArenaGeometry geometry, Aabb arena)
     private void Explode(Flying shot, Vector3 centre, bool head, IReadOnlyList<CombatTarget> targets, List<ServerHit> hits)
     {
         WeaponRow weapon = shot.Record.Weapon;
-        float radius = weapon.AoERadius ?? 0f;
         foreach (CombatTarget target in targets)
         {
             bool self = target.UserID == shot.Shooter;
@@ -173,7 +164,7 @@ public sealed class ServerShots(ArenaGeometry geometry, Aabb arena)
             }
 
             float distance = Vector3.Distance(CharacterVolume.Closest(target.Feet, centre), centre);
-            if (distance >= radius || (weapon.AoENeedsLoS && geometry.Linecast(target.Feet + new Vector3(0f, 1f, 0f), centre, out _)))
+            if (!WeaponDamage.InBlast(weapon, distance) || (weapon.AoENeedsLoS && geometry.Linecast(target.Feet + new Vector3(0f, 1f, 0f), centre, out _)))
             {
                 continue;
             }

@@ -1,4 +1,5 @@
 using Drevik.Data.Arenas;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Server.Bots;
@@ -72,7 +73,7 @@ public sealed class BotDirector(
             {
                 bool grounded = body.IsGrounded;
                 BotInput input = brain.Decide(now, body.Position, body.Velocity, grounded, m_sights, StateOf(bot, lying));
-                body.Reel(m_hooks.PullOn(bot.UserID, body.Position, now));
+                body.Reel(m_hooks.PullOn(bot.UserID, body.Position, now, carriesFlag: flags.CarriedBy(bot.UserID) is not null));
                 body.Apply(input, grounded, now, context.Config);
                 bot.Yaw = input.Yaw;
                 bot.Pitch = input.Pitch < 0f ? input.Pitch + 360f : input.Pitch;
@@ -130,7 +131,7 @@ public sealed class BotDirector(
 
         if (input.Fire && arsenal.Selected is { } held && arsenal.WeaponOf(held) is { } weapon && phases.Scoring)
         {
-            Vector3 eye = bot.Position + new Vector3(0f, CombatJudge.EyeHeight, 0f);
+            Vector3 eye = CharacterBody.Eye(bot.Position);
             armory.FireFor(bot, weapon, eye, BotSteering.ViewDirection(input.Yaw, input.Pitch), now);
             if (arsenal.AmmoOf(held) <= 0)
             {

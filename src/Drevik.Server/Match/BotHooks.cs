@@ -1,4 +1,5 @@
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -14,9 +15,6 @@ namespace Drevik.Server.Match;
 /// </summary>
 public sealed class BotHooks(ConfigRow config, IMatchAudience audience)
 {
-    /// <summary>Where the rope leaves a character, above its feet.</summary>
-    public const float NodeHeight = 1.25f;
-
     private readonly Dictionary<int, BotHook> m_hooks = [];
 
     /// <summary>The bot's hook is out, flying or reeling.</summary>
@@ -25,7 +23,7 @@ public sealed class BotHooks(ConfigRow config, IMatchAudience audience)
     /// <summary>The bot, whose hook is not out, shoots it at <paramref name="anchor"/>.</summary>
     public void Shoot(MatchPlayer bot, Vector3 anchor, NanoTime now)
     {
-        Vector3 from = bot.Position + new Vector3(0f, NodeHeight, 0f);
+        Vector3 from = bot.Position + new Vector3(0f, HookMotion.NodeHeight, 0f);
         m_hooks[bot.UserID] = new BotHook(anchor, from, now, config.HookFlySpeed);
         audience.Broadcast(new ShootHook
         {
@@ -36,9 +34,12 @@ public sealed class BotHooks(ConfigRow config, IMatchAudience audience)
         });
     }
 
-    /// <summary>The reel's pull on a bot with its feet at <paramref name="feet"/>, once its hook has bitten.</summary>
-    public Vector3? PullOn(int userID, Vector3 feet, NanoTime now) =>
-        m_hooks.TryGetValue(userID, out BotHook? hook) ? hook.Pull(feet, now, config.HookReelSpeed) : null;
+    /// <summary>
+    /// The reel's pull on a bot with its feet at <paramref name="feet"/>, once its hook has bitten; a flag carrier's
+    /// reel is slower, as a player's is.
+    /// </summary>
+    public Vector3? PullOn(int userID, Vector3 feet, NanoTime now, bool carriesFlag) =>
+        m_hooks.TryGetValue(userID, out BotHook? hook) ? hook.Pull(feet, now, HookMotion.ReelSpeed(config, carriesFlag)) : null;
 
     /// <summary>Bots done with their hooks let go; the hooks of bots gone or dead are forgotten.</summary>
     public void ReleaseDone(IReadOnlyDictionary<int, MatchPlayer> players, NanoTime now)
@@ -69,7 +70,7 @@ public sealed class BotHooks(ConfigRow config, IMatchAudience audience)
         bot.Body?.Reel(null);
         if (hop)
         {
-            bot.Body?.Push(Vector3.UnitY * config.HookReelEndJumpForce);
+            bot.Body?.HopOffAnchor(config);
         }
 
         audience.Broadcast(new DisengageHook { PlayerID = bot.UserID });

@@ -1,4 +1,5 @@
 using Drevik.Data.Arenas;
+using Drevik.Gameplay;
 using Drevik.Server.Bots;
 using Vector3 = System.Numerics.Vector3;
 
@@ -11,7 +12,7 @@ namespace Drevik.Server.Match;
 public sealed class BotObjectives(Arena arena, MatchRoster roster, FlagRules flags, MatchPhases phases)
 {
     private static readonly (int Team, int Enemy)[] s_sides =
-        [(MatchInstance.TeamBlue, MatchInstance.TeamRed), (MatchInstance.TeamRed, MatchInstance.TeamBlue)];
+        [(Teams.Blue, Teams.Red), (Teams.Red, Teams.Blue)];
 
     private Dictionary<int, BotObjective> m_objectives = [];
 

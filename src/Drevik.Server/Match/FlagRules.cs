@@ -1,5 +1,6 @@
 using Drevik.Data.Arenas;
 using Drevik.Data.Arenas.Geometry;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -21,7 +22,7 @@ public sealed class FlagRules
     /// <summary>How far below a fallen carrier the ground may lie for its flag to rest there.</summary>
     private const float DropReach = 40f;
 
-    private static readonly int[] s_sides = [MatchInstance.TeamBlue, MatchInstance.TeamRed];
+    private static readonly int[] s_sides = [Teams.Blue, Teams.Red];
 
     private readonly Dictionary<int, TeamFlag> m_flags = [];
     private readonly Arena m_arena;

@@ -1,5 +1,6 @@
 using Drevik.Data.Arenas;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -15,9 +16,6 @@ namespace Drevik.Server.Match;
 /// </summary>
 public sealed class MatchInstance : Instance, IMatchAudience
 {
-    public const int TeamNeutral = 0;
-    public const int TeamBlue = 1;
-    public const int TeamRed = 2;
 
     private readonly MatchContext m_context;
     private readonly Random m_random;
@@ -133,7 +131,7 @@ public sealed class MatchInstance : Instance, IMatchAudience
         SendStateTo(member);
         if (IsPractice && !member.IsBot && !Members.Any(other => other.IsBot))
         {
-            AddBots(m_context.PracticeBots, TeamNeutral);
+            AddBots(m_context.PracticeBots, Teams.Neutral);
         }
 
         if (player is not null)
@@ -251,8 +249,8 @@ public sealed class MatchInstance : Instance, IMatchAudience
 
         if (!IsPractice)
         {
-            member.Send(m_scores.TeamScoreOf(TeamBlue));
-            member.Send(m_scores.TeamScoreOf(TeamRed));
+            member.Send(m_scores.TeamScoreOf(Teams.Blue));
+            member.Send(m_scores.TeamScoreOf(Teams.Red));
         }
 
         member.Send(Pickups.State(Director.Now));

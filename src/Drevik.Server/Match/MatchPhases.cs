@@ -1,4 +1,5 @@
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 
@@ -64,9 +65,9 @@ public sealed class MatchPhases
         MatchPhase.WaitingForPlayers when humanPresent && (allArrived || now - m_createdAt >= MatchContext.WaitForPlayers) =>
             MatchPhase.StartCountdown,
         MatchPhase.StartCountdown when now >= Ends => MatchPhase.Match,
-        MatchPhase.Match when now >= Ends => m_rules.Overtime && OvertimeSeconds > 0 && leader == MatchInstance.TeamNeutral
+        MatchPhase.Match when now >= Ends => m_rules.Overtime && OvertimeSeconds > 0 && leader == Teams.Neutral
             && !m_rules.Mode.HasFlag(MatchRuleRow.GameMode.FFA) ? MatchPhase.Overtime : MatchPhase.End,
-        MatchPhase.Overtime when now >= Ends || leader != MatchInstance.TeamNeutral => MatchPhase.End,
+        MatchPhase.Overtime when now >= Ends || leader != Teams.Neutral => MatchPhase.End,
         _ => null,
     };
 

@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using Drevik.Server.Instances;
 using Vector3 = System.Numerics.Vector3;
 
@@ -66,7 +67,7 @@ public sealed class MatchRoster(bool freeForAll)
         MatchPlayer[] shuffled = [.. m_players.Values.OrderBy(_ => random.Next())];
         for (int i = 0; i < shuffled.Length; i++)
         {
-            shuffled[i].Team = i % 2 == 0 ? MatchInstance.TeamBlue : MatchInstance.TeamRed;
+            shuffled[i].Team = i % 2 == 0 ? Teams.Blue : Teams.Red;
         }
 
         return shuffled;
@@ -76,11 +77,11 @@ public sealed class MatchRoster(bool freeForAll)
     {
         if (IsFreeForAll)
         {
-            return MatchInstance.TeamNeutral;
+            return Teams.Neutral;
         }
 
-        int blue = m_players.Values.Count(p => p.Team == MatchInstance.TeamBlue) + m_expected.Values.Count(t => t == MatchInstance.TeamBlue);
-        int red = m_players.Values.Count(p => p.Team == MatchInstance.TeamRed) + m_expected.Values.Count(t => t == MatchInstance.TeamRed);
-        return blue <= red ? MatchInstance.TeamBlue : MatchInstance.TeamRed;
+        int blue = m_players.Values.Count(p => p.Team == Teams.Blue) + m_expected.Values.Count(t => t == Teams.Blue);
+        int red = m_players.Values.Count(p => p.Team == Teams.Red) + m_expected.Values.Count(t => t == Teams.Red);
+        return blue <= red ? Teams.Blue : Teams.Red;
     }
 }

@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 
 namespace Drevik.Server.Match;
@@ -13,7 +14,7 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
     public const long PointsPerCapture = 50;
     public const long PointsPerReturn = 10;
 
-    private static readonly int[] s_sides = [MatchInstance.TeamBlue, MatchInstance.TeamRed];
+    private static readonly int[] s_sides = [Teams.Blue, Teams.Red];
 
     private readonly Dictionary<int, (long Score, long Kills, long Deaths)> m_teams = [];
 
@@ -24,9 +25,9 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
     {
         get
         {
-            long blue = TeamScore(MatchInstance.TeamBlue);
-            long red = TeamScore(MatchInstance.TeamRed);
-            return blue > red ? MatchInstance.TeamBlue : red > blue ? MatchInstance.TeamRed : MatchInstance.TeamNeutral;
+            long blue = TeamScore(Teams.Blue);
+            long red = TeamScore(Teams.Red);
+            return blue > red ? Teams.Blue : red > blue ? Teams.Red : Teams.Neutral;
         }
     }
 
@@ -119,7 +120,7 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
 
     private void Count(int team, long score, long kills, long deaths)
     {
-        if (team == MatchInstance.TeamNeutral)
+        if (team == Teams.Neutral)
         {
             return;
         }

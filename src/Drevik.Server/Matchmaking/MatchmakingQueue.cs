@@ -1,4 +1,5 @@
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Server.Instances;
@@ -130,12 +131,12 @@ public sealed class MatchmakingQueue : Instance
         int blue = (row.PlayerCount + 1) / 2;
         for (int i = 0; i < players.Count; i++)
         {
-            match.Expect(players[i].Member.UserID, i % 2 == 0 ? MatchInstance.TeamBlue : MatchInstance.TeamRed);
+            match.Expect(players[i].Member.UserID, i % 2 == 0 ? Teams.Blue : Teams.Red);
         }
 
         int humansBlue = (players.Count + 1) / 2;
-        match.AddBots(Math.Max(0, blue - humansBlue), MatchInstance.TeamBlue);
-        match.AddBots(Math.Max(0, row.PlayerCount - blue - (players.Count - humansBlue)), MatchInstance.TeamRed);
+        match.AddBots(Math.Max(0, blue - humansBlue), Teams.Blue);
+        match.AddBots(Math.Max(0, row.PlayerCount - blue - (players.Count - humansBlue)), Teams.Red);
 
         var found = new MatchFound();
         foreach (MatchPlayer bot in match.Players.Values)
@@ -150,7 +151,7 @@ public sealed class MatchmakingQueue : Instance
             {
                 ID = member.UserID,
                 Name = member.Name,
-                Team = i % 2 == 0 ? MatchInstance.TeamBlue : MatchInstance.TeamRed,
+                Team = i % 2 == 0 ? Teams.Blue : Teams.Red,
             });
             RecordWait((now - players[i].Since).AsSeconds);
         }

@@ -1,6 +1,7 @@
 using Drevik.Client.Match;
 using Drevik.Data.Rows;
 using Drevik.Engine.Rendering;
+using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 
 namespace Drevik.Client.Tests.Match;
@@ -17,7 +18,7 @@ public sealed class CharacterModelsTests
         CharacterConfig model = CharacterModels.Create(match.Host, Item(name), null);
         CharacterStyle style = CharacterModels.Styles[name];
 
-        model.SetTeam(MatchSystem.TeamRed);
+        model.SetTeam(Teams.Red);
 
         Assert.Equal(["Aim", "ArmLeft", "ArmRight", "Body", "LegLeft", "LegRight"], model.Renderers.Select(r => r.GameObject.Name).Order());
         Color[] colours = [.. model.Renderers.SelectMany(r => r.Mesh!.Colors!)];
@@ -35,11 +36,11 @@ public sealed class CharacterModelsTests
         using var match = new MatchHost(withPlayerSystem: false);
         CharacterConfig first = CharacterModels.Create(match.Host, Item("Brakk"), null);
         CharacterConfig second = CharacterModels.Create(match.Host, Item("Brakk"), null);
-        first.SetTeam(MatchSystem.TeamBlue);
-        second.SetTeam(MatchSystem.TeamBlue);
+        first.SetTeam(Teams.Blue);
+        second.SetTeam(Teams.Blue);
         Mesh[] blue = [.. second.Renderers.Select(r => r.Mesh!)];
 
-        second.SetTeam(MatchSystem.TeamRed);
+        second.SetTeam(Teams.Red);
 
         Assert.Equal(blue, first.Renderers.Select(r => r.Mesh!));
         Assert.All(second.Renderers.Zip(blue), pair => Assert.NotSame(pair.Second, pair.First.Mesh));

@@ -1,6 +1,7 @@
 using Drevik.Client.DevTools;
 using Drevik.Client.Match;
 using Drevik.Client.Tests.Match.Weapons;
+using Drevik.Gameplay;
 using Vector3 = System.Numerics.Vector3;
 
 namespace Drevik.Client.Tests.Match;
@@ -13,9 +14,9 @@ public sealed class InputScriptTests
     {
         using var match = new MatchHost("Tutorial.Practice");
         LocalPlayer local = match.SpawnLocal(new Vector3(-18.5f, 0, 14));
-        match.Team(MatchHost.ClientID, MatchSystem.TeamBlue);
-        match.Team(30, MatchSystem.TeamRed);
-        match.Team(31, MatchSystem.TeamBlue);
+        match.Team(MatchHost.ClientID, Teams.Blue);
+        match.Team(30, Teams.Red);
+        match.Team(31, Teams.Blue);
         // A team mate nearer than the enemy, who stands off to the side.
         match.Spawn(31, 2, new Vector3(-18.5f, 0, 11));
         Player enemy = match.Spawn(30, 3, new Vector3(-12.5f, 0, 8));

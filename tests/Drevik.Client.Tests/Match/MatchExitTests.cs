@@ -3,6 +3,7 @@ using Drevik.Client.Match.Cameras;
 using Drevik.Client.Session;
 using Drevik.Client.UI;
 using Drevik.Engine.Input;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
@@ -22,7 +23,7 @@ public sealed class MatchExitTests
     public void NewMatch_PutsTheSearchOverTheArena_AndKeepsTheMatchInterfaceAway()
     {
         using MatchHost match = InMatch();
-        MatchResultsDialog results = ShowResults(match, MatchSystem.TeamBlue);
+        MatchResultsDialog results = ShowResults(match, Teams.Blue);
         Assert.False(results.IsObserver);
 
         results.NewMatchButton.Click();
@@ -39,7 +40,7 @@ public sealed class MatchExitTests
     public void BackToLobby_LeavesTheMatch()
     {
         using MatchHost match = InMatch();
-        MatchResultsDialog results = ShowResults(match, MatchSystem.TeamRed);
+        MatchResultsDialog results = ShowResults(match, Teams.Red);
 
         results.LobbyButton.Click();
 
@@ -50,7 +51,7 @@ public sealed class MatchExitTests
     public void Spectator_CountsDownToTheNextMatch_AsksForIt_AndConfirmsOnlyTheFirstJoin()
     {
         using MatchHost match = InMatch();
-        MatchResultsDialog results = ShowResults(match, MatchSystem.TeamNeutral);
+        MatchResultsDialog results = ShowResults(match, Teams.Neutral);
         Assert.True(results.IsObserver);
         Assert.Equal("Next match in 5", results.NextMatchShown);
 
@@ -96,7 +97,7 @@ public sealed class MatchExitTests
     public void MatchMenu_StaysShut_UnderTheResults()
     {
         using MatchHost match = InMatch();
-        ShowResults(match, MatchSystem.TeamBlue);
+        ShowResults(match, Teams.Blue);
 
         Press(match, Key.Escape);
 
@@ -120,7 +121,7 @@ public sealed class MatchExitTests
     private static MatchResultsDialog ShowResults(MatchHost match, int ownTeam)
     {
         match.Deliver(new TeamAssignment { PlayerID = MatchHost.ClientID, TeamID = ownTeam });
-        match.Deliver(new TeamAssignment { PlayerID = 20, TeamID = MatchSystem.TeamRed });
+        match.Deliver(new TeamAssignment { PlayerID = 20, TeamID = Teams.Red });
         match.Deliver(s_result);
         match.Frame();
         return Assert.Single(match.Scene.FindComponents<MatchResultsDialog>());

@@ -3,6 +3,7 @@ using Drevik.Client.Session;
 using Drevik.Client.UI;
 using Drevik.Data.Rows;
 using Drevik.Engine;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Net.InternalProtocol;
 using Drevik.Protocol.Match;
@@ -26,15 +27,15 @@ public sealed class MatchFlowTests
         {
             Assert.False(MatchSystem.IsPlayingMatch);
             match.Deliver(new MatchState { Phase = MatchPhase.WaitingForPlayers });
-            match.Deliver(new TeamAssignment { PlayerID = 3, TeamID = MatchSystem.TeamRed });
-            match.Deliver(new TeamScore { TeamID = MatchSystem.TeamRed, Score = 4 });
+            match.Deliver(new TeamAssignment { PlayerID = 3, TeamID = Teams.Red });
+            match.Deliver(new TeamScore { TeamID = Teams.Red, Score = 4 });
             match.Deliver(new PlayerScore { PlayerID = 3, Score = 2, Kills = 2 });
             match.Deliver(new MatchState { Phase = MatchPhase.Overtime, EndTimestamp = 9 });
             Assert.True(MatchSystem.IsPlayingMatch);
             Assert.Equal(MatchPhase.Overtime, Match.MatchState!.Phase);
-            Assert.Equal(MatchSystem.TeamRed, MatchSystem.GetPlayerTeam(3));
-            Assert.Equal(MatchSystem.TeamNeutral, MatchSystem.GetPlayerTeam(4));
-            Assert.Equal(4, Match.TeamScores[MatchSystem.TeamRed].Score);
+            Assert.Equal(Teams.Red, MatchSystem.GetPlayerTeam(3));
+            Assert.Equal(Teams.Neutral, MatchSystem.GetPlayerTeam(4));
+            Assert.Equal(4, Match.TeamScores[Teams.Red].Score);
 
             var result = new MatchResult { TeamResults = [new TeamResultEntry { TeamID = 2, TotalScore = 4 }] };
             match.Deliver(result);
@@ -55,8 +56,8 @@ public sealed class MatchFlowTests
     {
         using var match = new MatchHost(withPlayerSystem: false);
         match.Deliver(new MatchState { Phase = MatchPhase.Match });
-        match.Deliver(new TeamAssignment { PlayerID = 3, TeamID = MatchSystem.TeamBlue });
-        match.Deliver(new TeamScore { TeamID = MatchSystem.TeamBlue, Score = 1 });
+        match.Deliver(new TeamAssignment { PlayerID = 3, TeamID = Teams.Blue });
+        match.Deliver(new TeamScore { TeamID = Teams.Blue, Score = 1 });
         match.Deliver(new PlayerScore { PlayerID = 3, Score = 5 });
         match.Deliver(new MatchResult());
 

@@ -4,6 +4,7 @@ using Drevik.Client.Session;
 using Drevik.Client.UI;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Vector3 = System.Numerics.Vector3;
@@ -39,7 +40,7 @@ public sealed class MatchInterfaceTests
         using var match = WithInterface();
         MatchFlowView view = View(match);
         MatchClock clock = match.Players.GameObject.GetComponentInChildren<MatchClock>()!;
-        match.Deliver(new TeamScore { TeamID = MatchSystem.TeamBlue, Score = 7 });
+        match.Deliver(new TeamScore { TeamID = Teams.Blue, Score = 7 });
         match.Deliver(new MatchState { Phase = MatchPhase.Match, EndTimestamp = (NetClient.FrameTime + NanoTime.Seconds(75.5)).Ticks });
 
         match.Frame();
@@ -64,10 +65,10 @@ public sealed class MatchInterfaceTests
     {
         using var match = WithInterface();
         MatchFlowView view = View(match);
-        match.Deliver(new TeamAssignment { PlayerID = MatchHost.ClientID, TeamID = MatchSystem.TeamRed });
-        match.Deliver(new TeamAssignment { PlayerID = 20, TeamID = MatchSystem.TeamBlue });
-        match.Deliver(new TeamAssignment { PlayerID = 21, TeamID = MatchSystem.TeamRed });
-        match.Deliver(new TeamAssignment { PlayerID = 22, TeamID = MatchSystem.TeamNeutral });
+        match.Deliver(new TeamAssignment { PlayerID = MatchHost.ClientID, TeamID = Teams.Red });
+        match.Deliver(new TeamAssignment { PlayerID = 20, TeamID = Teams.Blue });
+        match.Deliver(new TeamAssignment { PlayerID = 21, TeamID = Teams.Red });
+        match.Deliver(new TeamAssignment { PlayerID = 22, TeamID = Teams.Neutral });
         foreach ((int id, string name) in ((int, string)[])[(MatchHost.ClientID, "Me"), (20, "Player20"), (21, "Player21"), (22, "Watcher")])
             match.Deliver(new Protocol.Progression.PlayerInfo { UserID = id, PlayerName = name });
         match.Deliver(new MatchState { Phase = MatchPhase.StartCountdown, EndTimestamp = (NetClient.FrameTime + NanoTime.Seconds(5)).Ticks });

@@ -2,6 +2,7 @@ using Drevik.Client.Match;
 using Drevik.Client.Tests.Rendering;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.Raylib.Tests.Rendering;
+using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Frame = Drevik.Engine.Resources.Image;
 using Vector3 = System.Numerics.Vector3;
@@ -24,7 +25,7 @@ public sealed class MatchRenderTests(RenderFixture fixture)
         var here = new Vector3(0, 0, -14);
         LocalPlayer local = match.SpawnLocal(here);
         local.SetRotation(new Vector3(-3f, 180f, 0f)); // along +Z, a little down
-        match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = MatchSystem.TeamBlue });
+        match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = Teams.Blue });
         SpawnCharacter other = match.SpawnMessage(30, 5, here + new Vector3(0, 0, 4f), "Ysolde");
         other.Orientation = new Protocol.Vector2(0, 0); // facing the camera
         match.Deliver(other);

@@ -1,6 +1,7 @@
 using Drevik.Client.Match;
 using Drevik.Client.Session;
 using Drevik.Engine;
+using Drevik.Gameplay;
 using Drevik.Net.InternalProtocol;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;
@@ -295,9 +296,9 @@ public sealed class PlayerSystemTests : IDisposable
         using var match = new MatchHost();
         Player remote = match.Spawn(12, 3, Vector3.Zero);
 
-        match.Deliver(new TeamAssignment { PlayerID = 12, TeamID = MatchSystem.TeamRed });
+        match.Deliver(new TeamAssignment { PlayerID = 12, TeamID = Teams.Red });
 
-        Assert.Equal(MatchSystem.TeamRed, remote.Team);
+        Assert.Equal(Teams.Red, remote.Team);
         Assert.Equal(TeamColors.Red, remote.CharacterConfig!.TeamColor);
     }
 

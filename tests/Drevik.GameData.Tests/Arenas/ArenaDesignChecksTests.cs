@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Drevik.Data.Arenas;
 using Drevik.Data.Arenas.Checks;
+using Drevik.Gameplay;
 
 namespace Drevik.Data.Tests.Arenas;
 
@@ -11,7 +12,7 @@ public sealed class ArenaDesignChecksTests
     {
         var arena = new ArenaFixture().Load();
 
-        Assert.Empty(ArenaDesignChecks.Run(arena, MovementLimits.Default));
+        Assert.Empty(ArenaDesignChecks.Run(arena, CharacterLimits.Default));
     }
 
     public static TheoryData<string, Action<ArenaFixture>, string> Faults => new()
@@ -95,7 +96,7 @@ public sealed class ArenaDesignChecksTests
         breakIt(fixture);
         var arena = fixture.Load();
 
-        var problems = ArenaDesignChecks.All.Single(c => c.Name == check).Run(arena, MovementLimits.Default).ToArray();
+        var problems = ArenaDesignChecks.All.Single(c => c.Name == check).Run(arena, CharacterLimits.Default).ToArray();
 
         Assert.True(problems.Any(problem => problem.Contains(expected, StringComparison.Ordinal)),
             $"expected \"{expected}\" among:{Environment.NewLine}{string.Join(Environment.NewLine, problems)}");

@@ -1,5 +1,6 @@
 using Drevik.Data.Arenas;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Testing;
 
 namespace Drevik.Data.Tests.Arenas;
@@ -48,6 +49,6 @@ public sealed class ArenaTableTests
     [Fact]
     public void LayoutLimits_FollowTheShippedMovementTuning()
     {
-        Assert.Equal(MovementLimits.Default, MovementLimits.For(GameData.Config.Single()));
+        Assert.Equal(CharacterLimits.Default, CharacterLimits.For(GameData.Config.Single()));
     }
 }

@@ -1,6 +1,7 @@
 using Drevik.Data.Rows;
 using Drevik.Data.Arenas;
 using Drevik.Data.Arenas.Checks;
+using Drevik.Gameplay;
 
 namespace Drevik.Data.Tests.Arenas;
 
@@ -46,7 +47,7 @@ public sealed class ShippedArenaTests
     [MemberData(nameof(SceneChecks))]
     public void Arena_PassesLayoutCheck(string sceneId, string check)
     {
-        var problems = ArenaDesignChecks.All.Single(c => c.Name == check).Run(Arena(sceneId), MovementLimits.Default).ToArray();
+        var problems = ArenaDesignChecks.All.Single(c => c.Name == check).Run(Arena(sceneId), CharacterLimits.Default).ToArray();
 
         Assert.True(problems.Length == 0, string.Join(Environment.NewLine, problems));
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drevik.Data;
 using Drevik.Data.Arenas;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Server.Bots;
 
@@ -62,7 +63,7 @@ public sealed class BotFightTests
     private double MeanAimError(BotSkill skill)
     {
         var errors = new List<double>();
-        var eye = new Vector3(-10f, BotSenses.EyeHeight, 0f);
+        var eye = new Vector3(-10f, CharacterBody.EyeHeight, 0f);
         foreach (int seed in Enumerable.Range(1, 6))
         {
             BotBrain brain = Brain(skill, seed);
@@ -138,7 +139,7 @@ public sealed class BotFightTests
         // It has gone from sight: only its memory of the enemy drives it now.
         run.Steps(300, [], Armed(health: 20f));
 
-        Vector3 eye = Vector3.UnitY * BotSenses.EyeHeight;
+        Vector3 eye = Vector3.UnitY * CharacterBody.EyeHeight;
         Assert.False(TestArenas.Yard.Geometry.HasLineOfSight(enemy.Position + eye, run.Body.Position + eye),
             $"still in sight at {run.Body.Position}");
     }
@@ -183,7 +184,7 @@ public sealed class BotFightTests
         Assert.True(Vector3.Distance(body.Position, hook.PullPoint) < 2f, $"let go at {body.Position}");
         Assert.True(body.Position.Y > 3.5f, $"not up at the ledge: {body.Position}");
         body.Reel(null);
-        body.Push(Vector3.UnitY * m_config.HookReelEndJumpForce);
+        body.HopOffAnchor(m_config);
         Assert.True(body.Velocity.Y > 0f);
     }
 

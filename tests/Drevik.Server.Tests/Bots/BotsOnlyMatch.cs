@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Drevik.Server.Match;
 using Drevik.Server.Tests.Instances;
@@ -18,8 +19,8 @@ public sealed record BotsOnlyMatch(int BlueCaptures, int RedCaptures, int FlagsT
         var fixture = new MatchFixture();
         RecordingClient watcher = fixture.InLobby(1);
         MatchInstance match = fixture.ShortMatch(levelID, countdown: 1, length: seconds, overtime: overtime, rulesRespawn: true, seed: seed);
-        match.AddBots(blueBots, MatchInstance.TeamBlue);
-        match.AddBots(redBots, MatchInstance.TeamRed);
+        match.AddBots(blueBots, Teams.Blue);
+        match.AddBots(redBots, Teams.Red);
         match.ExpectSpectator(1);
         fixture.Director.Move(fixture.Director.FindMember(1)!, match);
         fixture.Confirm(1, watcher);
@@ -27,7 +28,7 @@ public sealed record BotsOnlyMatch(int BlueCaptures, int RedCaptures, int FlagsT
         Assert.True(fixture.RunUntil(() => match.Phase == MatchPhase.End, seconds + 30), "the match ended");
 
         int[] scorers = [.. watcher.Of<PlayerScored>().Select(scored => scored.Player)];
-        int blue = scorers.Count(id => match.Players[id].Team == MatchInstance.TeamBlue);
+        int blue = scorers.Count(id => match.Players[id].Team == Teams.Blue);
         return new BotsOnlyMatch(blue, scorers.Length - blue, watcher.Of<FlagPickedUp>().Count(), watcher.Of<KillMessage>().Count(), match, watcher);
     }
 

@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Drevik.Server.Match;
 using Xunit.Abstractions;
@@ -16,7 +17,7 @@ public sealed class CaptureTheFlagBotsTests(ITestOutputHelper output)
 
         output.WriteLine(played.ToString());
         Assert.NotEqual(0, played.BlueCaptures + played.RedCaptures);
-        Assert.Equal(blueBots > redBots ? MatchInstance.TeamBlue : MatchInstance.TeamRed, WinnerOnCaptures(played));
+        Assert.Equal(blueBots > redBots ? Teams.Blue : Teams.Red, WinnerOnCaptures(played));
         AssertTheResultsAddUp(played);
     }
 
@@ -32,14 +33,14 @@ public sealed class CaptureTheFlagBotsTests(ITestOutputHelper output)
     }
 
     private static int WinnerOnCaptures(BotsOnlyMatch played) =>
-        played.BlueCaptures > played.RedCaptures ? MatchInstance.TeamBlue
-        : played.RedCaptures > played.BlueCaptures ? MatchInstance.TeamRed
-        : MatchInstance.TeamNeutral;
+        played.BlueCaptures > played.RedCaptures ? Teams.Blue
+        : played.RedCaptures > played.BlueCaptures ? Teams.Red
+        : Teams.Neutral;
 
     private static void AssertTheResultsAddUp(BotsOnlyMatch played)
     {
         Assert.Equal(WinnerOnCaptures(played), played.Match.Outcome!.WinningTeam);
-        Assert.Equal([(MatchInstance.TeamBlue, (long)played.BlueCaptures), (MatchInstance.TeamRed, (long)played.RedCaptures)],
+        Assert.Equal([(Teams.Blue, (long)played.BlueCaptures), (Teams.Red, (long)played.RedCaptures)],
             played.Watcher.Last<MatchResult>().TeamResults.Select(team => (team.TeamID, team.TotalScore)));
     }
 }

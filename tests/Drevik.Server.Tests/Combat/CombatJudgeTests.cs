@@ -2,6 +2,7 @@ using Drevik.Data;
 using Drevik.Data.Arenas;
 using Drevik.Data.Arenas.Geometry;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -24,7 +25,7 @@ public sealed class CombatJudgeTests
     private const int Tumbler = 6;
 
     private static readonly NanoTime Start = NanoTime.Seconds(100);
-    private static readonly Vector3 Eye = new(0, CombatJudge.EyeHeight, 0);
+    private static readonly Vector3 Eye = new(0, CharacterBody.EyeHeight, 0);
 
     private readonly RecordingLogger m_log = new();
     private readonly CombatJudge m_judge;

@@ -1,6 +1,7 @@
 using Drevik.Data;
 using Drevik.Data.Arenas;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -25,15 +26,15 @@ public sealed class FightingMatchTests
         var fixture = new MatchFixture();
         MatchInstance match = fixture.ShortMatch("Kilnyard.TDM", countdown: 1, length: 30);
         var clients = new List<ScriptedClient>();
-        foreach ((int id, int team) in new[] { (1, MatchInstance.TeamBlue), (2, MatchInstance.TeamRed) })
+        foreach ((int id, int team) in new[] { (1, Teams.Blue), (2, Teams.Red) })
         {
             var client = new ScriptedClient(id, fixture.InLobby(id), match.Arena);
             fixture.Enter(id, client.Link, match, team);
             clients.Add(client);
         }
 
-        match.AddBots(2, MatchInstance.TeamBlue);
-        match.AddBots(2, MatchInstance.TeamRed);
+        match.AddBots(2, Teams.Blue);
+        match.AddBots(2, Teams.Red);
         bool ended = fixture.RunUntil(() =>
         {
             foreach (ScriptedClient client in clients)
@@ -139,7 +140,7 @@ public sealed class FightingMatchTests
         /// <summary>Walks from wherever it spawned to its post near the middle, reporting every tick as a client does.</summary>
         private Vector3 Walk(MatchFixture fixture, Vector3 feet, NanoTime now)
         {
-            int side = TeamOf(userID) == MatchInstance.TeamBlue ? -1 : 1;
+            int side = TeamOf(userID) == Teams.Blue ? -1 : 1;
             Vector3 post = arena.Navigation.Waypoints[arena.Navigation.Nearest(arena.LevelCenter + new Vector3(side * 10f, 0f, 0f))].Position;
             Vector3 way = post - feet;
             float step = WalkSpeed * (float)MatchFixture.TickLength.AsSeconds;

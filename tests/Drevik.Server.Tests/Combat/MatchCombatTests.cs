@@ -1,5 +1,6 @@
 using Drevik.Data;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Server.Combat;
@@ -34,8 +35,8 @@ public sealed class MatchCombatTests
         m_blue = m_fixture.InLobby(1);
         m_red = m_fixture.InLobby(2);
         m_match = m_fixture.ShortMatch("Kilnyard.TDM", countdown: 1, length: 60);
-        m_fixture.Enter(1, m_blue, m_match, MatchInstance.TeamBlue);
-        m_fixture.Enter(2, m_red, m_match, MatchInstance.TeamRed);
+        m_fixture.Enter(1, m_blue, m_match, Teams.Blue);
+        m_fixture.Enter(2, m_red, m_match, Teams.Red);
         m_fixture.Run(1.1);
         Assert.Equal(MatchPhase.Match, m_match.Phase);
     }
@@ -154,7 +155,7 @@ public sealed class MatchCombatTests
     {
         Take(BlueScatterCrate, 1);
         RecordingClient late = m_fixture.InLobby(3);
-        m_fixture.Enter(3, late, m_match, MatchInstance.TeamBlue);
+        m_fixture.Enter(3, late, m_match, Teams.Blue);
 
         CollectableState state = late.Last<CollectableState>();
         Assert.Equal(m_match.Arena.Collectables.Count - 1, state.Collectables.Count);

@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Server.Match;
@@ -24,7 +25,7 @@ public sealed class BotDirectorTests : IDisposable
     [Fact]
     public void ABot_GetsABodyAndABrain_AndLosesThemWhenItGoes()
     {
-        MatchPlayer bot = m_parts.JoinBot(m_bots, -1, MatchInstance.TeamRed, new Vector3(10, 0, 5));
+        MatchPlayer bot = m_parts.JoinBot(m_bots, -1, Teams.Red, new Vector3(10, 0, 5));
 
         Assert.NotNull(bot.Brain);
         Assert.Equal(new Vector3(10, 0, 5), bot.Body!.Position);
@@ -38,7 +39,7 @@ public sealed class BotDirectorTests : IDisposable
     [Fact]
     public void EachStep_ABotsNewPlace_GoesOutAsItsCharactersSample()
     {
-        MatchPlayer bot = m_parts.JoinBot(m_bots, -1, MatchInstance.TeamRed, new Vector3(10, 0, 5));
+        MatchPlayer bot = m_parts.JoinBot(m_bots, -1, Teams.Red, new Vector3(10, 0, 5));
         var link = new RecordingClient();
 
         m_bots.Move(m_parts.Now, timestamp: 1234);
@@ -55,7 +56,7 @@ public sealed class BotDirectorTests : IDisposable
     [Fact]
     public void ADeadBot_StandsStill_AndSendsNothing()
     {
-        MatchPlayer bot = m_parts.JoinBot(m_bots, -1, MatchInstance.TeamRed, new Vector3(10, 0, 5));
+        MatchPlayer bot = m_parts.JoinBot(m_bots, -1, Teams.Red, new Vector3(10, 0, 5));
         bot.Alive = false;
         var link = new RecordingClient();
 
@@ -68,7 +69,7 @@ public sealed class BotDirectorTests : IDisposable
     [Fact]
     public void ABot_OverTheVoid_FallsToItsDeath()
     {
-        MatchPlayer bot = m_parts.JoinBot(m_bots, -1, MatchInstance.TeamRed, new Vector3(30, 0, 0));
+        MatchPlayer bot = m_parts.JoinBot(m_bots, -1, Teams.Red, new Vector3(30, 0, 0));
 
         for (int step = 0; step < 150 && bot.Alive; step++)
         {
@@ -83,11 +84,11 @@ public sealed class BotDirectorTests : IDisposable
     [Fact]
     public void ABot_StandingOnTheEnemyFlag_TakesIt()
     {
-        MatchPlayer bot = m_parts.JoinBot(m_bots, -1, MatchInstance.TeamRed, new Vector3(-15, 0, 0));
+        MatchPlayer bot = m_parts.JoinBot(m_bots, -1, Teams.Red, new Vector3(-15, 0, 0));
 
         m_bots.Move(m_parts.Now, timestamp: 1);
 
-        Assert.Equal(bot.UserID, m_parts.Flags.Flags[MatchInstance.TeamBlue].Carrier);
-        Assert.Contains(new FlagPickedUp { Player = -1, Team = MatchInstance.TeamBlue }, m_parts.Audience.Take());
+        Assert.Equal(bot.UserID, m_parts.Flags.Flags[Teams.Blue].Carrier);
+        Assert.Contains(new FlagPickedUp { Player = -1, Team = Teams.Blue }, m_parts.Audience.Take());
     }
 }

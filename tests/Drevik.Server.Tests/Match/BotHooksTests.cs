@@ -1,4 +1,5 @@
 using Drevik.Data;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -22,7 +23,7 @@ public sealed class BotHooksTests : IDisposable
     {
         m_bots = m_parts.BotsInto(new MovementRelay());
         m_hooks = new BotHooks(GameData.Config[0], m_parts.Audience);
-        m_bot = m_parts.JoinBot(m_bots, -1, MatchInstance.TeamRed, new Vector3(10, 0, 5));
+        m_bot = m_parts.JoinBot(m_bots, -1, Teams.Red, new Vector3(10, 0, 5));
     }
 
     public void Dispose() => m_bots.Dispose();

@@ -1,4 +1,5 @@
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Drevik.Server.Bots;
 using Drevik.Server.Match;
@@ -22,9 +23,9 @@ public sealed class BotObjectivesTests : IDisposable
         m_parts = parts;
         m_bots = m_parts.BotsInto(new MovementRelay());
         m_objectives = new BotObjectives(m_parts.Arena, m_parts.Roster, m_parts.Flags, m_parts.Phases);
-        m_parts.JoinBot(m_bots, -1, MatchInstance.TeamRed, new Vector3(-5, 0, 3));
-        m_parts.JoinBot(m_bots, -2, MatchInstance.TeamBlue, new Vector3(-10, 0, 0));
-        m_parts.JoinBot(m_bots, -3, MatchInstance.TeamBlue, new Vector3(5, 0, 0));
+        m_parts.JoinBot(m_bots, -1, Teams.Red, new Vector3(-5, 0, 3));
+        m_parts.JoinBot(m_bots, -2, Teams.Blue, new Vector3(-10, 0, 0));
+        m_parts.JoinBot(m_bots, -3, Teams.Blue, new Vector3(5, 0, 0));
     }
 
     public void Dispose() => m_bots.Dispose();
@@ -33,7 +34,7 @@ public sealed class BotObjectivesTests : IDisposable
     public void ACarrier_RunsHome_AndTheOtherSideChasesItWhereItIs()
     {
         m_parts.Begin();
-        m_parts.Flags.Flags[MatchInstance.TeamBlue].TakenBy(-1);
+        m_parts.Flags.Flags[Teams.Blue].TakenBy(-1);
 
         m_objectives.Plan();
 
@@ -80,7 +81,7 @@ public sealed class BotObjectivesTests : IDisposable
     {
         m_parts.Begin();
         m_parts.Roster.Players[-1].Alive = false;
-        m_parts.Join(1, MatchInstance.TeamRed);
+        m_parts.Join(1, Teams.Red);
 
         m_objectives.Plan();
 

@@ -1,5 +1,6 @@
 using Drevik.Data.Arenas;
 using Drevik.Data.Arenas.Navigation;
+using Drevik.Gameplay;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Server.Match;
@@ -22,15 +23,15 @@ public sealed class CaptureTheFlagMatchTests(ITestOutputHelper output)
         var fixture = new MatchFixture();
         MatchInstance match = fixture.ShortMatch("Tidewell.CTF", countdown: 1, length: 150);
         var runners = new List<FlagRunner>();
-        foreach ((int id, int team) in new[] { (1, MatchInstance.TeamBlue), (2, MatchInstance.TeamRed) })
+        foreach ((int id, int team) in new[] { (1, Teams.Blue), (2, Teams.Red) })
         {
             var runner = new FlagRunner(id, fixture.InLobby(id), match.Arena);
             fixture.Enter(id, runner.Link, match, team);
             runners.Add(runner);
         }
 
-        match.AddBots(1, MatchInstance.TeamBlue);
-        match.AddBots(1, MatchInstance.TeamRed);
+        match.AddBots(1, Teams.Blue);
+        match.AddBots(1, Teams.Red);
         bool ended = fixture.RunUntil(() =>
         {
             foreach (FlagRunner runner in runners)
@@ -54,15 +55,15 @@ public sealed class CaptureTheFlagMatchTests(ITestOutputHelper output)
     {
         Dictionary<int, int> teams = client.Of<TeamAssignment>().GroupBy(a => a.PlayerID).ToDictionary(g => g.Key, g => g.Last().TeamID);
         MatchResult result = client.Last<MatchResult>();
-        foreach (int team in new[] { MatchInstance.TeamBlue, MatchInstance.TeamRed })
+        foreach (int team in new[] { Teams.Blue, Teams.Red })
         {
             long captured = scorers.Count(id => teams[id] == team);
             Assert.Equal(captured, client.Of<TeamScore>().LastOrDefault(score => score.TeamID == team)?.Score ?? 0);
             Assert.Equal(captured, result.TeamResults.Single(entry => entry.TeamID == team).TotalScore);
         }
 
-        long blue = scorers.Count(id => teams[id] == MatchInstance.TeamBlue), red = scorers.Length - blue;
-        Assert.Equal(blue > red ? MatchInstance.TeamBlue : red > blue ? MatchInstance.TeamRed : MatchInstance.TeamNeutral, winner);
+        long blue = scorers.Count(id => teams[id] == Teams.Blue), red = scorers.Length - blue;
+        Assert.Equal(blue > red ? Teams.Blue : red > blue ? Teams.Red : Teams.Neutral, winner);
     }
 
     /// <summary>
@@ -90,7 +91,7 @@ public sealed class CaptureTheFlagMatchTests(ITestOutputHelper output)
 
         public RecordingClient Link { get; } = link;
 
-        private int Enemy => m_team == MatchInstance.TeamBlue ? MatchInstance.TeamRed : MatchInstance.TeamBlue;
+        private int Enemy => m_team == Teams.Blue ? Teams.Red : Teams.Blue;
 
         public void Act(MatchFixture fixture)
         {

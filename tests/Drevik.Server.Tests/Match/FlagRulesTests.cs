@@ -1,4 +1,5 @@
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -23,14 +24,14 @@ public sealed class FlagRulesTests
         m_parts.Begin();
         m_players = new()
         {
-            [1] = m_parts.Join(1, MatchInstance.TeamBlue),
-            [2] = m_parts.Join(2, MatchInstance.TeamRed),
-            [3] = m_parts.Join(3, MatchInstance.TeamBlue),
-            [4] = m_parts.Join(4, MatchInstance.TeamRed),
+            [1] = m_parts.Join(1, Teams.Blue),
+            [2] = m_parts.Join(2, Teams.Red),
+            [3] = m_parts.Join(3, Teams.Blue),
+            [4] = m_parts.Join(4, Teams.Red),
         };
     }
 
-    private TeamFlag Blue => m_parts.Flags.Flags[MatchInstance.TeamBlue];
+    private TeamFlag Blue => m_parts.Flags.Flags[Teams.Blue];
 
     public static TheoryData<string, int, bool, string> Touches => new()
     {
@@ -133,7 +134,7 @@ public sealed class FlagRulesTests
     public void ACarrier_ScoresInItsCapturePoint_OnlyWithItsOwnFlagAtHome(float x, float y, string ownFlag, bool scores)
     {
         Prepare("carried by 2");
-        TeamFlag red = m_parts.Flags.Flags[MatchInstance.TeamRed];
+        TeamFlag red = m_parts.Flags.Flags[Teams.Red];
         if (ownFlag == "carried by 1")
         {
             red.TakenBy(1);
@@ -151,7 +152,7 @@ public sealed class FlagRulesTests
         m_parts.Flags.CheckCapture(m_players[2]);
 
         Assert.Equal(scores ? "home" : "carried by 2", Describe(Blue));
-        Assert.Equal(scores ? 1 : 0, m_parts.Scores.TeamScore(MatchInstance.TeamRed));
+        Assert.Equal(scores ? 1 : 0, m_parts.Scores.TeamScore(Teams.Red));
     }
 
     [Fact]
@@ -161,7 +162,7 @@ public sealed class FlagRulesTests
 
         m_parts.Flags.CheckCapture(m_players[2]);
 
-        Assert.Equal(0, m_parts.Scores.TeamScore(MatchInstance.TeamRed));
+        Assert.Equal(0, m_parts.Scores.TeamScore(Teams.Red));
         Assert.Empty(m_parts.Audience.Take());
     }
 
@@ -183,7 +184,7 @@ public sealed class FlagRulesTests
         m_players[2].Position = Blue.Position + new Vector3(0, 0, distance);
         RecordingClient asker = MatchParts.LinkOf(m_players[2]);
 
-        m_parts.Flags.Request(m_players[2], new PickupFlag { Team = MatchInstance.TeamBlue });
+        m_parts.Flags.Request(m_players[2], new PickupFlag { Team = Teams.Blue });
 
         Assert.Equal(taken, Blue.Carrier == 2);
         Assert.Equal(taken ? [new FlagPickedUp { Player = 2, Team = 1 }] : [], m_parts.Audience.Take());

@@ -1,4 +1,5 @@
 using Drevik.Data.Arenas.Geometry;
+using Drevik.Gameplay;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Server.Match;
@@ -69,7 +70,7 @@ public sealed class FlagSequenceTests
             heard.Where(message => message is FlagPickedUp or SpawnFlag));
         Assert.Contains(new PlayerScored { Player = 2 }, heard);
         Assert.Contains(new PlayerScore { PlayerID = 2, Score = Scoreboard.PointsPerCapture }, heard);
-        Assert.Contains(new TeamScore { TeamID = MatchInstance.TeamRed, Score = 1 }, heard);
+        Assert.Contains(new TeamScore { TeamID = Teams.Red, Score = 1 }, heard);
     }
 
     [Fact]
@@ -111,7 +112,7 @@ public sealed class FlagSequenceTests
         Do("2 touches blue");
         RecordingClient late = m_fixture.InLobby(4);
 
-        m_fixture.Enter(4, late, m_match, MatchInstance.TeamBlue);
+        m_fixture.Enter(4, late, m_match, Teams.Blue);
 
         List<object> heard = late.Take();
         Assert.Contains(new FlagPickedUp { Player = 2, Team = 1 }, heard);
@@ -126,8 +127,8 @@ public sealed class FlagSequenceTests
         RecordingClient blue = m_fixture.InLobby(1);
         RecordingClient red = m_fixture.InLobby(2);
         m_match = m_fixture.ShortMatch("Tidewell.CTF", countdown: 5, length: 60);
-        m_fixture.Enter(1, blue, m_match, MatchInstance.TeamBlue);
-        m_fixture.Enter(2, red, m_match, MatchInstance.TeamRed);
+        m_fixture.Enter(1, blue, m_match, Teams.Blue);
+        m_fixture.Enter(2, red, m_match, Teams.Red);
         m_fixture.Run(0.1);
         Assert.Equal(MatchPhase.StartCountdown, m_match.Phase);
         Assert.All(blue.Of<SpawnFlag>(), flag => Assert.True(flag.IsAtSpawn));
@@ -149,10 +150,10 @@ public sealed class FlagSequenceTests
         m_fixture.Run(60);
 
         Assert.Equal(MatchPhase.End, m_match.Phase);
-        Assert.Equal(MatchInstance.TeamRed, m_match.Outcome!.WinningTeam);
+        Assert.Equal(Teams.Red, m_match.Outcome!.WinningTeam);
         TeamResultEntry[] teams = [.. m_match.Outcome.Result.TeamResults];
-        Assert.Equal((1L, 0L), (teams.Single(t => t.TeamID == MatchInstance.TeamBlue).TotalKills, teams.Single(t => t.TeamID == MatchInstance.TeamBlue).TotalScore));
-        Assert.Equal(1L, teams.Single(t => t.TeamID == MatchInstance.TeamRed).TotalScore);
+        Assert.Equal((1L, 0L), (teams.Single(t => t.TeamID == Teams.Blue).TotalKills, teams.Single(t => t.TeamID == Teams.Blue).TotalScore));
+        Assert.Equal(1L, teams.Single(t => t.TeamID == Teams.Red).TotalScore);
     }
 
     [Fact]

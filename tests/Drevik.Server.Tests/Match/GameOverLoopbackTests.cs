@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using System.Collections.Concurrent;
 using Drevik.Net;
 using Drevik.Net.Client;
@@ -124,10 +125,10 @@ public sealed class GameOverLoopbackTests : IDisposable
         };
         var row = new Data.Rows.InstanceRow { ID = level.ID, IDText = level.IDText, Enabled = true, Scene = level.Scene, Rules = rules };
         MatchInstance match = director.Create(row, (id, frameBase) => new MatchInstance(row, id, frameBase, context, seed: 3));
-        match.Expect(blue.Client.UserID, MatchInstance.TeamBlue);
-        match.Expect(red.Client.UserID, MatchInstance.TeamRed);
-        match.AddBots(1, MatchInstance.TeamBlue);
-        match.AddBots(1, MatchInstance.TeamRed);
+        match.Expect(blue.Client.UserID, Teams.Blue);
+        match.Expect(red.Client.UserID, Teams.Red);
+        match.AddBots(1, Teams.Blue);
+        match.AddBots(1, Teams.Red);
         director.Move(director.FindMember(blue.Client.UserID)!, match);
         director.Move(director.FindMember(red.Client.UserID)!, match);
         return match.ID;

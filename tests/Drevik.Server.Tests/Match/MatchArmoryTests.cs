@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -28,8 +29,8 @@ public sealed class MatchArmoryTests
     public MatchArmoryTests()
     {
         m_parts.Begin();
-        m_blue = m_parts.Join(1, MatchInstance.TeamBlue, Vector3.Zero);
-        m_red = m_parts.Join(2, MatchInstance.TeamRed, new Vector3(10, 0, 0));
+        m_blue = m_parts.Join(1, Teams.Blue, Vector3.Zero);
+        m_red = m_parts.Join(2, Teams.Red, new Vector3(10, 0, 0));
         Arsenal arsenal = m_parts.Combat.ArsenalOf(1);
         arsenal.Give(Shooting.Weapon(Carbine), 10);
         arsenal.Give(Shooting.Weapon(Longwire), 3);
@@ -79,7 +80,7 @@ public sealed class MatchArmoryTests
     {
         var parts = new MatchParts(debug: debug);
         parts.Begin();
-        MatchPlayer blue = parts.Join(1, MatchInstance.TeamBlue);
+        MatchPlayer blue = parts.Join(1, Teams.Blue);
         parts.Combat.ArsenalOf(1).Give(Shooting.Weapon(Carbine), 10);
 
         parts.Armory.AmmoGiven(blue.Member, blue, new ChangeAmmo { PlayerID = named, WeaponID = Carbine, Ammo = ammo });

@@ -1,4 +1,5 @@
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Server.Instances;
 using Drevik.Server.Match;
@@ -102,12 +103,12 @@ public sealed class MatchFixture
         RecordingClient blue = InLobby(1);
         RecordingClient red = InLobby(2);
         MatchInstance match = ShortMatch(level, countdown: 1, length: length, overtime: overtime);
-        match.AddBots(bots, MatchInstance.TeamRed);
-        Enter(1, blue, match, MatchInstance.TeamBlue);
-        Enter(2, red, match, MatchInstance.TeamRed);
+        match.AddBots(bots, Teams.Red);
+        Enter(1, blue, match, Teams.Blue);
+        Enter(2, red, match, Teams.Red);
         if (teamMate)
         {
-            Enter(3, InLobby(3), match, MatchInstance.TeamBlue);
+            Enter(3, InLobby(3), match, Teams.Blue);
         }
 
         Run(0.02);

@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -18,9 +19,9 @@ public sealed class MatchFlowTests
     {
         RecordingClient client = m_fixture.InLobby(1);
         MatchInstance match = m_fixture.ShortMatch("Kilnyard.TDM", countdown: 2, length: 6);
-        match.AddBots(1, MatchInstance.TeamRed);
+        match.AddBots(1, Teams.Red);
 
-        m_fixture.Enter(1, client, match, MatchInstance.TeamBlue);
+        m_fixture.Enter(1, client, match, Teams.Blue);
         Assert.Equal(MatchPhase.WaitingForPlayers, client.Last<MatchState>().Phase);
         m_fixture.Run(0.02);
 
@@ -30,7 +31,7 @@ public sealed class MatchFlowTests
         Assert.Equal(2, client.Of<SpawnCharacter>().Count());
         SpawnCharacter own = client.Of<SpawnCharacter>().Single(spawn => spawn.PlayerID == 1);
         Assert.Equal(MatchContext.MaxHealth, own.Health);
-        Assert.Contains(new TeamAssignment { PlayerID = 1, TeamID = MatchInstance.TeamBlue }, client.Messages);
+        Assert.Contains(new TeamAssignment { PlayerID = 1, TeamID = Teams.Blue }, client.Messages);
 
         m_fixture.Run(2);
         Assert.Equal(MatchPhase.Match, client.Last<MatchState>().Phase);
@@ -61,7 +62,7 @@ public sealed class MatchFlowTests
         m_fixture.Run(0.02);
 
         Assert.Equal(MatchPhase.End, red.Last<MatchState>().Phase);
-        Assert.Equal(MatchInstance.TeamBlue, match.Outcome!.WinningTeam);
+        Assert.Equal(Teams.Blue, match.Outcome!.WinningTeam);
         Assert.Equal(MatchOutcome.ExperienceForPlaying + MatchOutcome.ExperiencePerKill + MatchOutcome.ExperienceForWinning,
             match.Outcome.Experience[1]);
     }
@@ -160,7 +161,7 @@ public sealed class MatchFlowTests
         Assert.Contains(new DespawnCharacter { ID = 2, Reason = DespawnCharacter.DespawnReason.Death }, sent);
         Assert.Contains(new PlayerScore { PlayerID = 1, Score = Scoreboard.PointsPerKill, Kills = 1 }, sent);
         Assert.Contains(new PlayerScore { PlayerID = 2, Deaths = 1 }, sent);
-        Assert.Contains(new TeamScore { TeamID = MatchInstance.TeamBlue, Score = 1, Kills = 1 }, sent);
+        Assert.Contains(new TeamScore { TeamID = Teams.Blue, Score = 1, Kills = 1 }, sent);
         RespawnDelay delay = sent.OfType<RespawnDelay>().Single();
         Assert.Equal((2, NanoTime.Seconds(1).Ticks), (delay.PlayerID, delay.TotalDelay));
 
@@ -182,7 +183,7 @@ public sealed class MatchFlowTests
         m_fixture.Director.Message(2, Update(match.Players[2].CharacterID, below, 10));
 
         Assert.Equal(new KillMessage { Victim = 2, Perp = 1, Weapon = 1 }, blue.Last<KillMessage>());
-        Assert.Equal(1, match.TeamScore(MatchInstance.TeamBlue));
+        Assert.Equal(1, match.TeamScore(Teams.Blue));
     }
 
     [Fact]
@@ -198,7 +199,7 @@ public sealed class MatchFlowTests
         m_fixture.Director.Hello(2, "Player2", again);
         Assert.Equal(match.ID, m_fixture.Confirm(2, again));
 
-        Assert.Contains(new TeamAssignment { PlayerID = 2, TeamID = MatchInstance.TeamRed }, again.Messages);
+        Assert.Contains(new TeamAssignment { PlayerID = 2, TeamID = Teams.Red }, again.Messages);
         Assert.Contains(new PlayerScore { PlayerID = 2, Score = Scoreboard.PointsPerKill, Kills = 1 }, again.Messages);
         Assert.Equal(2, blue.Last<SpawnCharacter>().PlayerID);
     }
@@ -208,8 +209,8 @@ public sealed class MatchFlowTests
     {
         RecordingClient client = m_fixture.InLobby(1);
         MatchInstance match = m_fixture.ShortMatch("Kilnyard.TDM", length: 600);
-        match.Expect(99, MatchInstance.TeamRed);
-        m_fixture.Enter(1, client, match, MatchInstance.TeamBlue);
+        match.Expect(99, Teams.Red);
+        m_fixture.Enter(1, client, match, Teams.Blue);
         m_fixture.Run(0.1);
         Assert.Equal(MatchPhase.WaitingForPlayers, match.Phase);
 
@@ -227,8 +228,8 @@ public sealed class MatchFlowTests
         var fixture = new MatchFixture(debug: false);
         RecordingClient client = fixture.InLobby(1);
         MatchInstance match = fixture.ShortMatch("Kilnyard.TDM");
-        match.Expect(99, MatchInstance.TeamRed);
-        fixture.Enter(1, client, match, MatchInstance.TeamBlue);
+        match.Expect(99, Teams.Red);
+        fixture.Enter(1, client, match, Teams.Blue);
 
         fixture.Director.Message(1, new DebugForceStart());
         fixture.Director.Message(1, new HealthChange { SourcePlayer = 1, TargetPlayer = 1, Delta = int.MinValue });

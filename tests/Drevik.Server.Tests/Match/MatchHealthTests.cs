@@ -1,4 +1,5 @@
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -31,9 +32,9 @@ public sealed class MatchHealthTests
         Assert.Equal(CarbineDamage, Shooting.Weapon(Carbine).Damage);
         m_parts = parts;
         m_parts.Begin();
-        m_blue = m_parts.Join(1, MatchInstance.TeamBlue, Vector3.Zero);
-        m_red = m_parts.Join(2, MatchInstance.TeamRed, new Vector3(5, 0, 0));
-        m_mate = m_parts.Join(3, MatchInstance.TeamBlue, new Vector3(0, 0, 2));
+        m_blue = m_parts.Join(1, Teams.Blue, Vector3.Zero);
+        m_red = m_parts.Join(2, Teams.Red, new Vector3(5, 0, 0));
+        m_mate = m_parts.Join(3, Teams.Blue, new Vector3(0, 0, 2));
         foreach (int id in new[] { 1, 2, 3 })
         {
             m_parts.Combat.ArsenalOf(id).Give(Shooting.Weapon(Carbine), 10);
@@ -187,11 +188,11 @@ public sealed class MatchHealthTests
     [Fact]
     public void ADyingCarrier_DropsTheFlag()
     {
-        m_parts.Flags.Flags[MatchInstance.TeamBlue].TakenBy(2);
+        m_parts.Flags.Flags[Teams.Blue].TakenBy(2);
 
         m_parts.Health.Apply(m_blue, m_red, Shooting.Weapon(Carbine), -100, null, m_parts.Now);
 
-        Assert.Equal(TeamFlag.FlagState.Dropped, m_parts.Flags.Flags[MatchInstance.TeamBlue].State);
+        Assert.Equal(TeamFlag.FlagState.Dropped, m_parts.Flags.Flags[Teams.Blue].State);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Server.Match;
@@ -51,7 +52,7 @@ public sealed class MatchPhasesTests
         var phases = new MatchPhases(MatchParts.RulesOf(MatchRuleRow.GameMode.FFA, overtime: true), null, Created);
         phases.Enter(MatchPhase.Match, Created);
 
-        Assert.Equal(MatchPhase.End, phases.Next(Created + NanoTime.Seconds(60), true, true, MatchInstance.TeamNeutral));
+        Assert.Equal(MatchPhase.End, phases.Next(Created + NanoTime.Seconds(60), true, true, Teams.Neutral));
     }
 
     public static TheoryData<MatchPhase, int, QuickMatches?, double> Lengths => new()

@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using Drevik.Server.Instances;
 using Drevik.Server.Match;
 using Drevik.Server.Tests.Instances;
@@ -42,7 +43,7 @@ public sealed class MatchRosterTests
             order.Add(id);
         }
 
-        Assert.Equal(sides, string.Join(", ", order.Select(id => $"{id} {(roster.Players[id].Team == MatchInstance.TeamBlue ? "blue" : "red")}")));
+        Assert.Equal(sides, string.Join(", ", order.Select(id => $"{id} {(roster.Players[id].Team == Teams.Blue ? "blue" : "red")}")));
     }
 
     [Fact]
@@ -53,7 +54,7 @@ public sealed class MatchRosterTests
         MatchPlayer two = roster.Admit(Member(2))!;
         (one.Alive, two.Alive, two.Position) = (true, true, new Vector3(3, 0, 0));
 
-        Assert.Equal((MatchInstance.TeamNeutral, MatchInstance.TeamNeutral), (one.Team, two.Team));
+        Assert.Equal((Teams.Neutral, Teams.Neutral), (one.Team, two.Team));
         Assert.Equal([new Vector3(3, 0, 0)], roster.EnemiesOf(one));
         Assert.False(roster.AreEnemies(one, one));
     }
@@ -78,7 +79,7 @@ public sealed class MatchRosterTests
     public void AReturningMember_GetsItsPlayerBack_WithSideCharacterAndScore()
     {
         var roster = new MatchRoster(freeForAll: false);
-        roster.Expect(1, MatchInstance.TeamRed);
+        roster.Expect(1, Teams.Red);
         MatchPlayer first = roster.Admit(Member(1))!;
         roster.Admit(Member(2));
         first.Score = 30;
@@ -89,7 +90,7 @@ public sealed class MatchRosterTests
 
         Assert.Same(first, back);
         Assert.Same(again, back.Member);
-        Assert.Equal((MatchInstance.TeamRed, (byte)1, 30L, true), (back.Team, back.CharacterID, back.Score, back.Present));
+        Assert.Equal((Teams.Red, (byte)1, 30L, true), (back.Team, back.CharacterID, back.Score, back.Present));
         Assert.Equal(2, roster.Players[2].CharacterID);
     }
 
@@ -108,8 +109,8 @@ public sealed class MatchRosterTests
     public void AllArrived_OnceEveryoneFoundIsIn()
     {
         var roster = new MatchRoster(freeForAll: false);
-        roster.Expect(1, MatchInstance.TeamBlue);
-        roster.Expect(2, MatchInstance.TeamRed);
+        roster.Expect(1, Teams.Blue);
+        roster.Expect(2, Teams.Red);
         roster.Admit(Member(1));
         Assert.False(roster.AllArrived);
 
@@ -124,7 +125,7 @@ public sealed class MatchRosterTests
         var roster = new MatchRoster(freeForAll: false);
         for (int id = 1; id <= 5; id++)
         {
-            roster.Expect(id, MatchInstance.TeamBlue);
+            roster.Expect(id, Teams.Blue);
             roster.Admit(Member(id));
         }
 
@@ -132,10 +133,10 @@ public sealed class MatchRosterTests
 
         Assert.Equal([1, 2, 3, 4, 5], dealt.Select(player => player.UserID).Order());
         Assert.Equal([1, 2, 1, 2, 1], dealt.Select(player => player.Team));
-        Assert.Equal(3, roster.Players.Values.Count(player => player.Team == MatchInstance.TeamBlue));
+        Assert.Equal(3, roster.Players.Values.Count(player => player.Team == Teams.Blue));
     }
 
-    private static int Team(string name) => name == "blue" ? MatchInstance.TeamBlue : MatchInstance.TeamRed;
+    private static int Team(string name) => name == "blue" ? Teams.Blue : Teams.Red;
 
     private static InstanceMember Member(int id) => new(id, $"Player{id}", new RecordingClient());
 }

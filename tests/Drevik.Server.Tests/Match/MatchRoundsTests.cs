@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Server.Match;
@@ -18,15 +19,15 @@ public sealed class MatchRoundsTests
     {
         m_rounds = new MatchRounds("Match#1", m_parts.Phases, m_parts.Roster, m_parts.Scores, m_parts.Flags, m_parts.Spawns, m_parts.Health,
             m_parts.Random, m_parts.Audience, m_finished.Add, m_parts.Log);
-        m_blue = m_parts.Join(1, MatchInstance.TeamBlue);
-        m_red = m_parts.Join(2, MatchInstance.TeamRed);
+        m_blue = m_parts.Join(1, Teams.Blue);
+        m_red = m_parts.Join(2, Teams.Red);
         (m_blue.Alive, m_red.Alive) = (false, false);
     }
 
     [Fact]
     public void TheCountdown_BringsTheFlagsHome_AndThoseHereIntoTheArena()
     {
-        m_parts.Flags.Flags[MatchInstance.TeamBlue].Drop(Vector3.Zero, m_parts.Now);
+        m_parts.Flags.Flags[Teams.Blue].Drop(Vector3.Zero, m_parts.Now);
         m_red.Present = false;
 
         m_rounds.Advance(m_parts.Now, humanPresent: true);
@@ -35,7 +36,7 @@ public sealed class MatchRoundsTests
         Assert.Equal(MatchPhase.StartCountdown, Assert.IsType<MatchState>(heard[0]).Phase);
         Assert.Equal([true, true], heard.OfType<SpawnFlag>().Select(flag => flag.IsAtSpawn));
         Assert.Equal([1], heard.OfType<SpawnCharacter>().Select(spawn => spawn.PlayerID));
-        Assert.True(m_parts.Flags.Flags[MatchInstance.TeamBlue].IsHome);
+        Assert.True(m_parts.Flags.Flags[Teams.Blue].IsHome);
         Assert.Contains(m_parts.Log.Lines, line => line.Message == "Match Match#1: StartCountdown");
     }
 
@@ -60,7 +61,7 @@ public sealed class MatchRoundsTests
 
         MatchOutcome outcome = Assert.Single(m_finished);
         Assert.Same(outcome, m_rounds.Outcome);
-        Assert.Equal(MatchInstance.TeamRed, outcome.WinningTeam);
+        Assert.Equal(Teams.Red, outcome.WinningTeam);
         List<object> heard = m_parts.Audience.Take();
         Assert.Equal(MatchPhase.End, Assert.IsType<MatchState>(heard[0]).Phase);
         Assert.Same(outcome.Result, Assert.Single(heard.OfType<MatchResult>()));
@@ -70,8 +71,8 @@ public sealed class MatchRoundsTests
     public void ARestart_ClearsTheScores_TakesEveryoneOut_DealsTheSides_AndCountsDownAsAsked()
     {
         m_parts.Begin();
-        m_parts.Join(3, MatchInstance.TeamBlue);
-        m_parts.Join(4, MatchInstance.TeamBlue);
+        m_parts.Join(3, Teams.Blue);
+        m_parts.Join(4, Teams.Blue);
         m_blue.Alive = true;
         m_parts.Scores.Captured(m_blue);
         m_parts.Phases.Enter(MatchPhase.End, m_parts.Now);
@@ -82,7 +83,7 @@ public sealed class MatchRoundsTests
         List<object> heard = m_parts.Audience.Take();
         Assert.Contains(new DespawnCharacter { ID = 1, Reason = DespawnCharacter.DespawnReason.Remove }, heard);
         Assert.Equal([1, 2, 1, 2], heard.OfType<TeamAssignment>().Select(assignment => assignment.TeamID));
-        Assert.Equal(2, m_parts.Roster.Players.Values.Count(player => player.Team == MatchInstance.TeamBlue));
+        Assert.Equal(2, m_parts.Roster.Players.Values.Count(player => player.Team == Teams.Blue));
         Assert.Equal([new TeamScore { TeamID = 1 }, new TeamScore { TeamID = 2 }], heard.OfType<TeamScore>());
         Assert.Equal(0, m_blue.Score);
         Assert.Equal((MatchPhase.StartCountdown, m_parts.Now + NanoTime.Seconds(3)), (m_parts.Phases.Phase, m_parts.Phases.Ends));
@@ -100,7 +101,7 @@ public sealed class MatchRoundsTests
         m_rounds.Control(new StartMatch { StartCountdown = 3 }, m_parts.Now);
 
         Assert.Empty(m_parts.Audience.Take().OfType<TeamAssignment>());
-        Assert.Equal((MatchInstance.TeamBlue, MatchInstance.TeamRed), (m_blue.Team, m_red.Team));
+        Assert.Equal((Teams.Blue, Teams.Red), (m_blue.Team, m_red.Team));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Drevik.Data;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -17,7 +18,7 @@ public sealed class MatchSpawnsTests
     [Fact]
     public void ASpawn_BringsTheCharacterIn_AtFullHealth_Protected_WithTheStartingWeapon()
     {
-        MatchPlayer red = m_parts.Join(2, MatchInstance.TeamRed);
+        MatchPlayer red = m_parts.Join(2, Teams.Red);
         (red.Alive, red.Health, red.LastHurt, red.RespawnAt) = (false, 0f, (1, m_parts.Now, 1), m_parts.Now);
 
         m_parts.Spawns.Spawn(red, m_parts.Now);
@@ -43,9 +44,9 @@ public sealed class MatchSpawnsTests
     [InlineData(0, 1, -15)]
     public void ASpawn_IsAtTheSidesPointFarthestFromTheEnemies(float enemyX, float enemyZ, float spawnZ)
     {
-        m_parts.Join(2, MatchInstance.TeamRed, new Vector3(enemyX, 0, enemyZ));
-        m_parts.Join(3, MatchInstance.TeamBlue, new Vector3(-18, 0, spawnZ)); // a team mate there keeps nobody away
-        MatchPlayer blue = m_parts.Join(1, MatchInstance.TeamBlue);
+        m_parts.Join(2, Teams.Red, new Vector3(enemyX, 0, enemyZ));
+        m_parts.Join(3, Teams.Blue, new Vector3(-18, 0, spawnZ)); // a team mate there keeps nobody away
+        MatchPlayer blue = m_parts.Join(1, Teams.Blue);
 
         m_parts.Spawns.Spawn(blue, m_parts.Now);
 
@@ -60,7 +61,7 @@ public sealed class MatchSpawnsTests
         MatchRuleRow rules = MatchParts.RulesOf(MatchRuleRow.GameMode.TDM);
         rules.KeepWeapons = keep;
         var parts = new MatchParts(rules);
-        MatchPlayer blue = parts.Join(1, MatchInstance.TeamBlue);
+        MatchPlayer blue = parts.Join(1, Teams.Blue);
         parts.Combat.ArsenalOf(1).Give(Shooting.Weapon(4), 3);
 
         parts.Spawns.Spawn(blue, parts.Now);
@@ -83,7 +84,7 @@ public sealed class MatchSpawnsTests
     [MemberData(nameof(Respawns))]
     public void TheDead_Respawn_OncePresentAndTheirTimeHasCome(bool present, bool alive, double until, bool spawned)
     {
-        MatchPlayer blue = m_parts.Join(1, MatchInstance.TeamBlue);
+        MatchPlayer blue = m_parts.Join(1, Teams.Blue);
         (blue.Present, blue.Alive, blue.RespawnAt) = (present, alive, m_parts.Now + NanoTime.Seconds(until));
 
         m_parts.Spawns.RespawnDue(m_parts.Now);
@@ -94,7 +95,7 @@ public sealed class MatchSpawnsTests
     [Fact]
     public void TheDead_WithoutARespawnTime_StayOut()
     {
-        MatchPlayer blue = m_parts.Join(1, MatchInstance.TeamBlue);
+        MatchPlayer blue = m_parts.Join(1, Teams.Blue);
         (blue.Alive, blue.RespawnAt) = (false, default);
 
         m_parts.Spawns.RespawnDue(m_parts.Now);

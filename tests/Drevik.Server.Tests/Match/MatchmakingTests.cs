@@ -1,4 +1,5 @@
 using Drevik.Data;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
@@ -37,7 +38,7 @@ public sealed class MatchmakingTests
         Assert.Contains(matchID.Split('#')[0], GameData.MatchMaking[0].Maps!.Select(map => map.IDText));
         MatchFound found = (MatchFound)sent[joining + 1];
         Assert.Equal(GameData.MatchMaking[0].PlayerCount, found.Participants.Count);
-        Assert.Equal(found.Participants.Count / 2, found.Participants.Count(p => p.Team == MatchInstance.TeamBlue));
+        Assert.Equal(found.Participants.Count / 2, found.Participants.Count(p => p.Team == Teams.Blue));
         Assert.Contains(found.Participants, p => p.ID == 1 && p.Name == "Player1");
         Assert.All(found.Participants.Where(p => p.ID != 1), p => Assert.True(p.ID < 0));
         Assert.Equal(found.Participants.Count, found.Participants.Select(p => p.Name).Distinct().Count());
@@ -63,8 +64,8 @@ public sealed class MatchmakingTests
         Assert.Equal("MatchMaker", clients[^1].client.Last<JoiningInstance>().InstanceID);
         Assert.Single(Queue.Members);
         MatchFound found = clients[0].client.Last<MatchFound>();
-        Assert.Equal(count / 2, found.Participants.Count(p => p.Team == MatchInstance.TeamBlue));
-        Assert.Equal(count / 2, found.Participants.Count(p => p.Team == MatchInstance.TeamRed));
+        Assert.Equal(count / 2, found.Participants.Count(p => p.Team == Teams.Blue));
+        Assert.Equal(count / 2, found.Participants.Count(p => p.Team == Teams.Red));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Drevik.Data.Arenas.Geometry;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Server.Instances;
@@ -32,7 +33,7 @@ public sealed class MovementTests
     public void Acceptance_TakesOnlyFiniteSamplesOfTheOwnLivingCharacterNearTheArena(string why, bool alive, byte id, float x, float y,
         float rotX, float rotY, bool taken)
     {
-        var player = new MatchPlayer(new InstanceMember(1, "One", new RecordingClient()), MatchInstance.TeamBlue, 7) { Alive = alive };
+        var player = new MatchPlayer(new InstanceMember(1, "One", new RecordingClient()), Teams.Blue, 7) { Alive = alive };
         var update = new PhysUpdate { ID = id, X = x, Y = y, Z = 0, RotX = rotX, RotY = rotY };
 
         Assert.True(taken == s_acceptance.Accepts(player, update), why);

@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Drevik.Server.Instances;
 using Drevik.Server.Match;
@@ -11,10 +12,10 @@ public sealed class ScoreboardTests
     private readonly RecordingAudience m_audience = new();
     private readonly Dictionary<int, MatchPlayer> m_players = new()
     {
-        [1] = Player(1, MatchInstance.TeamBlue),
-        [2] = Player(2, MatchInstance.TeamRed),
-        [3] = Player(3, MatchInstance.TeamBlue),
-        [4] = Player(4, MatchInstance.TeamRed, bot: true),
+        [1] = Player(1, Teams.Blue),
+        [2] = Player(2, Teams.Red),
+        [3] = Player(3, Teams.Blue),
+        [4] = Player(4, Teams.Red, bot: true),
     };
 
     public static TheoryData<bool, string, string> Events => new()
@@ -38,8 +39,8 @@ public sealed class ScoreboardTests
         Play(scores, events);
 
         string Side(int team) => $"{scores.TeamScoreOf(team).Score}/{scores.TeamScoreOf(team).Kills}/{scores.TeamScoreOf(team).Deaths}";
-        string leader = scores.Leader switch { MatchInstance.TeamBlue => "blue ahead", MatchInstance.TeamRed => "red ahead", _ => "level" };
-        Assert.Equal(expected, $"blue {Side(MatchInstance.TeamBlue)}, red {Side(MatchInstance.TeamRed)}, {leader}");
+        string leader = scores.Leader switch { Teams.Blue => "blue ahead", Teams.Red => "red ahead", _ => "level" };
+        Assert.Equal(expected, $"blue {Side(Teams.Blue)}, red {Side(Teams.Red)}, {leader}");
     }
 
     [Fact]
@@ -69,12 +70,12 @@ public sealed class ScoreboardTests
     public void TheNeutralSide_KeepsNoScore()
     {
         var scores = new Scoreboard(m_audience, capturesOnly: false);
-        MatchPlayer one = Player(5, MatchInstance.TeamNeutral);
-        MatchPlayer two = Player(6, MatchInstance.TeamNeutral);
+        MatchPlayer one = Player(5, Teams.Neutral);
+        MatchPlayer two = Player(6, Teams.Neutral);
 
         scores.Killed(two, one);
 
-        Assert.Equal((0L, 0L), (scores.TeamScoreOf(MatchInstance.TeamNeutral).Kills, scores.TeamScoreOf(MatchInstance.TeamNeutral).Deaths));
+        Assert.Equal((0L, 0L), (scores.TeamScoreOf(Teams.Neutral).Kills, scores.TeamScoreOf(Teams.Neutral).Deaths));
         Assert.Equal((1L, 1L), (one.Kills, two.Deaths));
     }
 
@@ -86,7 +87,7 @@ public sealed class ScoreboardTests
 
         MatchOutcome outcome = scores.Outcome("Match#1", m_players.Values);
 
-        Assert.Equal(MatchInstance.TeamRed, outcome.WinningTeam);
+        Assert.Equal(Teams.Red, outcome.WinningTeam);
         Assert.Equal(
             [new TeamResultEntry { TeamID = 1, TotalScore = 1, TotalKills = 1, TotalDeaths = 2 }, new TeamResultEntry { TeamID = 2, TotalScore = 2, TotalKills = 2, TotalDeaths = 1 }],
             outcome.Result.TeamResults);
@@ -112,7 +113,7 @@ public sealed class ScoreboardTests
         scores.ClearSides();
 
         Assert.Equal([new TeamScore { TeamID = 1 }, new TeamScore { TeamID = 2 }], m_audience.Take());
-        Assert.Equal(MatchInstance.TeamNeutral, scores.Leader);
+        Assert.Equal(Teams.Neutral, scores.Leader);
     }
 
     private void Play(Scoreboard scores, string events)

@@ -1,6 +1,7 @@
 using Drevik.Client.Session;
 using Drevik.Engine;
 using Drevik.Engine.Rendering;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Vector3 = System.Numerics.Vector3;
@@ -37,9 +38,9 @@ public sealed class CTFFlag : Component
     /// <summary>Where pointers on screen aim at the flag.</summary>
     public Transform IndicatorPoint { get; private set; } = null!;
 
-    public static readonly Template BlueTemplate = new("FlagBlue", flag => Build(flag, MatchSystem.TeamBlue));
+    public static readonly Template BlueTemplate = new("FlagBlue", flag => Build(flag, Teams.Blue));
 
-    public static readonly Template RedTemplate = new("FlagRed", flag => Build(flag, MatchSystem.TeamRed));
+    public static readonly Template RedTemplate = new("FlagRed", flag => Build(flag, Teams.Red));
 
     /// <summary>Taken by the local character and not yet confirmed by the server.</summary>
     public bool IsPickupPending => m_asked != null;

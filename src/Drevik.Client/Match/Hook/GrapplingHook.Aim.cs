@@ -1,6 +1,7 @@
 using Drevik.Client.Services;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 using Vector3 = System.Numerics.Vector3;
 
 namespace Drevik.Client.Match.Hook;
@@ -83,7 +84,7 @@ public sealed partial class GrapplingHook
 
     private void ReleaseAtAnchor()
     {
-        if (!IsReeling || Vector3.Distance(m_rigidBody.Position, PullPoint) >= AutoReleaseDistance)
+        if (!IsReeling || !HookMotion.HasArrived(m_rigidBody.Position, PullPoint))
             return;
         DisengageHookLocal();
         OnReachedAnchor?.Invoke();

@@ -1,6 +1,6 @@
 using Drevik.Client.Session;
-using Drevik.Data.Arenas;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Vector3 = System.Numerics.Vector3;
@@ -44,8 +44,8 @@ public sealed partial class GrapplingHook
 
     private void Reel()
     {
-        float speed = m_player.Flag != null ? Config.HookReelSpeedFlag : Config.HookReelSpeed;
-        Vector3 pull = HookPull.Acceleration(Transform.Position, TargetPosition, m_hookTargetOffset, speed);
+        float speed = HookMotion.ReelSpeed(Config, carriesFlag: m_player.Flag != null);
+        Vector3 pull = HookMotion.Acceleration(Transform.Position, TargetPosition, m_hookTargetOffset, speed);
         m_rigidBody.AddForce(pull, ForceMode.Acceleration);
     }
 }

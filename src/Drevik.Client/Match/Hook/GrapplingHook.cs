@@ -5,6 +5,7 @@ using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Audio;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Vector3 = System.Numerics.Vector3;
@@ -26,12 +27,6 @@ namespace Drevik.Client.Match.Hook;
 /// </remarks>
 public sealed partial class GrapplingHook : Component
 {
-    /// <summary>The reel lets go by itself this close to where it pulls.</summary>
-    public const float AutoReleaseDistance = 2f;
-
-    /// <summary>Reeling pulls toward this point above the anchor, so the character comes up over a ledge.</summary>
-    public static readonly Vector3 LedgeOffset = new(0f, 2f, 0f);
-
     private Player m_player = null!;
     private Rigidbody m_rigidBody = null!;
     private bool m_isLocal;
@@ -143,7 +138,7 @@ public sealed partial class GrapplingHook : Component
     public void ShootHook(Vector3 target, Vector3 position, Quaternion rotation)
     {
         TargetPosition = target;
-        m_hookTargetOffset = m_hitWasCollectable ? Vector3.Zero : LedgeOffset;
+        m_hookTargetOffset = m_hitWasCollectable ? Vector3.Zero : HookMotion.LedgeOffset;
         m_isFlying = true;
         m_hookVisual?.GameObject.Destroy();
         m_hookVisual = GrapplingHookVisual.Create(Scene, m_style, position, rotation);

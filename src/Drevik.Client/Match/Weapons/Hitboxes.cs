@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 
 namespace Drevik.Client.Match.Weapons;
 
@@ -14,8 +15,6 @@ public static class Hitboxes
 
     public const float BodyRadius = 0.42f;
     public const float BodyHeight = 1.45f;
-    public const float HeadRadius = 0.24f;
-    public const float HeadHeight = 1.62f;
 
     /// <summary>Adds the body and head volumes under a character's root, which stands on its feet.</summary>
     public static void Add(GameObject root)
@@ -37,7 +36,12 @@ public static class Hitboxes
         GameObject head = root.CreateChild("Head");
         head.Layer = MatchLayers.Hitbox;
         head.Tag = HeadTag;
-        head.AddComponent(new SphereCollider { Radius = HeadRadius, Center = new Vector3(0f, HeadHeight, 0f), IsTrigger = true });
+        head.AddComponent(new SphereCollider
+        {
+            Radius = CharacterBody.HeadRadius,
+            Center = new Vector3(0f, CharacterBody.HeadHeight, 0f),
+            IsTrigger = true,
+        });
     }
 
     /// <summary>The character a hit collider belongs to, or none for anything else.</summary>

@@ -3,6 +3,7 @@ using Drevik.Client.Session;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 using Drevik.Net;
 
 namespace Drevik.Client.Match.Weapons;
@@ -44,7 +45,7 @@ public sealed class ProjectileBallistic : Projectile
         NanoTime time, Vector3 visualOffset)
     {
         base.Initialize(visuals, owner, data, position, direction, time, visualOffset);
-        m_path = new BallisticPath(position, Direction, data.Velocity ?? 0f, data.UseGravity ? Physics.Gravity : Vector3.Zero);
+        m_path = BallisticPath.Of(position, Direction, data.Velocity ?? 0f, data.UseGravity);
         Transform.Position = position;
         VisualOffset.LocalPosition = visualOffset;
         VisualOffset.Rotation = Engine.Transform.LookRotation(Direction, Vector3.UnitY);
@@ -113,32 +114,15 @@ public sealed class ProjectileBallistic : Projectile
         foreach (Collider collider in m_overlaps)
         {
             if (Hitboxes.Owner(collider) is not { } character || character.ID == Owner
-                || (shooterTeam != MatchSystem.TeamNeutral && character.Team == shooterTeam))
+                || (shooterTeam != Teams.Neutral && character.Team == shooterTeam))
                 continue;
-            if (PassPoint(from, to, collider.Bounds.Center) is { } point)
+            if (BallisticPath.PassPoint(from, to, collider.Bounds.Center) is { } point)
             {
                 Explode(point, Vector3.Normalize(to - from), headShot: false);
                 return true;
             }
         }
         return false;
-    }
-
-    /// <summary>
-    /// Where a shot moving from <paramref name="from"/> to <paramref name="to"/> passes <paramref name="centre"/>: the
-    /// nearest point of the segment, or the centre itself when the shot is still short of it. None once the shot has
-    /// gone past, or for a shot that does not move.
-    /// </summary>
-    public static Vector3? PassPoint(Vector3 from, Vector3 to, Vector3 centre)
-    {
-        Vector3 travel = to - from;
-        float squared = travel.LengthSquared();
-        if (squared <= 0f)
-            return null;
-        float s = Vector3.Dot(centre - from, travel) / squared;
-        if (s >= 1f)
-            return null;
-        return s < 0f ? centre : from + travel * s;
     }
 
     private void HitTerrain(Vector3 point, Vector3 normal)
@@ -197,7 +181,7 @@ public sealed class ProjectileBallistic : Projectile
             if (Hitboxes.Owner(collider) is not { } character)
                 continue;
             float distance = Vector3.Distance(collider.ClosestPoint(centre), centre);
-            if (distance >= radius || (Data.AoENeedsLoS && Physics.Linecast(collider.WorldCenter, centre, out _, GroundMask)))
+            if (!WeaponDamage.InBlast(Data, distance) || (Data.AoENeedsLoS && Physics.Linecast(collider.WorldCenter, centre, out _, GroundMask)))
                 continue;
             if (!m_inBlast.TryGetValue(character, out var known) || distance < known.Distance)
                 m_inBlast[character] = (collider, distance);

@@ -4,6 +4,7 @@ using Drevik.Client.Services;
 using Drevik.Client.Tests.Match.Weapons;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 using Quaternion = System.Numerics.Quaternion;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
@@ -13,8 +14,8 @@ namespace Drevik.Client.Tests.Match.Cameras;
 /// <summary>The pull of the view toward an enemy near the crosshair while the player turns.</summary>
 public sealed class AimAssistTests : IDisposable
 {
-    private const int Blue = MatchSystem.TeamBlue;
-    private const int Red = MatchSystem.TeamRed;
+    private const int Blue = Teams.Blue;
+    private const int Red = Teams.Red;
 
     public void Dispose() => Settings.Instance = null;
 

@@ -1,5 +1,6 @@
 using Drevik.Client.Match;
 using Drevik.Client.Match.Flags;
+using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
@@ -55,23 +56,23 @@ public sealed class FlagIndicatorTests
     {
         using MatchHost match = MatchSceneTests.Enter("Tidewell.CTF", out _);
         FlagHud hud = match.Scene.FindComponents<FlagHud>().Single();
-        match.Deliver(new TeamAssignment { PlayerID = MatchHost.ClientID, TeamID = MatchSystem.TeamRed });
-        LocalPlayer local = match.SpawnLocal(match.Players.FlagCapturePoints[MatchSystem.TeamRed].Transform.Position + new Vector3(0, 0, 6));
-        match.Deliver(new SpawnFlag { Team = MatchSystem.TeamBlue, Position = new Protocol.Vector3(-45, 2, 0), IsAtSpawn = true });
-        match.Deliver(new SpawnFlag { Team = MatchSystem.TeamRed, Position = new Protocol.Vector3(45, 2, 0), IsAtSpawn = true });
+        match.Deliver(new TeamAssignment { PlayerID = MatchHost.ClientID, TeamID = Teams.Red });
+        LocalPlayer local = match.SpawnLocal(match.Players.FlagCapturePoints[Teams.Red].Transform.Position + new Vector3(0, 0, 6));
+        match.Deliver(new SpawnFlag { Team = Teams.Blue, Position = new Protocol.Vector3(-45, 2, 0), IsAtSpawn = true });
+        match.Deliver(new SpawnFlag { Team = Teams.Red, Position = new Protocol.Vector3(45, 2, 0), IsAtSpawn = true });
         match.Frame();
 
-        FlagIndicator blue = hud.Indicators[match.Players.Flags[MatchSystem.TeamBlue]];
-        FlagIndicator red = hud.Indicators[match.Players.Flags[MatchSystem.TeamRed]];
+        FlagIndicator blue = hud.Indicators[match.Players.Flags[Teams.Blue]];
+        FlagIndicator red = hud.Indicators[match.Players.Flags[Teams.Red]];
         Assert.True(blue.ActiveSelf);
         Assert.False(red.ActiveSelf, "the own flag at home needs no pointer");
         Assert.Equal(TeamColors.Blue, blue.Color);
         Assert.False(hud.CarrierIconShown);
 
-        match.Deliver(new FlagPickedUp { Player = MatchHost.ClientID, Team = MatchSystem.TeamBlue });
+        match.Deliver(new FlagPickedUp { Player = MatchHost.ClientID, Team = Teams.Blue });
         match.Frame();
 
-        Assert.Same(local, match.Players.Flags[MatchSystem.TeamBlue].CarriedBy);
+        Assert.Same(local, match.Players.Flags[Teams.Blue].CarriedBy);
         Assert.Equal(TeamColors.Friendly, blue.Color);
         Assert.True(hud.CarrierIconShown);
     }

@@ -2,6 +2,7 @@ using Drevik.Client.Match;
 using Drevik.Client.Tests.Rendering;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.Raylib.Tests.Rendering;
+using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Frame = Drevik.Engine.Resources.Image;
 using Vector3 = System.Numerics.Vector3;
@@ -14,8 +15,8 @@ public sealed class FlagRenderTests(RenderFixture fixture)
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const int Blue = MatchSystem.TeamBlue;
-    private const int Red = MatchSystem.TeamRed;
+    private const int Blue = Teams.Blue;
+    private const int Red = Teams.Red;
 
     /// <summary>
     /// In the red capture point with the red flag taken, facing along the base: the blue carrier's icon shows, the

@@ -2,6 +2,7 @@ using Drevik.Client.Match;
 using Drevik.Client.Match.Flags;
 using Drevik.Client.Session;
 using Drevik.Engine;
+using Drevik.Gameplay;
 using Drevik.Net.InternalProtocol;
 using Drevik.Protocol.Match;
 using Vector3 = System.Numerics.Vector3;
@@ -11,8 +12,8 @@ namespace Drevik.Client.Tests.Match.Flags;
 /// <summary>Flags placed, taken and carried on the server's word, and touched by the local character.</summary>
 public sealed class FlagTests : IDisposable
 {
-    private const int Blue = MatchSystem.TeamBlue;
-    private const int Red = MatchSystem.TeamRed;
+    private const int Blue = Teams.Blue;
+    private const int Red = Teams.Red;
 
     private readonly List<string> m_events = [];
     private readonly List<string> m_lines = [];

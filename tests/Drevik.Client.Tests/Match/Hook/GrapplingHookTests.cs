@@ -62,7 +62,7 @@ public sealed class GrapplingHookTests
             if (!canShoot)
                 return;
             Assert.True(hook.IsFlying);
-            Vector3 expectedPull = onPickup ? Vector3.Zero : GrapplingHook.LedgeOffset;
+            Vector3 expectedPull = onPickup ? Vector3.Zero : HookMotion.LedgeOffset;
             Assert.Equal(hook.TargetPosition + expectedPull, hook.PullPoint);
             ShootHook sent = match.SentOf<ShootHook>().Single();
             Assert.Equal(MatchHost.ClientID, sent.PlayerID);
@@ -275,7 +275,7 @@ public sealed class GrapplingHookTests
         match.Frames(15);
 
         Assert.True(remote.Hook.IsReeling);
-        Assert.Equal(target + GrapplingHook.LedgeOffset, remote.Hook.PullPoint);
+        Assert.Equal(target + HookMotion.LedgeOffset, remote.Hook.PullPoint);
         Assert.Empty(match.SentOf<AttachHook>());
 
         match.Deliver(new DisengageHook { PlayerID = 21 });
@@ -308,7 +308,7 @@ public sealed class GrapplingHookTests
     [InlineData(3f, 0f, -4f, 2f, 5.570860f, 3.713907f, -7.427814f)] // level anchor: no brake however high the offset
     public void Reel_PullTable(float ax, float ay, float az, float offsetY, float ex, float ey, float ez)
     {
-        Vector3 pull = HookPull.Acceleration(Vector3.Zero, new Vector3(ax, ay, az), new Vector3(0, offsetY, 0), 10f);
+        Vector3 pull = HookMotion.Acceleration(Vector3.Zero, new Vector3(ax, ay, az), new Vector3(0, offsetY, 0), 10f);
 
         Assert.Equal(ex, pull.X, 1e-4f);
         Assert.Equal(ey, pull.Y, 1e-4f);
@@ -320,11 +320,11 @@ public sealed class GrapplingHookTests
     {
         // Anchor 10 up and 5 ahead: the pull point rises steeply, so the sideways part is braked.
         var anchor = new Vector3(0, 10, -5);
-        Vector3 pull = HookPull.Acceleration(Vector3.Zero, anchor, GrapplingHook.LedgeOffset, 10f);
-        Vector3 toPoint = Vector3.Normalize(anchor + GrapplingHook.LedgeOffset);
+        Vector3 pull = HookMotion.Acceleration(Vector3.Zero, anchor, HookMotion.LedgeOffset, 10f);
+        Vector3 toPoint = Vector3.Normalize(anchor + HookMotion.LedgeOffset);
         float rise = Vector3.Normalize(anchor).Y;
         Assert.Equal(toPoint.Y * 10f, pull.Y, 1e-4f);
-        Assert.Equal(toPoint.Z * 10f + HookPull.SteepAnchorBrake * rise * 5f, pull.Z, 1e-4f);
+        Assert.Equal(toPoint.Z * 10f + HookMotion.SteepAnchorBrake * rise * 5f, pull.Z, 1e-4f);
     }
 
     private static void Freeze(LocalPlayer local)

@@ -3,6 +3,7 @@ using Drevik.Client.Match.Weapons;
 using Drevik.Client.Tests.Rendering;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.Raylib.Tests.Rendering;
+using Drevik.Gameplay;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;
@@ -28,7 +29,7 @@ public sealed class CombatRenderTests(RenderFixture fixture)
         // Under the swing beam of the yard, looking up at it; someone of the red team hangs off it ahead.
         LocalPlayer local = match.SpawnLocal(new Vector3(-18.5f, 0, 14));
         local.SetRotation(new Vector3(28f, 180f, 0f));
-        match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = MatchSystem.TeamRed });
+        match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = Teams.Red });
         SpawnCharacter other = match.SpawnMessage(30, 5, new Vector3(-15f, 3.5f, 21f), "Ysolde");
         other.Loadout.Add(new LoadoutEntry { Slot = LoadoutItems.SlotHook, ItemTypeID = EmberHook });
         match.Deliver(other);
@@ -52,7 +53,7 @@ public sealed class CombatRenderTests(RenderFixture fixture)
         // Beside the tower's ramp (not in it, where the body may be pushed through the floor), facing down the range.
         LocalPlayer local = (LocalPlayer)match.SpawnArmed(MatchHost.ClientID, 1, new Vector3(14.3f, 0, 2), ("longwire", 5), ("ember", 10));
         local.SetRotation(new Vector3(0f, 180f, 0f));
-        match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = MatchSystem.TeamRed });
+        match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = Teams.Red });
         match.Deliver(match.SpawnMessage(30, 5, new Vector3(11.5f, 0, 14), "Ysolde"));
         match.Frames(20);
         Assert.InRange(local.Transform.Position.Y, -0.05f, 0.05f);

@@ -69,8 +69,8 @@ public sealed class ProjectileTests
         using var match = new MatchHost(withGround: false);
         LocalPlayer local = (LocalPlayer)match.SpawnArmed(MatchHost.ClientID, 1, Vector3.Zero, ("carbine", 10));
         Player enemy = match.Spawn(Enemy, 2, new Vector3(0, 0, -12));
-        match.Team(MatchHost.ClientID, MatchSystem.TeamBlue);
-        match.Team(Enemy, MatchSystem.TeamRed);
+        match.Team(MatchHost.ClientID, Teams.Blue);
+        match.Team(Enemy, Teams.Red);
 
         match.Fire(local.SelectedWeapon!, WeaponHost.Head(enemy) + new Vector3(0, 0, 11), -Vector3.UnitZ);
         match.Frames(10);
@@ -90,9 +90,9 @@ public sealed class ProjectileTests
         LocalPlayer local = (LocalPlayer)match.SpawnArmed(MatchHost.ClientID, 1, Vector3.Zero, ("ember", 10));
         Player friend = match.Spawn(Other, 3, new Vector3(0, 0, -8));
         Player enemy = match.Spawn(Enemy, 2, new Vector3(0, 0, -20));
-        match.Team(MatchHost.ClientID, MatchSystem.TeamBlue);
-        match.Team(Other, MatchSystem.TeamBlue);
-        match.Team(Enemy, MatchSystem.TeamRed);
+        match.Team(MatchHost.ClientID, Teams.Blue);
+        match.Team(Other, Teams.Blue);
+        match.Team(Enemy, Teams.Red);
 
         // Flying past both, a little beside them: inside the proximity radius, outside the direct one.
         var projectile = (ProjectileBallistic)match.Fire(local.SelectedWeapon!, WeaponHost.Chest(local) + new Vector3(0.9f, 0, -1), -Vector3.UnitZ);
@@ -114,8 +114,8 @@ public sealed class ProjectileTests
         using var match = new MatchHost(withGround: false);
         LocalPlayer local = (LocalPlayer)match.SpawnLocal(new Vector3(40, 0, 0));
         Player enemy = match.Spawn(Enemy, 2, Vector3.Zero);
-        match.Team(MatchHost.ClientID, MatchSystem.TeamBlue);
-        match.Team(Enemy, MatchSystem.TeamRed);
+        match.Team(MatchHost.ClientID, Teams.Blue);
+        match.Team(Enemy, Teams.Red);
         ProjectileBallistic blast = Still(match, local, Blast(selfDamage: false));
 
         // Level with the foot sphere's centre, off to the side: its surface is the nearest of the body.
@@ -139,8 +139,8 @@ public sealed class ProjectileTests
         using var match = new MatchHost(withGround: false);
         LocalPlayer local = (LocalPlayer)match.SpawnLocal(Vector3.Zero);
         Player friend = match.Spawn(Other, 3, new Vector3(1.5f, 0, 0));
-        match.Team(MatchHost.ClientID, MatchSystem.TeamBlue);
-        match.Team(Other, MatchSystem.TeamBlue);
+        match.Team(MatchHost.ClientID, Teams.Blue);
+        match.Team(Other, Teams.Blue);
         ProjectileBallistic blast = Still(match, local, Blast(selfDamage));
 
         blast.Explode(new Vector3(0.8f, 0.5f, 0), Vector3.UnitY, false);
@@ -371,12 +371,12 @@ public sealed class ProjectileTests
         var to = new Vector3(0, 0, -10);
         var centre = new Vector3(1, 0, -10 * along);
 
-        Vector3? point = ProjectileBallistic.PassPoint(from, to, centre);
+        Vector3? point = BallisticPath.PassPoint(from, to, centre);
 
         Assert.Equal(passes, point != null);
         if (point is { } p)
             Assert.Equal(along < 0 ? centre : new Vector3(0, 0, -10 * along), p);
-        Assert.Null(ProjectileBallistic.PassPoint(from, from, centre));
+        Assert.Null(BallisticPath.PassPoint(from, from, centre));
     }
 
     private static WeaponRow Blast(bool selfDamage) => new()

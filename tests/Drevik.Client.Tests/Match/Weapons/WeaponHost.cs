@@ -2,6 +2,7 @@ using Drevik.Client.Match;
 using Drevik.Client.Match.Weapons;
 using Drevik.Data;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Vector3 = System.Numerics.Vector3;
@@ -48,5 +49,5 @@ public static class WeaponHost
     /// <summary>The middle of a standing character's body, where a level shot at it lands.</summary>
     public static Vector3 Chest(Player player) => player.Transform.Position + new Vector3(0, 1f, 0);
 
-    public static Vector3 Head(Player player) => player.Transform.Position + new Vector3(0, Hitboxes.HeadHeight + 0.1f, 0);
+    public static Vector3 Head(Player player) => player.Transform.Position + new Vector3(0, CharacterBody.HeadHeight + 0.1f, 0);
 }

@@ -1,10 +1,34 @@
 using System.Numerics;
 
-namespace Drevik.Data.Arenas;
+using Drevik.Data.Rows;
 
-/// <summary>The pull of a reeling hook on the character it reels in: the same for players and for the server's bots.</summary>
-public static class HookPull
+namespace Drevik.Gameplay;
+
+/// <summary>
+/// A hook's motion once shot, the same for players and for the server's bots: the head flies at the hook's speed to
+/// its anchor, then the reel pulls the character toward a point above it until it comes close.
+/// </summary>
+public static class HookMotion
 {
+    /// <summary>Where the rope leaves a character: this high above its feet.</summary>
+    public const float NodeHeight = 1.25f;
+
+    /// <summary>Reeling pulls toward this point above the anchor, so the character comes up over a ledge.</summary>
+    public static readonly Vector3 LedgeOffset = new(0f, 2f, 0f);
+
+    /// <summary>The reel lets go by itself this close to where it pulls.</summary>
+    public const float ReleaseDistance = 2f;
+
+    /// <summary>Seconds the head takes to fly <paramref name="distance"/> at <paramref name="flySpeed"/>.</summary>
+    public static float FlightSeconds(float distance, float flySpeed) => distance / MathF.Max(flySpeed, 1f);
+
+    /// <summary>A flag carrier reels in at its own, slower speed.</summary>
+    public static float ReelSpeed(ConfigRow config, bool carriesFlag) =>
+        carriesFlag ? config.HookReelSpeedFlag : config.HookReelSpeed;
+
+    /// <summary>Close enough to <paramref name="pullPoint"/> for the reel to let go.</summary>
+    public static bool HasArrived(Vector3 position, Vector3 pullPoint) => Vector3.Distance(position, pullPoint) < ReleaseDistance;
+
     /// <summary>How hard the sideways pull is held back when the anchor rises steeply.</summary>
     public const float SteepAnchorBrake = 1.5f;
 

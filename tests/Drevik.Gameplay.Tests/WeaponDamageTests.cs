@@ -1,10 +1,10 @@
 using Drevik.Data.Rows;
 
-namespace Drevik.GameData.Tests.Rows;
+namespace Drevik.Gameplay.Tests;
 
 public sealed class WeaponDamageTests
 {
-    /// <summary>A blast of 100 damage and radius 4, at a table of distances to the nearest surface hit.</summary>
+    /// <summary>A blast of 100 damage and radius 4, at a table of distances to the nearest surface hit: its damage, and whether it reaches.</summary>
     [Theory]
     [InlineData(WeaponRow.AoEFalloffType.Linear, 0f, 100)]
     [InlineData(WeaponRow.AoEFalloffType.Linear, 1f, 75)]
@@ -20,6 +20,7 @@ public sealed class WeaponDamageTests
         var weapon = new WeaponRow { Damage = 100, AoERadius = 4f, AoEFalloff = falloff };
 
         Assert.Equal(damage, WeaponDamage.Area(weapon, distance));
+        Assert.Equal(distance < 4f, WeaponDamage.InBlast(weapon, distance));
     }
 
     [Theory]

@@ -1,4 +1,6 @@
-namespace Drevik.Data.Rows;
+using Drevik.Data.Rows;
+
+namespace Drevik.Gameplay;
 
 /// <summary>How much a weapon's hit takes: the rules the shooter's client reports by and the server checks by.</summary>
 public static class WeaponDamage
@@ -22,6 +24,9 @@ public static class WeaponDamage
 
         return 1f - Math.Clamp(distance / radius, 0f, 1f);
     }
+
+    /// <summary>Something <paramref name="distance"/> from a blast's centre (its nearest point) is inside the blast.</summary>
+    public static bool InBlast(WeaponRow weapon, float distance) => distance < (weapon.AoERadius ?? 0f);
 
     /// <summary>A blast's damage at <paramref name="distance"/>, whole points rounded toward zero.</summary>
     public static int Area(WeaponRow weapon, float distance) => (int)(weapon.Damage * AreaShare(weapon, distance));
