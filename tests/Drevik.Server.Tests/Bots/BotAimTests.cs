@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drevik.Data;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Server.Bots;
 
@@ -10,7 +11,7 @@ namespace Drevik.Server.Tests.Bots;
 public sealed class BotAimTests
 {
     private const float Step = 0.02f;
-    private static readonly Vector3 s_eye = new(0f, BotSenses.EyeHeight, 0f);
+    private static readonly Vector3 s_eye = new(0f, CharacterBody.EyeHeight, 0f);
 
     private static NanoTime At(int step) => NanoTime.Seconds(10 + step * Step);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drevik.Data.Arenas;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Server.Bots;
 
@@ -88,7 +89,7 @@ public sealed class BotHookUseTests
     public void ToChase_BitesNearAnEnemyFarOffOrHighUp(float x, float z, float reach, bool hooked, bool bites)
     {
         var hooks = new BotHookUse(s_yard.Geometry, Route(), reach);
-        var eye = new Vector3(-19f, BotSenses.EyeHeight, 0f);
+        var eye = new Vector3(-19f, CharacterBody.EyeHeight, 0f);
         var enemy = new BotSight(9, 2, new Vector3(x, 0f, z));
 
         Vector3? bite = hooks.ToChase(s_now, eye, enemy, hooked ? s_hooked : s_free);
@@ -107,7 +108,7 @@ public sealed class BotHookUseTests
     public void ToChase_PausesBetweenTries(double later, bool bites)
     {
         var hooks = new BotHookUse(s_yard.Geometry, Route(), 48f);
-        var eye = new Vector3(-19f, BotSenses.EyeHeight, 0f);
+        var eye = new Vector3(-19f, CharacterBody.EyeHeight, 0f);
         Assert.Null(hooks.ToChase(s_now, eye, new BotSight(9, 2, new Vector3(15f, 0f, -15f)), s_free));
 
         Vector3? bite = hooks.ToChase(s_now + NanoTime.Seconds(later), eye, new BotSight(9, 2, new Vector3(1f, 0f, 0f)), s_free);
@@ -124,7 +125,7 @@ public sealed class BotHookUseTests
     public void LetsGo_NearTheEnemyChased(bool hooked, float distance, double since, bool letsGo)
     {
         var hooks = new BotHookUse(s_yard.Geometry, Route(), 48f);
-        var eye = new Vector3(-19f, BotSenses.EyeHeight, 0f);
+        var eye = new Vector3(-19f, CharacterBody.EyeHeight, 0f);
         var enemy = new BotSight(9, 2, new Vector3(1f, 0f, 0f));
         Assert.NotNull(hooks.ToChase(s_now, eye, enemy, s_free));
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drevik.Data;
 using Drevik.Data.Arenas;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Server.Bots;
 
@@ -114,7 +115,7 @@ public sealed class BotNeedsTests
         var senses = new BotSenses(yard.Geometry, 1, 1, false);
         if (sawEnemy)
         {
-            senses.Look(s_now, bot + Vector3.UnitY * BotSenses.EyeHeight, [new BotSight(9, 2, new Vector3(-15f, 0f, 0f))], 45f);
+            senses.Look(s_now, bot + Vector3.UnitY * CharacterBody.EyeHeight, [new BotSight(9, 2, new Vector3(-15f, 0f, 0f))], 45f);
         }
 
         var needs = new BotNeeds(yard.Navigation, yard.Geometry, senses, 3);

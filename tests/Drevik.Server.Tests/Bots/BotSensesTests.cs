@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using System.Numerics;
 using Drevik.Net;
 using Drevik.Server.Bots;
@@ -10,7 +11,7 @@ public sealed class BotSensesTests
     private const int Self = 1;
     private const int Blue = 1;
     private const int Red = 2;
-    private static readonly Vector3 s_eye = new(-8f, BotSenses.EyeHeight, 0f);
+    private static readonly Vector3 s_eye = new(-8f, CharacterBody.EyeHeight, 0f);
     private static readonly NanoTime s_now = NanoTime.Seconds(10);
 
     private static BotSenses Senses(bool everyoneIsEnemy = false) => new(TestArenas.Yard.Geometry, Self, Blue, everyoneIsEnemy);

@@ -35,11 +35,26 @@ public sealed class BotHooksTests : IDisposable
 
         Assert.True(m_hooks.IsOut(-1));
         ShootHook shot = Assert.IsType<ShootHook>(Assert.Single(m_parts.Audience.Take()));
-        Assert.Equal((-1, Anchor, new Vector3(10, BotHooks.NodeHeight, 5)), (shot.PlayerID, shot.Target.ToEngine(), shot.Position.ToEngine()));
-        var hook = new BotHook(Anchor, new Vector3(10, BotHooks.NodeHeight, 5), m_parts.Now, GameData.Config[0].HookFlySpeed);
-        Assert.Null(m_hooks.PullOn(-1, m_bot.Position, hook.ArrivesAt - NanoTime.Seconds(0.01)));
-        Assert.NotNull(m_hooks.PullOn(-1, m_bot.Position, hook.ArrivesAt));
-        Assert.Null(m_hooks.PullOn(-2, m_bot.Position, hook.ArrivesAt));
+        Assert.Equal((-1, Anchor, new Vector3(10, HookMotion.NodeHeight, 5)), (shot.PlayerID, shot.Target.ToEngine(), shot.Position.ToEngine()));
+        var hook = new BotHook(Anchor, new Vector3(10, HookMotion.NodeHeight, 5), m_parts.Now, GameData.Config[0].HookFlySpeed);
+        Assert.Null(m_hooks.PullOn(-1, m_bot.Position, hook.ArrivesAt - NanoTime.Seconds(0.01), carriesFlag: false));
+        Assert.NotNull(m_hooks.PullOn(-1, m_bot.Position, hook.ArrivesAt, carriesFlag: false));
+        Assert.Null(m_hooks.PullOn(-2, m_bot.Position, hook.ArrivesAt, carriesFlag: false));
+    }
+
+    /// <summary>A bot carrying a flag is reeled in at the carrier's speed, as a player carrying one is.</summary>
+    [Fact]
+    public void AFlagCarrier_IsReeledAtTheCarriersSpeed()
+    {
+        m_hooks.Shoot(m_bot, Anchor, m_parts.Now);
+        NanoTime bitten = m_parts.Now + NanoTime.Seconds(5);
+
+        Vector3 free = m_hooks.PullOn(-1, m_bot.Position, bitten, carriesFlag: false)!.Value;
+        Vector3 carrying = m_hooks.PullOn(-1, m_bot.Position, bitten, carriesFlag: true)!.Value;
+
+        float speed = GameData.Config[0].HookReelSpeedFlag;
+        Assert.Equal(HookMotion.Acceleration(m_bot.Position, Anchor, HookMotion.LedgeOffset, speed), carrying);
+        Assert.NotEqual(free, carrying);
     }
 
     [Fact]

@@ -148,7 +148,7 @@ public sealed class MatchArmoryTests
     public void ABotsShot_IsToldToEveryone_FollowedByTheServer_AndHurtsOnTheTick()
     {
         m_parts.Combat.ArsenalOf(2).Give(Shooting.Weapon(Longwire), 3);
-        Vector3 eye = m_red.Position + new Vector3(0, CombatJudge.EyeHeight, 0);
+        Vector3 eye = m_red.Position + new Vector3(0, CharacterBody.EyeHeight, 0);
         Vector3 chest = m_blue.Position + new Vector3(0, 1, 0);
 
         Assert.True(m_parts.Armory.FireFor(m_red, Shooting.Weapon(Longwire), eye, Vector3.Normalize(chest - eye), m_parts.Now));
@@ -179,7 +179,7 @@ public sealed class MatchArmoryTests
         Arsenal arsenal = m_parts.Combat.ArsenalOf(2);
         arsenal.Give(Shooting.Weapon(Longwire), before == "no ammunition" ? 0 : 3);
         arsenal.Give(Shooting.Weapon(Carbine), 10);
-        Vector3 eye = m_red.Position + new Vector3(0, CombatJudge.EyeHeight, 0);
+        Vector3 eye = m_red.Position + new Vector3(0, CharacterBody.EyeHeight, 0);
         if (before is "longwire" or "carbine")
         {
             Assert.True(m_parts.Armory.FireFor(m_red, Shooting.Weapon(before == "longwire" ? Longwire : Carbine), eye, -Vector3.UnitZ, m_parts.Now));
@@ -204,7 +204,7 @@ public sealed class MatchArmoryTests
 
     private Shoot ShotAt(MatchPlayer victim, int weapon)
     {
-        Vector3 eye = m_blue.Position + new Vector3(0, CombatJudge.EyeHeight, 0);
+        Vector3 eye = m_blue.Position + new Vector3(0, CharacterBody.EyeHeight, 0);
         Vector3 chest = victim.Position + new Vector3(0, 1, 0);
         return new Shoot
         {

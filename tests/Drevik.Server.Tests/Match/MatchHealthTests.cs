@@ -209,7 +209,7 @@ public sealed class MatchHealthTests
     /// <summary>Blue 1 fires the carbine at the victim's chest; the clock moves on until the shot has got there.</summary>
     private void FireAt(MatchPlayer victim)
     {
-        Vector3 eye = m_blue.Position + new Vector3(0, CombatJudge.EyeHeight, 0);
+        Vector3 eye = m_blue.Position + new Vector3(0, CharacterBody.EyeHeight, 0);
         Vector3 chest = victim.Position + new Vector3(0, 1, 0);
         var shot = new Shoot
         {
