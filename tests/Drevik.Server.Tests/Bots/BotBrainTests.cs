@@ -142,6 +142,40 @@ public sealed class BotBrainTests
         Assert.True(run.Body.Position.X < -5f, $"still at {run.Body.Position} after 10 s");
     }
 
+    /// <summary>
+    /// A seed replays a bot: fighting an enemy that circles it, with a simple body that goes where the stick pushes,
+    /// the same seed gives the same controls step by step (its parts share one seeded randomness), another seed others.
+    /// </summary>
+    [Fact]
+    public void Decide_IsTheSameForTheSameSeed()
+    {
+        List<BotInput> Play(int seed)
+        {
+            WeaponRow carbine = GameData.Weapons.First(weapon => weapon.IDText == "carbine");
+            var state = new BotState(100f, [(carbine, 60)], carbine.ID, [], false);
+            var brain = new BotBrain(TestArenas.Island, 1, team: 1, everyoneIsEnemy: false, seed, m_config.MaxSpeedHorizontal, m_config.JumpForce);
+            var inputs = new List<BotInput>();
+            Vector3 position = new(-10f, 0f, 0f), velocity = Vector3.Zero;
+            for (int step = 0; step < 600; step++)
+            {
+                var enemy = new BotSight(99, 2, new Vector3(12f * MathF.Cos(step * 0.01f), 0f, 12f * MathF.Sin(step * 0.01f)));
+                BotInput input = brain.Decide(NanoTime.Seconds(10 + step * 0.02), position, velocity, grounded: true, [enemy], state);
+                inputs.Add(input);
+                Vector2 stick = input.Stick ?? Vector2.Zero;
+                velocity = (BotSteering.Right(input.Yaw) * stick.X + BotSteering.Forward(input.Yaw) * stick.Y) * m_config.MaxSpeedHorizontal;
+                position += velocity * 0.02f;
+            }
+
+            return inputs;
+        }
+
+        List<BotInput> played = Play(3);
+
+        Assert.Contains(played, input => input.Fire);
+        Assert.Equal(played, Play(3));
+        Assert.NotEqual(played, Play(4));
+    }
+
     /// <summary>One bot's brain and body on its own world, stepped as a match steps it.</summary>
     private sealed class BotRun : IDisposable
     {
