@@ -72,8 +72,9 @@ public sealed partial class ServerEndpoint
                 Answer(fresh, m_inlineHandshake);
             }
         }
-        else if (answered is not null)
+        else if (answered is not null && answered.Socket == via && from.Equals(answered.Connection.Address))
         {
+            // Only to where the request first came from: a copy from anywhere else is no one's to answer.
             SendResponse(answered);
         }
     }

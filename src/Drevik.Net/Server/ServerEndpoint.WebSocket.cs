@@ -16,14 +16,13 @@ public sealed partial class ServerEndpoint
     {
         StartServices();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, m_cancellation.Token);
-        var datagrams = new WebSocketDatagrams(webSocket, linked.Token);
-        var socket = new ServerWebSocket(datagrams);
+        using var socket = new ServerWebSocket(webSocket, linked.Token);
         byte[] buffer = ReceiveBuffer();
         try
         {
             while (!linked.IsCancellationRequested)
             {
-                int size = await datagrams.Receive(buffer).ConfigureAwait(false);
+                int size = await socket.Receive(buffer).ConfigureAwait(false);
                 ProcessDatagram(socket, buffer, size, s_webSocketAddress);
             }
         }
@@ -32,6 +31,7 @@ public sealed partial class ServerEndpoint
         }
         finally
         {
+            socket.Close();
             foreach (ServerPeer peer in m_peers.Values.Where(p => p.Socket == socket))
             {
                 Remove(peer, EndSession.ReasonCode.Disconnected);

@@ -45,6 +45,31 @@ public sealed class ServerEndpointTests : IDisposable
         Assert.Equal(m_socket.Sent[0].Datagram, m_socket.Sent[1].Datagram);
     }
 
+    /// <summary>
+    /// A copy of a pending request from another socket or address is no one's to answer: answering it would
+    /// send through the original peer's socket (a stalled WebSocket, say) or to whoever forged the copy.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, false)]
+    public void RepeatedRequest_IsAnsweredOnlyWhereItCameFrom(bool otherSocket, bool otherAddress, bool answered)
+    {
+        var other = new CapturingSocket();
+        byte[] request = new ClientHandshake(m_key.GetPublicKey(), m_clock).Start();
+        Deliver(request, 1);
+        m_socket.Clear();
+
+        m_server.ProcessDatagram(
+            otherSocket ? other : m_socket, (byte[])request.Clone(), request.Length,
+            new IPEndPoint(IPAddress.Loopback, 20000 + (otherAddress ? 2 : 1)).Serialize());
+
+        Assert.Equal(answered ? 1 : 0, m_socket.Sent.Count);
+        Assert.Empty(other.Sent);
+        Assert.Single(m_server.Peers);
+    }
+
     [Fact]
     public void FullServer_RefusesFurtherHandshakes()
     {
