@@ -6,6 +6,7 @@ using Drevik.Net.Crypto;
 using Drevik.Net.Client;
 using Drevik.Client.Session.Http;
 using Drevik.Net.InternalProtocol;
+using Drevik.Testing;
 using Reason = Drevik.Net.InternalProtocol.EndSession.ReasonCode;
 using Status = Drevik.Net.InternalProtocol.LoginResponse.StatusCode;
 
@@ -113,7 +114,8 @@ public sealed class NetClientTests : IDisposable
     [Fact]
     public void Connect_WithoutAnEnvironment_OpensThePicker_AndConnectsWhereThePlayerChose()
     {
-        string list = Path.Combine(Path.GetTempPath(), $"drevik-envs-{Guid.NewGuid():N}.json");
+        using var folder = new TempFolder();
+        string list = folder.File("environments.json");
         File.WriteAllText(list, """
             { "Environments": [ { "ID": "quiet", "URL": "10.9.9.9:1" }, { "ID": "gone", "URL": "10.9.9.9:2" } ] }
             """);
@@ -149,7 +151,6 @@ public sealed class NetClientTests : IDisposable
         finally
         {
             EnvLister.ListFile = null;
-            File.Delete(list);
         }
     }
 

@@ -90,9 +90,10 @@ public sealed class WindowRenderTests(RenderFixture fixture)
     {
         using GameHost host = fixture.OpenWindow();
         AddCamera(host);
-        string path = Path.Combine(Path.GetTempPath(), $"drevik-shot-{Guid.NewGuid():N}.png");
+        DirectoryInfo folder = Directory.CreateTempSubdirectory("drevik-shot-");
         try
         {
+            string path = Path.Combine(folder.FullName, "shot.png");
             host.RunFrame();
             host.Graphics!.SaveScreenshot(path);
             host.RunFrame();
@@ -103,7 +104,7 @@ public sealed class WindowRenderTests(RenderFixture fixture)
         }
         finally
         {
-            File.Delete(path);
+            folder.Delete(recursive: true);
         }
     }
 

@@ -115,16 +115,17 @@ public class TextTests
     [Fact]
     public void NotAFont_FailsClearly()
     {
-        string path = Path.GetTempFileName();
+        DirectoryInfo folder = Directory.CreateTempSubdirectory("drevik-font-");
         try
         {
+            string path = Path.Combine(folder.FullName, "words.ttf");
             File.WriteAllText(path, "definitely not a TrueType file, just words");
             var error = Assert.Throws<InvalidDataException>(() => UIFont.Load(path));
             Assert.Contains(path, error.Message);
         }
         finally
         {
-            File.Delete(path);
+            folder.Delete(recursive: true);
         }
     }
 }

@@ -112,34 +112,39 @@ public sealed class GameDataDownloadTests : IClassFixture<ContentServerFixture>,
         Assert.Null(GameData.DownloadedCopyProblem(Downloads, ReadLocalManifest()!));
     }
 
-    public static TheoryData<string, Func<GameDataManifest, byte[]>> BadManifests => new()
+    /// <summary>
+    /// A row gets the test's own folder, so a name that would escape the downloads (were the check under test to
+    /// let it through) lands there and nowhere else; <c>{work}</c> in the logged text stands for it.
+    /// </summary>
+    public static TheoryData<string, Func<GameDataManifest, string, byte[]>> BadManifests => new()
     {
-        { "not a game data table: ../settings.json", m => Gzip(With(m, "../settings.json")) },
-        { "not a game data table: /tmp/Weapons.csv", m => Gzip(With(m, "/tmp/Weapons.csv")) },
-        { "not a game data table: credentials.bin", m => Gzip(With(m, "credentials.bin")) },
-        { "it lists no files", m => Gzip(new GameDataManifest { Timestamp = m.Timestamp }.Save()) },
-        { "it is not a manifest", _ => Gzip("{ not json") },
-        { "the reply is not gzip data", m => Encoding.UTF8.GetBytes(m.Save()) },
-        { "is not a SHA-256", m => Gzip(WithHash(m, "../../etc/passwd")) },
+        { "not a game data table: ../settings.json", (m, _) => Gzip(With(m, "../settings.json")) },
+        { "not a game data table: {work}/Weapons.csv", (m, work) => Gzip(With(m, Path.Combine(work, "Weapons.csv"))) },
+        { "not a game data table: credentials.bin", (m, _) => Gzip(With(m, "credentials.bin")) },
+        { "it lists no files", (m, _) => Gzip(new GameDataManifest { Timestamp = m.Timestamp }.Save()) },
+        { "it is not a manifest", (_, _) => Gzip("{ not json") },
+        { "the reply is not gzip data", (m, _) => Encoding.UTF8.GetBytes(m.Save()) },
+        { "is not a SHA-256", (m, _) => Gzip(WithHash(m, "../../etc/passwd")) },
         // Made to exhaust memory, to throw, or to outrank every shipped copy to come.
-        { "Downloading manifest failed: it unpacks to more than", _ => Bomb(64 << 20) },
-        { "the hash of Weapons.csv is not a SHA-256", m => Gzip(m.Save().Replace($"\"{m.Files["Weapons.csv"]}\"", "null")) },
+        { "Downloading manifest failed: it unpacks to more than", (_, _) => Bomb(64 << 20) },
+        { "the hash of Weapons.csv is not a SHA-256", (m, _) => Gzip(m.Save().Replace($"\"{m.Files["Weapons.csv"]}\"", "null")) },
         { "Downloading manifest failed: its timestamp 9223372036854775807 lies in the future",
-            m => Gzip(m.Save().Replace(m.Timestamp.ToString(CultureInfo.InvariantCulture), long.MaxValue.ToString(CultureInfo.InvariantCulture))) },
+            (m, _) => Gzip(m.Save().Replace(m.Timestamp.ToString(CultureInfo.InvariantCulture), long.MaxValue.ToString(CultureInfo.InvariantCulture))) },
     };
 
     [Theory]
     [MemberData(nameof(BadManifests))]
-    public async Task BadManifest_IsRefused_AndNothingIsWritten(string logged, Func<GameDataManifest, byte[]> reply)
+    public async Task BadManifest_IsRefused_AndNothingIsWritten(string logged, Func<GameDataManifest, string, byte[]> reply)
     {
         GameDataManifest manifest = Publish(m_shippedTimestamp + 1, damage: 77);
-        File.WriteAllBytes(Path.Combine(m_server.Root, m_version, GameDataPublisher.CompressedManifestFilename), reply(manifest));
+        File.WriteAllBytes(Path.Combine(m_server.Root, m_version, GameDataPublisher.CompressedManifestFilename), reply(manifest, m_work));
 
         Assert.Equal(GameDataDownloader.Result.Failed, await Downloader().DownloadAsync());
 
-        Assert.Contains(logged, Assert.Single(m_log.Problems).Message);
+        Assert.Contains(logged.Replace("{work}", m_work), Assert.Single(m_log.Problems).Message);
         Assert.Empty(Directory.GetFileSystemEntries(Downloads));
         Assert.False(File.Exists(Path.Combine(m_work, "settings.json")));
+        Assert.False(File.Exists(Path.Combine(m_work, "Weapons.csv")));
         Assert.Single(RequestsFor(m_version));
     }
 
