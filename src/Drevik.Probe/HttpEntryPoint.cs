@@ -1,5 +1,4 @@
 using System.Net.Http.Json;
-using System.Text.Json;
 using Drevik.Net.Http;
 
 namespace Drevik.Probe;
@@ -13,28 +12,29 @@ public static class HttpEntryPoint
     /// <summary>Redirects followed before the login counts as failed.</summary>
     public const int MaxRedirects = 5;
 
+    /// <summary>Logs in at <paramref name="uri"/>, following redirects, all within <paramref name="timeout"/>.</summary>
     /// <exception cref="HttpRequestException">The request failed or the reply is no login reply.</exception>
+    /// <exception cref="TaskCanceledException">No reply within the time.</exception>
     public static HttpLoginResponse Login(Uri uri, string buildKey, TimeSpan timeout)
     {
         using var http = new HttpClient { Timeout = timeout };
+        using var deadline = new CancellationTokenSource(timeout);
         for (int redirects = 0; ; redirects++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, uri)
             {
                 Content = JsonContent.Create(new HttpLoginRequest { BuildKey = buildKey }, options: HttpLoginJson.Options),
             };
-            using HttpResponseMessage response = http.Send(request);
+            using HttpResponseMessage response = http.Send(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
             response.EnsureSuccessStatusCode();
             HttpLoginResponse reply;
             try
             {
-                using var body = new StreamReader(response.Content.ReadAsStream());
-                reply = JsonSerializer.Deserialize<HttpLoginResponse>(body.ReadToEnd(), HttpLoginJson.Options)
-                    ?? throw new HttpRequestException("The login reply is empty");
+                reply = HttpLoginReply.Read(response.Content);
             }
-            catch (JsonException e)
+            catch (InvalidDataException e)
             {
-                throw new HttpRequestException($"The login reply does not parse: {e.Message}", e);
+                throw new HttpRequestException(e.Message, e);
             }
 
             if (reply.Code != HttpLoginResponse.LoginResponseCode.Redirect)
@@ -42,7 +42,8 @@ public static class HttpEntryPoint
                 return reply;
             }
 
-            if (redirects == MaxRedirects || !Uri.TryCreate(reply.ServerAddress, UriKind.Absolute, out Uri? next))
+            if (redirects == MaxRedirects || !Uri.TryCreate(reply.ServerAddress, UriKind.Absolute, out Uri? next)
+                || next.Scheme is not ("http" or "https"))
             {
                 throw new HttpRequestException($"Redirect to {reply.ServerAddress} not followed");
             }

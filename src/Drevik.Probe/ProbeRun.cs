@@ -15,6 +15,9 @@ namespace Drevik.Probe;
 /// </summary>
 public sealed class ProbeRun(ProbeOptions options, JsonLines report, ILogger logger)
 {
+    /// <summary>HTTP logins followed in a row, each naming the next, before the probe gives up.</summary>
+    public const int MaxHandOvers = 5;
+
     private readonly UDPClient m_client = new(logger, codec => MessageCatalogue.Register(codec));
     private string? m_outcome;
     private bool m_succeeded;
@@ -29,8 +32,8 @@ public sealed class ProbeRun(ProbeOptions options, JsonLines report, ILogger log
         m_client.OnChangeServer += target => Finish(false, $"sent to another server: {target}");
         try
         {
-            Connect(options.Target);
             var clock = Stopwatch.StartNew();
+            Connect(options.Target, clock);
             while (m_outcome is null)
             {
                 if (clock.Elapsed > options.Timeout)
@@ -60,45 +63,89 @@ public sealed class ProbeRun(ProbeOptions options, JsonLines report, ILogger log
         return m_succeeded ? 0 : 1;
     }
 
-    private void Connect(string target)
+    /// <summary>
+    /// Goes to the target; an HTTP login there names the next one. A login that names another login is followed
+    /// at most <see cref="MaxHandOvers"/> times, and all of it within the time-out.
+    /// </summary>
+    private void Connect(string target, Stopwatch clock)
     {
-        report.Write("connecting", new { target });
-        if (Uri.TryCreate(target, UriKind.Absolute, out Uri? uri))
+        for (int handOvers = 0; ; handOvers++)
         {
-            switch (uri.Scheme)
+            report.Write("connecting", new { target });
+            Uri? uri = Uri.TryCreate(target, UriKind.Absolute, out Uri? parsed) ? parsed : null;
+            if (uri?.Scheme is "http" or "https")
             {
-                case "http" or "https":
-                    LoginOverHttp(uri);
+                TimeSpan left = options.Timeout - clock.Elapsed;
+                if (handOvers == MaxHandOvers || left <= TimeSpan.Zero)
+                {
+                    Finish(false, handOvers == MaxHandOvers
+                        ? $"HTTP login sent to another HTTP login {MaxHandOvers} times"
+                        : $"no outcome within {options.Timeout.TotalSeconds} s (HTTP logins)");
                     return;
-                case "ws" or "wss":
-                    m_client.Connect(uri, options.ServerKey, options.BuildKey, options.CredentialsFile);
+                }
+
+                if (LoginOverHttp(uri, left) is not { } next)
+                {
                     return;
+                }
+
+                target = next;
+                continue;
             }
+
+            if (handOvers == 0)
+            {
+                ConnectGamePort(uri, target);
+                return;
+            }
+
+            // A target the server named is its fault, not a usage error.
+            try
+            {
+                ConnectGamePort(uri, target);
+            }
+            catch (Exception e) when (e is ArgumentException or FormatException or System.Net.Sockets.SocketException)
+            {
+                Finish(false, $"HTTP login sent the probe to {target}: {e.Message}");
+            }
+
+            return;
+        }
+    }
+
+    private void ConnectGamePort(Uri? uri, string target)
+    {
+        if (uri?.Scheme is "ws" or "wss")
+        {
+            m_client.Connect(uri, options.ServerKey, options.BuildKey, options.CredentialsFile);
+            return;
         }
 
         (IPAddress address, int port) = Resolve(target);
         m_client.Connect(address, port, options.ServerKey, options.BuildKey, options.CredentialsFile);
     }
 
-    /// <summary>The HTTP login first; a refusal there is the outcome, as the game's own login would report it.</summary>
-    private void LoginOverHttp(Uri uri)
+    /// <summary>
+    /// The HTTP login first; a refusal there is the outcome, as the game's own login would report it. Returns where
+    /// an OK reply sends the probe, or null when the outcome is decided.
+    /// </summary>
+    private string? LoginOverHttp(Uri uri, TimeSpan timeout)
     {
         HttpLoginResponse reply;
         try
         {
-            reply = HttpEntryPoint.Login(uri, options.BuildKey, options.Timeout);
+            reply = HttpEntryPoint.Login(uri, options.BuildKey, timeout);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        catch (Exception e)
         {
             Finish(false, $"HTTP login failed: {e.Message}");
-            return;
+            return null;
         }
 
         report.Write("httplogin", new { code = (int)reply.Code, reply.ServerAddress, reply.BridgeAddress, reply.Message });
         if (reply.IsOK)
         {
-            Connect(HttpEntryPoint.Target(reply));
-            return;
+            return HttpEntryPoint.Target(reply);
         }
 
         LoginResponse.StatusCode? status = reply.Code switch
@@ -109,6 +156,7 @@ public sealed class ProbeRun(ProbeOptions options, JsonLines report, ILogger log
             _ => null,
         };
         Finish(status is not null && status == options.ExpectedStatus, $"HTTP login {(int)reply.Code}: {reply.Message}");
+        return null;
     }
 
     /// <summary>Once logged in and the clock is ready: report it, then say Hello.</summary>

@@ -105,6 +105,49 @@ public sealed class ProbeRunTests : IDisposable
         Assert.StartsWith("no outcome within 2 s", Result(lines).GetProperty("outcome").GetString());
     }
 
+    /// <summary>A login that names an HTTP login as the game server, itself or through its bridge: followed a few times, then given up.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task HttpLoginNamingAnotherHttpLogin_IsFollowedAFewTimes_ThenFails(bool throughBridge)
+    {
+        await using LoginServer login = await LoginServer.StartAsync();
+        string self = login.At("/login").ToString();
+        login.Answers["/login"] = (200, throughBridge
+            ? $$"""{"Code":1,"ServerAddress":"login","BridgeAddress":"{{self.TrimEnd('/')[..self.LastIndexOf('/')]}}"}"""
+            : $$"""{"Code":1,"ServerAddress":"{{self}}"}""");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        (int exit, List<JsonElement> lines) = Probe(LoginResponse.StatusCode.Success, timeout: 10, target: self);
+
+        Assert.Equal(1, exit);
+        Assert.Equal($"HTTP login sent to another HTTP login {ProbeRun.MaxHandOvers} times", Result(lines).GetProperty("outcome").GetString());
+        Assert.Equal(ProbeRun.MaxHandOvers, login.Requests.Count);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10));
+    }
+
+    public static TheoryData<string> HostileLoginReplies => new()
+    {
+        { $$"""{"Code":1,"ServerAddress":"127.0.0.1:7777","Message":"{{new string('x', 64 * 1024)}}"}""" },
+        { """{"Code":3,"ServerAddress":"file:///etc/passwd"}""" },
+        { """{"Code":1,"ServerAddress":"ftp://127.0.0.1/"}""" },
+        { """{"Code":1,"ServerAddress":null}""" },
+    };
+
+    /// <summary>Whatever the HTTP login answers, the probe ends with a failed outcome, never an exception.</summary>
+    [Theory]
+    [MemberData(nameof(HostileLoginReplies))]
+    public async Task HostileHttpLoginReply_IsAFailedOutcome(string reply)
+    {
+        await using LoginServer login = await LoginServer.StartAsync();
+        login.Answers["/login"] = (200, reply);
+
+        (int exit, List<JsonElement> lines) = Probe(LoginResponse.StatusCode.Success, timeout: 5, target: login.At("/login").ToString());
+
+        Assert.Equal(1, exit);
+        Assert.DoesNotContain(lines, line => line.GetProperty("event").GetString() == "timesync");
+    }
+
     [Theory]
     [InlineData("nohost")]
     [InlineData("127.0.0.1:99999")]

@@ -182,7 +182,9 @@ public sealed partial class NetClient
             m_httpCancellation = new CancellationTokenSource();
             Task<HttpLoginOutcome> request = HttpLogin.PostAsync(m_http, uri, config.BuildKey, m_httpCancellation.Token);
             yield return request;
-            HttpLoginOutcome outcome = request.GetAwaiter().GetResult();
+            HttpLoginOutcome outcome = request.IsCompletedSuccessfully
+                ? request.GetAwaiter().GetResult()
+                : HttpLoginOutcome.Fail($"HTTP login at {uri} failed: {request.Exception?.GetBaseException().Message}");
             m_httpCancellation.Dispose();
             m_httpCancellation = null;
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Drevik.Client.Session.Http;
+using Drevik.Testing;
 using Status = Drevik.Net.InternalProtocol.LoginResponse.StatusCode;
 
 namespace Drevik.Client.Tests.Session;
@@ -101,6 +102,33 @@ public sealed class HttpLoginTests
 
         Assert.Equal(HttpLoginOutcome.Kind.Failed, outcome.Result);
         Assert.Contains(status.ToString(), outcome.Problem);
+    }
+
+    /// <summary>A reply far larger than any login reply is not read to its end, however sound its start.</summary>
+    [Fact]
+    public async Task PostAsync_AReplyLargerThanTheLimitFails()
+    {
+        await using LoginServer server = await LoginServer.StartAsync();
+        server.Answers["/login"] = (200, $$"""{"Code":1,"ServerAddress":"127.0.0.1:7777","Message":"{{new string('x', 4 * Drevik.Net.Http.HttpLoginReply.MaxBytes)}}"}""");
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+
+        HttpLoginOutcome outcome = await HttpLogin.PostAsync(http, server.At("/login"), "dev", CancellationToken.None);
+
+        Assert.Equal(HttpLoginOutcome.Kind.Failed, outcome.Result);
+        Assert.Contains($"larger than {Drevik.Net.Http.HttpLoginReply.MaxBytes} bytes", outcome.Problem);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/login")]
+    [InlineData("data:text/plain,login")]
+    public async Task PostAsync_ToAnAddressNoHttpClientSpeaksFails(string address)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+
+        HttpLoginOutcome outcome = await HttpLogin.PostAsync(http, new Uri(address), "dev", CancellationToken.None);
+
+        Assert.Equal(HttpLoginOutcome.Kind.Failed, outcome.Result);
     }
 
     [Fact]

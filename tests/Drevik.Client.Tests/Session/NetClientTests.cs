@@ -189,6 +189,15 @@ public sealed class NetClientTests : IDisposable
         { "/login", 503, "" },
         { "/elsewhere", 200, "" },
         { "/login", 200, """{"Code":3,"ServerAddress":"http://127.0.0.1:1/login"}""" },
+        // Addresses no HTTP client or game connection speaks, and nulls where the contract has text.
+        { "/login", 200, """{"Code":3,"ServerAddress":"file:///etc/passwd"}""" },
+        { "/login", 200, """{"Code":3,"ServerAddress":"ftp://127.0.0.1/login"}""" },
+        { "/login", 200, """{"Code":3,"ServerAddress":"data:text/plain,login"}""" },
+        { "/login", 200, """{"Code":3,"ServerAddress":"/relative/login"}""" },
+        { "/login", 200, """{"Code":1,"ServerAddress":null}""" },
+        { "/login", 200, """{"Code":1,"ServerAddress":"127.0.0.1:7001","BridgeAddress":null}""" },
+        { "/login", 200, """{"Code":1,"ServerAddress":"127.0.0.1:7001","BridgeAddress":"file:///tmp"}""" },
+        { "/login", 200, """{"Code":1,"ServerAddress":"127.0.0.1:7001","BridgeAddress":"http://127.0.0.1:1/login"}""" },
     };
 
     [Theory]

@@ -17,60 +17,65 @@ public static class HttpLogin
 
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
-    /// <summary>Posts {"BuildKey": …} to <paramref name="uri"/> and reads what the answer says to do. Never throws.</summary>
+    /// <summary>
+    /// Posts {"BuildKey": …} to <paramref name="uri"/> and reads what the answer says to do. Never throws: whatever
+    /// goes wrong, from an address no HTTP client speaks to a reply of gigabytes, is a failed login.
+    /// </summary>
     public static async Task<HttpLoginOutcome> PostAsync(HttpClient http, Uri uri, string buildKey, CancellationToken cancellation)
     {
-        string body;
         try
         {
             using var request = new StringContent(JsonSerializer.Serialize(new HttpLoginRequest { BuildKey = buildKey }, HttpLoginJson.Options), Encoding.UTF8, "application/json");
-            using HttpResponseMessage reply = await http.PostAsync(uri, request, cancellation).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(HttpMethod.Post, uri) { Content = request };
+            using HttpResponseMessage reply = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellation).ConfigureAwait(false);
             if (!reply.IsSuccessStatusCode)
-                return HttpLoginOutcome.Fail($"HTTP login at {uri} answered {(int)reply.StatusCode} {reply.ReasonPhrase}");
-            body = await reply.Content.ReadAsStringAsync(cancellation).ConfigureAwait(false);
+                return HttpLoginOutcome.Fail($"HTTP login at {uri} answered {(int)reply.StatusCode} {RefusedInput.Shorten(reply.ReasonPhrase ?? "")}");
+            return Interpret(await HttpLoginReply.ReadAsync(reply.Content, cancellation).ConfigureAwait(false));
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+        catch (InvalidDataException e)
         {
-            return HttpLoginOutcome.Fail($"HTTP login at {uri} failed: {e.Message}");
+            return HttpLoginOutcome.Fail($"HTTP login reply from {uri} does not read: {e.Message}");
         }
-        return Interpret(body);
+        catch (Exception e)
+        {
+            return HttpLoginOutcome.Fail($"HTTP login at {uri} failed: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>What the reply <paramref name="body"/> says to do.</summary>
     public static HttpLoginOutcome Interpret(string body)
     {
-        HttpLoginResponse? response;
         try
         {
-            response = JsonSerializer.Deserialize<HttpLoginResponse>(body, HttpLoginJson.Options);
+            return Interpret(HttpLoginReply.Parse(body));
         }
-        catch (JsonException e)
+        catch (InvalidDataException e)
         {
             return HttpLoginOutcome.Fail($"HTTP login reply does not read: {e.Message}");
         }
-        if (response == null)
-            return HttpLoginOutcome.Fail("HTTP login reply is empty");
-
-        return response.Code switch
-        {
-            LoginResponseCode.OK => Connect(response),
-            LoginResponseCode.Redirect => Uri.TryCreate(response.ServerAddress, UriKind.Absolute, out Uri? next)
-                ? new HttpLoginOutcome { Result = HttpLoginOutcome.Kind.Redirect, Address = next }
-                : HttpLoginOutcome.Fail($"HTTP login redirects to \"{response.ServerAddress}\", which is no address"),
-            LoginResponseCode.InvalidRequest => Refuse(LoginResponse.StatusCode.AccessDenied, response),
-            LoginResponseCode.UpdateRequired => Refuse(LoginResponse.StatusCode.UpdateRequired, response),
-            LoginResponseCode.ServerMaintenance => Refuse(LoginResponse.StatusCode.ServerShuttingDown, response),
-            _ => HttpLoginOutcome.Fail($"HTTP login answered the unknown code {(int)response.Code}"),
-        };
     }
+
+    /// <summary>What the reply says to do.</summary>
+    public static HttpLoginOutcome Interpret(HttpLoginResponse response) => response.Code switch
+    {
+        LoginResponseCode.OK => Connect(response),
+        LoginResponseCode.Redirect => Uri.TryCreate(response.ServerAddress, UriKind.Absolute, out Uri? next) && next.Scheme is "http" or "https"
+            ? new HttpLoginOutcome { Result = HttpLoginOutcome.Kind.Redirect, Address = next }
+            : HttpLoginOutcome.Fail($"HTTP login redirects to \"{RefusedInput.Shorten(response.ServerAddress)}\", which is no HTTP login"),
+        LoginResponseCode.InvalidRequest => Refuse(LoginResponse.StatusCode.AccessDenied, response),
+        LoginResponseCode.UpdateRequired => Refuse(LoginResponse.StatusCode.UpdateRequired, response),
+        LoginResponseCode.ServerMaintenance => Refuse(LoginResponse.StatusCode.ServerShuttingDown, response),
+        _ => HttpLoginOutcome.Fail($"HTTP login answered the unknown code {(int)response.Code}"),
+    };
 
     private static HttpLoginOutcome Connect(HttpLoginResponse response)
     {
         string address = response.BridgeAddress.Length == 0
             ? "udp://" + response.ServerAddress
             : response.BridgeAddress + "/" + response.ServerAddress;
-        if (response.ServerAddress.Length == 0 || !Uri.TryCreate(address, UriKind.Absolute, out Uri? endPoint))
-            return HttpLoginOutcome.Fail($"HTTP login names the game server \"{address}\", which is no address");
+        if (response.ServerAddress.Length == 0 || !Uri.TryCreate(address, UriKind.Absolute, out Uri? endPoint)
+            || endPoint.Scheme is not ("udp" or "ws" or "wss"))
+            return HttpLoginOutcome.Fail($"HTTP login names the game server \"{RefusedInput.Shorten(address)}\", which is no game server address");
         return new HttpLoginOutcome
         {
             Result = HttpLoginOutcome.Kind.Connect,

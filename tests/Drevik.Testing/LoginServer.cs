@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Drevik.Client.Tests.Session;
+namespace Drevik.Testing;
 
 /// <summary>An HTTP login entry point on a free loopback port that answers what the test tells it.</summary>
 public sealed class LoginServer : IAsyncDisposable
