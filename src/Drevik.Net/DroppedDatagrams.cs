@@ -22,7 +22,7 @@ internal static class DroppedDatagrams
                 logger.LogWarning($"Dropped a {size} byte datagram from {Describe(from)}: too short");
                 break;
             case UDPConnection.DatagramResult.NoChannel:
-                logger.LogException(new InvalidDataException($"A {size} byte datagram from {Describe(from)} names no channel"));
+                logger.LogWarning($"Dropped a {size} byte datagram from {Describe(from)}: it names no channel");
                 break;
             case UDPConnection.DatagramResult.Replayed:
                 logger.Log($"Dropped a {size} byte datagram from {Describe(from)} seen before");

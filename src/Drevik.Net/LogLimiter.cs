@@ -1,7 +1,7 @@
 namespace Drevik.Net;
 
 /// <summary>
-/// Lets at most a given number of lines through per second, so a flood of bad datagrams cannot flood the
+/// Lets at most a given number of lines through per second, so a flood of bad input from peers cannot flood the
 /// log; what it held back is counted and reported in one line when the next second begins. Callers ask
 /// <see cref="Allow"/> before they format a line, so a suppressed one costs nothing.
 /// </summary>
@@ -48,7 +48,7 @@ public sealed class LogLimiter(ILogger? logger, IClock clock, int linesPerSecond
 
         if (suppressed > 0)
         {
-            logger.Log($"{suppressed} more lines about dropped datagrams were not logged");
+            logger.Log($"{suppressed} more lines about what peers sent were not logged");
         }
 
         return allowed;

@@ -12,9 +12,10 @@ public sealed partial class ReliableOrderedChannel
     public override void Receive(UDPBase cb, Header header, byte[] data, int offset, int size)
     {
         Received++;
+
+        // The connection drops (and logs, at a bounded rate) a body too short before it comes here.
         if (size < AckSize)
         {
-            m_logger?.LogWarning("Error: too short reliable packet");
             return;
         }
 

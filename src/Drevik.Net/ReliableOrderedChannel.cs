@@ -24,14 +24,14 @@ public sealed partial class ReliableOrderedChannel : Channel
     private const int ResendsPerUpdate = 32;
     private const int SelectiveAcks = 32;
     private const int SequenceSize = 4;
-    private const int AckSize = 8;
+    /// <summary>The smallest body: an acknowledgement and its selective bits.</summary>
+    internal const int AckSize = 8;
     private const int DataHeaderSize = SequenceSize + AckSize;
 
     private static readonly NanoTime s_firstTimeoutWithoutRtt = NanoTime.FromTicks(750_000_000);
     private static readonly NanoTime s_resendBaseWithoutRtt = NanoTime.FromTicks(500_000_000);
 
     private readonly RTT m_rtt;
-    private readonly ILogger? m_logger;
     private readonly SequenceWindow<Transmission> m_sendQueue = new();
     private readonly SequenceWindow<Transmission> m_recvQueue = new();
     private readonly Stack<Transmission> m_free = new();
@@ -43,11 +43,10 @@ public sealed partial class ReliableOrderedChannel : Channel
     private bool m_needAck;
     private int m_heldBytes;
 
-    public ReliableOrderedChannel(RTT rtt, ILogger? logger, IClock clock)
+    public ReliableOrderedChannel(RTT rtt, IClock clock)
         : base(Type.Reliable, clock)
     {
         m_rtt = rtt;
-        m_logger = logger;
         m_lastAckTime = clock.Now;
     }
 

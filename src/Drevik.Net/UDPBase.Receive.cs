@@ -7,8 +7,9 @@ public abstract partial class UDPBase
 {
     /// <summary>
     /// Decodes one framed message from <c>data[offset .. offset + size)</c> and dispatches it. Never throws:
-    /// a failure is logged and the message dropped; an unknown opcode is dropped without a word.
+    /// a failure is logged at a bounded rate and the message dropped; an unknown opcode is dropped without a word.
     /// </summary>
+    /// <remarks>A message that does not decode is the sender's fault, not ours: its line has no stack trace.</remarks>
     public void Receive(uint connectionID, Channel channel, Channel.Type channelType, byte[] data, int offset, int size)
     {
         try
@@ -17,7 +18,10 @@ public abstract partial class UDPBase
         }
         catch (Exception e)
         {
-            m_logger?.LogException(e);
+            if (PeerLines?.Allow() ?? true)
+            {
+                m_logger?.LogWarning($"Dropped a message from connection {connectionID} that did not decode: {e.GetType().Name}: {e.Message}");
+            }
         }
     }
 
@@ -55,6 +59,14 @@ public abstract partial class UDPBase
         }
 
         object message = entry.Deserialize(body);
-        Dispatch(entry.Type, message, connectionID, channel.ChannelType);
+        try
+        {
+            Dispatch(entry.Type, message, connectionID, channel.ChannelType);
+        }
+        catch (Exception e)
+        {
+            // Ours, not the sender's: the whole trace.
+            m_logger?.LogException(e);
+        }
     }
 }

@@ -28,6 +28,9 @@ public abstract partial class UDPBase
 
     protected ILogger? Logger => m_logger;
 
+    /// <summary>Bounds the lines about what a peer sent; without one, every such line is written.</summary>
+    protected LogLimiter? PeerLines { get; init; }
+
     /// <summary>Called for every decoded message, on the thread that received it. Does nothing here.</summary>
     protected virtual void Dispatch(Type type, object message, uint connectionID, Channel.Type channelType)
     {

@@ -49,13 +49,19 @@ public sealed partial class UDPConnection
             return DatagramResult.NoChannel;
         }
 
+        int bodySize = size - headerSize - SymmetricCrypto.MacSize;
+        if (header.Channel == (int)Channel.Type.Reliable && bodySize < ReliableOrderedChannel.AckSize)
+        {
+            return DatagramResult.TooShort;
+        }
+
         if (!m_replay[header.Channel].Accept(header.SequenceID))
         {
             Replayed++;
             return DatagramResult.Replayed;
         }
 
-        Channels[header.Channel].Receive(cb, header, buffer, headerSize, size - headerSize - SymmetricCrypto.MacSize);
+        Channels[header.Channel].Receive(cb, header, buffer, headerSize, bodySize);
         return DatagramResult.Delivered;
     }
 }

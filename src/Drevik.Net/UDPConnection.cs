@@ -19,7 +19,7 @@ public sealed partial class UDPConnection
     {
         m_logger = logger;
         Clock = clock ?? SystemClock.Instance;
-        Channels = [new ReliableOrderedChannel(RTT, logger, Clock), new UnreliableChannel(Clock)];
+        Channels = [new ReliableOrderedChannel(RTT, Clock), new UnreliableChannel(Clock)];
     }
 
     /// <summary>Seconds of silence, in either direction, after which the connection counts as dead.</summary>
@@ -98,7 +98,7 @@ public sealed partial class UDPConnection
         ID = id;
         Key = key;
         ReliableOrderedChannel old = Reliable;
-        Channels[(int)Channel.Type.Reliable] = new ReliableOrderedChannel(RTT, m_logger, Clock)
+        Channels[(int)Channel.Type.Reliable] = new ReliableOrderedChannel(RTT, Clock)
         {
             MinResendTimeout = old.MinResendTimeout,
             PromptAcknowledgements = old.PromptAcknowledgements,

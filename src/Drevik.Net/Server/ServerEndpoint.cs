@@ -41,6 +41,7 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
         m_longTermKey = longTermKey;
         m_inlineHandshake = new ServerHandshake(longTermKey);
         m_limiter = new LogLimiter(logger, Clock);
+        PeerLines = m_limiter;
         RegisterType<KeepAlive>();
     }
 

@@ -52,7 +52,7 @@ public sealed partial class InstanceDirector
     {
         if (!Options.Debug)
         {
-            m_logger.LogWarning($"Refused ChangeInstance {idText} from {member}: debug commands are off");
+            WarnAboutMember($"Refused ChangeInstance {idText} from {member}: debug commands are off");
             member.Send(new DebugMessage { Message = "ChangeInstance needs the server's Debug setting" });
             return;
         }
@@ -76,7 +76,7 @@ public sealed partial class InstanceDirector
         string idText = m_practiced.Add(member.UserID) ? InstanceIDs.Tutorial : InstanceIDs.Practice;
         if (FindRow(idText) is not { Enabled: true } row)
         {
-            m_logger.LogWarning($"No practice ground {idText} for {member}");
+            WarnAboutMember($"No practice ground {idText} for {member}");
             return;
         }
 

@@ -25,6 +25,9 @@ public sealed partial class InstanceDirector
     private readonly Dictionary<int, (Instance Instance, NanoTime Until)> m_holds = [];
     private readonly IClock m_clock;
     private readonly ILogger m_logger;
+
+    // What members provoke is logged at a bounded rate: anyone can make an account and send anything.
+    private readonly LogLimiter m_memberLines;
     private int m_nextSuffix = 1;
     private int m_nextBotID = -1;
 
@@ -34,6 +37,7 @@ public sealed partial class InstanceDirector
         Options = options;
         m_clock = clock;
         m_logger = logger;
+        m_memberLines = new LogLimiter(logger, clock);
         NanoTime now = clock.Now;
         Lobby = AddFixed(InstanceIDs.Lobby, now);
         MatchMaker = options.Kinds.MatchMaker(RowOf(InstanceIDs.MatchMaker), now);
@@ -74,7 +78,7 @@ public sealed partial class InstanceDirector
         {
             if (Equals(existing.Link, link))
             {
-                m_logger.LogWarning($"Ignored a second Hello from user {userID}");
+                WarnAboutMember($"Ignored a second Hello from user {userID}");
                 return;
             }
 
@@ -116,7 +120,7 @@ public sealed partial class InstanceDirector
 
         if (!HandleCommand(member, message) && member.Instance?.OnMessage(member, message) != true)
         {
-            m_logger.LogWarning($"Dropped {message.GetType().Name} from {member} in {member.Instance?.ID ?? "no instance"}");
+            WarnAboutMember($"Dropped {message.GetType().Name} from {member} in {member.Instance?.ID ?? "no instance"}");
         }
     }
 
@@ -223,7 +227,7 @@ public sealed partial class InstanceDirector
         Instance? target = member.Joining;
         if (target is null || target.ID != instanceID)
         {
-            m_logger.LogWarning($"Ignored InstanceLoaded {instanceID} from {member}, joining {target?.ID ?? "nothing"}");
+            WarnAboutMember($"Ignored InstanceLoaded {instanceID} from {member}, joining {target?.ID ?? "nothing"}");
             return;
         }
 
@@ -298,6 +302,14 @@ public sealed partial class InstanceDirector
         foreach (int userID in m_holds.Where(hold => hold.Value.Instance == instance).Select(hold => hold.Key).ToArray())
         {
             m_holds.Remove(userID);
+        }
+    }
+
+    private void WarnAboutMember(string line)
+    {
+        if (m_memberLines.Allow())
+        {
+            m_logger.LogWarning(line);
         }
     }
 }

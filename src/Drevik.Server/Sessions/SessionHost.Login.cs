@@ -179,7 +179,7 @@ public sealed partial class SessionHost
 
     private void Refuse(PeerSession peer, LoginResponse.StatusCode status, Account? account = null)
     {
-        m_logger.Log($"Login {status} for connection {peer.ConnectionID}, uid {account?.UserID ?? 0}");
+        TellAboutPeer($"Login {status} for connection {peer.ConnectionID}, uid {account?.UserID ?? 0}");
         Answer(peer, status, FailureText(status));
     }
 

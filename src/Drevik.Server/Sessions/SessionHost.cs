@@ -63,7 +63,16 @@ public sealed partial class SessionHost(
             return;
         }
 
-        m_logger.Log($"Connection {connectionID} lost: {reason}");
+        // Anyone can make connections that are lost before they log in: only players' losses are all logged.
+        if (peer.LoggedIn)
+        {
+            m_logger.Log($"Connection {connectionID} lost: {reason}");
+        }
+        else
+        {
+            TellAboutPeer($"Connection {connectionID} lost before login: {reason}");
+        }
+
         if (reason == EndSession.ReasonCode.Timeout)
         {
             End(peer, reason);
@@ -123,6 +132,14 @@ public sealed partial class SessionHost(
         if (m_peerLines.Allow())
         {
             m_logger.LogWarning(line);
+        }
+    }
+
+    private void TellAboutPeer(string line)
+    {
+        if (m_peerLines.Allow())
+        {
+            m_logger.Log(line);
         }
     }
 

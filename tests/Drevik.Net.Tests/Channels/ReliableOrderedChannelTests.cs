@@ -25,8 +25,8 @@ public class ReliableOrderedChannelTests
 
     public ReliableOrderedChannelTests()
     {
-        m_a = new ReliableOrderedChannel(m_rttA, m_log, m_clock);
-        m_b = new ReliableOrderedChannel(new RTT(), m_log, m_clock);
+        m_a = new ReliableOrderedChannel(m_rttA, m_clock);
+        m_b = new ReliableOrderedChannel(new RTT(), m_clock);
         m_codecB.RegisterType<TextMessage>();
         m_toB = new SendRoute(m_fromA, s_peer, m_crypto, s_key, null);
         m_toA = new SendRoute(m_fromB, s_peer, m_crypto, s_key, null);
@@ -162,11 +162,11 @@ public class ReliableOrderedChannelTests
     }
 
     [Fact]
-    public void TooShortBody_IsLoggedAndDropped()
+    public void TooShortBody_IsDropped()
     {
         m_b.Receive(m_codecB, default, new byte[7], 0, 7);
 
-        Assert.Equal("Error: too short reliable packet", Assert.Single(m_log.Lines).Message);
+        Assert.Empty(m_codecB.Dispatched);
         Assert.Equal(1, m_b.Received);
     }
 

@@ -97,7 +97,7 @@ public class LargePacketReassemblyTests
         }
 
         Assert.Empty(m_codec.Dispatched);
-        Assert.True(m_codec.Log.Lines[^1].Message == error, $"{what}: {m_codec.Log.Lines[^1].Message}");
+        Assert.True(m_codec.Log.Lines[^1].Message.EndsWith(": " + error, StringComparison.Ordinal), $"{what}: {m_codec.Log.Lines[^1].Message}");
         Assert.True(m_channel.LargePacketReceiveBuffer.Length <= UDPBase.LargePacketMaxSize);
     }
 
@@ -159,7 +159,7 @@ public class LargePacketReassemblyTests
         Feed(new LargePacket { MessageID = 1, TotalSize = outer.Length, Payload = outer });
 
         Assert.Empty(m_codec.Dispatched);
-        Assert.Equal("Large packet carries another large packet", m_codec.Log.Lines[^1].Message);
+        Assert.EndsWith("InvalidDataException: Large packet carries another large packet", m_codec.Log.Lines[^1].Message);
     }
 
     private void Feed(LargePacket piece)

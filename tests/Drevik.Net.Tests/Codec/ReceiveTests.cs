@@ -77,7 +77,9 @@ public class ReceiveTests
 
         Assert.Empty(m_codec.Dispatched);
         var line = Assert.Single(m_codec.Log.Lines);
-        Assert.True(line.Severity == RecordingLogger.Level.Exception, what);
+        Assert.True(line.Severity == RecordingLogger.Level.Warning, what);
+        Assert.StartsWith("Dropped a message from connection 1 that did not decode: ", line.Message);
+        Assert.Null(line.Exception);
     }
 
     [Fact]
@@ -91,6 +93,8 @@ public class ReceiveTests
         m_codec.Receive(1, m_channel, Channel.Type.Unreliable, framed, 0, framed.Length);
 
         Assert.Equal(2, m_codec.Dispatched.Count);
-        Assert.Equal("handler failed", Assert.Single(m_codec.Log.Lines).Message);
+        RecordingLogger.LogLine line = Assert.Single(m_codec.Log.Lines);
+        Assert.Equal("handler failed", line.Message);
+        Assert.IsType<InvalidOperationException>(line.Exception);
     }
 }

@@ -93,6 +93,71 @@ public sealed class BadInputTests : IDisposable
         Assert.Contains(m_session.ClientLog.Lines, line => line.Message.Contains(logged, StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string> Faults => new()
+    {
+        // kind, what the server logs of it
+        { "too short reliable", "too short" },
+        { "undecodable", "did not decode" },
+        { "no channel", "names no channel" },
+    };
+
+    /// <summary>
+    /// Sealed datagrams that hold a fault, from a peer with the key: the log takes 20 lines a second of them,
+    /// none with a stack trace, as the fault is the sender's, not ours.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void AtTheServer_AFloodOfFaultyMessages_IsLoggedAtABoundedRateWithoutTraces(string kind, string logged)
+    {
+        Converse(1);
+        int before = m_session.ServerLog.Lines.Count;
+
+        for (uint seq = 0; seq < 500; seq++)
+        {
+            m_session.Link.B.Inject(Faulty(kind, 10_000 + seq), m_session.Link.A.EndPoint);
+        }
+
+        m_session.Step();
+        Converse(2);
+
+        RecordingLogger.LogLine[] lines = [.. m_session.ServerLog.Lines.Skip(before)];
+        Assert.InRange(lines.Length, 1, 20);
+        Assert.Contains(lines, line => line.Message.Contains(logged, StringComparison.Ordinal));
+        Assert.All(lines, line => Assert.Null(line.Exception));
+        Assert.Equal([1, 2], m_serverGot);
+    }
+
+    private byte[] Opcode<T>()
+    {
+        ushort opcode = m_session.Server.FindParser(typeof(T))!.Opcode;
+        return [(byte)(opcode >> 8), (byte)opcode];
+    }
+
+    private byte[] Faulty(string kind, uint seq)
+    {
+        byte[] body = kind switch
+        {
+            "too short reliable" => [1, 2, 3],
+
+            // A message whose first field claims a varint longer than any.
+            "undecodable" => [.. Opcode<Numbered>(), 0x08, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01],
+            _ => [0, 0],
+        };
+        uint channel = kind switch
+        {
+            "too short reliable" => (uint)Channel.Type.Reliable,
+            "undecodable" => (uint)Channel.Type.Unreliable,
+            _ => 3,
+        };
+        byte[] datagram = new byte[ClientHeader.Size + body.Length + SymmetricCrypto.MacSize];
+        ClientHeader.SetConnectionID(datagram, m_peer.ID);
+        ClientHeader.SetChannel(datagram, channel);
+        ClientHeader.SetSequenceID(datagram, seq);
+        body.CopyTo(datagram.AsSpan(ClientHeader.Size));
+        new SymmetricCrypto().Encrypt(m_session.Client.Connection.Key, datagram, body.Length, ClientHeader.Size);
+        return datagram;
+    }
+
     [Fact]
     public void ForgedConnectionId_FromAnotherSession_FailsTheTagCheck()
     {

@@ -17,7 +17,7 @@ public class LogLimiterTests
 
         Assert.Equal(3, allowed);
         Assert.True(next);
-        Assert.Equal("97 more lines about dropped datagrams were not logged", Assert.Single(log.Lines).Message);
+        Assert.Equal("97 more lines about what peers sent were not logged", Assert.Single(log.Lines).Message);
     }
 
     [Fact]

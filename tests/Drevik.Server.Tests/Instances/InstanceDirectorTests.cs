@@ -98,6 +98,39 @@ public sealed class InstanceDirectorTests
         Assert.Contains(m_fixture.Log.Problems, line => line.Message == "Dropped FindMatch from user 3 in no instance");
     }
 
+    public static TheoryData<string> MemberFloods => ["second Hello", "message while joining", "InstanceLoaded for elsewhere"];
+
+    /// <summary>Anyone can make an account, log in and repeat a mistake at will: the log takes 20 lines a second of it.</summary>
+    [Theory]
+    [MemberData(nameof(MemberFloods))]
+    public void AFloodOfAMembersMistakes_IsLoggedAtABoundedRate(string kind)
+    {
+        RecordingClient client = kind == "message while joining" ? new RecordingClient() : m_fixture.InLobby(4);
+        if (kind == "message while joining")
+        {
+            Director.Hello(4, "Di", client);
+        }
+
+        int before = m_fixture.Log.Lines.Count;
+        for (int i = 0; i < 1000; i++)
+        {
+            switch (kind)
+            {
+                case "second Hello":
+                    Director.Hello(4, "Di", client);
+                    break;
+                case "message while joining":
+                    Director.Message(4, new FindMatch());
+                    break;
+                default:
+                    Director.Message(4, new InstanceLoaded { InstanceID = "elsewhere" });
+                    break;
+            }
+        }
+
+        Assert.Equal(20, m_fixture.Log.Lines.Count - before);
+    }
+
     [Fact]
     public void SecondHello_OnTheSameLink_IsIgnored()
     {

@@ -178,20 +178,40 @@ public sealed class SessionHostTests : IDisposable
         Assert.Equal([typeof(Hello), typeof(DebugTimeOffset)], seen);
     }
 
-    [Fact]
-    public void AFloodBeforeLogin_IsLoggedAtABoundedRate()
+    public static TheoryData<string> FloodsBeforeLogin => ["Hello", "refused login", "connection lost"];
+
+    [Theory]
+    [MemberData(nameof(FloodsBeforeLogin))]
+    public void AFloodBeforeLogin_IsLoggedAtABoundedRate(string kind)
     {
         m_host.OnPeerConnected(1, IPAddress.Loopback);
 
         for (int i = 0; i < 1000; i++)
         {
-            m_host.OnMessage(1, typeof(Hello), new Hello(), m_clock.Now);
+            Provoke(kind, i);
         }
 
-        Assert.Equal(20, m_logger.Problems.Count());
+        Assert.Equal(20, m_logger.Lines.Count);
         m_clock.AdvanceSeconds(1);
-        m_host.OnMessage(1, typeof(Hello), new Hello(), m_clock.Now);
+        Provoke(kind, 1000);
         Assert.Contains(m_logger.Lines, line => line.Message.StartsWith("980 more lines", StringComparison.Ordinal));
+    }
+
+    private void Provoke(string kind, int i)
+    {
+        switch (kind)
+        {
+            case "Hello":
+                m_host.OnMessage(1, typeof(Hello), new Hello(), m_clock.Now);
+                break;
+            case "refused login":
+                m_host.OnMessage(1, typeof(LoginAccount), new LoginAccount { BuildKey = "stale" }, m_clock.Now);
+                break;
+            default:
+                m_host.OnPeerConnected((uint)i + 2, IPAddress.Loopback);
+                m_host.OnPeerLost((uint)i + 2, EndSession.ReasonCode.Timeout);
+                break;
+        }
     }
 
     [Fact]
