@@ -42,6 +42,8 @@ public sealed class BotBrain
 
     public int UserID { get; }
 
+    // The tuning below is set after construction; the one part that reads each is made anew with it.
+
     /// <summary>How well this bot shoots.</summary>
     public BotSkill Skill
     {
