@@ -18,10 +18,14 @@ public static class WireValues
 
     public static bool IsFinite(Vector3 value) => float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z);
 
+    /// <summary>Finite, and within <see cref="MaxCoordinate"/> of the origin on every axis: a place the physics can work with.</summary>
+    public static bool IsInWorld(Vector3 point) =>
+        IsFinite(point) && MathF.Max(MathF.Abs(point.X), MathF.Max(MathF.Abs(point.Y), MathF.Abs(point.Z))) <= MaxCoordinate;
+
     /// <summary>A place in the arena, or close enough to it.</summary>
     public static bool IsPlace(Vector3 point)
     {
-        if (!IsFinite(point) || MathF.Max(MathF.Abs(point.X), MathF.Max(MathF.Abs(point.Y), MathF.Abs(point.Z))) > MaxCoordinate)
+        if (!IsInWorld(point))
             return false;
         if (ProjectileKillVolume.Instance is not { } arena)
             return true;

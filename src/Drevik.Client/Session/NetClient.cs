@@ -108,7 +108,7 @@ public sealed partial class NetClient : SingleInstance<NetClient>
     /// <summary>The connection ended, or a connect attempt came to nothing.</summary>
     internal void OnConnectionDisconnected(EndSession.ReasonCode reason)
     {
-        Log.Info("Connection timed out");
+        Log.Info($"Connection ended: {reason}");
         OnDisconnected?.Invoke(reason);
     }
 

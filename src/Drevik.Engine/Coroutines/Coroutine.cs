@@ -43,7 +43,11 @@ public sealed class Coroutine
         while (IsRunning && m_stack.Count > 0)
         {
             IEnumerator top = m_stack.Peek();
-            if (!top.MoveNext())
+            bool moved = top.MoveNext();
+            // The routine may have stopped its own coroutine (and emptied the stack) while it ran.
+            if (!IsRunning)
+                return false;
+            if (!moved)
             {
                 (m_stack.Pop() as IDisposable)?.Dispose();
                 continue;

@@ -6,9 +6,12 @@ namespace Drevik.Net.Client;
 /// disturb the dispatch in progress waits until it ends.
 /// </summary>
 /// <remarks>Main thread only; nothing here locks.</remarks>
-public sealed class MessageListeners(ILogger logger)
+public sealed class MessageListeners(ILogger logger, IClock? clock = null)
 {
     private readonly ILogger m_logger = logger;
+
+    // A listener fails on what a server sent: that may come in every message, so its lines are bounded.
+    private readonly LogLimiter m_failures = new(logger, clock ?? SystemClock.Instance);
     private readonly Dictionary<Type, List<Listener>> m_listeners = [];
     private Type? m_currentlyDispatching;
     private Action? m_pendingRemoves;
@@ -79,7 +82,7 @@ public sealed class MessageListeners(ILogger logger)
                 }
                 catch (Exception e)
                 {
-                    m_logger.LogException(e);
+                    ReportFailure(type, e);
                 }
             }
 
@@ -94,7 +97,7 @@ public sealed class MessageListeners(ILogger logger)
                     }
                     catch (Exception e)
                     {
-                        m_logger.LogException(e);
+                        ReportFailure(type, e);
                     }
                 }
             }
@@ -105,6 +108,15 @@ public sealed class MessageListeners(ILogger logger)
         }
 
         ProcessPendingRemoves();
+    }
+
+    /// <summary>One line without the stack, and not more than a few a second.</summary>
+    private void ReportFailure(Type type, Exception e)
+    {
+        if (m_failures.Allow())
+        {
+            m_logger.LogError($"A listener of {type.Name} failed: {e.GetType().Name}: {e.Message} (in {e.TargetSite?.DeclaringType?.Name}.{e.TargetSite?.Name})");
+        }
     }
 
     /// <summary>Runs the removals deferred during a dispatch, in the order they were asked for.</summary>

@@ -58,11 +58,12 @@ public sealed class ConnectionLossTests : IDisposable
         string login = "Performing HTTP(S) login with " + NetClient.EntryPointAddress;
         var losses = new List<double>();
         var attempts = new List<double>();
-        int lost = m_game.Log.Count("Connection timed out"), tried = m_game.Log.Count(login);
+        int Losses() => m_game.Log.Count("Connection ended: Timeout") + m_game.Log.Count("Connection ended: Disconnected");
+        int lost = Losses(), tried = m_game.Log.Count(login);
         m_game.OnFrame += () =>
         {
             double now = m_game.App.Host.Time.RealTime;
-            for (; lost < m_game.Log.Count("Connection timed out"); lost++)
+            for (; lost < Losses(); lost++)
                 losses.Add(now);
             for (; tried < m_game.Log.Count(login); tried++)
                 attempts.Add(now);

@@ -202,6 +202,8 @@ public sealed class InstanceSystemTests : IDisposable
 
         NetClient.Instance!.OnConnectionDisconnected(reason);
 
+        // The log says how it ended, not that it timed out.
+        Assert.True(m_game.Log.Has($"Connection ended: {reason}"));
         ConnectionStatusDialog dialog = Assert.Single(m_game.Shown<ConnectionStatusDialog>());
         Assert.Equal(("MT_DISCONNECTED", text, "MB_RETRY"), (dialog.Title, dialog.Description, dialog.ButtonText));
         Assert.Equal(InstanceSystem.SilentReconnectsCount, InstanceSystem.Instance!.ReconnectionCounter);

@@ -133,4 +133,30 @@ public sealed class CoroutineTests
         Assert.Equal(5, ticks);
         Assert.Throws<InvalidOperationException>(() => deactivated.GetComponent<Owner>()!.StartCoroutine(Tick()));
     }
+
+    /// <summary>A routine that stops every routine of its owner, itself included, then ends or waits: it just stops.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Routine_StoppingItself_EndsQuietly(bool waitsAfter)
+    {
+        using var h = new HeadlessHost();
+        Owner owner = h.Scene.CreateObject().AddComponent<Owner>();
+        var log = new List<string>();
+        IEnumerator StopsAll()
+        {
+            yield return null;
+            owner.StopAllCoroutines();
+            log.Add("stopped");
+            if (waitsAfter)
+                yield return null;
+            log.Add("went on");
+        }
+        Coroutine routine = owner.StartCoroutine(StopsAll());
+
+        h.Frames(3);
+
+        Assert.False(routine.IsRunning);
+        Assert.Equal(waitsAfter ? ["stopped"] : ["stopped", "went on"], log);
+    }
 }

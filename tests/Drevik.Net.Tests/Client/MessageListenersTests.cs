@@ -139,7 +139,25 @@ public class MessageListenersTests
         Dispatch(new Ping());
 
         Assert.Equal(["A1"], m_calls);
-        Assert.Equal(2, m_logger.Problems.Count(line => line.Message == "boom"));
+        Assert.Equal(2, m_logger.Problems.Count(line => line.Message.StartsWith("A listener of Ping failed: InvalidOperationException: boom")));
+    }
+
+    /// <summary>A listener failing on every message of a flood: a few lines a second, none with a stack.</summary>
+    [Fact]
+    public void ListenerFailingOnAFlood_IsLoggedAtABoundedRate_WithoutStacks()
+    {
+        var clock = new ManualClock();
+        var listeners = new MessageListeners(m_logger, clock);
+        listeners.Listen<Ping>(_ => throw new InvalidOperationException("boom"));
+
+        for (int i = 0; i < 10_000; i++)
+            listeners.ProcessIncoming(typeof(Ping), new Ping(), null);
+        clock.Advance(NanoTime.Seconds(1.1));
+        listeners.ProcessIncoming(typeof(Ping), new Ping(), null);
+
+        Assert.InRange(m_logger.Problems.Count(), 2, 25);
+        Assert.All(m_logger.Lines, line => Assert.Null(line.Exception));
+        Assert.Contains(m_logger.Lines, line => line.Message.StartsWith("9980 more lines"));
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public sealed class ProjectileBallistic : Projectile
 
     private void Step(float deltaTime)
     {
-        if (HasExploded)
+        if (HasExploded || GameObject.IsDestroyPending)
             return;
         if (IsStuck)
         {
@@ -68,6 +68,13 @@ public sealed class ProjectileBallistic : Projectile
 
         Vector3 from = Transform.Position;
         Vector3 to = m_path.At((float)(NetClient.FrameTime - StartTime).AsSeconds);
+        if (!WireValues.IsInWorld(to))
+        {
+            // Fired at a time or from a place no shot could be: gone at once, with one line.
+            RefusedInput.Warn($"Dropped a shot of player {Owner} that would be at {to}");
+            GameObject.Destroy();
+            return;
+        }
         if (MatchSystem.Instance != null && TestHits(from, to))
             return;
         Transform.Position = to;

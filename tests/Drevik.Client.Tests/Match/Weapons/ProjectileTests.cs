@@ -334,6 +334,31 @@ public sealed class ProjectileTests
         { new Vector3(0, 1, 0), new Vector3(3e38f, 3e38f, 0) },
     };
 
+    /// <summary>A flying shot that cannot be simulated (no place, or fired ages ago) is dropped at once with one line.</summary>
+    [Theory]
+    [InlineData(float.NaN, 0.0)]
+    [InlineData(0f, 4000.0)]
+    public void Ballistic_ThatCannotBeSimulated_IsDroppedOnceWithOneLine(float x, double secondsAgo)
+    {
+        using var match = new MatchHost(withGround: false);
+        Player shooter = match.SpawnArmed(Enemy, 2, Vector3.Zero, ("carbine", 10));
+        var lines = new List<string>();
+        void OnLog(Log.Level level, string message) => lines.Add(message);
+        Log.OnMessage += OnLog;
+        try
+        {
+            Projectile shot = match.Fire(shooter.SelectedWeapon!, new Vector3(x, 1, 0), -Vector3.UnitZ, secondsAgo);
+            match.Frames(20);
+
+            Assert.True(shot.IsDestroyed);
+            Assert.Single(lines, line => line.StartsWith("Dropped a shot of player 21"));
+        }
+        finally
+        {
+            Log.OnMessage -= OnLog;
+        }
+    }
+
     /// <summary>A relayed shot from no place, or along no direction, is not shown: nothing is built from it.</summary>
     [Theory]
     [MemberData(nameof(UnusableShots))]
