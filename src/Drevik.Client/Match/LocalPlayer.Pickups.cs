@@ -1,6 +1,4 @@
 using Drevik.Client.Match.Collectables;
-using Drevik.Client.Session;
-using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Net;
 using Drevik.Protocol.Match;
@@ -28,7 +26,7 @@ public sealed partial class LocalPlayer
     {
         if (row.AutoCollect)
             return true;
-        if (Weapons.Count >= GameData.Config[0].WeaponSlots)
+        if (Weapons.Count >= Services.Config.WeaponSlots)
             return row.Weapon != null && Weapons.ContainsKey(row.Weapon.ID);
         return true;
     }
@@ -36,7 +34,7 @@ public sealed partial class LocalPlayer
     /// <summary>Asks the server for the pickup and shows it taken at once.</summary>
     public void Collect(Collectable collectable, int? replaceWeapon)
     {
-        NetClient.Send(new PickUpCollectable { ID = collectable.InstanceID, ReplaceWeapon = replaceWeapon }, Channel.Type.Reliable);
+        Services.Session.Send(new PickUpCollectable { ID = collectable.InstanceID, ReplaceWeapon = replaceWeapon }, Channel.Type.Reliable);
         collectable.PickUp();
     }
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Drevik.Client.Match.Weapons;
-using Drevik.Client.Session;
-using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
@@ -30,7 +28,7 @@ public sealed partial class LocalPlayer : Player
     /// <summary>A movement control is held.</summary>
     public bool Moving { get; set; }
 
-    private static ConfigRow Config => GameData.Config[0];
+    private ConfigRow Config => Services.Config;
 
     /// <summary>
     /// Pushes the character along the stick (x right, y forward, length at most 1), relative to where it
@@ -48,7 +46,7 @@ public sealed partial class LocalPlayer : Player
     }
 
     /// <summary>Jumps when standing and the last jump is a cooldown ago; called every frame the jump is held.</summary>
-    public void Jump() => Motor.Jump(NetClient.FrameTime.AsSeconds, IsGrounded, Config);
+    public void Jump() => Motor.Jump(Services.Session.FrameTime.AsSeconds, IsGrounded, Config);
 
     /// <summary>
     /// Fires the weapon in hand, every frame the fire control is held. The last shot puts the empty weapon away:
@@ -76,13 +74,13 @@ public sealed partial class LocalPlayer : Player
     {
         base.SelectWeapon(id);
         m_changeWeaponAnimation?.Restart();
-        NetClient.Send(new SelectWeapon { PlayerID = ID, WeaponID = id }, Channel.Type.Reliable);
+        Services.Session.Send(new SelectWeapon { PlayerID = ID, WeaponID = id }, Channel.Type.Reliable);
     }
 
     public override void DropWeapon(int weaponID)
     {
         base.DropWeapon(weaponID);
-        NetClient.Send(new DropWeapon { PlayerID = ID, WeaponID = weaponID }, Channel.Type.Reliable);
+        Services.Session.Send(new DropWeapon { PlayerID = ID, WeaponID = weaponID }, Channel.Type.Reliable);
     }
 
     public override void OnDespawn(DespawnCharacter.DespawnReason reason)
@@ -131,15 +129,16 @@ public sealed partial class LocalPlayer : Player
     /// </summary>
     private void ReportMovement()
     {
-        NanoTime now = NetClient.FrameTime;
-        if ((now - m_timeOfLastSend).Ticks < 0 || MatchInput.IsBlocked)
+        IMatchSession session = Services.Session;
+        NanoTime now = session.FrameTime;
+        if ((now - m_timeOfLastSend).Ticks < 0 || Services.IsInputBlocked())
             return;
         Vector3 position = Transform.Position;
         Vector3 view = Euler.FromQuaternion(CameraNode.Rotation);
-        NetClient.Send(new PhysUpdate
+        session.Send(new PhysUpdate
         {
             ID = CharacterID,
-            Timestamp = InstanceSystem.MicrosSinceBaseFrame,
+            Timestamp = session.MicrosSinceBaseFrame,
             X = position.X,
             Y = position.Y,
             Z = position.Z,

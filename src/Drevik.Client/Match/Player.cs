@@ -1,5 +1,4 @@
 using Drevik.Client.Match.Flags;
-using Drevik.Client.Session;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
 using Drevik.Gameplay;
@@ -62,10 +61,16 @@ public abstract partial class Player : Component
 
     public SphereCollider PhysCollider => Rig.PhysCollider;
 
+    /// <summary>The session, tables, teams and controls the character works with; given before it is set up.</summary>
+    public MatchServices Services { get; private set; } = null!;
+
     protected Rigidbody Body => Rig.Body;
 
     /// <summary>Standing on ground no steeper than 45 degrees.</summary>
     public bool IsGrounded => CharacterBody.IsGrounded(Physics, PhysCollider, MatchLayers.World);
+
+    /// <summary>Hands the character what it works with, before <see cref="Initialize"/>.</summary>
+    public void Bind(MatchServices services) => Services = services;
 
     /// <summary>Sets the character up from the server's spawn message.</summary>
     public virtual void Initialize(SpawnCharacter message)
@@ -75,7 +80,7 @@ public abstract partial class Player : Component
         CharacterID = message.CharacterID;
         PlayerName = message.Name;
         Health = message.Health;
-        AssignToTeam(MatchSystem.GetPlayerTeam(ID));
+        AssignToTeam(Services.TeamOf(ID));
         SetLoadout(message.Loadout);
         CreateWeapons(message);
         SetPosition(message.Position.ToEngine());
@@ -158,7 +163,7 @@ public abstract partial class Player : Component
     {
         if (Physics.Linecast(other.CameraNode.Position, CameraNode.Position, out _, MatchLayers.World))
             return false;
-        other.LastSeen = NetClient.FrameTime;
+        other.LastSeen = Services.Session.FrameTime;
         return true;
     }
 }

@@ -51,6 +51,9 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
     /// <summary>The in-match interface, created once when the system starts; none headless.</summary>
     public Template? HudTemplate { get; init; }
 
+    /// <summary>What the characters work with; the game's own unless given.</summary>
+    public MatchServices? Services { get; init; }
+
     /// <summary>The stored name of a player, also after it left.</summary>
     public string GetPlayerName(int id) => m_playerNames.GetValueOrDefault(id, DisconnectedName);
 
@@ -116,6 +119,7 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
         Player player = created.GetRequiredComponent<Player>();
         if (player is LocalPlayer localPlayer)
             LocalPlayer = localPlayer;
+        player.Bind(Services ?? MatchServices.Game());
         player.Initialize(message);
         m_players[message.PlayerID] = player;
 

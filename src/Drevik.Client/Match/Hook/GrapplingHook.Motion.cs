@@ -1,4 +1,3 @@
-using Drevik.Client.Session;
 using Drevik.Engine.Physics;
 using Drevik.Gameplay;
 using Drevik.Net;
@@ -34,7 +33,7 @@ public sealed partial class GrapplingHook
             m_hookVisual.HookPos.Position = TargetPosition;
             ReelHook();
             if (m_isLocal)
-                NetClient.Send(new AttachHook(), Channel.Type.Reliable);
+                m_player.Services.Session.Send(new AttachHook(), Channel.Type.Reliable);
             m_hookVisual.PlayHit();
             return;
         }

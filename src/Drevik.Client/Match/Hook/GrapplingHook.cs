@@ -1,6 +1,4 @@
 using Drevik.Client.Services;
-using Drevik.Client.Session;
-using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Audio;
@@ -77,13 +75,13 @@ public sealed partial class GrapplingHook : Component
     /// <summary>The mark of the local hook's aim.</summary>
     public HookHitMarker? HitIndicator => m_hitIndicator;
 
-    private static ConfigRow Config => GameData.Config[0];
+    private ConfigRow Config => m_player.Services.Config;
 
     /// <summary>Binds the hook to its character and body and dresses it in the equipped hook item.</summary>
     public void Init(Player player, Rigidbody body, HookItemRow? item)
     {
-        m_hookTestData = HookProbe.Build(Config.HookMaxDistance);
         m_player = player;
+        m_hookTestData = HookProbe.Build(Config.HookMaxDistance);
         m_rigidBody = body;
         m_isLocal = player is LocalPlayer;
         m_style = HookStyles.Of(item);
@@ -116,9 +114,10 @@ public sealed partial class GrapplingHook : Component
         Vector3 position = m_player.HookNode.Position;
         Quaternion rotation = m_player.CameraNode.Rotation;
         ShootHook(target, position, rotation);
-        NetClient.Send(new ShootHookMessage
+        IMatchSession session = m_player.Services.Session;
+        session.Send(new ShootHookMessage
         {
-            PlayerID = NetClient.ClientID,
+            PlayerID = session.ClientID,
             Target = target.ToProto(),
             Position = position.ToProto(),
             Rotation = rotation.ToProto(),
@@ -131,7 +130,8 @@ public sealed partial class GrapplingHook : Component
         if (!IsActive)
             return;
         DisengageHook();
-        NetClient.Send(new DisengageHookMessage { PlayerID = NetClient.ClientID }, Channel.Type.Reliable);
+        IMatchSession session = m_player.Services.Session;
+        session.Send(new DisengageHookMessage { PlayerID = session.ClientID }, Channel.Type.Reliable);
     }
 
     /// <summary>Shows a shot toward <paramref name="target"/> from <paramref name="position"/>; sends nothing.</summary>

@@ -1,0 +1,18 @@
+using Drevik.Net;
+
+namespace Drevik.Client.Match;
+
+/// <summary>The network session and the joined instance, as the characters in the arena use them.</summary>
+public interface IMatchSession
+{
+    /// <summary>The local user's player ID.</summary>
+    int ClientID { get; }
+
+    /// <summary>Server time sampled at the start of the rendered frame.</summary>
+    NanoTime FrameTime { get; }
+
+    /// <summary>The frame time in microseconds since the instance's base frame: the timestamp of movement updates.</summary>
+    uint MicrosSinceBaseFrame { get; }
+
+    void Send<T>(T message, Channel.Type channel) where T : notnull;
+}

@@ -1,0 +1,22 @@
+using Drevik.Client.Session;
+using Drevik.Net;
+
+namespace Drevik.Client.Match;
+
+/// <summary>The game's session: the connection of <see cref="NetClient"/> and the instance it joined.</summary>
+public sealed class NetSession : IMatchSession
+{
+    public static NetSession Instance { get; } = new();
+
+    private NetSession()
+    {
+    }
+
+    public int ClientID => NetClient.ClientID;
+
+    public NanoTime FrameTime => NetClient.FrameTime;
+
+    public uint MicrosSinceBaseFrame => InstanceSystem.MicrosSinceBaseFrame;
+
+    public void Send<T>(T message, Channel.Type channel) where T : notnull => NetClient.Send(message, channel);
+}
