@@ -29,6 +29,9 @@ public sealed class XvfbDisplay : IDisposable
     private XvfbDisplay()
     {
         SetNativeEnvironment("LIBGL_ALWAYS_SOFTWARE", "1");
+
+        // Mesa would keep the compiled shaders in the user's cache folder; a test writes only into its own.
+        SetNativeEnvironment("MESA_SHADER_CACHE_DISABLE", "true");
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing))
         {
