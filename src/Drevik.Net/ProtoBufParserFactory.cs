@@ -3,8 +3,8 @@ using ProtoBuf;
 namespace Drevik.Net;
 
 /// <summary>
-/// Entries for Protocol Buffers contracts: the standard wire encoding without length prefix.
-/// protobuf-net handles repeated scalar fields and string maps natively, so no codec preparation is needed.
+/// Entries for Protocol Buffers contracts: the standard wire encoding without length prefix. A body is
+/// brought into canonical form first (<see cref="ProtoCanonical"/>), so odd input reads as standard parsers read it.
 /// </summary>
 public sealed class ProtoBufParserFactory : IParserFactory
 {
@@ -15,10 +15,11 @@ public sealed class ProtoBufParserFactory : IParserFactory
             return null;
         }
 
+        ProtoSchema schema = ProtoSchema.For(typeof(T));
         return new ParserEntry(
             opcode,
             typeof(T),
             (sink, message) => Serializer.Serialize(sink, (T)message),
-            body => Serializer.Deserialize<T>(body)!);
+            body => Serializer.Deserialize<T>(ProtoCanonical.Of(body, schema))!);
     }
 }

@@ -20,11 +20,8 @@ public class MalformedBodyTests
         ["truncated unknown field"] = (typeof(PlayerJoined), "FA 06 01"),
         ["field number 0"] = (typeof(PlayerJoined), "00 01"),
         ["wire type 7"] = (typeof(PlayerJoined), "0F"),
-        ["group wire type"] = (typeof(PlayerJoined), "0B 0C"),
-        ["int32 field sent length-delimited"] = (typeof(PlayerJoined), "0A 01 00"),
-        ["float field sent as a varint"] = (typeof(SpawnCharacter), "28 01"),
-        ["text field sent as a varint"] = (typeof(ChangeInstance), "08 01"),
-        ["int32 beyond 32 bits"] = (typeof(PlayerJoined), "08 80 80 80 80 10"),
+        ["group that does not end"] = (typeof(PlayerJoined), "0B"),
+        ["text that is not UTF-8"] = (typeof(ChangeInstance), "0A 02 C3 28"),
         ["8-bit value beyond 255"] = (typeof(SpawnCharacter), "50 AC 02"),
         ["16-bit port beyond 65535"] = (typeof(ChangeServer), "10 F0 A2 04"),
         ["undefined reason"] = (typeof(EndSession), "08 06"),
@@ -55,10 +52,19 @@ public class MalformedBodyTests
         Assert.Equal(RecordingLogger.Level.Exception, Assert.Single(codec.Log.Lines).Severity);
     }
 
+    /// <remarks>
+    /// Odd but readable, as standard parsers read them: a known field in another wire type (a group among
+    /// them) is skipped as unknown, a 32-bit field keeps the low 32 bits of a longer varint.
+    /// </remarks>
     [Theory]
     [InlineData(typeof(PhysUpdate), "01 00 00 00 00 40 00 40 00 40 00 00 00 00 00")]
     [InlineData(typeof(QuestStateChanged), "10 22")]
     [InlineData(typeof(MatchState), "08 05")]
+    [InlineData(typeof(PlayerJoined), "0B 0C")]
+    [InlineData(typeof(PlayerJoined), "0A 01 00")]
+    [InlineData(typeof(SpawnCharacter), "28 01")]
+    [InlineData(typeof(ChangeInstance), "08 01")]
+    [InlineData(typeof(PlayerJoined), "08 80 80 80 80 10")]
     public void Receive_WellFormedBody_IsDispatched(Type type, string hex)
     {
         var codec = new CatalogueCodec();
