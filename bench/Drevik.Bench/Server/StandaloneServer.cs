@@ -12,13 +12,17 @@ internal sealed partial class StandaloneServer : IDisposable
     private readonly Process m_process;
     private long m_logBytes;
 
-    private StandaloneServer(Process process, IPEndPoint endPoint, string publicKey, int httpPort)
+    private StandaloneServer(Process process, string dataFolder, IPEndPoint endPoint, string publicKey, int httpPort)
     {
         m_process = process;
+        DataFolder = dataFolder;
         EndPoint = endPoint;
         PublicKey = publicKey;
         HttpPort = httpPort;
     }
+
+    /// <summary>Where the server keeps its settings, key, database and log.</summary>
+    public string DataFolder { get; }
 
     public IPEndPoint EndPoint { get; }
 
@@ -71,7 +75,7 @@ internal sealed partial class StandaloneServer : IDisposable
             if (listening is not null && HttpListening().Match(line) is { Success: true } http)
             {
                 var server = new StandaloneServer(
-                    process, IPEndPoint.Parse(listening.Groups[1].Value), listening.Groups[2].Value, int.Parse(http.Groups[1].Value));
+                    process, dataDir, IPEndPoint.Parse(listening.Groups[1].Value), listening.Groups[2].Value, int.Parse(http.Groups[1].Value));
                 server.KeepReading(Path.Combine(dataDir, "server.log"));
                 return server;
             }
