@@ -49,7 +49,9 @@ public class MalformedBodyTests
         codec.Receive(Body.Frame(type, Body.Hex(hex)));
 
         Assert.Empty(codec.Dispatched);
-        Assert.Equal(RecordingLogger.Level.Exception, Assert.Single(codec.Log.Lines).Severity);
+        RecordingLogger.LogLine line = Assert.Single(codec.Log.Lines);
+        Assert.Equal(RecordingLogger.Level.Warning, line.Severity);
+        Assert.Null(line.Exception);
     }
 
     /// <remarks>

@@ -32,7 +32,9 @@ public class BundleContentNestingTests
         codec.Receive(Body.Frame(typeof(GainedItemBundle), Nested(100_000)));
 
         Assert.Empty(codec.Dispatched);
-        Assert.Equal(RecordingLogger.Level.Exception, Assert.Single(codec.Log.Lines).Severity);
+        RecordingLogger.LogLine line = Assert.Single(codec.Log.Lines);
+        Assert.Equal(RecordingLogger.Level.Warning, line.Severity);
+        Assert.Null(line.Exception);
     }
 
     // Content (field 2) holding a bundle whose Bundles (field 3) nest `depth` levels, built outside in.
