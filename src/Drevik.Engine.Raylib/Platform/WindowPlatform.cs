@@ -29,13 +29,13 @@ public sealed class WindowPlatform : IPlatform
     private (int Width, int Height) m_dpiScreen;
     private long? m_dpiAskedAt;
 
-    private WindowPlatform(GameHost host, GameHostOptions options)
+    private WindowPlatform(GameHost host)
     {
         if (Interlocked.Exchange(ref s_open, 1) == 1)
             throw new InvalidOperationException("A window is already open in this process; close its host first.");
         try
         {
-            WindowSettings window = options.Window;
+            WindowSettings window = host.Options.Window;
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             ConfigFlags flags = ConfigFlags.Msaa4xHint;
             if (window.Resizable)
@@ -49,7 +49,7 @@ public sealed class WindowPlatform : IPlatform
             if (!Raylib_cs.Raylib.IsWindowReady())
                 throw new InvalidOperationException("The window could not be opened (is there a display?).");
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib_cs.Raylib.SetTargetFPS(options.TargetFrameRate);
+            Raylib_cs.Raylib.SetTargetFPS(host.Options.TargetFrameRate);
             m_graphics = new Graphics(host);
         }
         catch
@@ -77,7 +77,7 @@ public sealed class WindowPlatform : IPlatform
     }
 
     /// <summary>Opens the window of <paramref name="host"/> as its options say; set as <see cref="GameHostOptions.Platform"/>.</summary>
-    public static IPlatform Open(GameHost host) => new WindowPlatform(host, host.Options);
+    public static IPlatform Open(GameHost host) => new WindowPlatform(host);
 
     public void PollInput(GameHost host)
     {
