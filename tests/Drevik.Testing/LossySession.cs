@@ -1,5 +1,6 @@
 using Drevik.Net;
 using Drevik.Net.Crypto;
+using Drevik.Net.InternalProtocol;
 using Drevik.Net.Server;
 
 namespace Drevik.Testing;
@@ -39,13 +40,18 @@ public sealed class LossySession : IDisposable
     /// <summary>Starts the handshake over the link as it is now.</summary>
     public void Connect() => Client.Connect(Link.A, Link.B.EndPoint, startReceiveThread: false);
 
-    /// <summary>Connects over a perfect link and steps until the session stands.</summary>
+    /// <summary>
+    /// Connects over a perfect link and steps until the session stands at both ends: the server makes a peer
+    /// of the client at its first sealed datagram, a keep-alive here.
+    /// </summary>
     public ServerPeer ConnectCleanly()
     {
         LinkConditions conditions = Link.Conditions;
         Link.Conditions = LinkConditions.Perfect;
         Connect();
         RunUntil(() => Client.CurrentState == ClientState.Connected, TimeSpan.FromSeconds(1));
+        Client.Send(new KeepAlive(), Channel.Type.Unreliable);
+        RunUntil(() => Server.Peers.Count == 1, TimeSpan.FromSeconds(1));
         Link.Conditions = conditions;
         return Server.Peers.Single();
     }

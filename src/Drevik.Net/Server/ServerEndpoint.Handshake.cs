@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using Drevik.Net.Crypto;
 using Drevik.Net.Sockets;
 
@@ -10,22 +9,42 @@ public sealed partial class ServerEndpoint
 {
     private const int UsedKeysKept = 8192;
 
-    private readonly BlockingCollection<PendingRequest> m_handshakeQueue = new(boundedCapacity: 64);
+    [ThreadStatic]
+    private static byte[]? s_tagCheck;
 
+    private readonly BlockingCollection<PendingHandshake> m_handshakeQueue = new(boundedCapacity: 64);
+
+    // Everything below is guarded by m_handshakes, which also guards taking an id and adding a peer.
     // Requests queued or answered and not yet followed by a sealed datagram, by client ephemeral key: a
     // request the network repeats gets the same answer instead of a second connection.
-    private readonly Dictionary<string, ServerPeer?> m_handshakes = [];
+    private readonly Dictionary<string, PendingHandshake> m_handshakes = [];
+    private readonly Dictionary<ushort, PendingHandshake> m_answered = [];
+    private readonly Dictionary<IPAddress, List<PendingHandshake>> m_pendingBySource = [];
+    private readonly LinkedList<PendingHandshake> m_pendingOrder = new();
+
     // Client keys of handshakes that led to a session. Keys are fresh for every connect, so one coming
     // again is a replay; bounded, oldest forgotten first.
     private readonly HashSet<string> m_usedKeys = [];
     private readonly Queue<string> m_usedKeyOrder = new();
     private bool m_inlineHandshakes;
 
+    /// <summary>Handshakes queued or answered and not yet followed by a sealed datagram.</summary>
+    internal int PendingHandshakes
+    {
+        get
+        {
+            lock (m_handshakes)
+            {
+                return m_handshakes.Count;
+            }
+        }
+    }
+
     private void OfferHandshake(ISocket via, ReadOnlySpan<byte> request, SocketAddress from)
     {
         string key = Convert.ToBase64String(request[4..]);
-        PendingRequest? fresh = null;
-        ServerPeer? answered;
+        PendingHandshake? fresh = null;
+        PendingHandshake? repeated = null;
         lock (m_handshakes)
         {
             if (m_usedKeys.Contains(key))
@@ -38,45 +57,70 @@ public sealed partial class ServerEndpoint
                 return;
             }
 
-            if (!m_handshakes.TryGetValue(key, out answered))
+            if (m_handshakes.TryGetValue(key, out PendingHandshake? pending))
             {
-                if (m_handshakes.Count >= MaxPendingHandshakes || m_peers.Count >= MaxConnections)
+                // Only to where the request first came from, and only a few times: a copy from anywhere else is
+                // no one's to answer, and a flood of copies must not get a flood of answers.
+                if (pending.Response is not null && pending.Via == via && from.Equals(pending.From)
+                    && pending.Answers < MaxAnswersPerRequest)
                 {
-                    if (m_limiter.Allow())
-                    {
-                        Logger!.LogWarning($"Refused a handshake from {DroppedDatagrams.Describe(from)}: server is full");
-                    }
-
-                    return;
+                    pending.Answers++;
+                    repeated = pending;
                 }
-
-                fresh = new PendingRequest(via, request.ToArray(), CopyOf(from), key);
-                if (!m_inlineHandshakes && !m_handshakeQueue.TryAdd(fresh))
-                {
-                    if (m_limiter.Allow())
-                    {
-                        Logger!.LogWarning($"Refused a handshake from {DroppedDatagrams.Describe(from)}: too many waiting");
-                    }
-
-                    return;
-                }
-
-                m_handshakes.Add(key, null);
+            }
+            else
+            {
+                fresh = QueueRequest(via, request, from, key);
             }
         }
 
-        if (fresh is not null)
+        if (fresh is not null && m_inlineHandshakes)
         {
-            if (m_inlineHandshakes)
-            {
-                Answer(fresh, m_inlineHandshake);
-            }
+            Answer(fresh, m_inlineHandshake);
         }
-        else if (answered is not null && answered.Socket == via && from.Equals(answered.Connection.Address))
+        else if (repeated is not null)
         {
-            // Only to where the request first came from: a copy from anywhere else is no one's to answer.
-            SendResponse(answered);
+            SendResponse(repeated);
         }
+    }
+
+    /// <summary>
+    /// A new request, queued unless the server is full; a source at its quota, or any source when all pending
+    /// places are taken, gives up its own oldest pending handshake for it. Under the handshake lock.
+    /// </summary>
+    private PendingHandshake? QueueRequest(ISocket via, ReadOnlySpan<byte> request, SocketAddress from, string key)
+    {
+        IPAddress source = SourceOf(from);
+        List<PendingHandshake>? ofSource = m_pendingBySource.GetValueOrDefault(source);
+        int count = ofSource?.Count ?? 0;
+        if (m_peers.Count >= MaxConnections
+            || (m_handshakes.Count >= MaxPendingHandshakes && count == 0))
+        {
+            RefuseHandshake(from, "server is full");
+            return null;
+        }
+
+        if (count >= MaxPendingPerSource || m_handshakes.Count >= MaxPendingHandshakes)
+        {
+            Forget(ofSource![0]);
+        }
+
+        var fresh = new PendingHandshake(via, CopyOf(from), source, key, request.ToArray(), Clock.Now);
+        if (!m_inlineHandshakes && !m_handshakeQueue.TryAdd(fresh))
+        {
+            RefuseHandshake(from, "too many waiting");
+            return null;
+        }
+
+        m_handshakes.Add(key, fresh);
+        fresh.Node = m_pendingOrder.AddLast(fresh);
+        if (ofSource is null)
+        {
+            m_pendingBySource[source] = ofSource = [];
+        }
+
+        ofSource.Add(fresh);
+        return fresh;
     }
 
     /// <summary>One of the handshake workers, each with a handshake (and a signer) of its own.</summary>
@@ -85,7 +129,7 @@ public sealed partial class ServerEndpoint
         var handshake = new ServerHandshake(m_longTermKey);
         try
         {
-            foreach (PendingRequest request in m_handshakeQueue.GetConsumingEnumerable(cancellation))
+            foreach (PendingHandshake request in m_handshakeQueue.GetConsumingEnumerable(cancellation))
             {
                 Answer(request, handshake);
             }
@@ -96,99 +140,102 @@ public sealed partial class ServerEndpoint
     }
 
     /// <remarks>
-    /// The id is taken first, with a peer that has no session yet (datagrams for it are dropped), so the curve
-    /// arithmetic runs outside every lock and several workers answer at once.
+    /// The id is taken first, so the curve arithmetic runs outside every lock and several workers answer at
+    /// once; a request forgotten meanwhile is dropped with its answer.
     /// </remarks>
-    private void Answer(PendingRequest request, ServerHandshake handshake)
+    private void Answer(PendingHandshake pending, ServerHandshake handshake)
     {
-        ServerPeer? peer = null;
-        lock (m_peersLock)
-        {
-            if (AllocateID() is { } id)
-            {
-                var endPoint = (IPEndPoint)new IPEndPoint(IPAddress.Any, 0).Create(request.From);
-                var connection = new UDPConnection(Logger, Clock) { EndPoint = endPoint, Socket = request.Via, MinResendTimeout = MinResendTimeout };
-                connection.Reliable.PromptAcknowledgements = true;
-                peer = new ServerPeer(id, connection, request.Via, endPoint, Clock.Now) { HandshakeKey = request.Key };
-                m_peers[id] = peer;
-            }
-        }
-
-        if (peer is not null && handshake.TryRespond(request.Request, peer.ID, out byte[] response, out byte[] sessionKey))
-        {
-            lock (peer.Connection)
-            {
-                peer.Connection.SetSession(peer.ID, sessionKey);
-            }
-
-            peer.Response = response;
-
-            // Announced before the response can leave (from here or, for a repeated request, from the receive
-            // loop): the peer's first message may follow the response at once, and whoever hears of it must
-            // already know the peer.
-            OnPeerConnected?.Invoke(peer);
-        }
-        else if (peer is not null)
-        {
-            m_peers.TryRemove(new KeyValuePair<ushort, ServerPeer>(peer.ID, peer));
-            peer = null;
-        }
-
+        ushort id;
+        byte[] request;
         lock (m_handshakes)
         {
-            if (peer is null)
+            if (pending.Forgotten || pending.Request is null)
             {
-                m_handshakes.Remove(request.Key);
-            }
-            else
-            {
-                m_handshakes[request.Key] = peer;
-            }
-        }
-
-        if (peer is null)
-        {
-            if (m_limiter.Allow())
-            {
-                Logger!.LogWarning($"Refused a handshake from {DroppedDatagrams.Describe(request.From)}: no free id or no valid key");
+                return;
             }
 
-            return;
+            if (AllocateID() is not { } free)
+            {
+                Forget(pending);
+                RefuseHandshake(pending.From, "no free id");
+                return;
+            }
+
+            id = free;
+            request = pending.Request;
+            pending.ID = id;
+            m_answered[id] = pending;
         }
 
-        SendResponse(peer);
-    }
-
-    private void SendResponse(ServerPeer peer)
-    {
-        try
-        {
-            peer.Socket.SendTo(peer.Response, 0, peer.Response.Length, peer.Connection.Address!);
-        }
-        catch (SocketException)
-        {
-            Remove(peer, Drevik.Net.InternalProtocol.EndSession.ReasonCode.Disconnected);
-        }
-    }
-
-    /// <summary>The peer is authenticated or gone: its request no longer gets an answer.</summary>
-    private void ForgetHandshake(ServerPeer peer)
-    {
-        if (peer.HandshakeKey is not { } key)
-        {
-            return;
-        }
-
+        bool valid = handshake.TryRespond(request, id, out byte[] response, out byte[] sessionKey);
         lock (m_handshakes)
         {
-            if (m_handshakes.TryGetValue(key, out ServerPeer? held) && held == peer)
+            if (pending.Forgotten)
             {
-                m_handshakes.Remove(key);
+                return;
             }
 
-            if (peer.IsAuthenticated && m_usedKeys.Add(key))
+            if (!valid)
             {
-                m_usedKeyOrder.Enqueue(key);
+                Forget(pending);
+                RefuseHandshake(pending.From, "not a valid key");
+                return;
+            }
+
+            pending.Request = null;
+            pending.SessionKey = sessionKey;
+            pending.Response = response;
+            pending.Answers = 1;
+        }
+
+        SendResponse(pending);
+    }
+
+    private static void SendResponse(PendingHandshake pending) =>
+        pending.Via.SendTo(pending.Response!, 0, pending.Response!.Length, pending.From);
+
+    /// <summary>
+    /// The first datagram for an answered handshake: when it is sealed with the handshake's key, the handshake
+    /// becomes a peer, announced before anything it sent is handed on. Null when it is not.
+    /// </summary>
+    private ServerPeer? Promote(ushort id, ISocket via, byte[] buffer, int size)
+    {
+        PendingHandshake? pending;
+        lock (m_handshakes)
+        {
+            pending = m_answered.GetValueOrDefault(id);
+        }
+
+        // Checked on a copy: the connection opens the datagram itself, in place.
+        byte[] copy = s_tagCheck ??= new byte[Channel.WorkingBufferSize];
+        if (pending is null || pending.Via != via || size > copy.Length)
+        {
+            return null;
+        }
+
+        buffer.AsSpan(0, size).CopyTo(copy);
+        if (!Crypto.Decrypt(pending.SessionKey!, copy, size, ClientHeader.Size))
+        {
+            return null;
+        }
+
+        var endPoint = (IPEndPoint)new IPEndPoint(IPAddress.Any, 0).Create(pending.From);
+        var connection = new UDPConnection(Logger, Clock) { EndPoint = endPoint, Socket = pending.Via, MinResendTimeout = MinResendTimeout };
+        connection.Reliable.PromptAcknowledgements = true;
+        connection.SetSession(id, pending.SessionKey!);
+        var peer = new ServerPeer(id, connection, pending.Via, endPoint, Clock.Now);
+        lock (m_handshakes)
+        {
+            if (pending.Forgotten)
+            {
+                return null;
+            }
+
+            Forget(pending);
+            m_peers[id] = peer;
+            if (m_usedKeys.Add(pending.Key))
+            {
+                m_usedKeyOrder.Enqueue(pending.Key);
                 if (m_usedKeyOrder.Count > UsedKeysKept)
                 {
                     m_usedKeys.Remove(m_usedKeyOrder.Dequeue());
@@ -196,7 +243,68 @@ public sealed partial class ServerEndpoint
             }
         }
 
-        peer.HandshakeKey = null;
+        OnPeerConnected?.Invoke(peer);
+        return peer;
+    }
+
+    /// <summary>Forgets pending handshakes older than <see cref="PendingTimeout"/>.</summary>
+    private void ExpireHandshakes(NanoTime now)
+    {
+        lock (m_handshakes)
+        {
+            while (m_pendingOrder.First?.Value is { } oldest && now - oldest.Arrived > PendingTimeout)
+            {
+                Forget(oldest);
+            }
+        }
+    }
+
+    /// <summary>Drops a pending handshake from every index; its id, if it had one, is free again. Under the lock.</summary>
+    private void Forget(PendingHandshake pending)
+    {
+        pending.Forgotten = true;
+        m_handshakes.Remove(pending.Key);
+        if (pending.ID != 0)
+        {
+            m_answered.Remove(pending.ID);
+        }
+
+        if (pending.Node is not null)
+        {
+            m_pendingOrder.Remove(pending.Node);
+            pending.Node = null;
+        }
+
+        if (m_pendingBySource.TryGetValue(pending.Source, out List<PendingHandshake>? ofSource))
+        {
+            ofSource.Remove(pending);
+            if (ofSource.Count == 0)
+            {
+                m_pendingBySource.Remove(pending.Source);
+            }
+        }
+    }
+
+    private void RefuseHandshake(SocketAddress from, string why)
+    {
+        if (m_limiter.Allow())
+        {
+            Logger!.LogWarning($"Refused a handshake from {DroppedDatagrams.Describe(from)}: {why}");
+        }
+    }
+
+    /// <summary>The sender's address without its port, IPv4 as IPv4 also through a dual-mode socket.</summary>
+    private static IPAddress SourceOf(SocketAddress from)
+    {
+        try
+        {
+            IPAddress address = ((IPEndPoint)new IPEndPoint(IPAddress.Any, 0).Create(from)).Address;
+            return address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
+        }
+        catch (ArgumentException)
+        {
+            return IPAddress.None;
+        }
     }
 
     private static SocketAddress CopyOf(SocketAddress address)
@@ -205,6 +313,4 @@ public sealed partial class ServerEndpoint
         address.Buffer.Span[..address.Size].CopyTo(copy.Buffer.Span);
         return copy;
     }
-
-    private sealed record PendingRequest(ISocket Via, byte[] Request, SocketAddress From, string Key);
 }

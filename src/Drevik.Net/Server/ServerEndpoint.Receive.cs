@@ -49,11 +49,12 @@ public sealed partial class ServerEndpoint
         }
 
         uint id = ClientHeader.ConnectionID(buffer);
-        if (id > ushort.MaxValue || !m_peers.TryGetValue((ushort)id, out ServerPeer? peer))
+        if (id > ushort.MaxValue
+            || (!m_peers.TryGetValue((ushort)id, out ServerPeer? peer) && (peer = Promote((ushort)id, via, buffer, size)) is null))
         {
             if (m_limiter.Allow())
             {
-                Logger!.Log($"Dropped a {size} byte datagram from {DroppedDatagrams.Describe(from)} for unknown connection {id}");
+                Logger!.Log($"Dropped a {size} byte datagram from {DroppedDatagrams.Describe(from)} for no connection it holds the key of ({id})");
             }
 
             return;
@@ -65,15 +66,7 @@ public sealed partial class ServerEndpoint
             result = peer.Connection.Receive(this, Crypto, buffer, size, hasConnectionID: true);
         }
 
-        if (result == UDPConnection.DatagramResult.Delivered)
-        {
-            if (!peer.IsAuthenticated)
-            {
-                peer.IsAuthenticated = true;
-                ForgetHandshake(peer);
-            }
-        }
-        else
+        if (result != UDPConnection.DatagramResult.Delivered)
         {
             DroppedDatagrams.Log(m_limiter, result, size, from);
             return;

@@ -25,7 +25,6 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     private readonly ECDHE_ECDSA m_longTermKey;
     private readonly ServerHandshake m_inlineHandshake;
     private readonly ConcurrentDictionary<ushort, ServerPeer> m_peers = new();
-    private readonly object m_peersLock = new();
     private readonly LogLimiter m_limiter;
     private readonly List<Thread> m_threads = [];
     private readonly CancellationTokenSource m_cancellation = new();
@@ -56,13 +55,19 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
 
     public IClock Clock { get; }
 
-    /// <summary>Most peers at once, pending ones included.</summary>
+    /// <summary>Most peers at once.</summary>
     public int MaxConnections { get; init; } = 4096;
 
-    /// <summary>Most peers that completed the handshake but sent nothing sealed yet.</summary>
-    public int MaxPendingHandshakes { get; init; } = 256;
+    /// <summary>Most handshakes queued or answered and not yet followed by a sealed datagram.</summary>
+    public int MaxPendingHandshakes { get; init; } = 8192;
 
-    /// <summary>How long a peer may stay pending before it is dropped; longer than a client's keep-alive period.</summary>
+    /// <summary>Most pending handshakes from one address; a newer one takes the place of its oldest.</summary>
+    public int MaxPendingPerSource { get; init; } = 8;
+
+    /// <summary>Most times one request is answered, its repeats included: enough for a lost response or two.</summary>
+    public int MaxAnswersPerRequest { get; init; } = 3;
+
+    /// <summary>How long a handshake may stay pending before it is forgotten; longer than a client's keep-alive period.</summary>
     public NanoTime PendingTimeout { get; init; } = NanoTime.Seconds(8);
 
     /// <summary>Threads answering handshakes, each a few milliseconds of curve arithmetic.</summary>
@@ -135,15 +140,10 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     public void Update()
     {
         NanoTime now = Clock.Now;
+        ExpireHandshakes(now);
         foreach (ServerPeer peer in m_peers.Values)
         {
             UDPConnection connection = peer.Connection;
-            if (!peer.IsAuthenticated && now - peer.CreatedAt > PendingTimeout)
-            {
-                Remove(peer, EndSession.ReasonCode.Timeout);
-                continue;
-            }
-
             try
             {
                 using DeferredSends.Scope deferred = DeferredSends.Begin();
@@ -203,19 +203,21 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
             return;
         }
 
-        ForgetHandshake(peer);
         OnPeerDisconnected?.Invoke(peer, reason);
         m_peers.TryRemove(new KeyValuePair<ushort, ServerPeer>(peer.ID, peer));
     }
 
-    /// <summary>A random free id in 1..65535 (clients keep 16 bits), or null when the server is full.</summary>
+    /// <summary>
+    /// A random id in 1..65535 (clients keep 16 bits) that no peer and no answered handshake holds, or null when
+    /// there is none. Under the handshake lock.
+    /// </summary>
     private ushort? AllocateID()
     {
         int start = RandomNumberGenerator.GetInt32(1, 65536);
         for (int i = 0; i < 65535; i++)
         {
             var id = (ushort)((start - 1 + i) % 65535 + 1);
-            if (!m_peers.ContainsKey(id))
+            if (!m_peers.ContainsKey(id) && !m_answered.ContainsKey(id))
             {
                 return id;
             }

@@ -3,10 +3,12 @@ using Drevik.Net.Sockets;
 
 namespace Drevik.Net.Server;
 
-/// <summary>One client of the server endpoint: its connection and the socket its datagrams go through.</summary>
+/// <summary>
+/// One client of the server endpoint, from its first datagram sealed with the handshake's key: its connection
+/// and the socket its datagrams go through.
+/// </summary>
 public sealed class ServerPeer
 {
-    private volatile bool m_authenticated;
     private int m_removed;
 
     internal ServerPeer(ushort id, UDPConnection connection, ISocket socket, IPEndPoint endPoint, NanoTime createdAt)
@@ -30,19 +32,8 @@ public sealed class ServerPeer
     /// <summary>Where the handshake came from; a placeholder for WebSocket peers.</summary>
     public IPEndPoint EndPoint { get; }
 
+    /// <summary>When its first sealed datagram came, proving it holds the session key.</summary>
     public NanoTime CreatedAt { get; }
-
-    /// <summary>True once a datagram sealed with the session key arrived: the peer holds the key.</summary>
-    public bool IsAuthenticated
-    {
-        get => m_authenticated;
-        internal set => m_authenticated = value;
-    }
-
-    /// <summary>The handshake request this peer answered, so a repeated request gets the same answer.</summary>
-    internal string? HandshakeKey { get; set; }
-
-    internal byte[] Response { get; set; } = [];
 
     /// <summary>True for the one caller that removes the peer; every later one gets false.</summary>
     internal bool MarkRemoved() => Interlocked.Exchange(ref m_removed, 1) == 0;

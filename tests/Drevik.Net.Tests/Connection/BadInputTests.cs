@@ -181,7 +181,7 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
-    public void FloodOfHandshakes_IsBoundedByThePendingLimit()
+    public void FloodOfHandshakes_FromOneAddress_IsBoundedByItsQuota()
     {
         Converse(1);
         var keys = new ECDHE_ECDSA();
@@ -194,9 +194,9 @@ public sealed class BadInputTests : IDisposable
         m_session.Step();
         Converse(2);
 
-        Assert.Equal(1 + m_session.Server.MaxPendingHandshakes, m_session.Server.Peers.Count);
-        Assert.Contains(m_session.ServerLog.Lines, line => line.Message.Contains("server is full", StringComparison.Ordinal));
-        m_session.RunUntil(() => m_session.Server.Peers.Count == 1, TimeSpan.FromSeconds(9), 100);
+        Assert.Equal(m_session.Server.MaxPendingPerSource, m_session.Server.PendingHandshakes);
+        Assert.Single(m_session.Server.Peers);
+        m_session.RunUntil(() => m_session.Server.PendingHandshakes == 0, TimeSpan.FromSeconds(9), 100);
         Assert.True(m_session.Server.TryGetPeer(m_peer.ID, out _));
         Converse(3);
     }

@@ -93,8 +93,7 @@ public sealed class RealSocketTests : IDisposable
         ValueWebSocketReceiveResult result = await socket.ReceiveAsync(response.AsMemory(), timeout.Token);
 
         Assert.True(result.EndOfMessage);
-        Assert.True(handshake.TryAccept(response.AsSpan(0, result.Count), out uint id, out _));
-        Assert.True(m_server.TryGetPeer((ushort)id, out _));
+        Assert.True(handshake.TryAccept(response.AsSpan(0, result.Count), out _, out _));
     }
 
     [Fact]
@@ -135,6 +134,8 @@ public sealed class RealSocketTests : IDisposable
         m_server.Start(new IPEndPoint(IPAddress.Loopback, 0));
         m_client.Connect(m_server.LocalEndPoint!);
         Conversation.RunUntil(m_client, () => m_client.CurrentState == ClientState.Connected);
+        m_client.Send(new Drevik.Net.InternalProtocol.KeepAlive(), Channel.Type.Unreliable);
+        Conversation.RunUntil(m_client, () => m_server.Peers.Count == 1);
 
         m_client.PauseReceiving = true;
         m_server.Send(m_server.Peers.Single(), new Numbered { Seq = 1 }, Channel.Type.Reliable);
@@ -164,6 +165,10 @@ public sealed class RealSocketTests : IDisposable
                 Array.ForEach(clients, c => c.Update());
                 Thread.Sleep(1);
             }
+
+            // The server makes a peer of each at its first sealed datagram.
+            Array.ForEach(clients, c => c.Send(new Drevik.Net.InternalProtocol.KeepAlive(), Channel.Type.Unreliable));
+            Assert.True(SpinWait.SpinUntil(() => server.Peers.Count == clients.Length, TimeSpan.FromSeconds(10)), "not all peers made");
 
             Assert.Equal(8, clients.Select(c => c.ID).Distinct().Count());
             Assert.Equal(clients.Select(c => c.ID).Order(), server.Peers.Select(p => p.ID).Order());

@@ -1,5 +1,6 @@
 using System.Net;
 using Drevik.Net.Crypto;
+using Drevik.Net.InternalProtocol;
 using Drevik.Net.Server;
 using Drevik.Testing;
 
@@ -24,7 +25,7 @@ public sealed class ServerEndpointTests : IDisposable
     [Fact]
     public void ConnectionIds_AreRandomNonZeroAndNeverShared()
     {
-        ushort[] ids = Enumerable.Range(0, 40).Select(i => Handshake(i)).ToArray();
+        ushort[] ids = Enumerable.Range(0, 40).Select(i => Connect(i).ID).ToArray();
 
         Assert.DoesNotContain((ushort)0, ids);
         Assert.Equal(ids.Length, ids.Distinct().Count());
@@ -40,9 +41,25 @@ public sealed class ServerEndpointTests : IDisposable
 
         Deliver(request, 1);
         Deliver(request, 1);
+        Assert.True(client.TryAccept(m_socket.Sent[^1].Datagram, out uint id, out byte[] key));
+        Deliver(Sealed((ushort)id, key), 1);
 
-        Assert.Single(m_server.Peers);
         Assert.Equal(m_socket.Sent[0].Datagram, m_socket.Sent[1].Datagram);
+        Assert.Equal((ushort)id, Assert.Single(m_server.Peers).ID);
+    }
+
+    /// <summary>Answers to copies of one request are a flood's amplifier: a lost response or two is all they make up for.</summary>
+    [Fact]
+    public void RepeatedRequest_IsAnsweredAtMostAFewTimes()
+    {
+        byte[] request = new ClientHandshake(m_key.GetPublicKey(), m_clock).Start();
+
+        for (int i = 0; i < 50; i++)
+        {
+            Deliver(request, 1);
+        }
+
+        Assert.Equal(m_server.MaxAnswersPerRequest, m_socket.Sent.Count);
     }
 
     /// <summary>
@@ -67,7 +84,7 @@ public sealed class ServerEndpointTests : IDisposable
 
         Assert.Equal(answered ? 1 : 0, m_socket.Sent.Count);
         Assert.Empty(other.Sent);
-        Assert.Single(m_server.Peers);
+        Assert.Equal(1, m_server.PendingHandshakes);
     }
 
     [Fact]
@@ -75,7 +92,7 @@ public sealed class ServerEndpointTests : IDisposable
     {
         for (int i = 0; i < 60; i++)
         {
-            Handshake(i);
+            Connect(i);
         }
 
         m_socket.Clear();
@@ -85,31 +102,76 @@ public sealed class ServerEndpointTests : IDisposable
         Assert.Empty(m_socket.Sent);
     }
 
+    /// <summary>
+    /// One address that floods requests takes the place of its own pending handshakes, never another
+    /// address's: a client elsewhere still completes its handshake in the middle of the flood.
+    /// </summary>
     [Fact]
-    public void PendingPeer_IsDroppedAfterThePendingTimeout()
+    public void FloodFromOneAddress_EvictsItsOwnOldestAndNobodyElses()
     {
-        ushort id = Handshake(1);
-        var gone = new List<ServerPeer>();
-        m_server.OnPeerDisconnected += (peer, _) => gone.Add(peer);
+        using var server = new ServerEndpoint(m_key, new RecordingLogger(), m_clock) { MaxPendingHandshakes = 20, MaxPendingPerSource = 4 };
+        server.Attach(m_socket);
+        var honest = new ClientHandshake(m_key.GetPublicKey(), m_clock);
+        server.ProcessDatagram(m_socket, honest.Start(), ClientHandshake.RequestSize, new IPEndPoint(IPAddress.Parse("127.0.0.1"), 5000).Serialize());
+        (byte[] Datagram, SocketAddress To) answer = m_socket.Sent[^1];
+
+        SocketAddress flooder = new IPEndPoint(IPAddress.Parse("127.0.0.2"), 5000).Serialize();
+        for (int i = 0; i < 100; i++)
+        {
+            server.ProcessDatagram(m_socket, new ClientHandshake(m_key.GetPublicKey(), m_clock).Start(), ClientHandshake.RequestSize, flooder);
+        }
+
+        Assert.Equal(1 + server.MaxPendingPerSource, server.PendingHandshakes);
+        Assert.True(honest.TryAccept(answer.Datagram, out uint id, out byte[] key));
+        byte[] sealedDatagram = Sealed((ushort)id, key);
+        server.ProcessDatagram(m_socket, sealedDatagram, sealedDatagram.Length, answer.To);
+        Assert.True(server.TryGetPeer((ushort)id, out _));
+    }
+
+    /// <summary>A handshake's state is a few hundred bytes until its first sealed datagram: many more than peers fit.</summary>
+    [Fact]
+    public void PendingHandshakes_FromManyAddresses_AreHeldBeyondTheNumberOfPeers()
+    {
+        using var server = new ServerEndpoint(m_key, null, m_clock) { MaxConnections = 10 };
+        server.Attach(m_socket);
+
+        for (int i = 0; i < 512; i++)
+        {
+            byte[] request = new ClientHandshake(m_key.GetPublicKey(), m_clock).Start();
+            server.ProcessDatagram(m_socket, request, request.Length, new IPEndPoint(new IPAddress([10, 0, (byte)(i >> 8), (byte)i]), 5000).Serialize());
+        }
+
+        Assert.Equal(512, server.PendingHandshakes);
+        Assert.Equal(512, m_socket.Sent.Count);
+        Assert.Empty(server.Peers);
+    }
+
+    [Fact]
+    public void PendingHandshake_IsForgottenAfterThePendingTimeout()
+    {
+        var client = new ClientHandshake(m_key.GetPublicKey(), m_clock);
+        Deliver(client.Start(), 1);
+        Assert.True(client.TryAccept(m_socket.Sent[^1].Datagram, out uint id, out byte[] key));
 
         m_clock.Advance(m_server.PendingTimeout);
         m_server.Update();
-        Assert.True(m_server.TryGetPeer(id, out _));
+        Assert.Equal(1, m_server.PendingHandshakes);
         m_clock.AdvanceSeconds(0.01);
         m_server.Update();
+        Deliver(Sealed((ushort)id, key), 1);
 
-        Assert.False(m_server.TryGetPeer(id, out _));
-        Assert.Equal(id, Assert.Single(gone).ID);
+        Assert.Equal(0, m_server.PendingHandshakes);
+        Assert.Empty(m_server.Peers);
     }
 
     /// <summary>
-    /// A client's first message may follow the response at once, and whoever hears of it must know the peer
-    /// already: the peer is announced before the response leaves, also for a request repeated meanwhile.
+    /// A client's first message follows the response at once, and whoever hears of it must know the peer
+    /// already: the peer is announced before its first message is handed on.
     /// </summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Peer_IsAnnouncedBeforeAnyResponseLeaves(bool onHandshakeWorkers)
+    public void Peer_IsAnnouncedBeforeItsFirstMessage(bool onHandshakeWorkers)
     {
         using ServerEndpoint server = onHandshakeWorkers ? new ServerEndpoint(m_key, new RecordingLogger(), m_clock) : m_server;
         if (onHandshakeWorkers)
@@ -117,44 +179,61 @@ public sealed class ServerEndpointTests : IDisposable
             server.Start(new IPEndPoint(IPAddress.Loopback, 0));
         }
 
-        byte[] request = new ClientHandshake(m_key.GetPublicKey(), m_clock).Start();
-        int sentWhenAnnounced = -1;
-        using var announced = new ManualResetEventSlim();
-        server.OnPeerConnected += _ =>
-        {
-            Deliver(server, request, 1);
-            sentWhenAnnounced = m_socket.Sent.Count;
-            announced.Set();
-        };
+        var events = new List<string>();
+        server.OnPeerConnected += _ => events.Add("connected");
+        server.OnMessage += (_, type, _, _) => events.Add(type.Name);
+        server.RegisterType<Numbered>();
+        var client = new ClientHandshake(m_key.GetPublicKey(), m_clock);
+        Deliver(server, client.Start(), 1);
+        Assert.True(SpinWait.SpinUntil(() => m_socket.Sent.Count > 0, TimeSpan.FromSeconds(30)), "no answer");
+        Assert.True(client.TryAccept(m_socket.Sent[^1].Datagram, out uint id, out byte[] key));
+        Assert.Empty(events);
 
-        Deliver(server, request, 1);
+        Deliver(server, Sealed(server, (ushort)id, key, new Numbered { Seq = 1 }), 1);
 
-        Assert.True(announced.Wait(TimeSpan.FromSeconds(30)), "no peer was announced");
-        Assert.Equal(0, sentWhenAnnounced);
-        Assert.Single(server.Peers);
+        Assert.Equal(["connected", nameof(Numbered)], events);
     }
 
     /// <summary>A newcomer given a freed id is announced after the loss of the id's last holder, never before.</summary>
     [Fact]
     public void RemovedPeer_HoldsItsIdUntilItsLossIsAnnounced()
     {
-        ushort id = Handshake(1);
+        ServerPeer peer = Connect(1);
         ServerPeer? heldWhenAnnounced = null;
-        m_server.OnPeerDisconnected += (peer, _) => m_server.TryGetPeer(peer.ID, out heldWhenAnnounced);
+        m_server.OnPeerDisconnected += (gone, _) => m_server.TryGetPeer(gone.ID, out heldWhenAnnounced);
 
-        m_clock.Advance(m_server.PendingTimeout + NanoTime.Seconds(0.01));
-        m_server.Update();
+        m_server.Disconnect(peer);
 
-        Assert.Equal(id, heldWhenAnnounced?.ID);
-        Assert.False(m_server.TryGetPeer(id, out _));
+        Assert.Same(peer, heldWhenAnnounced);
+        Assert.False(m_server.TryGetPeer(peer.ID, out _));
     }
 
-    private ushort Handshake(int port)
+    /// <summary>A handshake from <paramref name="port"/>, then a sealed keep-alive: a peer.</summary>
+    private ServerPeer Connect(int port)
     {
         var client = new ClientHandshake(m_key.GetPublicKey(), m_clock);
         Deliver(client.Start(), port);
-        Assert.True(client.TryAccept(m_socket.Sent[^1].Datagram, out uint id, out _));
-        return (ushort)id;
+        Assert.True(client.TryAccept(m_socket.Sent[^1].Datagram, out uint id, out byte[] key));
+        Deliver(Sealed((ushort)id, key), port);
+        Assert.True(m_server.TryGetPeer((ushort)id, out ServerPeer peer));
+        return peer;
+    }
+
+    private byte[] Sealed(ushort id, byte[] key) => Sealed(m_server, id, key, new KeepAlive());
+
+    /// <summary>One message on the unreliable channel, sealed as the client with <paramref name="id"/> and <paramref name="key"/> would.</summary>
+    private static byte[] Sealed<T>(ServerEndpoint server, ushort id, byte[] key, T message)
+        where T : notnull
+    {
+        var framed = new System.Buffers.ArrayBufferWriter<byte>();
+        server.SerializePacket(framed, message);
+        byte[] datagram = new byte[ClientHeader.Size + framed.WrittenCount + SymmetricCrypto.MacSize];
+        ClientHeader.SetConnectionID(datagram, id);
+        ClientHeader.SetChannel(datagram, (uint)Channel.Type.Unreliable);
+        ClientHeader.SetSequenceID(datagram, 1);
+        framed.WrittenSpan.CopyTo(datagram.AsSpan(ClientHeader.Size));
+        new SymmetricCrypto().Encrypt(key, datagram, framed.WrittenCount, ClientHeader.Size);
+        return datagram;
     }
 
     private void Deliver(byte[] datagram, int port) => Deliver(m_server, datagram, port);

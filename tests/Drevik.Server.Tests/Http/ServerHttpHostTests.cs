@@ -129,7 +129,15 @@ public sealed class ServerHttpHostTests : IAsyncLifetime
         using var client = new ClientEndpoint(m_key.GetPublicKey(), m_log);
 
         client.Connect(new Uri(reply.BridgeAddress + "/" + reply.ServerAddress));
+        using var cancel = new CancellationTokenSource(s_timeout);
+        while (client.CurrentState != ClientState.Connected && !cancel.IsCancellationRequested)
+        {
+            client.Update();
+            await Task.Delay(1);
+        }
 
+        // The server makes a peer of the client at its first sealed datagram.
+        client.Send(new Drevik.Net.InternalProtocol.KeepAlive(), Drevik.Net.Channel.Type.Unreliable);
         ServerPeer peer = await connected.Task.WaitAsync(s_timeout);
         Assert.Same(m_endpoint.Peers.Single(), peer);
     }

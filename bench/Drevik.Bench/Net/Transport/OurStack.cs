@@ -49,8 +49,16 @@ internal sealed class OurStack : IEchoStack
         m_server.Start(new IPEndPoint(IPAddress.Loopback, 0));
         m_client.Connect(via?.Invoke(m_server.LocalEndPoint!) ?? m_server.LocalEndPoint!);
         var wait = Stopwatch.StartNew();
-        while (m_client.CurrentState != ClientState.Connected)
+        bool said = false;
+        while (m_server.Peers.Count == 0)
         {
+            // The server makes a peer of the client at its first sealed datagram.
+            if (!said && m_client.CurrentState == ClientState.Connected)
+            {
+                m_client.Send(new Drevik.Net.InternalProtocol.KeepAlive(), Channel.Type.Unreliable);
+                said = true;
+            }
+
             if (wait.Elapsed > TimeSpan.FromSeconds(10))
             {
                 throw new TimeoutException("our client did not connect");
