@@ -1,5 +1,6 @@
 using Drevik.Data;
 using Drevik.Data.Rows;
+using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Server.Match;
@@ -16,15 +17,19 @@ public static class Shooting
     public static WeaponRow Weapon(int id) => Array.Find(GameData.Weapons, w => w.ID == id)!;
 
     /// <summary>The shot as a client sends it, from the shooter's eye toward the victim's chest.</summary>
-    public static Shoot Shot(MatchInstance match, int shooter, int victim, int weaponID)
+    public static Shoot Shot(MatchInstance match, int shooter, int victim, int weaponID) =>
+        Shot(shooter, match.Players[shooter].Position, match.Players[victim].Position, weaponID, match.Director.Now);
+
+    /// <summary>The shot of a shooter whose feet are at <paramref name="from"/> toward the chest of a victim at <paramref name="at"/>.</summary>
+    public static Shoot Shot(int shooter, Vector3 from, Vector3 at, int weaponID, NanoTime now)
     {
-        Vector3 eye = match.Players[shooter].Position + new Vector3(0, Eye, 0);
-        Vector3 chest = match.Players[victim].Position + new Vector3(0, 1f, 0);
+        Vector3 eye = from + new Vector3(0, Eye, 0);
+        Vector3 chest = at + new Vector3(0, 1f, 0);
         return new Shoot
         {
             PlayerID = shooter,
             WeaponID = weaponID,
-            Timestamp = match.Director.Now.Ticks,
+            Timestamp = now.Ticks,
             Position = eye.ToProto(),
             Direction = Vector3.Normalize(chest - eye).ToProto(),
             AmmoRemaining = 0,

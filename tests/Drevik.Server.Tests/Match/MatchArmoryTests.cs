@@ -1,6 +1,5 @@
 using Drevik.Gameplay;
 using Drevik.Net;
-using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Server.Combat;
 using Drevik.Server.Match;
@@ -202,13 +201,5 @@ public sealed class MatchArmoryTests
         Assert.Equal(ScatterCrate, Assert.IsType<SpawnCollectable>(Assert.Single(m_parts.Audience.Take())).ID);
     }
 
-    private Shoot ShotAt(MatchPlayer victim, int weapon)
-    {
-        Vector3 eye = m_blue.Position + new Vector3(0, CharacterBody.EyeHeight, 0);
-        Vector3 chest = victim.Position + new Vector3(0, 1, 0);
-        return new Shoot
-        {
-            PlayerID = 1, WeaponID = weapon, Timestamp = m_parts.Now.Ticks, Position = eye.ToProto(), Direction = Vector3.Normalize(chest - eye).ToProto(),
-        };
-    }
+    private Shoot ShotAt(MatchPlayer victim, int weapon) => Shooting.Shot(1, m_blue.Position, victim.Position, weapon, m_parts.Now);
 }

@@ -209,14 +209,9 @@ public sealed class MatchHealthTests
     /// <summary>Blue 1 fires the carbine at the victim's chest; the clock moves on until the shot has got there.</summary>
     private void FireAt(MatchPlayer victim)
     {
-        Vector3 eye = m_blue.Position + new Vector3(0, CharacterBody.EyeHeight, 0);
-        Vector3 chest = victim.Position + new Vector3(0, 1, 0);
-        var shot = new Shoot
-        {
-            PlayerID = 1, WeaponID = Carbine, Timestamp = m_parts.Now.Ticks, Position = eye.ToProto(), Direction = Vector3.Normalize(chest - eye).ToProto(),
-        };
+        Shoot shot = Shooting.Shot(1, m_blue.Position, victim.Position, Carbine, m_parts.Now);
         Assert.Equal(CombatRefusal.None, m_parts.Combat.Fire(1, shot, m_parts.Now, m_blue.Position, out _));
-        WeaponRow weapon = Shooting.Weapon(Carbine);
-        m_parts.Now += NanoTime.Seconds(weapon.Velocity is { } speed ? Vector3.Distance(eye, chest) / speed + 0.02 : 0.02);
+        float distance = Vector3.Distance(shot.Position.ToEngine(), victim.Position + new Vector3(0, 1, 0));
+        m_parts.Now += NanoTime.Seconds(Shooting.Weapon(Carbine).Velocity is { } speed ? distance / speed + 0.02 : 0.02);
     }
 }
