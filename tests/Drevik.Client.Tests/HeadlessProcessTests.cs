@@ -18,6 +18,10 @@ public sealed class HeadlessProcessTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+
+            // The runtime's own files of a process (debugger pipes, diagnostics socket) outlive a killed one: into
+            // this test's folder with them.
+            Environment = { ["TMPDIR"] = Directory.CreateDirectory(Path.Combine(m_folder, "tmp")).FullName },
         };
         using Process client = Process.Start(start) ?? throw new InvalidOperationException("The client did not start.");
         try
