@@ -109,13 +109,17 @@ internal static class PngCodec
         WriteChunk(file, "IHDR"u8, header);
         using (var packed = new MemoryStream())
         {
-            using (var deflater = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            using (var deflater = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
             {
                 int stride = image.Width * 4;
+                var none = new byte[stride];
+                var best = new byte[stride];
+                var trial = new byte[stride];
                 for (int y = 0; y < image.Height; y++)
                 {
-                    deflater.WriteByte(0); // no filter
-                    deflater.Write(image.Pixels, y * stride, stride);
+                    ReadOnlySpan<byte> row = image.Pixels.AsSpan(y * stride, stride);
+                    deflater.WriteByte(ChooseFilter(row, y > 0 ? image.Pixels.AsSpan((y - 1) * stride, stride) : none, best, trial, 4));
+                    deflater.Write(best);
                 }
             }
             WriteChunk(file, "IDAT"u8, packed.GetBuffer().AsSpan(0, (int)packed.Length));
@@ -126,33 +130,48 @@ internal static class PngCodec
 
     private static void Unfilter(int filter, Span<byte> row, ReadOnlySpan<byte> above, int bpp)
     {
-        switch (filter)
-        {
-            case 0:
-                break;
-            case 1:
-                for (int i = bpp; i < row.Length; i++)
-                    row[i] += row[i - bpp];
-                break;
-            case 2:
-                for (int i = 0; i < row.Length; i++)
-                    row[i] += above[i];
-                break;
-            case 3:
-                for (int i = 0; i < row.Length; i++)
-                    row[i] += (byte)(((i >= bpp ? row[i - bpp] : 0) + above[i]) / 2);
-                break;
-            case 4:
-                for (int i = 0; i < row.Length; i++)
-                {
-                    int left = i >= bpp ? row[i - bpp] : 0, upLeft = i >= bpp ? above[i - bpp] : 0;
-                    row[i] += Paeth(left, above[i], upLeft);
-                }
-                break;
-            default:
-                throw new InvalidDataException($"Unknown PNG row filter {filter}.");
-        }
+        if (filter > 4)
+            throw new InvalidDataException($"Unknown PNG row filter {filter}.");
+        if (filter == 0)
+            return;
+        for (int i = 0; i < row.Length; i++)
+            row[i] += Predict(filter, i >= bpp ? row[i - bpp] : 0, above[i], i >= bpp ? above[i - bpp] : 0);
     }
+
+    /// <summary>
+    /// Writes into <paramref name="best"/> the row under the filter that leaves the smallest differences (the usual
+    /// guess at what compresses best) and gives that filter.
+    /// </summary>
+    private static byte ChooseFilter(ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, Span<byte> best, Span<byte> trial, int bpp)
+    {
+        byte chosen = 0;
+        long lowest = long.MaxValue;
+        for (byte filter = 0; filter <= 4; filter++)
+        {
+            long cost = 0;
+            for (int i = 0; i < row.Length; i++)
+            {
+                trial[i] = (byte)(row[i] - Predict(filter, i >= bpp ? row[i - bpp] : 0, above[i], i >= bpp ? above[i - bpp] : 0));
+                cost += Math.Abs((int)(sbyte)trial[i]);
+            }
+            if (cost < lowest)
+            {
+                (lowest, chosen) = (cost, filter);
+                trial.CopyTo(best);
+            }
+        }
+        return chosen;
+    }
+
+    /// <summary>What a row filter predicts a byte from: the bytes to its left, above it, and above-left.</summary>
+    private static byte Predict(int filter, int left, int up, int upLeft) => filter switch
+    {
+        1 => (byte)left,
+        2 => (byte)up,
+        3 => (byte)((left + up) / 2),
+        4 => Paeth(left, up, upLeft),
+        _ => 0,
+    };
 
     private static byte Paeth(int a, int b, int c)
     {
