@@ -11,7 +11,9 @@ namespace Drevik.Server.Sessions;
 /// <remarks>
 /// An IPv6 address counts by its /64 network, which one machine is usually handed whole. The table is
 /// bounded: addresses whose quota has grown back in full are forgotten when it fills, and while it is full
-/// of addresses still paying back, new ones are refused.
+/// of addresses still paying back, new ones are refused. The unspecified address is not limited: the endpoint
+/// gives it to every peer of the WebSocket bridge, whose real addresses it does not know, and one quota for all
+/// of them would let one stranger lock every bridge player out.
 /// </remarks>
 public sealed class AccountQuota(int perHour, IClock clock)
 {
@@ -25,6 +27,11 @@ public sealed class AccountQuota(int perHour, IClock clock)
     /// <summary>Uses up one attempt of <paramref name="address"/>; false when it has none left.</summary>
     public bool TryTake(IPAddress address)
     {
+        if (address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any))
+        {
+            return true;
+        }
+
         IPAddress key = Key(address);
         NanoTime now = m_clock.Now;
         if (!m_buckets.TryGetValue(key, out Bucket bucket))

@@ -23,6 +23,17 @@ public sealed class AccountQuotaTests
     }
 
     [Fact]
+    public void TheUnspecifiedAddressOfBridgePeers_IsNotLimited()
+    {
+        var quota = new AccountQuota(1, m_clock);
+
+        Assert.True(quota.TryTake(IPAddress.Any));
+        Assert.True(quota.TryTake(IPAddress.Any));
+        Assert.True(quota.TryTake(IPAddress.Parse("10.0.0.1")));
+        Assert.False(quota.TryTake(IPAddress.Parse("10.0.0.1")));
+    }
+
+    [Fact]
     public void AFullTable_ForgetsAddressesPaidBack_AndRefusesNewOnesWhileNonePaidBack()
     {
         var quota = new AccountQuota(1, m_clock);
