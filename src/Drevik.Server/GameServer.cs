@@ -9,6 +9,7 @@ using Drevik.Server.Accounts;
 using Drevik.Server.Endpoint;
 using Drevik.Server.Http;
 using Drevik.Server.Instances;
+using Drevik.Server.Match;
 using Drevik.Server.Sessions;
 using Drevik.Server.Store;
 
@@ -44,9 +45,11 @@ public sealed class GameServer : IDisposable
         MessageCatalogue.Register(m_endpoint);
         m_link = new EndpointLink(m_endpoint);
         m_loop = new ServerLoop(s_loopPeriod, m_link.Update, logger);
-        Sessions = new SessionHost(settings, new AccountStore(database), m_link, m_endpoint.Clock, logger, CheckOffLoop);
+        var accounts = new AccountStore(database);
+        Sessions = new SessionHost(settings, accounts, m_link, m_endpoint.Clock, logger, CheckOffLoop);
+        MatchContext matches = GameInstances.CreateContext(settings.Debug, logger, settings.QuickMatches, settings.Bots, accounts);
         Instances = new InstanceService(Sessions, GameInstances.Create(
-            new InstanceOptions { Debug = settings.Debug }, GameInstances.CreateContext(settings.Debug, logger, settings.QuickMatches), m_endpoint.Clock, logger),
+            new InstanceOptions { Debug = settings.Debug }, matches, m_endpoint.Clock, logger),
             m_endpoint.Clock, logger);
         m_link.Attach(Sessions, m_loop.Post);
         m_checkpoints = new Timer(_ => Checkpoint(), null, s_checkpointPeriod, s_checkpointPeriod);

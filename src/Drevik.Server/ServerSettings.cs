@@ -51,6 +51,9 @@ public sealed record ServerSettings
     /// <summary>Development: smaller and shorter matches than the tables make, for tests and quick rounds; none in play.</summary>
     public Match.QuickMatches? QuickMatches { get; init; }
 
+    /// <summary>How hard the bots are, for newcomers, in matches and on the practice ground.</summary>
+    public Match.BotSettings Bots { get; init; } = new();
+
     /// <summary>The HTTP port's login reply, the addresses it hands out and the content folder.</summary>
     public Http.HttpSettings Http { get; init; } = new();
 
@@ -106,9 +109,11 @@ public sealed record ServerSettings
         // JSON may write null over any default; a null is a problem to name, not a crash later.
         string? problem =
             Http is null ? "Http is null"
+            : Bots is null ? "Bots is null"
             : FirstNull(("BindAddress", BindAddress), ("DataFolder", DataFolder), ("KeyFile", KeyFile),
                 ("DatabaseFile", DatabaseFile), ("BuildKey", BuildKey))
             ?? Http.Problem()
+            ?? Bots.Problem()
             ?? (GamePort is < 0 or > 65535 ? $"GamePort {GamePort} is not a port"
             : HttpPort is < 0 or > 65535 ? $"HttpPort {HttpPort} is not a port"
             : MaxClients < 1 ? $"MaxClients {MaxClients} must be at least 1"

@@ -38,6 +38,7 @@ public sealed class ServerSettingsTests : IDisposable
               "BuildKey": "build-42",
               "MaxClients": 2,
               "Debug": true,
+              "Bots": { "Difficulty": "Hard", "NewcomerMatches": 5 },
             }
             """);
 
@@ -48,6 +49,7 @@ public sealed class ServerSettingsTests : IDisposable
         Assert.Equal("build-42", settings.BuildKey);
         Assert.Equal(2, settings.MaxClients);
         Assert.True(settings.Debug);
+        Assert.Equal(new Drevik.Server.Match.BotSettings { Difficulty = Drevik.Server.Bots.BotDifficulty.Hard, NewcomerMatches = 5 }, settings.Bots);
         Assert.Equal(Path.Combine(m_folder.Path, "data", "server.db"), settings.DatabasePath);
         Assert.Equal(Path.Combine(elsewhere, "long-term.key"), settings.KeyPath);
     }
@@ -62,6 +64,10 @@ public sealed class ServerSettingsTests : IDisposable
     [InlineData("""{ "GamePrt": 7777 }""", "does not parse")]
     [InlineData("""{ "GamePort": """, "does not parse")]
     [InlineData("null", "is empty")]
+    [InlineData("""{ "Bots": null }""", "Bots is null")]
+    [InlineData("""{ "Bots": { "Difficulty": "Brutal" } }""", "does not parse")]
+    [InlineData("""{ "Bots": { "Difficulty": 7 } }""", "Bots.Difficulty 7 is not a difficulty")]
+    [InlineData("""{ "Bots": { "NewcomerMatches": -1 } }""", "Bots.NewcomerMatches -1 must not be negative")]
     public void Invalid_FailsWithTheReason(string json, string reason)
     {
         File.WriteAllText(m_folder.File(ServerSettings.FileName), json);

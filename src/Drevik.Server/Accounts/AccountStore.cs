@@ -1,11 +1,15 @@
 using System.Security.Cryptography;
+using Drevik.Server.Match;
 using Drevik.Server.Store;
 using Microsoft.Data.Sqlite;
 
 namespace Drevik.Server.Accounts;
 
-/// <summary>Accounts in the server database: created from a client's public key, found by identifier.</summary>
-public sealed class AccountStore(ServerDatabase database)
+/// <summary>
+/// Accounts in the server database: created from a client's public key, found by identifier, with the number of
+/// matches each has played.
+/// </summary>
+public sealed class AccountStore(ServerDatabase database) : IMatchHistory
 {
     /// <summary>Length of a fresh account identifier, in bytes.</summary>
     public const int AccountIDSize = 16;
@@ -72,6 +76,37 @@ public sealed class AccountStore(ServerDatabase database)
             using SqliteCommand command = m_database.Connection.CreateCommand();
             command.CommandText = "SELECT COUNT(*) FROM accounts;";
             return Convert.ToInt32(command.ExecuteScalar());
+        }
+    }
+
+    /// <summary>Matches the account has played to the end; 0 for an account that does not exist (a bot).</summary>
+    public int MatchesPlayed(int userID)
+    {
+        lock (m_database)
+        {
+            using SqliteCommand command = m_database.Connection.CreateCommand();
+            command.CommandText = "SELECT matches_played FROM accounts WHERE user_id = $user;";
+            command.Parameters.AddWithValue("$user", userID);
+            return Convert.ToInt32(command.ExecuteScalar() ?? 0);
+        }
+    }
+
+    public void Played(IEnumerable<int> userIDs)
+    {
+        lock (m_database)
+        {
+            using SqliteTransaction transaction = m_database.Connection.BeginTransaction();
+            using SqliteCommand command = m_database.Connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = "UPDATE accounts SET matches_played = matches_played + 1 WHERE user_id = $user;";
+            SqliteParameter user = command.Parameters.Add("$user", SqliteType.Integer);
+            foreach (int userID in userIDs)
+            {
+                user.Value = userID;
+                command.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
         }
     }
 }

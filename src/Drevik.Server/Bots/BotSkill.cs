@@ -10,9 +10,18 @@ namespace Drevik.Server.Bots;
 /// <param name="TurnDegreesPerSecond">The fastest it swings its view.</param>
 public sealed record BotSkill(string Name, float ReactionSeconds, float AimErrorDegrees, float TurnDegreesPerSecond)
 {
-    public static readonly BotSkill Rookie = new("Rookie", 0.6f, 7f, 200f);
+    /// <summary>Misses often and reacts late: a new player can outlast it and learn.</summary>
+    public static readonly BotSkill Rookie = new("Rookie", 1.0f, 12f, 150f);
     public static readonly BotSkill Regular = new("Regular", 0.38f, 4f, 340f);
     public static readonly BotSkill Veteran = new("Veteran", 0.24f, 2f, 540f);
 
     public static IReadOnlyList<BotSkill> Levels { get; } = [Rookie, Regular, Veteran];
+
+    /// <summary>The level a match of <paramref name="difficulty"/> gives all its bots.</summary>
+    public static BotSkill Of(BotDifficulty difficulty) => difficulty switch
+    {
+        BotDifficulty.Easy => Rookie,
+        BotDifficulty.Hard => Veteran,
+        _ => Regular,
+    };
 }

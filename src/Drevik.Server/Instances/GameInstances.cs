@@ -25,11 +25,25 @@ public static class GameInstances
         return new InstanceDirector(GameData.Instances, options with { Kinds = kinds }, clock, logger);
     }
 
-    /// <summary>The match context over the loaded tables and the shipped arenas, with quick matches when asked for.</summary>
-    public static MatchContext CreateContext(bool debug, ILogger logger, QuickMatches? quickMatches = null) =>
-        new(GameData.Config[0], GameData.Weapons, ArenaCatalog.Shipped, new Bots.BotNames(GameData.NameParts), debug, logger)
+    /// <summary>
+    /// The match context over the loaded tables and the shipped arenas, with quick matches when asked for; every
+    /// finished match is counted in <paramref name="history"/> for the humans who played it.
+    /// </summary>
+    public static MatchContext CreateContext(bool debug, ILogger logger, QuickMatches? quickMatches = null, BotSettings? bots = null,
+        IMatchHistory? history = null)
+    {
+        var context = new MatchContext(GameData.Config[0], GameData.Weapons, ArenaCatalog.Shipped, new Bots.BotNames(GameData.NameParts), debug, logger)
         {
             Collectables = GameData.Collectables,
             QuickMatches = quickMatches,
+            Bots = bots ?? new BotSettings(),
+            History = history,
         };
+        if (history is not null)
+        {
+            context.OnMatchFinished += outcome => history.Played(outcome.Experience.Keys);
+        }
+
+        return context;
+    }
 }

@@ -20,18 +20,24 @@ public sealed class BotDirector(
     private readonly List<BotSight> m_sights = [];
     private readonly BotHooks m_hooks = new(context.Config, audience);
     private readonly BotObjectives m_objectives = new(arena, roster, flags, phases);
+    private readonly List<BotSight> m_provokers = [];
     private BotWorld? m_world;
+    private BotSkill? m_skill;
+
+    /// <summary>The practice ground's bots leave alone whoever has not shot at them, unless the settings say otherwise.</summary>
+    private bool Peaceful => practice && !context.Bots.PracticeBotsAttack;
 
     /// <summary>A body and a brain for the bot player, in the arena's physics (made with the first bot).</summary>
     public void AddBody(MatchPlayer player)
     {
         m_world ??= new BotWorld(arena, context.FixedStep);
         player.Body = m_world.AddBody(player.Member.Name, arena.LevelCenter);
+        // One skill for all the match's bots, from the humans found for it when the first bot comes.
+        m_skill ??= practice ? BotSkill.Of(BotDifficulty.Easy) : context.BotSkills.For(roster.Humans);
         player.Brain = new BotBrain(arena, player.UserID, player.Team, roster.IsFreeForAll, random.Next(),
             context.Config.MaxSpeedHorizontal, context.Config.JumpForce)
         {
-            // The practice ground's bots are easy marks; a match's are of every level.
-            Skill = practice ? BotSkill.Rookie : BotSkill.Levels[random.Next(BotSkill.Levels.Count)],
+            Skill = m_skill,
             WeaponSlots = context.Config.WeaponSlots,
             HookReach = context.Config.HookMaxDistance,
         };
@@ -72,7 +78,7 @@ public sealed class BotDirector(
             if (bot is { Alive: true, Body: { } body, Brain: { } brain })
             {
                 bool grounded = body.IsGrounded;
-                BotInput input = brain.Decide(now, body.Position, body.Velocity, grounded, m_sights, StateOf(bot, lying));
+                BotInput input = brain.Decide(now, body.Position, body.Velocity, grounded, SightsOf(bot), StateOf(bot, lying));
                 body.Reel(m_hooks.PullOn(bot.UserID, body.Position, now, carriesFlag: flags.CarriedBy(bot.UserID) is not null));
                 body.Apply(input, grounded, now, context.Config);
                 bot.Yaw = input.Yaw;
@@ -109,6 +115,19 @@ public sealed class BotDirector(
     }
 
     public void Dispose() => m_world?.Dispose();
+
+    /// <summary>Whom <paramref name="bot"/> may see as a target: everyone, or when peaceful only who has shot at it.</summary>
+    private List<BotSight> SightsOf(MatchPlayer bot)
+    {
+        if (!Peaceful)
+        {
+            return m_sights;
+        }
+
+        m_provokers.Clear();
+        m_provokers.AddRange(m_sights.Where(sight => sight.UserID == bot.UserID || bot.FiredAtBy.Contains(sight.UserID)));
+        return m_provokers;
+    }
 
     private BotState StateOf(MatchPlayer bot, IReadOnlyList<BotPickup> lying)
     {

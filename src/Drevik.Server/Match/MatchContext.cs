@@ -10,6 +10,8 @@ public sealed class MatchContext(
 {
     public const float MaxHealth = 100f;
 
+    private BotSkillChooser? m_botSkills;
+
     /// <summary>How long the results are shown before everyone still there goes back to the lobby.</summary>
     public static readonly NanoTime ResultsShown = NanoTime.Seconds(20);
 
@@ -34,6 +36,15 @@ public sealed class MatchContext(
 
     /// <summary>Smaller and shorter matches than the tables make; none in play.</summary>
     public QuickMatches? QuickMatches { get; init; }
+
+    /// <summary>How hard the bots are and how they meet newcomers and those practising.</summary>
+    public BotSettings Bots { get; init; } = new();
+
+    /// <summary>The matches each account has played, for the newcomers' easy bots; none kept when null.</summary>
+    public IMatchHistory? History { get; init; }
+
+    /// <summary>The skill of a match's bots, from the humans found for it.</summary>
+    public BotSkillChooser BotSkills => m_botSkills ??= new BotSkillChooser(Bots, History);
 
     /// <summary>Bots roaming each practice ground, to chase and aim at.</summary>
     public int PracticeBots { get; init; } = 2;

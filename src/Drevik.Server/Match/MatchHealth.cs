@@ -59,6 +59,11 @@ public sealed class MatchHealth(
     public void Apply(MatchPlayer source, MatchPlayer target, WeaponRow weapon, int delta, bool? headShot, NanoTime now)
     {
         bool negated = now < target.InvulnerableUntil;
+        if (target != source)
+        {
+            target.FiredAtBy.Add(source.UserID);
+        }
+
         audience.Broadcast(new HealthChange
         {
             TargetPlayer = target.UserID,

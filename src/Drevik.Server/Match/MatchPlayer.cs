@@ -38,6 +38,9 @@ public sealed class MatchPlayer(InstanceMember member, int team, byte characterI
     /// <summary>Who last hurt this player and when: a fall soon after counts as their kill.</summary>
     public (int UserID, NanoTime At, int? Weapon)? LastHurt { get; internal set; }
 
+    /// <summary>Who has shot this character since it spawned: the only ones a peaceful practice bot fights.</summary>
+    public HashSet<int> FiredAtBy { get; } = [];
+
     public long Score { get; internal set; }
 
     public long Kills { get; internal set; }

@@ -52,6 +52,11 @@ public sealed class MatchRoster(bool freeForAll)
         return player;
     }
 
+    /// <summary>The humans in the match or found for it and still on their way.</summary>
+    /// <remarks>Bots are admitted the moment they are expected, so whoever is still expected is human.</remarks>
+    public IEnumerable<int> Humans =>
+        m_expected.Keys.Where(id => !m_players.ContainsKey(id)).Concat(m_players.Values.Where(p => !p.Member.IsBot).Select(p => p.UserID));
+
     public void Remove(MatchPlayer player) => m_players.Remove(player.UserID);
 
     /// <summary>Whether <paramref name="other"/> is someone <paramref name="player"/> fights.</summary>

@@ -26,6 +26,7 @@ public sealed class MatchSpawns(
         player.Pitch = 0f;
         player.RespawnAt = default;
         player.LastHurt = null;
+        player.FiredAtBy.Clear();
         player.InvulnerableUntil = now + NanoTime.Seconds(rules.InvulnerabilityDurationOnSpawn);
         Arm(player);
         if (player.Body is { } body)

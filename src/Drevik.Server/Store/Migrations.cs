@@ -21,6 +21,10 @@ internal static class Migrations
             created_at INTEGER NOT NULL
         );
         """,
+        // 2: matches played to the end, so a newcomer's first matches are against easy bots.
+        """
+        ALTER TABLE accounts ADD COLUMN matches_played INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     // The tables the steps make, checked after migrating: a version number alone does not prove them there.

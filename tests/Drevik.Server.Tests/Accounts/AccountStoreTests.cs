@@ -51,6 +51,21 @@ public sealed class AccountStoreTests : IDisposable
     }
 
     [Fact]
+    public void MatchesPlayed_CountEachAccountApart_AndSurviveAReopen()
+    {
+        Account newcomer = m_accounts.Create([4, 1]);
+        Account regular = m_accounts.Create([4, 2]);
+        m_accounts.Played([newcomer.UserID, regular.UserID]);
+        m_accounts.Played([regular.UserID, -3]);
+        m_database.Dispose();
+
+        using ServerDatabase reopened = ServerDatabase.Open(m_folder.File("server.db"));
+        var store = new AccountStore(reopened);
+
+        Assert.Equal((1, 2, 0), (store.MatchesPlayed(newcomer.UserID), store.MatchesPlayed(regular.UserID), store.MatchesPlayed(-3)));
+    }
+
+    [Fact]
     public void ManyCreated_TheWriteAheadLogIsCheckpointedAsItGrows()
     {
         // A small automatic checkpoint, so a few dozen accounts show whether it fires at all.

@@ -18,8 +18,6 @@ namespace Drevik.Server.Tests.Combat;
 /// </summary>
 public sealed class FightingMatchTests
 {
-    private const int Carbine = 1;
-
     [Fact]
     public void ClientsAndBots_FightAMatch_AndTheScoresAddUpOnEveryClient()
     {
@@ -74,124 +72,6 @@ public sealed class FightingMatchTests
             long killed = kills.Count(kill => kill.Perp is { } perp && teams[perp] == team.TeamID && teams[kill.Victim] != team.TeamID);
             long died = kills.Count(kill => teams[kill.Victim] == team.TeamID);
             Assert.Equal((killed, killed, died), (team.TotalScore, team.TotalKills, team.TotalDeaths));
-        }
-    }
-
-    /// <summary>
-    /// A client that stands at its spawn and shoots: it knows the others only by what the server tells it, fires the
-    /// carbine at the nearest enemy in sight and in range, and reports the hit once the shot could have got there.
-    /// </summary>
-    private sealed class ScriptedClient(int userID, RecordingClient link, Arena arena)
-    {
-        private const float Range = 40f;
-        private const float WalkSpeed = 6f;
-        private uint m_timestamp;
-        private Vector3? m_feet;
-        private readonly List<(NanoTime Due, HealthChange Report)> m_pending = [];
-        private NanoTime m_nextShot;
-
-        public RecordingClient Link { get; } = link;
-
-        public void Act(MatchFixture fixture, NanoTime now)
-        {
-            foreach ((NanoTime due, HealthChange report) in m_pending.Where(p => now >= p.Due).ToArray())
-            {
-                fixture.Director.Message(userID, report with { Timestamp = now.Ticks });
-                m_pending.RemoveAll(p => p.Report == report);
-            }
-
-            Dictionary<int, Vector3> alive = Alive();
-            if (!alive.TryGetValue(userID, out Vector3 spawned))
-            {
-                m_feet = null;
-                return;
-            }
-
-            Vector3 feet = Walk(fixture, m_feet ?? spawned, now);
-            m_feet = feet;
-            if (now < m_nextShot)
-                return;
-            Vector3 eye = feet + new Vector3(0f, Shooting.Eye, 0f);
-            int ownTeam = TeamOf(userID);
-            (int ID, Vector3 Chest)? target = alive
-                .Where(other => other.Key != userID && TeamOf(other.Key) != ownTeam)
-                .Select(other => (ID: other.Key, Chest: other.Value + new Vector3(0f, 1f, 0f)))
-                .Where(other => Vector3.Distance(eye, other.Chest) < Range && arena.Geometry.HasLineOfSight(eye, other.Chest))
-                .OrderBy(other => Vector3.Distance(eye, other.Chest))
-                .Select(other => ((int, Vector3)?)other)
-                .FirstOrDefault();
-            if (target is not { } aim)
-                return;
-
-            WeaponRow carbine = Shooting.Weapon(Carbine);
-            fixture.Director.Message(userID, new Shoot
-            {
-                PlayerID = userID,
-                WeaponID = Carbine,
-                Timestamp = now.Ticks,
-                Position = eye.ToProto(),
-                Direction = Vector3.Normalize(aim.Chest - eye).ToProto(),
-            });
-            NanoTime flight = NanoTime.Seconds(Vector3.Distance(eye, aim.Chest) / carbine.Velocity!.Value);
-            m_pending.Add((now + flight, new HealthChange { SourcePlayer = userID, TargetPlayer = aim.ID, Delta = -carbine.Damage, Weapon = Carbine }));
-            m_nextShot = now + NanoTime.Seconds(carbine.Cooldown);
-        }
-
-        /// <summary>Walks from wherever it spawned to its post near the middle, reporting every tick as a client does.</summary>
-        private Vector3 Walk(MatchFixture fixture, Vector3 feet, NanoTime now)
-        {
-            int side = TeamOf(userID) == Teams.Blue ? -1 : 1;
-            Vector3 post = arena.Navigation.Waypoints[arena.Navigation.Nearest(arena.LevelCenter + new Vector3(side * 10f, 0f, 0f))].Position;
-            Vector3 way = post - feet;
-            float step = WalkSpeed * (float)MatchFixture.TickLength.AsSeconds;
-            if (way.Length() < step)
-                return feet;
-            feet += Vector3.Normalize(way) * step;
-            SpawnCharacter own = Link.Of<SpawnCharacter>().Last(spawn => spawn.PlayerID == userID);
-            fixture.Director.Message(userID, new PhysUpdate
-            {
-                ID = (byte)own.CharacterID,
-                Timestamp = ++m_timestamp,
-                X = feet.X,
-                Y = feet.Y,
-                Z = feet.Z,
-            });
-            return feet;
-        }
-
-        private int TeamOf(int player) => Link.Of<TeamAssignment>().LastOrDefault(a => a.PlayerID == player)?.TeamID ?? 0;
-
-        /// <summary>Everyone spawned and not since despawned, where its last movement put it.</summary>
-        private Dictionary<int, Vector3> Alive()
-        {
-            var alive = new Dictionary<int, Vector3>();
-            var characters = new Dictionary<byte, int>();
-            foreach (object message in Link.Sent.Select(sent => sent.Message))
-            {
-                switch (message)
-                {
-                    case SpawnCharacter spawn:
-                        alive[spawn.PlayerID] = spawn.Position.ToEngine();
-                        characters[(byte)spawn.CharacterID] = spawn.PlayerID;
-                        break;
-                    case DespawnCharacter gone:
-                        alive.Remove(gone.ID);
-                        break;
-                    case PhysUpdate update when characters.TryGetValue(update.ID, out int moved) && alive.ContainsKey(moved):
-                        alive[moved] = update.Position();
-                        break;
-                    case PhysUpdateBundle bundle:
-                        foreach (PhysUpdate update in bundle.Updates)
-                        {
-                            if (characters.TryGetValue(update.ID, out int who) && alive.ContainsKey(who))
-                                alive[who] = update.Position();
-                        }
-
-                        break;
-                }
-            }
-
-            return alive;
         }
     }
 }

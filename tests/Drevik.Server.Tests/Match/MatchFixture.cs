@@ -16,10 +16,10 @@ public sealed class MatchFixture
 {
     public static readonly NanoTime TickLength = NanoTime.Seconds(0.02);
 
-    public MatchFixture(bool debug = true, QuickMatches? quickMatches = null)
+    public MatchFixture(bool debug = true, QuickMatches? quickMatches = null, BotSettings? bots = null, IMatchHistory? history = null)
     {
         ShippedData.Ensure();
-        Context = GameInstances.CreateContext(debug, Log, quickMatches);
+        Context = GameInstances.CreateContext(debug, Log, quickMatches, bots, history);
         Director = GameInstances.Create(new InstanceOptions { Debug = debug }, Context, Clock, Log);
     }
 
