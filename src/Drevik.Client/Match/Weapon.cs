@@ -1,6 +1,4 @@
 using Drevik.Client.Match.Weapons;
-using Drevik.Client.Session;
-using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Net;
@@ -60,7 +58,7 @@ public sealed class Weapon
     {
         get
         {
-            NanoTime now = NetClient.FrameTime;
+            NanoTime now = Player.Services.Session.FrameTime;
             GlobalCooldown global = Player.GlobalCooldown;
             double fraction = global.End > m_cooldownEnd
                 ? (global.End - now).AsSeconds / global.Length
@@ -107,18 +105,19 @@ public sealed class Weapon
     {
         if (Ammo <= 0 || Cooldown > 0f)
             return;
-        NanoTime now = NetClient.FrameTime;
-        Player.GlobalCooldown.Start(now, Data.Cooldown, GameData.Config[0].GlobalCooldown);
+        IMatchSession session = Player.Services.Session;
+        NanoTime now = session.FrameTime;
+        Player.GlobalCooldown.Start(now, Data.Cooldown, Player.Services.Config.GlobalCooldown);
         Transform eye = Player.CameraNode;
         Vector3 origin = eye.Position;
         // Raised above the view by the weapon's angle: a pitch up about the eye's own right axis.
         Quaternion raise = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Data.ShootAngle * MathF.PI / 180f);
         Vector3 direction = Vector3.Transform(-Vector3.UnitZ, eye.Rotation * raise);
         int remaining = Ammo - 1;
-        Shoot(NetClient.ClientID, origin, direction, now, remaining);
-        NetClient.Send(new Shoot
+        Shoot(session.ClientID, origin, direction, now, remaining);
+        session.Send(new Shoot
         {
-            PlayerID = NetClient.ClientID,
+            PlayerID = session.ClientID,
             WeaponID = Data.ID,
             Position = origin.ToProto(),
             Direction = direction.ToProto(),
@@ -147,7 +146,7 @@ public sealed class Weapon
     public void GiveAmmo(int count, int countLimit)
     {
         SetAmmo(Math.Max(Ammo, Math.Min(Ammo + count, countLimit)));
-        NetClient.Send(new ChangeAmmo { PlayerID = Player.ID, WeaponID = Data.ID, Ammo = Ammo }, Channel.Type.Reliable);
+        Player.Services.Session.Send(new ChangeAmmo { PlayerID = Player.ID, WeaponID = Data.ID, Ammo = Ammo }, Channel.Type.Reliable);
     }
 
     /// <summary>Takes the weapon out of the character's hands for good.</summary>
