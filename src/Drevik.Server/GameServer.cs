@@ -22,6 +22,9 @@ namespace Drevik.Server;
 /// </summary>
 public sealed class GameServer : IDisposable
 {
+    /// <summary>How long a connection may go without logging in: a login takes a few round trips.</summary>
+    public static readonly NanoTime LoginDeadline = NanoTime.Seconds(10);
+
     private static readonly TimeSpan s_loopPeriod = TimeSpan.FromMilliseconds(10);
     private static readonly TimeSpan s_checkpointPeriod = TimeSpan.FromMinutes(1);
     private static readonly Lock s_gameDataLock = new();
@@ -41,7 +44,7 @@ public sealed class GameServer : IDisposable
         m_logger = logger;
         PublicKey = publicKey;
         m_database = database;
-        m_endpoint = new ServerEndpoint(key, logger);
+        m_endpoint = new ServerEndpoint(key, logger) { LoginDeadline = LoginDeadline };
         MessageCatalogue.Register(m_endpoint);
         m_link = new EndpointLink(m_endpoint);
         m_loop = new ServerLoop(s_loopPeriod, m_link.Update, logger);

@@ -102,6 +102,10 @@ public class LoginBenchmarks
         {
         }
 
+        public void Admit(uint connectionID)
+        {
+        }
+
         public void Close(uint connectionID)
         {
         }

@@ -21,6 +21,8 @@ public sealed partial class ServerEndpoint
     private readonly Dictionary<ushort, PendingHandshake> m_answered = [];
     private readonly Dictionary<IPAddress, List<PendingHandshake>> m_pendingBySource = [];
     private readonly LinkedList<PendingHandshake> m_pendingOrder = new();
+    private readonly Dictionary<IPAddress, int> m_guestsBySource = [];
+    private int m_guests;
 
     // Client keys of handshakes that led to a session. Keys are fresh for every connect, so one coming
     // again is a replay; bounded, oldest forgotten first.
@@ -97,6 +99,12 @@ public sealed partial class ServerEndpoint
             || (m_handshakes.Count >= MaxPendingHandshakes && count == 0))
         {
             RefuseHandshake(from, "server is full");
+            return null;
+        }
+
+        if (!HasGuestSlot(source))
+        {
+            RefuseHandshake(from, "no free slot before login");
             return null;
         }
 
@@ -223,7 +231,7 @@ public sealed partial class ServerEndpoint
         var connection = new UDPConnection(Logger, Clock) { EndPoint = endPoint, Socket = pending.Via, MinResendTimeout = MinResendTimeout };
         connection.Reliable.PromptAcknowledgements = true;
         connection.SetSession(id, pending.SessionKey!);
-        var peer = new ServerPeer(id, connection, pending.Via, endPoint, Clock.Now);
+        var peer = new ServerPeer(id, connection, pending.Via, endPoint, pending.Source, Clock.Now);
         lock (m_handshakes)
         {
             if (pending.Forgotten)
@@ -232,7 +240,15 @@ public sealed partial class ServerEndpoint
             }
 
             Forget(pending);
+            if (m_peers.Count >= MaxConnections || !HasGuestSlot(pending.Source))
+            {
+                RefuseHandshake(pending.From, "no free slot before login");
+                return null;
+            }
+
             m_peers[id] = peer;
+            m_guests++;
+            m_guestsBySource[pending.Source] = m_guestsBySource.GetValueOrDefault(pending.Source) + 1;
             if (m_usedKeys.Add(pending.Key))
             {
                 m_usedKeyOrder.Enqueue(pending.Key);
@@ -282,6 +298,24 @@ public sealed partial class ServerEndpoint
             {
                 m_pendingBySource.Remove(pending.Source);
             }
+        }
+    }
+
+    /// <summary>True when one more guest from <paramref name="source"/> fits. Under the lock.</summary>
+    private bool HasGuestSlot(IPAddress source) =>
+        m_guests < GuestSlots && m_guestsBySource.GetValueOrDefault(source) < MaxGuestsPerSource;
+
+    /// <summary>The peer is admitted or gone: its guest slot is free. Under the lock.</summary>
+    private void LeaveGuestSlot(ServerPeer peer)
+    {
+        m_guests--;
+        if (m_guestsBySource[peer.Source] is 1)
+        {
+            m_guestsBySource.Remove(peer.Source);
+        }
+        else
+        {
+            m_guestsBySource[peer.Source]--;
         }
     }
 

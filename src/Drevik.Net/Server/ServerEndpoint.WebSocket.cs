@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using Drevik.Net.InternalProtocol;
@@ -11,9 +12,13 @@ public sealed partial class ServerEndpoint
     /// Serves one accepted WebSocket as a bridge: every binary message is one datagram, handled exactly like
     /// one on the UDP port. Completes when the socket closes; the peers that came through it are removed.
     /// </summary>
-    /// <remarks>Any host can hand the socket over (the game server mounts it on its HTTP port).</remarks>
-    public async Task ServeWebSocketAsync(WebSocket webSocket, CancellationToken cancellation)
+    /// <remarks>
+    /// Any host can hand the socket over (the game server mounts it on its HTTP port), with the address it came
+    /// from: the quotas count its peers by that address.
+    /// </remarks>
+    public async Task ServeWebSocketAsync(WebSocket webSocket, CancellationToken cancellation, IPAddress? remote = null)
     {
+        SocketAddress from = new IPEndPoint(remote ?? IPAddress.Any, 0).Serialize();
         StartServices();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, m_cancellation.Token);
         using var socket = new ServerWebSocket(webSocket, linked.Token);
@@ -23,7 +28,7 @@ public sealed partial class ServerEndpoint
             while (!linked.IsCancellationRequested)
             {
                 int size = await socket.Receive(buffer).ConfigureAwait(false);
-                ProcessDatagram(socket, buffer, size, s_webSocketAddress);
+                ProcessDatagram(socket, buffer, size, from);
             }
         }
         catch (SocketException)

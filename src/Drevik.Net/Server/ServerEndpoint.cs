@@ -20,8 +20,6 @@ namespace Drevik.Net.Server;
 /// </remarks>
 public sealed partial class ServerEndpoint : UDPBase, IDisposable
 {
-    private static readonly SocketAddress s_webSocketAddress = new IPEndPoint(IPAddress.Any, 0).Serialize();
-
     private readonly ECDHE_ECDSA m_longTermKey;
     private readonly ServerHandshake m_inlineHandshake;
     private readonly ConcurrentDictionary<ushort, ServerPeer> m_peers = new();
@@ -57,6 +55,15 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
 
     /// <summary>Most peers at once.</summary>
     public int MaxConnections { get; init; } = 4096;
+
+    /// <summary>Most peers not yet admitted at once; the slots beyond are for admitted ones only.</summary>
+    public int GuestSlots { get; init; } = 1024;
+
+    /// <summary>Most peers not yet admitted from one address.</summary>
+    public int MaxGuestsPerSource { get; init; } = 64;
+
+    /// <summary>How long a peer may stay a guest before it is dropped; none when null (a host without logins).</summary>
+    public NanoTime? LoginDeadline { get; init; }
 
     /// <summary>Most handshakes queued or answered and not yet followed by a sealed datagram.</summary>
     public int MaxPendingHandshakes { get; init; } = 8192;
@@ -144,6 +151,12 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
         foreach (ServerPeer peer in m_peers.Values)
         {
             UDPConnection connection = peer.Connection;
+            if (!peer.IsAdmitted && LoginDeadline is { } deadline && now - peer.CreatedAt > deadline)
+            {
+                Remove(peer, EndSession.ReasonCode.Timeout);
+                continue;
+            }
+
             try
             {
                 using DeferredSends.Scope deferred = DeferredSends.Begin();
@@ -163,6 +176,24 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
             {
                 Remove(peer, EndSession.ReasonCode.Timeout);
             }
+        }
+    }
+
+    /// <summary>
+    /// Lets the peer in (the game server does at its login): it leaves the guest slots and the login deadline
+    /// behind, and may send what only admitted peers may.
+    /// </summary>
+    public void Admit(ServerPeer peer)
+    {
+        lock (m_handshakes)
+        {
+            if (peer.IsAdmitted || peer.IsRemoved)
+            {
+                return;
+            }
+
+            peer.IsAdmitted = true;
+            LeaveGuestSlot(peer);
         }
     }
 
@@ -198,9 +229,17 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     /// </remarks>
     private void Remove(ServerPeer peer, EndSession.ReasonCode reason)
     {
-        if (!peer.MarkRemoved())
+        lock (m_handshakes)
         {
-            return;
+            if (!peer.MarkRemoved())
+            {
+                return;
+            }
+
+            if (!peer.IsAdmitted)
+            {
+                LeaveGuestSlot(peer);
+            }
         }
 
         OnPeerDisconnected?.Invoke(peer, reason);

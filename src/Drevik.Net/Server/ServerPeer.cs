@@ -10,13 +10,15 @@ namespace Drevik.Net.Server;
 public sealed class ServerPeer
 {
     private int m_removed;
+    private volatile bool m_admitted;
 
-    internal ServerPeer(ushort id, UDPConnection connection, ISocket socket, IPEndPoint endPoint, NanoTime createdAt)
+    internal ServerPeer(ushort id, UDPConnection connection, ISocket socket, IPEndPoint endPoint, IPAddress source, NanoTime createdAt)
     {
         ID = id;
         Connection = connection;
         Socket = socket;
         EndPoint = endPoint;
+        Source = source;
         CreatedAt = createdAt;
     }
 
@@ -29,14 +31,29 @@ public sealed class ServerPeer
     /// <summary>The server's UDP socket, or the WebSocket this peer came through.</summary>
     public ISocket Socket { get; }
 
-    /// <summary>Where the handshake came from; a placeholder for WebSocket peers.</summary>
+    /// <summary>Where the handshake came from; for a WebSocket peer, the WebSocket's remote address and port 0.</summary>
     public IPEndPoint EndPoint { get; }
+
+    /// <summary>The address without its port, as the quotas count it.</summary>
+    public IPAddress Source { get; }
+
+    /// <summary>
+    /// Set once its host let it in (the game server: at its login). Before, it is a guest: it holds one of the
+    /// few guest slots and must be let in within the login deadline.
+    /// </summary>
+    public bool IsAdmitted
+    {
+        get => m_admitted;
+        internal set => m_admitted = value;
+    }
 
     /// <summary>When its first sealed datagram came, proving it holds the session key.</summary>
     public NanoTime CreatedAt { get; }
 
     /// <summary>True for the one caller that removes the peer; every later one gets false.</summary>
     internal bool MarkRemoved() => Interlocked.Exchange(ref m_removed, 1) == 0;
+
+    internal bool IsRemoved => Volatile.Read(ref m_removed) != 0;
 
     public override string ToString() => $"peer {ID} at {EndPoint}";
 }

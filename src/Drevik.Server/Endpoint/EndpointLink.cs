@@ -68,6 +68,14 @@ public sealed class EndpointLink(ServerEndpoint endpoint) : IPeerLink
         }
     }
 
+    public void Admit(uint connectionID)
+    {
+        if (m_peers.TryGetValue(connectionID, out ServerPeer? peer))
+        {
+            m_endpoint.Admit(peer);
+        }
+    }
+
     public void Close(uint connectionID)
     {
         if (m_peers.TryGetValue(connectionID, out ServerPeer? peer))

@@ -32,7 +32,7 @@ public static class BridgeEndpoints
             }
 
             using WebSocket webSocket = await context.WebSockets.AcceptWebSocketAsync();
-            await server.ServeWebSocketAsync(webSocket, context.RequestAborted);
+            await server.ServeWebSocketAsync(webSocket, context.RequestAborted, context.Connection.RemoteIpAddress);
         });
 
     /// <summary>True when <paramref name="target"/> is host:port with this server's game port.</summary>

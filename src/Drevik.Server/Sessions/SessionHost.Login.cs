@@ -140,6 +140,7 @@ public sealed partial class SessionHost
         m_logger.Log($"Login {LoginResponse.StatusCode.Success} for connection {peer.ConnectionID}, uid {userID}");
         peer.LoggedIn = true;
         peer.UserID = userID;
+        m_link.Admit(peer.ConnectionID);
         m_link.Send(
             peer.ConnectionID,
             new LoginResponse { Status = LoginResponse.StatusCode.Success, UserID = userID, Timestamp = m_clock.Now.Ticks },

@@ -194,6 +194,53 @@ public sealed class ServerEndpointTests : IDisposable
         Assert.Equal(["connected", nameof(Numbered)], events);
     }
 
+    /// <summary>
+    /// Guests (peers not yet admitted, as the game server admits at login) have a few slots, a few of them per
+    /// address; the slots beyond are the admitted players', so guests holding theirs lock no player out.
+    /// </summary>
+    [Fact]
+    public void Guests_HoldAFewSlotsPerAddressAndInAll_AndAdmittedPeersTheRest()
+    {
+        using var server = new ServerEndpoint(m_key, new RecordingLogger(), m_clock) { MaxConnections = 8, GuestSlots = 4, MaxGuestsPerSource = 2 };
+        server.Attach(m_socket);
+        ServerPeer?[] a = [.. Enumerable.Range(0, 3).Select(i => Connect(server, "127.0.0.2", i))];
+        Assert.Null(a[2]);
+
+        ServerPeer?[] b = [.. Enumerable.Range(0, 2).Select(i => Connect(server, "127.0.0.3", i))];
+        Assert.Null(Connect(server, "127.0.0.4", 0));
+
+        foreach (ServerPeer peer in a.Concat(b).OfType<ServerPeer>())
+        {
+            server.Admit(peer);
+        }
+
+        ServerPeer?[] more = [.. Enumerable.Range(0, 5).Select(i => Connect(server, $"127.0.1.{i}", 0))];
+        Assert.All(more[..4], peer => Assert.NotNull(peer));
+        Assert.Null(more[4]);
+        Assert.Equal(8, server.Peers.Count);
+    }
+
+    [Fact]
+    public void Guest_NotAdmittedWithinTheLoginDeadline_IsDropped()
+    {
+        using var server = new ServerEndpoint(m_key, new RecordingLogger(), m_clock) { LoginDeadline = NanoTime.Seconds(5) };
+        server.Attach(m_socket);
+        var gone = new List<(ServerPeer, EndSession.ReasonCode)>();
+        server.OnPeerDisconnected += (peer, reason) => gone.Add((peer, reason));
+        ServerPeer guest = Connect(server, "127.0.0.2", 1)!;
+        ServerPeer player = Connect(server, "127.0.0.2", 2)!;
+        server.Admit(player);
+
+        m_clock.Advance(NanoTime.Seconds(5));
+        server.Update();
+        Assert.Empty(gone);
+        m_clock.AdvanceSeconds(0.01);
+        server.Update();
+
+        Assert.Equal((guest, EndSession.ReasonCode.Timeout), Assert.Single(gone));
+        Assert.Same(player, Assert.Single(server.Peers));
+    }
+
     /// <summary>A newcomer given a freed id is announced after the loss of the id's last holder, never before.</summary>
     [Fact]
     public void RemovedPeer_HoldsItsIdUntilItsLossIsAnnounced()
@@ -209,14 +256,25 @@ public sealed class ServerEndpointTests : IDisposable
     }
 
     /// <summary>A handshake from <paramref name="port"/>, then a sealed keep-alive: a peer.</summary>
-    private ServerPeer Connect(int port)
+    private ServerPeer Connect(int port) => Connect(m_server, "127.0.0.1", 20000 + port)!;
+
+    /// <summary>A handshake, then a sealed keep-alive: a peer, or null when the server made none.</summary>
+    private ServerPeer? Connect(ServerEndpoint server, string address, int port)
     {
+        var from = new IPEndPoint(IPAddress.Parse(address), port).Serialize();
         var client = new ClientHandshake(m_key.GetPublicKey(), m_clock);
-        Deliver(client.Start(), port);
+        int sent = m_socket.Sent.Count;
+        byte[] request = client.Start();
+        server.ProcessDatagram(m_socket, request, request.Length, from);
+        if (m_socket.Sent.Count == sent)
+        {
+            return null;
+        }
+
         Assert.True(client.TryAccept(m_socket.Sent[^1].Datagram, out uint id, out byte[] key));
-        Deliver(Sealed((ushort)id, key), port);
-        Assert.True(m_server.TryGetPeer((ushort)id, out ServerPeer peer));
-        return peer;
+        byte[] datagram = Sealed(server, (ushort)id, key, new KeepAlive());
+        server.ProcessDatagram(m_socket, datagram, datagram.Length, from);
+        return server.TryGetPeer((ushort)id, out ServerPeer peer) ? peer : null;
     }
 
     private byte[] Sealed(ushort id, byte[] key) => Sealed(m_server, id, key, new KeepAlive());

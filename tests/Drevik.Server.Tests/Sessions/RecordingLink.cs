@@ -10,8 +10,12 @@ internal sealed class RecordingLink : IPeerLink
 
     public List<uint> Closed { get; } = [];
 
+    public List<uint> Admitted { get; } = [];
+
     public void Send<T>(uint connectionID, T message, Channel.Type channel)
         where T : notnull => Sent.Add((connectionID, message, channel));
+
+    public void Admit(uint connectionID) => Admitted.Add(connectionID);
 
     public void Close(uint connectionID) => Closed.Add(connectionID);
 

@@ -44,6 +44,7 @@ public sealed class SessionHostTests : IDisposable
         Assert.NotEqual(0, response.UserID);
         Assert.Equal(m_clock.Now.Ticks, response.Timestamp);
         Assert.True(Peer(1).LoggedIn);
+        Assert.Equal([1u], m_link.Admitted);
         Assert.All(m_link.Sent, sent => Assert.Equal(Channel.Type.Reliable, sent.Channel));
 
         m_host.OnMessage(1, typeof(Quit), new Quit(), m_clock.Now);
@@ -89,6 +90,7 @@ public sealed class SessionHostTests : IDisposable
         Assert.Equal(expected, m_link.Last<LoginResponse>(1).Status);
         Assert.Empty(m_link.To(1).OfType<TimeSyncResponse>());
         Assert.False(Peer(1).LoggedIn);
+        Assert.Empty(m_link.Admitted);
     }
 
     [Fact]
