@@ -11,7 +11,9 @@ public sealed class LocalServer : IDisposable
 
     private readonly TempFolder m_folder = new();
 
-    public LocalServer(string bindAddress = "127.0.0.1", int maxClients = 8, bool debug = false, HttpSettings? http = null)
+    // keyOf: a server whose signing key this one shares, as the servers of one cluster do.
+    public LocalServer(string bindAddress = "127.0.0.1", int maxClients = 8, bool debug = false, HttpSettings? http = null,
+        LocalServer? keyOf = null)
     {
         Log = new RecordingLogger();
         Settings = new ServerSettings
@@ -25,6 +27,11 @@ public sealed class LocalServer : IDisposable
             Http = http ?? new HttpSettings(),
             BaseFolder = m_folder.Path,
         };
+        if (keyOf != null)
+        {
+            Directory.CreateDirectory(Settings.DataPath);
+            File.Copy(keyOf.Settings.KeyPath, Settings.KeyPath);
+        }
         Server = GameServer.Start(Settings, Log);
     }
 

@@ -96,6 +96,11 @@ public sealed partial class InstanceSystem
             case LoginResponse.StatusCode.ServerShuttingDown:
                 ShowDialog(MaintenanceTitle, response.Message);
                 break;
+            default:
+                // No account on a server another sent us to, or an answer this game does not know: the server
+                // cannot be played on as it is, and the player decides when to try again.
+                ShowDialog(DisconnectedTitle, DisconnectedText, RetryButton, Reconnect);
+                break;
         }
     }
 

@@ -17,6 +17,20 @@ public sealed partial class NetClient
 
     public static readonly TimeSpan LastRetryDelay = TimeSpan.FromSeconds(10);
 
+    /// <summary>Longest wait from connecting to being logged in with the clock in sync; a server that keeps the link up and never gets there is given up.</summary>
+    public static readonly TimeSpan DefaultLoginDeadline = TimeSpan.FromSeconds(15);
+
+    /// <summary>The deadline in use; tests shorten it below the transport's own time-out.</summary>
+    internal static TimeSpan LoginDeadline { get; set; } = DefaultLoginDeadline;
+
+    /// <summary>Server changes followed before an instance is joined; one more ends the attempt as a lost connection.</summary>
+    public const int MaxHandOvers = 4;
+
+    /// <summary>The wait before the second server change in a row; each further one waits twice as long.</summary>
+    public static readonly TimeSpan FirstHandOverDelay = TimeSpan.FromSeconds(0.5);
+
+    private int m_handOvers;
+
     private TimeSpan m_retryDelay = FirstRetryDelay;
     private Uri? m_endPointAddress;
     private string m_bridgeAddress = "";
@@ -91,6 +105,10 @@ public sealed partial class NetClient
     {
         StopConnecting();
         m_connection.Dispose();
+        // Only the server the login named may make an account; one we were sent to must know it.
+        m_connection.MayCreateAccount = !skipHttpLogin;
+        if (!skipHttpLogin)
+            m_handOvers = 0;
         StartCoroutine(CoConnect(skipHttpLogin, delay));
     }
 
@@ -102,12 +120,25 @@ public sealed partial class NetClient
         m_httpCancellation = null;
     }
 
-    /// <summary>The server sends the client to another game server: go there without the HTTP login.</summary>
+    /// <summary>
+    /// The server sends the client to another game server: go there without the HTTP login, at once the first
+    /// time, then after growing waits, and not more than <see cref="MaxHandOvers"/> times before an instance is joined.
+    /// </summary>
     private void OnChangeServer(IPEndPoint endPoint)
     {
+        if (m_handOvers >= MaxHandOvers)
+        {
+            FailAttempt($"Sent to another server {MaxHandOvers} times without joining an instance");
+            return;
+        }
+        TimeSpan delay = m_handOvers == 0 ? TimeSpan.Zero : FirstHandOverDelay * (1 << (m_handOvers - 1));
+        m_handOvers++;
         OverrideEndPoint = endPoint;
-        Restart(skipHttpLogin: true, TimeSpan.Zero);
+        Restart(skipHttpLogin: true, delay);
     }
+
+    /// <summary>In an instance: the server changes there were are over.</summary>
+    private void OnInstanceJoined(InstanceJoined message) => m_handOvers = 0;
 
     private IEnumerator CoConnect(bool skipHttpLogin, TimeSpan delay)
     {
@@ -148,11 +179,20 @@ public sealed partial class NetClient
 
         yield return CoEstablishConnection(config);
 
+        // On the connection's clock: the network's time, whatever the frames do.
+        NanoTime deadline = m_clock.Now + NanoTime.Seconds(LoginDeadline.TotalSeconds);
         while (State != ClientState.Connected || !IsTimeSyncReady)
         {
             // A failed attempt has been told through OnDisconnected; whoever reconnects starts over.
             if (State is ClientState.Disconnected or ClientState.Initial)
                 yield break;
+            if (m_clock.Now > deadline)
+            {
+                FailAttempt(State == ClientState.Connected
+                    ? $"The server did not answer the time sync within {LoginDeadline.TotalSeconds} s"
+                    : $"The server did not answer the login within {LoginDeadline.TotalSeconds} s (state {State})");
+                yield break;
+            }
             yield return null;
         }
 

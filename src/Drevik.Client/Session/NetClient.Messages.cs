@@ -105,6 +105,7 @@ public sealed partial class NetClient
         EnvID = "";
         EntryPointAddress = null;
         RefusedInput.Reset();
+        LoginDeadline = DefaultLoginDeadline;
     }
 
     private void Forward<T>(T message) => s_listeners.ProcessIncoming(typeof(T), message!, null);

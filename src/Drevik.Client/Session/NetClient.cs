@@ -4,6 +4,7 @@ using Drevik.Net;
 using Drevik.Net.Client;
 using Drevik.Net.InternalProtocol;
 using Drevik.Protocol;
+using Drevik.Protocol.Proto;
 
 namespace Drevik.Client.Session;
 
@@ -22,6 +23,7 @@ public sealed partial class NetClient : SingleInstance<NetClient>
 
     private readonly string m_dataFolder;
     private readonly UDPClient m_connection;
+    private readonly IClock m_clock;
     private readonly HttpClient m_http = new() { Timeout = Http.HttpLogin.Timeout };
     private bool m_wasFocused = true;
 
@@ -30,6 +32,7 @@ public sealed partial class NetClient : SingleInstance<NetClient>
     public NetClient(string dataFolder, IClock? clock = null)
     {
         m_dataFolder = dataFolder;
+        m_clock = clock ?? SystemClock.Instance;
         m_connection = new UDPClient(EngineLogger.Instance, codec => MessageCatalogue.Register(codec), clock);
     }
 
@@ -60,6 +63,7 @@ public sealed partial class NetClient : SingleInstance<NetClient>
         m_connection.StateMachine.OnDisconnected += OnConnectionDisconnected;
         m_connection.OnLoginFailed += OnConnectionLoginFailed;
         m_connection.OnChangeServer += OnChangeServer;
+        Listen<InstanceJoined>(OnInstanceJoined);
         foreach (Action<NetClient> forward in s_forwards.Values)
             forward(this);
         Host.OnFrameStart += SessionUpdate;

@@ -14,6 +14,13 @@ public sealed partial class UDPClient
     private AccountCredentials? m_pendingCredentials;
 
     /// <summary>
+    /// Whether a login that finds no account may make one. Off for a server another one sent us to: a server that
+    /// does not know our account is no reason for a new one, and two servers sending us back and forth would
+    /// make one at every turn.
+    /// </summary>
+    public bool MayCreateAccount { get; set; } = true;
+
+    /// <summary>
     /// Logs in with the stored account, or asks for a new one when there is no credentials file. A file that
     /// exists but cannot be used is a failed login: making a new account would overwrite the only key.
     /// </summary>
@@ -38,7 +45,7 @@ public sealed partial class UDPClient
 
         if (credentials is null)
         {
-            CreateAccount();
+            CreateAccountIfAllowed();
             return;
         }
 
@@ -50,6 +57,18 @@ public sealed partial class UDPClient
             Parameters = m_parameters is null ? [] : [.. m_parameters],
         };
         Send(login, Channel.Type.Reliable);
+    }
+
+    private void CreateAccountIfAllowed()
+    {
+        if (MayCreateAccount)
+        {
+            CreateAccount();
+            return;
+        }
+
+        m_logger.LogWarning("The server knows no account of ours, and it is not one to make an account on");
+        OnLoginFailed?.Invoke(new LoginResponse { Status = LoginResponse.StatusCode.NoSuchAccount, Message = "No account on the server sent to" });
     }
 
     private void CreateAccount()
@@ -94,7 +113,7 @@ public sealed partial class UDPClient
                 StartTimeSync();
                 break;
             case LoginResponse.StatusCode.NoSuchAccount:
-                CreateAccount();
+                CreateAccountIfAllowed();
                 break;
             case LoginResponse.StatusCode.ChangeServer when message is { IP: { } ip, Port: { } port }:
                 ChangeServerTo(new IPEndPoint(IPv4Wire.ToAddress(ip), port));

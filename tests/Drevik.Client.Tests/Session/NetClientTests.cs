@@ -52,6 +52,21 @@ public sealed class NetClientTests : IDisposable
         Assert.Equal(bridge, NetClient.BridgeBaseOf(new Uri(webSocket)));
     }
 
+    /// <summary>A server that takes the connection and never gets it to a login with the clock in sync is given up.</summary>
+    [Fact]
+    public void Connect_WithNoLoginWithinTheDeadline_EndsInADisconnection()
+    {
+        var reasons = Start(UdpConfig());
+        // Shorter than the transport's ten silent seconds, so the deadline is what ends it here.
+        NetClient.LoginDeadline = TimeSpan.FromSeconds(1);
+
+        NetClient.Connect(() => { });
+        FramesFor(2);
+
+        Assert.Equal([Reason.Disconnected], reasons);
+        Assert.True(m_game!.Log.Has("The server did not answer the login within 1 s (state Handshake)"));
+    }
+
     [Fact]
     public void Send_DuringTheHandshake_IsDroppedWithItsLogLine()
     {
