@@ -9,4 +9,10 @@ public static class Teams
     public const int Blue = 1;
 
     public const int Red = 2;
+
+    /// <summary>
+    /// A shooter of <paramref name="shooterTeam"/> may hurt a character of <paramref name="otherTeam"/>: anyone when
+    /// it has no side (free for all, the practice ground), else only the other side.
+    /// </summary>
+    public static bool AreFoes(int shooterTeam, int otherTeam) => shooterTeam == Neutral || shooterTeam != otherTeam;
 }

@@ -196,6 +196,6 @@ public sealed class ServerShots(ArenaGeometry geometry, Aabb arena)
 
         /// <summary>Enemies only; without sides, everyone but the shooter.</summary>
         public bool MayHurt(CombatTarget target) =>
-            target.UserID != Shooter && (everyoneIsEnemy || team == 0 || target.Team != team);
+            target.UserID != Shooter && (everyoneIsEnemy || Teams.AreFoes(team, target.Team));
     }
 }

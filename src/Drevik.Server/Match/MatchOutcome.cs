@@ -1,3 +1,4 @@
+using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 
 namespace Drevik.Server.Match;
@@ -10,5 +11,5 @@ public sealed record MatchOutcome(string InstanceID, MatchResult Result, int Win
     public const long ExperienceForWinning = 100;
 
     public static long ExperienceOf(PlayerResultEntry player, int team, int winningTeam) =>
-        ExperienceForPlaying + ExperiencePerKill * player.Kills + (team != 0 && team == winningTeam ? ExperienceForWinning : 0);
+        ExperienceForPlaying + ExperiencePerKill * player.Kills + (team != Teams.Neutral && team == winningTeam ? ExperienceForWinning : 0);
 }

@@ -20,7 +20,7 @@ public static class DamageReport
     /// never. Players without a team (free for all, the practice ground) have no team mates.
     /// </summary>
     public static bool MayHurt(int shooter, int shooterTeam, int victim, int victimTeam, bool selfDamage) =>
-        victim == shooter ? selfDamage : shooterTeam == Teams.Neutral || shooterTeam != victimTeam;
+        victim == shooter ? selfDamage : Teams.AreFoes(shooterTeam, victimTeam);
 
     /// <summary>The report of a hit by the local player, or none when it may not hurt.</summary>
     public static HealthChange? Build(WeaponRow weapon, int victim, int damage, bool headShot)

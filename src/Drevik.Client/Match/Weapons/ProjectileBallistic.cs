@@ -121,7 +121,7 @@ public sealed class ProjectileBallistic : Projectile
         foreach (Collider collider in m_overlaps)
         {
             if (Hitboxes.Owner(collider) is not { } character || character.ID == Owner
-                || (shooterTeam != Teams.Neutral && character.Team == shooterTeam))
+                || !Teams.AreFoes(shooterTeam, character.Team))
                 continue;
             if (BallisticPath.PassPoint(from, to, collider.Bounds.Center) is { } point)
             {
