@@ -36,4 +36,7 @@ public sealed partial class Settings
 
     /// <summary>The view is pulled toward an enemy near the crosshair while turning.</summary>
     public bool AimAssist { get; set; } = true;
+
+    /// <summary>The mode Play queues for: the match rules' IDText, empty for any mode.</summary>
+    public string MatchMode { get; set; } = "";
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drevik.Client.Services;
 using Drevik.Client.Session;
 using Drevik.Data;
 using Drevik.Data.Rows;
@@ -11,11 +12,13 @@ namespace Drevik.Client.UI;
 /// <summary>
 /// The lobby's screen: who the player is (name and account level) and the ways on from here. A way whose screen
 /// is not in the game yet shows its button disabled until <see cref="SetAction"/> gives it something to do.
+/// Above Play the player chooses the mode to queue for (or any), kept in the settings.
 /// </summary>
 public sealed class MainMenuView : View
 {
     public const string TemplateName = "Views/MainMenuView";
     public const string LevelText = "MI_LEVEL";
+    public const string AnyModeText = "MI_MODE_ANY";
 
     /// <summary>The item type whose stack holds the account's experience.</summary>
     public const int AccountXPItemID = 2;
@@ -25,6 +28,7 @@ public sealed class MainMenuView : View
     private readonly Dictionary<Way, Button> m_buttons = [];
     private readonly Dictionary<long, long> m_experienceStacks = [];
     private string? m_supportID;
+    private string[] m_modes = [];
 
     public MainMenuView() : base("MainMenuView")
     {
@@ -42,9 +46,9 @@ public sealed class MainMenuView : View
         Button play = Root.Add(Widgets.PrimaryButton("play")).Pin(new Vector2(1, 0), new Vector2(440, 150), new Vector2(-60, 60));
         play.Label!.Size = Theme.TitleSize;
         Register(Way.Play, play, "MB_PLAY");
-        Register(Way.Train, Root.Add(Widgets.SecondaryButton("train")).Pin(new Vector2(1, 0), new Vector2(440, 96), new Vector2(-60, 236)), "MB_TRAIN");
+        Register(Way.Train, Root.Add(Widgets.SecondaryButton("train")).Pin(new Vector2(1, 0), new Vector2(440, 96), new Vector2(-60, 330)), "MB_TRAIN");
         if (DevTools.DebugMenu.IsEnabled)
-            Register(Way.Levels, Root.Add(Widgets.SecondaryButton("levels")).Pin(new Vector2(1, 0), new Vector2(440, 96), new Vector2(-60, 356)), "MB_LEVELS");
+            Register(Way.Levels, Root.Add(Widgets.SecondaryButton("levels")).Pin(new Vector2(1, 0), new Vector2(440, 96), new Vector2(-60, 450)), "MB_LEVELS");
 
         var side = Root.Add(new VerticalLayout("menu") { Spacing = 18 }).Pin(new Vector2(0, 0.5f), new Vector2(380, 700), new Vector2(40, -40));
         foreach ((Way way, string text) in (ReadOnlySpan<(Way, string)>)[
@@ -83,6 +87,12 @@ public sealed class MainMenuView : View
     /// <summary>The account level shown.</summary>
     public int Level { get; private set; } = 1;
 
+    /// <summary>The mode choice above Play; built with the view's parts, from the queues' modes.</summary>
+    public ChoiceButton ModeChoice { get; private set; } = null!;
+
+    /// <summary>The match rules' IDText of each choice, empty for any mode, in the choice's order.</summary>
+    public IReadOnlyList<string> ModeValues => m_modes;
+
     public Button ButtonOf(Way way) => m_buttons[way];
 
     public bool Offers(Way way) => m_buttons.ContainsKey(way);
@@ -104,6 +114,7 @@ public sealed class MainMenuView : View
         foreach (Button button in m_buttons.Values)
             GameObject.AddComponent(new TextLocalizer(button.Label!));
         GameObject.AddComponent(new TextLocalizer(m_level));
+        BuildModeChoice();
         SetAction(Way.Play, () => GetInstance<MatchmakingView>().Show());
         SetAction(Way.Train, () => NetClient.Send(new Protocol.Match.GoToPractice(), Net.Channel.Type.Reliable));
         if (Offers(Way.Levels))
@@ -121,6 +132,7 @@ public sealed class MainMenuView : View
         NetClient.Listen<ItemRemoved>(OnItemRemoved);
         if (m_playerName.Value.Length == 0)
             ShowName("");
+        ModeChoice.SetIndexWithoutNotify(Math.Max(0, Array.IndexOf(m_modes, Settings.Instance?.MatchMode ?? "")));
         ShowLevel();
     }
 
@@ -128,6 +140,20 @@ public sealed class MainMenuView : View
     {
         base.OnDisable();
         NetClient.RemoveListeners(this);
+    }
+
+    private void BuildModeChoice()
+    {
+        MatchRuleRow[] modes = [.. MatchmakingView.QueuedModes()];
+        m_modes = ["", .. modes.Select(mode => mode.IDText ?? "")];
+        ModeChoice = Root.Add(new ChoiceButton("mode", [AnyModeText, .. modes.Select(mode => mode.Name ?? "")]))
+            .Pin(new Vector2(1, 0), new Vector2(440, 84), new Vector2(-60, 228));
+        GameObject.AddComponent(new TextLocalizer(ModeChoice.Shown));
+        ModeChoice.OnValueChanged += index =>
+        {
+            if (Settings.Instance is { } settings)
+                settings.MatchMode = m_modes[index];
+        };
     }
 
     private void Register(Way way, Button button, string text)

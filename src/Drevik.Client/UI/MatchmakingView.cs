@@ -17,6 +17,7 @@ namespace Drevik.Client.UI;
 /// The wait for a match: showing it puts the player into the queue. It tells how long the player has waited,
 /// how many wait in the same queue and how long a wait takes on average, over pictures of the arenas. It closes
 /// when the player is back in the lobby; the server moving the player into a match takes its scene with it.
+/// It queues for the mode chosen in the main menu and shows that mode, or every mode the queues play for "any".
 /// </summary>
 public sealed class MatchmakingView : View
 {
@@ -24,8 +25,8 @@ public sealed class MatchmakingView : View
     public const string PlayersInQueueText = "MI_PLAYERS_IN_QUEUE";
     public const string AverageWaitText = "MI_AVERAGE_WAIT";
 
-    /// <summary>What an average wait the server does not know yet shows as.</summary>
-    public const string UnknownWait = "???";
+    /// <summary>What an average wait the server does not know yet shows.</summary>
+    public const string UnknownWaitText = "MI_AVERAGE_WAIT_UNKNOWN";
 
     private readonly Image m_background;
     private readonly Image m_overlay;
@@ -34,6 +35,7 @@ public sealed class MatchmakingView : View
     private readonly Text m_playersInQueue;
     private readonly Text m_averageWait;
     private readonly Widget m_modes;
+    private readonly List<(string Mode, Widget Mark)> m_modeMarks = [];
     private readonly Button m_cancel;
 
     public MatchmakingView() : base("MatchmakingView")
@@ -79,6 +81,9 @@ public sealed class MatchmakingView : View
 
     internal Button CancelButton => m_cancel;
 
+    /// <summary>The match rules' IDText of each mode mark shown.</summary>
+    internal IEnumerable<string> ModesShown => m_modeMarks.Where(mark => mark.Mark.ActiveSelf).Select(mark => mark.Mode);
+
     internal SlideShow SlideShow => GetComponent<SlideShow>()!;
 
     /// <summary>The text telling why the server stopped matchmaking; none for the player's own cancel.</summary>
@@ -119,7 +124,9 @@ public sealed class MatchmakingView : View
         m_cancel.Interactable = true;
         m_playersInQueue.SetActive(false);
         m_averageWait.SetActive(false);
-        NetClient.Send(new FindMatch(), Channel.Type.Reliable);
+        string mode = Services.Settings.Instance?.MatchMode ?? "";
+        ShowModes(mode);
+        NetClient.Send(new FindMatch { Mode = mode }, Channel.Type.Reliable);
         NetClient.Listen<JoiningInstance>(OnJoiningInstance);
         NetClient.Listen<InstanceJoined>(OnInstanceJoined);
         NetClient.Listen<MatchMakingStatistics>(OnStatistics);
@@ -165,8 +172,10 @@ public sealed class MatchmakingView : View
         m_playersInQueue.SetActive(true);
         m_averageWait.SetActive(true);
         Localizer(m_playersInQueue).SetTextAndArguments(PlayersInQueueText, statistics.PlayersInQueue);
-        string wait = statistics.AverageWaitTime is { } seconds ? seconds.ToString(CultureInfo.InvariantCulture) : UnknownWait;
-        Localizer(m_averageWait).SetTextAndArguments(AverageWaitText, wait);
+        if (statistics.AverageWaitTime is { } seconds)
+            Localizer(m_averageWait).SetTextAndArguments(AverageWaitText, seconds.ToString(CultureInfo.InvariantCulture));
+        else
+            Localizer(m_averageWait).SetTextAndArguments(UnknownWaitText);
     }
 
     private void OnCanceled(MatchMakingCanceled canceled)
@@ -190,21 +199,35 @@ public sealed class MatchmakingView : View
 
     private TextLocalizer Localizer(Text text) => GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, text));
 
-    /// <summary>One mark per mode the queues play: its icon and name, side by side in the middle.</summary>
+    /// <summary>One mark per mode the queues play: its icon and name.</summary>
     private void BuildModes()
     {
-        MatchRuleRow[] modes = [.. QueuedModes()];
-        const float width = 420;
-        for (int i = 0; i < modes.Length; i++)
+        foreach (MatchRuleRow rules in QueuedModes())
         {
-            Widget mode = m_modes.Add(new Widget(modes[i].IDText ?? "mode"))
-                .Pin(new Vector2(0.5f), new Vector2(width, 70), new Vector2((i - (modes.Length - 1) / 2f) * width, 0));
-            mode.Add(new Image("icon") { RaycastTarget = false }).Pin(new Vector2(0, 0.5f), new Vector2(60, 60)).ShowSprite(LoadableAssets.Get(modes[i].Icon));
-            Text name = mode.Add(Widgets.Label(modes[i].Name ?? "", Theme.BodySize, Theme.MutedText, Text.HorizontalAlign.Left, "name"))
+            Widget mode = m_modes.Add(new Widget(rules.IDText ?? "mode"));
+            mode.Add(new Image("icon") { RaycastTarget = false }).Pin(new Vector2(0, 0.5f), new Vector2(60, 60)).ShowSprite(LoadableAssets.Get(rules.Icon));
+            Text name = mode.Add(Widgets.Label(rules.Name ?? "", Theme.BodySize, Theme.MutedText, Text.HorizontalAlign.Left, "name"))
                 .Span(new Vector2(0, 0), Vector2.One);
             name.Rect.OffsetMin = new Vector2(76, 0);
             name.Wrap = false;
             GameObject.AddComponent(new TextLocalizer(name));
+            m_modeMarks.Add((rules.IDText ?? "", mode));
+        }
+    }
+
+    /// <summary>The marks of the mode queued for, side by side in the middle: all of them for any mode.</summary>
+    private void ShowModes(string mode)
+    {
+        (string Mode, Widget Mark)[] shown = [.. m_modeMarks.Where(mark => mark.Mode == mode)];
+        if (shown.Length == 0)
+            shown = [.. m_modeMarks];
+        const float width = 420;
+        foreach ((_, Widget mark) in m_modeMarks)
+            mark.SetActive(false);
+        for (int i = 0; i < shown.Length; i++)
+        {
+            shown[i].Mark.SetActive(true);
+            shown[i].Mark.Pin(new Vector2(0.5f), new Vector2(width, 70), new Vector2((i - (shown.Length - 1) / 2f) * width, 0));
         }
     }
 }

@@ -8,4 +8,7 @@ namespace Drevik.Protocol.Match;
 [Opcode(34)]
 public sealed record FindMatch
 {
+    /// <summary>The match rules' IDText of the mode the player wants; empty for any mode.</summary>
+    [ProtoMember(1)]
+    public string Mode { get; set; } = "";
 }

@@ -20,7 +20,8 @@ public sealed partial class InstanceDirector
             case ChangeInstance change:
                 ChangeInstance(member, change.InstanceID);
                 return true;
-            case FindMatch when current == Lobby || current?.LetsFindMatch == true:
+            case FindMatch find when current == Lobby || current?.LetsFindMatch == true:
+                member.SoughtMode = find.Mode;
                 Move(member, MatchMaker);
                 return true;
             case CancelMatchmaking when current == MatchMaker || member.Joining == MatchMaker:

@@ -23,6 +23,9 @@ public sealed class InstanceMember(int userID, string name, IClientLink? link)
     /// <summary>The instance the member was told to load and has not confirmed yet.</summary>
     public Instance? Joining { get; internal set; }
 
+    /// <summary>The match rules' IDText of the mode the member last asked the queue for; empty for any.</summary>
+    public string SoughtMode { get; internal set; } = "";
+
     public void Send<T>(T message, Channel.Type channel = Channel.Type.Reliable)
         where T : notnull => Link?.Send(message, channel);
 

@@ -10,7 +10,8 @@ namespace Drevik.Server.Matchmaking;
 /// <summary>
 /// The matchmaking queue ("MatchMaker"): one queue per row of the matchmaking table. A full set of players
 /// makes a match at once; when the longest waiting player has waited the row's maximum, the free places are
-/// filled with bots, so nobody waits longer than that. Sides are balanced, bots included.
+/// filled with bots, so nobody waits longer than that. Sides are balanced, bots included. A player who asked for
+/// a mode waits in that mode's queue; one who asked for any mode, in the fullest.
 /// </summary>
 public sealed class MatchmakingQueue : Instance
 {
@@ -47,7 +48,7 @@ public sealed class MatchmakingQueue : Instance
             return;
         }
 
-        int queue = ChooseQueue(member.UserID);
+        int queue = ChooseQueue(member.UserID, member.SoughtMode);
         m_lastQueue[member.UserID] = queue;
         m_tickets.Add(new Ticket(member, queue, Director.Now));
         SendStatistics(member);
@@ -102,14 +103,29 @@ public sealed class MatchmakingQueue : Instance
         }
     }
 
-    /// <summary>The queue with the most players waiting; on a tie, the one after the queue this player was in last.</summary>
-    private int ChooseQueue(int userID)
+    /// <summary>
+    /// Among the queues of the mode asked for (all of them for any mode, or a mode no queue plays) the one with the
+    /// most players waiting; on a tie, the one after the queue this player was in last.
+    /// </summary>
+    private int ChooseQueue(int userID, string mode)
     {
-        int first = m_lastQueue.TryGetValue(userID, out int last) ? (last + 1) % m_queues.Count : 0;
-        int best = first;
-        for (int i = 1; i < m_queues.Count; i++)
+        int[] candidates = [.. Enumerable.Range(0, m_queues.Count).Where(queue => Plays(m_queues[queue], mode))];
+        if (candidates.Length == 0)
         {
-            int queue = (first + i) % m_queues.Count;
+            if (mode.Length > 0)
+            {
+                Director.Logger.LogWarning($"No queue plays mode {mode[..Math.Min(mode.Length, 40)]}; user {userID} waits for any");
+            }
+
+            candidates = [.. Enumerable.Range(0, m_queues.Count)];
+        }
+
+        int after = m_lastQueue.TryGetValue(userID, out int last) ? last : -1;
+        int first = Array.FindIndex(candidates, queue => queue > after);
+        int best = candidates[Math.Max(first, 0)];
+        for (int i = 1; i < candidates.Length; i++)
+        {
+            int queue = candidates[(Math.Max(first, 0) + i) % candidates.Length];
             if (m_tickets.Count(t => t.Queue == queue) > m_tickets.Count(t => t.Queue == best))
             {
                 best = queue;
@@ -118,6 +134,10 @@ public sealed class MatchmakingQueue : Instance
 
         return best;
     }
+
+    /// <summary>Whether a queue's maps play the mode (every queue plays "any").</summary>
+    private static bool Plays(MatchMakingRow queue, string mode) =>
+        mode.Length == 0 || queue.Maps!.Any(map => map.Rules?.IDText == mode);
 
     /// <summary>
     /// A match for <paramref name="players"/> on the queue's next map: sides alternate by waiting order, bots

@@ -1,3 +1,4 @@
+using Drevik.Client.Services;
 using Drevik.Client.Session;
 using Drevik.Client.Tests.Session;
 using Drevik.Client.UI;
@@ -19,7 +20,11 @@ public sealed class MatchmakingViewTests : IDisposable
         m_game.Join(InstanceSystem.LobbyID);
     }
 
-    public void Dispose() => m_game.Dispose();
+    public void Dispose()
+    {
+        m_game.Dispose();
+        Settings.Instance = null;
+    }
 
     private MatchmakingView View => m_game.Host.Scenes.ActiveScene.FindComponents<MatchmakingView>(includeInactive: true).Single();
 
@@ -51,8 +56,34 @@ public sealed class MatchmakingViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, "Any mode", "", new[] { "TeamDeathmatch", "CaptureTheFlag" })]
+    [InlineData(1, "Team Deathmatch", "TeamDeathmatch", new[] { "TeamDeathmatch" })]
+    [InlineData(2, "Capture the Flag", "CaptureTheFlag", new[] { "CaptureTheFlag" })]
+    [InlineData(3, "Any mode", "", new[] { "TeamDeathmatch", "CaptureTheFlag" })]
+    [InlineData(-1, "Capture the Flag", "CaptureTheFlag", new[] { "CaptureTheFlag" })]
+    public void TheModeChosenBeforePlay_IsQueuedFor_ShownInTheQueue_AndKept(int steps, string choiceText, string mode, string[] shown)
+    {
+        Settings.Instance = new Settings();
+        var menu = (MainMenuView)ViewManager.Instance!.ActiveView!;
+        menu.ModeChoice.Step(steps);
+        m_game.Frame();
+        Assert.Equal(choiceText, menu.ModeChoice.Shown.DisplayedText);
+
+        menu.ButtonOf(MainMenuView.Way.Play).Click();
+        m_game.Frame();
+
+        Assert.Equal(mode, Assert.Single(m_game.SentOf<FindMatch>()).Mode);
+        Assert.Equal(shown, View.ModesShown);
+        Assert.Equal(mode, Settings.Instance.MatchMode);
+        View.Close();
+        m_game.Frame(0.5);
+        Assert.Same(menu, ViewManager.Instance.ActiveView);
+        Assert.Equal(choiceText, menu.ModeChoice.Shown.DisplayedText);
+    }
+
+    [Theory]
     [InlineData(3, 12, "Players in the queue: 3", "Average wait: 12 s")]
-    [InlineData(1, null, "Players in the queue: 1", "Average wait: ??? s")]
+    [InlineData(1, null, "Players in the queue: 1", "Average wait: not known yet")]
     public void Statistics_ShowThePlayersWaitingAndTheAverageWait(int players, int? wait, string playersText, string waitText)
     {
         View.Show();

@@ -87,6 +87,47 @@ public sealed class MatchmakingTests
         Assert.Contains(maps[1], GameData.MatchMaking[1].Maps!.Select(map => map.IDText));
     }
 
+    [Theory]
+    [InlineData("TeamDeathmatch", 0)]
+    [InlineData("CaptureTheFlag", 1)]
+    public void AModeAskedFor_IsTheQueueWaitedIn_EveryTime(string mode, int queue)
+    {
+        RecordingClient client = m_fixture.InLobby(1);
+        for (int round = 0; round < 2; round++)
+        {
+            m_fixture.Director.Message(1, new FindMatch { Mode = mode });
+            m_fixture.Confirm(1, client);
+            Assert.Equal(1, Queue.Waiting[queue]);
+            m_fixture.Run(GameData.MatchMaking.Max(row => row.MaxWait) + 0.1);
+            string match = m_fixture.Confirm(1, client).Split('#')[0];
+            Assert.Contains(match, GameData.MatchMaking[queue].Maps!.Select(map => map.IDText));
+            m_fixture.Director.Message(1, new LeaveMatch());
+            m_fixture.Confirm(1, client);
+        }
+    }
+
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("NoSuchMode", 1)]
+    [InlineData("CaptureTheFlag", 1)]
+    [InlineData("TeamDeathmatch", 0)]
+    public void AnyMode_JoinsTheFullerQueue_AndAModeAskedForWinsOverIt(string mode, int queue)
+    {
+        foreach (int id in (int[])[1, 2])
+        {
+            RecordingClient waiting = m_fixture.InLobby(id);
+            m_fixture.Director.Message(id, new FindMatch { Mode = "CaptureTheFlag" });
+            m_fixture.Confirm(id, waiting);
+        }
+
+        RecordingClient client = m_fixture.InLobby(3);
+        m_fixture.Director.Message(3, new FindMatch { Mode = mode });
+        m_fixture.Confirm(3, client);
+
+        Assert.Equal(queue == 1 ? [0, 3] : [1, 2], Queue.Waiting);
+        Assert.Equal(mode == "NoSuchMode", m_fixture.Log.Problems.Any(line => line.Message.Contains("No queue plays mode NoSuchMode")));
+    }
+
     [Fact]
     public void Cancelling_LeavesTheQueue_AndNoMatchIsMade()
     {
