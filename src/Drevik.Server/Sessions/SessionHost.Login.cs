@@ -14,7 +14,7 @@ public sealed partial class SessionHost
     /// New accounts' key checks running at once, at most: half the cores, so the signature checks of logins
     /// always find a thread.
     /// </summary>
-    private static readonly int MaxKeyChecksInFlight = Math.Max(1, Environment.ProcessorCount / 2);
+    internal static int MaxKeyChecksInFlight { get; } = Math.Max(1, Environment.ProcessorCount / 2);
 
     private int m_keyChecksInFlight;
 

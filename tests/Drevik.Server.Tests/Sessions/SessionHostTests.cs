@@ -277,10 +277,10 @@ public sealed class SessionHostTests : IDisposable
     {
         var pending = new Queue<(Func<bool> Verify, Action<bool> OnLoop)>();
         m_host = NewHost(new ServerSettings { BuildKey = BuildKey }, (verify, onLoop) => pending.Enqueue((verify, onLoop)));
-        int limit = Math.Max(1, Environment.ProcessorCount / 2);
+        int limit = SessionHost.MaxKeyChecksInFlight;
         for (uint id = 1; id <= limit + 1; id++)
         {
-            m_host.OnPeerConnected(id, IPAddress.Parse($"10.0.0.{id}"));
+            m_host.OnPeerConnected(id, new IPAddress([10, 0, (byte)(id >> 8), (byte)id]));
             m_host.OnMessage(id, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
         }
 
@@ -296,10 +296,10 @@ public sealed class SessionHostTests : IDisposable
         (Func<bool> verify, Action<bool> onLoop) = pending.Dequeue();
         onLoop(verify());
         Assert.Single(m_link.To(1).OfType<AccountCreated>());
-        m_host.OnPeerConnected(9, IPAddress.Parse("10.0.0.9"));
-        m_host.OnMessage(9, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
+        m_host.OnPeerConnected(500, IPAddress.Parse("10.0.1.1"));
+        m_host.OnMessage(500, typeof(CreateAccount), new CreateAccount { PublicKey = NewKeys().GetPublicKey() }, m_clock.Now);
         Assert.Equal(limit, pending.Count);
-        Assert.Empty(m_link.To(9));
+        Assert.Empty(m_link.To(500));
     }
 
     [Fact]
