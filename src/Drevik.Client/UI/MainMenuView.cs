@@ -23,6 +23,9 @@ public sealed class MainMenuView : View
     /// <summary>The item type whose stack holds the account's experience.</summary>
     public const int AccountXPItemID = 2;
 
+    /// <summary>Experience stacks kept; an account has one, a server naming thousands grows nothing.</summary>
+    public const int MaxExperienceStacks = 16;
+
     private readonly Text m_playerName;
     private readonly Text m_level;
     private readonly Dictionary<Way, Button> m_buttons = [];
@@ -189,7 +192,7 @@ public sealed class MainMenuView : View
     {
         if (!m_experienceStacks.TryGetValue(changed.ItemID, out long stack))
             return;
-        m_experienceStacks[changed.ItemID] = stack + changed.Delta;
+        m_experienceStacks[changed.ItemID] = long.CreateSaturating((Int128)stack + changed.Delta);
         ShowLevel();
     }
 
@@ -204,6 +207,8 @@ public sealed class MainMenuView : View
     {
         if (item.TypeID != AccountXPItemID)
             return false;
+        if (m_experienceStacks.Count >= MaxExperienceStacks && !m_experienceStacks.ContainsKey(item.ItemID))
+            return false;
         m_experienceStacks[item.ItemID] = item.StackSize;
         return true;
     }
@@ -213,7 +218,11 @@ public sealed class MainMenuView : View
 
     private void ShowLevel()
     {
-        long experience = m_experienceStacks.Values.Sum();
+        // Saturating, from stacks of any size a server names: an overflowing sum threw.
+        Int128 total = 0;
+        foreach (long stack in m_experienceStacks.Values)
+            total += Math.Max(0, stack);
+        long experience = long.CreateSaturating(total);
         XPLevelRow? current = GameData.XPLevels.LastOrDefault(row => row.Requirement <= experience);
         Level = current?.Level ?? 1;
         GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, m_level)).SetTextAndArguments(LevelText, Level);

@@ -23,6 +23,9 @@ public sealed class SyncedTime(RTT rtt, IClock clock)
     /// <summary>Request period once ready.</summary>
     public static readonly NanoTime SlowInterval = NanoTime.Seconds(3);
 
+    // About 146 years either way: any server clock, and far from where a long overflows.
+    private const double MaxOffsetTicks = 1L << 62;
+
     private const double OldOffsetWeight = 0.98;
     private const double NewSampleWeight = 0.02;
 
@@ -62,23 +65,38 @@ public sealed class SyncedTime(RTT rtt, IClock clock)
         }
     }
 
-    /// <summary>Takes one answer: a round-trip sample for the connection and an offset sample.</summary>
-    public void OnSyncResponse(TimeSyncResponse response)
+    /// <summary>Longest round trip an answer may report; older ones answer no request of this session.</summary>
+    public static readonly NanoTime MaxRoundTrip = NanoTime.Seconds(10);
+
+    /// <summary>
+    /// Takes one answer: a round-trip sample for the connection and an offset sample. An answer to a request not
+    /// sent (in the future, or older than <see cref="MaxRoundTrip"/>) or with a server time past any clock is
+    /// dropped; returns whether it was taken.
+    /// </summary>
+    public bool OnSyncResponse(TimeSyncResponse response)
     {
         long now = m_clock.Now.Ticks;
+        // Differences in double: the server's figures may be anything a long holds.
+        double roundTrip = (double)now - response.SentAt;
+        double sample = response.ReceiptAt - (response.SentAt + roundTrip / 2);
+        if (roundTrip < 0 || roundTrip > MaxRoundTrip.Ticks || Math.Abs(sample) > MaxOffsetTicks)
+        {
+            return false;
+        }
+
         lock (m_rtt)
         {
-            m_rtt.AddSample(new NanoTime(now - response.SentAt));
+            m_rtt.AddSample(new NanoTime((long)roundTrip));
         }
 
         // The server's reading against the local clock at the midpoint of the round trip.
-        long sample = (2 * response.ReceiptAt - response.SentAt - now) / 2;
         int n = m_count;
         double offset = n < ReadySamples
-            ? (n * (double)m_offset.Ticks + sample) / (n + 1)
-            : OldOffsetWeight * m_offset.Ticks + NewSampleWeight * sample;
+            ? (n * (double)m_offset.Ticks + Math.Truncate(sample)) / (n + 1)
+            : OldOffsetWeight * m_offset.Ticks + NewSampleWeight * Math.Truncate(sample);
         m_offset = new NanoTime((long)offset);
         m_count = n + 1;
+        return true;
     }
 
     public override string ToString() =>

@@ -38,6 +38,25 @@ public class SyncedTimeTests
         Assert.Equal(serverNow, m_time.Now.Ticks);
     }
 
+    /// <summary>Answers a hostile server makes up: to a request in the future, to one long gone, and server times at a long's ends.</summary>
+    [Theory]
+    [InlineData(6000, 0)]
+    [InlineData(-20_000_000_000, 0)]
+    [InlineData(long.MinValue, 0)]
+    [InlineData(4000, long.MaxValue)]
+    [InlineData(4000, long.MinValue)]
+    public void MadeUpAnswer_IsDropped(long sentAt, long receiptAt)
+    {
+        m_clock.Advance(new NanoTime(5000));
+
+        Assert.False(m_time.OnSyncResponse(new TimeSyncResponse { SentAt = sentAt, ReceiptAt = receiptAt }));
+
+        Assert.False(m_rtt.Ready);
+        Assert.Equal(0, m_time.Offset.Ticks);
+        Assert.True(m_time.OnSyncResponse(new TimeSyncResponse { SentAt = 4000, ReceiptAt = 4500 }));
+        Assert.Equal((1000, 0), (m_rtt.Estimate.Ticks, m_time.Offset.Ticks));
+    }
+
     [Fact]
     public void FirstTwentyOffsets_AreAveraged_LaterOnesWeighTwoPercent()
     {
