@@ -11,6 +11,9 @@ public interface IMatchSession
     /// <summary>Server time sampled at the start of the rendered frame.</summary>
     NanoTime FrameTime { get; }
 
+    /// <summary>The synced server clock now.</summary>
+    NanoTime ServerTime { get; }
+
     /// <summary>The frame time in microseconds since the instance's base frame: the timestamp of movement updates.</summary>
     uint MicrosSinceBaseFrame { get; }
 

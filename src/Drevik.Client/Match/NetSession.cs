@@ -16,6 +16,8 @@ public sealed class NetSession : IMatchSession
 
     public NanoTime FrameTime => NetClient.FrameTime;
 
+    public NanoTime ServerTime => NetClient.ServerTime;
+
     public uint MicrosSinceBaseFrame => InstanceSystem.MicrosSinceBaseFrame;
 
     public void Send<T>(T message, Channel.Type channel) where T : notnull => NetClient.Send(message, channel);

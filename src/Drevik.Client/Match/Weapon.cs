@@ -135,7 +135,7 @@ public sealed class Weapon
         if (Data.ForceSingle && m_prevProjectile is { IsDestroyed: false } previous)
             previous.GameObject.Destroy();
         Vector3 visualOffset = m_visuals.ProjectileSpawnPos.Position - position;
-        projectile.Initialize(m_visuals, owner, Data, position, direction, time, visualOffset);
+        projectile.Initialize(Player.Services, m_visuals, owner, Data, position, direction, time, visualOffset);
         m_prevProjectile = projectile;
         m_visuals.PlayFire();
         Services.GameSounds.PlayAt(m_visuals.Sounds.Shot, position);

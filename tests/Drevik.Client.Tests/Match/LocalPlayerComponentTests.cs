@@ -103,6 +103,8 @@ public sealed class LocalPlayerComponentTests : IDisposable
 
         public NanoTime FrameTime => NanoTime.Seconds(100) + NanoTime.FromTicks(clock.Elapsed.Ticks * 100);
 
+        public NanoTime ServerTime => FrameTime;
+
         public uint MicrosSinceBaseFrame => (uint)(clock.Elapsed.Ticks / 10);
 
         public void Send<T>(T message, Channel.Type channel) where T : notnull => Sent.Add((message, channel));

@@ -1,4 +1,3 @@
-using Drevik.Client.Session;
 using Drevik.Data.Rows;
 using Drevik.Gameplay;
 using Drevik.Net;
@@ -23,10 +22,10 @@ public static class DamageReport
         victim == shooter ? selfDamage : Teams.AreFoes(shooterTeam, victimTeam);
 
     /// <summary>The report of a hit by the local player, or none when it may not hurt.</summary>
-    public static HealthChange? Build(WeaponRow weapon, int victim, int damage, bool headShot)
+    public static HealthChange? Build(MatchServices services, WeaponRow weapon, int victim, int damage, bool headShot)
     {
-        int shooter = NetClient.ClientID;
-        if (damage <= 0 || !MayHurt(shooter, MatchSystem.GetPlayerTeam(shooter), victim, MatchSystem.GetPlayerTeam(victim), weapon.SelfDamage))
+        int shooter = services.Session.ClientID;
+        if (damage <= 0 || !MayHurt(shooter, services.TeamOf(shooter), victim, services.TeamOf(victim), weapon.SelfDamage))
             return null;
         return new HealthChange
         {
@@ -35,14 +34,14 @@ public static class DamageReport
             SourcePlayer = shooter,
             Weapon = weapon.ID,
             Headshot = headShot ? true : null,
-            Timestamp = NetClient.ServerTime.Ticks,
+            Timestamp = services.Session.ServerTime.Ticks,
         };
     }
 
     /// <summary>Reports a hit of the local player's shot, when it may hurt.</summary>
-    public static void Send(WeaponRow weapon, int victim, int damage, bool headShot)
+    public static void Send(MatchServices services, WeaponRow weapon, int victim, int damage, bool headShot)
     {
-        if (Build(weapon, victim, damage, headShot) is { } report)
-            NetClient.Send(report, Channel.Type.Reliable);
+        if (Build(services, weapon, victim, damage, headShot) is { } report)
+            services.Session.Send(report, Channel.Type.Reliable);
     }
 }

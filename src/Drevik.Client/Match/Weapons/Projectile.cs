@@ -1,6 +1,5 @@
 using System.Numerics;
 using Drevik.Client.Services;
-using Drevik.Client.Session;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
@@ -25,6 +24,9 @@ public abstract class Projectile : Component
 
     public WeaponVisuals WeaponVisuals { get; private set; } = null!;
 
+    /// <summary>The session and teams of the client that shows the shot.</summary>
+    public MatchServices Services { get; private set; } = null!;
+
     /// <summary>Player ID of the shooter.</summary>
     public int Owner { get; private set; }
 
@@ -39,15 +41,16 @@ public abstract class Projectile : Component
     public NanoTime StartTime { get; private set; }
 
     /// <summary>The shot was fired by the local player, whose client reports what it hits.</summary>
-    public bool IsLocalShot => Owner == NetClient.ClientID;
+    public bool IsLocalShot => Owner == Services.Session.ClientID;
 
     /// <summary>
     /// Fires the shot from <paramref name="position"/> along <paramref name="direction"/> at <paramref name="time"/>;
     /// <paramref name="visualOffset"/> is how far the muzzle the player sees lies from that origin.
     /// </summary>
-    public virtual void Initialize(WeaponVisuals visuals, int owner, WeaponRow data, Vector3 position, Vector3 direction,
-        NanoTime time, Vector3 visualOffset)
+    public virtual void Initialize(MatchServices services, WeaponVisuals visuals, int owner, WeaponRow data, Vector3 position,
+        Vector3 direction, NanoTime time, Vector3 visualOffset)
     {
+        Services = services;
         WeaponVisuals = visuals;
         Owner = owner;
         Data = data;
@@ -60,7 +63,7 @@ public abstract class Projectile : Component
     public void DealDamage(int id, int damage, bool headShot)
     {
         if (IsLocalShot)
-            DamageReport.Send(Data, id, damage, headShot);
+            DamageReport.Send(Services, Data, id, damage, headShot);
     }
 
     /// <summary>Blasts lift a little more than they push sideways: their centre counts this much lower.</summary>

@@ -41,10 +41,10 @@ public sealed class ProjectileBallistic : Projectile
     /// <summary>Where the shot went off, once it has.</summary>
     public Vector3? ExplodedAt { get; private set; }
 
-    public override void Initialize(WeaponVisuals visuals, int owner, WeaponRow data, Vector3 position, Vector3 direction,
-        NanoTime time, Vector3 visualOffset)
+    public override void Initialize(MatchServices services, WeaponVisuals visuals, int owner, WeaponRow data, Vector3 position,
+        Vector3 direction, NanoTime time, Vector3 visualOffset)
     {
-        base.Initialize(visuals, owner, data, position, direction, time, visualOffset);
+        base.Initialize(services, visuals, owner, data, position, direction, time, visualOffset);
         m_path = BallisticPath.Of(position, Direction, data.Velocity ?? 0f, data.UseGravity);
         Transform.Position = position;
         VisualOffset.LocalPosition = visualOffset;
@@ -67,7 +67,7 @@ public sealed class ProjectileBallistic : Projectile
         }
 
         Vector3 from = Transform.Position;
-        Vector3 to = m_path.At((float)(NetClient.FrameTime - StartTime).AsSeconds);
+        Vector3 to = m_path.At((float)(Services.Session.FrameTime - StartTime).AsSeconds);
         if (!WireValues.IsInWorld(to))
         {
             // Fired at a time or from a place no shot could be: gone at once, with one line.
@@ -117,7 +117,7 @@ public sealed class ProjectileBallistic : Projectile
     {
         m_overlaps.Clear();
         Physics.OverlapCapsule(from, to, Data.HitRadius ?? 0f, m_overlaps, PlayerMask, QueryTriggers.Collide);
-        int shooterTeam = MatchSystem.GetPlayerTeam(Owner);
+        int shooterTeam = Services.TeamOf(Owner);
         foreach (Collider collider in m_overlaps)
         {
             if (Hitboxes.Owner(collider) is not { } character || character.ID == Owner

@@ -34,10 +34,10 @@ public sealed class ProjectileRay : Projectile
 
     internal void AddLine(BeamLine line) => m_lineRenderers.Add(line);
 
-    public override void Initialize(WeaponVisuals visuals, int owner, WeaponRow data, Vector3 position, Vector3 direction,
-        NanoTime time, Vector3 visualOffset)
+    public override void Initialize(MatchServices services, WeaponVisuals visuals, int owner, WeaponRow data, Vector3 position,
+        Vector3 direction, NanoTime time, Vector3 visualOffset)
     {
-        base.Initialize(visuals, owner, data, position, direction, time, visualOffset);
+        base.Initialize(services, visuals, owner, data, position, direction, time, visualOffset);
         float range = data.MaxRange ?? 0f;
         End = position + Direction * range;
         if (Physics.Raycast(position, Direction, out RaycastHit wall, range, GroundMask))
