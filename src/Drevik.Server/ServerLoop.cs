@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Drevik.Net;
 
 namespace Drevik.Server;
@@ -79,7 +80,9 @@ public sealed class ServerLoop : IDisposable
 
     private void Run()
     {
-        long nextStep = Environment.TickCount64;
+        // Stopwatch, not TickCount64: that clock is coarse (milliseconds apart on Linux), so steps came early.
+        long nextStep = Stopwatch.GetTimestamp();
+        long period = (long)(m_period.TotalSeconds * Stopwatch.Frequency);
         while (true)
         {
             while (m_work.TryDequeue(out Action? work))
@@ -92,14 +95,16 @@ public sealed class ServerLoop : IDisposable
                 return;
             }
 
-            long now = Environment.TickCount64;
+            long now = Stopwatch.GetTimestamp();
             if (now >= nextStep)
             {
                 Guard(m_step);
-                nextStep = now + (long)m_period.TotalMilliseconds;
+                nextStep = now + period;
             }
 
-            m_wake.WaitOne(TimeSpan.FromMilliseconds(Math.Max(0, nextStep - Environment.TickCount64)));
+            // The wait is rounded up to whole milliseconds so the loop does not wake just short of the step.
+            TimeSpan left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), nextStep);
+            m_wake.WaitOne(TimeSpan.FromMilliseconds(Math.Ceiling(Math.Max(0, left.TotalMilliseconds))));
         }
     }
 

@@ -61,7 +61,7 @@ public class ServerLoopTests
 
         (long At, int Thread)[] seen = await loop.Invoke(() => steps.Take(5).ToArray()).WaitAsync(s_limit);
         Assert.All(seen, step => Assert.Equal(loopThread, step.Thread));
-        // The loop counts whole milliseconds, so a step may come up to one early.
+        // A step never comes early; the margin is the moment between the loop reading its clock and the step.
         Assert.All(seen.Zip(seen.Skip(1)), pair =>
             Assert.True(Stopwatch.GetElapsedTime(pair.First.At, pair.Second.At) >= period - TimeSpan.FromMilliseconds(2)));
         Assert.Equal("bad step", Assert.Single(logger.Problems).Message);
