@@ -47,18 +47,55 @@ public sealed partial class ReliableOrderedChannel
             Dup++;
             m_needAck |= PromptAcknowledgements;
         }
-        else if (d - m_recvSeq <= MaxReceiveAhead && m_heldBytes + messageSize <= MaxHeldBytes)
+        else if (MayHold && d - m_recvSeq <= MaxReceiveAhead)
         {
-            if (m_recvQueue.Count == 0)
-            {
-                m_recvQueue.DiscardBelow(m_recvSeq + 1);
-            }
-
-            m_recvQueue.Add(d, Rent(data.AsSpan(messageOffset, messageSize)));
-            m_heldBytes += messageSize;
-            Future++;
-            m_needAck |= PromptAcknowledgements;
+            Hold(d, data.AsSpan(messageOffset, messageSize));
         }
+    }
+
+    /// <summary>Lets go of the early messages held back; the connection is closing.</summary>
+    internal override void ReleaseHeld()
+    {
+        base.ReleaseHeld();
+        for (int offset = 0; offset < m_recvQueue.Span; offset++)
+        {
+            if (m_recvQueue.Remove(m_recvQueue.First + (uint)offset) is { } held)
+            {
+                Release(held);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Holds an early message back when its buffer fits the channel's share and the shared budget, both counted
+    /// in the bytes allocated, not the message's; else it waits for its resend.
+    /// </summary>
+    private void Hold(uint d, ReadOnlySpan<byte> message)
+    {
+        Transmission held = Rent(message);
+        int allocated = held.Message.Length;
+        if (m_heldBytes + allocated > MaxHeldBytes || Budget?.TryTake(allocated) == false)
+        {
+            Return(held);
+            return;
+        }
+
+        if (m_recvQueue.Count == 0)
+        {
+            m_recvQueue.DiscardBelow(m_recvSeq + 1);
+        }
+
+        m_recvQueue.Add(d, held);
+        m_heldBytes += allocated;
+        Future++;
+        m_needAck |= PromptAcknowledgements;
+    }
+
+    private void Release(Transmission held)
+    {
+        m_heldBytes -= held.Message.Length;
+        Budget?.Give(held.Message.Length);
+        Return(held);
     }
 
     /// <remarks>
@@ -141,9 +178,8 @@ public sealed partial class ReliableOrderedChannel
         while (m_recvQueue.Remove(m_recvSeq + 1) is { } held)
         {
             m_recvSeq++;
-            m_heldBytes -= held.Length;
             cb.Receive(header.ConnectionID, this, ChannelType, held.Message, 0, held.Length);
-            Return(held);
+            Release(held);
         }
 
         m_recvQueue.DiscardBelow(m_recvSeq + 1);
@@ -157,10 +193,14 @@ public sealed partial class ReliableOrderedChannel
         return transmission;
     }
 
+    /// <remarks>Only a few small ones are kept for reuse: a burst's buffers, a peer's large ones, go back to the collector.</remarks>
     private void Return(Transmission transmission)
     {
         transmission.ResendCount = 0;
-        m_free.Push(transmission);
+        if (m_free.Count < FreeKept && transmission.Message.Length <= FreeKeptSize)
+        {
+            m_free.Push(transmission);
+        }
     }
 
     /// <summary>One message in a queue: a copy of the framed message and its resend state.</summary>

@@ -18,8 +18,14 @@ public sealed partial class ReliableOrderedChannel : Channel
     /// <summary>How far ahead of the next expected sequence a message is still held back.</summary>
     public const int MaxReceiveAhead = 4096;
 
-    /// <summary>Most bytes held back waiting for a gap to close; beyond it early messages wait for their resend.</summary>
+    /// <summary>
+    /// Most bytes allocated for messages held back waiting for a gap to close; beyond it early messages wait for
+    /// their resend.
+    /// </summary>
     public const int MaxHeldBytes = 4 << 20;
+
+    private const int FreeKept = 64;
+    private const int FreeKeptSize = 2048;
 
     private const int ResendsPerUpdate = 32;
     private const int SelectiveAcks = 32;

@@ -48,7 +48,9 @@ public abstract partial class UDPBase
         if (channel.LargePacketOffset == channel.LargePacketSize)
         {
             int size = (int)channel.LargePacketSize;
-            Decode(connectionID, channel, channelType, channel.LargePacketReceiveBuffer, 0, size, insideLargePacket: true);
+            byte[] whole = channel.LargePacketReceiveBuffer;
+            channel.ReleaseLargePacketBuffer();
+            Decode(connectionID, channel, channelType, whole, 0, size, insideLargePacket: true);
         }
     }
 

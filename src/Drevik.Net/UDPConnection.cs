@@ -90,6 +90,44 @@ public sealed partial class UDPConnection
     public ReliableOrderedChannel Reliable => (ReliableOrderedChannel)Channels[(int)Channel.Type.Reliable];
 
     /// <summary>
+    /// False for a server's peer until its host admits it: until then nothing is held for it beyond the
+    /// datagram in hand, no early message and no large packet. A client's server is admitted from the start.
+    /// </summary>
+    public bool Admitted
+    {
+        get => Channels[0].MayHold;
+        set
+        {
+            foreach (Channel channel in Channels)
+            {
+                channel.MayHold = value;
+            }
+        }
+    }
+
+    /// <summary>The budget, shared with other connections, that held buffers are taken from; none when null.</summary>
+    public MemoryBudget? Budget
+    {
+        get => Channels[0].Budget;
+        init
+        {
+            foreach (Channel channel in Channels)
+            {
+                channel.Budget = value;
+            }
+        }
+    }
+
+    /// <summary>Lets go of what is held for the peer and gives it back to the budget; the connection is closing.</summary>
+    public void ReleaseHeld()
+    {
+        foreach (Channel channel in Channels)
+        {
+            channel.ReleaseHeld();
+        }
+    }
+
+    /// <summary>
     /// Takes the id and key of a completed handshake. The reliable channel starts afresh, so its numbering
     /// restarts with every key, and so do the replay windows.
     /// </summary>
@@ -98,10 +136,13 @@ public sealed partial class UDPConnection
         ID = id;
         Key = key;
         ReliableOrderedChannel old = Reliable;
+        old.ReleaseHeld();
         Channels[(int)Channel.Type.Reliable] = new ReliableOrderedChannel(RTT, Clock)
         {
             MinResendTimeout = old.MinResendTimeout,
             PromptAcknowledgements = old.PromptAcknowledgements,
+            MayHold = Channels[(int)Channel.Type.Unreliable].MayHold,
+            Budget = old.Budget,
         };
         foreach (ReplayWindow window in m_replay)
         {

@@ -102,7 +102,7 @@ public sealed partial class ServerEndpoint
             return null;
         }
 
-        if (!HasGuestSlot(source))
+        if (LoginDeadline is not null && !HasGuestSlot(source))
         {
             RefuseHandshake(from, "no free slot before login");
             return null;
@@ -228,10 +228,17 @@ public sealed partial class ServerEndpoint
         }
 
         var endPoint = (IPEndPoint)new IPEndPoint(IPAddress.Any, 0).Create(pending.From);
-        var connection = new UDPConnection(Logger, Clock) { EndPoint = endPoint, Socket = pending.Via, MinResendTimeout = MinResendTimeout };
+        var connection = new UDPConnection(Logger, Clock)
+        {
+            EndPoint = endPoint,
+            Socket = pending.Via,
+            MinResendTimeout = MinResendTimeout,
+            Admitted = LoginDeadline is null,
+            Budget = HeldMemory,
+        };
         connection.Reliable.PromptAcknowledgements = true;
         connection.SetSession(id, pending.SessionKey!);
-        var peer = new ServerPeer(id, connection, pending.Via, endPoint, pending.Source, Clock.Now);
+        var peer = new ServerPeer(id, connection, pending.Via, endPoint, pending.Source, Clock.Now) { IsAdmitted = connection.Admitted };
         lock (m_handshakes)
         {
             if (pending.Forgotten)
@@ -240,15 +247,18 @@ public sealed partial class ServerEndpoint
             }
 
             Forget(pending);
-            if (m_peers.Count >= MaxConnections || !HasGuestSlot(pending.Source))
+            if (m_peers.Count >= MaxConnections || (!peer.IsAdmitted && !HasGuestSlot(pending.Source)))
             {
                 RefuseHandshake(pending.From, "no free slot before login");
                 return null;
             }
 
             m_peers[id] = peer;
-            m_guests++;
-            m_guestsBySource[pending.Source] = m_guestsBySource.GetValueOrDefault(pending.Source) + 1;
+            if (!peer.IsAdmitted)
+            {
+                m_guests++;
+                m_guestsBySource[pending.Source] = m_guestsBySource.GetValueOrDefault(pending.Source) + 1;
+            }
             if (m_usedKeys.Add(pending.Key))
             {
                 m_usedKeyOrder.Enqueue(pending.Key);

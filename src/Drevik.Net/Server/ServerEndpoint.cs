@@ -62,8 +62,17 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     /// <summary>Most peers not yet admitted from one address.</summary>
     public int MaxGuestsPerSource { get; init; } = 64;
 
-    /// <summary>How long a peer may stay a guest before it is dropped; none when null (a host without logins).</summary>
+    /// <summary>
+    /// How long a peer may stay a guest, not admitted by its host, before it is dropped. Null admits every peer
+    /// as it connects: a host without logins has no guests.
+    /// </summary>
     public NanoTime? LoginDeadline { get; init; }
+
+    /// <summary>
+    /// What all peers together may make the server hold for them (early messages, large packets being put
+    /// together), counted in the bytes allocated. Guests may make it hold nothing.
+    /// </summary>
+    public MemoryBudget HeldMemory { get; init; } = new(256L << 20);
 
     /// <summary>Most handshakes queued or answered and not yet followed by a sealed datagram.</summary>
     public int MaxPendingHandshakes { get; init; } = 8192;
@@ -151,7 +160,7 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
         foreach (ServerPeer peer in m_peers.Values)
         {
             UDPConnection connection = peer.Connection;
-            if (!peer.IsAdmitted && LoginDeadline is { } deadline && now - peer.CreatedAt > deadline)
+            if (!peer.IsAdmitted && now - peer.CreatedAt > LoginDeadline)
             {
                 Remove(peer, EndSession.ReasonCode.Timeout);
                 continue;
@@ -194,6 +203,10 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
 
             peer.IsAdmitted = true;
             LeaveGuestSlot(peer);
+            lock (peer.Connection)
+            {
+                peer.Connection.Admitted = true;
+            }
         }
     }
 
@@ -239,6 +252,11 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
             if (!peer.IsAdmitted)
             {
                 LeaveGuestSlot(peer);
+            }
+
+            lock (peer.Connection)
+            {
+                peer.Connection.ReleaseHeld();
             }
         }
 

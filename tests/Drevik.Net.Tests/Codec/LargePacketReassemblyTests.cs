@@ -39,7 +39,7 @@ public class LargePacketReassemblyTests
         }
 
         Assert.Single(m_codec.Dispatched);
-        Assert.Equal(UDPBase.LargePacketMaxSize, m_channel.LargePacketReceiveBuffer.Length);
+        Assert.Empty(m_channel.LargePacketReceiveBuffer);
         m_codec.Log.AssertNoProblems();
     }
 

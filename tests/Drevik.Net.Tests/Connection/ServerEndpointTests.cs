@@ -201,7 +201,13 @@ public sealed class ServerEndpointTests : IDisposable
     [Fact]
     public void Guests_HoldAFewSlotsPerAddressAndInAll_AndAdmittedPeersTheRest()
     {
-        using var server = new ServerEndpoint(m_key, new RecordingLogger(), m_clock) { MaxConnections = 8, GuestSlots = 4, MaxGuestsPerSource = 2 };
+        using var server = new ServerEndpoint(m_key, new RecordingLogger(), m_clock)
+        {
+            MaxConnections = 8,
+            GuestSlots = 4,
+            MaxGuestsPerSource = 2,
+            LoginDeadline = NanoTime.Seconds(10),
+        };
         server.Attach(m_socket);
         ServerPeer?[] a = [.. Enumerable.Range(0, 3).Select(i => Connect(server, "127.0.0.2", i))];
         Assert.Null(a[2]);
@@ -239,6 +245,43 @@ public sealed class ServerEndpointTests : IDisposable
 
         Assert.Equal((guest, EndSession.ReasonCode.Timeout), Assert.Single(gone));
         Assert.Same(player, Assert.Single(server.Peers));
+    }
+
+    /// <summary>
+    /// A guest makes the server hold nothing for it: its early messages wait for their resend. Admitted, it may
+    /// have them held, from the server's budget, which has them back once the peer is gone.
+    /// </summary>
+    [Fact]
+    public void HeldMemory_IsForAdmittedPeersOnly_AndComesBackWhenTheyLeave()
+    {
+        using var server = new ServerEndpoint(m_key, new RecordingLogger(), m_clock) { LoginDeadline = NanoTime.Seconds(10) };
+        server.Attach(m_socket);
+        var from = new IPEndPoint(IPAddress.Loopback, 7000).Serialize();
+        var client = new ClientHandshake(m_key.GetPublicKey(), m_clock);
+        byte[] request = client.Start();
+        server.ProcessDatagram(m_socket, request, request.Length, from);
+        Assert.True(client.TryAccept(m_socket.Sent[^1].Datagram, out uint id, out byte[] key));
+
+        // Reliable messages 2 and 3 ahead of 1, which never comes.
+        uint packet = 1;
+        void SendEarly(uint seq)
+        {
+            byte[] body = new byte[12 + 500];
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(body, seq);
+            byte[] datagram = Sealed((ushort)id, key, Channel.Type.Reliable, packet++, body);
+            server.ProcessDatagram(m_socket, datagram, datagram.Length, from);
+        }
+
+        SendEarly(2);
+        Assert.True(server.TryGetPeer((ushort)id, out ServerPeer peer));
+        Assert.Equal(0, server.HeldMemory.Used);
+
+        server.Admit(peer);
+        SendEarly(3);
+        Assert.Equal(512, server.HeldMemory.Used);
+
+        server.Disconnect(peer);
+        Assert.Equal(0, server.HeldMemory.Used);
     }
 
     /// <summary>A newcomer given a freed id is announced after the loss of the id's last holder, never before.</summary>
@@ -285,12 +328,17 @@ public sealed class ServerEndpointTests : IDisposable
     {
         var framed = new System.Buffers.ArrayBufferWriter<byte>();
         server.SerializePacket(framed, message);
-        byte[] datagram = new byte[ClientHeader.Size + framed.WrittenCount + SymmetricCrypto.MacSize];
+        return Sealed(id, key, Channel.Type.Unreliable, 1, framed.WrittenSpan);
+    }
+
+    private static byte[] Sealed(ushort id, byte[] key, Channel.Type channel, uint sequence, ReadOnlySpan<byte> body)
+    {
+        byte[] datagram = new byte[ClientHeader.Size + body.Length + SymmetricCrypto.MacSize];
         ClientHeader.SetConnectionID(datagram, id);
-        ClientHeader.SetChannel(datagram, (uint)Channel.Type.Unreliable);
-        ClientHeader.SetSequenceID(datagram, 1);
-        framed.WrittenSpan.CopyTo(datagram.AsSpan(ClientHeader.Size));
-        new SymmetricCrypto().Encrypt(key, datagram, framed.WrittenCount, ClientHeader.Size);
+        ClientHeader.SetChannel(datagram, (uint)channel);
+        ClientHeader.SetSequenceID(datagram, sequence);
+        body.CopyTo(datagram.AsSpan(ClientHeader.Size));
+        new SymmetricCrypto().Encrypt(key, datagram, body.Length, ClientHeader.Size);
         return datagram;
     }
 
