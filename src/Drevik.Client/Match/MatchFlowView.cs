@@ -1,5 +1,6 @@
 using Drevik.Client.Session;
 using Drevik.Client.UI;
+using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.UI;
 using Drevik.Net;
@@ -101,6 +102,7 @@ public sealed class MatchFlowView : Component
         if (DialogManager.Instance is not { } dialogs)
             return;
         dialogs.PopAll();
-        MatchResultsDialog.Create(result).Show();
+        bool captureTheFlag = InstanceSystem.CurrentInstanceData?.Rules?.Mode.HasFlag(MatchRuleRow.GameMode.CTF) == true;
+        MatchResultsDialog.Create(result, captureTheFlag).Show();
     }
 }

@@ -15,7 +15,8 @@ namespace Drevik.Client.Match;
 
 /// <summary>
 /// The end of a match: victory, defeat or draw as the observed player's side sees it, both team scores, and
-/// every player of both teams, best first, with score, kills, deaths and the own rating change. A player goes
+/// every player of both teams, best first, with score, captures (in capture-the-flag), kills, deaths and the own
+/// rating change, every number on one line in its column and long names cut short. A player goes
 /// on from here into a new match or back to the lobby; a spectator is taken to the next match to watch after a
 /// few seconds, unless they stop watching.
 /// </summary>
@@ -24,12 +25,17 @@ public sealed class MatchResultsDialog : Dialog
     public const string TemplateName = "Dialogs/MatchResultsDialog";
     private const float RowHeight = 46f;
 
+    // Across a team's list: the name, then the number columns side by side, then the own rating change.
+    private const float ListLeft = 0.04f, ListWidth = 0.45f, NameStart = 0.02f, NameEnd = 0.36f, NumbersEnd = 0.9f,
+        ColumnGap = 0.008f;
+
     /// <summary>How long a spectator sees the results before the next match is looked for.</summary>
     public const float SpectatorPause = 5f;
     public const string NextMatchText = "MI_NEXT_MATCH";
 
     private static readonly Vector2 s_size = new(1480, 900);
     private static readonly Vector2 s_buttonSize = new(420, 96);
+    private static readonly string[] s_headKeys = ["MI_SCORE", "MI_CAPTURES", "MI_KILLS", "MI_DEATHS"];
 
     private readonly Image m_window;
     private readonly Text m_result;
@@ -45,6 +51,9 @@ public sealed class MatchResultsDialog : Dialog
     private readonly Text m_nextMatch;
     private readonly Widget m_lookingForMatch;
     private readonly List<Text> m_heads = [];
+
+    /// <summary>The column heads of both lists, by the order of <see cref="s_headKeys"/>.</summary>
+    private readonly List<Text[]> m_columnHeads = [];
     private bool m_awaitingNextMatch;
 
     public MatchResultsDialog() : base("MatchResultsDialog")
@@ -52,10 +61,10 @@ public sealed class MatchResultsDialog : Dialog
         m_window = Widgets.Window(Root, s_size);
         m_result = m_window.Add(Widgets.Label("", 84, Theme.Accent, name: "result")).Span(new Vector2(0.2f, 0.84f), new Vector2(0.8f, 0.97f));
         m_result.Font = Theme.BoldFont;
-        m_blueScore = TeamScore(TeamColors.Blue, 0.06f);
-        m_redScore = TeamScore(TeamColors.Red, 0.82f);
-        m_blueList = Column("blue players", 0.04f, 0.49f);
-        m_redList = Column("red players", 0.51f, 0.96f);
+        m_blueScore = TeamScore(TeamColors.Blue, 0.03f);
+        m_redScore = TeamScore(TeamColors.Red, 0.8f);
+        m_blueList = Column("blue players", ListLeft);
+        m_redList = Column("red players", 1f - ListLeft - ListWidth);
         m_playerButtons = m_window.Add(new Widget("player buttons")).Span(Vector2.Zero, new Vector2(1, 0.16f));
         m_lobby = m_playerButtons.Add(Widgets.SecondaryButton("lobby")).Pin(new Vector2(0.5f), s_buttonSize, new Vector2(-230, 0));
         m_newMatch = m_playerButtons.Add(Widgets.PrimaryButton("new match")).Pin(new Vector2(0.5f), s_buttonSize, new Vector2(230, 0));
@@ -76,6 +85,16 @@ public sealed class MatchResultsDialog : Dialog
 
     public (string Blue, string Red) Scores => (m_blueScore.Value, m_redScore.Value);
 
+    /// <summary>The captures column shows: the results of capture-the-flag.</summary>
+    public bool ShowsCaptures { get; private set; }
+
+    internal (Text Blue, Text Red) TeamScores => (m_blueScore, m_redScore);
+
+    internal (Widget Blue, Widget Red) Lists => (m_blueList, m_redList);
+
+    /// <summary>The column heads showing, of both lists.</summary>
+    internal IEnumerable<Text> Heads => m_heads.Where(head => head.ActiveSelf);
+
     /// <summary>The names listed under each team, in order.</summary>
     public (IReadOnlyList<string> Blue, IReadOnlyList<string> Red) Listed =>
         (m_blueList.Children.Select(r => r.Name).ToList(), m_redList.Children.Select(r => r.Name).ToList());
@@ -95,11 +114,11 @@ public sealed class MatchResultsDialog : Dialog
     /// <summary>The next match to watch is being looked for.</summary>
     public bool IsLookingForMatch => m_lookingForMatch.ActiveSelf;
 
-    /// <summary>The dialog of the scene, filled with the result.</summary>
-    public static MatchResultsDialog Create(MatchResult result)
+    /// <summary>The dialog of the scene, filled with the result; with a captures column for capture-the-flag.</summary>
+    public static MatchResultsDialog Create(MatchResult result, bool captureTheFlag)
     {
         var dialog = GetInstance<MatchResultsDialog>();
-        dialog.Prepare(result);
+        dialog.Prepare(result, captureTheFlag);
         return dialog;
     }
 
@@ -186,8 +205,11 @@ public sealed class MatchResultsDialog : Dialog
 
     private TextLocalizer Localizer(Text text) => GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, text));
 
-    private void Prepare(MatchResult result)
+    private void Prepare(MatchResult result, bool captureTheFlag)
     {
+        ShowsCaptures = captureTheFlag;
+        foreach (Text[] heads in m_columnHeads)
+            PlaceHeads(heads, captureTheFlag);
         IsObserver = MatchSystem.GetPlayerTeam(NetClient.ClientID) == Teams.Neutral;
         m_playerButtons.SetActive(!IsObserver);
         m_spectatorButtons.SetActive(IsObserver);
@@ -197,8 +219,8 @@ public sealed class MatchResultsDialog : Dialog
         m_result.Color = Outcome switch { "MI_VICTORY" => Theme.Accent, "MI_DEFEAT" => Theme.Red, _ => Theme.Text };
         m_blueScore.Value = TeamTotal(result, Teams.Blue).ToString(CultureInfo.InvariantCulture);
         m_redScore.Value = TeamTotal(result, Teams.Red).ToString(CultureInfo.InvariantCulture);
-        Fill(m_blueList, result, Teams.Blue);
-        Fill(m_redList, result, Teams.Red);
+        Fill(m_blueList, result, Teams.Blue, captureTheFlag);
+        Fill(m_redList, result, Teams.Red, captureTheFlag);
         OnClose = ShowMatchInterface;
     }
 
@@ -211,17 +233,17 @@ public sealed class MatchResultsDialog : Dialog
     private static long TeamTotal(MatchResult result, int team) =>
         result.TeamResults.FirstOrDefault(t => t.TeamID == team)?.TotalScore ?? 0;
 
-    private static void Fill(Widget list, MatchResult result, int team)
+    private static void Fill(Widget list, MatchResult result, int team, bool captures)
     {
         foreach (Widget row in list.Children.ToArray())
             row.RemoveFromParent();
         IEnumerable<PlayerResultEntry> members = result.PlayerResults.Where(p => MatchSystem.GetPlayerTeam(p.PlayerID) == team);
         int index = 0;
         foreach (PlayerResultEntry player in Ranked(members))
-            list.Add(Row(player, team, index++));
+            list.Add(Row(player, team, index++, captures));
     }
 
-    private static Widget Row(PlayerResultEntry player, int team, int index)
+    private static Widget Row(PlayerResultEntry player, int team, int index, bool captures)
     {
         string name = PlayerSystem.Instance?.GetPlayerName(player.PlayerID) ?? PlayerSystem.DisconnectedName;
         bool own = player.PlayerID == NetClient.ClientID;
@@ -231,39 +253,73 @@ public sealed class MatchResultsDialog : Dialog
         row.Rect.Pivot = new Vector2(0.5f, 1);
         row.Rect.SizeDelta = new Vector2(0, RowHeight);
         row.Rect.AnchoredPosition = new Vector2(0, -RowHeight * index);
-        row.Add(Widgets.Label(name, Theme.SmallSize, Theme.Text, Text.HorizontalAlign.Left, "name")).Span(new Vector2(0.03f, 0), new Vector2(0.5f, 1)).Wrap = false;
-        string rating = own && player.RatingChange != 0 ? (player.RatingChange > 0 ? "+" : "") + player.RatingChange.ToString(CultureInfo.InvariantCulture) : "";
-        string[] cells = [Number(player.Score), Number(player.Kills), Number(player.Deaths), rating];
-        for (int i = 0; i < cells.Length; i++)
-        {
-            row.Add(Widgets.Label(cells[i], Theme.SmallSize, i == 3 ? Theme.Accent : Theme.Text, name: "cell"))
-                .Span(new Vector2(0.5f + 0.125f * i, 0), new Vector2(0.625f + 0.125f * i, 1)).Wrap = false;
-        }
+        Text label = row.Add(Widgets.Label(name, Theme.SmallSize, Theme.Text, Text.HorizontalAlign.Left, "name"))
+            .Span(new Vector2(NameStart, 0), new Vector2(NameEnd, 1));
+        label.Wrap = false;
+        label.Value = TextLayout.Ellipsized(label.EffectiveFont, name, label.Size, s_size.X * ListWidth * (NameEnd - NameStart));
+        long[] numbers = [player.Score, player.Captures, player.Kills, player.Deaths];
+        int[] shown = ShownColumns(captures);
+        for (int slot = 0; slot < shown.Length; slot++)
+            Cell(row, Number(numbers[shown[slot]]), Theme.Text, ColumnSpan(slot, shown.Length));
+        string rating = own && player.RatingChange != 0 ? (player.RatingChange > 0 ? "+" : "") + Number(player.RatingChange) : "";
+        Cell(row, rating, Theme.Accent, (NumbersEnd, 1f));
         return row;
+    }
+
+    private static void Cell(Widget row, string value, Color color, (float Left, float Right) span)
+    {
+        Text cell = row.Add(Widgets.Label(value, Theme.SmallSize, color, name: "cell")).Span(new Vector2(span.Left, 0), new Vector2(span.Right, 1));
+        cell.ShrinkToFit = true;
+    }
+
+    /// <summary>Which of <see cref="s_headKeys"/> show, in order: captures only in capture-the-flag.</summary>
+    private static int[] ShownColumns(bool captures) => captures ? [0, 1, 2, 3] : [0, 2, 3];
+
+    /// <summary>The share of a row the number column in <paramref name="slot"/> of <paramref name="count"/> takes, a gap to each side.</summary>
+    private static (float Left, float Right) ColumnSpan(int slot, int count)
+    {
+        float width = (NumbersEnd - NameEnd) / count;
+        return (NameEnd + width * slot + ColumnGap, NameEnd + width * (slot + 1) - ColumnGap);
     }
 
     private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     private Text TeamScore(Color color, float left)
     {
-        Text text = m_window.Add(Widgets.Label("0", 110, color, name: "team score")).Span(new Vector2(left, 0.8f), new Vector2(left + 0.12f, 0.97f));
+        Text text = m_window.Add(Widgets.Label("0", 110, color, name: "team score")).Span(new Vector2(left, 0.8f), new Vector2(left + 0.17f, 0.97f));
         text.Font = Theme.BoldFont;
+        text.ShrinkToFit = true;
         return text;
     }
 
     /// <summary>A team's list with its column heads.</summary>
-    private Widget Column(string name, float left, float right)
+    private Widget Column(string name, float left)
     {
-        Widget column = m_window.Add(new Widget(name)).Span(new Vector2(left, 0.18f), new Vector2(right, 0.76f));
-        Widget heads = m_window.Add(new Widget(name + " heads")).Span(new Vector2(left, 0.76f), new Vector2(right, 0.8f));
-        string[] keys = ["MI_SCORE", "MI_KILLS", "MI_DEATHS"];
-        for (int i = 0; i < keys.Length; i++)
+        Widget column = m_window.Add(new Widget(name)).Span(new Vector2(left, 0.18f), new Vector2(left + ListWidth, 0.76f));
+        Widget heads = m_window.Add(new Widget(name + " heads")).Span(new Vector2(left, 0.76f), new Vector2(left + ListWidth, 0.8f));
+        Text[] texts = [.. s_headKeys.Select(key => heads.Add(Widgets.Label(key, 22, Theme.MutedText, name: key)))];
+        foreach (Text head in texts)
         {
-            Text head = heads.Add(Widgets.Label(keys[i], 22, Theme.MutedText, name: keys[i]))
-                .Span(new Vector2(0.5f + 0.125f * i, 0), new Vector2(0.625f + 0.125f * i, 1));
-            head.Wrap = false;
+            head.ShrinkToFit = true;
             m_heads.Add(head);
         }
+        m_columnHeads.Add(texts);
+        PlaceHeads(texts, captures: false);
         return column;
+    }
+
+    private static void PlaceHeads(Text[] heads, bool captures)
+    {
+        int[] shown = ShownColumns(captures);
+        for (int i = 0; i < heads.Length; i++)
+        {
+            int slot = Array.IndexOf(shown, i);
+            heads[i].SetActive(slot >= 0);
+            if (slot >= 0)
+            {
+                (float left, float right) = ColumnSpan(slot, shown.Length);
+                heads[i].Span(new Vector2(left, 0), new Vector2(right, 1));
+            }
+        }
     }
 }

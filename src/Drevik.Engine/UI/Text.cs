@@ -30,7 +30,7 @@ public class Text : Widget
     private string m_laidOutValue = "";
     private float m_laidOutWidth = float.NaN, m_laidOutSize;
     private UIFont? m_laidOutFont;
-    private bool m_laidOutWrap;
+    private bool m_laidOutWrap, m_laidOutShrink;
 
     public Text(string value = "", string name = "") : base(name)
     {
@@ -79,6 +79,12 @@ public class Text : Widget
     public HorizontalAlign Horizontal { get; set; }
     public VerticalAlign Vertical { get; set; } = VerticalAlign.Middle;
     public bool Wrap { get; set; } = true;
+
+    /// <summary>Instead of wrapping, a line too wide for the rectangle is drawn smaller, at <see cref="FittedSize"/>.</summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The size the last layout drew at: <see cref="Size"/>, or less where <see cref="ShrinkToFit"/> shrank it.</summary>
+    public float FittedSize { get; private set; }
     public Color OutlineColor { get; set; } = Color.Black;
 
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
@@ -119,7 +125,7 @@ public class Text : Widget
             return;
         UIFont font = EffectiveFont;
         float scale = context.Canvas.ScaleFactor * WorldScale.Y;
-        float pixelSize = Size * scale;
+        float pixelSize = FittedSize * scale;
         float lineHeight = font.LineHeight(pixelSize);
         float blockHeight = m_lines.Count * lineHeight;
         float top = Vertical switch
@@ -155,10 +161,12 @@ public class Text : Widget
         UIFont font = EffectiveFont;
         string value = DisplayedText;
         if (ReferenceEquals(value, m_laidOutValue) && width == m_laidOutWidth && Size == m_laidOutSize
-            && ReferenceEquals(font, m_laidOutFont) && Wrap == m_laidOutWrap)
+            && ReferenceEquals(font, m_laidOutFont) && Wrap == m_laidOutWrap && ShrinkToFit == m_laidOutShrink)
             return;
-        TextLayout.Wrap(font, value, Size, Wrap ? width : 0, m_lines);
-        (m_laidOutValue, m_laidOutWidth, m_laidOutSize, m_laidOutFont, m_laidOutWrap) = (value, width, Size, font, Wrap);
+        FittedSize = ShrinkToFit ? TextLayout.FittingSize(font, value, Size, width) : Size;
+        TextLayout.Wrap(font, value, FittedSize, Wrap && !ShrinkToFit ? width : 0, m_lines);
+        (m_laidOutValue, m_laidOutWidth, m_laidOutSize, m_laidOutFont, m_laidOutWrap, m_laidOutShrink) =
+            (value, width, Size, font, Wrap, ShrinkToFit);
     }
 
     private static void DrawOutline(IUIRenderer renderer, UIFont font, ReadOnlySpan<char> text, Vector2 at, float size,

@@ -51,6 +51,32 @@ public static class TextLayout
         lines.Add(Line(font, text, size, lineStart, text.Length));
     }
 
+    /// <summary>The text cut short with an ellipsis where it is wider than <paramref name="maxWidth"/>; else as it is.</summary>
+    public static string Ellipsized(UIFont font, string text, float size, float maxWidth)
+    {
+        if (font.MeasureWidth(text, size) <= maxWidth)
+            return text;
+        const string ellipsis = "\u2026";
+        for (int length = text.Length - 1; length > 0; length--)
+        {
+            if (char.IsLowSurrogate(text[length]))
+                continue;
+            string cut = string.Concat(text.AsSpan(0, length).TrimEnd(), ellipsis);
+            if (font.MeasureWidth(cut, size) <= maxWidth)
+                return cut;
+        }
+        return ellipsis;
+    }
+
+    /// <summary>The size at which the widest line of <paramref name="text"/> is no wider than <paramref name="maxWidth"/>, at most <paramref name="size"/>.</summary>
+    public static float FittingSize(UIFont font, ReadOnlySpan<char> text, float size, float maxWidth)
+    {
+        float widest = 0;
+        foreach (ReadOnlySpan<char> line in text.EnumerateLines())
+            widest = Math.Max(widest, font.MeasureWidth(line, size));
+        return widest > maxWidth && maxWidth > 0 ? size * maxWidth / widest : size;
+    }
+
     /// <summary>The size of the wrapped text block.</summary>
     public static (float Width, float Height) Measure(UIFont font, IReadOnlyList<TextLine> lines, float size)
     {

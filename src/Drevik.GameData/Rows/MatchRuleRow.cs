@@ -43,4 +43,12 @@ public sealed class MatchRuleRow : BaseRow
     public float KillZoneScoreDuration;
     [Range(0, 60)]
     public float InvulnerabilityDurationOnSpawn;
+
+    /// <summary>A side whose score reaches this wins at once; 0 for no limit.</summary>
+    [Range(0, 10000)]
+    public int ScoreLimit;
+
+    /// <summary>A side that brings this many flags home wins at once; 0 for no limit.</summary>
+    [Range(0, 1000)]
+    public int CaptureLimit;
 }

@@ -18,6 +18,10 @@ public sealed record PlayerResultEntry
     [ProtoMember(4)]
     public long Deaths { get; set; }
 
+    /// <summary>Enemy flags the player brought home.</summary>
+    [ProtoMember(9)]
+    public long Captures { get; set; }
+
     /// <summary>Rating before the match.</summary>
     [ProtoMember(7)]
     public long OldRating { get; set; }

@@ -17,4 +17,7 @@ public sealed record TeamResultEntry
 
     [ProtoMember(4)]
     public long TotalDeaths { get; set; }
+
+    [ProtoMember(5)]
+    public long TotalCaptures { get; set; }
 }

@@ -58,18 +58,22 @@ public sealed class MatchPhases
     /// <summary>
     /// The phase the match goes into at <paramref name="now"/>, if any: the countdown once a human is in and everyone
     /// found has come (or waited long enough), the match after the countdown, then overtime where the rules have it
-    /// while no side <paramref name="leader"/> is ahead, and the end at the time or at the first lead in overtime.
+    /// while no side <paramref name="leader"/> is ahead, and the end at the time, at the first lead in overtime, or
+    /// as soon as the <paramref name="best"/> side's score or captures reach the rules' limit.
     /// </summary>
-    public MatchPhase? Next(NanoTime now, bool humanPresent, bool allArrived, int leader) => Phase switch
+    public MatchPhase? Next(NanoTime now, bool humanPresent, bool allArrived, int leader, (long Score, long Captures) best = default) => Phase switch
     {
         MatchPhase.WaitingForPlayers when humanPresent && (allArrived || now - m_createdAt >= MatchContext.WaitForPlayers) =>
             MatchPhase.StartCountdown,
         MatchPhase.StartCountdown when now >= Ends => MatchPhase.Match,
+        MatchPhase.Match when Reached(m_rules.ScoreLimit, best.Score) || Reached(m_rules.CaptureLimit, best.Captures) => MatchPhase.End,
         MatchPhase.Match when now >= Ends => m_rules.Overtime && OvertimeSeconds > 0 && leader == Teams.Neutral
             && !m_rules.Mode.HasFlag(MatchRuleRow.GameMode.FFA) ? MatchPhase.Overtime : MatchPhase.End,
         MatchPhase.Overtime when now >= Ends || leader != Teams.Neutral => MatchPhase.End,
         _ => null,
     };
+
+    private static bool Reached(int limit, long value) => limit > 0 && value >= limit;
 
     /// <summary>The results have been shown long enough: everyone goes back to the lobby.</summary>
     public bool IsOver(NanoTime now) => Phase == MatchPhase.End && now >= Ends;

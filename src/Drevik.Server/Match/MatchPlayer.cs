@@ -47,6 +47,9 @@ public sealed class MatchPlayer(InstanceMember member, int team, byte characterI
 
     public long Deaths { get; internal set; }
 
+    /// <summary>Enemy flags brought home.</summary>
+    public long Captures { get; internal set; }
+
     /// <summary>A bot's body, or null for a client.</summary>
     public BotBody? Body { get; internal set; }
 

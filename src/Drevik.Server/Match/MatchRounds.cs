@@ -18,7 +18,7 @@ public sealed class MatchRounds(
     /// <summary>The phase the match is due to go into, if any, entered.</summary>
     public void Advance(NanoTime now, bool humanPresent)
     {
-        switch (phases.Next(now, humanPresent, roster.AllArrived, scores.Leader))
+        switch (phases.Next(now, humanPresent, roster.AllArrived, scores.Leader, scores.Best))
         {
             case MatchPhase.StartCountdown:
                 StartCountdown(now, null);

@@ -16,7 +16,7 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
 
     private static readonly int[] s_sides = [Teams.Blue, Teams.Red];
 
-    private readonly Dictionary<int, (long Score, long Kills, long Deaths)> m_teams = [];
+    private readonly Dictionary<int, (long Score, long Kills, long Deaths, long Captures)> m_teams = [];
 
     public long TeamScore(int team) => m_teams.GetValueOrDefault(team).Score;
 
@@ -31,11 +31,15 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
         }
     }
 
+    /// <summary>The best side's score and the most flags a side has brought home, for the rules' limits.</summary>
+    public (long Score, long Captures) Best =>
+        (s_sides.Max(TeamScore), s_sides.Max(team => m_teams.GetValueOrDefault(team).Captures));
+
     /// <summary>A death, by <paramref name="killer"/>'s hand or by the player's own.</summary>
     public void Killed(MatchPlayer victim, MatchPlayer? killer)
     {
         victim.Deaths++;
-        Count(victim.Team, score: 0, kills: 0, deaths: 1);
+        Count(victim.Team, score: 0, kills: 0, deaths: 1, captures: 0);
         if (killer is not null)
         {
             killer.Kills++;
@@ -43,7 +47,7 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
             // A team kill (only possible through a fall after friendly contact) scores nothing for the side.
             if (killer.Team != victim.Team)
             {
-                Count(killer.Team, score: capturesOnly ? 0 : 1, kills: 1, deaths: 0);
+                Count(killer.Team, score: capturesOnly ? 0 : 1, kills: 1, deaths: 0, captures: 0);
             }
 
             audience.Broadcast(PlayerScoreOf(killer));
@@ -58,7 +62,8 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
     public void Captured(MatchPlayer player)
     {
         player.Score += PointsPerCapture;
-        Count(player.Team, score: 1, kills: 0, deaths: 0);
+        player.Captures++;
+        Count(player.Team, score: 1, kills: 0, deaths: 0, captures: 1);
         audience.Broadcast(new PlayerScored { Player = player.UserID });
         audience.Broadcast(PlayerScoreOf(player));
         audience.Broadcast(TeamScoreOf(player.Team));
@@ -72,7 +77,7 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
     }
 
     /// <summary>The player's own scores back to nothing, unannounced: a new round tells everyone anew.</summary>
-    public static void Clear(MatchPlayer player) => (player.Score, player.Kills, player.Deaths) = (0, 0, 0);
+    public static void Clear(MatchPlayer player) => (player.Score, player.Kills, player.Deaths, player.Captures) = (0, 0, 0, 0);
 
     /// <summary>The sides' scores back to nothing, announced.</summary>
     public void ClearSides()
@@ -86,7 +91,7 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
 
     public TeamScore TeamScoreOf(int team)
     {
-        (long score, long kills, long deaths) = m_teams.GetValueOrDefault(team);
+        (long score, long kills, long deaths, _) = m_teams.GetValueOrDefault(team);
         return new TeamScore { TeamID = team, Score = score, Kills = kills, Deaths = deaths };
     }
 
@@ -99,15 +104,21 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
         var result = new MatchResult();
         foreach (int team in s_sides)
         {
-            (long score, long kills, long deaths) = m_teams.GetValueOrDefault(team);
-            result.TeamResults.Add(new TeamResultEntry { TeamID = team, TotalScore = score, TotalKills = kills, TotalDeaths = deaths });
+            (long score, long kills, long deaths, long captures) = m_teams.GetValueOrDefault(team);
+            result.TeamResults.Add(new TeamResultEntry
+            {
+                TeamID = team, TotalScore = score, TotalKills = kills, TotalDeaths = deaths, TotalCaptures = captures,
+            });
         }
 
         var experience = new Dictionary<int, long>();
         int winner = Leader;
         foreach (MatchPlayer player in players)
         {
-            var entry = new PlayerResultEntry { PlayerID = player.UserID, Score = player.Score, Kills = player.Kills, Deaths = player.Deaths };
+            var entry = new PlayerResultEntry
+            {
+                PlayerID = player.UserID, Score = player.Score, Kills = player.Kills, Deaths = player.Deaths, Captures = player.Captures,
+            };
             result.PlayerResults.Add(entry);
             if (!player.Member.IsBot)
             {
@@ -118,14 +129,14 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
         return new MatchOutcome(instanceID, result, winner, experience);
     }
 
-    private void Count(int team, long score, long kills, long deaths)
+    private void Count(int team, long score, long kills, long deaths, long captures)
     {
         if (team == Teams.Neutral)
         {
             return;
         }
 
-        (long Score, long Kills, long Deaths) current = m_teams.GetValueOrDefault(team);
-        m_teams[team] = (current.Score + score, current.Kills + kills, current.Deaths + deaths);
+        (long Score, long Kills, long Deaths, long Captures) current = m_teams.GetValueOrDefault(team);
+        m_teams[team] = (current.Score + score, current.Kills + kills, current.Deaths + deaths, current.Captures + captures);
     }
 }

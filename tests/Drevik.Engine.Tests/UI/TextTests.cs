@@ -84,6 +84,38 @@ public class TextTests
             Assert.True(lines[i].Width + Font.Advance(word[lines[i + 1].Start], 16) > width);
     }
 
+    /// <summary>Cut to the width <paramref name="room"/> takes at size 20.</summary>
+    [Theory]
+    [InlineData("Ada", "Ada Lovelace", "Ada")]
+    [InlineData("Wilhelmina Featherstonehaugh", "Wilhelm\u2026", "Wilhelm\u2026")]
+    [InlineData("Ada Lovelace", "Ada\u2026", "Ada\u2026")]
+    [InlineData("a\U0001F600\U0001F600\U0001F600", "a\U0001F600\u2026", "a\U0001F600\u2026")]
+    [InlineData("Wilhelmina", "", "\u2026")]
+    public void Ellipsized_CutsAtTheLastWholeCharacterThatFits_WithoutTrailingSpace(string text, string room, string expected)
+    {
+        float width = Font.MeasureWidth(room, 20) + 0.01f;
+
+        string cut = TextLayout.Ellipsized(Font, text, 20, width);
+
+        Assert.Equal(expected, cut);
+        if (cut.Length > 1)
+            Assert.True(Font.MeasureWidth(cut, 20) <= width, $"'{cut}' is wider than {width}");
+    }
+
+    [Theory]
+    [InlineData("999", 100f, 1.0f)]
+    [InlineData("999", 0.5f, 0.5f)]
+    [InlineData("short\nmuch longer line", 0.5f, 0.5f)]
+    public void FittingSize_ShrinksTheWidestLineToTheWidth(string text, float widthShare, float expectedShare)
+    {
+        float natural = text.Split('\n').Max(line => Font.MeasureWidth(line, 30));
+
+        float size = TextLayout.FittingSize(Font, text, 30, natural * widthShare);
+
+        Assert.Equal(30 * Math.Min(1f, expectedShare), size, 3);
+        Assert.True(text.Split('\n').Max(line => Font.MeasureWidth(line, size)) <= natural * widthShare + 0.01f);
+    }
+
     [Fact]
     public void MissingCharacters_AreDrawnAndMeasuredAsTheReplacement()
     {

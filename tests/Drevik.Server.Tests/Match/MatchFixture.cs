@@ -68,7 +68,7 @@ public sealed class MatchFixture
     /// <summary>A match on <paramref name="levelID"/>'s arena with short rules, so a whole match runs in a test.</summary>
     /// <remarks>With <paramref name="rulesRespawn"/> the dead wait the rules' own delay instead of a second.</remarks>
     public MatchInstance ShortMatch(string levelID, int countdown = 2, int length = 6, bool overtime = false, bool rulesRespawn = false,
-        int seed = 5)
+        int seed = 5, int scoreLimit = 0)
     {
         InstanceRow level = Director.FindRow(levelID)!;
         MatchRuleRow rules = level.Rules!;
@@ -83,6 +83,7 @@ public sealed class MatchFixture
             OvertimeLength = overtime ? 4 : 0,
             KillZoneScoreDuration = rules.KillZoneScoreDuration,
             InvulnerabilityDurationOnSpawn = 1,
+            ScoreLimit = scoreLimit,
         };
         var row = new InstanceRow { ID = level.ID, IDText = level.IDText, Enabled = true, Scene = level.Scene, Rules = shortRules };
         return Director.Create(row, (id, frameBase) => new MatchInstance(row, id, frameBase, Context, seed));
@@ -98,11 +99,11 @@ public sealed class MatchFixture
 
     /// <summary>Players 1 (blue) and 2 (red), and 3 (blue) when asked, in a short match that has just begun.</summary>
     public (RecordingClient Blue, RecordingClient Red, MatchInstance Match) TwoPlayers(
-        string level = "Kilnyard.TDM", bool overtime = false, int bots = 0, bool teamMate = false, int length = 5)
+        string level = "Kilnyard.TDM", bool overtime = false, int bots = 0, bool teamMate = false, int length = 5, int scoreLimit = 0)
     {
         RecordingClient blue = InLobby(1);
         RecordingClient red = InLobby(2);
-        MatchInstance match = ShortMatch(level, countdown: 1, length: length, overtime: overtime);
+        MatchInstance match = ShortMatch(level, countdown: 1, length: length, overtime: overtime, scoreLimit: scoreLimit);
         match.AddBots(bots, Teams.Red);
         Enter(1, blue, match, Teams.Blue);
         Enter(2, red, match, Teams.Red);

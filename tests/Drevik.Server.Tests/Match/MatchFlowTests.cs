@@ -68,6 +68,23 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
+    public void ReachingTheScoreLimit_EndsTheMatchBeforeItsTime()
+    {
+        (RecordingClient blue, _, MatchInstance match) = m_fixture.TwoPlayers(length: 300, scoreLimit: 2);
+        m_fixture.Kill(attacker: 1, victim: 2, match);
+        m_fixture.Run(0.02);
+        Assert.Equal(MatchPhase.Match, match.Phase);
+
+        Assert.True(m_fixture.RunUntil(() => match.Players[2].Alive, 5), "the victim never came back");
+        m_fixture.Run(1.1);
+        m_fixture.Kill(attacker: 1, victim: 2, match);
+        m_fixture.Run(0.02);
+
+        Assert.Equal(MatchPhase.End, blue.Last<MatchState>().Phase);
+        Assert.Equal((Teams.Blue, 2L), (match.Outcome!.WinningTeam, match.TeamScore(Teams.Blue)));
+    }
+
+    [Fact]
     public void Movement_IsRelayedToTheOthers_NeverBack_AndForeignOrWildSamplesAreDropped()
     {
         (RecordingClient blue, RecordingClient red, MatchInstance match) = m_fixture.TwoPlayers();

@@ -46,6 +46,25 @@ public sealed class MatchPhasesTests
         Assert.Equal(expected, phases.Next(Created + NanoTime.Seconds(later), human, arrived, leader));
     }
 
+    /// <summary>Half-way through the match, with the best side at <paramref name="score"/> and <paramref name="captures"/>.</summary>
+    [Theory]
+    [InlineData(100, 0, 99, 0, null)]
+    [InlineData(100, 0, 100, 0, MatchPhase.End)]
+    [InlineData(100, 0, 0, 100, null)]
+    [InlineData(0, 5, 5, 4, null)]
+    [InlineData(0, 5, 1, 5, MatchPhase.End)]
+    [InlineData(0, 0, 999, 999, null)]
+    public void Next_EndsTheMatchOnceASideReachesTheRulesLimit(int scoreLimit, int captureLimit, long score, long captures, MatchPhase? expected)
+    {
+        MatchRuleRow rules = MatchParts.RulesOf(MatchRuleRow.GameMode.TDM);
+        rules.ScoreLimit = scoreLimit;
+        rules.CaptureLimit = captureLimit;
+        var phases = new MatchPhases(rules, null, Created);
+        phases.Enter(MatchPhase.Match, Created);
+
+        Assert.Equal(expected, phases.Next(Created + NanoTime.Seconds(30), true, true, Teams.Blue, (score, captures)));
+    }
+
     [Fact]
     public void AFreeForAll_HasNoOvertime_EvenWhereTheRulesHaveIt()
     {

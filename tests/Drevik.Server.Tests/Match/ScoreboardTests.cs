@@ -20,14 +20,14 @@ public sealed class ScoreboardTests
 
     public static TheoryData<bool, string, string> Events => new()
     {
-        // capture-the-flag, what happens ("2 by 1": 2 killed by 1; "2": 2 dies by itself), in order; the sides' score, kills, deaths and the leader
-        { false, "2 by 1", "blue 1/1/0, red 0/0/1, blue ahead" },
-        { false, "2 by 1; 1 by 2; 3 by 4", "blue 1/1/2, red 2/2/1, red ahead" },
-        { false, "2", "blue 0/0/0, red 0/0/1, level" },
-        { false, "3 by 1", "blue 0/0/1, red 0/0/0, level" }, // a team kill
-        { true, "2 by 1; 2 by 3", "blue 0/2/0, red 0/0/2, level" },
-        { true, "2 by 1; 1 captures", "blue 1/1/0, red 0/0/1, blue ahead" },
-        { true, "4 captures; 2 captures; 1 captures; 3 returns", "blue 1/0/0, red 2/0/0, red ahead" },
+        // capture-the-flag, what happens ("2 by 1": 2 killed by 1; "2": 2 dies by itself), in order; the sides' score, kills, deaths, the leader, the best score and captures
+        { false, "2 by 1", "blue 1/1/0, red 0/0/1, blue ahead, best 1/0" },
+        { false, "2 by 1; 1 by 2; 3 by 4", "blue 1/1/2, red 2/2/1, red ahead, best 2/0" },
+        { false, "2", "blue 0/0/0, red 0/0/1, level, best 0/0" },
+        { false, "3 by 1", "blue 0/0/1, red 0/0/0, level, best 0/0" }, // a team kill
+        { true, "2 by 1; 2 by 3", "blue 0/2/0, red 0/0/2, level, best 0/0" },
+        { true, "2 by 1; 1 captures", "blue 1/1/0, red 0/0/1, blue ahead, best 1/1" },
+        { true, "4 captures; 2 captures; 1 captures; 3 returns", "blue 1/0/0, red 2/0/0, red ahead, best 2/2" },
     };
 
     [Theory]
@@ -40,7 +40,7 @@ public sealed class ScoreboardTests
 
         string Side(int team) => $"{scores.TeamScoreOf(team).Score}/{scores.TeamScoreOf(team).Kills}/{scores.TeamScoreOf(team).Deaths}";
         string leader = scores.Leader switch { Teams.Blue => "blue ahead", Teams.Red => "red ahead", _ => "level" };
-        Assert.Equal(expected, $"blue {Side(Teams.Blue)}, red {Side(Teams.Red)}, {leader}");
+        Assert.Equal(expected, $"blue {Side(Teams.Blue)}, red {Side(Teams.Red)}, {leader}, best {scores.Best.Score}/{scores.Best.Captures}");
     }
 
     [Fact]
@@ -101,6 +101,18 @@ public sealed class ScoreboardTests
                 [3] = MatchOutcome.ExperienceForPlaying,
             },
             outcome.Experience);
+    }
+
+    [Fact]
+    public void TheOutcome_OfCaptureTheFlag_CountsEachPlayersAndSidesCaptures()
+    {
+        var scores = new Scoreboard(m_audience, capturesOnly: true);
+        Play(scores, "1 captures; 2 by 1; 1 captures; 2 captures");
+
+        MatchResult result = scores.Outcome("Match#1", m_players.Values).Result;
+
+        Assert.Equal([(1, 2L), (2, 1L)], result.TeamResults.Select(team => (team.TeamID, team.TotalCaptures)));
+        Assert.Equal([2L, 1L, 0L, 0L], result.PlayerResults.Select(player => player.Captures));
     }
 
     [Fact]
