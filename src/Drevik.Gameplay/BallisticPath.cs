@@ -14,6 +14,9 @@ public readonly record struct BallisticPath(Vector3 Start, Vector3 Direction, fl
 {
     public Vector3 At(float seconds) => Start + Direction * (Speed * seconds) + Gravity * (0.5f * seconds * seconds);
 
+    /// <summary>How far a falling shot has dropped below its straight line <paramref name="seconds"/> after it was fired.</summary>
+    public static float Drop(float seconds) => 0.5f * ArenaPhysics.Gravity * seconds * seconds;
+
     /// <summary>The path of a shot of <paramref name="speed"/>, falling under the arena's gravity or flying straight.</summary>
     public static BallisticPath Of(Vector3 start, Vector3 direction, float speed, bool falls) =>
         new(start, direction, speed, falls ? ArenaPhysics.GravityVector : Vector3.Zero);

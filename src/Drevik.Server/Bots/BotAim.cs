@@ -123,7 +123,7 @@ public sealed class BotAim(BotSkill skill, Random random)
         float flight = Vector3.Distance(eye, chest) / speed;
         Vector3 ahead = chest + m_targetVelocity * flight;
         flight = Vector3.Distance(eye, ahead) / speed;
-        return weapon.UseGravity ? ahead + new Vector3(0f, 0.5f * ArenaPhysics.Gravity * flight * flight, 0f) : ahead;
+        return weapon.UseGravity ? ahead + new Vector3(0f, BallisticPath.Drop(flight), 0f) : ahead;
     }
 
     /// <summary>The target's velocity from where it was seen a moment ago.</summary>

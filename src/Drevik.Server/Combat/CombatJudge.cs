@@ -219,7 +219,7 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
         // of shot and report may each err by the lag allowed.
         float seconds = (float)Math.Max(0, (since + ClockLead).AsSeconds);
         float speed = weapon.Velocity ?? 0f;
-        float fall = weapon.UseGravity ? 0.5f * ArenaPhysics.Gravity * seconds * seconds : 0f;
+        float fall = weapon.UseGravity ? BallisticPath.Drop(seconds) : 0f;
         return speed * seconds + fall + blast;
     }
 
