@@ -21,10 +21,18 @@ public sealed partial class UDPClient : IDisposable
     /// <summary>Credentials file used when the caller names none.</summary>
     public const string DefaultCredentialsFile = "credentials.pb";
 
+    /// <summary>Messages handed to the listeners in one update; the rest wait for the next, so a flood cannot stall a frame.</summary>
+    public const int MaxMessagesPerUpdate = 2000;
+
+    /// <summary>Messages waiting at most: a server that sends more than the game takes in ends its session.</summary>
+    public const int MaxQueuedMessages = 100_000;
+
     private readonly ILogger m_logger;
     private readonly IClock m_clock;
     private readonly Action<UDPBase>? m_registerMessages;
     private readonly ConcurrentQueue<(Type Type, object Message)> m_received = new();
+    private int m_queued;
+    private volatile bool m_flooded;
     private readonly ManualResetEventSlim m_pauseThreads = new(initialState: true);
     private ClientEndpoint? m_endpoint;
     private SyncedTime? m_syncedTime;
@@ -158,8 +166,9 @@ public sealed partial class UDPClient : IDisposable
     /// </summary>
     public void Update()
     {
-        while (m_received.TryDequeue(out (Type Type, object Message) received))
+        for (int i = 0; i < MaxMessagesPerUpdate && m_received.TryDequeue(out (Type Type, object Message) received); i++)
         {
+            Interlocked.Decrement(ref m_queued);
             ProcessIncoming(received.Type, received.Message);
         }
 
@@ -210,6 +219,8 @@ public sealed partial class UDPClient : IDisposable
         m_cancellation = null;
         m_pendingCredentials = null;
         m_received.Clear();
+        Interlocked.Exchange(ref m_queued, 0);
+        m_flooded = false;
     }
 
     /// <summary>The steps every connect shares; the old session, if any, is ended first.</summary>
@@ -256,6 +267,19 @@ public sealed partial class UDPClient : IDisposable
         if (message is TimeSyncResponse response)
         {
             OnTimeSyncResponse(response);
+            return;
+        }
+
+        if (Interlocked.Increment(ref m_queued) > MaxQueuedMessages)
+        {
+            Interlocked.Decrement(ref m_queued);
+            if (!m_flooded)
+            {
+                m_flooded = true;
+                m_logger.LogWarning($"The server sent more than {MaxQueuedMessages} messages the game had not taken yet; ending the session");
+                m_endpoint?.RequestDisconnect();
+            }
+
             return;
         }
 
