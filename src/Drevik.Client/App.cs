@@ -32,6 +32,7 @@ public sealed partial class App : IDisposable
     {
         Options = options;
         DevTools.DebugMenu.IsEnabled = options.Debug;
+        DevTools.TeleportCheat.Every = options.CheatTeleportSeconds is > 0 and var seconds ? Drevik.Net.NanoTime.Seconds(seconds) : null;
         EnvLister.ListFile = Path.Combine(options.DataFolder, EnvLister.FileName);
         GameData.DownloadFolder = Path.Combine(options.DataFolder, "GameData");
         GameConfig config = Configure();

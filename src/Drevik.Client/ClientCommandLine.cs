@@ -3,7 +3,7 @@ using Drevik.Engine.Storage;
 
 namespace Drevik.Client;
 
-/// <summary>The client's command line: "--data-dir", "--headless", "--env", "--debug" and "--quick-matches".</summary>
+/// <summary>The client's command line: "--data-dir", "--headless", "--env", "--debug", "--quick-matches" and "--cheat-teleport".</summary>
 public static class ClientCommandLine
 {
     public const string AppName = "Drevik";
@@ -51,7 +51,12 @@ public static class ClientCommandLine
             Description = "Developer entries in the menus; the embedded server obeys development commands",
         };
         var quick = new Option<bool>("--quick-matches") { Description = "The embedded server waits 5 s for players and plays one-minute matches" };
-        var root = new RootCommand("Drevik, the arena shooter") { dataDir, headless, env, debug, quick };
+        var cheat = new Option<double?>("--cheat-teleport")
+        {
+            Description = "Debug builds: the own character jumps ahead every so many seconds, and the server sends it back",
+            HelpName = "seconds",
+        };
+        var root = new RootCommand("Drevik, the arena shooter") { dataDir, headless, env, debug, quick, cheat };
         root.SetAction(result =>
         {
             string? environment = result.GetValue(env);
@@ -62,6 +67,7 @@ public static class ClientCommandLine
                 EnvironmentId = string.IsNullOrWhiteSpace(environment) ? null : environment.Trim(),
                 Debug = result.GetValue(debug),
                 QuickMatches = result.GetValue(quick),
+                CheatTeleportSeconds = result.GetValue(cheat),
             });
         });
         return root;

@@ -17,6 +17,9 @@ public sealed record ClientOptions
     /// <summary>Developer entries in the screens, and the embedded server obeys development commands.</summary>
     public bool Debug { get; init; }
 
+    /// <summary>Developer cheat: the own character jumps ahead this often, for the server to send it back; null never.</summary>
+    public double? CheatTeleportSeconds { get; init; }
+
     /// <summary>The embedded server makes smaller and shorter matches than the tables, for a whole round in a minute or two.</summary>
     public bool QuickMatches { get; init; }
 

@@ -54,6 +54,9 @@ public sealed record ServerSettings
     /// <summary>How hard the bots are, for newcomers, in matches and on the practice ground.</summary>
     public Match.BotSettings Bots { get; init; } = new();
 
+    /// <summary>Movement samples are checked against what a character can do; off only to compare the cost.</summary>
+    public bool CheckMovement { get; init; } = true;
+
     /// <summary>The HTTP port's login reply, the addresses it hands out and the content folder.</summary>
     public Http.HttpSettings Http { get; init; } = new();
 

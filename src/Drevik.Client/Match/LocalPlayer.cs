@@ -12,7 +12,7 @@ namespace Drevik.Client.Match;
 /// <summary>
 /// The character the local user drives. The client simulates it alone: the controls push it with forces every
 /// fixed step, and every fixed step reports where it is and where it looks on the unreliable channel. The
-/// server never corrects it. Weapon choice is asked of the server on the reliable channel and shown at once.
+/// server sends it back when it reports a place it could not have reached. Weapon choice is asked of the server on the reliable channel and shown at once.
 /// </summary>
 public sealed partial class LocalPlayer : Player
 {
@@ -101,6 +101,8 @@ public sealed partial class LocalPlayer : Player
         bool reeling = Hook.IsReeling;
         // The ground is only asked for when friction may apply.
         Motor.Settle(reeling, Moving, !reeling && !Moving && IsGrounded);
+        EaseCorrection();
+        CheatIfAsked(Services.Session.FrameTime);
         ReportMovement();
     }
 

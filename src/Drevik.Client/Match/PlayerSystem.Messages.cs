@@ -69,18 +69,20 @@ public sealed partial class PlayerSystem
     private void OnDespawnCharacter(DespawnCharacter message) => Remove(message.ID, message.Reason);
 
     /// <summary>
-    /// Samples name the character by its one-byte character ID. The local character's own samples are ignored:
-    /// it is simulated here.
+    /// Samples name the character by its one-byte character ID. One of the local character is the server's
+    /// correction: it is simulated here, and only put back where the server last believed it.
     /// </summary>
     private void OnPhysUpdate(PhysUpdate sample)
     {
         foreach (Player player in m_players.Values)
         {
-            if (player.CharacterID == sample.ID && player.ID != NetClient.ClientID)
-            {
+            if (player.CharacterID != sample.ID)
+                continue;
+            if (player.ID != NetClient.ClientID)
                 player.GetComponent<PlayerPredictor>()?.PhysUpdate(sample);
-                return;
-            }
+            else if (player is LocalPlayer local && WireValues.IsPlace(sample.Position()))
+                local.Correct(sample.Position());
+            return;
         }
     }
 

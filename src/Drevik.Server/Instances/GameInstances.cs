@@ -30,7 +30,7 @@ public static class GameInstances
     /// finished match is counted in <paramref name="history"/> for the humans who played it.
     /// </summary>
     public static MatchContext CreateContext(bool debug, ILogger logger, QuickMatches? quickMatches = null, BotSettings? bots = null,
-        IMatchHistory? history = null)
+        IMatchHistory? history = null, bool checkMovement = true)
     {
         var context = new MatchContext(GameData.Config[0], GameData.Weapons, ArenaCatalog.Shipped, new Bots.BotNames(GameData.NameParts), debug, logger)
         {
@@ -38,6 +38,7 @@ public static class GameInstances
             QuickMatches = quickMatches,
             Bots = bots ?? new BotSettings(),
             History = history,
+            CheckMovement = checkMovement,
         };
         if (history is not null)
         {

@@ -60,6 +60,8 @@ public sealed partial class InstanceDirector
 
     public NanoTime Now => m_clock.Now;
 
+    public IClock Clock => m_clock;
+
     public ILogger Logger => m_logger;
 
     public InstanceMember? FindMember(int userID) => m_members.GetValueOrDefault(userID);

@@ -51,6 +51,9 @@ public sealed class MatchContext(
 
     public ILogger Logger { get; } = logger;
 
+    /// <summary>Movement samples are checked against the motor and the arena; off only to measure what the check costs.</summary>
+    public bool CheckMovement { get; init; } = true;
+
     /// <summary>Physics steps per second of the bots; the client's fixed step.</summary>
     public float FixedStep { get; init; } = 0.02f;
 

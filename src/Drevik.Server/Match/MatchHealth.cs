@@ -74,6 +74,12 @@ public sealed class MatchHealth(
             Negated = negated ? true : null,
             Timestamp = now.Ticks,
         });
+        if (weapon.HitForce is { } force)
+        {
+            // The victim's own client throws it; its samples may show that a little later.
+            target.Movement.KnockedBack(force, now);
+        }
+
         if (negated)
         {
             return;

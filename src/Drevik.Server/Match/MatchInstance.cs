@@ -27,6 +27,8 @@ public sealed class MatchInstance : Instance, IMatchAudience
     private readonly MatchHealth m_health;
     private readonly MatchArmory m_armory;
     private readonly MovementAcceptance m_movement;
+    private readonly MovementCheck m_check;
+    private LogLimiter? m_correctionLines;
     private readonly MovementRelay m_relay = new();
     private readonly BotDirector m_bots;
     private readonly MatchRounds m_rounds;
@@ -56,6 +58,8 @@ public sealed class MatchInstance : Instance, IMatchAudience
         m_armory = new MatchArmory(context.Config, m_roster, Combat, Pickups, new ServerShots(Arena.Geometry, Arena.Bounds), m_phases,
             m_health, this, context.Debug, context.Logger);
         m_movement = new MovementAcceptance(Arena.Bounds);
+        m_check = new MovementCheck(Arena, new MovementEnvelope(context.Config, context.FixedStep), context.FixedStep, frameBaseTick,
+            context.CheckMovement);
         m_bots = new BotDirector(Arena, context, IsPractice, m_roster, m_phases, Combat, Pickups, m_armory, m_health, m_flags, m_relay,
             m_random, this);
         m_rounds = new MatchRounds(id, m_phases, m_roster, m_scores, m_flags, m_spawns, m_health, m_random, this, context.Finished,
@@ -179,6 +183,7 @@ public sealed class MatchInstance : Instance, IMatchAudience
                 break;
             case Shoot shot:
                 m_armory.Fired(player, shot, now);
+                MayBlastSelf(player, shot, now);
                 break;
             case SelectWeapon select:
                 m_armory.Selected(player, select);
@@ -196,9 +201,11 @@ public sealed class MatchInstance : Instance, IMatchAudience
                 m_armory.AmmoGiven(member, player, ammo);
                 break;
             case ShootHook hook:
+                Hooked(player, hook.PlayerID, true);
                 Relay(player, hook, hook.PlayerID);
                 break;
             case DisengageHook release:
+                Hooked(player, release.PlayerID, false);
                 Relay(player, release, release.PlayerID);
                 break;
             case StartMatch or DebugEndMatch or DebugForceStart:
@@ -277,12 +284,73 @@ public sealed class MatchInstance : Instance, IMatchAudience
             return;
         }
 
+        MovementVerdict verdict = m_check.Judge(player!, update, now);
+        if (verdict == MovementVerdict.Refused)
+        {
+            Correct(player!, update, now);
+        }
+
+        if (verdict != MovementVerdict.Accepted)
+        {
+            return;
+        }
+
         player!.Position = update.Position();
         player.Yaw = update.RotY;
         player.Pitch = update.RotX;
         m_relay.Add(player.UserID, update);
         m_health.CheckFall(player, now);
         m_flags.CheckCapture(player);
+    }
+
+    /// <summary>
+    /// The client is sent back to where the server last believed it, at most once per
+    /// <see cref="MovementCheck.CorrectionInterval"/>: the samples it sent before the first correction arrived are
+    /// refused as well, and need no second one.
+    /// </summary>
+    private void Correct(MatchPlayer player, PhysUpdate refused, NanoTime now)
+    {
+        MovementTrack track = player.Movement;
+        if (track.Corrections > 0 && now - track.LastCorrection < MovementCheck.CorrectionInterval)
+        {
+            return;
+        }
+
+        track.Corrections++;
+        track.LastCorrection = now;
+        System.Numerics.Vector3 back = track.Position;
+        player.Member.Send(new PhysUpdate
+        {
+            ID = player.CharacterID,
+            Timestamp = MicrosSinceFrameBase(now),
+            X = back.X,
+            Y = back.Y,
+            Z = back.Z,
+            RotY = player.Yaw,
+            RotX = player.Pitch,
+        }, Channel.Type.Reliable);
+        m_correctionLines ??= new LogLimiter(Director.Logger, Director.Clock, MovementCheck.CorrectionLinesPerSecond);
+        if (m_correctionLines.Allow())
+        {
+            Director.Logger.LogWarning($"{Row.IDText}: corrected {player.Member} ({track.Corrections} times): {back} to {refused.Position()} could not happen");
+        }
+    }
+
+    private static void Hooked(MatchPlayer? player, int claimedPlayer, bool hooked)
+    {
+        if (player is not null && claimedPlayer == player.UserID)
+        {
+            player.Movement.Hooked = hooked;
+        }
+    }
+
+    /// <summary>A blast of the player's own shot may throw the player, as any blast the server dealt.</summary>
+    private void MayBlastSelf(MatchPlayer? player, Shoot shot, NanoTime now)
+    {
+        if (player is not null && shot.PlayerID == player.UserID && m_context.Weapons.FirstOrDefault(row => row.ID == shot.WeaponID) is { HitForce: { } force, AoERadius: > 0f })
+        {
+            player.Movement.KnockedBack(force, now);
+        }
     }
 
     private void Relay<T>(MatchPlayer? player, T message, int claimedPlayer)

@@ -31,6 +31,9 @@ public sealed class MatchPlayer(InstanceMember member, int team, byte characterI
 
     public float Pitch { get; internal set; }
 
+    /// <summary>What the server believes of a client's movement since its last accepted sample.</summary>
+    public MovementTrack Movement { get; } = new();
+
     public NanoTime RespawnAt { get; internal set; }
 
     public NanoTime InvulnerableUntil { get; internal set; }

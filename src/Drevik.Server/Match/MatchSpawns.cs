@@ -22,6 +22,7 @@ public sealed class MatchSpawns(
         player.Alive = true;
         player.Health = MatchContext.MaxHealth;
         player.Position = feet;
+        player.Movement.Restart(feet, now);
         player.Yaw = yaw;
         player.Pitch = 0f;
         player.RespawnAt = default;

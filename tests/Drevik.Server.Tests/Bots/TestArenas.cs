@@ -59,6 +59,24 @@ public static class TestArenas
           ],
         """);
 
+    /// <summary>
+    /// A 40 × 40 floor (top at y = 0) over a void, with a 0.6-thick, 4-high wall across x = 0 from z = -3 to 3, a
+    /// launch pad at (-10, 0, 10) that throws up and toward +z, and a 4-high platform around (14, 2, 14).
+    /// </summary>
+    public static Arena PadYard { get; } = Parse("PadYard", """
+          "Blocks": [
+            { "Id": "floor", "Center": [0, -0.5, 0], "Size": [40, 1, 40], "Material": "stone" },
+            { "Id": "wall", "Center": [0, 2, 0], "Size": [0.6, 4, 6], "Material": "stone" },
+            { "Id": "platform", "Center": [14, 2, 14], "Size": [6, 4, 6], "Material": "stone" },
+          ],
+          "SpawnPoints": [
+            { "Name": "blue", "Team": 1, "Position": [-15, 0, 0], "Yaw": 90, "Radius": 1, "AngleSpread": 0 },
+            { "Name": "red", "Team": 2, "Position": [15, 0, 0], "Yaw": 270, "Radius": 1, "AngleSpread": 0 },
+          ],
+          "JumpPads": [ { "Name": "pad", "Position": [-10, 0, 10], "Radius": 1.2, "Force": [0, 932.475, 403.133] } ],
+          "KillZones": [ { "Name": "below", "Center": [0, -15, 0], "Size": [80, 6, 80] } ],
+        """);
+
     /// <summary>A 40 × 40 floor (top at y = 0) whose eastern quarter (x over 10) is a kill zone lying on it.</summary>
     public static Arena Scorched { get; } = Parse("Scorched", """
           "Blocks": [ { "Id": "floor", "Center": [0, -0.5, 0], "Size": [40, 1, 40], "Material": "stone" } ],

@@ -72,6 +72,7 @@ public sealed class GameOverLoopbackTests : IDisposable
         SpawnCharacter own = blue.Spawns.Single(spawn => spawn.PlayerID == blue.Client.UserID);
         SpawnCharacter other = red.RunUntilSpawned(red.Client.UserID);
         long frameBase = blue.Joining!.FrameBaseTick;
+        Vector3 redFeet = other.Position.ToEngine();
 
         // Each client reports a straight run every fixed step, as its local character would.
         var path = new List<Vector3>();
@@ -82,7 +83,8 @@ public sealed class GameOverLoopbackTests : IDisposable
             path.Add(at);
             uint timestamp = (uint)((blue.Client.ServerTime.Ticks - frameBase) / 1000);
             blue.Client.Send(new PhysUpdate { ID = own.CharacterID, Timestamp = timestamp, X = at.X, Y = at.Y, Z = at.Z, RotY = 90 }, Channel.Type.Unreliable);
-            red.Client.Send(new PhysUpdate { ID = other.CharacterID, Timestamp = timestamp, X = 1, Y = 2, Z = 3 }, Channel.Type.Unreliable);
+            red.Client.Send(new PhysUpdate { ID = other.CharacterID, Timestamp = timestamp, X = redFeet.X, Y = redFeet.Y, Z = redFeet.Z },
+                Channel.Type.Unreliable);
             blue.Run(TimeSpan.FromMilliseconds(20));
             red.Update();
         }
@@ -93,7 +95,7 @@ public sealed class GameOverLoopbackTests : IDisposable
         Assert.All(seen, update => Assert.Contains(path, at => Vector3.Distance(at, update.Position()) < 0.03f));
         Assert.True(seen.Zip(seen.Skip(1)).All(pair => pair.First.Timestamp <= pair.Second.Timestamp), "samples arrived out of order");
         Assert.DoesNotContain(blue.Moves, update => update.ID == own.CharacterID);
-        Assert.Contains(blue.Moves, update => update.ID == other.CharacterID && update.Position() == new Vector3(1, 2, 3));
+        Assert.Contains(blue.Moves, update => update.ID == other.CharacterID && Vector3.Distance(update.Position(), redFeet) < 0.03f);
         byte[] botCharacters = [.. blue.Spawns.Where(spawn => spawn.PlayerID < 0).Select(spawn => spawn.CharacterID)];
         Assert.Equal(2, botCharacters.Length);
         Assert.All(botCharacters, id => Assert.True(red.Moves.Count(update => update.ID == id) > 10, "a bot never moved"));

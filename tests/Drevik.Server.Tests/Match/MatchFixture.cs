@@ -11,15 +11,19 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace Drevik.Server.Tests.Match;
 
-/// <summary>The game's director over the shipped tables and arenas, on a manual clock ticked at 50 Hz.</summary>
+/// <summary>
+/// The game's director over the shipped tables and arenas, on a manual clock ticked at 50 Hz. Tests place players
+/// by sending where they stand, so movement samples are only checked against the motor when a test asks.
+/// </summary>
 public sealed class MatchFixture
 {
     public static readonly NanoTime TickLength = NanoTime.Seconds(0.02);
 
-    public MatchFixture(bool debug = true, QuickMatches? quickMatches = null, BotSettings? bots = null, IMatchHistory? history = null)
+    public MatchFixture(bool debug = true, QuickMatches? quickMatches = null, BotSettings? bots = null, IMatchHistory? history = null,
+        bool checkMovement = false)
     {
         ShippedData.Ensure();
-        Context = GameInstances.CreateContext(debug, Log, quickMatches, bots, history);
+        Context = GameInstances.CreateContext(debug, Log, quickMatches, bots, history, checkMovement);
         Director = GameInstances.Create(new InstanceOptions { Debug = debug }, Context, Clock, Log);
     }
 

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Drevik.Data.Rows;
+using Drevik.Gameplay;
+
+namespace Drevik.Server.Match;
+
+/// <summary>
+/// How far a character can have moved between two samples under the shared motor's rules: sideways no faster than
+/// its top speed (or the throw, knockback or hook that sped it up), upward only as fast as a jump, a ramp, a pad,
+/// a blast or the hook allows and with gravity pulling it back, downward no faster than it could fall.
+/// </summary>
+/// <remarks>
+/// The bounds are generous on purpose: a sample the motor could have produced must always pass, so every limit is
+/// the largest the rules allow, never a guess of what the character did. A move that passes tightens nothing; the
+/// bounds only decay as drag and gravity would slow the fastest the character could have been.
+/// </remarks>
+public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
+{
+    /// <summary>Two samples' truncation to 1/64 unit on each axis, and float rounding: the lead rounding explains.</summary>
+    public const float Quantum = 2f / 64f + 0.01f;
+
+    /// <summary>A gap longer than this may hide a landing and a new jump.</summary>
+    public const float LandingGap = 0.25f;
+
+    /// <summary>Sideways speed on ground: top speed and the one step of push the cap lets through.</summary>
+    private float GroundSpeed => config.MaxSpeedHorizontal + config.MoveForce * fixedStep;
+
+    /// <summary>The hook's strongest acceleration: the reel, its sideways brake at full reach, and the swing.</summary>
+    private float HookPull => MathF.Max(config.HookReelSpeed, config.HookReelSpeedFlag)
+        + HookMotion.SteepAnchorBrake * HookMotion.BrakeReach + config.MoveForceHooked;
+
+    private float JumpHeight => config.JumpForce * config.JumpForce / (2f * ArenaPhysics.Gravity);
+
+    /// <summary>A character standing still: what it can do from there.</summary>
+    public MotionBounds AtRest => new(GroundSpeed, MathF.Max(config.JumpForce, GroundSpeed), GroundSpeed);
+
+    /// <summary>
+    /// The lead of a character moving at most <paramref name="bounds"/> after <paramref name="step"/>, from
+    /// <paramref name="lead"/> before it: the move could have happened if the result <see cref="MovementLead.IsExplained"/>.
+    /// </summary>
+    public MovementLead Lead(MotionBounds bounds, MovementStep step, MovementLead lead)
+    {
+        MotionBounds start = Boosted(bounds, step);
+        float t = step.Seconds;
+        Vector3 move = step.To - step.From;
+        float pulled = step.Hooked ? 0.5f * HookPull * t * t : 0f;
+        float gravity = step.Hooked ? 0f : ArenaPhysics.Gravity;
+
+        float sideways = start.Sideways * t + pulled;
+
+        // At its anchor the reel pops the character up over the edge.
+        float hop = step.Hooked ? config.HookReelEndJumpForce * t : 0f;
+        float rise = start.Rise * t - 0.5f * gravity * t * t + pulled + hop;
+        if (step.GroundedAfter)
+        {
+            rise = MathF.Max(rise, 0f);
+        }
+
+        if (step.GroundedBefore || t > LandingGap)
+        {
+            rise = MathF.Max(rise, Climb(start.Rise, t) + pulled);
+        }
+
+        float fall = start.Fall * t + 0.5f * ArenaPhysics.Gravity * t * t + pulled;
+        return new MovementLead(
+            Ahead(lead.Sideways, new Vector2(move.X, move.Z).Length(), sideways),
+            Ahead(lead.Rise, move.Y, rise),
+            Ahead(lead.Fall, -move.Y, fall));
+    }
+
+    /// <summary>The bounds at the end of a move <see cref="Lead"/> explained.</summary>
+    public MotionBounds After(MotionBounds bounds, MovementStep step)
+    {
+        MotionBounds start = Boosted(bounds, step);
+        float t = step.Seconds;
+        if (step.Hooked)
+        {
+            // The reel's drag holds its pull to this speed, unless the character was already faster.
+            float reelTop = HookPull / CharacterMotor.ReelingDrag;
+            float gained = HookPull * t;
+            return new MotionBounds(Grow(start.Sideways, gained, reelTop), Grow(MathF.Max(start.Rise, 0f), gained, reelTop),
+                Grow(start.Fall, gained, reelTop));
+        }
+
+        float rise = start.Rise - ArenaPhysics.Gravity * t;
+        float fall = start.Fall + ArenaPhysics.Gravity * t;
+        if (!step.GroundedAfter)
+        {
+            return new MotionBounds(start.Sideways, rise, fall);
+        }
+
+        float slowed = start.Sideways * MathF.Exp(-CharacterMotor.Drag * t);
+        return new MotionBounds(MathF.Max(GroundSpeed, slowed), MathF.Max(rise, 0f), GroundSpeed);
+    }
+
+    /// <summary>What happened at the start of the move: ground under the feet, a pad's throw, knockback.</summary>
+    private MotionBounds Boosted(MotionBounds bounds, MovementStep step)
+    {
+        float knock = step.Knockback;
+        Vector3 launch = step.Launch;
+        float sideways = MathF.Max(bounds.Sideways, GroundSpeed) + knock + new Vector2(launch.X, launch.Z).Length();
+        float rise = bounds.Rise + knock;
+        float fall = bounds.Fall + knock;
+        if (launch != Vector3.Zero)
+        {
+            // A pad forgets the fall before it throws.
+            rise = MathF.Max(rise, launch.Y + knock);
+        }
+
+        if (step.GroundedBefore)
+        {
+            rise = MathF.Max(rise, MathF.Max(config.JumpForce, GroundSpeed));
+            fall = MathF.Max(fall, GroundSpeed);
+        }
+
+        return new MotionBounds(sideways, rise, fall);
+    }
+
+    /// <summary>
+    /// The most a character on its feet climbs in <paramref name="seconds"/>: up ramps at ground speed and a jump's
+    /// height onto each ledge it can reach between jump cooldowns, never faster than it can rise.
+    /// </summary>
+    private float Climb(float riseSpeed, float seconds)
+    {
+        float fastest = MathF.Max(riseSpeed, MathF.Max(config.JumpForce, GroundSpeed)) * seconds;
+        float jumps = 1f + seconds / MathF.Max(config.JumpCooldown, fixedStep);
+        return MathF.Min(fastest, GroundSpeed * seconds + jumps * JumpHeight);
+    }
+
+    private static float Ahead(float lead, float moved, float reach) => MathF.Max(0f, lead + moved - reach);
+
+    private static float Grow(float speed, float gained, float top) => MathF.Max(speed, MathF.Min(speed + gained, top));
+}
