@@ -22,6 +22,12 @@ public sealed class Screen
     /// <summary>Dots per inch of the monitor the window is on; 0 when unknown (headless).</summary>
     public float Dpi { get; internal set; }
 
+    /// <summary>
+    /// The display mode asked for; a window takes it at its next frame, a headless host only keeps it. None leaves
+    /// the window as it was opened.
+    /// </summary>
+    public Rendering.DisplayMode? Requested { get; set; }
+
     public event Action<Screen>? OnResized;
 
     internal void Update(int width, int height)

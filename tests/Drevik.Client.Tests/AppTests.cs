@@ -37,11 +37,11 @@ public sealed class AppTests : IDisposable
         var app = new App(new ClientOptions { DataFolder = m_folder, Headless = true }, GameHostOptions.HeadlessManual(m_clock));
         app.Start();
         Frames(app, 1);
-        SettingsManager.Instance!.Music(false);
+        SettingsManager.Instance!.Change(settings => settings.MusicVolume = 0);
 
         app.Dispose();
 
-        Assert.False(new SettingsFile(Path.Combine(m_folder, SettingsFile.FileName)).Load()!.Music);
+        Assert.Equal(0, new SettingsFile(Path.Combine(m_folder, SettingsFile.FileName)).Load()!.MusicVolume);
         Assert.Null(SettingsManager.Instance);
         Assert.Null(LoadingScreen.Instance);
         Assert.Null(UIRoot.Instance);

@@ -117,9 +117,9 @@ public static class MatchFrameRunner
         RunUntil(app, () => PlayerSystem.Instance is { LocalPlayer: not null, Players.Count: MatchCharacters } && !LoadingScreen.IsShowing
             && MatchSystem.Instance?.MatchState?.Phase == MatchPhase.Match, "a match of twelve");
         Sample shadowed = Measure(app);
-        app.Host.Rendering.ShadowsEnabled = false;
+        app.Host.Rendering.Shadows = ShadowQuality.Off;
         Sample unshadowed = Measure(app);
-        app.Host.Rendering.ShadowsEnabled = true;
+        app.Host.Rendering.Shadows = ShadowQuality.Low;
         NetClient.Send(new LeaveMatch(), Channel.Type.Reliable);
         RunUntil(app, () => ViewManager.Instance?.ActiveView is MainMenuView && !LoadingScreen.IsShowing, "the main menu");
         return (shadowed, unshadowed);

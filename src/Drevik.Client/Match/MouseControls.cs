@@ -66,8 +66,9 @@ public sealed class MouseControls : Component
             local.Jump();
         Combat(local, keys);
         Vector2 mouse = Input.MouseDelta * (keys.MouseSensitivity * CameraTurning.SensitivityScale);
-        // Moving the mouse up looks up; moving it right turns right, which is a negative yaw.
-        CameraTurning.Rotate(new Vector2(-mouse.Y, -mouse.X));
+        // Moving the mouse up looks up (down, inverted); moving it right turns right, which is a negative yaw.
+        bool inverted = Settings.Instance?.InvertY == true;
+        CameraTurning.Rotate(new Vector2(inverted ? mouse.Y : -mouse.Y, -mouse.X));
     }
 
     protected override void FixedUpdate()

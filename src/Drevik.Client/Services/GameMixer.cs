@@ -7,18 +7,22 @@ public static class GameMixer
 {
     public const string MusicGroup = "Music";
     public const string EffectsGroup = "Effects";
+    public const string InterfaceGroup = "Interface";
 
     public const string MusicVolume = "MusicVolume";
     public const string EffectsVolume = "EffectsVolume";
+    public const string InterfaceVolume = "InterfaceVolume";
     public const string MasterVolume = "MasterVolume";
 
-    /// <summary>Adds the music and effects groups under the master and exposes the three volumes.</summary>
+    /// <summary>Adds the music, effects and interface groups under the master and exposes the four volumes.</summary>
     public static void Configure(AudioMixer mixer)
     {
         AudioMixerGroup music = mixer.FindGroup(MusicGroup) ?? mixer.CreateGroup(MusicGroup);
         AudioMixerGroup effects = mixer.FindGroup(EffectsGroup) ?? mixer.CreateGroup(EffectsGroup);
         mixer.ExposeVolume(MusicVolume, music);
+        AudioMixerGroup ui = mixer.FindGroup(InterfaceGroup) ?? mixer.CreateGroup(InterfaceGroup);
         mixer.ExposeVolume(EffectsVolume, effects);
+        mixer.ExposeVolume(InterfaceVolume, ui);
         mixer.ExposeVolume(MasterVolume, mixer.Master);
     }
 }

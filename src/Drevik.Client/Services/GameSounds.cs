@@ -5,43 +5,40 @@ using Drevik.Engine.Audio;
 namespace Drevik.Client.Services;
 
 /// <summary>
-/// Plays the game's sound effects through the effects group of the mixer: one-shots where something happened
-/// (a shot, a hit, an explosion), flat ones for the interface, and sources that game objects keep for sounds that
+/// Plays the game's sound effects: one-shots where something happened (a shot, a hit, an explosion) through the
+/// effects group of the mixer, flat ones for the interface through its own group, and sources that game objects keep for sounds that
 /// last (the hook's winch). Positional sounds are heard from the camera. Without sound (headless) nothing plays.
 /// </summary>
 public sealed class GameSounds : SingleInstance<GameSounds>
 {
     private readonly AudioMixer m_mixer;
     private readonly AudioMixerGroup m_effects;
+    private readonly AudioMixerGroup m_interface;
 
     public GameSounds(AudioMixer mixer, EffectClips clips)
     {
         m_mixer = mixer;
         m_effects = mixer.FindGroup(GameMixer.EffectsGroup) ?? mixer.Master;
+        m_interface = mixer.FindGroup(GameMixer.InterfaceGroup) ?? mixer.Master;
         Clips = clips;
     }
 
     public EffectClips Clips { get; }
 
     /// <summary>Sounds the effect once at <paramref name="position"/> (flat effects ignore it).</summary>
-    public static void PlayAt(SFXConfig config, Vector3 position, float volumeScale = 1f)
-    {
-        if (Instance is not { } sounds || sounds.Pick(config) is not { } clip)
-            return;
-        AudioSource source = sounds.CreateSource(config);
-        source.Position = position;
-        source.PlayOneShot(clip, volumeScale);
-    }
+    public static void PlayAt(SFXConfig config, Vector3 position, float volumeScale = 1f) =>
+        Instance?.PlayOnce(config, position, volumeScale, Instance.m_effects);
 
-    /// <summary>Sounds a flat effect once: the interface, or what the observed player alone hears.</summary>
-    public static void Play(SFXConfig config, float volumeScale = 1f) => PlayAt(config, Instance?.m_mixer.Listener.Position ?? default, volumeScale);
+    /// <summary>Sounds a flat effect once through the interface group: what the observed player alone hears.</summary>
+    public static void Play(SFXConfig config, float volumeScale = 1f) =>
+        Instance?.PlayOnce(config, Instance.m_mixer.Listener.Position, volumeScale, Instance.m_interface);
 
     /// <summary>A source set up for <paramref name="config"/> that an object keeps and moves; none without sound.</summary>
     public static AudioSource? Source(SFXConfig config, bool loop = false)
     {
         if (Instance is not { } sounds)
             return null;
-        AudioSource source = sounds.CreateSource(config);
+        AudioSource source = sounds.CreateSource(config, sounds.m_effects);
         source.Clip = sounds.Pick(config);
         source.Loop = loop;
         return source;
@@ -59,9 +56,18 @@ public sealed class GameSounds : SingleInstance<GameSounds>
         listener.Up = eye.Up;
     }
 
-    private AudioSource CreateSource(SFXConfig config) => new(m_mixer)
+    private void PlayOnce(SFXConfig config, Vector3 position, float volumeScale, AudioMixerGroup group)
     {
-        OutputGroup = m_effects,
+        if (Pick(config) is not { } clip)
+            return;
+        AudioSource source = CreateSource(config, group);
+        source.Position = position;
+        source.PlayOneShot(clip, volumeScale);
+    }
+
+    private AudioSource CreateSource(SFXConfig config, AudioMixerGroup group) => new(m_mixer)
+    {
+        OutputGroup = group,
         Volume = config.Volume,
         SpatialBlend = config.SpatialBlend,
         MaxDistance = config.Falloff,

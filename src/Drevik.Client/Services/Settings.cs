@@ -1,3 +1,6 @@
+using System.Text.Json.Serialization;
+using Drevik.Engine.Rendering;
+
 namespace Drevik.Client.Services;
 
 /// <summary>
@@ -8,6 +11,9 @@ namespace Drevik.Client.Services;
 public sealed partial class Settings
 {
     public const float DefaultCameraSensitivity = 0.5f;
+    public const float DefaultFieldOfView = 72f;
+    public const float MinFieldOfView = 60f;
+    public const float MaxFieldOfView = 110f;
 
     /// <summary>The settings in use, from the manager's load to the end of the run.</summary>
     public static Settings? Instance { get; set; }
@@ -21,12 +27,39 @@ public sealed partial class Settings
     /// <summary>Camera turning sensitivity, 0 to 1.</summary>
     public float CameraSensitivity { get; set; } = DefaultCameraSensitivity;
 
-    public bool Music { get; set; } = true;
+    /// <summary>Moving the mouse up looks down.</summary>
+    public bool InvertY { get; set; }
 
-    public bool SFX { get; set; } = true;
+    /// <summary>Loudness of everything, 0 to 1; the group volumes below scale within it.</summary>
+    public float MasterVolume { get; set; } = 1;
 
-    /// <summary>Main-light shadows.</summary>
-    public bool Shadows { get; set; } = true;
+    public float MusicVolume { get; set; } = 1;
+
+    public float EffectsVolume { get; set; } = 1;
+
+    /// <summary>The interface's and the HUD's own sounds (hits dealt, flag calls, clicks).</summary>
+    public float InterfaceVolume { get; set; } = 1;
+
+    /// <summary>The sun's shadows: off, low or high.</summary>
+    [JsonConverter(typeof(JsonStringEnumConverter<ShadowQuality>))]
+    public ShadowQuality ShadowQuality { get; set; } = ShadowQuality.Low;
+
+    /// <summary>The window's size in pixels, or the full screen's mode; none, as the game opened the window.</summary>
+    public int? Width { get; set; }
+
+    public int? Height { get; set; }
+
+    /// <summary>Full screen instead of a window; none, as the game opened the window.</summary>
+    public bool? Fullscreen { get; set; }
+
+    /// <summary>Frames synced to the monitor; none, as the game opened the window.</summary>
+    public bool? VSync { get; set; }
+
+    /// <summary>Frames per second at most, 0 for no cap; none, as the game opened the window.</summary>
+    public int? FrameCap { get; set; }
+
+    /// <summary>The match camera's vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = DefaultFieldOfView;
 
     /// <summary>Touch control layout by control name ("joystick", "shoot", "hook", "shoot2", "hook2").</summary>
     public Dictionary<string, Control> Controls { get; set; } = [];

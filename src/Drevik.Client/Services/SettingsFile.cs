@@ -1,7 +1,9 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Drevik.Engine;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Client.Services;
 
@@ -95,9 +97,12 @@ public sealed class SettingsFile
         Settings? settings;
         try
         {
-            settings = JsonSerializer.Deserialize<Settings>(text, s_json);
+            if (JsonNode.Parse(text) is not JsonObject json)
+                return null;
+            Migrate(json);
+            settings = json.Deserialize<Settings>(s_json);
         }
-        catch (JsonException)
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException)
         {
             return null;
         }
@@ -106,6 +111,20 @@ public sealed class SettingsFile
         settings.Controls = settings.Controls?.Where(c => c.Value != null).ToDictionary() ?? [];
         settings.Keys ??= new Settings.KeyBindings();
         return settings;
+    }
+
+    /// <summary>Older builds stored on/off switches where volumes and a shadow quality are now.</summary>
+    private static void Migrate(JsonObject json)
+    {
+        foreach ((string old, string now) in (ReadOnlySpan<(string, string)>)[("Music", "MusicVolume"), ("SFX", "EffectsVolume")])
+        {
+            if (json[old] is JsonValue value && value.TryGetValue(out bool on) && !json.ContainsKey(now))
+                json[now] = on ? 1 : 0;
+            json.Remove(old);
+        }
+        if (json["Shadows"] is JsonValue shadows && shadows.TryGetValue(out bool cast) && !json.ContainsKey(nameof(Settings.ShadowQuality)))
+            json[nameof(Settings.ShadowQuality)] = cast ? nameof(ShadowQuality.Low) : nameof(ShadowQuality.Off);
+        json.Remove("Shadows");
     }
 
     private static bool TryRead(string path, out Settings? settings, out bool present)

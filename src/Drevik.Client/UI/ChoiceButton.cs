@@ -9,7 +9,7 @@ namespace Drevik.Client.UI;
 /// </summary>
 public sealed class ChoiceButton : Image
 {
-    private readonly string[] m_texts;
+    private string[] m_texts;
     private int m_index;
 
     public ChoiceButton(string name, IEnumerable<string> texts) : base(name)
@@ -40,6 +40,13 @@ public sealed class ChoiceButton : Image
     public IReadOnlyList<string> Texts => m_texts;
 
     public int Index => m_index;
+
+    /// <summary>Offers other choices (what is offered depends on what is in use), showing the first.</summary>
+    public void SetTexts(IEnumerable<string> texts)
+    {
+        m_texts = [.. texts];
+        SetIndexWithoutNotify(0);
+    }
 
     /// <summary>Shows a choice without telling anyone (the stored one, when a screen opens).</summary>
     public void SetIndexWithoutNotify(int index)

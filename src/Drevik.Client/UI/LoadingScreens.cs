@@ -16,7 +16,7 @@ public static class LoadingScreens
     /// <summary>Tips shown while a level loads.</summary>
     public static readonly string[] Tips =
     [
-        "TUTORIAL_HOOK", "TUTORIAL_WEAPONS", "TUTORIAL_CONTROL_TIP", "TUTORIAL_JUMP", "FLAG_CARRIER_TIP_2",
+        "TUTORIAL_HOOK", "TUTORIAL_WEAPONS", "TUTORIAL_MOUSE_TIP", "TUTORIAL_JUMP", "FLAG_CARRIER_TIP_2",
     ];
 
     public static void Register(Drevik.Engine.Resources.ResourceRegistry resources)

@@ -28,6 +28,7 @@ public sealed class WindowPlatform : IPlatform
     private bool m_disposed;
     private (int Width, int Height) m_dpiScreen;
     private long? m_dpiAskedAt;
+    private DisplayMode? m_display;
 
     private WindowPlatform(GameHost host)
     {
@@ -107,6 +108,8 @@ public sealed class WindowPlatform : IPlatform
             for (int axis = 0; axis <= (int)GamepadAxis.RightTrigger; axis++)
                 input.SetGamepadAxis(pad, (GamepadAxis)axis, Raylib_cs.Raylib.GetGamepadAxisMovement(pad, (Raylib_cs.GamepadAxis)axis));
         }
+        if (host.Screen.Requested is { } requested && requested != m_display)
+            ApplyDisplay(requested);
         (int Width, int Height) screen = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         host.Screen.Update(screen.Width, screen.Height);
         long now = Environment.TickCount64;
@@ -129,6 +132,22 @@ public sealed class WindowPlatform : IPlatform
         m_graphics.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         Volatile.Write(ref s_open, 0);
+    }
+
+    /// <summary>The size first, so that full screen takes the monitor's mode of that size.</summary>
+    private void ApplyDisplay(DisplayMode display)
+    {
+        m_display = display;
+        if (Raylib_cs.Raylib.IsWindowFullscreen() && !display.Fullscreen)
+            Raylib_cs.Raylib.ToggleFullscreen();
+        Raylib_cs.Raylib.SetWindowSize(Math.Max(320, display.Width), Math.Max(240, display.Height));
+        if (!Raylib_cs.Raylib.IsWindowFullscreen() && display.Fullscreen)
+            Raylib_cs.Raylib.ToggleFullscreen();
+        if (display.VSync)
+            Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, display.FrameCap));
     }
 
     /// <summary>Pixels per inch from the monitor's reported height; 0 when it reports no physical size.</summary>

@@ -124,11 +124,11 @@ public sealed partial class Graphics : IDisposable
         Light? sun = world.Sun;
         Vector3 lightDir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
         Vector3 lightColor = sun != null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero;
-        bool shadows = world.ShadowsEnabled && sun is { CastShadows: true };
+        bool shadows = world.Shadows != ShadowQuality.Off && sun is { CastShadows: true };
         Matrix4x4 lightViewProj = shadows ? DrawShadowMap(world, camera, lightDir) : Matrix4x4.Identity;
 
-        m_locations.SetFrame(lightDir, lightColor, world.AmbientColor.ToVector3(), shadows, lightViewProj,
-            1f / ShadowMapSize);
+        m_locations.SetFrame(lightDir, lightColor, world.AmbientColor.ToVector3(), shadows ? world.Shadows : ShadowQuality.Off,
+            lightViewProj, 1f / ShadowMapSize);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib_cs.Raylib.BeginMode3D(ToRaylib(camera));
         BindShadowMap();

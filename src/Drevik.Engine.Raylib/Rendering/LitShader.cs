@@ -52,10 +52,28 @@ internal static class LitShader
         uniform vec3 ambient;
         uniform int unlit;
         uniform int flatShading;
-        uniform int shadowsOn;
+        uniform int shadowQuality;
         uniform float emission;
         uniform float shadowTexel;
         out vec4 finalColor;
+
+        float Lit(vec2 uv, float depth)
+        {
+            return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
+        }
+
+        // Between four map texels, weighted by where the pixel falls: the edge runs smoothly instead of in steps.
+        float LitBlended(vec2 uv, float depth)
+        {
+            vec2 texels = uv / shadowTexel - 0.5;
+            vec2 f = fract(texels);
+            vec2 origin = (floor(texels) + 0.5) * shadowTexel;
+            float a = Lit(origin, depth);
+            float b = Lit(origin + vec2(shadowTexel, 0.0), depth);
+            float c = Lit(origin + vec2(0.0, shadowTexel), depth);
+            float d = Lit(origin + vec2(shadowTexel), depth);
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
 
         float Shadow(vec3 n)
         {
@@ -63,10 +81,18 @@ internal static class LitShader
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0)
                 return 1.0;
             float bias = max(0.004 * (1.0 - dot(n, -lightDir)), 0.0015);
+            float depth = p.z - bias;
             float lit = 0.0;
+            if (shadowQuality == 2)
+            {
+                for (int x = -2; x <= 2; x++)
+                    for (int y = -2; y <= 2; y++)
+                        lit += LitBlended(p.xy + vec2(x, y) * shadowTexel, depth);
+                return lit / 25.0;
+            }
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += Lit(p.xy + vec2(x, y) * shadowTexel, depth);
             return lit / 9.0;
         }
 
@@ -80,7 +106,7 @@ internal static class LitShader
             }
             vec3 n = flatShading == 1 ? normalize(cross(dFdx(fragPosition), dFdy(fragPosition))) : normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
-            float shadow = shadowsOn == 1 && diffuse > 0.0 ? Shadow(n) : 1.0;
+            float shadow = shadowQuality > 0 && diffuse > 0.0 ? Shadow(n) : 1.0;
             vec3 light = ambient + lightColor * diffuse * shadow;
             finalColor = vec4(base.rgb * light + base.rgb * (emission + fragEmission), base.a);
         }

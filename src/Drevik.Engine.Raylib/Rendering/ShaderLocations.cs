@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Drevik.Engine.Rendering;
 using Material = Drevik.Engine.Rendering.Material;
 
 namespace Drevik.Engine.Raylib.Rendering;
@@ -10,7 +11,7 @@ internal sealed class ShaderLocations(Shader shader)
     private readonly int m_lightDir = Raylib_cs.Raylib.GetShaderLocation(shader, "lightDir");
     private readonly int m_lightColor = Raylib_cs.Raylib.GetShaderLocation(shader, "lightColor");
     private readonly int m_ambient = Raylib_cs.Raylib.GetShaderLocation(shader, "ambient");
-    private readonly int m_shadowsOn = Raylib_cs.Raylib.GetShaderLocation(shader, "shadowsOn");
+    private readonly int m_shadowQuality = Raylib_cs.Raylib.GetShaderLocation(shader, "shadowQuality");
     private readonly int m_lightViewProj = Raylib_cs.Raylib.GetShaderLocation(shader, "lightViewProj");
     private readonly int m_shadowTexel = Raylib_cs.Raylib.GetShaderLocation(shader, "shadowTexel");
     private readonly int m_unlit = Raylib_cs.Raylib.GetShaderLocation(shader, "unlit");
@@ -19,12 +20,12 @@ internal sealed class ShaderLocations(Shader shader)
 
     public int ShadowMap { get; } = Raylib_cs.Raylib.GetShaderLocation(shader, "shadowMap");
 
-    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, bool shadows, Matrix4x4 lightViewProj, float texel)
+    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, ShadowQuality shadows, Matrix4x4 lightViewProj, float texel)
     {
         Raylib_cs.Raylib.SetShaderValue(shader, m_lightDir, lightDir, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(shader, m_lightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(shader, m_ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(shader, m_shadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(shader, m_shadowQuality, (int)shadows, ShaderUniformDataType.Int);
         Raylib_cs.Raylib.SetShaderValue(shader, m_shadowTexel, texel, ShaderUniformDataType.Float);
         Raylib_cs.Raylib.SetShaderValueMatrix(shader, m_lightViewProj, lightViewProj);
     }

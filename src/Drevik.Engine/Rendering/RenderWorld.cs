@@ -9,8 +9,8 @@ public sealed class RenderWorld
     private readonly List<IOverlayDrawer> m_overlays = [];
     private bool m_overlaysSorted = true;
 
-    /// <summary>Shadow casting of the sun, switchable at run time (a settings toggle).</summary>
-    public bool ShadowsEnabled { get; set; } = true;
+    /// <summary>Shadow casting of the sun, switchable at run time (a setting).</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.Low;
 
     /// <summary>Light that reaches surfaces facing away from the sun.</summary>
     public Color AmbientColor { get; set; } = new(90, 96, 110);

@@ -71,6 +71,28 @@ public sealed class MouseControlsTests
         Assert.Equal(yaw, Euler.FromQuaternion(local.RotateYNode.LocalRotation).Y, 0.01f);
     }
 
+    [Theory]
+    [InlineData(false, 10f)]
+    [InlineData(true, -10f)]
+    public void Mouse_Up_LooksUp_OrDownWhenInverted(bool inverted, float pitchSign)
+    {
+        using var match = new MatchHost();
+        Client.Services.Settings.Instance = new Client.Services.Settings { InvertY = inverted };
+        try
+        {
+            LocalPlayer local = Controlled(match);
+
+            MoveMouse(match, new Vector2(0, -10 / new Client.Services.Settings.KeyBindings().MouseSensitivity));
+
+            float pitch = Euler.FromQuaternion(local.CameraNode.Rotation).X;
+            Assert.Equal(pitchSign, pitch > 180 ? pitch - 360 : pitch, 0.05f);
+        }
+        finally
+        {
+            Client.Services.Settings.Instance = null;
+        }
+    }
+
     /// <summary>The camera sensitivity setting scales mouse turning as it scales dragging: (setting + 0.5)².</summary>
     [Theory]
     [InlineData(0.5f, 1f)]

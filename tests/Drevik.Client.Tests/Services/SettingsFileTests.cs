@@ -1,4 +1,5 @@
 using Drevik.Client.Services;
+using Drevik.Engine.Rendering;
 
 namespace Drevik.Client.Tests.Services;
 
@@ -15,9 +16,9 @@ public sealed class SettingsFileTests : IDisposable
     {
         var file = new SettingsFile(MainPath);
 
-        file.Save(new Settings { Music = false });
+        file.Save(new Settings { MusicVolume = 0 });
 
-        Assert.False(file.Load()!.Music);
+        Assert.Equal(0, file.Load()!.MusicVolume);
         Assert.Equal([SettingsFile.FileName], Directory.GetFiles(m_folder).Select(Path.GetFileName));
     }
 
@@ -41,19 +42,24 @@ public sealed class SettingsFileTests : IDisposable
 
         string json = SettingsFile.Serialize(settings);
 
-        Assert.Equal("""{"HookHelper":true,"TouchAcceleration":true,"CameraSensitivity":0.5,"Music":true,"SFX":true,"Shadows":true,"Controls":{"hook2":{"Enabled":true,"Mode":1}},"Keys":{"Forward":"W","Back":"S","Left":"A","Right":"D","Jump":"Space","ToggleCursor":"Tab","MouseSensitivity":0.15,"Fire":"MouseLeft","Hook":"MouseRight","NextWeapon":"E","PreviousWeapon":"Q","WeaponSlots":["Digit1","Digit2","Digit3","Digit4","Digit5","Digit6","Digit7"]},"AimAssist":true}""", json);
+        Assert.Equal("""{"HookHelper":true,"TouchAcceleration":true,"CameraSensitivity":0.5,"InvertY":false,"MasterVolume":1,"MusicVolume":1,"EffectsVolume":1,"InterfaceVolume":1,"ShadowQuality":"Low","FieldOfView":72,"Controls":{"hook2":{"Enabled":true,"Mode":1}},"Keys":{"Forward":"W","Back":"S","Left":"A","Right":"D","Jump":"Space","ToggleCursor":"Tab","MouseSensitivity":0.15,"Fire":"MouseLeft","Hook":"MouseRight","NextWeapon":"E","PreviousWeapon":"Q","WeaponSlots":["Digit1","Digit2","Digit3","Digit4","Digit5","Digit6","Digit7"]},"AimAssist":true,"MatchMode":""}""", json);
     }
 
     [Theory]
-    [InlineData("""{"Music":false}""", false, 0.5f, true)]                         // missing members keep their defaults
-    [InlineData("""{"CameraSensitivity":0.2,"Shadows":false}""", true, 0.2f, false)]
-    [InlineData("""{"Controls":null}""", true, 0.5f, true)]                          // an absent layout, not a broken one
-    public void Parse_FillsWhatTheFileHolds(string json, bool music, float sensitivity, bool shadows)
+    [InlineData("""{"MusicVolume":0.25}""", 0.25f, 1f, 0.5f, ShadowQuality.Low)]                 // missing members keep their defaults
+    [InlineData("""{"CameraSensitivity":0.2,"ShadowQuality":"High"}""", 1f, 1f, 0.2f, ShadowQuality.High)]
+    [InlineData("""{"Controls":null}""", 1f, 1f, 0.5f, ShadowQuality.Low)]                        // an absent layout, not a broken one
+    // Older builds' switches become volumes and a shadow quality; a newer value is not overwritten by an old one.
+    [InlineData("""{"Music":false,"SFX":true,"Shadows":false}""", 0f, 1f, 0.5f, ShadowQuality.Off)]
+    [InlineData("""{"Music":false,"MusicVolume":0.5,"Shadows":true,"ShadowQuality":"High"}""", 0.5f, 1f, 0.5f, ShadowQuality.High)]
+    [InlineData("""{"SFX":false,"Shadows":true}""", 1f, 0f, 0.5f, ShadowQuality.Low)]
+    public void Parse_FillsWhatTheFileHolds(string json, float music, float effects, float sensitivity, ShadowQuality shadows)
     {
         Settings settings = SettingsFile.Parse(json)!;
 
-        Assert.Equal((music, sensitivity, shadows), (settings.Music, settings.CameraSensitivity, settings.Shadows));
+        Assert.Equal((music, effects, sensitivity, shadows), (settings.MusicVolume, settings.EffectsVolume, settings.CameraSensitivity, settings.ShadowQuality));
         Assert.NotNull(settings.Controls);
+        Assert.Null(settings.Width);
     }
 
     [Theory]
@@ -81,7 +87,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("null")]
     [InlineData("[1,2]")]
-    [InlineData("""{"Music":"loud"}""")]
+    [InlineData("""{"MusicVolume":"loud"}""")]
+    [InlineData("""{"ShadowQuality":"Blurry"}""")]
     [InlineData("""{"HookHelper":true,"Music""")]
     public void Load_CorruptFile_GivesNothingAndKeepsTheCopyAside(string content)
     {
@@ -96,22 +103,22 @@ public sealed class SettingsFileTests : IDisposable
     public void Load_CorruptFile_FallsBackToTheBackup()
     {
         var file = new SettingsFile(MainPath);
-        File.WriteAllText(file.BackupPath, SettingsFile.Serialize(new Settings { SFX = false }));
-        File.WriteAllText(MainPath, "{\"SFX\":tr");
+        File.WriteAllText(file.BackupPath, SettingsFile.Serialize(new Settings { EffectsVolume = 0 }));
+        File.WriteAllText(MainPath, "{\"EffectsVolume\":0.");
 
-        Assert.False(file.Load()!.SFX);
+        Assert.Equal(0, file.Load()!.EffectsVolume);
     }
 
     [Fact]
     public void Save_IntoAFolderThatCannotBeWritten_IsLoggedAndLeavesTheOldFile()
     {
         var file = new SettingsFile(MainPath);
-        file.Save(new Settings { Music = false });
+        file.Save(new Settings { MusicVolume = 0 });
         Directory.CreateDirectory(file.TemporaryPath); // the temporary file cannot be created
 
-        file.Save(new Settings { Music = true });
+        file.Save(new Settings { MusicVolume = 1 });
 
-        Assert.False(file.Load()!.Music);
+        Assert.Equal(0, file.Load()!.MusicVolume);
     }
 
     public static TheoryData<int> SaveSteps => new() { 0, 1, 2, 3, 4, 5 };

@@ -22,6 +22,7 @@ public static class TestTexts
         TIP_ONE,Hook onto walls.,Hake dich an Wänden ein.
         TIMER_SECONDS,{0}s,{0} Sek.
         MI_MUSIC,Music,Musik
+        MI_FIELD_OF_VIEW,Field of view: {0}°,Sichtfeld: {0}°
         MI_SUPPORT_ID,Support ID: {0},Support-ID: {0}
         """;
 

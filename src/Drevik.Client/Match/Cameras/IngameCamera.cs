@@ -13,8 +13,6 @@ namespace Drevik.Client.Match.Cameras;
 /// </summary>
 public sealed partial class IngameCamera : Component
 {
-    public const float FieldOfView = 72f;
-
     /// <summary>How much room the camera keeps from walls and ceilings: a little more than its near plane.</summary>
     public const float Radius = 0.15f;
 
@@ -61,8 +59,12 @@ public sealed partial class IngameCamera : Component
                 position = Vector3.Lerp(m_previous, m_current, Time.FixedStepBlend) + (position - m_current);
             Transform.SetPositionAndRotation(Clear(observed.Transform.Position + Vector3.UnitY * BodyMiddle, position), eye.Rotation);
         }
+        Camera.FieldOfView = FieldOfView;
         OnMoved?.Invoke(Camera);
     }
+
+    /// <summary>The player's setting, so a change in the match menu shows at once.</summary>
+    private static float FieldOfView => Services.Settings.Instance?.FieldOfView ?? Services.Settings.DefaultFieldOfView;
 
     /// <summary>
     /// Where the camera goes for an eye at <paramref name="eye"/> of a body whose middle is at <paramref name="body"/>:

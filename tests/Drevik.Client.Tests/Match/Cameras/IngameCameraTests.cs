@@ -1,5 +1,6 @@
 using Drevik.Client.Match;
 using Drevik.Client.Match.Cameras;
+using Drevik.Client.Services;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
 using Drevik.Gameplay;
@@ -88,6 +89,25 @@ public sealed class IngameCameraTests
         match.Frames(3);
 
         Assert.False(camera.IsTumbling);
+    }
+
+    [Fact]
+    public void TheFieldOfView_FollowsTheSetting_DuringTheMatch()
+    {
+        using var match = new MatchHost();
+        IngameCamera camera = AddCamera(match);
+        Assert.Equal(Settings.DefaultFieldOfView, camera.Camera.FieldOfView);
+        Settings.Instance = new Settings { FieldOfView = 95 };
+        try
+        {
+            match.Frame();
+
+            Assert.Equal(95, camera.Camera.FieldOfView);
+        }
+        finally
+        {
+            Settings.Instance = null;
+        }
     }
 
     private static IngameCamera AddCamera(MatchHost match)
