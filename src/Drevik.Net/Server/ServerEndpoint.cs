@@ -74,6 +74,9 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     /// </summary>
     public MemoryBudget HeldMemory { get; init; } = new(256L << 20);
 
+    /// <summary>Most WebSocket bridges open at once from one address.</summary>
+    public int MaxBridgesPerSource { get; init; } = 64;
+
     /// <summary>Most handshakes queued or answered and not yet followed by a sealed datagram.</summary>
     public int MaxPendingHandshakes { get; init; } = 8192;
 

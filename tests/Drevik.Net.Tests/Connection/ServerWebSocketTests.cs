@@ -1,4 +1,7 @@
 using System.Net;
+using System.Net.WebSockets;
+using Drevik.Net.Crypto;
+using Drevik.Net.Server;
 using Drevik.Net.Sockets;
 
 namespace Drevik.Net.Tests.Connection;
@@ -53,5 +56,34 @@ public sealed class ServerWebSocketTests
 
         Assert.False(socket.Aborted);
         Assert.Equal(System.Net.WebSockets.WebSocketState.Open, stalled.State);
+    }
+
+    /// <summary>Each open bridge costs buffers before anyone logs in: one address gets a few, the next is cut off at once.</summary>
+    [Fact]
+    public async Task Bridges_BeyondTheQuotaOfAnAddress_AreAbortedAtOnce()
+    {
+        var key = new ECDHE_ECDSA();
+        key.GenerateKeys();
+        using var server = new ServerEndpoint(key, null) { MaxBridgesPerSource = 2 };
+        IPAddress one = IPAddress.Parse("127.0.0.2");
+        StalledWebSocket[] sockets = [new(), new(), new(), new()];
+        IPAddress[] from = [one, one, one, IPAddress.Parse("127.0.0.3")];
+
+        Task[] serving = [.. sockets.Select((socket, i) => server.ServeWebSocketAsync(socket, CancellationToken.None, from[i]))];
+
+        await serving[2].WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(WebSocketState.Aborted, sockets[2].State);
+        Assert.All([sockets[0], sockets[1], sockets[3]], socket => Assert.Equal(WebSocketState.Open, socket.State));
+
+        // A bridge that closes gives its place back.
+        sockets[0].Abort();
+        await serving[0].WaitAsync(TimeSpan.FromSeconds(10));
+        using var again = new StalledWebSocket();
+        Task another = server.ServeWebSocketAsync(again, CancellationToken.None, one);
+        Assert.False(another.IsCompleted);
+        Assert.Equal(WebSocketState.Open, again.State);
+        Array.ForEach(sockets, socket => socket.Abort());
+        again.Abort();
+        await Task.WhenAll([.. serving, another]).WaitAsync(TimeSpan.FromSeconds(10));
     }
 }
