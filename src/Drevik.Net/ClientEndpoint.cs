@@ -42,7 +42,7 @@ public partial class ClientEndpoint : UDPBase, IDisposable
         m_stateMachine = stateMachine ?? new ClientStateMachine(Dispose);
         Clock = clock ?? SystemClock.Instance;
         m_handshake = new ClientHandshake(serverPublicKey, Clock);
-        m_connection = new UDPConnection(logger, Clock) { MinResendTimeout = NanoTime.Seconds(0.02) };
+        m_connection = new UDPConnection(Clock) { MinResendTimeout = NanoTime.Seconds(0.02) };
         m_limiter = new LogLimiter(logger, Clock);
         PeerLines = m_limiter;
         RegisterType<KeepAlive>();

@@ -11,13 +11,11 @@ namespace Drevik.Net;
 /// <remarks>Its owner locks the object itself for every update, send and received datagram.</remarks>
 public sealed partial class UDPConnection
 {
-    private readonly ILogger? m_logger;
     private readonly ReplayWindow[] m_replay = [new(), new()];
     private IPEndPoint? m_endPoint;
 
-    public UDPConnection(ILogger? logger, IClock? clock = null)
+    public UDPConnection(IClock? clock = null)
     {
-        m_logger = logger;
         Clock = clock ?? SystemClock.Instance;
         Channels = [new ReliableOrderedChannel(RTT, Clock), new UnreliableChannel(Clock)];
     }

@@ -29,8 +29,8 @@ public class DatagramPathBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        m_client = new UDPConnection(null) { EndPoint = new IPEndPoint(IPAddress.Loopback, 1), Socket = m_wire };
-        m_server = new UDPConnection(null) { EndPoint = new IPEndPoint(IPAddress.Loopback, 2), Socket = m_wire };
+        m_client = new UDPConnection() { EndPoint = new IPEndPoint(IPAddress.Loopback, 1), Socket = m_wire };
+        m_server = new UDPConnection() { EndPoint = new IPEndPoint(IPAddress.Loopback, 2), Socket = m_wire };
         m_client.SetSession(7, s_key);
         m_server.SetSession(7, s_key);
         m_serverRoute = m_server.RouteThrough(m_wire, m_codec.Cipher, clientHeader: false)!.Value;

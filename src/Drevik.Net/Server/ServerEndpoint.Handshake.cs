@@ -228,7 +228,7 @@ public sealed partial class ServerEndpoint
         }
 
         var endPoint = (IPEndPoint)new IPEndPoint(IPAddress.Any, 0).Create(pending.From);
-        var connection = new UDPConnection(Logger, Clock)
+        var connection = new UDPConnection(Clock)
         {
             EndPoint = endPoint,
             Socket = pending.Via,

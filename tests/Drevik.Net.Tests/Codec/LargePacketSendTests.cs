@@ -17,7 +17,7 @@ public class LargePacketSendTests
 
     public LargePacketSendTests()
     {
-        m_connection = new UDPConnection(null) { EndPoint = new IPEndPoint(IPAddress.Loopback, 6000), Socket = m_socket };
+        m_connection = new UDPConnection() { EndPoint = new IPEndPoint(IPAddress.Loopback, 6000), Socket = m_socket };
         m_connection.SetSession(5, s_key);
         m_codec.RegisterType<TextMessage>();
     }
@@ -72,9 +72,9 @@ public class LargePacketSendTests
     [Fact]
     public void Broadcast_EncodesOnceAndSkipsTheExcepted()
     {
-        var other = new UDPConnection(null) { EndPoint = new IPEndPoint(IPAddress.Loopback, 6001), Socket = m_socket };
+        var other = new UDPConnection() { EndPoint = new IPEndPoint(IPAddress.Loopback, 6001), Socket = m_socket };
         other.SetSession(6, s_key);
-        var third = new UDPConnection(null) { EndPoint = new IPEndPoint(IPAddress.Loopback, 6002), Socket = m_socket };
+        var third = new UDPConnection() { EndPoint = new IPEndPoint(IPAddress.Loopback, 6002), Socket = m_socket };
         third.SetSession(7, s_key);
 
         m_codec.BroadcastImpl(new TextMessage { Number = 3 }, [m_connection, other, third], Channel.Type.Unreliable, except: 6);

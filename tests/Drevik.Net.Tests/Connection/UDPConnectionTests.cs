@@ -16,7 +16,7 @@ public class UDPConnectionTests
 
     public UDPConnectionTests()
     {
-        m_connection = new UDPConnection(null, m_clock) { EndPoint = new IPEndPoint(IPAddress.Loopback, 7000) };
+        m_connection = new UDPConnection(m_clock) { EndPoint = new IPEndPoint(IPAddress.Loopback, 7000) };
         m_connection.SetSession(0x1234, s_key);
     }
 
@@ -41,7 +41,7 @@ public class UDPConnectionTests
     [Fact]
     public void Update_WithoutEndpoint_DoesNothing()
     {
-        var connection = new UDPConnection(null, m_clock);
+        var connection = new UDPConnection(m_clock);
         connection.SetSession(1, s_key);
         connection.Reliable.Send(new SendRoute(m_socket, new IPEndPoint(IPAddress.Loopback, 1).Serialize(), m_crypto, s_key, 1), [1, 1]);
         m_socket.Clear();
@@ -95,7 +95,7 @@ public class UDPConnectionTests
     [Fact]
     public void Receive_BeforeAnySession_IsRefused()
     {
-        var connection = new UDPConnection(null, m_clock);
+        var connection = new UDPConnection(m_clock);
 
         Assert.Equal(UDPConnection.DatagramResult.NoSession, connection.Receive(new RecordingBase(), m_crypto, new byte[20], 20, false));
     }
