@@ -17,5 +17,11 @@ public interface IMatchSession
     /// <summary>The frame time in microseconds since the instance's base frame: the timestamp of movement updates.</summary>
     uint MicrosSinceBaseFrame { get; }
 
+    /// <summary>Server time of the instance's frame 0.</summary>
+    NanoTime BaseFrameTick { get; }
+
+    /// <summary>The server time of a movement update's timestamp.</summary>
+    NanoTime FromMicrosSinceBaseFrame(uint micros);
+
     void Send<T>(T message, Channel.Type channel) where T : notnull;
 }

@@ -20,5 +20,9 @@ public sealed class NetSession : IMatchSession
 
     public uint MicrosSinceBaseFrame => InstanceSystem.MicrosSinceBaseFrame;
 
+    public NanoTime BaseFrameTick => InstanceSystem.BaseFrameTick;
+
+    public NanoTime FromMicrosSinceBaseFrame(uint micros) => InstanceSystem.FromMicrosSinceBaseFrame(micros);
+
     public void Send<T>(T message, Channel.Type channel) where T : notnull => NetClient.Send(message, channel);
 }

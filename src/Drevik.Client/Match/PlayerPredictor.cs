@@ -1,4 +1,3 @@
-using Drevik.Client.Session;
 using Drevik.Engine;
 using Drevik.Net;
 using Drevik.Protocol;
@@ -39,7 +38,7 @@ public sealed class PlayerPredictor : Component
         if (m_samples.Count > 0 && m_samples.Newest.Timestamp >= sample.Timestamp)
             return;
         m_samples.Add(sample);
-        long age = (NetClient.FrameTime - InstanceSystem.FromMicrosSinceBaseFrame(sample.Timestamp)).Ticks;
+        long age = (Session.FrameTime - Session.FromMicrosSinceBaseFrame(sample.Timestamp)).Ticks;
         // Older than about two seconds does not fit; such a sample is stale either way.
         m_latency.Add((int)Math.Clamp(age, int.MinValue, int.MaxValue));
         long sum = 0;
@@ -47,6 +46,9 @@ public sealed class PlayerPredictor : Component
             sum += m_latency[i];
         m_averageLatency = (double)sum / m_latency.Count;
     }
+
+    /// <summary>The clock of the session its character was given.</summary>
+    private IMatchSession Session => m_player!.Services.Session;
 
     protected override void Awake() => m_player = GetComponent<Player>();
 
@@ -59,9 +61,9 @@ public sealed class PlayerPredictor : Component
             Place(m_samples[0]);
             return;
         }
-        NanoTime renderTime = NetClient.FrameTime - NanoTime.FromTicks((long)m_averageLatency) - InterpolationDelay;
+        NanoTime renderTime = Session.FrameTime - NanoTime.FromTicks((long)m_averageLatency) - InterpolationDelay;
         // Signed, so that the first moments of an instance (render time before frame 0) do not wrap around.
-        long t = (renderTime - InstanceSystem.BaseFrameTick).Ticks / 1000;
+        long t = (renderTime - Session.BaseFrameTick).Ticks / 1000;
         for (int j = m_samples.Count - 1; j >= 0; j--)
         {
             if (m_samples[j].Timestamp >= t)

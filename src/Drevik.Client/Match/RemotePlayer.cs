@@ -1,4 +1,3 @@
-using Drevik.Client.Session;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 
@@ -10,7 +9,7 @@ public sealed class RemotePlayer : Player
     /// <summary>End of the spawn protection the server grants; shown, not enforced, here.</summary>
     public NanoTime InvulnerableUntil { get; private set; }
 
-    public bool IsInvulnerable => NetClient.ServerTime < InvulnerableUntil;
+    public bool IsInvulnerable => Services.Session.ServerTime < InvulnerableUntil;
 
     public override void Initialize(SpawnCharacter message)
     {

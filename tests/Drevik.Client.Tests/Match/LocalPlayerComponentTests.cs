@@ -93,20 +93,4 @@ public sealed class LocalPlayerComponentTests : IDisposable
             m_host.RunFrame();
         }
     }
-
-    /// <summary>A session that keeps what is sent and reads the time from the host's clock.</summary>
-    private sealed class RecordingSession(ManualClock clock) : IMatchSession
-    {
-        public List<(object Message, Channel.Type Channel)> Sent { get; } = [];
-
-        public int ClientID => 7;
-
-        public NanoTime FrameTime => NanoTime.Seconds(100) + NanoTime.FromTicks(clock.Elapsed.Ticks * 100);
-
-        public NanoTime ServerTime => FrameTime;
-
-        public uint MicrosSinceBaseFrame => (uint)(clock.Elapsed.Ticks / 10);
-
-        public void Send<T>(T message, Channel.Type channel) where T : notnull => Sent.Add((message, channel));
-    }
 }
