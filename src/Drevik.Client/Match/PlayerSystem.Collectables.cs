@@ -1,4 +1,7 @@
 using Drevik.Client.Match.Collectables;
+using Drevik.Client.Session;
+using Drevik.Data;
+using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Protocol.Match;
 
@@ -28,8 +31,13 @@ public sealed partial class PlayerSystem
             return;
         if (m_collectables.Remove(message.ID, out Collectable? old) && !old.IsDestroyed)
             old.GameObject.Destroy();
-        if (Collectable.Create(message, m_collectablesRoot!.Transform) is { } collectable)
-            m_collectables[message.ID] = collectable;
+        CollectableRow? row = Array.Find(GameData.Collectables, r => r.ID == message.TypeID);
+        if (row == null)
+        {
+            RefusedInput.Warn($"Collectable {message.ID} has the unknown type {message.TypeID}.");
+            return;
+        }
+        m_collectables[message.ID] = Collectable.Create(message, row, m_collectablesRoot!.Transform, m_services, m_collectables);
     }
 
     /// <summary>Taken by someone: shown taken, unless this client took it already.</summary>

@@ -23,6 +23,7 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
     private readonly Dictionary<int, LoadoutEntry[]> m_loadouts = [];
     private readonly HashSet<int> m_playersOnline = [];
     private readonly HashSet<int> m_needsJoinAnnouncement = [];
+    private MatchServices m_services = null!;
 
     /// <summary>A character was created and registered.</summary>
     public static event Action<Player>? OnSpawnPlayer;
@@ -71,7 +72,11 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
         }
     }
 
-    protected override void OnCreated() => ObservedPlayerID = NetClient.ClientID;
+    protected override void OnCreated()
+    {
+        m_services = (Services ?? MatchServices.Game()) with { LocalPlayer = () => LocalPlayer };
+        ObservedPlayerID = NetClient.ClientID;
+    }
 
     protected override void Start()
     {
@@ -119,7 +124,7 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
         Player player = created.GetRequiredComponent<Player>();
         if (player is LocalPlayer localPlayer)
             LocalPlayer = localPlayer;
-        player.Bind(Services ?? MatchServices.Game());
+        player.Bind(m_services);
         player.Initialize(message);
         m_players[message.PlayerID] = player;
 

@@ -1,5 +1,4 @@
 using Drevik.Client.Match.Hook;
-using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Rendering;
@@ -23,6 +22,8 @@ public sealed class Collectable : Component
     private const float HoverSeconds = 1.4f;
     private const float DegreesPerSecond = 70f;
 
+    private MatchServices m_services = null!;
+    private IReadOnlyDictionary<int, Collectable> m_laid = null!;
     private Transform m_content = null!;
     private Color m_glow;
     private LocalPlayer? m_pendingPlayer;
@@ -35,18 +36,16 @@ public sealed class Collectable : Component
 
     public bool HasBeenCollected { get; private set; }
 
-    /// <summary>The pickup of a spawn message, under <paramref name="parent"/>; none for a row that does not exist.</summary>
-    public static Collectable? Create(SpawnCollectable message, Transform parent)
+    /// <summary>
+    /// The pickup of a spawn message, of the type <paramref name="row"/>, under <paramref name="parent"/>; it is
+    /// touched by the services' local character and offers one of the <paramref name="laid"/> ones instead when left.
+    /// </summary>
+    public static Collectable Create(SpawnCollectable message, CollectableRow row, Transform parent, MatchServices services,
+        IReadOnlyDictionary<int, Collectable> laid)
     {
-        CollectableRow? row = Array.Find(GameData.Collectables, r => r.ID == message.TypeID);
-        if (row == null)
-        {
-            Session.RefusedInput.Warn($"Collectable {message.ID} has the unknown type {message.TypeID}.");
-            return null;
-        }
         GameObject root = parent.GameObject.CreateChild(row.IDText ?? "Collectable");
         root.Transform.Position = message.Position.ToEngine();
-        var collectable = root.AddComponent(new Collectable { InstanceID = message.ID, Data = row });
+        var collectable = root.AddComponent(new Collectable { InstanceID = message.ID, Data = row, m_services = services, m_laid = laid });
         GameObject content = root.CreateChild("Content");
         collectable.m_content = content.Transform;
         collectable.m_glow = CollectableModels.Build(content, row.Prefab);
@@ -80,7 +79,7 @@ public sealed class Collectable : Component
 
     protected override void FixedUpdate()
     {
-        LocalPlayer? local = PlayerSystem.Instance?.LocalPlayer;
+        LocalPlayer? local = m_services.LocalPlayer();
         (bool entered, bool left) = m_touch.Update(!HasBeenCollected && local != null && Touch.Contains(Transform.Position, local.Transform.Position));
         if (entered)
             Entered(local!);
@@ -97,7 +96,7 @@ public sealed class Collectable : Component
 
     /// <summary>Walking off one of two overlapping offers leaves the other one on offer.</summary>
     private Collectable? OfferedInstead(LocalPlayer local) =>
-        PlayerSystem.Instance?.Collectables.Values.FirstOrDefault(other => other != this && other is { IsDestroyed: false, IsTouched: true, HasBeenCollected: false }
+        m_laid.Values.FirstOrDefault(other => other != this && other is { IsDestroyed: false, IsTouched: true, HasBeenCollected: false }
             && local.CanCollect(other.Data) && !local.ShouldAutoCollect(other.Data));
 
     private void Entered(LocalPlayer local)

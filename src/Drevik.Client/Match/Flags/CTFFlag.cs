@@ -1,4 +1,3 @@
-using Drevik.Client.Session;
 using Drevik.Engine;
 using Drevik.Engine.Rendering;
 using Drevik.Gameplay;
@@ -22,6 +21,8 @@ public sealed class CTFFlag : Component
     public static readonly NanoTime PickupAnswerTime = NanoTime.Seconds(1.5);
 
     private readonly List<MeshRenderer> m_renderers = [];
+    private MatchServices m_services = null!;
+    private Action<CTFFlag> m_remove = null!;
     private MeshRenderer? m_beam;
     private bool m_touchable = true;
     private VolumePresence m_touch;
@@ -45,6 +46,16 @@ public sealed class CTFFlag : Component
     /// <summary>Taken by the local character and not yet confirmed by the server.</summary>
     public bool IsPickupPending => m_asked != null;
 
+    /// <summary>
+    /// Hands the flag what it works with: the session it asks for it, the local character that touches it, and
+    /// how it leaves the arena when the own flag is returned.
+    /// </summary>
+    public void Bind(MatchServices services, Action<CTFFlag> remove)
+    {
+        m_services = services;
+        m_remove = remove;
+    }
+
     /// <summary>Carried now: nobody can touch it until the server places it again.</summary>
     public void SetCarried()
     {
@@ -64,13 +75,13 @@ public sealed class CTFFlag : Component
 
     protected override void FixedUpdate()
     {
-        LocalPlayer? local = PlayerSystem.Instance?.LocalPlayer;
+        LocalPlayer? local = m_services.LocalPlayer();
         (bool entered, bool left) = m_touch.Update(m_touchable && CarriedBy == null && local != null && Touches(local.Transform.Position));
         if (entered)
             Touched(local!);
         else if (left && local != null && local.Team == Team)
             FlagTips.Clear();
-        if (m_asked is { } asked && CarriedBy == null && NetClient.FrameTime - asked.At > PickupAnswerTime)
+        if (m_asked is { } asked && CarriedBy == null && m_services.Session.FrameTime - asked.At > PickupAnswerTime)
             RollBack(asked.WasAtSpawn);
     }
 
@@ -97,15 +108,15 @@ public sealed class CTFFlag : Component
                 return;
             }
             // The own flag lying in the field goes home; the server spawns it there anew.
-            NetClient.Send(new PickupFlag { Team = Team }, Channel.Type.Reliable);
-            PlayerSystem.Instance?.RemoveFlag(this);
+            m_services.Session.Send(new PickupFlag { Team = Team }, Channel.Type.Reliable);
+            m_remove(this);
             return;
         }
-        NetClient.Send(new PickupFlag { Team = Team }, Channel.Type.Reliable);
+        m_services.Session.Send(new PickupFlag { Team = Team }, Channel.Type.Reliable);
         bool wasAtSpawn = IsAtSpawn;
         SetCarried();
         ShowFlag(false);
-        m_asked = (NetClient.FrameTime, wasAtSpawn);
+        m_asked = (m_services.Session.FrameTime, wasAtSpawn);
     }
 
     private static void Build(GameObject root, int team)
