@@ -10,6 +10,9 @@ public static class HudSounds
     /// <summary>The own shot hurt someone.</summary>
     public static readonly SFXConfig DealDamage = new("hit", 0.55f, spatialBlend: 0f, pitchJitter: 0.04f);
 
+    /// <summary>The own weapon in hand fired its last round.</summary>
+    public static readonly SFXConfig OutOfAmmunition = new("empty", 0.6f, spatialBlend: 0f);
+
     public static readonly SFXConfig HookCantShoot = new("denied", 0.5f, spatialBlend: 0f);
 
     public static readonly SFXConfig DisengageHook = new("release", 0.5f, spatialBlend: 0f, pitchJitter: 0.05f);

@@ -20,6 +20,9 @@ public sealed partial class LocalPlayer : Player
     private const float HookedLift = 0.4f;
 
     private NanoTime m_timeOfLastSend;
+
+    /// <summary>The own weapon in hand fired its last round.</summary>
+    public static event Action<Weapon>? OnOutOfAmmunition;
     private WeaponSwapAnimation? m_changeWeaponAnimation;
 
     /// <summary>The rules the controls move the body by, the same as a bot's.</summary>
@@ -49,8 +52,9 @@ public sealed partial class LocalPlayer : Player
     public void Jump() => Motor.Jump(Services.Session.FrameTime.AsSeconds, IsGrounded, Config);
 
     /// <summary>
-    /// Fires the weapon in hand, every frame the fire control is held. The last shot puts the empty weapon away:
-    /// another held one comes into hand first, then the empty one is dropped.
+    /// Fires the weapon in hand, every frame the fire control is held. The last shot is heard and shown as out of
+    /// ammunition and puts the empty weapon away: the next held one that can still fire comes into hand first, in the
+    /// bar's order, then the empty one is dropped (with none left the server hands the starting weapon back).
     /// </summary>
     public void ShootWeapon()
     {
@@ -59,8 +63,10 @@ public sealed partial class LocalPlayer : Player
         weapon.Shoot();
         if (weapon.Ammo != 0)
             return;
-        if (Weapons.Count > 1)
-            SelectWeapon(Weapons.Values.First(other => other != weapon).Data.ID);
+        HudSounds.Play(HudSounds.OutOfAmmunition);
+        OnOutOfAmmunition?.Invoke(weapon);
+        if (Weapons.Values.FirstOrDefault(other => other != weapon && other.Ammo > 0) is { } next)
+            SelectWeapon(next.Data.ID);
         DropWeapon(weapon.Data.ID);
     }
 

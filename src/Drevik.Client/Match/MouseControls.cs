@@ -22,8 +22,11 @@ public sealed class MouseControls : Component
 
     private static LocalPlayer? Local => PlayerSystem.Instance?.LocalPlayer;
 
-    /// <summary>The weapon in hand when fire was pressed: after a weapon change the player presses again.</summary>
+    /// <summary>The weapon in hand when fire was pressed: after a weapon change by hand the player presses again.</summary>
     private Weapon? m_firing;
+
+    /// <summary>The weapon fired dry gave way: whichever comes into hand next takes over the held fire.</summary>
+    private bool m_firingFollows;
 
     /// <summary>A loading screen or dialog was in the way the last frame.</summary>
     private bool m_wasBlocked;
@@ -59,7 +62,7 @@ public sealed class MouseControls : Component
         }
         if (!Input.CursorLocked)
         {
-            m_firing = null;
+            (m_firing, m_firingFollows) = (null, false);
             return;
         }
         if (Input.GetKey(keys.Jump))
@@ -103,11 +106,17 @@ public sealed class MouseControls : Component
     private void Combat(LocalPlayer local, Settings.KeyBindings keys)
     {
         if (keys.Fire.WasPressed(Input))
-            m_firing = local.SelectedWeapon;
+            (m_firing, m_firingFollows) = (local.SelectedWeapon, false);
         if (keys.Fire.WasReleased(Input) || !keys.Fire.IsHeld(Input))
-            m_firing = null;
-        if (m_firing != null && m_firing == local.SelectedWeapon)
+            (m_firing, m_firingFollows) = (null, false);
+        if (m_firingFollows && local.SelectedWeapon != null)
+            m_firing = local.SelectedWeapon;
+        if (m_firing is { } firing && firing == local.SelectedWeapon)
+        {
             local.ShootWeapon();
+            // Fired dry, it gave way to the next weapon (or the one the server hands back): the held fire goes on with it.
+            m_firingFollows = local.SelectedWeapon != firing;
+        }
         if (keys.Hook.WasPressed(Input))
             local.ShootHook();
 

@@ -109,6 +109,13 @@ public sealed class EffectClips
             return 0.3f * tone * MathF.Exp(-local * (note == 3 ? 3 : 14)) * Attack(local, 500);
         }, lowPassHz: 10000);
 
+        // Out of ammunition: two dry clicks of an empty chamber.
+        yield return SoundSynth.Render("empty", rate, 0.16f, 24, (t, noise) =>
+        {
+            float click = t < 0.012f ? 1f : t is > 0.09f and < 0.1f ? 0.7f : 0f;
+            return 0.35f * click * (noise * 0.6f + 0.4f * MathF.Sin(2 * MathF.PI * 2400 * t));
+        }, lowPassHz: 6000);
+
         // Nothing to hook onto: a low double buzz.
         yield return SoundSynth.Render("denied", rate, 0.2f, 21, (t, _) =>
         {

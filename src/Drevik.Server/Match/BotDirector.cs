@@ -173,10 +173,13 @@ public sealed class BotDirector(
         }
     }
 
-    /// <summary>The last round fired: another weapon into hand, the empty one dropped, as a player's client does.</summary>
+    /// <summary>
+    /// The last round fired: the next weapon that can fire into hand, the empty one dropped, as a player's client does,
+    /// and the last resort back when none is left.
+    /// </summary>
     private void Empty(MatchPlayer bot, Arsenal arsenal, int empty)
     {
-        if (arsenal.Held.FirstOrDefault(h => h.Weapon.ID != empty) is { Weapon: { } other })
+        if (arsenal.Held.FirstOrDefault(h => h.Weapon.ID != empty && h.Ammo > 0) is { Weapon: { } other })
         {
             arsenal.Select(other.ID);
             audience.Broadcast(new SelectWeapon { PlayerID = bot.UserID, WeaponID = other.ID });
@@ -184,5 +187,6 @@ public sealed class BotDirector(
 
         arsenal.Drop(empty);
         audience.Broadcast(new DropWeapon { PlayerID = bot.UserID, WeaponID = empty });
+        armory.RearmIfEmpty(bot);
     }
 }

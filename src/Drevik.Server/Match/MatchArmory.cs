@@ -11,11 +11,12 @@ namespace Drevik.Server.Match;
 /// <summary>
 /// Weapons and pickups in a match: shots are checked before they are relayed, weapons changed and dropped only when
 /// held, the bots' shots are followed here as no client reports their hits, and the arena's pickups are handed out
-/// to those standing on them and come back.
+/// to those standing on them and come back. Nobody stands unarmed: <paramref name="lastResort"/> (the starting
+/// weapon) comes back loaded to whoever has fired the last round of every weapon held.
 /// </summary>
 public sealed class MatchArmory(
     ConfigRow config, MatchRoster roster, CombatJudge combat, PickupField pickups, ServerShots shots, MatchPhases phases,
-    MatchHealth health, IMatchAudience audience, bool debug, ILogger logger)
+    MatchHealth health, IMatchAudience audience, WeaponRow? lastResort, bool debug, ILogger logger)
 {
     private readonly List<ServerHit> m_hits = [];
     private readonly List<CombatTarget> m_targets = [];
@@ -47,7 +48,28 @@ public sealed class MatchArmory(
         {
             combat.ArsenalOf(player.UserID).Drop(drop.WeaponID);
             audience.Broadcast(drop, except: player.Member);
+            RearmIfEmpty(player);
         }
+    }
+
+    /// <summary>With no round left in any weapon held, the last resort comes into hand with its first ammunition.</summary>
+    public void RearmIfEmpty(MatchPlayer player)
+    {
+        Arsenal arsenal = combat.ArsenalOf(player.UserID);
+        if (lastResort is not { } weapon || arsenal.Held.Any(held => held.Ammo > 0))
+        {
+            return;
+        }
+
+        if (!arsenal.Holds(weapon.ID))
+        {
+            arsenal.Give(weapon, 0);
+        }
+
+        arsenal.Select(weapon.ID);
+        arsenal.SetAmmo(weapon.ID, weapon.InitialAmmo);
+        audience.Broadcast(new CollectWeapon { PlayerID = player.UserID, WeaponID = weapon.ID });
+        audience.Broadcast(new ChangeAmmo { PlayerID = player.UserID, WeaponID = weapon.ID, Ammo = weapon.InitialAmmo });
     }
 
     /// <summary>Clients top up their own ammunition only with the debug switch on (the debug ammunition key).</summary>

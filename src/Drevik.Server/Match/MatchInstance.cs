@@ -56,7 +56,7 @@ public sealed class MatchInstance : Instance, IMatchAudience
         m_spawns = new MatchSpawns(Arena, Rules, m_roster, Combat, context.StartingWeapon, m_random, this);
         m_health = new MatchHealth(Arena, Rules, context.Weapons, m_roster, Combat, m_phases, m_scores, m_flags, this, context.Debug);
         m_armory = new MatchArmory(context.Config, m_roster, Combat, Pickups, new ServerShots(Arena.Geometry, Arena.Bounds), m_phases,
-            m_health, this, context.Debug, context.Logger);
+            m_health, this, context.StartingWeapon, context.Debug, context.Logger);
         m_movement = new MovementAcceptance(Arena.Bounds);
         m_check = new MovementCheck(Arena, new MovementEnvelope(context.Config, context.FixedStep), context.FixedStep, frameBaseTick,
             context.CheckMovement);

@@ -21,6 +21,7 @@ public sealed class CombatSoundTests
         HookRefused,
         ConfirmedHit,
         Kill,
+        OutOfAmmunition,
     }
 
     [Theory]
@@ -33,6 +34,7 @@ public sealed class CombatSoundTests
     [InlineData(Event.HookRefused, 1)]
     [InlineData(Event.ConfirmedHit, 1)]
     [InlineData(Event.Kill, 1)]
+    [InlineData(Event.OutOfAmmunition, 2)] // the last shot, and the empty click
     public void Event_IsHeard(Event happening, int sounds)
     {
         using var match = new MatchHost(withGround: false);
@@ -68,6 +70,9 @@ public sealed class CombatSoundTests
             case Event.HookRelease:
                 local.ShootHook();
                 break;
+            case Event.OutOfAmmunition:
+                local.UpdateAmmo(Weapons.WeaponHost.Row("carbine").ID, 1);
+                break;
         }
     }
 
@@ -76,6 +81,7 @@ public sealed class CombatSoundTests
         switch (happening)
         {
             case Event.Shot:
+            case Event.OutOfAmmunition:
                 local.ShootWeapon();
                 break;
             case Event.WallHit:

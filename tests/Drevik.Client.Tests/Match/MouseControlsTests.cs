@@ -4,6 +4,8 @@ using Drevik.Client.UI;
 using Drevik.Data;
 using Drevik.Engine;
 using Drevik.Engine.Input;
+using Drevik.Client.Tests.Match.Weapons;
+using Drevik.Protocol.Match;
 using Vector3 = System.Numerics.Vector3;
 using Vector2 = System.Numerics.Vector2;
 
@@ -174,6 +176,37 @@ public sealed class MouseControlsTests
         match.Host.Scenes.LoadScene("Lobby");
 
         Assert.False(match.Host.Input.CursorLocked);
+    }
+
+    /// <summary>
+    /// Fire held down all along: the carbine's last round gives way to the longwire (the empty scattergun passed over),
+    /// the longwire's to nothing, and the carbine the server then hands back fires on without a new press.
+    /// </summary>
+    [Fact]
+    public void HeldFire_GoesOnWithTheNextLoadedWeapon_AndWithTheOneHandedBack()
+    {
+        using var match = new MatchHost();
+        match.Scene.CreateObject("Controls").AddComponent<MouseControls>();
+        match.Frame();
+        var local = (LocalPlayer)match.SpawnArmed(MatchHost.ClientID, 1, Vector3.Zero, ("carbine", 2), ("scatter", 0), ("longwire", 2));
+        match.RunUntil(match.Now + 1);
+        int carbine = WeaponHost.Row("carbine").ID, longwire = WeaponHost.Row("longwire").ID;
+
+        match.Host.Input.Simulated.PressMouse(MouseButton.Left);
+        match.RunUntil(match.Now + 5);
+        Assert.Equal([carbine, carbine, longwire, longwire], match.SentOf<Shoot>().Select(shot => shot.WeaponID));
+        Assert.Null(local.SelectedWeapon);
+
+        match.Deliver(new CollectWeapon { PlayerID = MatchHost.ClientID, WeaponID = carbine });
+        match.Deliver(new ChangeAmmo { PlayerID = MatchHost.ClientID, WeaponID = carbine, Ammo = 60 });
+        match.RunUntil(match.Now + 1);
+        Assert.True(match.SentOf<Shoot>().Count(shot => shot.WeaponID == carbine) > 4, "the carbine handed back never fired");
+
+        match.Host.Input.Simulated.ReleaseMouse(MouseButton.Left);
+        match.Frame();
+        int shots = match.SentOf<Shoot>().Count();
+        match.RunUntil(match.Now + 0.5);
+        Assert.Equal(shots, match.SentOf<Shoot>().Count());
     }
 
     private static LocalPlayer Controlled(MatchHost match)

@@ -70,6 +70,27 @@ public sealed class MatchArmoryTests
         Assert.Equal(taken ? 1 : 0, m_parts.Audience.Take().Count);
     }
 
+    /// <summary>Blue fires the carbine dry (its longwire holding <paramref name="longwireAmmo"/>) and drops it, as its client does.</summary>
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(0, true)]
+    public void DroppingTheLastLoadedWeapon_BringsTheStartingWeaponBackLoaded(int longwireAmmo, bool rearmed)
+    {
+        Arsenal arsenal = m_parts.Combat.ArsenalOf(1);
+        arsenal.SetAmmo(Carbine, 0);
+        arsenal.SetAmmo(Longwire, longwireAmmo);
+
+        m_parts.Armory.Dropped(m_blue, new DropWeapon { PlayerID = 1, WeaponID = Carbine });
+
+        int initial = Shooting.Weapon(Carbine).InitialAmmo;
+        object[] expected = rearmed
+            ? [new DropWeapon { PlayerID = 1, WeaponID = Carbine }, new CollectWeapon { PlayerID = 1, WeaponID = Carbine },
+                new ChangeAmmo { PlayerID = 1, WeaponID = Carbine, Ammo = initial }]
+            : [new DropWeapon { PlayerID = 1, WeaponID = Carbine }];
+        Assert.Equal(expected, m_parts.Audience.Take());
+        Assert.Equal(rearmed ? (Carbine, initial) : (Longwire, 0), (arsenal.Selected ?? 0, arsenal.AmmoOf(Carbine)));
+    }
+
     [Theory]
     [InlineData(true, 1, 50, true)]
     [InlineData(false, 1, 50, false)]

@@ -37,7 +37,7 @@ public sealed class MatchParts
         Health = new MatchHealth(Arena, Rules, GameData.Weapons, Roster, Combat, Phases, Scores, Flags, Audience, debug);
         Pickups = new PickupField(Arena, GameData.Collectables);
         Armory = new MatchArmory(GameData.Config[0], Roster, Combat, Pickups, new ServerShots(Arena.Geometry, Arena.Bounds), Phases, Health,
-            Audience, debug, Log);
+            Audience, GameData.Weapons[0], debug, Log);
     }
 
     public MatchRuleRow Rules { get; }

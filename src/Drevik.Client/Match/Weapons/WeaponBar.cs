@@ -12,7 +12,9 @@ namespace Drevik.Client.Match.Weapons;
 /// <summary>
 /// The observed character's weapons along the bottom of the screen, in slot order: each with its key, name and
 /// ammunition, the one in hand lit, a cooldown ring while a long cooldown runs, and a swap mark on every slot while a
-/// weapon on the ground is offered for one of them. The health readout sits beside them.
+/// weapon on the ground is offered for one of them. The health readout sits beside them. Above them "out of
+/// ammunition" shows for a moment when the own weapon in hand fires its last round, and as long as the own character
+/// holds nothing that can fire.
 /// </summary>
 public sealed class WeaponBar : Component
 {
@@ -23,6 +25,11 @@ public sealed class WeaponBar : Component
 
     private const int SlotPitch = 164;
 
+    public const string OutOfAmmunitionText = "MI_OUT_OF_AMMO";
+
+    /// <summary>How long the notice stays after the last round.</summary>
+    public const float NoticeSeconds = 2f;
+
     private static readonly Color s_plate = new(12, 15, 24, 170);
     private static readonly Color s_lit = new(240, 166, 44, 230);
     private static readonly Color s_empty = new(236, 64, 52);
@@ -30,6 +37,8 @@ public sealed class WeaponBar : Component
     private readonly Widget m_root;
     private readonly List<Slot> m_slots = [];
     private readonly Text m_health;
+    private readonly Text m_notice;
+    private float m_noticeLeft;
     private static readonly InputBinding[] s_defaultKeys = new Settings.KeyBindings().WeaponSlots;
 
     private bool m_swapMode;
@@ -44,7 +53,14 @@ public sealed class WeaponBar : Component
         health.Add(new Image("plate") { Color = s_plate, RaycastTarget = false }).Span(Vector2.Zero, Vector2.One);
         m_health = health.Add(Widgets.Label("", 52, Theme.Text, name: "value")).Span(Vector2.Zero, Vector2.One);
         m_health.Font = Theme.BoldFont;
+        m_notice = parent.Add(Widgets.Label("", 34, s_empty, name: "out of ammunition")).Pin(new Vector2(0.5f, 0f), new Vector2(700, 50), new Vector2(0, 150));
+        m_notice.Font = Theme.BoldFont;
+        m_notice.OutlineWidth = 2f;
+        m_notice.SetActive(false);
     }
+
+    /// <summary>The out-of-ammunition notice as shown; empty while it is not.</summary>
+    public string OutOfAmmunitionShown => m_notice.ActiveSelf ? m_notice.Value : "";
 
     /// <summary>What the slots show now: name, ammunition and whether it is in hand, for the held weapons in order.</summary>
     public IEnumerable<(string Name, string Ammo, bool Selected)> Shown =>
@@ -54,9 +70,19 @@ public sealed class WeaponBar : Component
 
     public string HealthShown => m_health.Value;
 
-    protected override void OnEnable() => LocalPlayer.OnPendingCollectable += OnPending;
+    protected override void OnEnable()
+    {
+        LocalPlayer.OnPendingCollectable += OnPending;
+        LocalPlayer.OnOutOfAmmunition += OnOutOfAmmunition;
+    }
 
-    protected override void OnDisable() => LocalPlayer.OnPendingCollectable -= OnPending;
+    protected override void OnDisable()
+    {
+        LocalPlayer.OnPendingCollectable -= OnPending;
+        LocalPlayer.OnOutOfAmmunition -= OnOutOfAmmunition;
+    }
+
+    private void OnOutOfAmmunition(Weapon weapon) => m_noticeLeft = NoticeSeconds;
 
     private void OnPending(Data.Rows.CollectableRow? row) => m_swapMode = row != null;
 
@@ -65,6 +91,11 @@ public sealed class WeaponBar : Component
         Player? observed = PlayerSystem.Instance?.Observed;
         m_root.SetActive(observed != null);
         m_health.Parent!.SetActive(observed != null);
+        m_noticeLeft = MathF.Max(0f, m_noticeLeft - Time.DeltaTime);
+        bool noticed = observed is LocalPlayer local && (m_noticeLeft > 0f || !local.Weapons.Values.Any(weapon => weapon.Ammo > 0));
+        m_notice.SetActive(noticed);
+        if (noticed && Localization.Get(OutOfAmmunitionText) is var notice && notice != m_notice.Value)
+            m_notice.Value = notice;
         if (observed == null)
             return;
         int health = (int)MathF.Ceiling(observed.Health);

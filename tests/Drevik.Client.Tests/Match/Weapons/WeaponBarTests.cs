@@ -35,4 +35,37 @@ public sealed class WeaponBarTests
         Assert.Equal([(carbine, "2", false), (tumbler, "4", true)], bar.Shown);
         Assert.Equal("+25", bar.HealthShown);
     }
+
+    [Theory]
+    [InlineData("en", "Out of ammunition")]
+    [InlineData("de-DE", "Keine Munition mehr")]
+    public void OutOfAmmunition_ShowsAfterTheLastRound_AndWhileNothingCanFire(string locale, string notice)
+    {
+        using var match = new MatchHost(withPlayerSystem: false);
+        Tests.UI.TestTexts.InstallShipped(locale);
+        match.Scene.CreateObject("Camera").AddComponent<IngameCamera>();
+        match.Scene.CreateObject("Match").AddComponent(new PlayerSystem { HudTemplate = MatchHud.Template });
+        match.Frame();
+        LocalPlayer local = (LocalPlayer)match.SpawnArmed(MatchHost.ClientID, 1, Vector3.Zero, ("carbine", 1), ("tumbler", 1));
+        WeaponBar bar = match.Players.GameObject.GetComponentInChildren<WeaponBar>()!;
+        match.RunUntil(match.Now + 1);
+        Assert.Equal("", bar.OutOfAmmunitionShown);
+
+        local.ShootWeapon();
+        match.Frame();
+        Assert.Equal(notice, bar.OutOfAmmunitionShown);
+        match.RunUntil(match.Now + WeaponBar.NoticeSeconds + 0.1);
+        Assert.Equal("", bar.OutOfAmmunitionShown);
+
+        local.ShootWeapon();
+        match.RunUntil(match.Now + WeaponBar.NoticeSeconds + 1);
+        Assert.Empty(local.Weapons);
+        Assert.Equal(notice, bar.OutOfAmmunitionShown);
+
+        int carbine = WeaponHost.Row("carbine").ID;
+        match.Deliver(new CollectWeapon { PlayerID = MatchHost.ClientID, WeaponID = carbine });
+        match.Deliver(new ChangeAmmo { PlayerID = MatchHost.ClientID, WeaponID = carbine, Ammo = 60 });
+        match.Frame();
+        Assert.Equal("", bar.OutOfAmmunitionShown);
+    }
 }
