@@ -22,6 +22,8 @@ public static class Program
             Server.MatchRelayRunner.Run();
         else if (args is ["attack", ..])
             Attacks.AttackRunner.Run(args);
+        else if (args is ["client-attack", ..])
+            ClientAttacks.ClientAttackRunner.Run(args);
         else if (args is ["combat", ..])
             Combat.CombatRunner.Run(args.Length > 1 ? args[1] : null);
         else

@@ -17,9 +17,12 @@ public sealed class HostileServer : IDisposable
         Local.Server.Invoke(sessions =>
         {
             sessions.OnHello += peer => OnHello?.Invoke(new Peer(sessions, peer));
+            sessions.OnGameMessage += (_, type, _) => m_received.AddOrUpdate(type, 1, (_, count) => count + 1);
             return 0;
         }).GetAwaiter().GetResult();
     }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> m_received = new();
 
     /// <summary>The real server underneath: its ports, key, accounts and log.</summary>
     public LocalServer Local { get; }
@@ -29,6 +32,9 @@ public sealed class HostileServer : IDisposable
 
     /// <summary>Logins that succeeded so far.</summary>
     public int Logins => Local.Log.Lines.Count(line => line.Message.StartsWith("Login Success for connection ", StringComparison.Ordinal));
+
+    /// <summary>Game messages of type <typeparamref name="T"/> logged-in clients sent so far.</summary>
+    public int Received<T>() => m_received.GetValueOrDefault(typeof(T));
 
     /// <summary>Sends to every logged-in peer, <paramref name="count"/> messages made by <paramref name="craft"/> from their index.</summary>
     public int SendToAll<T>(Func<int, T> craft, int count, Channel.Type channel)
