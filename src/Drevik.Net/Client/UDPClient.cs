@@ -262,7 +262,7 @@ public sealed partial class UDPClient : IDisposable
     }
 
     /// <summary>On the receive thread, inside the connection lock.</summary>
-    private void OnEndpointMessage(Type type, object message, Channel.Type channelType)
+    internal void OnEndpointMessage(Type type, object message, Channel.Type channelType)
     {
         if (message is TimeSyncResponse response)
         {
