@@ -22,9 +22,9 @@ public sealed class ServerShots(ArenaGeometry geometry, Aabb arena)
     public void Fire(ShotRecord shot, int shooter, int team, bool everyoneIsEnemy, IReadOnlyList<CombatTarget> targets, List<ServerHit> hits)
     {
         var flying = new Flying(shot, shooter, team, everyoneIsEnemy);
-        if (shot.Weapon.MaxRange is { } range)
+        if (shot.Weapon.MaxRange is not null)
         {
-            Strike(flying, range, targets, hits);
+            Strike(flying, targets, hits);
             return;
         }
 
@@ -45,14 +45,14 @@ public sealed class ServerShots(ArenaGeometry geometry, Aabb arena)
 
     public void Clear() => m_flying.Clear();
 
-    private void Strike(Flying shot, float range, IReadOnlyList<CombatTarget> targets, List<ServerHit> hits)
+    private void Strike(Flying shot, IReadOnlyList<CombatTarget> targets, List<ServerHit> hits)
     {
         ShotRecord record = shot.Record;
-        float reach = geometry.Raycast(record.Origin, record.Direction, range, out RayHit wall) ? wall.Distance : range;
-        float radius = record.Weapon.DirectHitRadius ?? 0f;
+        bool walled = geometry.Raycast(record.Origin, record.Direction, RayFlight.Range(record.Weapon), out RayHit wall);
+        RayFlight ray = RayFlight.Of(record.Weapon, record.Origin, record.Direction, walled ? wall.Distance : null);
         foreach (CombatTarget target in targets)
         {
-            if (shot.MayHurt(target) && CharacterVolume.Sweep(target.Feet, record.Origin, record.Direction, radius, reach) is { } hit)
+            if (shot.MayHurt(target) && CharacterVolume.Sweep(target.Feet, ray.Origin, ray.Direction, ray.HitRadius, ray.Reach) is { } hit)
             {
                 Hurt(shot, target.UserID, record.Weapon.Damage, hit.Head, hits);
             }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
+using Drevik.Gameplay;
 using Drevik.Net;
 
 namespace Drevik.Client.Match.Weapons;
@@ -38,11 +39,11 @@ public sealed class ProjectileRay : Projectile
         Vector3 direction, NanoTime time, Vector3 visualOffset)
     {
         base.Initialize(services, visuals, owner, data, position, direction, time, visualOffset);
-        float range = data.MaxRange ?? 0f;
-        End = position + Direction * range;
-        if (Physics.Raycast(position, Direction, out RaycastHit wall, range, GroundMask))
+        bool walled = Physics.Raycast(position, Direction, out RaycastHit wall, RayFlight.Range(data), GroundMask);
+        RayFlight flight = RayFlight.Of(data, position, Direction, walled ? wall.Distance : null);
+        End = flight.End;
+        if (walled)
         {
-            End = wall.Point;
             visuals.PlayImpact(wall.Point, wall.Normal, 1f, blast: false);
             PlaySound(visuals.Sounds.Impact, wall.Point);
         }
@@ -57,8 +58,7 @@ public sealed class ProjectileRay : Projectile
             line.Lay(visualStart, End, segments);
         m_left = DestroyAfterSpawnDelay;
 
-        float reach = Vector3.Distance(position, End);
-        foreach ((Player character, RaycastHit hit) in SweepCharacters(position, Direction, reach, data.DirectHitRadius ?? 0f))
+        foreach ((Player character, RaycastHit hit) in SweepCharacters(position, Direction, flight.Reach, flight.HitRadius))
         {
             Struck.Add(character);
             DealDamage(character.ID, data.Damage, Hitboxes.IsHead(hit.Collider));
