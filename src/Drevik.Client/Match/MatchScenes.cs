@@ -38,9 +38,9 @@ public static class MatchScenes
         camera.AddComponent<IngameCamera>();
 
         GameObject match = scene.CreateObject("Match");
-        match.AddComponent(new PlayerSystem { HudTemplate = MatchHud.Template });
+        PlayerSystem players = match.AddComponent(new PlayerSystem { HudTemplate = MatchHud.Template });
         match.AddComponent<SceneLoaded>();
-        match.AddComponent<MouseControls>();
+        match.AddComponent(new MouseControls(players.Services));
         match.AddComponent<MatchMenuOpener>();
         // The search for the next match starts from the results, over the arena.
         ScreenScene.Create(scene, [MatchmakingView.Template],

@@ -1,7 +1,6 @@
 using Drevik.Client.Match.Cameras;
 using Drevik.Client.Match.Weapons;
 using Drevik.Client.Services;
-using Drevik.Client.Session;
 using Drevik.Engine;
 using Drevik.Engine.Input;
 using Drevik.Net;
@@ -12,15 +11,18 @@ namespace Drevik.Client.Match;
 
 /// <summary>
 /// The desktop controls: the movement keys push the local character every fixed step, jump is held, the
-/// mouse turns the view while the cursor is locked. They call the same operations the touch controls do.
+/// mouse turns the view while the cursor is locked. They call the same operations the touch controls do, on the
+/// local character of the services they are given, and hold still while the services say the controls are held.
 /// </summary>
-public sealed class MouseControls : Component
+public sealed class MouseControls(MatchServices services) : Component
 {
     private static Settings.KeyBindings Keys => Settings.Instance?.Keys ?? s_defaults;
 
     private static readonly Settings.KeyBindings s_defaults = new();
 
-    private static LocalPlayer? Local => PlayerSystem.Instance?.LocalPlayer;
+    private LocalPlayer? Local => services.LocalPlayer();
+
+    private bool IsBlocked => services.IsInputBlocked();
 
     /// <summary>The weapon in hand when fire was pressed: after a weapon change by hand the player presses again.</summary>
     private Weapon? m_firing;
@@ -38,7 +40,7 @@ public sealed class MouseControls : Component
             Input.CursorLocked = !Input.CursorLocked;
         if (Input.GetKeyDown(Key.Escape))
             Input.CursorLocked = false;
-        if (MatchInput.IsBlocked)
+        if (IsBlocked)
         {
             // A dialog needs the pointer.
             Input.CursorLocked = false;
@@ -78,7 +80,7 @@ public sealed class MouseControls : Component
     {
         if (Local is not { } local)
             return;
-        Vector2 stick = MatchInput.IsBlocked ? Vector2.Zero : Stick(Keys);
+        Vector2 stick = IsBlocked ? Vector2.Zero : Stick(Keys);
         local.Moving = stick != Vector2.Zero;
         if (local.Moving)
             local.Move(stick);
@@ -98,7 +100,7 @@ public sealed class MouseControls : Component
     /// <summary>The own character appearing is the moment to take the mouse for looking around.</summary>
     private void OnSpawnPlayer(Player player)
     {
-        if (player is LocalPlayer && !MatchInput.IsBlocked)
+        if (player is LocalPlayer && !IsBlocked)
             Input.CursorLocked = true;
     }
 
@@ -120,7 +122,7 @@ public sealed class MouseControls : Component
         if (keys.Hook.WasPressed(Input))
             local.ShootHook();
 
-        if (PlayerSystem.Instance?.ObservedPlayerID != local.ID)
+        if (!local.IsObserved)
             return;
         for (int slot = 0; slot < keys.WeaponSlots.Length; slot++)
         {
@@ -151,10 +153,10 @@ public sealed class MouseControls : Component
         if (!shift && Input.GetKeyDown(Key.K) && Local is { } local)
         {
             // Asks the server to kill the own character.
-            NetClient.Send(new HealthChange
+            services.Session.Send(new HealthChange
             {
-                TargetPlayer = NetClient.ClientID,
-                SourcePlayer = NetClient.ClientID,
+                TargetPlayer = services.Session.ClientID,
+                SourcePlayer = services.Session.ClientID,
                 Delta = int.MinValue,
                 Weapon = local.SelectedWeapon?.Data.ID,
             }, Channel.Type.Reliable);

@@ -37,7 +37,7 @@ public sealed partial class PlayerSystem
             RefusedInput.Warn($"Collectable {message.ID} has the unknown type {message.TypeID}.");
             return;
         }
-        m_collectables[message.ID] = Collectable.Create(message, row, m_collectablesRoot!.Transform, m_services, m_collectables);
+        m_collectables[message.ID] = Collectable.Create(message, row, m_collectablesRoot!.Transform, Services, m_collectables);
     }
 
     /// <summary>Taken by someone: shown taken, unless this client took it already.</summary>

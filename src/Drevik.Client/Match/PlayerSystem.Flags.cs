@@ -42,7 +42,7 @@ public sealed partial class PlayerSystem
         GameObject created = Instantiate(FlagTemplates[team - 1]);
         created.Transform.Position = position;
         CTFFlag flag = created.GetRequiredComponent<CTFFlag>();
-        flag.Bind(m_services, RemoveFlag);
+        flag.Bind(Services, RemoveFlag);
         flag.Team = team;
         flag.IsAtSpawn = isAtSpawn;
         m_flags[team] = flag;

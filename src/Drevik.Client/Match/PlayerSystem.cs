@@ -23,7 +23,7 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
     private readonly Dictionary<int, LoadoutEntry[]> m_loadouts = [];
     private readonly HashSet<int> m_playersOnline = [];
     private readonly HashSet<int> m_needsJoinAnnouncement = [];
-    private MatchServices m_services = null!;
+    private MatchServices? m_services;
 
     /// <summary>A character was created and registered.</summary>
     public static event Action<Player>? OnSpawnPlayer;
@@ -52,8 +52,15 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
     /// <summary>The in-match interface, created once when the system starts; none headless.</summary>
     public Template? HudTemplate { get; init; }
 
-    /// <summary>What the characters work with; the game's own unless given.</summary>
-    public MatchServices? Services { get; init; }
+    /// <summary>
+    /// What the characters, the things in the arena and the controls work with, with this registry's local
+    /// character; the game's own unless given.
+    /// </summary>
+    public MatchServices Services
+    {
+        get => m_services ??= WithLocalPlayer(MatchServices.Game());
+        init => m_services = WithLocalPlayer(value);
+    }
 
     /// <summary>The stored name of a player, also after it left.</summary>
     public string GetPlayerName(int id) => m_playerNames.GetValueOrDefault(id, DisconnectedName);
@@ -72,11 +79,7 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
         }
     }
 
-    protected override void OnCreated()
-    {
-        m_services = (Services ?? MatchServices.Game()) with { LocalPlayer = () => LocalPlayer };
-        ObservedPlayerID = NetClient.ClientID;
-    }
+    protected override void OnCreated() => ObservedPlayerID = NetClient.ClientID;
 
     protected override void Start()
     {
@@ -106,6 +109,8 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
         NetClient.OnDisconnected -= OnDisconnected;
     }
 
+    private MatchServices WithLocalPlayer(MatchServices services) => services with { LocalPlayer = () => LocalPlayer };
+
     private void Spawn(SpawnCharacter message)
     {
         if (!AdmitsSpawn(message))
@@ -124,7 +129,7 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
         Player player = created.GetRequiredComponent<Player>();
         if (player is LocalPlayer localPlayer)
             LocalPlayer = localPlayer;
-        player.Bind(m_services);
+        player.Bind(Services);
         player.Initialize(message);
         m_players[message.PlayerID] = player;
 

@@ -152,7 +152,7 @@ public sealed class MouseControlsTests
     {
         using var match = new MatchHost();
         DialogManager dialogs = match.AddDialogs();
-        match.Scene.CreateObject("Controls").AddComponent<MouseControls>();
+        match.Scene.CreateObject("Controls").AddComponent(new MouseControls(match.Players.Services));
         GenericDialog.Create("", "MI_UNKNOWN_ERROR").Show();
         match.Frame();
         match.SpawnLocal(Vector3.Zero);
@@ -186,7 +186,7 @@ public sealed class MouseControlsTests
     public void HeldFire_GoesOnWithTheNextLoadedWeapon_AndWithTheOneHandedBack()
     {
         using var match = new MatchHost();
-        match.Scene.CreateObject("Controls").AddComponent<MouseControls>();
+        match.Scene.CreateObject("Controls").AddComponent(new MouseControls(match.Players.Services));
         match.Frame();
         var local = (LocalPlayer)match.SpawnArmed(MatchHost.ClientID, 1, Vector3.Zero, ("carbine", 2), ("scatter", 0), ("longwire", 2));
         match.RunUntil(match.Now + 1);
@@ -211,7 +211,7 @@ public sealed class MouseControlsTests
 
     private static LocalPlayer Controlled(MatchHost match)
     {
-        match.Scene.CreateObject("Controls").AddComponent<MouseControls>();
+        match.Scene.CreateObject("Controls").AddComponent(new MouseControls(match.Players.Services));
         match.Frame();
         return match.SpawnLocal(Vector3.Zero);
     }
