@@ -12,8 +12,11 @@ namespace Drevik.Client.Tests.Match.Flags;
 /// A flag built alone on a bare arena, touched by the local character it is handed, asking the session it is
 /// handed and leaving the arena through the callback it is handed; no registry, tables or connection exist.
 /// </summary>
-public sealed class FlagComponentTests
+public sealed class FlagComponentTests : IDisposable
 {
+    /// <summary>The tip shown is the game's one; a tip left by a case would be read by the next test.</summary>
+    public void Dispose() => FlagTips.Clear();
+
     /// <summary>The blue local character steps onto a flag: what it asks the session for, and whether the flag leaves.</summary>
     [Theory]
     [InlineData(Teams.Red, true, true, false)]   // the enemy's flag is asked for and shown taken
@@ -31,6 +34,7 @@ public sealed class FlagComponentTests
             arena.Session.Sent.Select(s => (s.Message as PickupFlag, s.Channel)).Where(s => s.Item1 != null));
         Assert.Equal(removed ? [flag] : [], left);
         Assert.Equal(asked && !removed, flag.IsPickupPending);
+        Assert.Equal(asked ? null : FlagTips.OwnFlag, FlagTips.Current);
     }
 
     /// <summary>
