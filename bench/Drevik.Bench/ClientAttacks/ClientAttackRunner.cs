@@ -21,9 +21,13 @@ public static class ClientAttackRunner
     private const int Opponent = 999_001;
     private const string Arena = "Kilnyard.TDM";
 
+    // The shipped weapons' ids: a flying shot and a beam.
+    private const int Carbine = 1;
+    private const int Arc = 3;
+
     private static readonly Dictionary<string, (bool InMatch, Action<HostileServer> Attack)> s_attacks = new()
     {
-        ["shoot-far"] = (true, server => server.SendToAll(_ => Shot(new Protocol.Vector3(2e11f, 1, 0)), 1, Channel.Type.Reliable)),
+        ["shoot-far"] = (true, server => server.SendToAll(_ => Shot(Arc, new Protocol.Vector3(2e11f, 1, 0)), 1, Channel.Type.Reliable)),
         ["spawn-flood"] = (true, server => server.SendToAll(i => Spawn(100_000 + i), 20_000, Channel.Type.Reliable)),
         ["instance-ids"] = (false, server => server.SendToAll(i => new InstanceInfo { ID = i + new string('x', 100_000), PlayerCount = i }, 20_000, Channel.Type.Reliable)),
         ["change-server"] = (false, server =>
@@ -32,7 +36,7 @@ public static class ClientAttackRunner
             server.OnHello = peer => peer.Send(change, Channel.Type.Reliable);
             server.SendToAll(_ => change, 1, Channel.Type.Reliable);
         }),
-        ["nan-shot"] = (true, server => server.SendToAll(_ => Shot(new Protocol.Vector3(float.NaN, 1, 0)), 1, Channel.Type.Reliable)),
+        ["nan-shot"] = (true, server => server.SendToAll(_ => Shot(Carbine, new Protocol.Vector3(float.NaN, 1, 0)), 1, Channel.Type.Reliable)),
         ["experience"] = (false, server => server.SendToAll(_ => new Protocol.Progression.Inventory
         {
             Items = [.. Enumerable.Range(1, 3).Select(id => new Protocol.Progression.Item { ItemID = id, TypeID = 2, StackSize = long.MaxValue })],
@@ -83,7 +87,8 @@ public static class ClientAttackRunner
         {
             for (int i = 0; i < 10; i++)
             {
-                server.SendToAll(_ => new JoiningInstance { InstanceID = instance, FrameBaseTick = 0 }, 1, Channel.Type.Reliable);
+                // Unreliable, so a probe does not wait behind a flood on the reliable channel.
+                server.SendToAll(_ => new JoiningInstance { InstanceID = instance, FrameBaseTick = 0 }, 1, Channel.Type.Unreliable);
                 Thread.Sleep(100);
             }
 
@@ -99,10 +104,10 @@ public static class ClientAttackRunner
         Console.WriteLine($"peak memory {peak >> 20} MB, {quietSeconds} s without an answer, log grew {logBytes() - logBefore} B, logins {server.Logins}, accounts {server.Local.Accounts}; {ending}");
     }
 
-    private static Shoot Shot(Protocol.Vector3 from) => new()
+    private static Shoot Shot(int weapon, Protocol.Vector3 from) => new()
     {
         PlayerID = Opponent,
-        WeaponID = 3,
+        WeaponID = weapon,
         Position = from,
         Direction = new Protocol.Vector3(0, 0, -1),
         Timestamp = 0,
@@ -117,9 +122,9 @@ public static class ClientAttackRunner
         Orientation = new Protocol.Vector2(0, 0),
         Health = 100,
         CharacterID = (byte)id,
-        Weapons = { 3 },
-        Ammos = { 50 },
-        Weapon = 3,
+        Weapons = { Carbine, Arc },
+        Ammos = { 50, 50 },
+        Weapon = Arc,
     };
 
     private static Process StartClient(string dll, string dataFolder, out Func<long> logBytes)
