@@ -1,3 +1,5 @@
+using Drevik.Data;
+using Drevik.Data.Texts;
 using Drevik.Engine.Rendering;
 
 namespace Drevik.Client.Match;
@@ -15,4 +17,8 @@ public static class CombatMessages
     public static CombatLine.Piece Plain(string text) => new(text, CombatLine.Plain);
 
     public static CombatLine.Piece Colored(string text, Color color) => new(text, color);
+
+    /// <summary>A weapon's name in the player's language; empty for none or one the tables do not know.</summary>
+    public static string WeaponName(int? weaponID) =>
+        weaponID is { } id && Array.Find(GameData.Weapons, w => w.ID == id) is { Name: { } name } ? Localization.Get(name) : "";
 }

@@ -11,12 +11,16 @@ using Vector2 = System.Numerics.Vector2;
 namespace Drevik.Client.Match;
 
 /// <summary>
-/// The interface over a match: name plates, the crosshair, the scoreboard clock, the combat messages, the
-/// countdowns and the respawn timer.
+/// The interface over a match: name plates, the crosshair, the weapons and health, the scoreboard clock, the
+/// combat messages, the countdowns and the respawn timer.
 /// </summary>
 public static class MatchHud
 {
     public const int SortOrder = 10;
+
+    /// <summary>The start countdown's size, and how far above the crosshair its middle sits: clear of the aim.</summary>
+    public const float StartCountdownSize = 260f;
+    public const float StartCountdownRise = 220f;
 
     public static readonly Template Template = new("MatchHud", Build);
 
@@ -31,13 +35,14 @@ public static class MatchHud
         Crosshair(root);
         hud.AddComponent(new HookReticle(root));
         hud.AddComponent(new WeaponBar(root));
+        hud.AddComponent(new HealthReadout(root));
         hud.AddComponent(new MatchClock(root));
         hud.AddComponent(new CombatFeed(root));
         hud.AddComponent(new FlagHud(root));
         hud.AddComponent(new FlagTipLabel(root));
 
-        var start = new MatchCountdown(root, 260f);
-        start.Root.Pin(new Vector2(0.5f, 0.5f), new Vector2(260f), new Vector2(0, 80));
+        var start = new MatchCountdown(root, StartCountdownSize);
+        start.Root.Pin(new Vector2(0.5f, 0.5f), new Vector2(StartCountdownSize), new Vector2(0, StartCountdownRise));
         var end = new MatchCountdown(root, 120f);
         end.Root.Pin(new Vector2(0.5f, 1f), new Vector2(120f), new Vector2(0, -130));
         hud.AddComponent(start);

@@ -10,12 +10,15 @@ namespace Drevik.Client.Match;
 
 /// <summary>
 /// Keeps a name plate above every character but the observed one, where the camera sees its head: hidden
-/// behind walls and far away, smaller with distance.
+/// behind walls, smaller with distance but never too small to see across the arena.
 /// </summary>
 public sealed class NamePlates(Widget layer) : Component
 {
     /// <summary>Beyond this distance no plate is shown.</summary>
-    public const float MaxDistance = 70f;
+    public const float MaxDistance = 200f;
+
+    /// <summary>The smallest a distant plate gets.</summary>
+    public const float MinScale = 0.8f;
 
     private readonly Dictionary<Player, PlayerIngameUI> m_plates = [];
     private IngameCamera? m_camera;
@@ -96,7 +99,7 @@ public sealed class NamePlates(Widget layer) : Component
             if (!seen)
                 continue;
             plate.Rect.AnchoredPosition = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
-            plate.Rect.Scale = new Vector2(Math.Clamp(14f / distance, 0.55f, 1f));
+            plate.Rect.Scale = new Vector2(Math.Clamp(14f / distance, MinScale, 1f));
         }
     }
 }

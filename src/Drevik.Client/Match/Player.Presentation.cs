@@ -5,6 +5,9 @@ public abstract partial class Player
     /// <summary>The name and health bar above the character, while the match interface shows one.</summary>
     public PlayerIngameUI? NamePlate { get; internal set; }
 
+    /// <summary>Whether the observed player fights this character: the other side, or anyone where there are no sides.</summary>
+    public bool IsEnemyOfObserved => !IsObserved && (Team == Gameplay.Teams.Neutral || !PlayerSystem.IsFriendly(Team));
+
     /// <summary>
     /// Presents the character in first person (the body and a carried flag only casting their shadows, no name plate) or as others
     /// see it.
@@ -19,13 +22,13 @@ public abstract partial class Player
         ApplyPresentation();
     }
 
-    /// <summary>Recolours the model for the team and the name plate for the observed player's side.</summary>
+    /// <summary>Recolours the model and the name plate for the team.</summary>
     internal void ApplyPresentation()
     {
         m_characterConfig?.SetTeam(Team);
         if (NamePlate == null)
             return;
         NamePlate.Visible = !IsObserved;
-        NamePlate.SetColor(PlayerSystem.IsFriendly(Team) ? TeamColors.Friendly : TeamColors.Hostile);
+        NamePlate.SetColor(TeamColors.Body(Team));
     }
 }

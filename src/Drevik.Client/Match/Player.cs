@@ -109,7 +109,8 @@ public abstract partial class Player : Component
     public virtual void OnHealth(float change)
     {
         Health = MathF.Max(0f, Health + change);
-        NamePlate?.ShowHealthChange(change, Health);
+        // Only what the observed player does to enemies floats up: a team mate's losses and heals are no news.
+        NamePlate?.ShowHealthChange(change, Health, showNumber: change < 0 && IsEnemyOfObserved);
     }
 
     /// <summary>Leaving the arena: a burst where a character fell; a carried flag stays where it was.</summary>

@@ -6,8 +6,9 @@ using Drevik.Engine.UI;
 namespace Drevik.Client.Match;
 
 /// <summary>
-/// The plate above a character: its name and a health bar on a scale of 100 that slides to the new value, with
-/// each change floating up as a number that fades out.
+/// The plate above a character: its name, a health bar on a scale of 100 that slides to the new value and a
+/// marker pointing at the head, all in the team's colour. Damage shown floats up as one number that fades out;
+/// more damage while it floats adds to it instead of stacking a new one.
 /// </summary>
 public sealed class PlayerIngameUI : Widget
 {
@@ -15,17 +16,19 @@ public sealed class PlayerIngameUI : Widget
     public const float Width = 150f;
     private const float BarHeight = 9f;
     private const float BarSpeed = 2.5f;
-    private const float NumberLife = 0.9f;
+    private const float NumberLife = 1.2f;
     private const float NumberRise = 46f;
 
     private static readonly Color BarBackground = new(16, 18, 24, 170);
     private static readonly Color Loss = new(255, 216, 96);
-    private static readonly Color Gain = new(130, 255, 150);
 
     private readonly Text m_name;
     private readonly Image m_bar;
     private readonly Image m_trail;
-    private readonly List<(Text Label, float Age)> m_numbers = [];
+    private readonly Text m_marker;
+    private Text? m_number;
+    private float m_numberAge;
+    private float m_damage;
     private float m_health;
     private float m_shownHealth;
 
@@ -52,6 +55,16 @@ public sealed class PlayerIngameUI : Widget
         Place(m_trail, new Vector2(0.1f, 0), new Vector2(0.9f, 0), new Vector2(0, 2f), new Vector2(0, BarHeight + 2f));
         m_bar = Add(new Image("Bar") { RaycastTarget = false });
         Place(m_bar, new Vector2(0.1f, 0), new Vector2(0.9f, 0), new Vector2(0, 2f), new Vector2(0, BarHeight + 2f));
+        // Under the bar, over the head: it keeps a distant character easy to find.
+        m_marker = Add(new Text("▼", "Marker")
+        {
+            Size = 20f,
+            Horizontal = Text.HorizontalAlign.Center,
+            Wrap = false,
+            OutlineWidth = 2f,
+            OutlineColor = new Color(0, 0, 0, 200),
+        });
+        Place(m_marker, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-15f, -22f), new Vector2(15f, 0));
         ShowBars();
     }
 
@@ -65,8 +78,8 @@ public sealed class PlayerIngameUI : Widget
     /// <summary>The health the bar slides toward.</summary>
     public float Health => m_health;
 
-    /// <summary>Changes still floating above the bar.</summary>
-    public int FloatingNumbers => m_numbers.Count;
+    /// <summary>The damage number floating above the bar, or none.</summary>
+    public string? FloatingNumber => m_number?.Value;
 
     public string PlayerName => m_name.Value;
 
@@ -76,24 +89,33 @@ public sealed class PlayerIngameUI : Widget
     {
         m_name.Color = color;
         m_bar.Color = color;
+        m_marker.Color = color;
     }
 
-    public void ShowHealthChange(float change, float health)
+    /// <param name="change">The change of health, negative for damage.</param>
+    /// <param name="health">The health after it.</param>
+    /// <param name="showNumber">Whether a loss floats up as damage (it does for enemies of the observed player).</param>
+    public void ShowHealthChange(float change, float health, bool showNumber)
     {
         m_health = health;
-        if (change == 0f)
+        if (!showNumber || change >= 0f)
             return;
-        string value = (change > 0 ? "+" : "") + MathF.Round(change).ToString(CultureInfo.InvariantCulture);
-        Text label = Add(new Text(value, "Change")
+        if (m_number == null)
         {
-            Size = 22f,
-            Color = change < 0 ? Loss : Gain,
-            Horizontal = Text.HorizontalAlign.Center,
-            Wrap = false,
-            OutlineWidth = 2f,
-        });
-        Place(label, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-40f, 0f), new Vector2(40f, 26f));
-        m_numbers.Add((label, 0f));
+            m_damage = 0f;
+            m_number = Add(new Text("", "Damage")
+            {
+                Size = 24f,
+                Color = Loss,
+                Horizontal = Text.HorizontalAlign.Center,
+                Wrap = false,
+                OutlineWidth = 2f,
+            });
+            Place(m_number, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-50f, 0f), new Vector2(50f, 28f));
+        }
+        m_damage -= change;
+        m_number.Value = MathF.Round(m_damage).ToString(CultureInfo.InvariantCulture);
+        m_numberAge = 0f;
     }
 
     /// <summary>Slides the bar and floats the numbers.</summary>
@@ -102,21 +124,18 @@ public sealed class PlayerIngameUI : Widget
         float step = BarSpeed * HealthScale * deltaTime;
         m_shownHealth = m_shownHealth > m_health ? MathF.Max(m_health, m_shownHealth - step) : m_health;
         ShowBars();
-        for (int i = m_numbers.Count - 1; i >= 0; i--)
+        if (m_number == null)
+            return;
+        m_numberAge += deltaTime;
+        if (m_numberAge >= NumberLife)
         {
-            (Text label, float age) = m_numbers[i];
-            age += deltaTime;
-            if (age >= NumberLife)
-            {
-                label.RemoveFromParent();
-                m_numbers.RemoveAt(i);
-                continue;
-            }
-            float t = age / NumberLife;
-            label.Rect.AnchoredPosition = new Vector2(0f, NumberRise * t);
-            label.Alpha = 1f - t * t;
-            m_numbers[i] = (label, age);
+            m_number.RemoveFromParent();
+            m_number = null;
+            return;
         }
+        float t = m_numberAge / NumberLife;
+        m_number.Rect.AnchoredPosition = new Vector2(0f, NumberRise * t);
+        m_number.Alpha = 1f - t * t;
     }
 
     private void ShowBars()

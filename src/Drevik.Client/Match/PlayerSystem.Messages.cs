@@ -108,9 +108,7 @@ public sealed partial class PlayerSystem
         if (message.Perp is { } perp)
         {
             pieces.Add(CombatMessages.Team(GetPlayerName(perp), MatchSystem.GetPlayerTeam(perp)));
-            string weapon = message.Weapon is { } id && Array.Find(GameData.Weapons, w => w.ID == id) is { Name: { } name }
-                ? Localization.Get(name)
-                : "";
+            string weapon = CombatMessages.WeaponName(message.Weapon);
             pieces.Add(CombatMessages.Plain(weapon.Length > 0 ? $"  [{weapon}]  " : "  \u2715  "));
         }
         pieces.Add(CombatMessages.Team(GetPlayerName(message.Victim), MatchSystem.GetPlayerTeam(message.Victim)));

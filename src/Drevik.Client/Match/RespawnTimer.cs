@@ -5,17 +5,25 @@ using Drevik.Engine;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.UI;
 using Drevik.Net;
+using Drevik.Protocol.Match;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Drevik.Client.Match;
 
-/// <summary>While the observed player is dead: the seconds until it comes back and a ring running down.</summary>
+/// <summary>
+/// While the observed player is dead: the seconds until it comes back and a ring running down, and under it who
+/// took the player out and with what.
+/// </summary>
 public sealed class RespawnTimer : Component
 {
+    public const string KilledByText = "MI_KILLED_BY";
+    public const string KilledByWithText = "MI_KILLED_BY_WITH";
+
     private readonly Widget m_root;
     private readonly Image m_ring;
     private readonly Text m_seconds;
     private readonly Text m_label;
+    private readonly Text m_killer;
     private NanoTime m_respawn;
     private NanoTime m_total;
 
@@ -31,6 +39,11 @@ public sealed class RespawnTimer : Component
         m_label = m_root.Add(Widgets.Label("MI_RESPAWN_IN", 24, Theme.MutedText, name: "label"))
             .Span(new Vector2(0, 0.12f), new Vector2(1, 0.32f));
         m_label.Wrap = false;
+        m_killer = m_root.Add(Widgets.Label("", 30, Theme.Text, name: "killed by")).Pin(new Vector2(0.5f, 0), new Vector2(900, 50), new Vector2(0, -64));
+        m_killer.Wrap = false;
+        m_killer.OutlineWidth = 2f;
+        m_killer.OutlineColor = new Color(0, 0, 0, 170);
+        m_killer.SetActive(false);
         m_root.SetActive(false);
     }
 
@@ -38,21 +51,30 @@ public sealed class RespawnTimer : Component
 
     public string SecondsShown => m_seconds.Value;
 
+    /// <summary>Who took the observed player out and with what, as shown; none when it is not known.</summary>
+    public string? KillerShown => m_killer.ActiveSelf ? m_killer.DisplayedText : null;
+
     /// <summary>The start countdown takes the centre of the screen; the respawn timer waits for it.</summary>
     public MatchCountdown? StartCountdown { get; set; }
 
-    protected override void Awake() => GameObject.AddComponent(new TextLocalizer(m_label));
+    protected override void Awake()
+    {
+        GameObject.AddComponent(new TextLocalizer(m_label));
+        GameObject.AddComponent(new TextLocalizer(m_killer));
+    }
 
     protected override void OnEnable()
     {
         PlayerSystem.OnRespawnTimer += OnRespawnTimer;
         PlayerSystem.OnObserve += OnObserve;
+        NetClient.Listen<KillMessage>(OnKill);
     }
 
     protected override void OnDisable()
     {
         PlayerSystem.OnRespawnTimer -= OnRespawnTimer;
         PlayerSystem.OnObserve -= OnObserve;
+        NetClient.RemoveListeners(this);
     }
 
     protected override void Update()
@@ -81,7 +103,28 @@ public sealed class RespawnTimer : Component
 
     private void OnObserve(Player? player)
     {
-        if (player != null)
-            m_root.SetActive(false);
+        if (player == null)
+            return;
+        m_root.SetActive(false);
+        m_killer.SetActive(false);
+    }
+
+    /// <summary>The observed player's death by another's hand names the other; a fall or one's own blast names none.</summary>
+    private void OnKill(KillMessage kill)
+    {
+        if (PlayerSystem.Instance is not { } players || kill.Victim != players.ObservedPlayerID)
+            return;
+        bool byAnother = kill.Perp is { } perp && perp != kill.Victim;
+        m_killer.SetActive(byAnother);
+        if (!byAnother)
+            return;
+        string weapon = CombatMessages.WeaponName(kill.Weapon);
+        TextLocalizer localizer = GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, m_killer));
+        string name = players.GetPlayerName(kill.Perp!.Value);
+        if (weapon.Length > 0)
+            localizer.SetTextAndArguments(KilledByWithText, name, weapon);
+        else
+            localizer.SetTextAndArguments(KilledByText, name);
+        m_killer.Color = TeamColors.Body(MatchSystem.GetPlayerTeam(kill.Perp.Value));
     }
 }

@@ -3,7 +3,7 @@ using Drevik.Gameplay;
 
 namespace Drevik.Client.Match;
 
-/// <summary>The colours of the two teams, and of friend and foe as the observed player sees them.</summary>
+/// <summary>The colours of the two teams: one colour per team everywhere (bodies, plates, pointers, messages).</summary>
 public static class TeamColors
 {
     public static readonly Color Blue = new(52, 132, 255);
@@ -11,12 +11,6 @@ public static class TeamColors
 
     /// <summary>No team: observers and the practice ground.</summary>
     public static readonly Color Neutral = new(226, 204, 140);
-
-    /// <summary>Name plates of the observed player's side.</summary>
-    public static readonly Color Friendly = new(96, 222, 112);
-
-    /// <summary>Name plates of the other side.</summary>
-    public static readonly Color Hostile = new(244, 84, 72);
 
     public static Color Body(int team) => team switch
     {

@@ -1,5 +1,7 @@
 using Drevik.Client.Match.Cameras;
 using Drevik.Client.Match;
+using Drevik.Client.Tests.Match.Weapons;
+using Drevik.Client.Tests.UI;
 using Drevik.Client.Session;
 using Drevik.Client.UI;
 using Drevik.Engine;
@@ -148,12 +150,48 @@ public sealed class MatchInterfaceTests
         Assert.False(plates.Plates[local].Visible);
         Assert.True(plates.Plates[ahead].Visible);
         Assert.False(plates.Plates[hidden].Visible);
+        // Far down the open ground a plate still shows, no smaller than its least.
+        Player far = match.Spawn(32, 7, new Vector3(0, 0, 120));
+        match.Frame();
+        Assert.True(plates.Plates[far].Visible);
+        Assert.Equal(NamePlates.MinScale, plates.Plates[far].Rect.Scale.X);
 
         match.Deliver(new HealthChange { TargetPlayer = 30, Delta = -40 });
         Assert.Equal(60f, plates.Plates[ahead].Health);
-        Assert.Equal(1, plates.Plates[ahead].FloatingNumbers);
-        match.RunUntil(match.Now + 1);
-        Assert.Equal(0, plates.Plates[ahead].FloatingNumbers);
+        Assert.Equal("40", plates.Plates[ahead].FloatingNumber);
+        match.RunUntil(match.Now + 1.3);
+        Assert.Null(plates.Plates[ahead].FloatingNumber);
+    }
+
+    /// <summary>
+    /// Damage to an enemy floats up as one number that adds up while it floats; a team mate's loss and any heal
+    /// show none. Every plate is in its team's colour.
+    /// </summary>
+    [Fact]
+    public void NamePlates_MergeTheDamageToAnEnemy_ShowNoneForTeamMates_AndWearTheTeamColour()
+    {
+        using var match = WithInterface();
+        NamePlates plates = match.Players.GameObject.GetComponentInChildren<NamePlates>()!;
+        match.Deliver(new TeamAssignment { PlayerID = MatchHost.ClientID, TeamID = Teams.Blue });
+        match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = Teams.Red });
+        match.Deliver(new TeamAssignment { PlayerID = 31, TeamID = Teams.Blue });
+        match.SpawnLocal(Vector3.Zero).SetRotation(new Vector3(0, 180, 0));
+        Player enemy = match.Spawn(30, 5, new Vector3(-1, 0, 8));
+        Player mate = match.Spawn(31, 6, new Vector3(1, 0, 8));
+        match.Frames(3);
+
+        match.Deliver(new HealthChange { TargetPlayer = 30, Delta = -12 });
+        match.RunUntil(match.Now + 0.5);
+        match.Deliver(new HealthChange { TargetPlayer = 30, Delta = -12 });
+        match.Deliver(new HealthChange { TargetPlayer = 30, Delta = 5 });
+        match.Deliver(new HealthChange { TargetPlayer = 31, Delta = -30 });
+        match.Frame();
+
+        Assert.Equal("24", plates.Plates[enemy].FloatingNumber);
+        Assert.Null(plates.Plates[mate].FloatingNumber);
+        Assert.Equal((TeamColors.Red, TeamColors.Blue), (plates.Plates[enemy].Color, plates.Plates[mate].Color));
+        match.RunUntil(match.Now + 1.3);
+        Assert.Null(plates.Plates[enemy].FloatingNumber);
     }
 
     [Fact]
@@ -174,6 +212,31 @@ public sealed class MatchInterfaceTests
         Assert.Equal("3", timer.SecondsShown);
         match.RunUntil(match.Now + 2.6);
         Assert.False(timer.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(30, "carbine", "Killed by Ysolde (Pulse Carbine)")]
+    [InlineData(30, null, "Killed by Ysolde")]
+    [InlineData(MatchHost.ClientID, "tumbler", null)]
+    [InlineData(null, null, null)]
+    public void RespawnTimer_NamesTheKillerAndTheWeapon(int? perp, string? weapon, string? shown)
+    {
+        TestTexts.InstallShipped();
+        using var match = WithInterface();
+        RespawnTimer timer = match.Players.GameObject.GetComponentInChildren<RespawnTimer>()!;
+        match.Deliver(match.SpawnMessage(30, 5, new Vector3(0, 0, 8), "Ysolde"));
+        match.SpawnLocal(Vector3.Zero);
+        match.Deliver(new KillMessage { Victim = 40, Perp = 30 });
+        match.Deliver(new KillMessage { Victim = MatchHost.ClientID, Perp = perp, Weapon = weapon is null ? null : WeaponHost.Row(weapon).ID });
+        match.Deliver(new DespawnCharacter { ID = MatchHost.ClientID, Reason = DespawnCharacter.DespawnReason.Death });
+        match.Deliver(new RespawnDelay { PlayerID = MatchHost.ClientID, RespawnTime = (NetClient.FrameTime + NanoTime.Seconds(3)).Ticks, TotalDelay = NanoTime.Seconds(3).Ticks });
+        match.Frame();
+
+        Assert.True(timer.IsShowing);
+        Assert.Equal(shown, timer.KillerShown);
+        match.SpawnLocal(Vector3.Zero);
+        match.Frame();
+        Assert.Null(timer.KillerShown);
     }
 
     [Fact]

@@ -10,8 +10,8 @@ using Drevik.Protocol.Proto;
 namespace Drevik.Client.Tests.Match;
 
 /// <summary>
-/// The loading screen over a match scene: up until the last seconds of the start countdown for a matchmade
-/// player, gone at once in the practice ground, and never left up when the match cannot start any more.
+/// The loading screen over a match scene: gone as soon as the client has joined the arena, in the practice ground
+/// and for a matchmade player alike, who then sees the whole start countdown.
 /// </summary>
 public sealed class SceneLoadedTests
 {
@@ -20,80 +20,23 @@ public sealed class SceneLoadedTests
         Participants = [new MatchParticipant { ID = 40, Name = "Ysolde", Team = 1 }, new MatchParticipant { ID = MatchHost.ClientID, Name = "Me", Team = 2 }],
     };
 
-    [Fact]
-    public void PracticeGround_TakesTheLoadingScreenAwayOnJoining()
-    {
-        using var match = Enter("Tutorial.Practice", found: false);
-        Assert.Equal([new InstanceLoaded { InstanceID = "Tutorial.Practice" }], match.SentOf<InstanceLoaded>());
-
-        match.Deliver(new InstanceJoined());
-        Settle(match);
-
-        Assert.False(LoadingScreen.IsShowing);
-    }
-
-    [Fact]
-    public void Matchmade_ShowsTheArenaForTheLastSecondsOfTheCountdown()
-    {
-        using var match = Enter("Kilnyard.TDM#3", found: true);
-        SceneLoaded marker = match.Scene.FindComponent<SceneLoaded>()!;
-        match.Deliver(new InstanceJoined());
-        match.Frame();
-        Assert.Equal("Ysolde", match.Players.GetPlayerName(40));
-
-        match.Deliver(new MatchState { Phase = MatchPhase.WaitingForPlayers });
-        Settle(match);
-        Assert.True(LoadingScreen.IsShowing);
-
-        long start = (NetClient.FrameTime + NanoTime.Seconds(10)).Ticks;
-        match.Deliver(new MatchState { Phase = MatchPhase.StartCountdown, EndTimestamp = start });
-        match.RunUntil(match.Now + 6.9);
-        Assert.True(LoadingScreen.IsShowing);
-        Assert.True(marker.IsWaiting);
-
-        match.RunUntil(match.Now + 0.2);
-        Settle(match);
-        Assert.False(LoadingScreen.IsShowing);
-        Assert.Null(InstanceSystem.MatchInfo);
-    }
-
-    public static TheoryData<string, Action<MatchHost>> Endings => new()
-    {
-        { "the result", m => m.Deliver(new MatchResult()) },
-        { "a lost connection", _ => NetClient.RaiseDisconnected(EndSession.ReasonCode.Timeout) },
-    };
-
-    /// <summary>A match that will not start for this client any more does not keep it under the loading screen.</summary>
     [Theory]
-    [MemberData(nameof(Endings))]
-    public void Wait_EndsWhenTheMatchCannotStart(string ending, Action<MatchHost> end)
+    [InlineData("Tutorial.Practice", false)]
+    [InlineData("Kilnyard.TDM#3", true)]
+    public void Joining_TakesTheLoadingScreenAway_WithTheMatchsPlayersNamed(string instance, bool found)
     {
-        using var match = Enter("Kilnyard.TDM#3", found: true);
+        using var match = Enter(instance, found);
+        Assert.Equal([new InstanceLoaded { InstanceID = instance }], match.SentOf<InstanceLoaded>());
+        Assert.True(LoadingScreen.IsShowing);
+
         match.Deliver(new InstanceJoined());
         match.Deliver(new MatchState { Phase = MatchPhase.WaitingForPlayers });
         Settle(match);
-        Assert.True(LoadingScreen.IsShowing, ending);
 
-        end(match);
-        Settle(match);
-
-        Assert.False(LoadingScreen.IsShowing, ending);
+        Assert.False(LoadingScreen.IsShowing);
         Assert.Null(InstanceSystem.MatchInfo);
-        Assert.False(match.Scene.FindComponent<SceneLoaded>()!.IsWaiting);
-    }
-
-    [Fact]
-    public void Wait_EndsWithTheScene_AndTheNextSceneInheritsNoMatch()
-    {
-        using var match = Enter("Kilnyard.TDM#3", found: true);
-        match.Host.Scenes.Register("Elsewhere", _ => { });
-        match.Deliver(new InstanceJoined());
-        match.Frame();
-        Assert.True(match.Scene.FindComponent<SceneLoaded>()!.IsWaiting);
-
-        match.Host.Scenes.LoadScene("Elsewhere");
-
-        Assert.Null(InstanceSystem.MatchInfo);
+        if (found)
+            Assert.Equal("Ysolde", match.Players.GetPlayerName(40));
     }
 
     [Fact]

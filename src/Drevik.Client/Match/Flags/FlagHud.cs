@@ -109,7 +109,7 @@ public sealed class FlagHud : Component
                 continue;
             FlagCapturePoint? home = flag == carried ? players!.FlagCapturePoints.GetValueOrDefault(observed!.Team) : null;
             Transform target = home?.IndicatorPoint ?? flag.IndicatorPoint;
-            indicator.SetColor(home != null ? TeamColors.Friendly : TeamColors.Body(flag.Team));
+            indicator.SetColor(TeamColors.Body(home != null ? observed!.Team : flag.Team));
             indicator.SetActive(home != null || !(flag.Team == observedTeam && flag.IsAtSpawn));
             indicator.Place(IndicatorPlacement.For(camera.WorldToViewportPoint(target.Position), Margin));
         }

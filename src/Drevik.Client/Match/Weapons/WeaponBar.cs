@@ -12,9 +12,8 @@ namespace Drevik.Client.Match.Weapons;
 /// <summary>
 /// The observed character's weapons along the bottom of the screen, in slot order: each with its key, name and
 /// ammunition, the one in hand lit, a cooldown ring while a long cooldown runs, and a swap mark on every slot while a
-/// weapon on the ground is offered for one of them. The health readout sits beside them. Above them "out of
-/// ammunition" shows for a moment when the own weapon in hand fires its last round, and as long as the own character
-/// holds nothing that can fire.
+/// weapon on the ground is offered for one of them. Above them "out of ammunition" shows for a moment when the own
+/// weapon in hand fires its last round, and as long as the own character holds nothing that can fire.
 /// </summary>
 public sealed class WeaponBar : Component
 {
@@ -36,23 +35,17 @@ public sealed class WeaponBar : Component
 
     private readonly Widget m_root;
     private readonly List<Slot> m_slots = [];
-    private readonly Text m_health;
     private readonly Text m_notice;
     private float m_noticeLeft;
     private static readonly InputBinding[] s_defaultKeys = new Settings.KeyBindings().WeaponSlots;
 
     private bool m_swapMode;
-    private int m_shownHealth = int.MinValue;
 
     public WeaponBar(Widget parent)
     {
         m_root = parent.Add(new Widget("weapon bar") { BlocksRaycasts = false }).Pin(new Vector2(0.5f, 0f), new Vector2(MaxSlots * SlotPitch, 118), new Vector2(0, 20));
         for (int i = 0; i < MaxSlots; i++)
             m_slots.Add(new Slot(m_root, i));
-        Widget health = parent.Add(new Widget("health") { BlocksRaycasts = false }).Pin(new Vector2(0f, 0f), new Vector2(220, 90), new Vector2(30, 26));
-        health.Add(new Image("plate") { Color = s_plate, RaycastTarget = false }).Span(Vector2.Zero, Vector2.One);
-        m_health = health.Add(Widgets.Label("", 52, Theme.Text, name: "value")).Span(Vector2.Zero, Vector2.One);
-        m_health.Font = Theme.BoldFont;
         m_notice = parent.Add(Widgets.Label("", 34, s_empty, name: "out of ammunition")).Pin(new Vector2(0.5f, 0f), new Vector2(700, 50), new Vector2(0, 150));
         m_notice.Font = Theme.BoldFont;
         m_notice.OutlineWidth = 2f;
@@ -68,7 +61,6 @@ public sealed class WeaponBar : Component
 
     public bool SwapMode => m_swapMode;
 
-    public string HealthShown => m_health.Value;
 
     protected override void OnEnable()
     {
@@ -90,7 +82,6 @@ public sealed class WeaponBar : Component
     {
         Player? observed = PlayerSystem.Instance?.Observed;
         m_root.SetActive(observed != null);
-        m_health.Parent!.SetActive(observed != null);
         m_noticeLeft = MathF.Max(0f, m_noticeLeft - Time.DeltaTime);
         bool noticed = observed is LocalPlayer local && (m_noticeLeft > 0f || !local.Weapons.Values.Any(weapon => weapon.Ammo > 0));
         m_notice.SetActive(noticed);
@@ -98,13 +89,6 @@ public sealed class WeaponBar : Component
             m_notice.Value = notice;
         if (observed == null)
             return;
-        int health = (int)MathF.Ceiling(observed.Health);
-        if (health != m_shownHealth)
-        {
-            m_shownHealth = health;
-            m_health.Value = "+" + health.ToString(CultureInfo.InvariantCulture);
-            m_health.Color = observed.Health <= 30f ? s_empty : Theme.Text;
-        }
 
         int held = observed.Weapons.Count;
         InputBinding[] keys = Settings.Instance?.Keys.WeaponSlots ?? s_defaultKeys;

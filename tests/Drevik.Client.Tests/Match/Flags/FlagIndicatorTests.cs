@@ -52,7 +52,7 @@ public sealed class FlagIndicatorTests
     }
 
     [Fact]
-    public void Pointers_HideTheOwnFlagAtHome_AndLeadACarrierHomeInGreen()
+    public void Pointers_HideTheOwnFlagAtHome_AndLeadACarrierHomeInTheOwnColour()
     {
         using MatchHost match = MatchSceneTests.Enter("Tidewell.CTF", out _);
         FlagHud hud = match.Scene.FindComponents<FlagHud>().Single();
@@ -73,7 +73,7 @@ public sealed class FlagIndicatorTests
         match.Frame();
 
         Assert.Same(local, match.Players.Flags[Teams.Blue].CarriedBy);
-        Assert.Equal(TeamColors.Friendly, blue.Color);
+        Assert.Equal(TeamColors.Red, blue.Color);
         Assert.True(hud.CarrierIconShown);
     }
 }

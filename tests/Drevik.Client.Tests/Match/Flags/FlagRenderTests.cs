@@ -20,11 +20,11 @@ public sealed class FlagRenderTests(RenderFixture fixture)
 
     /// <summary>
     /// In the red capture point with the red flag taken, facing along the base: the blue carrier's icon shows, the
-    /// pointer home is pinned green to the right-hand edge (home lies that way), and the red runner ahead has the
+    /// pointer home is pinned in the own team's blue to the right-hand edge (home lies that way), and the red runner ahead has the
     /// blue flag on his back.
     /// </summary>
     [Fact]
-    public void ACarrier_IsLedHomeInGreen_AndAnEnemyCarrierShowsTheFlagItTook()
+    public void ACarrier_IsLedHomeInTheOwnColour_AndAnEnemyCarrierShowsTheFlagItTook()
     {
         using MatchHost match = Tidewell();
         match.Deliver(new TeamAssignment { PlayerID = MatchHost.ClientID, TeamID = Blue });
@@ -43,7 +43,7 @@ public sealed class FlagRenderTests(RenderFixture fixture)
 
         Frame frame = Save(match, "ctf-carrier");
 
-        Assert.True(Pixels.Count(frame, IsFriendly, Width * 7 / 8, 0, Width, Height) > 60, "the green pointer home sits at the right-hand edge");
+        Assert.True(Pixels.Count(frame, IsOwnPointer, Width * 7 / 8, 0, Width, Height) > 60, "the blue pointer home sits at the right-hand edge");
         Assert.True(Pixels.Count(frame, IsBlueFlag, Width / 4, Height / 6, Width * 3 / 4, Height * 5 / 6) > 800,
             "the blue flag shows on the red runner ahead");
     }
@@ -70,7 +70,8 @@ public sealed class FlagRenderTests(RenderFixture fixture)
 
     private static Frame Save(MatchHost match, string name) => WindowedMatch.Save(match, name);
 
-    private static bool IsFriendly(Color c) => c.G > 170 && c.G > c.R + 60 && c.G > c.B + 50;
+    /// <summary>The blue team's own colour, not the sky's paler blue.</summary>
+    private static bool IsOwnPointer(Color c) => Math.Abs(c.R - TeamColors.Blue.R) < 24 && Math.Abs(c.G - TeamColors.Blue.G) < 24 && c.B > 230;
 
     private static bool IsBlueFlag(Color c) => c.B > 170 && c.B > c.R + 90 && c.B > c.G + 40;
 

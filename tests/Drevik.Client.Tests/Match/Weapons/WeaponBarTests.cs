@@ -19,11 +19,12 @@ public sealed class WeaponBarTests
         match.Frame();
         LocalPlayer local = (LocalPlayer)match.SpawnArmed(MatchHost.ClientID, 1, Vector3.Zero, ("carbine", 3), ("tumbler", 4));
         WeaponBar bar = match.Players.GameObject.GetComponentInChildren<WeaponBar>()!;
+        HealthReadout health = match.Players.GameObject.GetComponentInChildren<HealthReadout>()!;
         match.RunUntil(match.Now + 1);
         string carbine = Localization.Get(WeaponHost.Row("carbine").Name!);
         string tumbler = Localization.Get(WeaponHost.Row("tumbler").Name!);
         Assert.Equal([(carbine, "3", true), (tumbler, "4", false)], bar.Shown);
-        Assert.Equal("+100", bar.HealthShown);
+        Assert.Equal(("100", 1f), (health.Shown, health.Fill));
 
         local.ShootWeapon();
         match.Frame();
@@ -33,7 +34,7 @@ public sealed class WeaponBarTests
         match.Deliver(new HealthChange { TargetPlayer = MatchHost.ClientID, SourcePlayer = 30, Delta = -75, Weapon = WeaponHost.Row("carbine").ID });
         match.Frame();
         Assert.Equal([(carbine, "2", false), (tumbler, "4", true)], bar.Shown);
-        Assert.Equal("+25", bar.HealthShown);
+        Assert.Equal(("25", 0.25f), (health.Shown, health.Fill));
     }
 
     [Theory]
