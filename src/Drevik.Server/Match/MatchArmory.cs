@@ -46,9 +46,15 @@ public sealed class MatchArmory(
     {
         if (player is { Alive: true } && drop.PlayerID == player.UserID && combat.ArsenalOf(player.UserID).Holds(drop.WeaponID))
         {
-            combat.ArsenalOf(player.UserID).Drop(drop.WeaponID);
+            Arsenal arsenal = combat.ArsenalOf(player.UserID);
+            bool firedDry = arsenal.AmmoOf(drop.WeaponID) == 0;
+            arsenal.Drop(drop.WeaponID);
             audience.Broadcast(drop, except: player.Member);
-            RearmIfEmpty(player);
+            // Only a weapon fired dry brings the last resort back: throwing away a loaded one is no refill.
+            if (firedDry)
+            {
+                RearmIfEmpty(player);
+            }
         }
     }
 

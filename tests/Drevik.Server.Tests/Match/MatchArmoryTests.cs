@@ -70,14 +70,18 @@ public sealed class MatchArmoryTests
         Assert.Equal(taken ? 1 : 0, m_parts.Audience.Take().Count);
     }
 
-    /// <summary>Blue fires the carbine dry (its longwire holding <paramref name="longwireAmmo"/>) and drops it, as its client does.</summary>
+    /// <summary>
+    /// Blue drops the carbine holding <paramref name="carbineAmmo"/> rounds (none: fired dry, as its client drops it),
+    /// its longwire holding <paramref name="longwireAmmo"/>.
+    /// </summary>
     [Theory]
-    [InlineData(3, false)]
-    [InlineData(0, true)]
-    public void DroppingTheLastLoadedWeapon_BringsTheStartingWeaponBackLoaded(int longwireAmmo, bool rearmed)
+    [InlineData(0, 3, false)]
+    [InlineData(0, 0, true)]
+    [InlineData(5, 0, false)]
+    public void DroppingTheLastLoadedWeapon_BringsTheStartingWeaponBackLoaded(int carbineAmmo, int longwireAmmo, bool rearmed)
     {
         Arsenal arsenal = m_parts.Combat.ArsenalOf(1);
-        arsenal.SetAmmo(Carbine, 0);
+        arsenal.SetAmmo(Carbine, carbineAmmo);
         arsenal.SetAmmo(Longwire, longwireAmmo);
 
         m_parts.Armory.Dropped(m_blue, new DropWeapon { PlayerID = 1, WeaponID = Carbine });
