@@ -1,4 +1,5 @@
 using Drevik.Net;
+using Drevik.Net.Client;
 
 namespace Drevik.Client.Match;
 
@@ -24,4 +25,10 @@ public interface IMatchSession
     NanoTime FromMicrosSinceBaseFrame(uint micros);
 
     void Send<T>(T message, Channel.Type channel) where T : notnull;
+
+    /// <summary>Hands every received <typeparamref name="T"/> to <paramref name="handler"/>, in the frame it is taken.</summary>
+    void Listen<T>(MessageDelegate<T> handler);
+
+    /// <summary>Removes every listener whose owner is <paramref name="owner"/>.</summary>
+    void RemoveListeners(object owner);
 }

@@ -1,5 +1,6 @@
 using Drevik.Client.Session;
 using Drevik.Net;
+using Drevik.Net.Client;
 
 namespace Drevik.Client.Match;
 
@@ -25,4 +26,8 @@ public sealed class NetSession : IMatchSession
     public NanoTime FromMicrosSinceBaseFrame(uint micros) => InstanceSystem.FromMicrosSinceBaseFrame(micros);
 
     public void Send<T>(T message, Channel.Type channel) where T : notnull => NetClient.Send(message, channel);
+
+    public void Listen<T>(MessageDelegate<T> handler) => NetClient.Listen(handler);
+
+    public void RemoveListeners(object owner) => NetClient.RemoveListeners(owner);
 }

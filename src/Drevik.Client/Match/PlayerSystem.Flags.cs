@@ -103,9 +103,9 @@ public sealed partial class PlayerSystem
     {
         if (message.Player == 0)
             return;
-        if (message.Player == NetClient.ClientID)
+        if (message.Player == Services.Session.ClientID)
             HudSounds.Play(HudSounds.FlagScore);
-        int team = MatchSystem.GetPlayerTeam(message.Player);
+        int team = Services.TeamOf(message.Player);
         if (team is Teams.Blue or Teams.Red)
             CombatMessages.Show(CombatMessages.Team(Localization.Get(team == Teams.Blue ? "BLUE_SCORED" : "RED_SCORED"), team));
     }

@@ -14,29 +14,29 @@ public sealed partial class PlayerSystem
 {
     private void ListenToMessages()
     {
-        NetClient.Listen<PlayerJoined>(OnPlayerJoined);
-        NetClient.Listen<PlayerInfo>(OnPlayerInfo);
-        NetClient.Listen<PlayerLeft>(OnPlayerLeft);
-        NetClient.Listen<RespawnDelay>(OnRespawnDelay);
-        NetClient.Listen<SpawnCharacter>(Spawn);
-        NetClient.Listen<DespawnCharacter>(OnDespawnCharacter);
-        NetClient.Listen<PhysUpdate>(OnPhysUpdate);
-        NetClient.Listen<PhysUpdateBundle>(OnPhysUpdateBundle);
-        NetClient.Listen<HealthChange>(OnHealthChange);
-        NetClient.Listen<KillMessage>(OnKillMessage);
-        NetClient.Listen<CollectWeapon>(OnCollectWeapon);
-        NetClient.Listen<SelectWeapon>(OnSelectWeapon);
-        NetClient.Listen<DropWeapon>(OnDropWeapon);
-        NetClient.Listen<ChangeAmmo>(OnChangeAmmo);
-        NetClient.Listen<SpawnFlag>(OnSpawnFlagMessage);
-        NetClient.Listen<FlagPickedUp>(OnFlagPickedUpMessage);
-        NetClient.Listen<PlayerScored>(OnPlayerScored);
-        NetClient.Listen<CollectableState>(OnCollectableState);
-        NetClient.Listen<SpawnCollectable>(OnSpawnCollectable);
-        NetClient.Listen<RemoveCollectable>(OnRemoveCollectable);
-        NetClient.Listen<Shoot>(OnShoot);
-        NetClient.Listen<ShootHook>(OnShootHook);
-        NetClient.Listen<DisengageHook>(OnDisengageHook);
+        Services.Session.Listen<PlayerJoined>(OnPlayerJoined);
+        Services.Session.Listen<PlayerInfo>(OnPlayerInfo);
+        Services.Session.Listen<PlayerLeft>(OnPlayerLeft);
+        Services.Session.Listen<RespawnDelay>(OnRespawnDelay);
+        Services.Session.Listen<SpawnCharacter>(Spawn);
+        Services.Session.Listen<DespawnCharacter>(OnDespawnCharacter);
+        Services.Session.Listen<PhysUpdate>(OnPhysUpdate);
+        Services.Session.Listen<PhysUpdateBundle>(OnPhysUpdateBundle);
+        Services.Session.Listen<HealthChange>(OnHealthChange);
+        Services.Session.Listen<KillMessage>(OnKillMessage);
+        Services.Session.Listen<CollectWeapon>(OnCollectWeapon);
+        Services.Session.Listen<SelectWeapon>(OnSelectWeapon);
+        Services.Session.Listen<DropWeapon>(OnDropWeapon);
+        Services.Session.Listen<ChangeAmmo>(OnChangeAmmo);
+        Services.Session.Listen<SpawnFlag>(OnSpawnFlagMessage);
+        Services.Session.Listen<FlagPickedUp>(OnFlagPickedUpMessage);
+        Services.Session.Listen<PlayerScored>(OnPlayerScored);
+        Services.Session.Listen<CollectableState>(OnCollectableState);
+        Services.Session.Listen<SpawnCollectable>(OnSpawnCollectable);
+        Services.Session.Listen<RemoveCollectable>(OnRemoveCollectable);
+        Services.Session.Listen<Shoot>(OnShoot);
+        Services.Session.Listen<ShootHook>(OnShootHook);
+        Services.Session.Listen<DisengageHook>(OnDisengageHook);
     }
 
     private void OnPlayerJoined(PlayerJoined message)
@@ -47,7 +47,7 @@ public sealed partial class PlayerSystem
             return;
         }
         m_playersOnline.Add(message.ID);
-        if (message.ID != NetClient.ClientID)
+        if (message.ID != Services.Session.ClientID)
             m_needsJoinAnnouncement.Add(message.ID);
     }
 
@@ -58,7 +58,7 @@ public sealed partial class PlayerSystem
         m_playersOnline.Remove(message.ID);
         if (!MatchSystem.IsPlayingMatch)
         {
-            CombatMessages.Show(CombatMessages.Team(GetPlayerName(message.ID), MatchSystem.GetPlayerTeam(message.ID)),
+            CombatMessages.Show(CombatMessages.Team(GetPlayerName(message.ID), Services.TeamOf(message.ID)),
                 CombatMessages.Plain(" left"));
         }
     }
@@ -78,7 +78,7 @@ public sealed partial class PlayerSystem
         {
             if (player.CharacterID != sample.ID)
                 continue;
-            if (player.ID != NetClient.ClientID)
+            if (player.ID != Services.Session.ClientID)
                 player.GetComponent<PlayerPredictor>()?.PhysUpdate(sample);
             else if (player is LocalPlayer local && WireValues.IsPlace(sample.Position()))
                 local.Correct(sample.Position());
@@ -107,11 +107,11 @@ public sealed partial class PlayerSystem
         var pieces = new List<CombatLine.Piece>();
         if (message.Perp is { } perp)
         {
-            pieces.Add(CombatMessages.Team(GetPlayerName(perp), MatchSystem.GetPlayerTeam(perp)));
+            pieces.Add(CombatMessages.Team(GetPlayerName(perp), Services.TeamOf(perp)));
             string weapon = CombatMessages.WeaponName(message.Weapon);
             pieces.Add(CombatMessages.Plain(weapon.Length > 0 ? $"  [{weapon}]  " : "  \u2715  "));
         }
-        pieces.Add(CombatMessages.Team(GetPlayerName(message.Victim), MatchSystem.GetPlayerTeam(message.Victim)));
+        pieces.Add(CombatMessages.Team(GetPlayerName(message.Victim), Services.TeamOf(message.Victim)));
         CombatMessages.Show([.. pieces]);
         HitFeedback.Killed(message, ObservedPlayerID);
     }

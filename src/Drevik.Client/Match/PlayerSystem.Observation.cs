@@ -14,7 +14,7 @@ public sealed partial class PlayerSystem
     public static event Action<Player?>? OnObserve;
 
     /// <summary>The team of the observed player: friend and foe are seen from its side.</summary>
-    public int ObservedTeam => MatchSystem.GetPlayerTeam(ObservedPlayerID);
+    public int ObservedTeam => Services.TeamOf(ObservedPlayerID);
 
     /// <summary>Whether a team is the observed player's own (no match running: everyone is).</summary>
     public static bool IsFriendly(int team) =>

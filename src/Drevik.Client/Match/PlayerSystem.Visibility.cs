@@ -1,4 +1,3 @@
-using Drevik.Client.Session;
 using Drevik.Net;
 
 namespace Drevik.Client.Match;
@@ -15,7 +14,7 @@ public sealed partial class PlayerSystem
     private void UpdateVisibility()
     {
         int team = ObservedTeam;
-        NanoTime now = NetClient.FrameTime;
+        NanoTime now = Services.Session.FrameTime;
         foreach (Player enemy in m_players.Values)
         {
             if (enemy.Team == team || enemy.LastSeen >= now - VisibilityRecheck)

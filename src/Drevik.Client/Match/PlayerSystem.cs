@@ -103,7 +103,7 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
 
     protected override void OnDestroyed()
     {
-        NetClient.RemoveListeners(this);
+        Services.Session.RemoveListeners(this);
         InstanceSystem.OnInstanceJoined -= OnInstanceJoined;
         MatchSystem.OnTeamAssignment -= OnTeamAssignment;
         NetClient.OnDisconnected -= OnDisconnected;
@@ -123,7 +123,7 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
         KeepName(message.PlayerID, message.Name);
         MergeLoadout(message.PlayerID, message.Loadout);
 
-        bool local = message.PlayerID == NetClient.ClientID;
+        bool local = message.PlayerID == Services.Session.ClientID;
         GameObject created = Instantiate(local ? LocalPlayerTemplate : RemotePlayerTemplate);
         created.Transform.Position = message.Position.ToEngine();
         Player player = created.GetRequiredComponent<Player>();
@@ -150,7 +150,7 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
         OnPlayerRemoved(player);
         player.GameObject.Destroy();
         m_players.Remove(id);
-        if (id == NetClient.ClientID)
+        if (id == Services.Session.ClientID)
             LocalPlayer = null;
     }
 
