@@ -19,6 +19,9 @@ public sealed partial class ServerEndpoint
     // request the network repeats gets the same answer instead of a second connection.
     private readonly Dictionary<string, PendingHandshake> m_handshakes = [];
     private readonly Dictionary<ushort, PendingHandshake> m_answered = [];
+
+    // Ids taken by handshakes whose answer is being made: no peer and no one's datagram may use them yet.
+    private readonly HashSet<ushort> m_answering = [];
     private readonly Dictionary<IPAddress, List<PendingHandshake>> m_pendingBySource = [];
     private readonly LinkedList<PendingHandshake> m_pendingOrder = new();
     private readonly Dictionary<IPAddress, int> m_guestsBySource = [];
@@ -171,13 +174,13 @@ public sealed partial class ServerEndpoint
 
             id = free;
             request = pending.Request;
-            pending.ID = id;
-            m_answered[id] = pending;
+            m_answering.Add(id);
         }
 
         bool valid = handshake.TryRespond(request, id, out byte[] response, out byte[] sessionKey);
         lock (m_handshakes)
         {
+            m_answering.Remove(id);
             if (pending.Forgotten)
             {
                 return;
@@ -191,9 +194,11 @@ public sealed partial class ServerEndpoint
             }
 
             pending.Request = null;
+            pending.ID = id;
             pending.SessionKey = sessionKey;
             pending.Response = response;
             pending.Answers = 1;
+            m_answered[id] = pending;
         }
 
         SendResponse(pending);

@@ -150,7 +150,18 @@ public sealed partial class ServerEndpoint
                 continue;
             }
 
-            ProcessDatagram(socket, buffer, size, from);
+            try
+            {
+                ProcessDatagram(socket, buffer, size, from);
+            }
+            catch (Exception e)
+            {
+                // Ours, whatever a stranger sent: the one thread of the game port must not end with it.
+                if (m_limiter.Allow())
+                {
+                    Logger?.LogException($"Handling a {size} byte datagram from {DroppedDatagrams.Describe(from)} failed", e);
+                }
+            }
         }
     }
 

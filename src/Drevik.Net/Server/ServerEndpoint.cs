@@ -268,8 +268,8 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     }
 
     /// <summary>
-    /// A random id in 1..65535 (clients keep 16 bits) that no peer and no answered handshake holds, or null when
-    /// there is none. Under the handshake lock.
+    /// A random id in 1..65535 (clients keep 16 bits) that no peer and no handshake, answered or being answered,
+    /// holds, or null when there is none. Under the handshake lock.
     /// </summary>
     private ushort? AllocateID()
     {
@@ -277,7 +277,7 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
         for (int i = 0; i < 65535; i++)
         {
             var id = (ushort)((start - 1 + i) % 65535 + 1);
-            if (!m_peers.ContainsKey(id) && !m_answered.ContainsKey(id))
+            if (!m_peers.ContainsKey(id) && !m_answered.ContainsKey(id) && !m_answering.Contains(id))
             {
                 return id;
             }
