@@ -74,6 +74,9 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     /// </summary>
     public MemoryBudget HeldMemory { get; init; } = new(256L << 20);
 
+    /// <summary>Most reliable messages a guest may leave unacknowledged before it is dropped.</summary>
+    public int MaxGuestUnacknowledged { get; init; } = 32;
+
     /// <summary>Most WebSocket bridges open at once from one address.</summary>
     public int MaxBridgesPerSource { get; init; } = 64;
 
@@ -123,21 +126,39 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
 
     public bool TryGetPeer(ushort id, out ServerPeer peer) => m_peers.TryGetValue(id, out peer!);
 
-    /// <summary>Sends to one peer; a failing WebSocket removes the peer instead of reaching the caller.</summary>
+    /// <summary>
+    /// Sends to one peer; a failing WebSocket removes the peer instead of reaching the caller, and so does a
+    /// guest that leaves more than <see cref="MaxGuestUnacknowledged"/> reliable messages unacknowledged.
+    /// </summary>
     public void Send<T>(ServerPeer peer, T message, Channel.Type channelType)
         where T : notnull
     {
+        int unacknowledged;
         try
         {
             using DeferredSends.Scope deferred = DeferredSends.Begin();
             lock (peer.Connection)
             {
                 SendImpl(message, channelType, peer.Connection, writeConnectionID: false);
+                unacknowledged = peer.Connection.Reliable.Unacknowledged;
             }
         }
         catch (SocketException)
         {
             Remove(peer, EndSession.ReasonCode.Disconnected);
+            return;
+        }
+
+        // A guest is owed a handful of replies; one that keeps asking and never acknowledges would have the
+        // server keep, and resend, every one of them.
+        if (!peer.IsAdmitted && unacknowledged > MaxGuestUnacknowledged)
+        {
+            if (m_limiter.Allow())
+            {
+                Logger!.LogWarning($"Dropped guest {peer}: {unacknowledged} replies unacknowledged");
+            }
+
+            Remove(peer, EndSession.ReasonCode.Kicked);
         }
     }
 

@@ -284,6 +284,32 @@ public sealed class ServerEndpointTests : IDisposable
         Assert.Equal(0, server.HeldMemory.Used);
     }
 
+    /// <summary>
+    /// Every reply to a guest is kept until acknowledged: one that keeps provoking replies and never
+    /// acknowledges is dropped, while an admitted peer may fall behind as far as its link allows.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Peer_LeavingRepliesUnacknowledged_IsDroppedWhileAGuest(bool admitted, bool dropped)
+    {
+        using var server = new ServerEndpoint(m_key, new RecordingLogger(), m_clock) { LoginDeadline = NanoTime.Seconds(10) };
+        server.Attach(m_socket);
+        server.RegisterType<Numbered>();
+        ServerPeer peer = Connect(server, "127.0.0.2", 1)!;
+        if (admitted)
+        {
+            server.Admit(peer);
+        }
+
+        for (int i = 0; i <= server.MaxGuestUnacknowledged; i++)
+        {
+            server.Send(peer, new Numbered { Seq = i }, Channel.Type.Reliable);
+        }
+
+        Assert.Equal(dropped, !server.TryGetPeer(peer.ID, out _));
+    }
+
     /// <summary>A newcomer given a freed id is announced after the loss of the id's last holder, never before.</summary>
     [Fact]
     public void RemovedPeer_HoldsItsIdUntilItsLossIsAnnounced()
