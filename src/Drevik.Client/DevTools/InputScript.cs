@@ -16,9 +16,10 @@ namespace Drevik.Client.DevTools;
 /// separated by ";": "wait 2", "click play" (waits for the button of that widget name), "hold W 1.5", "press
 /// Space", "chord LeftShift+R", "turn 300 -40 1" (the mouse moved that far over that many seconds), "await playing"
 /// (the own character is in the arena, no loading screen), "await dead" (the own character was taken out of the
-/// arena), "await results" (the match's results are up), "aim 3 F" (the view kept on the nearest enemy in sight, or the
-/// nearest at all, that long, the key held meanwhile if one is given), "shot hook" (the next frame saved as "hook.png" in the folder
-/// <see cref="ShotFolderVariable"/> names, or the working folder).
+/// arena), "await results" (the match's results are up), "aim 3 MouseLeft" (the view kept on the nearest enemy in
+/// sight that long, none turned to while none is in sight, the key or mouse button held meanwhile if one is given),
+/// "shot hook" (the next frame saved as "hook.png" in the folder <see cref="ShotFolderVariable"/> names, or the
+/// working folder). Wherever a key goes a mouse button may go instead: "hold MouseLeft 2", "press MouseRight".
 /// </summary>
 public sealed class InputScript(string script) : Component
 {
@@ -44,11 +45,11 @@ public sealed class InputScript(string script) : Component
             {
                 "wait" => Wait(Seconds(words[1])),
                 "click" => Click(string.Join(' ', words[1..])),
-                "hold" => Hold([Enum.Parse<Key>(words[1])], Seconds(words[2])),
-                "press" => Hold([Enum.Parse<Key>(words[1])], 0),
-                "chord" => Hold([.. words[1].Split('+').Select(Enum.Parse<Key>)], 0),
+                "hold" => Hold([Control.Parse(words[1])], Seconds(words[2])),
+                "press" => Hold([Control.Parse(words[1])], 0),
+                "chord" => Hold([.. words[1].Split('+').Select(Control.Parse)], 0),
                 "turn" => Turn(new Vector2(Seconds(words[1]), Seconds(words[2])), Seconds(words[3])),
-                "aim" => Aim(Seconds(words[1]), words.Length > 2 ? Enum.Parse<Key>(words[2]) : null),
+                "aim" => Aim(Seconds(words[1]), words.Length > 2 ? Control.Parse(words[2]) : null),
                 "await" when words[1] == "playing" => Until(() => PlayerSystem.Instance?.LocalPlayer != null && !LoadingScreen.IsShowing),
                 "await" when words[1] == "dead" => Until(() => PlayerSystem.Instance is { LocalPlayer: null }),
                 "await" when words[1] == "results" => Until(() => DialogManager.Instance?.HasDialog<MatchResultsDialog>() == true),
@@ -93,46 +94,70 @@ public sealed class InputScript(string script) : Component
         }
     }
 
-    private IEnumerator Aim(float seconds, Key? key)
+    private IEnumerator Aim(float seconds, Control? control)
     {
         for (float aimed = 0; aimed < seconds; aimed += Time.UnscaledDeltaTime)
         {
-            if (PlayerSystem.Instance?.LocalPlayer is { } local && NearestEnemy(local) is { } enemy)
+            if (PlayerSystem.Instance?.LocalPlayer is { } local && NearestEnemyInSight(local) is { } enemy)
             {
                 Vector3 to = Vector3.Normalize(enemy.Transform.Position + Vector3.UnitY - local.CameraNode.Position);
                 local.SetRotation(new Vector3(MathF.Asin(to.Y) * 180f / MathF.PI, MathF.Atan2(-to.X, -to.Z) * 180f / MathF.PI, 0f));
             }
 
-            if (key is { } held)
-                Input.Simulated.PressKey(held);
+            control?.Press(Input.Simulated);
             yield return null;
         }
 
-        if (key is { } released)
-            Input.Simulated.ReleaseKey(released);
+        control?.Release(Input.Simulated);
     }
 
-    private Player? NearestEnemy(LocalPlayer local) =>
+    /// <summary>The nearest enemy no wall hides: the script never aims through the arena.</summary>
+    private Player? NearestEnemyInSight(LocalPlayer local) =>
         PlayerSystem.Instance!.Players.Values
             .Where(p => p != local && p.Team != local.Team && p.GameObject.ActiveInHierarchy)
-            .OrderBy(p => Physics.Linecast(local.CameraNode.Position, p.CameraNode.Position, out _, MatchLayers.World) ? 1 : 0)
-            .ThenBy(p => Vector3.DistanceSquared(p.Transform.Position, local.Transform.Position))
+            .Where(p => !Physics.Linecast(local.CameraNode.Position, p.CameraNode.Position, out _, MatchLayers.World))
+            .OrderBy(p => Vector3.DistanceSquared(p.Transform.Position, local.Transform.Position))
             .FirstOrDefault();
 
-    /// <summary>Keys down every frame (the window's own polling lets go of them each frame), at least one frame.</summary>
-    private IEnumerator Hold(Key[] keys, float seconds)
+    /// <summary>Keys and buttons down every frame (the window's own polling lets go of them each frame), at least one frame.</summary>
+    private IEnumerator Hold(Control[] controls, float seconds)
     {
         float held = 0;
         do
         {
-            foreach (Key key in keys)
-                Input.Simulated.PressKey(key);
+            foreach (Control control in controls)
+                control.Press(Input.Simulated);
             yield return null;
             held += Time.UnscaledDeltaTime;
         }
         while (held < seconds);
-        foreach (Key key in keys)
-            Input.Simulated.ReleaseKey(key);
+        foreach (Control control in controls)
+            control.Release(Input.Simulated);
+    }
+
+    /// <summary>A key, or a mouse button named "Mouse" and its button ("MouseLeft").</summary>
+    private readonly record struct Control(Key? Key, MouseButton? Button)
+    {
+        public static Control Parse(string name) =>
+            name.StartsWith("Mouse", StringComparison.Ordinal) && Enum.TryParse(name["Mouse".Length..], out MouseButton button)
+                ? new Control(null, button)
+                : new Control(Enum.Parse<Key>(name), null);
+
+        public void Press(SimulatedInput input)
+        {
+            if (Key is { } key)
+                input.PressKey(key);
+            else if (Button is { } button)
+                input.PressMouse(button);
+        }
+
+        public void Release(SimulatedInput input)
+        {
+            if (Key is { } key)
+                input.ReleaseKey(key);
+            else if (Button is { } button)
+                input.ReleaseMouse(button);
+        }
     }
 
     private IEnumerator Click(string name)
