@@ -32,6 +32,7 @@ public sealed class GameServer : IDisposable
     private readonly ILogger m_logger;
     private readonly ServerDatabase m_database;
     private readonly ServerEndpoint m_endpoint;
+    private readonly CorrectionCounts m_corrections;
     private readonly EndpointLink m_link;
     private readonly ServerLoop m_loop;
     private readonly Timer m_checkpoints;
@@ -51,6 +52,7 @@ public sealed class GameServer : IDisposable
         var accounts = new AccountStore(database);
         Sessions = new SessionHost(settings, accounts, m_link, m_endpoint.Clock, logger, CheckOffLoop);
         MatchContext matches = GameInstances.CreateContext(settings.Debug, logger, settings.QuickMatches, settings.Bots, accounts, settings.CheckMovement);
+        m_corrections = matches.Corrections;
         Instances = new InstanceService(Sessions, GameInstances.Create(
             new InstanceOptions { Debug = settings.Debug }, matches, m_endpoint.Clock, logger),
             m_endpoint.Clock, logger);
@@ -129,7 +131,7 @@ public sealed class GameServer : IDisposable
 
     /// <summary>Runs one operator command line; see <see cref="OperatorCommands"/>.</summary>
     public (string Reply, bool Stop) Command(string line) =>
-        Invoke(sessions => (OperatorCommands.Execute(sessions, line, out bool stop), stop)).GetAwaiter().GetResult();
+        Invoke(sessions => (OperatorCommands.Execute(sessions, line, out bool stop, m_corrections), stop)).GetAwaiter().GetResult();
 
     /// <summary>
     /// Ends every session with <c>Closing</c>, waits until the goodbyes are acknowledged (at most

@@ -51,6 +51,9 @@ public sealed class MatchContext(
 
     public ILogger Logger { get; } = logger;
 
+    /// <summary>The corrections of every match, for the operator.</summary>
+    public CorrectionCounts Corrections { get; } = new();
+
     /// <summary>Movement samples are checked against the motor and the arena; off only to measure what the check costs.</summary>
     public bool CheckMovement { get; init; } = true;
 

@@ -318,6 +318,7 @@ public sealed class MatchInstance : Instance, IMatchAudience
 
         track.Corrections++;
         track.LastCorrection = now;
+        m_context.Corrections.Corrected(player.UserID, player.Member.Name);
         System.Numerics.Vector3 back = track.Position;
         player.Member.Send(new PhysUpdate
         {

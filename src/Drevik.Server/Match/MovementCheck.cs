@@ -37,6 +37,9 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
     /// <summary>The most the jitter may add to that, in seconds.</summary>
     public const double MaxJitterSlack = 0.25;
 
+    private static readonly Vector3[] s_rim = [.. Enumerable.Range(0, 8).Select(i =>
+        new Vector3(MathF.Cos(i * MathF.PI / 4f), 0f, MathF.Sin(i * MathF.PI / 4f)) * (CharacterBody.Radius * 0.95f))];
+
     /// <summary>Weight of each new sample in the running lateness and jitter.</summary>
     private const double LatenessWeight = 0.05;
 
@@ -134,20 +137,28 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
         track.Lateness = (mean, jitter);
     }
 
-    /// <summary>Ground under the sphere's middle or any side of it.</summary>
+    /// <summary>
+    /// Ground under any part of the sphere: rays down from its middle's height, at its centre and round its edge, so
+    /// a ledge it rests on with only its rim counts as it does for the motor.
+    /// </summary>
     private bool IsGrounded(Vector3 feet)
     {
-        Vector3 lift = new(0f, 0.1f, 0f);
-        if (arena.Geometry.TryFindGround(feet + lift, GroundProbe, out _))
+        Vector3 centre = Centre(feet);
+        float reach = CharacterBody.Radius + GroundProbe;
+        if (arena.Geometry.TryFindGround(centre, reach, out _))
         {
             return true;
         }
 
-        float r = CharacterBody.Radius * 0.9f;
-        return arena.Geometry.TryFindGround(feet + lift + new Vector3(r, 0f, 0f), GroundProbe, out _)
-            || arena.Geometry.TryFindGround(feet + lift - new Vector3(r, 0f, 0f), GroundProbe, out _)
-            || arena.Geometry.TryFindGround(feet + lift + new Vector3(0f, 0f, r), GroundProbe, out _)
-            || arena.Geometry.TryFindGround(feet + lift - new Vector3(0f, 0f, r), GroundProbe, out _);
+        foreach (Vector3 rim in s_rim)
+        {
+            if (arena.Geometry.TryFindGround(centre + rim, reach, out _))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The throw of a pad the move started or ended in; zero for none.</summary>

@@ -29,6 +29,12 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
     private float HookPull => MathF.Max(config.HookReelSpeed, config.HookReelSpeedFlag)
         + HookMotion.SteepAnchorBrake * HookMotion.BrakeReach + config.MoveForceHooked;
 
+    /// <summary>The physics' drag per step as a continuous rate: the body keeps 1 − drag × step of its speed each step.</summary>
+    private float DragRate => -MathF.Log(1f - CharacterMotor.Drag * fixedStep) / fixedStep;
+
+    /// <summary>The upward speed a falling body tends to under gravity and drag (negative).</summary>
+    private float Terminal => -ArenaPhysics.Gravity / DragRate;
+
     private float JumpHeight => config.JumpForce * config.JumpForce / (2f * ArenaPhysics.Gravity);
 
     /// <summary>A character standing still: what it can do from there.</summary>
@@ -44,13 +50,12 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
         float t = step.Seconds;
         Vector3 move = step.To - step.From;
         float pulled = step.Hooked ? 0.5f * HookPull * t * t : 0f;
-        float gravity = step.Hooked ? 0f : ArenaPhysics.Gravity;
 
         float sideways = start.Sideways * t + pulled;
 
         // At its anchor the reel pops the character up over the edge.
         float hop = step.Hooked ? config.HookReelEndJumpForce * t : 0f;
-        float rise = start.Rise * t - 0.5f * gravity * t * t + pulled + hop;
+        float rise = (step.Hooked ? start.Rise * t : Flight(start.Rise, t)) + pulled + hop;
         if (step.GroundedAfter)
         {
             rise = MathF.Max(rise, 0f);
@@ -82,15 +87,18 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
                 Grow(start.Fall, gained, reelTop));
         }
 
-        float rise = start.Rise - ArenaPhysics.Gravity * t;
-        float fall = start.Fall + ArenaPhysics.Gravity * t;
+        float rise = Terminal + (start.Rise - Terminal) * MathF.Exp(-DragRate * t);
+
+        // Ground near the feet does not stop a fall before the body reaches it, so the fall is never forgotten;
+        // drag holds it to the falling body's top speed.
+        float fall = MathF.Max(GroundSpeed, Grow(start.Fall, ArenaPhysics.Gravity * t, ArenaPhysics.Gravity / CharacterMotor.Drag));
         if (!step.GroundedAfter)
         {
             return new MotionBounds(start.Sideways, rise, fall);
         }
 
         float slowed = start.Sideways * MathF.Exp(-CharacterMotor.Drag * t);
-        return new MotionBounds(MathF.Max(GroundSpeed, slowed), MathF.Max(rise, 0f), GroundSpeed);
+        return new MotionBounds(MathF.Max(GroundSpeed, slowed), MathF.Max(rise, 0f), fall);
     }
 
     /// <summary>What happened at the start of the move: ground under the feet, a pad's throw, knockback.</summary>
@@ -126,6 +134,10 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
         float jumps = 1f + seconds / MathF.Max(config.JumpCooldown, fixedStep);
         return MathF.Min(fastest, GroundSpeed * seconds + jumps * JumpHeight);
     }
+
+    /// <summary>How far a body rising at <paramref name="rise"/> climbs in <paramref name="seconds"/> under gravity and drag.</summary>
+    private float Flight(float rise, float seconds) =>
+        Terminal * seconds + (rise - Terminal) * (1f - MathF.Exp(-DragRate * seconds)) / DragRate;
 
     private static float Ahead(float lead, float moved, float reach) => MathF.Max(0f, lead + moved - reach);
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using Drevik.Net;
+using Drevik.Server.Match;
 
 namespace Drevik.Server.Sessions;
 
@@ -13,7 +14,7 @@ public static class OperatorCommands
 
     /// <summary>Runs one command line.</summary>
     /// <returns>The text to show the operator.</returns>
-    public static string Execute(SessionHost host, string line, out bool stop)
+    public static string Execute(SessionHost host, string line, out bool stop, CorrectionCounts? corrections = null)
     {
         stop = false;
         string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -27,7 +28,7 @@ public static class OperatorCommands
         {
             case ("status", 1):
                 return $"{host.Peers.Count} connections, {host.LoggedInCount} logged in, {host.AccountCount} accounts" +
-                    (host.ShuttingDown ? ", shutting down" : "");
+                    (host.ShuttingDown ? ", shutting down" : "") + Corrected(corrections);
             case ("change-server", 2) when TryEndPoint(argument, out IPEndPoint? target):
                 return $"Told {host.ChangeServer(target)} players to change server to {target}";
             case ("update-address", 2) when TryEndPoint(argument, out IPEndPoint? address):
@@ -49,6 +50,9 @@ public static class OperatorCommands
                 return Help;
         }
     }
+
+    private static string Corrected(CorrectionCounts? corrections) =>
+        corrections?.Frequent() is { Count: > 0 } players ? "; often sent back: " + string.Join(", ", players) : "";
 
     /// <remarks>Only IPv4: the messages carry no other kind of address.</remarks>
     private static bool TryEndPoint(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out IPEndPoint? endPoint) =>

@@ -1,6 +1,7 @@
 using System.Net;
 using Drevik.Net.InternalProtocol;
 using Drevik.Server.Accounts;
+using Drevik.Server.Match;
 using Drevik.Server.Sessions;
 using Drevik.Server.Store;
 using Drevik.Testing;
@@ -41,6 +42,23 @@ public sealed class OperatorCommandsTests : IDisposable
 
         Assert.Equal(reply, OperatorCommands.Execute(host, line, out bool stop));
         Assert.False(stop);
+    }
+
+    [Fact]
+    public void Status_NamesThePlayersOftenSentBack_MostFirst()
+    {
+        var corrections = new CorrectionCounts();
+        for (int i = 0; i < CorrectionCounts.Frequently + 2; i++)
+        {
+            corrections.Corrected(7, "Seven");
+            corrections.Corrected(9, "Nine");
+        }
+
+        corrections.Corrected(9, "Nine");
+        corrections.Corrected(8, "Eight");
+
+        Assert.Equal("0 connections, 0 logged in, 0 accounts; often sent back: Nine (9) 13, Seven (7) 12",
+            OperatorCommands.Execute(NewHost(debug: false), "status", out _, corrections));
     }
 
     [Fact]
