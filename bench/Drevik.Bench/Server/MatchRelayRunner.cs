@@ -19,7 +19,9 @@ namespace Drevik.Bench.Server;
 /// Matches of eight on the real server over loopback UDP, two headless clients and six bots each, every client
 /// reporting its movement at 50 Hz, from 8 to 256 players. Measured per size: the server threads' CPU per
 /// player and tick (against the 8-player run) and the relay time of the clients' samples, from the sender's
-/// sample time to the other client's receipt on the synchronised clock (against the 20 ms tick).
+/// sample time to the other client's receipt on the synchronised clock (against the 20 ms tick). Each size runs
+/// with the server's movement check off and on, the clients walking small circles round their spawns, so the
+/// check's cost is the ratio of the two in the same run.
 /// </summary>
 /// <example><c>dotnet run -c Release --project bench/Drevik.Bench -- match-relay</c></example>
 public static class MatchRelayRunner
@@ -39,21 +41,27 @@ public static class MatchRelayRunner
             MaxClients = 1024, AccountsPerAddressPerHour = 1_000_000, BaseFolder = folder.Path,
         };
         using GameServer server = GameServer.Start(settings, log);
-        Console.WriteLine("players  clients  bots  server CPU/player-tick  ratio to 8  server cores  tick  relay p50  relay p99  p99/tick");
+        Console.WriteLine("players  clients  bots  check  server CPU/player-tick  ratio to 8  check/none  server cores  tick  relay p50  relay p99  p99/tick");
         double? baseline = null;
         foreach (int players in s_sizes)
         {
-            Result result = RunSize(server, folder, players);
-            baseline ??= result.MicrosPerPlayerTick;
-            Console.WriteLine($"{players,7}  {result.Clients,7}  {players - result.Clients,4}  {result.MicrosPerPlayerTick,18:F1} us" +
-                $"  {result.MicrosPerPlayerTick / baseline.Value,10:F2}  {result.Cores,12:F2}  {result.TickMs,4:F1} ms  {result.P50,6:F2} ms  {result.P99,6:F2} ms" +
-                $"  {result.P99 / 20.0,8:F2}");
+            double? withoutCheck = null;
+            foreach (bool check in new[] { false, true })
+            {
+                Result result = RunSize(server, folder, players, check);
+                baseline ??= result.MicrosPerPlayerTick;
+                withoutCheck ??= result.MicrosPerPlayerTick;
+                Console.WriteLine($"{players,7}  {result.Clients,7}  {players - result.Clients,4}  {(check ? "on" : "off"),5}" +
+                    $"  {result.MicrosPerPlayerTick,18:F1} us  {result.MicrosPerPlayerTick / baseline.Value,10:F2}" +
+                    $"  {result.MicrosPerPlayerTick / withoutCheck.Value,10:F2}  {result.Cores,12:F2}  {result.TickMs,4:F1} ms" +
+                    $"  {result.P50,6:F2} ms  {result.P99,6:F2} ms  {result.P99 / 20.0,8:F2}  corrected {result.Corrections}");
+            }
         }
     }
 
-    private sealed record Result(int Clients, double MicrosPerPlayerTick, double Cores, double P50, double P99, double TickMs);
+    private sealed record Result(int Clients, double MicrosPerPlayerTick, double Cores, double P50, double P99, double TickMs, int Corrections);
 
-    private static Result RunSize(GameServer server, TempFolder folder, int players)
+    private static Result RunSize(GameServer server, TempFolder folder, int players, bool check)
     {
         int matches = players / MatchSize;
         var clients = new List<UDPClient>();
@@ -68,7 +76,7 @@ public static class MatchRelayRunner
             for (int m = 0; m < matches; m++)
             {
                 UDPClient[] pair = [clients[2 * m], clients[2 * m + 1]];
-                string id = server.Instances.Invoke(director => StartMatch(director, pair)).GetAwaiter().GetResult();
+                string id = server.Instances.Invoke(director => StartMatch(director, pair, check)).GetAwaiter().GetResult();
                 rigs.AddRange(pair.Select(client => new Rig(client, id)));
             }
 
@@ -98,6 +106,8 @@ public static class MatchRelayRunner
 
                 return watch.Elapsed.TotalMilliseconds / 10;
             }).GetAwaiter().GetResult();
+            int corrections = server.Instances.Invoke(director => director.Instances.OfType<MatchInstance>()
+                .Sum(match => match.Players.Values.Sum(player => player.Movement.Corrections))).GetAwaiter().GetResult();
             server.Instances.Invoke(director =>
             {
                 foreach (Instance instance in director.Instances.OfType<MatchInstance>())
@@ -119,7 +129,7 @@ public static class MatchRelayRunner
             }).GetAwaiter().GetResult();
             double ticks = elapsed * 50;
             return new Result(clients.Count, cpu * 1e6 / (players * ticks), cpu / elapsed,
-                Percentile(latencies, 0.5), Percentile(latencies, 0.99), tickMs);
+                Percentile(latencies, 0.5), Percentile(latencies, 0.99), tickMs, corrections);
         }
         finally
         {
@@ -127,9 +137,9 @@ public static class MatchRelayRunner
         }
     }
 
-    private static string StartMatch(InstanceDirector director, UDPClient[] pair)
+    private static string StartMatch(InstanceDirector director, UDPClient[] pair, bool check)
     {
-        MatchContext context = GameInstances.CreateContext(debug: true, director.Logger);
+        MatchContext context = GameInstances.CreateContext(debug: true, director.Logger, checkMovement: check);
         InstanceRow level = director.FindRow("Kilnyard.TDM")!;
         var rules = new MatchRuleRow
         {
@@ -278,6 +288,10 @@ public static class MatchRelayRunner
 
         public List<double> Latencies { get; } = [];
 
+        /// <summary>Radius of the circle a client walks round its spawn, and how fast it turns (2 m/s along it).</summary>
+        private const float Circle = 0.5f;
+        private const float Turn = 4f;
+
         private System.Numerics.Vector3 m_position;
 
         public void SendSample()
@@ -288,7 +302,9 @@ public static class MatchRelayRunner
             }
 
             uint timestamp = (uint)((Client.ServerTime.Ticks - FrameBase) / 1000);
-            Client.Send(new PhysUpdate { ID = id, Timestamp = timestamp, X = m_position.X, Y = m_position.Y, Z = m_position.Z },
+            float angle = timestamp / 1e6f * Turn;
+            System.Numerics.Vector3 feet = m_position + new System.Numerics.Vector3(MathF.Cos(angle) - 1f, 0f, MathF.Sin(angle)) * Circle;
+            Client.Send(new PhysUpdate { ID = id, Timestamp = timestamp, X = feet.X, Y = feet.Y, Z = feet.Z },
                 Channel.Type.Unreliable);
         }
 
