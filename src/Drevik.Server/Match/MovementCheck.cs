@@ -77,6 +77,12 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
             Hooked = track.Hooked,
         };
         MovementLead lead = envelope.Lead(bounds, step, track.Lead);
+        if (!lead.IsExplained && !step.GroundedAfter && IsBraced(to))
+        {
+            step = step with { Braced = true };
+            lead = envelope.Lead(bounds, step, track.Lead);
+        }
+
         if (!lead.IsExplained && !TryKnockback(track, bounds, ref step, ref lead, now))
         {
             return MovementVerdict.Refused;
@@ -153,6 +159,22 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
         foreach (Vector3 rim in s_rim)
         {
             if (arena.Geometry.TryFindGround(centre + rim, reach, out _))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A solid beside the sphere, close enough to rub: asked only when a move's fall seems too slow.</summary>
+    private bool IsBraced(Vector3 feet)
+    {
+        Vector3 centre = Centre(feet);
+        float reach = CharacterBody.Radius + GroundProbe;
+        foreach (Vector3 rim in s_rim)
+        {
+            if (arena.Geometry.Raycast(centre, Vector3.Normalize(rim), reach, out _))
             {
                 return true;
             }

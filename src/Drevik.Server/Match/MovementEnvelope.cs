@@ -56,7 +56,7 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
         // At its anchor the reel pops the character up over the edge.
         float hop = step.Hooked ? config.HookReelEndJumpForce * t : 0f;
         float rise = (step.Hooked ? start.Rise * t : Flight(start.Rise, t)) + pulled + hop;
-        if (step.GroundedAfter)
+        if (step.GroundedAfter || step.Braced)
         {
             rise = MathF.Max(rise, 0f);
         }
@@ -80,11 +80,12 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
         float t = step.Seconds;
         if (step.Hooked)
         {
-            // The reel's drag holds its pull to this speed, unless the character was already faster.
+            // The reel's drag holds its pull to this speed, unless the character was already faster; the hop at
+            // the reel's end may come at any step on top of it.
             float reelTop = HookPull / CharacterMotor.ReelingDrag;
             float gained = HookPull * t;
-            return new MotionBounds(Grow(start.Sideways, gained, reelTop), Grow(MathF.Max(start.Rise, 0f), gained, reelTop),
-                Grow(start.Fall, gained, reelTop));
+            float reeled = MathF.Max(start.Rise, MathF.Min(MathF.Max(start.Rise, 0f) + gained, reelTop) + config.HookReelEndJumpForce);
+            return new MotionBounds(Grow(start.Sideways, gained, reelTop), reeled, Grow(start.Fall, gained, reelTop));
         }
 
         float rise = Terminal + (start.Rise - Terminal) * MathF.Exp(-DragRate * t);
@@ -94,7 +95,7 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
         float fall = MathF.Max(GroundSpeed, Grow(start.Fall, ArenaPhysics.Gravity * t, ArenaPhysics.Gravity / CharacterMotor.Drag));
         if (!step.GroundedAfter)
         {
-            return new MotionBounds(start.Sideways, rise, fall);
+            return new MotionBounds(start.Sideways, step.Braced ? MathF.Max(rise, 0f) : rise, fall);
         }
 
         float slowed = start.Sideways * MathF.Exp(-CharacterMotor.Drag * t);

@@ -15,6 +15,9 @@ public readonly record struct MovementStep(Vector3 From, Vector3 To, float Secon
 
     public bool GroundedAfter { get; init; }
 
+    /// <summary>A wall or slope touched the body at the later sample: rubbing along it may have slowed its fall.</summary>
+    public bool Braced { get; init; }
+
     /// <summary>A pad's throw taken at the start of the move, a velocity change; zero for none.</summary>
     public Vector3 Launch { get; init; }
 
