@@ -29,6 +29,7 @@ public sealed class MatchInstance : Instance, IMatchAudience
     private readonly MovementAcceptance m_movement;
     private readonly MovementCheck m_check;
     private LogLimiter? m_correctionLines;
+    private readonly List<System.Numerics.Vector3> m_others = [];
     private readonly MovementRelay m_relay = new();
     private readonly BotDirector m_bots;
     private readonly MatchRounds m_rounds;
@@ -284,7 +285,16 @@ public sealed class MatchInstance : Instance, IMatchAudience
             return;
         }
 
-        MovementVerdict verdict = m_check.Judge(player!, update, now);
+        m_others.Clear();
+        foreach (MatchPlayer other in Players.Values)
+        {
+            if (other is { Alive: true } && other != player)
+            {
+                m_others.Add(other.Position);
+            }
+        }
+
+        MovementVerdict verdict = m_check.Judge(player!, update, now, m_others);
         if (verdict == MovementVerdict.Refused)
         {
             Correct(player!, update, now);

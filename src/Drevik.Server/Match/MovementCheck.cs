@@ -40,13 +40,22 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
     private static readonly Vector3[] s_rim = [.. Enumerable.Range(0, 8).Select(i =>
         new Vector3(MathF.Cos(i * MathF.PI / 4f), 0f, MathF.Sin(i * MathF.PI / 4f)) * (CharacterBody.Radius * 0.95f))];
 
+    /// <summary>Points just outside the sphere every way round it, the corners and faces of a cube about it.</summary>
+    private static readonly Vector3[] s_around = [.. (
+        from x in new[] { -1, 0, 1 } from y in new[] { -1, 0, 1 } from z in new[] { -1, 0, 1 }
+        where x != 0 || y != 0 || z != 0
+        select Vector3.Normalize(new Vector3(x, y, z)) * (CharacterBody.Radius + 0.1f))];
+
     /// <summary>Weight of each new sample in the running lateness and jitter.</summary>
     private const double LatenessWeight = 0.05;
 
     public MovementEnvelope Envelope => envelope;
 
-    /// <summary>What to make of <paramref name="update"/> (already shaped right) of <paramref name="player"/>, arrived at <paramref name="now"/>.</summary>
-    public MovementVerdict Judge(MatchPlayer player, PhysUpdate update, NanoTime now)
+    /// <summary>
+    /// What to make of <paramref name="update"/> (already shaped right) of <paramref name="player"/>, arrived at
+    /// <paramref name="now"/>; <paramref name="others"/> are the feet of the other characters, which it may stand on.
+    /// </summary>
+    public MovementVerdict Judge(MatchPlayer player, PhysUpdate update, NanoTime now, IReadOnlyList<Vector3>? others = null)
     {
         MovementTrack track = player.Movement;
         double arrival = Seconds(now);
@@ -72,12 +81,12 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
         var step = new MovementStep(track.Position, to, (float)Math.Max(time - last, 0))
         {
             GroundedBefore = track.Grounded,
-            GroundedAfter = IsGrounded(to),
+            GroundedAfter = IsGrounded(to) || StandsOnSomeone(to, others),
             Launch = LaunchOn(track.Position, to),
             Hooked = track.Hooked,
         };
         MovementLead lead = envelope.Lead(bounds, step, track.Lead);
-        if (!lead.IsExplained && !step.GroundedAfter && IsBraced(to))
+        if (!lead.IsExplained && (IsBraced(to) || IsBraced(track.Position)))
         {
             step = step with { Braced = true };
             lead = envelope.Lead(bounds, step, track.Lead);
@@ -167,14 +176,37 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
         return false;
     }
 
-    /// <summary>A solid beside the sphere, close enough to rub: asked only when a move's fall seems too slow.</summary>
+    /// <summary>Another character's sphere right under this one's: characters stand on each other's heads.</summary>
+    private static bool StandsOnSomeone(Vector3 feet, IReadOnlyList<Vector3>? others)
+    {
+        if (others is null)
+        {
+            return false;
+        }
+
+        const float Across = 2f * CharacterBody.Radius;
+        foreach (Vector3 other in others)
+        {
+            Vector3 offset = feet - other;
+            if (offset.Y > 0f && offset.Y < Across + GroundProbe && offset.X * offset.X + offset.Z * offset.Z < Across * Across)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// A solid touching the sphere anywhere, close enough to rub or to rest on with an edge the rays down missed:
+    /// asked only when a move's fall seems too slow.
+    /// </summary>
     private bool IsBraced(Vector3 feet)
     {
         Vector3 centre = Centre(feet);
-        float reach = CharacterBody.Radius + GroundProbe;
-        foreach (Vector3 rim in s_rim)
+        foreach (Vector3 around in s_around)
         {
-            if (arena.Geometry.Raycast(centre, Vector3.Normalize(rim), reach, out _))
+            if (arena.Geometry.IsInsideSolid(centre + around))
             {
                 return true;
             }

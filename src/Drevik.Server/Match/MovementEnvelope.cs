@@ -116,6 +116,12 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
             rise = MathF.Max(rise, launch.Y + knock);
         }
 
+        if (step.Braced)
+        {
+            // A bounce gives back no more than the fall that struck, and the contacts never bounce harder than a jump.
+            rise = MathF.Max(rise, MathF.Min(bounds.Fall, config.JumpForce));
+        }
+
         if (step.GroundedBefore)
         {
             rise = MathF.Max(rise, MathF.Max(config.JumpForce, GroundSpeed));

@@ -15,7 +15,10 @@ public readonly record struct MovementStep(Vector3 From, Vector3 To, float Secon
 
     public bool GroundedAfter { get; init; }
 
-    /// <summary>A wall or slope touched the body at the later sample: rubbing along it may have slowed its fall.</summary>
+    /// <summary>
+    /// A wall, slope or edge touched the body at either sample: rubbing along it may have slowed its fall, and a hard
+    /// landing on it may have bounced it back up.
+    /// </summary>
     public bool Braced { get; init; }
 
     /// <summary>A pad's throw taken at the start of the move, a velocity change; zero for none.</summary>

@@ -14,7 +14,8 @@ namespace Drevik.Server.Tests.Match;
 /// <summary>
 /// Honest movement is never corrected: bots, moved by the shared motor with jumps, pads and hooks, are watched as a
 /// client sees them (every sample, the hook shots and spawns) through a link of 150 ms with 30 ms of jitter that
-/// loses 2 % of the samples, and each of their samples is judged as if they had sent it themselves.
+/// loses 2 % of the samples, and each of their samples is judged as if they had sent it themselves, with the
+/// others where the watcher last saw them, since characters stand on one another.
 /// </summary>
 public sealed class HonestMovementTests(ITestOutputHelper output)
 {
@@ -61,6 +62,9 @@ public sealed class HonestMovementTests(ITestOutputHelper output)
         private readonly Dictionary<byte, MatchPlayer> m_byCharacter = [];
         private readonly Dictionary<int, MatchPlayer> m_byUser = [];
 
+        /// <summary>The watcher's own character, which stands where it spawned.</summary>
+        private readonly List<Vector3> m_standing = [];
+
         public int Judged { get; private set; }
 
         public int Hooks { get; private set; }
@@ -102,6 +106,9 @@ public sealed class HonestMovementTests(ITestOutputHelper output)
         {
             switch (message)
             {
+                case SpawnCharacter spawn when spawn.PlayerID > 0:
+                    m_standing.Add(spawn.Position.ToEngine());
+                    break;
                 case SpawnCharacter spawn when spawn.PlayerID < 0:
                     var bot = new MatchPlayer(new InstanceMember(spawn.PlayerID, spawn.Name, null), Teams.Neutral, spawn.CharacterID) { Alive = true };
                     bot.Movement.Restart(spawn.Position.ToEngine(), at - NanoTime.Seconds(Delay + Jitter));
@@ -123,7 +130,8 @@ public sealed class HonestMovementTests(ITestOutputHelper output)
                     string before = $"t {moved.Movement.Time:F3} g {moved.Movement.Grounded} b {moved.Movement.Bounds} l {moved.Movement.Lead}";
                     Judged++;
                     OnPads += arena.JumpPads.Any(pad => pad.Contains(update.Position())) ? 1 : 0;
-                    if (check.Judge(moved, update, at) == MovementVerdict.Refused)
+                    Vector3[] others = [.. m_byCharacter.Values.Where(other => other != moved).Select(other => other.Movement.Position), .. m_standing];
+                    if (check.Judge(moved, update, at, others) == MovementVerdict.Refused)
                     {
                         Refusals.Add($"{moved.UserID} at {update.Timestamp / 1e6:F3}s: {from} to {update.Position()}, hooked {moved.Movement.Hooked} {before}");
                     }
