@@ -40,11 +40,11 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
     private static readonly Vector3[] s_rim = [.. Enumerable.Range(0, 8).Select(i =>
         new Vector3(MathF.Cos(i * MathF.PI / 4f), 0f, MathF.Sin(i * MathF.PI / 4f)) * (CharacterBody.Radius * 0.95f))];
 
-    /// <summary>Points just outside the sphere every way round it, the corners and faces of a cube about it.</summary>
+    /// <summary>Points just outside the sphere every way round it (the corners, edges and faces of a cube about it), near and a little further.</summary>
     private static readonly Vector3[] s_around = [.. (
-        from x in new[] { -1, 0, 1 } from y in new[] { -1, 0, 1 } from z in new[] { -1, 0, 1 }
+        from x in new[] { -1, 0, 1 } from y in new[] { -1, 0, 1 } from z in new[] { -1, 0, 1 } from gap in new[] { 0.05f, GroundProbe }
         where x != 0 || y != 0 || z != 0
-        select Vector3.Normalize(new Vector3(x, y, z)) * (CharacterBody.Radius + 0.1f))];
+        select Vector3.Normalize(new Vector3(x, y, z)) * (CharacterBody.Radius + gap))];
 
     /// <summary>Weight of each new sample in the running lateness and jitter.</summary>
     private const double LatenessWeight = 0.05;
