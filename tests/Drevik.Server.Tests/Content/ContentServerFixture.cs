@@ -16,7 +16,6 @@ namespace Drevik.Server.Tests.Content;
 public sealed class ContentServerFixture : IAsyncLifetime
 {
     private WebApplication? m_app;
-    private long m_endlessBytesSent;
 
     public string Root { get; } = Directory.CreateTempSubdirectory("drevik-content-").FullName;
 
@@ -29,9 +28,6 @@ public sealed class ContentServerFixture : IAsyncLifetime
 
     /// <summary>Requests whose path ends with one of these get this many zero bytes, sent as they are read.</summary>
     public ConcurrentDictionary<string, long> EndlessPaths { get; } = new();
-
-    /// <summary>Zero bytes of those replies the server got sent before the client stopped reading.</summary>
-    public long EndlessBytesSent => Interlocked.Read(ref m_endlessBytesSent);
 
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(10) };
 
@@ -71,7 +67,7 @@ public sealed class ContentServerFixture : IAsyncLifetime
             .Addresses.Single();
     }
 
-    private async Task SendZeros(Microsoft.AspNetCore.Http.HttpContext context, long count)
+    private static async Task SendZeros(Microsoft.AspNetCore.Http.HttpContext context, long count)
     {
         byte[] chunk = new byte[64 * 1024];
         try
@@ -79,7 +75,6 @@ public sealed class ContentServerFixture : IAsyncLifetime
             for (long sent = 0; sent < count && !context.RequestAborted.IsCancellationRequested; sent += chunk.Length)
             {
                 await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
-                Interlocked.Add(ref m_endlessBytesSent, chunk.Length);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException)

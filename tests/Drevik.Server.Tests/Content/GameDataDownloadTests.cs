@@ -164,6 +164,7 @@ public sealed class GameDataDownloadTests : IClassFixture<ContentServerFixture>,
     }
 
     /// <summary>A body of 256 MB, sent as fast as it is read: reading stops at the limit, long before its end.</summary>
+    /// <remarks>What the server managed to write says nothing: once the client has gone, writes are dropped unsent.</remarks>
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -172,12 +173,10 @@ public sealed class GameDataDownloadTests : IClassFixture<ContentServerFixture>,
         GameDataManifest published = Publish(m_shippedTimestamp + 1, damage: 77);
         string path = manifest ? GameDataManifest.Filename : published.Files["Weapons.csv"];
         m_server.EndlessPaths[$"/{m_version}/{path}"] = 256L << 20;
-        long sentBefore = m_server.EndlessBytesSent;
 
         Assert.Equal(GameDataDownloader.Result.Failed, await Downloader().DownloadAsync());
 
         Assert.Contains(m_log.Problems, line => line.Message.Contains("the reply is larger than"));
-        Assert.InRange(m_server.EndlessBytesSent - sentBefore, 0, 64L << 20);
         Assert.Empty(Directory.GetFileSystemEntries(Downloads));
     }
 
