@@ -1,5 +1,4 @@
 using Drevik.Client.Match.Weapons;
-using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Net;
@@ -118,7 +117,7 @@ public abstract partial class Player
 
     private Weapon? CreateWeapon(int weaponID, int ammo)
     {
-        WeaponRow? row = Array.Find(GameData.Weapons, w => w.ID == weaponID);
+        WeaponRow? row = Services.Weapons.FirstOrDefault(w => w.ID == weaponID);
         if (row == null)
         {
             Log.Error($"Weapon {weaponID} of {PlayerName} is not in the weapon table.");

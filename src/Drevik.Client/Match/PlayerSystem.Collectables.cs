@@ -1,6 +1,5 @@
 using Drevik.Client.Match.Collectables;
 using Drevik.Client.Session;
-using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Protocol.Match;
@@ -31,7 +30,7 @@ public sealed partial class PlayerSystem
             return;
         if (m_collectables.Remove(message.ID, out Collectable? old) && !old.IsDestroyed)
             old.GameObject.Destroy();
-        CollectableRow? row = Array.Find(GameData.Collectables, r => r.ID == message.TypeID);
+        CollectableRow? row = Services.Collectables.FirstOrDefault(r => r.ID == message.TypeID);
         if (row == null)
         {
             RefusedInput.Warn($"Collectable {message.ID} has the unknown type {message.TypeID}.");

@@ -2,6 +2,7 @@ using Drevik.Client.Match;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Timing;
+using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
 
 namespace Drevik.Client.Tests.Match;
@@ -25,7 +26,10 @@ public sealed class PlayerSystemComponentTests : IDisposable
         m_registry = m_host.Scenes.ActiveScene.CreateObject("Match");
         m_players = m_registry.AddComponent(new PlayerSystem
         {
-            Services = new MatchServices(m_session, new ConfigRow(), _ => Gameplay.Teams.Blue, () => false),
+            Services = new MatchServices(m_session, new ConfigRow(), _ => Gameplay.Teams.Blue, () => false)
+            {
+                Collectables = [new CollectableRow { ID = 40, IDText = "test_pack", Type = CollectableRow.CollectableType.HP }],
+            },
         });
         m_host.RunFrame();
     }
@@ -45,5 +49,18 @@ public sealed class PlayerSystemComponentTests : IDisposable
         m_registry.Destroy();
         m_host.RunFrame();
         Assert.Equal(0, m_session.ListenerCount);
+    }
+
+    /// <summary>Pickups are laid by the rows the services hold: one of a type they do not know is refused.</summary>
+    [Fact]
+    public void LaysPickupsOfTheRowsItIsGiven()
+    {
+        m_session.Deliver(new CollectableState
+        {
+            Collectables = [new SpawnCollectable { ID = 1, TypeID = 40 }, new SpawnCollectable { ID = 2, TypeID = 41 }],
+        });
+
+        Assert.Equal([1], m_players.Collectables.Keys);
+        Assert.Equal("test_pack", m_players.Collectables[1].Data.IDText);
     }
 }
