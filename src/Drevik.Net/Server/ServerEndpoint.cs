@@ -84,7 +84,7 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     public int MaxPendingHandshakes { get; init; } = 8192;
 
     /// <summary>Most pending handshakes from one address; a newer one takes the place of its oldest.</summary>
-    public int MaxPendingPerSource { get; init; } = 8;
+    public int MaxPendingPerSource { get; init; } = 32;
 
     /// <summary>Most times one request is answered, its repeats included: enough for a lost response or two.</summary>
     public int MaxAnswersPerRequest { get; init; } = 3;
