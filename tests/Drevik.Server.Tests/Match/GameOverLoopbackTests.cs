@@ -116,21 +116,86 @@ public sealed class GameOverLoopbackTests : IDisposable
         Assert.All(m_server.Log.Problems, line => Assert.DoesNotContain("xception", line.Message));
     }
 
-    private static string StartShortMatch(InstanceDirector director, Player blue, Player red)
+    [Fact]
+    public async Task AnHonestClientThroughALaggyLossyLink_IsNeverSentBack_ATeleportingOneIs()
+    {
+        using var proxy = new ImpairmentProxy(m_server.EndPoint, seed: 27)
+        {
+            Conditions = new LinkConditions { DelayMs = 150, JitterMs = 30, Loss = 0.02 },
+        };
+        Player blue = Join("blue", proxy.EndPoint);
+        Player red = Join("red");
+        string matchID = await m_server.Server.Instances.Invoke(director => StartShortMatch(director, blue, red, bots: 0, length: 60));
+        foreach (Player player in new[] { blue, red })
+        {
+            player.RunUntil(() => player.Joining?.InstanceID == matchID);
+            player.Client.Send(new InstanceLoaded { InstanceID = matchID }, Channel.Type.Reliable);
+        }
+
+        SpawnCharacter own = blue.RunUntilSpawned(blue.Client.UserID);
+        SpawnCharacter other = red.RunUntilSpawned(red.Client.UserID);
+        long frameBase = blue.Joining!.FrameBaseTick;
+        Vector3 spawn = own.Position.ToEngine();
+
+        // Ten seconds of a small walking circle round the spawn at 3 m/s, with a jump every two seconds that rises
+        // and falls as the motor's body does, under gravity and drag.
+        float lift = 0f, rise = 0f;
+        for (int step = 0; step < 500; step++)
+        {
+            float t = step * 0.02f;
+            rise = step % 100 == 0 ? 6.8f : (rise - ArenaPhysics.Gravity * 0.02f) * (1f - CharacterMotor.Drag * 0.02f);
+            lift += rise * 0.02f;
+            if (lift < 0f)
+            {
+                lift = rise = 0f;
+            }
+
+            Vector3 at = spawn + new Vector3(MathF.Cos(3f * t) - 1f, lift, MathF.Sin(3f * t));
+            uint timestamp = (uint)((blue.Client.ServerTime.Ticks - frameBase) / 1000);
+            blue.Client.Send(new PhysUpdate { ID = own.CharacterID, Timestamp = timestamp, X = at.X, Y = at.Y, Z = at.Z }, Channel.Type.Unreliable);
+            Stand(red, other, frameBase);
+            blue.Run(TimeSpan.FromMilliseconds(20));
+            red.Update();
+        }
+
+        blue.Run(TimeSpan.FromMilliseconds(500));
+        Assert.True(proxy.Dropped > 0, "the link lost nothing");
+        Assert.DoesNotContain(blue.Moves, update => update.ID == own.CharacterID);
+        Assert.True(red.Moves.Count(update => update.ID == own.CharacterID) > 300, "the other client saw too little of the walk");
+
+        // Twenty units toward the middle of the arena in one step.
+        Vector3 far = other.Position.ToEngine() - new Vector3(20f * MathF.Sign(other.Position.ToEngine().X), 0f, 0f);
+        red.Client.Send(new PhysUpdate
+        {
+            ID = other.CharacterID, Timestamp = (uint)((red.Client.ServerTime.Ticks - frameBase) / 1000), X = far.X, Y = far.Y, Z = far.Z,
+        }, Channel.Type.Unreliable);
+        red.RunUntil(() => red.Moves.Any(update => update.ID == other.CharacterID));
+        Assert.True(Vector3.Distance(red.Moves.First(update => update.ID == other.CharacterID).Position(), other.Position.ToEngine()) < 0.05f);
+    }
+
+    /// <summary>The client reports its character standing where it spawned.</summary>
+    private static void Stand(Player player, SpawnCharacter spawn, long frameBase)
+    {
+        Vector3 feet = spawn.Position.ToEngine();
+        uint timestamp = (uint)((player.Client.ServerTime.Ticks - frameBase) / 1000);
+        player.Client.Send(new PhysUpdate { ID = spawn.CharacterID, Timestamp = timestamp, X = feet.X, Y = feet.Y, Z = feet.Z }, Channel.Type.Unreliable);
+    }
+
+    private static string StartShortMatch(InstanceDirector director, Player blue, Player red, int bots = 1, int length = 3)
     {
         var context = GameInstances.CreateContext(debug: true, director.Logger);
         Data.Rows.InstanceRow level = director.FindRow("Kilnyard.TDM")!;
         var rules = new Data.Rows.MatchRuleRow
         {
-            IDText = "Short", Mode = level.Rules!.Mode, Countdown = 1, Length = 3, RespawnDelay = 1,
+            IDText = "Short", Mode = level.Rules!.Mode, Countdown = 1, Length = length, RespawnDelay = 1,
             KillZoneScoreDuration = 5, InvulnerabilityDurationOnSpawn = 1,
         };
         var row = new Data.Rows.InstanceRow { ID = level.ID, IDText = level.IDText, Enabled = true, Scene = level.Scene, Rules = rules };
         MatchInstance match = director.Create(row, (id, frameBase) => new MatchInstance(row, id, frameBase, context, seed: 3));
         match.Expect(blue.Client.UserID, Teams.Blue);
         match.Expect(red.Client.UserID, Teams.Red);
-        match.AddBots(1, Teams.Blue);
-        match.AddBots(1, Teams.Red);
+        match.AddBots(bots, Teams.Blue);
+        match.AddBots(bots, Teams.Red);
         director.Move(director.FindMember(blue.Client.UserID)!, match);
         director.Move(director.FindMember(red.Client.UserID)!, match);
         return match.ID;
