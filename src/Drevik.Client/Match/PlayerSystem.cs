@@ -79,7 +79,7 @@ public sealed partial class PlayerSystem : SingleInstance<PlayerSystem>
         }
     }
 
-    protected override void OnCreated() => ObservedPlayerID = NetClient.ClientID;
+    protected override void OnCreated() => ObservedPlayerID = Services.Session.ClientID;
 
     protected override void Start()
     {

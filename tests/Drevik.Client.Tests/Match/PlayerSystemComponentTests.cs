@@ -37,13 +37,14 @@ public sealed class PlayerSystemComponentTests : IDisposable
     public void Dispose() => m_host.Dispose();
 
     [Fact]
-    public void HearsTheSessionItIsGiven_AndLetsGoOfItWhenItGoes()
+    public void HearsTheSessionItIsGiven_ObservesItsUser_AndLetsGoOfItWhenItGoes()
     {
         m_session.Deliver(new PlayerJoined { ID = 3 });
         m_session.Deliver(new PlayerJoined { ID = 12 });
         m_session.Deliver(new PlayerLeft { ID = 3 });
 
         Assert.Equal([12], m_players.PlayersOnline);
+        Assert.Equal(3, m_players.ObservedPlayerID);
         Assert.Same(m_players.LocalPlayer, m_players.Services.LocalPlayer());
 
         m_registry.Destroy();
