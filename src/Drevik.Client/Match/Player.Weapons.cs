@@ -120,7 +120,7 @@ public abstract partial class Player
         WeaponRow? row = Services.Weapons.FirstOrDefault(w => w.ID == weaponID);
         if (row == null)
         {
-            Log.Error($"Weapon {weaponID} of {PlayerName} is not in the weapon table.");
+            Session.RefusedInput.Error($"Weapon {weaponID} of {PlayerName} is not in the weapon table.");
             return null;
         }
         WeaponItemRow? skin = row.SkinSlot is { } skinSlot ? LoadoutItems.Equipped<WeaponItemRow>(m_loadout, skinSlot.ID) : null;

@@ -37,7 +37,7 @@ public sealed partial class PlayerSystem
         {
             if (!existing.IsDestroyed && !existing.GameObject.IsDestroyPending)
                 return existing;
-            Log.Error($"Flag for team {team} is null");
+            RefusedInput.Error($"Flag for team {team} is null");
         }
         GameObject created = Instantiate(FlagTemplates[team - 1]);
         created.Transform.Position = position;

@@ -130,7 +130,7 @@ public sealed partial class InstanceSystem : SingleInstance<InstanceSystem>
         InstanceRow? row = Array.Find(GameData.Instances, r => r.IDText == rowID);
         if (row == null)
         {
-            Log.Error("Trying to join unknown instance: " + id);
+            RefusedInput.Error("Trying to join unknown instance: " + RefusedInput.Shorten(id));
             return;
         }
 

@@ -120,6 +120,21 @@ public sealed class InstanceSystemTests : IDisposable
         Assert.DoesNotContain(m_game.Log.Lines, line => line.Level >= Drevik.Engine.Log.Level.Error);
     }
 
+    /// <summary>A flood of joins to instances no table has, with names of 100 kB: a few short lines, not one each.</summary>
+    [Fact]
+    public void JoiningInstance_UnknownFlood_IsLoggedInAFewShortLines()
+    {
+        m_game.Join("default");
+
+        for (int i = 0; i < 200; i++)
+            m_game.Deliver(new JoiningInstance { InstanceID = i + new string('x', 100_000), FrameBaseTick = 1 });
+        m_game.Frame();
+
+        string[] lines = [.. m_game.Log.Messages.Where(line => line.StartsWith("Trying to join unknown instance", StringComparison.Ordinal))];
+        Assert.InRange(lines.Length, 1, RefusedInput.LinesPerSecond);
+        Assert.All(lines, line => Assert.InRange(line.Length, 1, 200));
+    }
+
     [Fact]
     public void Invoke_IsDroppedWhileJoining()
     {
