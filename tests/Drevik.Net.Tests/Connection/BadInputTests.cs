@@ -149,13 +149,7 @@ public sealed class BadInputTests : IDisposable
             "undecodable" => (uint)Channel.Type.Unreliable,
             _ => 3,
         };
-        byte[] datagram = new byte[ClientHeader.Size + body.Length + SymmetricCrypto.MacSize];
-        ClientHeader.SetConnectionID(datagram, m_peer.ID);
-        ClientHeader.SetChannel(datagram, channel);
-        ClientHeader.SetSequenceID(datagram, seq);
-        body.CopyTo(datagram.AsSpan(ClientHeader.Size));
-        new SymmetricCrypto().Encrypt(m_session.Client.Connection.Key, datagram, body.Length, ClientHeader.Size);
-        return datagram;
+        return SealedDatagram.FromClient(m_peer.ID, m_session.Client.Connection.Key!, channel, seq, body);
     }
 
     [Fact]

@@ -268,7 +268,7 @@ public sealed class ServerEndpointTests : IDisposable
         {
             byte[] body = new byte[12 + 500];
             System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(body, seq);
-            byte[] datagram = Sealed((ushort)id, key, Channel.Type.Reliable, packet++, body);
+            byte[] datagram = SealedDatagram.FromClient(id, key, Channel.Type.Reliable, packet++, body);
             server.ProcessDatagram(m_socket, datagram, datagram.Length, from);
         }
 
@@ -354,18 +354,7 @@ public sealed class ServerEndpointTests : IDisposable
     {
         var framed = new System.Buffers.ArrayBufferWriter<byte>();
         server.SerializePacket(framed, message);
-        return Sealed(id, key, Channel.Type.Unreliable, 1, framed.WrittenSpan);
-    }
-
-    private static byte[] Sealed(ushort id, byte[] key, Channel.Type channel, uint sequence, ReadOnlySpan<byte> body)
-    {
-        byte[] datagram = new byte[ClientHeader.Size + body.Length + SymmetricCrypto.MacSize];
-        ClientHeader.SetConnectionID(datagram, id);
-        ClientHeader.SetChannel(datagram, (uint)channel);
-        ClientHeader.SetSequenceID(datagram, sequence);
-        body.CopyTo(datagram.AsSpan(ClientHeader.Size));
-        new SymmetricCrypto().Encrypt(key, datagram, body.Length, ClientHeader.Size);
-        return datagram;
+        return SealedDatagram.FromClient(id, key, Channel.Type.Unreliable, 1, framed.WrittenSpan);
     }
 
     private void Deliver(byte[] datagram, int port) => Deliver(m_server, datagram, port);
