@@ -49,8 +49,6 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
     /// <summary>Weight of each new sample in the running lateness and jitter.</summary>
     private const double LatenessWeight = 0.05;
 
-    public MovementEnvelope Envelope => envelope;
-
     /// <summary>
     /// What to make of <paramref name="update"/> (already shaped right) of <paramref name="player"/>, arrived at
     /// <paramref name="now"/>; <paramref name="others"/> are the feet of the other characters, which it may stand on.
@@ -92,6 +90,13 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
             lead = envelope.Lead(bounds, step, track.Lead);
         }
 
+        if (!lead.IsExplained && (IsBeside(to, others) || IsBeside(track.Position, others)))
+        {
+            // Another character ran into this one and shoved it, no faster than it can run itself.
+            step = step with { Knockback = step.Knockback + envelope.AtRest.Sideways };
+            lead = envelope.Lead(bounds, step, track.Lead);
+        }
+
         if (!lead.IsExplained && !TryKnockback(track, bounds, ref step, ref lead, now))
         {
             return MovementVerdict.Refused;
@@ -119,12 +124,13 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
     /// <summary>A knockback the server dealt lately explains the move: it is used up by it.</summary>
     private bool TryKnockback(MovementTrack track, MotionBounds bounds, ref MovementStep step, ref MovementLead lead, NanoTime now)
     {
+        // The shove of a character beside it, if already in the step, comes on top.
         if (track.Knockback.Speed <= 0f || now >= track.Knockback.Until)
         {
             return false;
         }
 
-        MovementStep thrown = step with { Knockback = track.Knockback.Speed };
+        MovementStep thrown = step with { Knockback = step.Knockback + track.Knockback.Speed };
         MovementLead thrownLead = envelope.Lead(bounds, thrown, track.Lead);
         if (!thrownLead.IsExplained)
         {
@@ -174,6 +180,13 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
         }
 
         return false;
+    }
+
+    /// <summary>Another character's sphere touches this one's, or nearly.</summary>
+    private static bool IsBeside(Vector3 feet, IReadOnlyList<Vector3>? others)
+    {
+        const float Touching = 2f * CharacterBody.Radius + GroundProbe;
+        return others is not null && others.Any(other => Vector3.DistanceSquared(feet, other) < Touching * Touching);
     }
 
     /// <summary>Another character's sphere right under this one's: characters stand on each other's heads.</summary>

@@ -86,17 +86,22 @@ public sealed class PlayerPredictorTests
     }
 
     [Fact]
-    public void Samples_AboutTheLocalCharacterAreIgnored()
+    public void ASampleOfTheLocalCharacter_IsTheServersCorrection_FarAtOnce_NearEasedIn()
     {
         using var match = new MatchHost();
         LocalPlayer local = match.SpawnLocal(new Vector3(1, 0, 1), characterID: 2);
         match.Frames(5);
 
-        match.Deliver(new PhysUpdate { ID = 2, Timestamp = InstanceSystem.MicrosSinceBaseFrame, X = 40, Y = 0, Z = 40 });
+        match.Deliver(new PhysUpdate { ID = 2, Timestamp = InstanceSystem.MicrosSinceBaseFrame, X = 1.5f, Y = 0, Z = 1 });
         match.Frame();
+        Assert.True(local.Transform.Position.X < 1.45f, $"a small correction jumped at once to {local.Transform.Position}");
+        match.Frames(10);
+        Assert.Equal(1.5f, local.Transform.Position.X, 1);
 
-        Assert.Equal(1f, local.Transform.Position.X, 2);
-        Assert.Equal(1f, local.Transform.Position.Z, 2);
+        match.Deliver(new PhysUpdate { ID = 2, Timestamp = InstanceSystem.MicrosSinceBaseFrame, X = 10, Y = 0, Z = 10 });
+        match.Frame();
+        Assert.Equal(10f, local.Transform.Position.X, 1);
+        Assert.Equal(10f, local.Transform.Position.Z, 1);
     }
 
     [Fact]
