@@ -26,10 +26,7 @@ public sealed class MatchInstance : Instance, IMatchAudience
     private readonly MatchSpawns m_spawns;
     private readonly MatchHealth m_health;
     private readonly MatchArmory m_armory;
-    private readonly MovementAcceptance m_movement;
-    private readonly MovementCheck m_check;
-    private LogLimiter? m_correctionLines;
-    private readonly List<System.Numerics.Vector3> m_others = [];
+    private readonly MovementReports m_movement;
     private readonly MovementRelay m_relay = new();
     private readonly BotDirector m_bots;
     private readonly MatchRounds m_rounds;
@@ -58,9 +55,11 @@ public sealed class MatchInstance : Instance, IMatchAudience
         m_health = new MatchHealth(Arena, Rules, context.Weapons, m_roster, Combat, m_phases, m_scores, m_flags, this, context.Debug);
         m_armory = new MatchArmory(context.Config, m_roster, Combat, Pickups, new ServerShots(Arena.Geometry, Arena.Bounds), m_phases,
             m_health, this, context.StartingWeapon, context.Debug, context.Logger);
-        m_movement = new MovementAcceptance(Arena.Bounds);
-        m_check = new MovementCheck(Arena, new MovementEnvelope(context.Config, context.FixedStep), context.FixedStep, frameBaseTick,
+        var check = new MovementCheck(Arena, new MovementEnvelope(context.Config, context.FixedStep), context.FixedStep, frameBaseTick,
             context.CheckMovement);
+        m_movement = new MovementReports(row.IDText ?? "", new MovementAcceptance(Arena.Bounds), check, m_roster, m_health, m_flags, m_relay,
+            context, MicrosSinceFrameBase,
+            () => new LogLimiter(Director.Logger, Director.Clock, MovementCheck.CorrectionLinesPerSecond));
         m_bots = new BotDirector(Arena, context, IsPractice, m_roster, m_phases, Combat, Pickups, m_armory, m_health, m_flags, m_relay,
             m_random, this);
         m_rounds = new MatchRounds(id, m_phases, m_roster, m_scores, m_flags, m_spawns, m_health, m_random, this, context.Finished,
@@ -177,14 +176,14 @@ public sealed class MatchInstance : Instance, IMatchAudience
         switch (message)
         {
             case PhysUpdate update:
-                Moved(player, update, now);
+                m_movement.Moved(player, update, now);
                 break;
             case HealthChange change:
                 m_health.Hurt(player, change, now);
                 break;
             case Shoot shot:
                 m_armory.Fired(player, shot, now);
-                MayBlastSelf(player, shot, now);
+                m_movement.MayBlastSelf(player, shot, now);
                 break;
             case SelectWeapon select:
                 m_armory.Selected(player, select);
@@ -202,11 +201,11 @@ public sealed class MatchInstance : Instance, IMatchAudience
                 m_armory.AmmoGiven(member, player, ammo);
                 break;
             case ShootHook hook:
-                Hooked(player, hook.PlayerID, true);
+                MovementReports.Hooked(player, hook.PlayerID, true);
                 Relay(player, hook, hook.PlayerID);
                 break;
             case DisengageHook release:
-                Hooked(player, release.PlayerID, false);
+                MovementReports.Hooked(player, release.PlayerID, false);
                 Relay(player, release, release.PlayerID);
                 break;
             case StartMatch or DebugEndMatch or DebugForceStart:
@@ -272,96 +271,6 @@ public sealed class MatchInstance : Instance, IMatchAudience
         }
 
         m_flags.SendTo(member);
-    }
-
-    /// <summary>
-    /// A client's own movement sample: kept for the server's view of the arena and queued for the others, where
-    /// it may end in a fall or a capture.
-    /// </summary>
-    private void Moved(MatchPlayer? player, PhysUpdate update, NanoTime now)
-    {
-        if (!m_movement.Accepts(player, update))
-        {
-            return;
-        }
-
-        m_others.Clear();
-        foreach (MatchPlayer other in Players.Values)
-        {
-            if (other is { Alive: true } && other != player)
-            {
-                m_others.Add(other.Position);
-            }
-        }
-
-        MovementVerdict verdict = m_check.Judge(player!, update, now, m_others);
-        if (verdict == MovementVerdict.Refused)
-        {
-            Correct(player!, update, now);
-        }
-
-        if (verdict != MovementVerdict.Accepted)
-        {
-            return;
-        }
-
-        player!.Position = update.Position();
-        player.Yaw = update.RotY;
-        player.Pitch = update.RotX;
-        m_relay.Add(player.UserID, update);
-        m_health.CheckFall(player, now);
-        m_flags.CheckCapture(player);
-    }
-
-    /// <summary>
-    /// The client is sent back to where the server last believed it, at most once per
-    /// <see cref="MovementCheck.CorrectionInterval"/>: the samples it sent before the first correction arrived are
-    /// refused as well, and need no second one.
-    /// </summary>
-    private void Correct(MatchPlayer player, PhysUpdate refused, NanoTime now)
-    {
-        MovementTrack track = player.Movement;
-        if (track.Corrections > 0 && now - track.LastCorrection < MovementCheck.CorrectionInterval)
-        {
-            return;
-        }
-
-        track.Corrections++;
-        track.LastCorrection = now;
-        m_context.Corrections.Corrected(player.UserID, player.Member.Name);
-        System.Numerics.Vector3 back = track.Position;
-        player.Member.Send(new PhysUpdate
-        {
-            ID = player.CharacterID,
-            Timestamp = MicrosSinceFrameBase(now),
-            X = back.X,
-            Y = back.Y,
-            Z = back.Z,
-            RotY = player.Yaw,
-            RotX = player.Pitch,
-        }, Channel.Type.Reliable);
-        m_correctionLines ??= new LogLimiter(Director.Logger, Director.Clock, MovementCheck.CorrectionLinesPerSecond);
-        if (m_correctionLines.Allow())
-        {
-            Director.Logger.LogWarning($"{Row.IDText}: corrected {player.Member} ({track.Corrections} times): {back} to {refused.Position()} could not happen");
-        }
-    }
-
-    private static void Hooked(MatchPlayer? player, int claimedPlayer, bool hooked)
-    {
-        if (player is not null && claimedPlayer == player.UserID)
-        {
-            player.Movement.Hooked = hooked;
-        }
-    }
-
-    /// <summary>A blast of the player's own shot may throw the player, as any blast the server dealt.</summary>
-    private void MayBlastSelf(MatchPlayer? player, Shoot shot, NanoTime now)
-    {
-        if (player is not null && shot.PlayerID == player.UserID && m_context.Weapons.FirstOrDefault(row => row.ID == shot.WeaponID) is { HitForce: { } force, AoERadius: > 0f })
-        {
-            player.Movement.KnockedBack(force, now);
-        }
     }
 
     private void Relay<T>(MatchPlayer? player, T message, int claimedPlayer)
