@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using Drevik.Net.Crypto;
 using Drevik.Net.Sockets;
@@ -12,9 +11,13 @@ public sealed partial class ServerEndpoint
     [ThreadStatic]
     private static byte[]? s_tagCheck;
 
-    private readonly BlockingCollection<PendingHandshake> m_handshakeQueue = new(boundedCapacity: 64);
+    // One count per request in m_handshakeQueue: what the workers wait on.
+    private readonly SemaphoreSlim m_handshakeWork = new(0);
 
     // Everything below is guarded by m_handshakes, which also guards taking an id and adding a peer.
+    // Requests waiting for a worker, served round-robin by address: an address flooding requests delays only
+    // its own.
+    private FairQueue<IPAddress, PendingHandshake>? m_handshakeQueue;
     // Requests queued or answered and not yet followed by a sealed datagram, by client ephemeral key: a
     // request the network repeats gets the same answer instead of a second connection.
     private readonly Dictionary<string, PendingHandshake> m_handshakes = [];
@@ -117,7 +120,7 @@ public sealed partial class ServerEndpoint
         }
 
         var fresh = new PendingHandshake(via, CopyOf(from), source, key, request.ToArray(), Clock.Now);
-        if (!m_inlineHandshakes && !m_handshakeQueue.TryAdd(fresh))
+        if (!m_inlineHandshakes && !Enqueue(fresh))
         {
             RefuseHandshake(from, "too many waiting");
             return null;
@@ -134,14 +137,46 @@ public sealed partial class ServerEndpoint
         return fresh;
     }
 
+    /// <summary>Queues a request for the workers; one it displaces is forgotten. Under the handshake lock.</summary>
+    private bool Enqueue(PendingHandshake fresh)
+    {
+        m_handshakeQueue ??= new FairQueue<IPAddress, PendingHandshake>(MaxQueuedPerSource, MaxQueuedHandshakes);
+        if (!m_handshakeQueue.TryAdd(fresh.Source, fresh, out PendingHandshake? displaced))
+        {
+            return false;
+        }
+
+        if (displaced is null)
+        {
+            m_handshakeWork.Release();
+        }
+        else if (!displaced.Forgotten)
+        {
+            Forget(displaced);
+        }
+
+        return true;
+    }
+
     /// <summary>One of the handshake workers, each with a handshake (and a signer) of its own.</summary>
     private void HandshakeLoop(CancellationToken cancellation)
     {
         var handshake = new ServerHandshake(m_longTermKey);
         try
         {
-            foreach (PendingHandshake request in m_handshakeQueue.GetConsumingEnumerable(cancellation))
+            while (true)
             {
+                m_handshakeWork.Wait(cancellation);
+                PendingHandshake? request;
+                lock (m_handshakes)
+                {
+                    // A count is released only for a request added, so there is one.
+                    if (!m_handshakeQueue!.TryTake(out request))
+                    {
+                        continue;
+                    }
+                }
+
                 Answer(request, handshake);
             }
         }

@@ -86,6 +86,12 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     /// <summary>Most pending handshakes from one address; a newer one takes the place of its oldest.</summary>
     public int MaxPendingPerSource { get; init; } = 32;
 
+    /// <summary>Most requests from one address waiting for a worker; a newer one takes the place of its oldest.</summary>
+    public int MaxQueuedPerSource { get; init; } = 8;
+
+    /// <summary>Most requests waiting for a worker in all.</summary>
+    public int MaxQueuedHandshakes { get; init; } = 256;
+
     /// <summary>Most times one request is answered, its repeats included: enough for a lost response or two.</summary>
     public int MaxAnswersPerRequest { get; init; } = 3;
 
@@ -245,7 +251,6 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
         }
 
         m_cancellation.Cancel();
-        m_handshakeQueue.CompleteAdding();
         m_socket?.Close();
         lock (m_threads)
         {
@@ -256,7 +261,7 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
         }
 
         m_socket?.Dispose();
-        m_handshakeQueue.Dispose();
+        m_handshakeWork.Dispose();
         m_cancellation.Dispose();
     }
 

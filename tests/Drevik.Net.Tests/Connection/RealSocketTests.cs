@@ -179,6 +179,64 @@ public sealed class RealSocketTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Sockets of one address keep the one worker's queue full of fresh requests; a single request from another
+    /// address is still answered, served in turn instead of behind (or refused after) the flood's backlog.
+    /// </summary>
+    [Fact]
+    public void FloodFromOneAddress_DoesNotStarveAnotherAddresssRequest()
+    {
+        using var server = new ServerEndpoint(m_serverKey, null) { HandshakeWorkers = 1 };
+        server.Start(new IPEndPoint(IPAddress.Loopback, 0));
+        byte[][] requests = new byte[512][];
+        Parallel.For(0, requests.Length, i =>
+        {
+            requests[i] = new byte[ClientHandshake.RequestSize];
+            new ECDHE_ECDSA().CreateAgreementKeys().PublicKey.CopyTo(requests[i], 4);
+        });
+
+        Socket[] flooders = [.. Enumerable.Range(0, 8).Select(_ => BoundUdp(IPAddress.Parse("127.0.0.2")))];
+        using var stop = new CancellationTokenSource();
+        var flood = new Thread(() =>
+        {
+            // Requests forgotten by the server come round again as new ones.
+            for (int i = 0; !stop.IsCancellationRequested; i++)
+            {
+                flooders[i % flooders.Length].SendTo(requests[i % requests.Length], server.LocalEndPoint!);
+                if (i % 64 == 0)
+                {
+                    Thread.Sleep(0);
+                }
+            }
+        });
+        flood.Start();
+        using Socket honestSocket = BoundUdp(IPAddress.Loopback);
+        try
+        {
+            Assert.True(SpinWait.SpinUntil(() => server.PendingHandshakes >= server.MaxQueuedPerSource, TimeSpan.FromSeconds(10)), "no flood");
+            var honest = new ClientHandshake(m_serverKey.GetPublicKey(), SystemClock.Instance);
+            honestSocket.SendTo(honest.Start(), server.LocalEndPoint!);
+
+            honestSocket.ReceiveTimeout = 10_000;
+            byte[] answer = new byte[2048];
+            int size = honestSocket.Receive(answer);
+            Assert.True(honest.TryAccept(answer.AsSpan(0, size), out _, out _));
+        }
+        finally
+        {
+            stop.Cancel();
+            flood.Join();
+            Array.ForEach(flooders, f => f.Dispose());
+        }
+    }
+
+    private static Socket BoundUdp(IPAddress address)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        socket.Bind(new IPEndPoint(address, 0));
+        return socket;
+    }
+
     internal static async Task<WebApplication> StartBridge(ServerEndpoint server)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
