@@ -117,14 +117,7 @@ public partial class ClientEndpoint : UDPBase, IDisposable
         byte[] request = m_handshake.Start();
         Logger?.Log("SendHandshake");
         CurrentState = ClientState.Handshake;
-        try
-        {
-            socket.SendTo(request, 0, request.Length, m_connection.Address!);
-        }
-        catch (SocketException)
-        {
-            m_requestDisconnect = true;
-        }
+        SendRequest(request);
 
         if (startReceiveThread)
         {
@@ -168,6 +161,9 @@ public partial class ClientEndpoint : UDPBase, IDisposable
         {
             case ClientState.Handshake when m_handshake.HasTimedOut:
                 SetDisconnected(EndSession.ReasonCode.Timeout);
+                break;
+            case ClientState.Handshake when m_handshake.DueResend() is { } request:
+                SendRequest(request);
                 break;
             case ClientState.HandshakeDone:
                 m_stateMachine.HandshakeDone();
@@ -217,6 +213,18 @@ public partial class ClientEndpoint : UDPBase, IDisposable
 
     protected override void Dispatch(Type type, object message, uint connectionID, Channel.Type channelType) =>
         OnMessage?.Invoke(type, message, channelType);
+
+    private void SendRequest(byte[] request)
+    {
+        try
+        {
+            Socket?.SendTo(request, 0, request.Length, m_connection.Address!);
+        }
+        catch (SocketException)
+        {
+            m_requestDisconnect = true;
+        }
+    }
 
     private void UpdateConnection()
     {

@@ -1,8 +1,9 @@
 namespace Drevik.Net.Crypto;
 
 /// <summary>
-/// The client's side of the key agreement: a fresh ephemeral pair per connect, one request, and the
-/// acceptance of the one response that is exactly 133 bytes and signed by the server's long-term key.
+/// The client's side of the key agreement: a fresh ephemeral pair per connect, one request (sent again a few
+/// times while no answer comes), and the acceptance of the one response that is exactly 133 bytes and signed by
+/// the server's long-term key.
 /// </summary>
 /// <remarks>Anything else offered is ignored without a word; only the time-out reports failure.</remarks>
 public sealed class ClientHandshake(byte[] serverPublicKey, IClock clock)
@@ -13,10 +14,16 @@ public sealed class ClientHandshake(byte[] serverPublicKey, IClock clock)
     /// <summary>Longest wait for a valid response, in seconds.</summary>
     public const double ConnectingTimeout = 3.0;
 
+    // Seconds after the start at which an unanswered request goes again, the same bytes, so the server answers
+    // it as a repeat: a lost request, or one a busy server let go, is not the end of the connect.
+    private static readonly double[] s_resendAfter = [0.5, 1.0, 2.0];
+
     private readonly ECDHE_ECDSA m_handshakeCrypto = new();
     private readonly byte[] m_serverPublicKey = serverPublicKey;
     private readonly IClock m_clock = clock;
     private NanoTime m_startTime;
+    private byte[]? m_request;
+    private int m_resends;
 
     /// <summary>A request went out and no valid response came yet.</summary>
     public bool IsPending { get; private set; }
@@ -27,9 +34,23 @@ public sealed class ClientHandshake(byte[] serverPublicKey, IClock clock)
         m_handshakeCrypto.GenerateAgreementKeys();
         m_startTime = m_clock.Now;
         IsPending = true;
-        var request = new byte[RequestSize];
-        m_handshakeCrypto.GetPublicKey().CopyTo(request, 4);
-        return request;
+        m_resends = 0;
+        m_request = new byte[RequestSize];
+        m_handshakeCrypto.GetPublicKey().CopyTo(m_request, 4);
+        return m_request;
+    }
+
+    /// <summary>The request to send again when a resend is due and no response came yet, else null.</summary>
+    public byte[]? DueResend()
+    {
+        if (!IsPending || m_resends >= s_resendAfter.Length
+            || (m_clock.Now - m_startTime).AsSeconds < s_resendAfter[m_resends])
+        {
+            return null;
+        }
+
+        m_resends++;
+        return m_request;
     }
 
     /// <summary>True once more than <see cref="ConnectingTimeout"/> passed while still pending.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Drevik.Net.Crypto;
 using Drevik.Net.InternalProtocol;
 using Drevik.Net.Server;
 using Drevik.Testing;
@@ -56,6 +57,61 @@ public sealed class LossyLinkSessionTests : IDisposable
         Assert.Equal(ClientState.Connected, m_session.Client.CurrentState);
         Assert.Empty(m_session.ServerLog.Problems);
         Assert.Empty(m_session.ClientLog.Problems);
+    }
+
+    /// <summary>
+    /// An unanswered request goes again, the same bytes, a few times within the handshake's deadline; the server
+    /// answers those repeats as one request, at most a few times, so lost requests and lost responses cost only
+    /// time until both rules run out.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(1, 0, true)]
+    [InlineData(3, 0, true)]
+    [InlineData(4, 0, false)]
+    [InlineData(1, 1, true)]
+    [InlineData(0, 2, true)]
+    [InlineData(0, 3, false)]
+    public void LostHandshakeRequests_AreSentAgainWithinTheDeadline(int requestsLost, int responsesLost, bool connects)
+    {
+        var requests = new List<byte[]>();
+        int responses = 0;
+        m_session.Link.OnSend += (end, datagram) =>
+        {
+            bool lost = false;
+            if (end == m_session.Link.A && datagram.Length == ClientHandshake.RequestSize)
+            {
+                requests.Add(datagram);
+                lost = requests.Count <= requestsLost;
+            }
+            else if (end == m_session.Link.B && datagram.Length == ClientHandshake.ResponseSize)
+            {
+                lost = ++responses <= responsesLost;
+            }
+
+            m_session.Link.Conditions = lost ? LinkConditions.Dead : LinkConditions.Perfect;
+        };
+        var reasons = new List<EndSession.ReasonCode>();
+        m_session.Client.StateMachine.OnDisconnected += reasons.Add;
+
+        m_session.Connect();
+        m_session.RunUntil(() => m_session.Client.CurrentState is ClientState.Connected or ClientState.Disconnected, TimeSpan.FromSeconds(4));
+
+        Assert.All(requests, request => Assert.Equal(requests[0], request));
+        if (connects)
+        {
+            Assert.Equal(1 + requestsLost + responsesLost, requests.Count);
+            m_session.Client.Send(new KeepAlive(), Channel.Type.Unreliable);
+            m_session.RunUntil(() => m_session.Server.Peers.Count == 1, TimeSpan.FromSeconds(1));
+            Assert.Equal(0, m_session.Server.PendingHandshakes);
+            Assert.Empty(reasons);
+        }
+        else
+        {
+            Assert.Equal(4, requests.Count);
+            Assert.Equal([EndSession.ReasonCode.Timeout], reasons);
+            Assert.Empty(m_session.Server.Peers);
+        }
     }
 
     [Fact]
