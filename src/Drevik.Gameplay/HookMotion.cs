@@ -22,6 +22,19 @@ public static class HookMotion
     /// <summary>Seconds the head takes to fly <paramref name="distance"/> at <paramref name="flySpeed"/>.</summary>
     public static float FlightSeconds(float distance, float flySpeed) => distance / MathF.Max(flySpeed, 1f);
 
+    /// <summary>
+    /// The longest a hook can pull: the head's flight over the rope's whole reach, then the reel over that reach and
+    /// the ledge above at the slower reel's top speed (and the time to reach it), twice over for the steep anchor's
+    /// brake and the steering that may hold the character off the straight way.
+    /// </summary>
+    public static float LongestPullSeconds(ConfigRow config, float reelingDrag)
+    {
+        float reach = config.HookMaxDistance + LedgeOffset.Length();
+        float slowest = MathF.Max(MathF.Min(config.HookReelSpeed, config.HookReelSpeedFlag), 1f);
+        float reel = reach * reelingDrag / slowest + 1f / reelingDrag;
+        return FlightSeconds(config.HookMaxDistance, config.HookFlySpeed) + 2f * reel;
+    }
+
     /// <summary>A flag carrier reels in at its own, slower speed.</summary>
     public static float ReelSpeed(ConfigRow config, bool carriesFlag) =>
         carriesFlag ? config.HookReelSpeedFlag : config.HookReelSpeed;

@@ -201,11 +201,11 @@ public sealed class MatchInstance : Instance, IMatchAudience
                 m_armory.AmmoGiven(member, player, ammo);
                 break;
             case ShootHook hook:
-                MovementReports.Hooked(player, hook.PlayerID, true);
+                m_movement.HookShot(player, hook.PlayerID, hook.Target?.ToEngine(), now);
                 Relay(player, hook, hook.PlayerID);
                 break;
             case DisengageHook release:
-                MovementReports.Hooked(player, release.PlayerID, false);
+                MovementReports.LetGo(player, release.PlayerID);
                 Relay(player, release, release.PlayerID);
                 break;
             case StartMatch or DebugEndMatch or DebugForceStart:

@@ -81,7 +81,7 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
             GroundedBefore = track.Grounded,
             GroundedAfter = IsGrounded(to) || StandsOnSomeone(to, others),
             Launch = LaunchOn(track.Position, to),
-            Hooked = track.Hooked,
+            Anchor = track.HookAnchorAt(now),
         };
         MovementLead lead = envelope.Lead(bounds, step, track.Lead);
         if (!lead.IsExplained && (IsBraced(to) || IsBraced(track.Position)))

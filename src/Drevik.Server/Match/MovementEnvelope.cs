@@ -22,6 +22,12 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
     /// <summary>A gap longer than this may hide a landing and a new jump.</summary>
     public const float LandingGap = 0.25f;
 
+    /// <summary>How far the feet may be off the height the reel pulls from: the client pulls from its body's own place.</summary>
+    public const float AnchorHeightSlack = 2f * CharacterBody.Radius;
+
+    /// <summary>How much farther than the reel's release the last hooked samples may lie: the release's samples may come after it.</summary>
+    public const float HopSlack = 2f;
+
     /// <summary>Sideways speed on ground: top speed and the one step of push the cap lets through.</summary>
     private float GroundSpeed => config.MaxSpeedHorizontal + config.MoveForce * fixedStep;
 
@@ -50,12 +56,14 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
         float t = step.Seconds;
         Vector3 move = step.To - step.From;
         float pulled = step.Hooked ? 0.5f * HookPull * t * t : 0f;
+        (bool up, bool down, bool atAnchor) = PullsWhichWay(step);
 
+        // The brake and the steering pull sideways any way; up and down the reel only pulls toward the anchor.
         float sideways = start.Sideways * t + pulled;
 
         // At its anchor the reel pops the character up over the edge.
-        float hop = step.Hooked ? config.HookReelEndJumpForce * t : 0f;
-        float rise = (step.Hooked ? start.Rise * t : Flight(start.Rise, t)) + pulled + hop;
+        float hop = atAnchor ? config.HookReelEndJumpForce * t : 0f;
+        float rise = (step.Hooked ? start.Rise * t : Flight(start.Rise, t)) + (up ? pulled : 0f) + hop;
         if (step.GroundedAfter || step.Braced)
         {
             rise = MathF.Max(rise, 0f);
@@ -63,10 +71,10 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
 
         if (step.GroundedBefore || t > LandingGap)
         {
-            rise = MathF.Max(rise, Climb(start.Rise, t) + pulled);
+            rise = MathF.Max(rise, Climb(start.Rise, t) + (up ? pulled : 0f));
         }
 
-        float fall = start.Fall * t + 0.5f * ArenaPhysics.Gravity * t * t + pulled;
+        float fall = start.Fall * t + 0.5f * ArenaPhysics.Gravity * t * t + (down ? pulled : 0f);
         return new MovementLead(
             Ahead(lead.Sideways, new Vector2(move.X, move.Z).Length(), sideways),
             Ahead(lead.Rise, move.Y, rise),
@@ -81,18 +89,22 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
         if (step.Hooked)
         {
             // The reel's drag holds its pull to this speed, unless the character was already faster; the hop at
-            // the reel's end may come at any step on top of it.
+            // the reel's end comes on top of it near where it pulls.
             float reelTop = HookPull / CharacterMotor.ReelingDrag;
             float gained = HookPull * t;
-            float reeled = MathF.Max(start.Rise, MathF.Min(MathF.Max(start.Rise, 0f) + gained, reelTop) + config.HookReelEndJumpForce);
-            return new MotionBounds(Grow(start.Sideways, gained, reelTop), reeled, Grow(start.Fall, gained, reelTop));
+            (bool up, bool down, bool atAnchor) = PullsWhichWay(step);
+            float hop = atAnchor ? config.HookReelEndJumpForce : 0f;
+
+            // Away from the anchor's way the body only coasts: under gravity while the head flies, under the reel's
+            // drag once it holds.
+            float reeled = up
+                ? MathF.Max(start.Rise, MathF.Min(MathF.Max(start.Rise, 0f) + gained, reelTop) + hop)
+                : MathF.Max(MathF.Max(Coasted(start.Rise, t), start.Rise * MathF.Exp(-CharacterMotor.ReelingDrag * t)), hop);
+            return new MotionBounds(Grow(start.Sideways, gained, reelTop), reeled, down ? Grow(start.Fall, gained, reelTop) : Fallen(start.Fall, t));
         }
 
-        float rise = Terminal + (start.Rise - Terminal) * MathF.Exp(-DragRate * t);
-
-        // Ground near the feet does not stop a fall before the body reaches it, so the fall is never forgotten;
-        // drag holds it to the falling body's top speed.
-        float fall = MathF.Max(GroundSpeed, Grow(start.Fall, ArenaPhysics.Gravity * t, ArenaPhysics.Gravity / CharacterMotor.Drag));
+        float rise = Coasted(start.Rise, t);
+        float fall = Fallen(start.Fall, t);
         if (!step.GroundedAfter)
         {
             return new MotionBounds(start.Sideways, step.Braced ? MathF.Max(rise, 0f) : rise, fall);
@@ -101,6 +113,37 @@ public sealed class MovementEnvelope(ConfigRow config, float fixedStep)
         float slowed = start.Sideways * MathF.Exp(-CharacterMotor.Drag * t);
         return new MotionBounds(MathF.Max(GroundSpeed, slowed), MathF.Max(rise, 0f), fall);
     }
+
+    /// <summary>
+    /// Whether the hook's reel can have pulled up or down during the move: up while the point over the anchor it
+    /// pulls to (a ledge's, the highest) is above the feet somewhere on the way, down while the anchor itself is
+    /// below; and whether the move came near enough to where it pulls for the reel's hop.
+    /// </summary>
+    private static (bool Up, bool Down, bool AtAnchor) PullsWhichWay(MovementStep step)
+    {
+        if (step.Anchor is not { } anchor)
+        {
+            return (false, false, false);
+        }
+
+        float low = MathF.Min(step.From.Y, step.To.Y) - AnchorHeightSlack;
+        float high = MathF.Max(step.From.Y, step.To.Y) + AnchorHeightSlack;
+        Vector3 ledge = anchor + HookMotion.LedgeOffset;
+        float nearest = MathF.Min(
+            MathF.Min(Vector3.Distance(step.From, ledge), Vector3.Distance(step.To, ledge)),
+            MathF.Min(Vector3.Distance(step.From, anchor), Vector3.Distance(step.To, anchor)));
+        return (ledge.Y > low, anchor.Y < high, nearest < HookMotion.ReleaseDistance + HopSlack);
+    }
+
+    /// <summary>The rise speed a body coasting up or down at <paramref name="rise"/> keeps after <paramref name="seconds"/> under gravity and drag.</summary>
+    private float Coasted(float rise, float seconds) => Terminal + (rise - Terminal) * MathF.Exp(-DragRate * seconds);
+
+    /// <summary>
+    /// The fall speed after <paramref name="seconds"/>: ground near the feet does not stop a fall before the body
+    /// reaches it, so the fall is never forgotten; drag holds it to the falling body's top speed.
+    /// </summary>
+    private float Fallen(float fall, float seconds) =>
+        MathF.Max(GroundSpeed, Grow(fall, ArenaPhysics.Gravity * seconds, ArenaPhysics.Gravity / CharacterMotor.Drag));
 
     /// <summary>What happened at the start of the move: ground under the feet, a pad's throw, knockback.</summary>
     private MotionBounds Boosted(MotionBounds bounds, MovementStep step)

@@ -60,12 +60,21 @@ public sealed class MovementReports(
         flags.CheckCapture(player);
     }
 
-    /// <summary>The player's hook went out or was let go: while it is out, its pull is allowed.</summary>
-    public static void Hooked(MatchPlayer? player, int claimedPlayer, bool hooked)
+    /// <summary>The player's hook went out toward <paramref name="anchor"/>: for a while its pull is allowed.</summary>
+    public void HookShot(MatchPlayer? player, int claimedPlayer, Vector3? anchor, NanoTime now)
     {
         if (player is not null && claimedPlayer == player.UserID)
         {
-            player.Movement.Hooked = hooked;
+            player.Movement.HookShot(anchor, now, context.Config);
+        }
+    }
+
+    /// <summary>The player let go of the hook.</summary>
+    public static void LetGo(MatchPlayer? player, int claimedPlayer)
+    {
+        if (player is not null && claimedPlayer == player.UserID)
+        {
+            player.Movement.LetGo();
         }
     }
 

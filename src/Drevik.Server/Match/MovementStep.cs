@@ -27,6 +27,8 @@ public readonly record struct MovementStep(Vector3 From, Vector3 To, float Secon
     /// <summary>Speed of the knockback the server dealt since the earlier sample; zero for none.</summary>
     public float Knockback { get; init; }
 
-    /// <summary>The hook was out during the move: it pulls and holds gravity off.</summary>
-    public bool Hooked { get; init; }
+    /// <summary>The anchor of the hook out during the move, which pulls toward it and holds gravity off; null for none.</summary>
+    public Vector3? Anchor { get; init; }
+
+    public bool Hooked => Anchor is not null;
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Net;
 
 namespace Drevik.Server.Match;
@@ -10,6 +12,9 @@ namespace Drevik.Server.Match;
 /// </summary>
 public sealed class MovementTrack
 {
+    /// <summary>How far beyond the rope's reach of the last accepted place an anchor may lie: the character ran on since.</summary>
+    public const float HookReachSlack = 6f;
+
     /// <summary>Feet at the last accepted sample (or the spawn).</summary>
     public Vector3 Position { get; internal set; }
 
@@ -31,8 +36,8 @@ public sealed class MovementTrack
     /// <summary>Ground was under the feet at the last accepted sample.</summary>
     public bool Grounded { get; internal set; }
 
-    /// <summary>The hook is out (shot and not let go).</summary>
-    public bool Hooked { get; internal set; }
+    /// <summary>The anchor of the hook that is out and until when it may still pull; null when none is.</summary>
+    public (Vector3 Anchor, NanoTime Until)? Hook { get; private set; }
 
     /// <summary>Knockback the server dealt that a later sample may still show, and until when.</summary>
     public (float Speed, NanoTime Until) Knockback { get; internal set; }
@@ -53,9 +58,26 @@ public sealed class MovementTrack
         SpawnedAt = at;
         Grounded = true;
         Lead = default;
-        Hooked = false;
+        Hook = null;
         Knockback = default;
     }
+
+    /// <summary>
+    /// The hook went out toward <paramref name="anchor"/> at <paramref name="now"/>: it may pull toward it for as long
+    /// as a hook can pull at all, a client that never lets go gets no more. An anchor beyond the rope's reach (with
+    /// the way the character may have gone since its last accepted sample) pulls nothing.
+    /// </summary>
+    public void HookShot(Vector3? anchor, NanoTime now, ConfigRow config)
+    {
+        bool inReach = anchor is { } at && Vector3.Distance(at, Position) <= config.HookMaxDistance + HookReachSlack;
+        Hook = inReach ? (anchor!.Value, now + NanoTime.Seconds(HookMotion.LongestPullSeconds(config, CharacterMotor.ReelingDrag))) : null;
+    }
+
+    /// <summary>The hook was let go.</summary>
+    public void LetGo() => Hook = null;
+
+    /// <summary>The anchor of the hook still pulling at <paramref name="now"/>; null for none.</summary>
+    public Vector3? HookAnchorAt(NanoTime now) => Hook is { } hook && now < hook.Until ? hook.Anchor : null;
 
     /// <summary>The server dealt a knockback of <paramref name="speed"/> at <paramref name="now"/>; blasts close together add up.</summary>
     public void KnockedBack(float speed, NanoTime now)

@@ -1,4 +1,5 @@
 using Drevik.Data.Arenas;
+using Drevik.Data.Rows;
 using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
@@ -39,7 +40,7 @@ public sealed class HonestMovementTests(ITestOutputHelper output)
         match.AddBots(4, Teams.Red);
         var check = new MovementCheck(match.Arena, new MovementEnvelope(fixture.Context.Config, fixture.Context.FixedStep),
             fixture.Context.FixedStep, match.FrameBaseTick);
-        var watched = new Watched(match.Arena, check, new Random(seed));
+        var watched = new Watched(match.Arena, fixture.Context.Config, check, new Random(seed));
 
         for (int tick = 0; tick < 80 * 50 && match.Phase != MatchPhase.End; tick++)
         {
@@ -56,7 +57,7 @@ public sealed class HonestMovementTests(ITestOutputHelper output)
     }
 
     /// <summary>The watcher's side of the link: what was sent, when it arrives, and the bots as the check follows them.</summary>
-    private sealed class Watched(Arena arena, MovementCheck check, Random random)
+    private sealed class Watched(Arena arena, ConfigRow config, MovementCheck check, Random random)
     {
         private readonly List<(NanoTime At, object Message)> m_inFlight = [];
         private readonly Dictionary<byte, MatchPlayer> m_byCharacter = [];
@@ -116,11 +117,11 @@ public sealed class HonestMovementTests(ITestOutputHelper output)
                     m_byUser[spawn.PlayerID] = bot;
                     break;
                 case ShootHook hook when m_byUser.TryGetValue(hook.PlayerID, out MatchPlayer? hooked):
-                    hooked.Movement.Hooked = true;
+                    hooked.Movement.HookShot(hook.Target?.ToEngine(), at, config);
                     Hooks++;
                     break;
                 case DisengageHook release when m_byUser.TryGetValue(release.PlayerID, out MatchPlayer? released):
-                    released.Movement.Hooked = false;
+                    released.Movement.LetGo();
                     break;
                 case DespawnCharacter despawn when m_byUser.Remove(despawn.ID, out MatchPlayer? gone):
                     m_byCharacter.Remove(gone.CharacterID);
@@ -133,7 +134,7 @@ public sealed class HonestMovementTests(ITestOutputHelper output)
                     Vector3[] others = [.. m_byCharacter.Values.Where(other => other != moved).Select(other => other.Movement.Position), .. m_standing];
                     if (check.Judge(moved, update, at, others) == MovementVerdict.Refused)
                     {
-                        Refusals.Add($"{moved.UserID} at {update.Timestamp / 1e6:F3}s: {from} to {update.Position()}, hooked {moved.Movement.Hooked} {before}");
+                        Refusals.Add($"{moved.UserID} at {update.Timestamp / 1e6:F3}s: {from} to {update.Position()}, hooked {moved.Movement.Hook} {before}");
                     }
 
                     break;

@@ -23,8 +23,11 @@ public sealed class MovementCheckTests
     private static readonly Vector3 s_west = new(-15f, 0f, -10f);
     private static readonly Vector3 s_anchor = new(14f, 4f, 14f);
 
-    /// <summary>One sample: seconds after the one before, where the feet are, and what the server learnt just before it.</summary>
-    public sealed record Sample(float After, Vector3 Feet, string? Event = null, float Late = 0f);
+    /// <summary>
+    /// One sample: seconds after the one before, where the feet are, what the server learnt just before it (a blast),
+    /// and the anchor of a hook shot just before it.
+    /// </summary>
+    public sealed record Sample(float After, Vector3 Feet, string? Event = null, float Late = 0f, Vector3? Hook = null);
 
     public static TheoryData<string, Sample[], MovementVerdict> Moves => new()
     {
@@ -40,8 +43,12 @@ public sealed class MovementCheckTests
         { "a jump in the air", [.. Thrown(s_west, new Vector3(0f, 6.8f, 0f), 30), .. Thrown(Apex(s_west, 6.8f, 30), new Vector3(0f, 6.8f, 0f), 20)], MovementVerdict.Refused },
         { "a pad's throw", [.. Walk(new Vector3(-10f, 0f, 8f), 5f, 7, Vector3.UnitZ), .. Thrown(new Vector3(-10f, 0f, 8.7f), new Vector3(0f, 18.65f, 8.06f), 120)], MovementVerdict.Accepted },
         { "a pad's throw with no pad", Thrown(s_west, new Vector3(0f, 18.65f, 8.06f), 60), MovementVerdict.Refused },
-        { "a hook swing up to the platform", Reeled(new Vector3(4f, 0f, 14f), "hook", 90), MovementVerdict.Accepted },
+        { "a hook swing up to the platform", Reeled(new Vector3(4f, 0f, 14f), s_anchor, 90), MovementVerdict.Accepted },
         { "the same pull with no hook shot", Reeled(new Vector3(4f, 0f, 14f), null, 90), MovementVerdict.Refused },
+        { "the same pull, the hook shot beyond the rope's reach", Reeled(new Vector3(4f, 0f, 14f), s_anchor + new Vector3(0f, 60f, 0f), 90), MovementVerdict.Refused },
+        { "rising in the air on a hook shot at the floor below", Hooked(s_west + new Vector3(0f, 10f, 0f), new Vector3(5f, 0f, -10f), 4f, 150), MovementVerdict.Refused },
+        { "a slow climb on a hook held within its longest pull", Hooked(s_west, s_west + new Vector3(0f, 47f, 0f), 3f, 500), MovementVerdict.Accepted },
+        { "the same climb on a hook held past its longest pull", Hooked(s_west, s_west + new Vector3(0f, 47f, 0f), 3f, 700), MovementVerdict.Refused },
         { "a blast's knockback", Knocked(s_west, "blast", 60), MovementVerdict.Accepted },
         { "the same throw with no blast", Knocked(s_west, null, 60), MovementVerdict.Refused },
         { "a late burst after loss", [.. Walk(s_west, 9f, 10), .. Burst(new Vector3(-13.2f, 0f, -10f), 9f, 0.4f, 8)], MovementVerdict.Accepted },
@@ -93,11 +100,12 @@ public sealed class MovementCheckTests
         {
             time += sample.After;
             NanoTime arrival = s_frameBase + NanoTime.Seconds(time + 0.075 + sample.Late);
-            if (sample.Event == "hook")
+            if (sample.Hook is { } anchor)
             {
-                player.Movement.Hooked = true;
+                player.Movement.HookShot(anchor, arrival, Config);
             }
-            else if (sample.Event == "blast")
+
+            if (sample.Event == "blast")
             {
                 player.Movement.KnockedBack(16f, arrival);
             }
@@ -150,9 +158,9 @@ public sealed class MovementCheckTests
     private static Vector3 Apex(Vector3 from, float jump, int steps) => Thrown(from, new Vector3(0f, jump, 0f), steps)[^1].Feet;
 
     /// <summary>Reeled toward the platform's anchor as the hook pulls, gravity off and the reel's drag on.</summary>
-    private static Sample[] Reeled(Vector3 from, string? hookEvent, int steps)
+    private static Sample[] Reeled(Vector3 from, Vector3? hook, int steps)
     {
-        var samples = new List<Sample> { new(Step, from), new(Step, from, hookEvent) };
+        var samples = new List<Sample> { new(Step, from), new(Step, from, Hook: hook) };
         Vector3 feet = from, velocity = Vector3.Zero;
         float pull = Config.HookReelSpeed;
         for (int i = 0; i < steps && !HookMotion.HasArrived(feet, s_anchor + HookMotion.LedgeOffset); i++)
@@ -165,6 +173,10 @@ public sealed class MovementCheckTests
 
         return [.. samples];
     }
+
+    /// <summary>Straight up at <paramref name="speed"/> after a hook shot at <paramref name="anchor"/>, never letting go.</summary>
+    private static Sample[] Hooked(Vector3 from, Vector3 anchor, float speed, int steps) =>
+        [new(Step, from), new(Step, from, Hook: anchor), .. Rise(from, speed, steps)];
 
     /// <summary>Thrown by a blast 1 m to the west of the feet at the ground: up and east at the blast's strength.</summary>
     private static Sample[] Knocked(Vector3 from, string? blastEvent, int steps)
