@@ -1,5 +1,6 @@
 using System.Net;
 using Drevik.Net.Crypto;
+using Drevik.Net.InternalProtocol;
 using Drevik.Net.Sockets;
 
 namespace Drevik.Net.Server;
@@ -108,7 +109,7 @@ public sealed partial class ServerEndpoint
             return null;
         }
 
-        if (LoginDeadline is not null && !HasGuestSlot(source))
+        if (LoginDeadline is not null && !HasGuestSlot(source, out _))
         {
             RefuseHandshake(from, "no free slot before login");
             return null;
@@ -279,6 +280,7 @@ public sealed partial class ServerEndpoint
         connection.Reliable.PromptAcknowledgements = true;
         connection.SetSession(id, pending.SessionKey!);
         var peer = new ServerPeer(id, connection, pending.Via, endPoint, pending.Source, Clock.Now) { IsAdmitted = connection.Admitted };
+        ServerPeer? displaced = null;
         lock (m_handshakes)
         {
             if (pending.Forgotten)
@@ -287,10 +289,15 @@ public sealed partial class ServerEndpoint
             }
 
             Forget(pending);
-            if (m_peers.Count >= MaxConnections || (!peer.IsAdmitted && !HasGuestSlot(pending.Source)))
+            if (m_peers.Count >= MaxConnections || (!peer.IsAdmitted && !HasGuestSlot(pending.Source, out displaced)))
             {
                 RefuseHandshake(pending.From, "no free slot before login");
                 return null;
+            }
+
+            if (displaced is not null)
+            {
+                Detach(displaced);
             }
 
             m_peers[id] = peer;
@@ -307,6 +314,11 @@ public sealed partial class ServerEndpoint
                     m_usedKeys.Remove(m_usedKeyOrder.Dequeue());
                 }
             }
+        }
+
+        if (displaced is not null)
+        {
+            Announce(displaced, EndSession.ReasonCode.Kicked);
         }
 
         OnPeerConnected?.Invoke(peer);
@@ -351,9 +363,43 @@ public sealed partial class ServerEndpoint
         }
     }
 
-    /// <summary>True when one more guest from <paramref name="source"/> fits. Under the lock.</summary>
-    private bool HasGuestSlot(IPAddress source) =>
-        m_guests < GuestSlots && m_guestsBySource.GetValueOrDefault(source) < MaxGuestsPerSource;
+    /// <summary>
+    /// True when one more guest from <paramref name="source"/> fits. When every guest slot is taken, it fits in
+    /// the place of <paramref name="displaced"/>, the oldest guest of the address holding the most, as long as
+    /// that address holds at least two more than this one: many addresses with a few guests each cannot lock out
+    /// an address with none. Under the lock.
+    /// </summary>
+    private bool HasGuestSlot(IPAddress source, out ServerPeer? displaced)
+    {
+        displaced = null;
+        int own = m_guestsBySource.GetValueOrDefault(source);
+        if (own >= MaxGuestsPerSource)
+        {
+            return false;
+        }
+
+        if (m_guests < GuestSlots)
+        {
+            return true;
+        }
+
+        int most = m_guestsBySource.Values.DefaultIfEmpty().Max();
+        if (most <= own + 1)
+        {
+            return false;
+        }
+
+        foreach (ServerPeer guest in m_peers.Values)
+        {
+            if (!guest.IsAdmitted && !guest.IsRemoved && m_guestsBySource[guest.Source] == most
+                && (displaced is null || guest.CreatedAt < displaced.CreatedAt))
+            {
+                displaced = guest;
+            }
+        }
+
+        return displaced is not null;
+    }
 
     /// <summary>The peer is admitted or gone: its guest slot is free. Under the lock.</summary>
     private void LeaveGuestSlot(ServerPeer peer)

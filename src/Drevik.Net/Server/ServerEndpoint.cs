@@ -273,22 +273,40 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     {
         lock (m_handshakes)
         {
-            if (!peer.MarkRemoved())
+            if (!Detach(peer))
             {
                 return;
             }
-
-            if (!peer.IsAdmitted)
-            {
-                LeaveGuestSlot(peer);
-            }
-
-            lock (peer.Connection)
-            {
-                peer.Connection.ReleaseHeld();
-            }
         }
 
+        Announce(peer, reason);
+    }
+
+    /// <summary>The first half of removing a peer: its slot and held memory are free. Under the handshake lock.</summary>
+    /// <returns>False when it was removed before.</returns>
+    private bool Detach(ServerPeer peer)
+    {
+        if (!peer.MarkRemoved())
+        {
+            return false;
+        }
+
+        if (!peer.IsAdmitted)
+        {
+            LeaveGuestSlot(peer);
+        }
+
+        lock (peer.Connection)
+        {
+            peer.Connection.ReleaseHeld();
+        }
+
+        return true;
+    }
+
+    /// <summary>The second half, outside every lock: the loss is announced, then the id is free.</summary>
+    private void Announce(ServerPeer peer, EndSession.ReasonCode reason)
+    {
         OnPeerDisconnected?.Invoke(peer, reason);
         m_peers.TryRemove(new KeyValuePair<ushort, ServerPeer>(peer.ID, peer));
     }

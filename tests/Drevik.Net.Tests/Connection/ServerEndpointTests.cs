@@ -196,7 +196,9 @@ public sealed class ServerEndpointTests : IDisposable
 
     /// <summary>
     /// Guests (peers not yet admitted, as the game server admits at login) have a few slots, a few of them per
-    /// address; the slots beyond are the admitted players', so guests holding theirs lock no player out.
+    /// address; the slots beyond are the admitted players', so guests holding theirs lock no player out. When the
+    /// guest slots are all taken, an address holding fewer takes the place of the oldest guest of the address
+    /// holding the most, so addresses filling the slots between them cannot lock out one that holds none.
     /// </summary>
     [Fact]
     public void Guests_HoldAFewSlotsPerAddressAndInAll_AndAdmittedPeersTheRest()
@@ -209,21 +211,31 @@ public sealed class ServerEndpointTests : IDisposable
             LoginDeadline = NanoTime.Seconds(10),
         };
         server.Attach(m_socket);
-        ServerPeer?[] a = [.. Enumerable.Range(0, 3).Select(i => Connect(server, "127.0.0.2", i))];
+        var gone = new List<(ServerPeer, EndSession.ReasonCode)>();
+        server.OnPeerDisconnected += (peer, reason) => gone.Add((peer, reason));
+        ServerPeer?[] a = [.. Enumerable.Range(0, 3).Select(i => ConnectLater(server, "127.0.0.2", i))];
         Assert.Null(a[2]);
+        ServerPeer? b = ConnectLater(server, "127.0.0.3", 0);
+        ServerPeer? c = ConnectLater(server, "127.0.0.4", 0);
+        ServerPeer? d = ConnectLater(server, "127.0.0.4", 1);
+        Assert.Null(d);
+        Assert.Empty(gone);
 
-        ServerPeer?[] b = [.. Enumerable.Range(0, 2).Select(i => Connect(server, "127.0.0.3", i))];
-        Assert.Null(Connect(server, "127.0.0.4", 0));
+        ServerPeer? e = ConnectLater(server, "127.0.0.5", 0);
+        Assert.NotNull(e);
+        Assert.Equal((a[0]!, EndSession.ReasonCode.Kicked), Assert.Single(gone));
+        Assert.Null(ConnectLater(server, "127.0.0.6", 0));
 
-        foreach (ServerPeer peer in a.Concat(b).OfType<ServerPeer>())
+        foreach (ServerPeer peer in server.Peers)
         {
             server.Admit(peer);
         }
 
-        ServerPeer?[] more = [.. Enumerable.Range(0, 5).Select(i => Connect(server, $"127.0.1.{i}", 0))];
+        ServerPeer?[] more = [.. Enumerable.Range(0, 5).Select(i => ConnectLater(server, $"127.0.1.{i}", 0))];
         Assert.All(more[..4], peer => Assert.NotNull(peer));
         Assert.Null(more[4]);
         Assert.Equal(8, server.Peers.Count);
+        Assert.Single(gone);
     }
 
     [Fact]
@@ -326,6 +338,13 @@ public sealed class ServerEndpointTests : IDisposable
 
     /// <summary>A handshake from <paramref name="port"/>, then a sealed keep-alive: a peer.</summary>
     private ServerPeer Connect(int port) => Connect(m_server, "127.0.0.1", 20000 + port)!;
+
+    /// <summary>A connect a moment after the last, so guests are told apart by age.</summary>
+    private ServerPeer? ConnectLater(ServerEndpoint server, string address, int port)
+    {
+        m_clock.AdvanceSeconds(0.01);
+        return Connect(server, address, port);
+    }
 
     /// <summary>A handshake, then a sealed keep-alive: a peer, or null when the server made none.</summary>
     private ServerPeer? Connect(ServerEndpoint server, string address, int port)
