@@ -19,7 +19,7 @@ public static class Program
         else if (args is ["login-stress", ..])
             Server.LoginStressRunner.Run(args);
         else if (args is ["match-relay", ..])
-            Server.MatchRelayRunner.Run();
+            Server.MatchRelayRunner.Run(args);
         else if (args is ["attack", ..])
             Attacks.AttackRunner.Run(args);
         else if (args is ["client-attack", ..])

@@ -18,12 +18,13 @@ namespace Drevik.Bench.Server;
 /// <summary>
 /// Matches of eight on the real server over loopback UDP, two headless clients and six bots each, every client
 /// reporting its movement at 50 Hz, from 8 to 256 players. Measured per size: the server threads' CPU per
-/// player and tick (against the 8-player run) and the relay time of the clients' samples, from the sender's
-/// sample time to the other client's receipt on the synchronised clock (against the 20 ms tick). Each size runs
-/// with the server's movement check off and on, the clients walking small circles round their spawns, so the
-/// check's cost is the ratio of the two in the same run.
+/// player and tick (against the first size's run without the check) and the relay time of the clients' samples,
+/// from the sender's sample time to the other client's receipt on the synchronised clock (against the 20 ms
+/// tick). Each size runs with the server's movement check off and on, the clients walking small circles round
+/// their spawns, so the check's cost is the ratio of the two in the same run. The sizes may be named, and each
+/// run off and on alternately several rounds, for the median of the ratio.
 /// </summary>
-/// <example><c>dotnet run -c Release --project bench/Drevik.Bench -- match-relay</c></example>
+/// <example><c>dotnet run -c Release --project bench/Drevik.Bench -- match-relay [sizes, e.g. 64,256] [rounds]</c></example>
 public static class MatchRelayRunner
 {
     private const int MatchSize = 8;
@@ -31,8 +32,10 @@ public static class MatchRelayRunner
     private const double Seconds = 8;
     private static readonly int[] s_sizes = [8, 16, 32, 64, 128, 256];
 
-    public static void Run()
+    public static void Run(string[] args)
     {
+        int[] sizes = args.Length > 1 ? [.. args[1].Split(',').Select(size => int.Parse(size) / MatchSize * MatchSize).Where(size => size > 0)] : s_sizes;
+        int rounds = args.Length > 2 ? Math.Max(1, int.Parse(args[2])) : 1;
         using var folder = new TempFolder();
         var log = new RecordingLogger();
         var settings = new ServerSettings
@@ -41,20 +44,36 @@ public static class MatchRelayRunner
             MaxClients = 1024, AccountsPerAddressPerHour = 1_000_000, BaseFolder = folder.Path,
         };
         using GameServer server = GameServer.Start(settings, log);
-        Console.WriteLine("players  clients  bots  check  server CPU/player-tick  ratio to 8  check/none  server cores  tick  relay p50  relay p99  p99/tick");
+        Console.WriteLine("players  clients  bots  check  server CPU/player-tick  ratio to first  check/none  server cores  tick  relay p50  relay p99  p99/tick");
         double? baseline = null;
-        foreach (int players in s_sizes)
+        foreach (int players in sizes)
         {
-            double? withoutCheck = null;
-            foreach (bool check in new[] { false, true })
+            var ratios = new List<double>();
+            for (int round = 0; round < rounds; round++)
             {
-                Result result = RunSize(server, folder, players, check);
-                baseline ??= result.MicrosPerPlayerTick;
-                withoutCheck ??= result.MicrosPerPlayerTick;
-                Console.WriteLine($"{players,7}  {result.Clients,7}  {players - result.Clients,4}  {(check ? "on" : "off"),5}" +
-                    $"  {result.MicrosPerPlayerTick,18:F1} us  {result.MicrosPerPlayerTick / baseline.Value,10:F2}" +
-                    $"  {result.MicrosPerPlayerTick / withoutCheck.Value,10:F2}  {result.Cores,12:F2}  {result.TickMs,4:F1} ms" +
-                    $"  {result.P50,6:F2} ms  {result.P99,6:F2} ms  {result.P99 / 20.0,8:F2}  corrected {result.Corrections}");
+                double? withoutCheck = null;
+                foreach (bool check in new[] { false, true })
+                {
+                    Result result = RunSize(server, folder, players, check);
+                    baseline ??= result.MicrosPerPlayerTick;
+                    withoutCheck ??= result.MicrosPerPlayerTick;
+                    if (check)
+                    {
+                        ratios.Add(result.MicrosPerPlayerTick / withoutCheck.Value);
+                    }
+
+                    Console.WriteLine($"{players,7}  {result.Clients,7}  {players - result.Clients,4}  {(check ? "on" : "off"),5}" +
+                        $"  {result.MicrosPerPlayerTick,18:F1} us  {result.MicrosPerPlayerTick / baseline.Value,12:F2}" +
+                        $"  {result.MicrosPerPlayerTick / withoutCheck.Value,10:F2}  {result.Cores,12:F2}  {result.TickMs,4:F1} ms" +
+                        $"  {result.P50,6:F2} ms  {result.P99,6:F2} ms  {result.P99 / 20.0,8:F2}  corrected {result.Corrections}");
+                }
+            }
+
+            if (rounds > 1)
+            {
+                double[] sorted = [.. ratios.Order()];
+                Console.WriteLine($"{players} players: check/none over {rounds} rounds {string.Join(", ", ratios.Select(ratio => ratio.ToString("F3")))}," +
+                    $" median {Percentile(sorted, 0.5):F3}");
             }
         }
     }
