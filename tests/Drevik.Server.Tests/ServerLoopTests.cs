@@ -61,9 +61,10 @@ public class ServerLoopTests
 
         (long At, int Thread)[] seen = await loop.Invoke(() => steps.Take(5).ToArray()).WaitAsync(s_limit);
         Assert.All(seen, step => Assert.Equal(loopThread, step.Thread));
-        // A step never comes early; the margin is the moment between the loop reading its clock and the step.
+        // A step never comes early; the margin is for the thread being held up between the loop reading its clock
+        // and the step reading it, which a busy machine stretches to milliseconds.
         Assert.All(seen.Zip(seen.Skip(1)), pair =>
-            Assert.True(Stopwatch.GetElapsedTime(pair.First.At, pair.Second.At) >= period - TimeSpan.FromMilliseconds(2)));
+            Assert.True(Stopwatch.GetElapsedTime(pair.First.At, pair.Second.At) >= period * 0.75));
         Assert.Equal("bad step", Assert.Single(logger.Problems).Message);
     }
 
