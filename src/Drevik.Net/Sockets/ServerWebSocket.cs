@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.WebSockets;
 using System.Threading.Channels;
@@ -17,8 +18,9 @@ public sealed class ServerWebSocket : ISocket
 
     private readonly WebSocket m_socket;
     private readonly WebSocketDatagrams m_datagrams;
-    private readonly Channel<byte[]> m_queue =
-        System.Threading.Channels.Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    // Copies are rented: a datagram sent costs no garbage. One left queued at an abort is left to the collector.
+    private readonly Channel<(byte[] Rented, int Length)> m_queue =
+        System.Threading.Channels.Channel.CreateUnbounded<(byte[], int)>(new UnboundedChannelOptions { SingleReader = true });
 
     private int m_queuedBytes;
     private bool m_aborted;
@@ -56,7 +58,12 @@ public sealed class ServerWebSocket : ISocket
             return;
         }
 
-        m_queue.Writer.TryWrite(buffer.AsSpan(offset, length).ToArray());
+        byte[] copy = ArrayPool<byte>.Shared.Rent(length);
+        buffer.AsSpan(offset, length).CopyTo(copy);
+        if (!m_queue.Writer.TryWrite((copy, length)))
+        {
+            ArrayPool<byte>.Shared.Return(copy);
+        }
     }
 
     /// <inheritdoc cref="WebSocketDatagrams.Receive"/>
@@ -73,10 +80,11 @@ public sealed class ServerWebSocket : ISocket
     {
         try
         {
-            await foreach (byte[] datagram in m_queue.Reader.ReadAllAsync().ConfigureAwait(false))
+            await foreach ((byte[] rented, int length) in m_queue.Reader.ReadAllAsync().ConfigureAwait(false))
             {
-                await m_datagrams.Send(datagram).ConfigureAwait(false);
-                Interlocked.Add(ref m_queuedBytes, -datagram.Length);
+                await m_datagrams.Send(rented.AsMemory(0, length)).ConfigureAwait(false);
+                Interlocked.Add(ref m_queuedBytes, -length);
+                ArrayPool<byte>.Shared.Return(rented);
             }
         }
         catch (System.Net.Sockets.SocketException)
