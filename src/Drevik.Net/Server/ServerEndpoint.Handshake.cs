@@ -383,7 +383,13 @@ public sealed partial class ServerEndpoint
             return true;
         }
 
-        int most = m_guestsBySource.Values.DefaultIfEmpty().Max();
+        // Asked for every handshake while the slots are full, so a plain loop rather than LINQ's allocations.
+        int most = 0;
+        foreach (int count in m_guestsBySource.Values)
+        {
+            most = Math.Max(most, count);
+        }
+
         if (most <= own + 1)
         {
             return false;
