@@ -28,7 +28,7 @@ public sealed partial class ServerEndpoint
     private readonly HashSet<ushort> m_answering = [];
     private readonly Dictionary<IPAddress, List<PendingHandshake>> m_pendingBySource = [];
     private readonly LinkedList<PendingHandshake> m_pendingOrder = new();
-    private readonly Dictionary<IPAddress, int> m_guestsBySource = [];
+    private readonly SourceCounts m_guestsBySource = new();
     private int m_guests;
 
     // Client keys of handshakes that led to a session. Keys are fresh for every connect, so one coming
@@ -304,7 +304,7 @@ public sealed partial class ServerEndpoint
             if (!peer.IsAdmitted)
             {
                 m_guests++;
-                m_guestsBySource[pending.Source] = m_guestsBySource.GetValueOrDefault(pending.Source) + 1;
+                m_guestsBySource.Add(pending.Source);
             }
             if (m_usedKeys.Add(pending.Key))
             {
@@ -372,7 +372,7 @@ public sealed partial class ServerEndpoint
     private bool HasGuestSlot(IPAddress source, out ServerPeer? displaced)
     {
         displaced = null;
-        int own = m_guestsBySource.GetValueOrDefault(source);
+        int own = m_guestsBySource[source];
         if (own >= MaxGuestsPerSource)
         {
             return false;
@@ -383,13 +383,7 @@ public sealed partial class ServerEndpoint
             return true;
         }
 
-        // Asked for every handshake while the slots are full, so a plain loop rather than LINQ's allocations.
-        int most = 0;
-        foreach (int count in m_guestsBySource.Values)
-        {
-            most = Math.Max(most, count);
-        }
-
+        int most = m_guestsBySource.Most();
         if (most <= own + 1)
         {
             return false;
@@ -411,14 +405,7 @@ public sealed partial class ServerEndpoint
     private void LeaveGuestSlot(ServerPeer peer)
     {
         m_guests--;
-        if (m_guestsBySource[peer.Source] is 1)
-        {
-            m_guestsBySource.Remove(peer.Source);
-        }
-        else
-        {
-            m_guestsBySource[peer.Source]--;
-        }
+        m_guestsBySource.Remove(peer.Source);
     }
 
     private void RefuseHandshake(SocketAddress from, string why)

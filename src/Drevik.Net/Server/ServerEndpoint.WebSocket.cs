@@ -14,7 +14,7 @@ public sealed partial class ServerEndpoint
     /// </summary>
     private const int MaxBridgedDatagram = 2048;
 
-    private readonly Dictionary<IPAddress, int> m_bridgesBySource = [];
+    private readonly SourceCounts m_bridgesBySource = new();
 
     /// <summary>
     /// Serves one accepted WebSocket as a bridge: every binary message is one datagram, handled exactly like
@@ -70,13 +70,12 @@ public sealed partial class ServerEndpoint
     {
         lock (m_bridgesBySource)
         {
-            int open = m_bridgesBySource.GetValueOrDefault(source);
-            if (open >= MaxBridgesPerSource)
+            if (m_bridgesBySource[source] >= MaxBridgesPerSource)
             {
                 return false;
             }
 
-            m_bridgesBySource[source] = open + 1;
+            m_bridgesBySource.Add(source);
             return true;
         }
     }
@@ -85,14 +84,7 @@ public sealed partial class ServerEndpoint
     {
         lock (m_bridgesBySource)
         {
-            if (m_bridgesBySource[source] is 1)
-            {
-                m_bridgesBySource.Remove(source);
-            }
-            else
-            {
-                m_bridgesBySource[source]--;
-            }
+            m_bridgesBySource.Remove(source);
         }
     }
 }
