@@ -22,6 +22,20 @@ public abstract partial class Player
 
     public IReadOnlyDictionary<int, Weapon> Weapons => m_weapons;
 
+    /// <summary>Whether a held weapon has a round left; walks the dictionary itself, as the HUD asks every frame.</summary>
+    public bool HasAmmunition
+    {
+        get
+        {
+            foreach (Weapon weapon in m_weapons.Values)
+            {
+                if (weapon.Ammo > 0)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>The weapon in hand, or none.</summary>
     public Weapon? SelectedWeapon { get; private set; }
 

@@ -83,7 +83,7 @@ public sealed class WeaponBar : Component
         Player? observed = PlayerSystem.Instance?.Observed;
         m_root.SetActive(observed != null);
         m_noticeLeft = MathF.Max(0f, m_noticeLeft - Time.DeltaTime);
-        bool noticed = observed is LocalPlayer local && (m_noticeLeft > 0f || !local.Weapons.Values.Any(weapon => weapon.Ammo > 0));
+        bool noticed = observed is LocalPlayer local && (m_noticeLeft > 0f || !local.HasAmmunition);
         m_notice.SetActive(noticed);
         if (noticed && Localization.Get(OutOfAmmunitionText) is var notice && notice != m_notice.Value)
             m_notice.Value = notice;
