@@ -4,6 +4,7 @@ using Drevik.Data.Rows;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
+using Drevik.Server.Bots;
 using Vector3 = System.Numerics.Vector3;
 
 namespace Drevik.Server.Combat;
@@ -54,9 +55,18 @@ public sealed class PickupField
         }
     }
 
-    /// <summary>The pickups present now, for bots looking for one: instance ID, row, place.</summary>
-    public IEnumerable<(int ID, CollectableRow Row, Vector3 Position)> Present(NanoTime now) =>
-        m_spots.Where(spot => spot.IsPresent(now)).Select(spot => (spot.ID, spot.Row, spot.Position));
+    /// <summary>Fills <paramref name="into"/> with the pickups present now, for bots looking for one; a list the caller reuses each tick.</summary>
+    public void Present(NanoTime now, List<BotPickup> into)
+    {
+        into.Clear();
+        foreach (Spot spot in m_spots)
+        {
+            if (spot.IsPresent(now))
+            {
+                into.Add(new BotPickup(spot.ID, spot.Row, spot.Position));
+            }
+        }
+    }
 
     /// <summary>
     /// A player standing at <paramref name="feet"/> with <paramref name="health"/> and <paramref name="arsenal"/> asks

@@ -18,6 +18,7 @@ public sealed class BotDirector(
     MatchArmory armory, MatchHealth health, FlagRules flags, MovementRelay relay, Random random, IMatchAudience audience) : IDisposable
 {
     private readonly List<BotSight> m_sights = [];
+    private readonly List<BotPickup> m_lying = [];
     private readonly BotHooks m_hooks = new(context.Config, audience);
     private readonly BotObjectives m_objectives = new(arena, roster, flags, phases);
     private readonly List<BotSight> m_provokers = [];
@@ -72,13 +73,13 @@ public sealed class BotDirector(
         }
 
         m_objectives.Plan();
-        IReadOnlyList<BotPickup> lying = [.. pickups.Present(now).Select(p => new BotPickup(p.ID, p.Row, p.Position))];
+        pickups.Present(now, m_lying);
         foreach (MatchPlayer bot in roster.Players.Values)
         {
             if (bot is { Alive: true, Body: { } body, Brain: { } brain })
             {
                 bool grounded = body.IsGrounded;
-                BotInput input = brain.Decide(now, body.Position, body.Velocity, grounded, SightsOf(bot), StateOf(bot, lying));
+                BotInput input = brain.Decide(now, body.Position, body.Velocity, grounded, SightsOf(bot), StateOf(bot, m_lying));
                 body.Reel(m_hooks.PullOn(bot.UserID, body.Position, now, carriesFlag: flags.CarriedBy(bot.UserID) is not null));
                 body.Apply(input, grounded, now, context.Config);
                 bot.Yaw = input.Yaw;
