@@ -185,8 +185,22 @@ public sealed class MovementCheck(Arena arena, MovementEnvelope envelope, float 
     /// <summary>Another character's sphere touches this one's, or nearly.</summary>
     private static bool IsBeside(Vector3 feet, IReadOnlyList<Vector3>? others)
     {
+        if (others is null)
+        {
+            return false;
+        }
+
+        // A loop, not Any: this runs per sample and the capturing lambda would allocate each time.
         const float Touching = 2f * CharacterBody.Radius + GroundProbe;
-        return others is not null && others.Any(other => Vector3.DistanceSquared(feet, other) < Touching * Touching);
+        foreach (Vector3 other in others)
+        {
+            if (Vector3.DistanceSquared(feet, other) < Touching * Touching)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Another character's sphere right under this one's: characters stand on each other's heads.</summary>
