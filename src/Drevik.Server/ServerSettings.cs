@@ -54,6 +54,9 @@ public sealed record ServerSettings
     /// <summary>How hard the bots are, for newcomers, in matches and on the practice ground.</summary>
     public Match.BotSettings Bots { get; init; } = new();
 
+    /// <summary>The rating system's constant: how far one surprising result may move a player's volatility.</summary>
+    public double RatingTau { get; init; } = 0.5;
+
     /// <summary>Movement samples are checked against what a character can do; off only to compare the cost.</summary>
     public bool CheckMovement { get; init; } = true;
 
@@ -121,6 +124,7 @@ public sealed record ServerSettings
             : HttpPort is < 0 or > 65535 ? $"HttpPort {HttpPort} is not a port"
             : MaxClients < 1 ? $"MaxClients {MaxClients} must be at least 1"
             : BuildKey.Length == 0 ? "BuildKey is empty"
+            : !(RatingTau > 0 && RatingTau <= 2) ? $"RatingTau {RatingTau} must be above 0 and at most 2"
             : AccountsPerAddressPerHour < 1 ? $"AccountsPerAddressPerHour {AccountsPerAddressPerHour} must be at least 1"
             : !System.Net.IPAddress.TryParse(BindAddress, out _) ? $"BindAddress {BindAddress} is not an IP address"
             : null);

@@ -60,6 +60,7 @@ public sealed class ServerSettingsTests : IDisposable
     [InlineData("""{ "MaxClients": 0 }""", "MaxClients 0 must be at least 1")]
     [InlineData("""{ "BuildKey": "" }""", "BuildKey is empty")]
     [InlineData("""{ "BindAddress": "example" }""", "BindAddress example is not an IP address")]
+    [InlineData("""{ "RatingTau": 0 }""", "RatingTau 0 must be above 0 and at most 2")]
     [InlineData("""{ "GamePort": "7777" }""", "does not parse")]
     [InlineData("""{ "GamePrt": 7777 }""", "does not parse")]
     [InlineData("""{ "GamePort": """, "does not parse")]

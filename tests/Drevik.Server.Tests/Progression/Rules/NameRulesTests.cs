@@ -1,0 +1,68 @@
+using Drevik.Data;
+using Drevik.Data.Rows;
+using Drevik.Protocol.Progression;
+using Drevik.Server.Progression.Rules;
+using static Drevik.Protocol.Progression.NameChangeRejected;
+
+namespace Drevik.Server.Tests.Progression.Rules;
+
+public sealed class NameRulesTests
+{
+    internal static readonly ConfigRow Config = new()
+    {
+        NameMinLength = 3,
+        NameMaxLength = 12,
+        NameCharacters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyzÄÖÜäöüß0123456789 _-.",
+    };
+
+    internal static readonly BannedWordRow[] BannedWords =
+    [
+        new() { Pattern = "admin", Type = BannedWordRow.BannedWordType.Simple, DisplayWord = "admin" },
+        // A plain word is matched as written, its dot no wildcard.
+        new() { Pattern = "x.y", Type = BannedWordRow.BannedWordType.Simple, DisplayWord = "x.y" },
+        new() { Pattern = "sh[i1!]+t", Type = BannedWordRow.BannedWordType.Regex, DisplayWord = "sh*t" },
+    ];
+
+    private static readonly NameRules s_rules = new(Config, BannedWords);
+
+    [Theory]
+    [InlineData("Bob Phone")]
+    [InlineData("Jörg_1.x-Ü")]
+    [InlineData("abc")]
+    [InlineData("abcdefghijkl")]
+    [InlineData("Maxxay")]
+    public void Check_TakesANameWithinTheRules(string name) => Assert.Null(s_rules.Check(name));
+
+    [Theory]
+    [InlineData("Al", RejectionReason.InvalidLength, "", null)]
+    [InlineData("", RejectionReason.InvalidLength, "", null)]
+    [InlineData("abcdefghijklm", RejectionReason.InvalidLength, "", null)]
+    [InlineData("Bob!", RejectionReason.InvalidCharacter, "", (int)'!')]
+    [InlineData("Bob\tPhone", RejectionReason.InvalidCharacter, "", 9)]
+    [InlineData("Bob–Phone", RejectionReason.InvalidCharacter, "", 0x2013)]
+    [InlineData(" Bob", RejectionReason.InvalidWhitespace, "", null)]
+    [InlineData("Bob ", RejectionReason.InvalidWhitespace, "", null)]
+    [InlineData("Bob  Phone", RejectionReason.InvalidWhitespace, "", null)]
+    [InlineData("TheAdmin", RejectionReason.ContainsBannedWord, "admin", null)]
+    [InlineData("ADMIN", RejectionReason.ContainsBannedWord, "admin", null)]
+    [InlineData("Max.yak", RejectionReason.ContainsBannedWord, "x.y", null)]
+    [InlineData("Sh11t", RejectionReason.ContainsBannedWord, "sh*t", null)]
+    public void Check_RefusesWithTheReason(string name, RejectionReason reason, string bannedWord, int? character) =>
+        Assert.Equal(
+            new NameChangeRejected { Reason = reason, BannedWord = bannedWord, DisallowedCharacter = character },
+            s_rules.Check(name));
+
+    [Fact]
+    public void Constructor_RefusesABannedWordWithoutPattern() =>
+        Assert.Throws<ArgumentException>(() => new NameRules(Config, [new BannedWordRow { DisplayWord = "x" }]));
+
+    [Fact]
+    public void ShippedTables_RefuseTheGamesOwnName()
+    {
+        ShippedData.Ensure();
+        var rules = new NameRules(GameData.Config[0], GameData.BannedWords);
+
+        Assert.Equal(RejectionReason.ContainsBannedWord, rules.Check("DrevikTeam")?.Reason);
+        Assert.Null(rules.Check("Bob Phone"));
+    }
+}
