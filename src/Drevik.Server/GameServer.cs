@@ -10,6 +10,7 @@ using Drevik.Server.Endpoint;
 using Drevik.Server.Http;
 using Drevik.Server.Instances;
 using Drevik.Server.Match;
+using Drevik.Server.Progression.Leaderboards;
 using Drevik.Server.Sessions;
 using Drevik.Server.Store;
 
@@ -50,7 +51,10 @@ public sealed class GameServer : IDisposable
         m_link = new EndpointLink(m_endpoint);
         m_loop = new ServerLoop(s_loopPeriod, m_link.Update, logger);
         var accounts = new AccountStore(database);
-        Sessions = new SessionHost(settings, accounts, m_link, m_endpoint.Clock, logger, CheckOffLoop);
+        Sessions = new SessionHost(settings, accounts, m_link, m_endpoint.Clock, logger, CheckOffLoop)
+        {
+            Leaderboards = new LeaderboardService(new LeaderboardStore(database), GameData.Leaderboards, settings.Debug, logger),
+        };
         MatchContext matches = GameInstances.CreateContext(settings.Debug, logger, settings.QuickMatches, settings.Bots, accounts, settings.CheckMovement);
         m_corrections = matches.Corrections;
         Instances = new InstanceService(Sessions, GameInstances.Create(

@@ -16,6 +16,11 @@ public sealed class PeerSession(uint connectionID, IPAddress address)
     /// <summary>The logged-in user's numeric id.</summary>
     public int UserID { get; internal set; }
 
+    /// <summary>Leaderboard requests answered since <see cref="LeaderboardWindow"/> began.</summary>
+    internal int LeaderboardRequests { get; set; }
+
+    internal Drevik.Net.NanoTime LeaderboardWindow { get; set; }
+
     /// <summary>A login's signature is being checked.</summary>
     internal bool LoginInProgress { get; set; }
 

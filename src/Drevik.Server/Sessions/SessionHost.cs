@@ -1,6 +1,7 @@
 using System.Net;
 using Drevik.Net;
 using Drevik.Net.InternalProtocol;
+using Drevik.Protocol.Progression;
 using Drevik.Server.Accounts;
 
 namespace Drevik.Server.Sessions;
@@ -110,6 +111,9 @@ public sealed partial class SessionHost(
                     connectionID,
                     new TimeSyncResponse { SentAt = request.Timestamp, ReceiptAt = receivedAt.Ticks },
                     Channel.Type.Unreliable);
+                break;
+            case RequestLeaderboard or DebugGiveLeaderboardPoints when peer.LoggedIn && Leaderboards is not null:
+                LeaderboardMessage(peer, message, receivedAt);
                 break;
             case Hello when peer.LoggedIn:
                 OnHello?.Invoke(peer);

@@ -25,10 +25,27 @@ internal static class Migrations
         """
         ALTER TABLE accounts ADD COLUMN matches_played INTEGER NOT NULL DEFAULT 0;
         """,
+        // 3: leaderboards. A board is a leaderboard type in a period: event_id 0 is the one without a season.
+        // Players are named here, not in accounts: bots are ranked too and never have an account.
+        """
+        CREATE TABLE leaderboard_players (
+            user_id INTEGER PRIMARY KEY,
+            name TEXT NOT NULL,
+            loadout TEXT NOT NULL DEFAULT ''
+        );
+        CREATE TABLE leaderboard_entries (
+            board INTEGER NOT NULL,
+            event_id INTEGER NOT NULL,
+            user_id INTEGER NOT NULL REFERENCES leaderboard_players (user_id),
+            value INTEGER NOT NULL,
+            PRIMARY KEY (board, event_id, user_id)
+        ) WITHOUT ROWID;
+        CREATE INDEX leaderboard_order ON leaderboard_entries (board, event_id, value DESC, user_id);
+        """,
     ];
 
     // The tables the steps make, checked after migrating: a version number alone does not prove them there.
-    private static readonly string[] s_tables = ["accounts"];
+    private static readonly string[] s_tables = ["accounts", "leaderboard_players", "leaderboard_entries"];
 
     /// <summary>The version a database has once every step was taken.</summary>
     public static int Latest => s_steps.Length;

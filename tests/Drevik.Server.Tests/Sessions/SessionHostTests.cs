@@ -2,7 +2,10 @@ using System.Net;
 using Drevik.Net;
 using Drevik.Net.Crypto;
 using Drevik.Net.InternalProtocol;
+using Drevik.Data.Rows;
+using Drevik.Protocol.Progression;
 using Drevik.Server.Accounts;
+using Drevik.Server.Progression.Leaderboards;
 using Drevik.Server.Sessions;
 using Drevik.Server.Store;
 using Drevik.Testing;
@@ -454,9 +457,39 @@ public sealed class SessionHostTests : IDisposable
         Assert.Empty(m_host.Peers);
     }
 
-    private SessionHost NewHost(ServerSettings settings, SignatureCheck? signatureCheck = null)
+    /// <summary>A logged-in player is answered with the board, at most so many times a second; nobody before a login.</summary>
+    [Fact]
+    public void RequestLeaderboard_IsAnsweredAtABoundedRate()
     {
-        var host = new SessionHost(settings, new AccountStore(m_database), m_link, m_clock, m_logger, signatureCheck);
+        var store = new LeaderboardStore(m_database);
+        LeaderboardRow[] rows = [new() { Type = Drevik.Data.Rows.LeaderboardType.Wins, TopEntries = 10 }];
+        m_host = NewHost(new ServerSettings { BuildKey = BuildKey }, leaderboards: new LeaderboardService(store, rows, false, m_logger));
+        m_host.OnPeerConnected(2, IPAddress.Loopback);
+        var request = new RequestLeaderboard { Type = Drevik.Protocol.Progression.LeaderboardType.Wins };
+        m_host.OnMessage(2, typeof(RequestLeaderboard), request, m_clock.Now);
+        int userID = Login(1, NewAccount(1)).UserID;
+        store.Submit(userID, "Ann", Drevik.Protocol.Progression.LeaderboardType.Wins, null, 4);
+
+        for (int i = 0; i < SessionHost.LeaderboardRequestsPerSecond + 5; i++)
+        {
+            m_host.OnMessage(1, typeof(RequestLeaderboard), request, m_clock.Now);
+        }
+
+        m_clock.Advance(NanoTime.Seconds(1));
+        m_host.OnMessage(1, typeof(RequestLeaderboard), request, m_clock.Now);
+
+        Assert.Empty(m_link.To(2).OfType<Leaderboard>());
+        Leaderboard[] answers = [.. m_link.To(1).OfType<Leaderboard>()];
+        Assert.Equal(SessionHost.LeaderboardRequestsPerSecond + 1, answers.Length);
+        Assert.All(answers, board => Assert.Equal(("Ann", 1), (board.TopLeaderboard.Single().Name, board.NearLeaderboard.Single().Rank)));
+    }
+
+    private SessionHost NewHost(ServerSettings settings, SignatureCheck? signatureCheck = null, LeaderboardService? leaderboards = null)
+    {
+        var host = new SessionHost(settings, new AccountStore(m_database), m_link, m_clock, m_logger, signatureCheck)
+        {
+            Leaderboards = leaderboards,
+        };
         host.OnPeerLeft += (peer, reason) => m_left.Add((peer.ConnectionID, reason));
         return host;
     }
