@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Drevik.Net;
 using Drevik.Net.InternalProtocol;
 using Drevik.Net.Server;
@@ -11,9 +12,10 @@ namespace Drevik.Server.Endpoint;
 /// <see cref="CloseGrace"/> has passed.
 /// </summary>
 /// <remarks>
-/// Used from the server loop only. The endpoint frees an id as soon as it removes a peer and may hand it to a
-/// newcomer before the loop hears of the removal, so the link keeps, on the loop, which peer each id means to
-/// the sessions, and nothing for another peer under the same id reaches them.
+/// Used from the server loop, except <see cref="Send{T}"/>, which the instance loops call too: the table of peers
+/// is written on the loop alone and read anywhere. The endpoint frees an id as soon as it removes a peer and may
+/// hand it to a newcomer before the loop hears of the removal, so the link keeps, on the loop, which peer each id
+/// means to the sessions, and nothing for another peer under the same id reaches them.
 /// </remarks>
 public sealed class EndpointLink(ServerEndpoint endpoint) : IPeerLink
 {
@@ -22,7 +24,7 @@ public sealed class EndpointLink(ServerEndpoint endpoint) : IPeerLink
 
     private readonly ServerEndpoint m_endpoint = endpoint;
     private readonly List<(ServerPeer Peer, NanoTime Due)> m_closing = [];
-    private readonly Dictionary<uint, ServerPeer> m_peers = [];
+    private readonly ConcurrentDictionary<uint, ServerPeer> m_peers = new();
 
     /// <summary>Peers let go and not yet disconnected.</summary>
     public int Closing => m_closing.Count;
@@ -42,7 +44,7 @@ public sealed class EndpointLink(ServerEndpoint endpoint) : IPeerLink
         {
             if (IsKnown(peer))
             {
-                m_peers.Remove(peer.ID);
+                m_peers.TryRemove(peer.ID, out _);
                 sessions.OnPeerLost(peer.ID, reason);
             }
         });

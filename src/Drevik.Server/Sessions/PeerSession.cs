@@ -5,6 +5,8 @@ namespace Drevik.Server.Sessions;
 /// <summary>One connected peer, from its handshake until it leaves.</summary>
 public sealed class PeerSession(uint connectionID, IPAddress address)
 {
+    private bool m_hasLeft;
+
     public uint ConnectionID { get; } = connectionID;
 
     /// <summary>Where the peer's handshake came from.</summary>
@@ -23,6 +25,16 @@ public sealed class PeerSession(uint connectionID, IPAddress address)
 
     /// <summary>A login's signature is being checked.</summary>
     internal bool LoginInProgress { get; set; }
+
+    /// <summary>
+    /// Set on the session loop when the session ends, before its connection is let go: the instances, on their own
+    /// threads, may still send to it a moment, and must not reach a newcomer given the same connection id.
+    /// </summary>
+    public bool HasLeft
+    {
+        get => Volatile.Read(ref m_hasLeft);
+        internal set => Volatile.Write(ref m_hasLeft, value);
+    }
 
     /// <summary>The peer asked for an account; one attempt is all a connection gets, made or refused.</summary>
     internal bool AccountAttempted { get; set; }

@@ -13,7 +13,8 @@ namespace Drevik.Server.Sessions;
 /// </summary>
 /// <remarks>
 /// Single-threaded: the server's loop feeds it the endpoint's events and the operator's commands one at a
-/// time, so it holds no lock and never calls the endpoint while the endpoint holds one.
+/// time, so it holds no lock and never calls the endpoint while the endpoint holds one. The one exception is
+/// <see cref="Send{T}(PeerSession, T, Channel.Type)"/>, which the instance loops call.
 /// </remarks>
 public sealed partial class SessionHost(
     ServerSettings settings, AccountStore accounts, IPeerLink link, IClock clock, ILogger logger,
@@ -127,9 +128,18 @@ public sealed partial class SessionHost(
         }
     }
 
-    /// <summary>Sends to one peer; what the instances use to talk to their players.</summary>
+    /// <summary>
+    /// Sends to one peer; what the instances use to talk to their players, from their own threads: only the link's
+    /// table of peers is touched, and nothing goes out once the session has ended.
+    /// </summary>
     public void Send<T>(PeerSession peer, T message, Channel.Type channel)
-        where T : notnull => m_link.Send(peer.ConnectionID, message, channel);
+        where T : notnull
+    {
+        if (!peer.HasLeft)
+        {
+            m_link.Send(peer.ConnectionID, message, channel);
+        }
+    }
 
     private void WarnAboutPeer(string line)
     {
@@ -156,6 +166,7 @@ public sealed partial class SessionHost(
 
     private void Leave(PeerSession peer, EndSession.ReasonCode reason)
     {
+        peer.HasLeft = true;
         m_peers.Remove(peer.ConnectionID);
         m_link.Close(peer.ConnectionID);
         OnPeerLeft?.Invoke(peer, reason);

@@ -367,6 +367,23 @@ public sealed class SessionHostTests : IDisposable
         Assert.Equal([(1u, EndSession.ReasonCode.Quit)], m_left);
     }
 
+    /// <summary>An instance may still send to a player it has not yet heard leave: a newcomer under the id must not get it.</summary>
+    [Fact]
+    public void SendingToAnEndedSession_ReachesNobody_EvenUnderItsReusedID()
+    {
+        Login(1, NewAccount(1));
+        PeerSession gone = Peer(1);
+        m_host.OnMessage(1, typeof(Quit), new Quit(), m_clock.Now);
+        m_host.OnPeerConnected(1, IPAddress.Loopback);
+        int sent = m_link.Sent.Count;
+
+        m_host.Send(gone, new KeepAlive(), Channel.Type.Reliable);
+        m_host.Send(Peer(1), new KeepAlive(), Channel.Type.Reliable);
+
+        Assert.True(gone.HasLeft);
+        Assert.Equal(sent + 1, m_link.Sent.Count);
+    }
+
     [Fact]
     public void Shutdown_EndsEverySessionWithClosing_AndRefusesLoginsAndAccounts()
     {
