@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Drevik.Client.Match;
+using Drevik.Client.Progression;
 using Drevik.Client.Services;
 using Drevik.Client.Session;
 using Drevik.Client.UI;
@@ -141,6 +142,12 @@ public sealed partial class App : IDisposable
             LoadableAssetsConfig.Build(Path.Combine(ShippedContent.Folder, "sprites"))));
         managers.CreateChild(nameof(InstanceSystem)).AddComponent<InstanceSystem>();
         managers.CreateChild(nameof(MatchSystem)).AddComponent<MatchSystem>();
+        managers.CreateChild(nameof(Notifications)).AddComponent<Notifications>();
+        managers.CreateChild(nameof(Inventory)).AddComponent<Inventory>();
+        managers.CreateChild(nameof(Loadout)).AddComponent<Loadout>();
+        managers.CreateChild(nameof(InventoryNotifications)).AddComponent<InventoryNotifications>();
+        managers.CreateChild(nameof(AccountSystem)).AddComponent<AccountSystem>();
+        managers.CreateChild(nameof(XPLevels)).AddComponent<XPLevels>();
         if (!m_audio.IsSilent)
         {
             managers.CreateChild(nameof(GameSounds)).AddComponent(

@@ -15,9 +15,14 @@ public sealed class ClientHost : IDisposable
 {
     public const double FrameSeconds = 0.02;
 
-    public ClientHost()
+    public ClientHost() : this(clock => new GameHost(GameHostOptions.HeadlessManual(clock)))
     {
-        Host = new GameHost(GameHostOptions.HeadlessManual(Clock));
+    }
+
+    /// <param name="open">Makes the host on the given clock: a window for render tests.</param>
+    public ClientHost(Func<ManualClock, GameHost> open)
+    {
+        Host = open(Clock);
         AppObject = Host.Scenes.PersistentScene.CreateObject("App");
         AppObject.AddComponent<UIRoot>();
         Host.RunFrame();

@@ -137,8 +137,8 @@ public abstract partial class Player
             Session.RefusedInput.Error($"Weapon {weaponID} of {PlayerName} is not in the weapon table.");
             return null;
         }
-        WeaponItemRow? skin = row.SkinSlot is { } skinSlot ? LoadoutItems.Equipped<WeaponItemRow>(m_loadout, skinSlot.ID) : null;
-        WeaponFXItemRow? effects = row.FXSlot is { } fxSlot ? LoadoutItems.Equipped<WeaponFXItemRow>(m_loadout, fxSlot.ID) : null;
+        WeaponItemRow? skin = row.SkinSlot is { } skinSlot ? Progression.Loadout.Get<WeaponItemRow>(skinSlot.ID, m_loadout) : null;
+        WeaponFXItemRow? effects = row.FXSlot is { } fxSlot ? Progression.Loadout.Get<WeaponFXItemRow>(fxSlot.ID, m_loadout) : null;
         return new Weapon(this, skin, effects, ammo, row, WeaponNode);
     }
 }

@@ -1,4 +1,5 @@
 using Drevik.Client.Match.Flags;
+using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.Physics;
 using Drevik.Gameplay;
@@ -93,10 +94,10 @@ public abstract partial class Player : Component
     {
         m_loadout = loadout;
         m_characterConfig?.GameObject.Destroy();
-        m_characterConfig = CharacterModels.Create(Host, LoadoutItems.Character(loadout), Rig.CharacterNode);
+        m_characterConfig = CharacterModels.Create(Host, Progression.Loadout.Get<CharacterItemRow>(Progression.Loadout.SlotCharacter, loadout), Rig.CharacterNode);
         m_characterConfig.Bind(this);
         ApplyPresentation();
-        Hook.Init(this, Body, LoadoutItems.Hook(loadout));
+        Hook.Init(this, Body, Progression.Loadout.Get<HookItemRow>(Progression.Loadout.SlotHook, loadout));
     }
 
     public virtual void AssignToTeam(int team)

@@ -1,36 +1,34 @@
+using System.Globalization;
 using System.Numerics;
+using Drevik.Client.Progression;
 using Drevik.Client.Services;
 using Drevik.Client.Session;
 using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine;
 using Drevik.Engine.UI;
-using Drevik.Protocol.Progression;
 
 namespace Drevik.Client.UI;
 
 /// <summary>
-/// The lobby's screen: who the player is (name and account level) and the ways on from here. A way whose screen
-/// is not in the game yet shows its button disabled until <see cref="SetAction"/> gives it something to do.
-/// Above Play the player chooses the mode to queue for (or any), kept in the settings.
+/// The lobby's screen: who the player is (name, account level and the experience towards the next one, from the
+/// progression mirrors) and the ways on from here. A way whose screen is not in the game yet shows its button
+/// disabled until <see cref="SetAction"/> gives it something to do. Above Play the player chooses the mode to
+/// queue for (or any), kept in the settings.
 /// </summary>
 public sealed class MainMenuView : View
 {
     public const string TemplateName = "Views/MainMenuView";
     public const string LevelText = "MI_LEVEL";
+    public const string MaxLevelText = "MI_MAX_LEVEL";
     public const string AnyModeText = "MI_MODE_ANY";
 
-    /// <summary>The item type whose stack holds the account's experience.</summary>
-    public const int AccountXPItemID = 2;
-
-    /// <summary>Experience stacks kept; an account has one, a server naming thousands grows nothing.</summary>
-    public const int MaxExperienceStacks = 16;
-
+    private readonly Button m_player;
     private readonly Text m_playerName;
     private readonly Text m_level;
+    private readonly Image m_experienceBar;
+    private readonly Text m_experience;
     private readonly Dictionary<Way, Button> m_buttons = [];
-    private readonly Dictionary<long, long> m_experienceStacks = [];
-    private string? m_supportID;
     private string[] m_modes = [];
 
     public MainMenuView() : base("MainMenuView")
@@ -39,12 +37,20 @@ public sealed class MainMenuView : View
         Image art = Root.Add(new Image("art") { RaycastTarget = false, Alpha = 0.35f }).Span(Vector2.Zero, Vector2.One);
         art.ShowSprite(DrevikArt.KeyArt);
 
-        Image badge = Root.Add(new Image("player") { Color = Theme.Panel }).Pin(new Vector2(0, 1), new Vector2(560, 150), new Vector2(40, -40));
-        m_playerName = badge.Add(Widgets.Label("", Theme.TitleSize, Theme.Text, Text.HorizontalAlign.Left, "player name"))
-            .Span(new Vector2(0.06f, 0.45f), new Vector2(0.96f, 0.92f));
+        // The player's card opens the account.
+        m_player = Root.Add(new Button("", "player") { Color = Theme.Panel }).Pin(new Vector2(0, 1), new Vector2(560, 190), new Vector2(40, -40));
+        m_playerName = m_player.Add(Widgets.Label("", Theme.TitleSize, Theme.Text, Text.HorizontalAlign.Left, "player name"))
+            .Span(new Vector2(0.06f, 0.55f), new Vector2(0.96f, 0.94f));
         m_playerName.Font = Theme.BoldFont;
-        m_level = badge.Add(Widgets.Label("", Theme.BodySize, Theme.Accent, Text.HorizontalAlign.Left, "level"))
-            .Span(new Vector2(0.06f, 0.08f), new Vector2(0.96f, 0.45f));
+        m_playerName.ShrinkToFit = true;
+        m_level = m_player.Add(Widgets.Label("", Theme.BodySize, Theme.Accent, Text.HorizontalAlign.Left, "level"))
+            .Span(new Vector2(0.06f, 0.3f), new Vector2(0.5f, 0.55f));
+        m_experience = m_player.Add(Widgets.Label("", Theme.SmallSize, Theme.MutedText, Text.HorizontalAlign.Right, "experience"))
+            .Span(new Vector2(0.5f, 0.3f), new Vector2(0.94f, 0.55f));
+        ExperienceTrack = m_player.Add(new Image("experience track") { Color = Theme.Secondary, RaycastTarget = false })
+            .Span(new Vector2(0.06f, 0.1f), new Vector2(0.94f, 0.22f));
+        m_experienceBar = ExperienceTrack.Add(new Image("experience bar") { Color = Theme.Accent, RaycastTarget = false, Fill = Image.FillMode.Horizontal })
+            .Span(Vector2.Zero, Vector2.One);
 
         Button play = Root.Add(Widgets.PrimaryButton("play")).Pin(new Vector2(1, 0), new Vector2(440, 150), new Vector2(-60, 60));
         play.Label!.Size = Theme.TitleSize;
@@ -53,7 +59,7 @@ public sealed class MainMenuView : View
         if (DevTools.DebugMenu.IsEnabled)
             Register(Way.Levels, Root.Add(Widgets.SecondaryButton("levels")).Pin(new Vector2(1, 0), new Vector2(440, 96), new Vector2(-60, 450)), "MB_LEVELS");
 
-        var side = Root.Add(new VerticalLayout("menu") { Spacing = 18 }).Pin(new Vector2(0, 0.5f), new Vector2(380, 700), new Vector2(40, -40));
+        var side = Root.Add(new VerticalLayout("menu") { Spacing = 18 }).Pin(new Vector2(0, 0.5f), new Vector2(380, 700), new Vector2(40, -80));
         foreach ((Way way, string text) in (ReadOnlySpan<(Way, string)>)[
             (Way.Customize, "MB_CUSTOMIZE"), (Way.Store, "MB_STORE"), (Way.Seasons, "MB_SEASONS"), (Way.Inbox, "MB_INBOX"),
             (Way.Spectate, "MB_SPECTATE"), (Way.Leaderboard, "MB_LEADERBOARD"), (Way.Account, "MB_ACCOUNT"), (Way.Settings, "MB_SETTINGS")])
@@ -87,8 +93,20 @@ public sealed class MainMenuView : View
     /// <summary>The name shown: the player's own, or their public tag while they have none.</summary>
     public string ShownName => m_playerName.Value;
 
-    /// <summary>The account level shown.</summary>
-    public int Level { get; private set; } = 1;
+    /// <summary>The level line as the player reads it.</summary>
+    public string ShownLevel => m_level.DisplayedText;
+
+    /// <summary>The experience inside the level as the player reads it ("120/300"), empty at the last level.</summary>
+    public string ShownExperience => m_experience.Value;
+
+    /// <summary>How full the experience bar is, 0 to 1.</summary>
+    public float ExperienceFill => m_experienceBar.FillAmount;
+
+    /// <summary>The bar's track, the bar filling it from the left.</summary>
+    internal Image ExperienceTrack { get; }
+
+    /// <summary>The badge on the customize button: new items.</summary>
+    public NotificationBadge CustomizeBadge { get; private set; } = null!;
 
     /// <summary>The mode choice above Play; built with the view's parts, from the queues' modes.</summary>
     public ChoiceButton ModeChoice { get; private set; } = null!;
@@ -117,32 +135,30 @@ public sealed class MainMenuView : View
         foreach (Button button in m_buttons.Values)
             GameObject.AddComponent(new TextLocalizer(button.Label!));
         GameObject.AddComponent(new TextLocalizer(m_level));
+        CustomizeBadge = GameObject.AddComponent(new NotificationBadge(m_buttons[Way.Customize], [InventoryNotifications.AllItemsPath]));
         BuildModeChoice();
         SetAction(Way.Play, () => GetInstance<MatchmakingView>().Show());
         SetAction(Way.Train, () => NetClient.Send(new Protocol.Match.GoToPractice(), Net.Channel.Type.Reliable));
         if (Offers(Way.Levels))
             SetAction(Way.Levels, () => Dialog.GetInstance<LevelSelectionDialog>().Show());
-        SetAction(Way.Settings, () => SettingsDialog.Create(m_supportID).Show());
+        SetAction(Way.Settings, () => SettingsDialog.Create(AccountSystem.Instance?.SupportID is { Length: > 0 } id ? id : null).Show());
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        NetClient.Listen<PlayerInfo>(OnPlayerInfo);
-        NetClient.Listen<Inventory>(OnInventory);
-        NetClient.Listen<ItemGained>(OnItemGained);
-        NetClient.Listen<ItemStackSizeChanged>(OnItemStackSizeChanged);
-        NetClient.Listen<ItemRemoved>(OnItemRemoved);
-        if (m_playerName.Value.Length == 0)
-            ShowName("");
+        AccountSystem.OnNameChanged += ShowName;
+        XPLevels.OnChange += ShowLevel;
         ModeChoice.SetIndexWithoutNotify(Math.Max(0, Array.IndexOf(m_modes, Settings.Instance?.MatchMode ?? "")));
+        ShowName();
         ShowLevel();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        NetClient.RemoveListeners(this);
+        AccountSystem.OnNameChanged -= ShowName;
+        XPLevels.OnChange -= ShowLevel;
     }
 
     private void BuildModeChoice()
@@ -166,65 +182,28 @@ public sealed class MainMenuView : View
         m_buttons.Add(way, button);
     }
 
-    private void OnPlayerInfo(PlayerInfo info)
-    {
-        if (info.UserID != NetClient.ClientID)
-            return;
-        ShowName(info.PlayerName);
-        m_supportID = info.SupportID.Length > 0 ? info.SupportID : null;
-    }
-
-    private void OnInventory(Inventory inventory)
-    {
-        m_experienceStacks.Clear();
-        foreach (Item item in inventory.Items)
-            OnItem(item);
-        ShowLevel();
-    }
-
-    private void OnItemGained(ItemGained gained)
-    {
-        if (gained.Item is { } item && OnItem(item))
-            ShowLevel();
-    }
-
-    private void OnItemStackSizeChanged(ItemStackSizeChanged changed)
-    {
-        if (!m_experienceStacks.TryGetValue(changed.ItemID, out long stack))
-            return;
-        m_experienceStacks[changed.ItemID] = long.CreateSaturating((Int128)stack + changed.Delta);
-        ShowLevel();
-    }
-
-    private void OnItemRemoved(ItemRemoved removed)
-    {
-        if (m_experienceStacks.Remove(removed.ItemID))
-            ShowLevel();
-    }
-
-    /// <summary>Keeps the stack when it holds experience.</summary>
-    private bool OnItem(Item item)
-    {
-        if (item.TypeID != AccountXPItemID)
-            return false;
-        if (m_experienceStacks.Count >= MaxExperienceStacks && !m_experienceStacks.ContainsKey(item.ItemID))
-            return false;
-        m_experienceStacks[item.ItemID] = item.StackSize;
-        return true;
-    }
-
-    private void ShowName(string name) =>
-        m_playerName.Value = name.Length > 0 ? name : "#" + UserTag.Encode(NetClient.ClientID);
+    private void ShowName() =>
+        m_playerName.Value = AccountSystem.Instance?.PlayerName is { Length: > 0 } name ? name : "#" + UserTag.Encode(NetClient.ClientID);
 
     private void ShowLevel()
     {
-        // Saturating, from stacks of any size a server names: an overflowing sum threw.
-        Int128 total = 0;
-        foreach (long stack in m_experienceStacks.Values)
-            total += Math.Max(0, stack);
-        long experience = long.CreateSaturating(total);
-        XPLevelRow? current = GameData.XPLevels.LastOrDefault(row => row.Requirement <= experience);
-        Level = current?.Level ?? 1;
-        GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, m_level)).SetTextAndArguments(LevelText, Level);
+        TextLocalizer level = GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, m_level));
+        if (XPLevels.Instance is not { Level: > 0 } levels)
+        {
+            level.SetTextAndArguments(LevelText, 1);
+            m_experience.Value = "";
+            m_experienceBar.FillAmount = 0;
+            return;
+        }
+        if (levels.Requirement is not { } requirement)
+        {
+            level.SetTextAndArguments(MaxLevelText, levels.Level);
+            m_experience.Value = "";
+            m_experienceBar.FillAmount = 1;
+            return;
+        }
+        level.SetTextAndArguments(LevelText, levels.Level);
+        m_experience.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", levels.XP, requirement);
+        m_experienceBar.FillAmount = requirement > 0 ? (float)Math.Clamp((double)levels.XP / requirement, 0, 1) : 0;
     }
 }

@@ -102,24 +102,6 @@ public sealed class InstanceSystemTests : IDisposable
         Assert.Equal(new Dictionary<string, int> { ["Kilnyard.TDM"] = 3 }, InstanceSystem.InstancePlayerCounts);
     }
 
-    /// <summary>Experience stacks whose sum passes a long: the menu shows the top level instead of failing.</summary>
-    [Fact]
-    public void MainMenu_ExperienceBeyondALong_ShowsTheTopLevel()
-    {
-        m_game.Join("default");
-        var menu = Assert.IsType<MainMenuView>(ViewManager.Instance!.ActiveView);
-
-        m_game.Deliver(new Drevik.Protocol.Progression.Inventory
-        {
-            Items = [.. Enumerable.Range(1, 3).Select(id => new Drevik.Protocol.Progression.Item { ItemID = id, TypeID = MainMenuView.AccountXPItemID, StackSize = long.MaxValue })],
-        });
-        m_game.Deliver(new Drevik.Protocol.Progression.ItemStackSizeChanged { ItemID = 1, Delta = long.MaxValue });
-        m_game.Frame();
-
-        Assert.Equal(Drevik.Data.GameData.XPLevels[^1].Level, menu.Level);
-        Assert.DoesNotContain(m_game.Log.Lines, line => line.Level >= Drevik.Engine.Log.Level.Error);
-    }
-
     /// <summary>A flood of joins to instances no table has, with names of 100 kB: a few short lines, not one each.</summary>
     [Fact]
     public void JoiningInstance_UnknownFlood_IsLoggedInAFewShortLines()

@@ -44,7 +44,8 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(MainMenuScene.SceneName, game.App.Host.Scenes.ActiveScene.Name);
         var menu = (MainMenuView)ViewManager.Instance!.ActiveView!;
         Assert.Equal("#" + UserTag.Encode(NetClient.ClientID), menu.ShownName);
-        Assert.Equal(1, menu.Level);
+        Assert.Equal(1, Drevik.Client.Progression.XPLevels.Instance!.Level);
+        Assert.EndsWith(" 1", menu.ShownLevel);
         Assert.True(File.Exists(Path.Combine(m_data.Path, "Credentials.local.pb")));
         Assert.True(File.Exists(Path.Combine(m_data.Path, App.EmbeddedServerFolder, "server.key")));
     }

@@ -31,7 +31,7 @@ public sealed class CombatRenderTests(RenderFixture fixture)
         local.SetRotation(new Vector3(28f, 180f, 0f));
         match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = Teams.Red });
         SpawnCharacter other = match.SpawnMessage(30, 5, new Vector3(-15f, 3.5f, 21f), "Ysolde");
-        other.Loadout.Add(new LoadoutEntry { Slot = LoadoutItems.SlotHook, ItemTypeID = EmberHook });
+        other.Loadout.Add(new LoadoutEntry { Slot = Drevik.Client.Progression.Loadout.SlotHook, ItemTypeID = EmberHook });
         match.Deliver(other);
         match.Frames(5);
         Player swinger = match.Players.Players[30];

@@ -196,7 +196,7 @@ public sealed class WeaponFireTests
         spawn.Weapon = WeaponHost.Row("carbine").ID;
         spawn.Loadout.Add(new LoadoutEntry { Slot = 10, ItemTypeID = 5102 });   // brass carbine
         spawn.Loadout.Add(new LoadoutEntry { Slot = 20, ItemTypeID = 6102 });   // violet shots
-        spawn.Loadout.Add(new LoadoutEntry { Slot = LoadoutItems.SlotHook, ItemTypeID = 4002 });
+        spawn.Loadout.Add(new LoadoutEntry { Slot = Drevik.Client.Progression.Loadout.SlotHook, ItemTypeID = 4002 });
         match.Deliver(spawn);
         match.Frame();
         Player player = match.Players.Players[21];
