@@ -142,12 +142,7 @@ public sealed partial class App : IDisposable
             LoadableAssetsConfig.Build(Path.Combine(ShippedContent.Folder, "sprites"))));
         managers.CreateChild(nameof(InstanceSystem)).AddComponent<InstanceSystem>();
         managers.CreateChild(nameof(MatchSystem)).AddComponent<MatchSystem>();
-        managers.CreateChild(nameof(Notifications)).AddComponent<Notifications>();
-        managers.CreateChild(nameof(Inventory)).AddComponent<Inventory>();
-        managers.CreateChild(nameof(Loadout)).AddComponent<Loadout>();
-        managers.CreateChild(nameof(InventoryNotifications)).AddComponent<InventoryNotifications>();
-        managers.CreateChild(nameof(AccountSystem)).AddComponent<AccountSystem>();
-        managers.CreateChild(nameof(XPLevels)).AddComponent<XPLevels>();
+        ProgressionManagers.Create(managers);
         if (!m_audio.IsSilent)
         {
             managers.CreateChild(nameof(GameSounds)).AddComponent(

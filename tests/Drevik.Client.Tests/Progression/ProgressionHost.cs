@@ -38,12 +38,7 @@ public sealed class ProgressionHost : IDisposable
             ScreenScene.Create(Game.Scene, views ?? [], dialogs ?? []);
         GameObject managers = Game.AppObject.CreateChild("Managers");
         managers.CreateChild(nameof(InstanceSystem)).AddComponent<InstanceSystem>();
-        managers.CreateChild(nameof(Notifications)).AddComponent<Notifications>();
-        managers.CreateChild(nameof(Inventory)).AddComponent<Inventory>();
-        managers.CreateChild(nameof(Loadout)).AddComponent<Loadout>();
-        managers.CreateChild(nameof(InventoryNotifications)).AddComponent<InventoryNotifications>();
-        managers.CreateChild(nameof(AccountSystem)).AddComponent<AccountSystem>();
-        managers.CreateChild(nameof(XPLevels)).AddComponent<XPLevels>();
+        ProgressionManagers.Create(managers);
         Game.Frame();
     }
 
