@@ -10,6 +10,7 @@ using Drevik.Server.Endpoint;
 using Drevik.Server.Http;
 using Drevik.Server.Instances;
 using Drevik.Server.Match;
+using Drevik.Server.Progression;
 using Drevik.Server.Progression.Leaderboards;
 using Drevik.Server.Sessions;
 using Drevik.Server.Store;
@@ -37,6 +38,7 @@ public sealed class GameServer : IDisposable
     private readonly EndpointLink m_link;
     private readonly ServerLoop m_loop;
     private readonly Timer m_checkpoints;
+    private readonly Task<ProgressionSilo> m_silo;
     private ServerHttpHost? m_http;
     private bool m_stopped;
 
@@ -60,6 +62,11 @@ public sealed class GameServer : IDisposable
         Instances = new InstanceService(Sessions, GameInstances.Create(
             new InstanceOptions { Debug = settings.Debug }, matches, m_endpoint.Clock, logger),
             m_endpoint.Clock, logger);
+        // The silo starts beside everything else; the first grain calls wait for it.
+        m_silo = Task.Run(() => ProgressionSilo.StartAsync(database, new ProgressionOptions { Debug = settings.Debug }));
+        Progression = new ProgressionService(m_silo, Sessions, m_loop.Post, m_endpoint.Clock, logger);
+        Sessions.AccountRequests = Progression.Handle;
+        Sessions.OnHello += peer => Progression.Hello(peer, account => Instances.Hello(peer, account.Name));
         m_link.Attach(Sessions, m_loop.Post);
         m_checkpoints = new Timer(_ => Checkpoint(), null, s_checkpointPeriod, s_checkpointPeriod);
     }
@@ -80,6 +87,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>The session logic; touch it only through <see cref="Invoke{T}"/>.</summary>
     internal SessionHost Sessions { get; }
+
+    /// <summary>The account grains as the sessions reach them; touch it on the server loop only.</summary>
+    internal ProgressionService Progression { get; }
 
     /// <summary>The lobby, queues, practice grounds and matches, on their own thread.</summary>
     public InstanceService Instances { get; }
@@ -177,9 +187,23 @@ public sealed class GameServer : IDisposable
         m_endpoint.Dispose();
         m_loop.Dispose();
         Instances.Dispose();
+        StopSilo();
         lock (m_database)
         {
             m_database.Dispose();
+        }
+    }
+
+    /// <summary>Stops the silo once it is up; a silo that never came up has nothing to stop.</summary>
+    private void StopSilo()
+    {
+        try
+        {
+            m_silo.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            m_logger.LogException("The progression silo did not stop cleanly", e);
         }
     }
 

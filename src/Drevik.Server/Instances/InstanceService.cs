@@ -18,6 +18,7 @@ public sealed class InstanceService : IDisposable
     private const int MaxCatchUp = 5;
 
     private readonly InstanceDirector m_director;
+    private readonly SessionHost m_sessions;
     private readonly IClock m_clock;
     private readonly ServerLoop m_loop;
     private NanoTime m_nextTick;
@@ -27,14 +28,10 @@ public sealed class InstanceService : IDisposable
     public InstanceService(SessionHost sessions, InstanceDirector director, IClock clock, ILogger logger)
     {
         m_director = director;
+        m_sessions = sessions;
         m_clock = clock;
         m_nextTick = clock.Now;
         m_loop = new ServerLoop(TimeSpan.FromMilliseconds(2), TickWhenDue, logger);
-        sessions.OnHello += peer =>
-        {
-            var link = new PeerLink(sessions, peer);
-            m_loop.Post(() => m_director.Hello(peer.UserID, NameOf(peer.UserID), link));
-        };
         sessions.OnGameMessage += (peer, _, message) => m_loop.Post(() =>
         {
             m_director.Message(peer.UserID, message);
@@ -42,6 +39,14 @@ public sealed class InstanceService : IDisposable
         });
         sessions.OnPeerLeft += (peer, reason) => m_loop.Post(() =>
             m_director.Left(peer.UserID, new PeerLink(sessions, peer), reason != EndSession.ReasonCode.Quit));
+    }
+
+    /// <summary>A logged-in peer said Hello: it goes into an instance under <paramref name="name"/>, or its tag's name while it has none.</summary>
+    public void Hello(PeerSession peer, string name)
+    {
+        var link = new PeerLink(m_sessions, peer);
+        string shown = name.Length > 0 ? name : NameOf(peer.UserID);
+        m_loop.Post(() => m_director.Hello(peer.UserID, shown, link));
     }
 
     /// <summary>Runs <paramref name="work"/> on the instances' thread and hands back its result.</summary>

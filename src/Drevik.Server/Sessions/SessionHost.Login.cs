@@ -199,7 +199,7 @@ public sealed partial class SessionHost
     };
 
     /// <summary>False when the peer has left since, even if another came under its connection id.</summary>
-    private bool IsCurrent(PeerSession peer) =>
+    internal bool IsCurrent(PeerSession peer) =>
         m_peers.TryGetValue(peer.ConnectionID, out PeerSession? current) && current == peer;
 
     private static bool IsPublicKey(byte[] publicKey)

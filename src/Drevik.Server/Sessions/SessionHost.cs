@@ -38,6 +38,12 @@ public sealed partial class SessionHost(
     /// <summary>A logged-in peer sent a message the session layer does not handle itself.</summary>
     public event Action<PeerSession, Type, object>? OnGameMessage;
 
+    /// <summary>
+    /// Takes the logged-in peers' account requests (equipping, names, development grants) before the instances
+    /// see them; true for a message it took.
+    /// </summary>
+    public Func<PeerSession, object, bool>? AccountRequests { get; set; }
+
     /// <summary>A peer left: it quit, timed out, was kicked or the server closed.</summary>
     public event Action<PeerSession, EndSession.ReasonCode>? OnPeerLeft;
 
@@ -120,7 +126,11 @@ public sealed partial class SessionHost(
                 OnHello?.Invoke(peer);
                 break;
             case var _ when peer.LoggedIn:
-                OnGameMessage?.Invoke(peer, type, message);
+                if (AccountRequests?.Invoke(peer, message) != true)
+                {
+                    OnGameMessage?.Invoke(peer, type, message);
+                }
+
                 break;
             default:
                 WarnAboutPeer($"Dropped {type.Name} from connection {connectionID}: not logged in");

@@ -42,10 +42,20 @@ internal static class Migrations
         ) WITHOUT ROWID;
         CREATE INDEX leaderboard_order ON leaderboard_entries (board, event_id, value DESC, user_id);
         """,
+        // 4: grain state, one row per grain and state name; version is what a writer must have read to write.
+        """
+        CREATE TABLE grain_state (
+            state_name TEXT NOT NULL,
+            grain_id TEXT NOT NULL,
+            version INTEGER NOT NULL,
+            payload BLOB NOT NULL,
+            PRIMARY KEY (state_name, grain_id)
+        );
+        """,
     ];
 
     // The tables the steps make, checked after migrating: a version number alone does not prove them there.
-    private static readonly string[] s_tables = ["accounts", "leaderboard_players", "leaderboard_entries"];
+    private static readonly string[] s_tables = ["accounts", "leaderboard_players", "leaderboard_entries", "grain_state"];
 
     /// <summary>The version a database has once every step was taken.</summary>
     public static int Latest => s_steps.Length;

@@ -1,0 +1,109 @@
+using Drevik.Net;
+using Drevik.Protocol.Match;
+using Drevik.Protocol.Progression;
+using Drevik.Server.Instances;
+using Drevik.Server.Sessions;
+
+namespace Drevik.Server.Progression;
+
+/// <summary>
+/// The sessions' way to the account grains: the full state when a player says Hello, the progression requests a
+/// player sends, and what each grain call changed back to that player's client.
+/// </summary>
+/// <remarks>
+/// Lives on the server loop. A grain call never blocks it: each answer is posted back to the loop, where the peer
+/// is checked to be still the same before anything is sent to it. Calls made while the silo is still starting
+/// wait for it.
+/// </remarks>
+public sealed class ProgressionService(
+    Task<ProgressionSilo> silo, SessionHost sessions, Action<Action> post, IClock clock, ILogger logger)
+{
+    // A failing database would fail every call: the log gets a bounded share of them.
+    private readonly LogLimiter m_failures = new(logger, clock);
+
+    /// <summary>
+    /// Sends the player's profile, inventory and loadout, then hands the state on; when the grain cannot answer, the
+    /// player still goes on, with a fresh account's state and nothing mirrored.
+    /// </summary>
+    public void Hello(PeerSession peer, Action<AccountState> then) =>
+        Call(peer, grain => grain.Snapshot(), state =>
+        {
+            Send(peer, AccountMessages.PlayerInfo(peer.UserID, state));
+            Send(peer, AccountMessages.Inventory(state));
+            Send(peer, AccountMessages.Loadout(state));
+            then(state);
+        }, () => then(new AccountState()));
+
+    /// <summary>A progression request from a logged-in player; false for a message that is not one.</summary>
+    public bool Handle(PeerSession peer, object message)
+    {
+        Func<IAccountGrain, Task<AccountUpdate>>? call = message switch
+        {
+            EquipItem equip => grain => grain.Equip(equip.Slot, equip.ItemID),
+            SetName name => grain => grain.SetName(name.Name),
+            DebugGiveItem give => grain => grain.DebugGiveItem(give.TypeID, give.Count ?? 1, give.EventID),
+            DebugGiveBundle bundle => grain => grain.DebugGiveBundle(bundle.ID, bundle.EventID),
+            DebugChangeStat stat => grain => grain.DebugChangeStat(stat.Stat, stat.Delta),
+            DebugChangeRating rating => grain => grain.DebugChangeRating(rating.Delta),
+            DebugDeleteItem delete => grain => grain.DebugDeleteItem(delete.ItemID),
+            _ => null,
+        };
+        if (call is null)
+        {
+            return false;
+        }
+
+        Call(peer, call, update => Tell(peer, update));
+        return true;
+    }
+
+    /// <summary>What a grain call changed, told to the player if still connected.</summary>
+    public void Tell(PeerSession peer, AccountUpdate update)
+    {
+        if (update.Refused is { } refused)
+        {
+            Send(peer, new DebugMessage { Message = refused });
+        }
+
+        AccountMessages.Tell(peer.UserID, update, new PeerClient(sessions, peer));
+    }
+
+    /// <summary>Calls the player's grain once the silo is up; the answer comes back on the loop while the peer is current.</summary>
+    private void Call<T>(PeerSession peer, Func<IAccountGrain, Task<T>> call, Action<T> onLoop, Action? onFailure = null)
+    {
+        int userID = peer.UserID;
+        _ = CallAsync(userID, call).ContinueWith(done => post(() =>
+        {
+            if (done.IsFaulted)
+            {
+                if (m_failures.Allow())
+                {
+                    logger.LogException($"Account grain of user {userID} failed", done.Exception!.GetBaseException());
+                }
+
+                if (onFailure is not null && sessions.IsCurrent(peer))
+                {
+                    onFailure();
+                }
+
+                return;
+            }
+
+            if (sessions.IsCurrent(peer))
+            {
+                onLoop(done.GetAwaiter().GetResult());
+            }
+        }), TaskScheduler.Default);
+    }
+
+    private async Task<T> CallAsync<T>(int userID, Func<IAccountGrain, Task<T>> call) => await call((await silo).Account(userID));
+
+    private void Send<T>(PeerSession peer, T message)
+        where T : notnull => sessions.Send(peer, message, Channel.Type.Reliable);
+
+    private sealed record PeerClient(SessionHost Sessions, PeerSession Peer) : IClientLink
+    {
+        public void Send<T>(T message, Channel.Type channel)
+            where T : notnull => Sessions.Send(Peer, message, channel);
+    }
+}

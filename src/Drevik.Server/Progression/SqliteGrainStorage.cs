@@ -1,0 +1,136 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Text.Json;
+using Drevik.Server.Store;
+using Orleans.Storage;
+
+namespace Drevik.Server.Progression;
+
+/// <summary>
+/// Grain state in the server's database: one row per grain, its payload JSON, its version the ETag. A write
+/// names the version it read and fails when the row has moved on since, so two writers of one grain (two silos
+/// during a hand-over, say) never overwrite each other unseen.
+/// </summary>
+/// <remarks>Each read and write is one statement, each write its own transaction, under the database's lock.</remarks>
+public sealed class SqliteGrainStorage(ServerDatabase database, IGrainStateDialect dialect) : IGrainStorage
+{
+    /// <summary>The name grains give their persistent state to be kept here.</summary>
+    public const string Name = "drevik";
+
+    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
+
+    private readonly ServerDatabase m_database = database;
+    private readonly IGrainStateDialect m_dialect = dialect;
+
+    public Task ReadStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
+    {
+        lock (m_database)
+        {
+            using DbCommand command = Command(m_dialect.Read, stateName, grainId);
+            using DbDataReader reader = command.ExecuteReader();
+            if (!reader.Read())
+            {
+                grainState.ETag = null;
+                grainState.RecordExists = false;
+                return Task.CompletedTask;
+            }
+
+            long version = reader.GetInt64(0);
+            grainState.State = JsonSerializer.Deserialize<T>((byte[])reader.GetValue(1), s_json)
+                ?? throw new InvalidDataException($"Grain {grainId} has an empty {stateName} state");
+            grainState.ETag = version.ToString(CultureInfo.InvariantCulture);
+            grainState.RecordExists = true;
+        }
+
+        return Task.CompletedTask;
+    }
+
+    /// <exception cref="InconsistentStateException">The stored version is not the one the grain read.</exception>
+    public Task WriteStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
+    {
+        long? read = VersionOf(grainState.ETag);
+        long next = (read ?? 0) + 1;
+        lock (m_database)
+        {
+            using DbTransaction transaction = m_database.Connection.BeginTransaction();
+            using DbCommand command = Command(read is null ? m_dialect.Insert : m_dialect.Update, stateName, grainId);
+            command.Transaction = transaction;
+            Add(command, "@version", read ?? 0);
+            Add(command, "@next", next);
+            Add(command, "@payload", JsonSerializer.SerializeToUtf8Bytes(grainState.State, s_json));
+            int written;
+            try
+            {
+                written = command.ExecuteNonQuery();
+            }
+            catch (DbException e) when (m_dialect.IsDuplicateKey(e))
+            {
+                throw Stale(stateName, grainId, grainState.ETag, e);
+            }
+
+            if (written != 1)
+            {
+                throw Stale(stateName, grainId, grainState.ETag, null);
+            }
+
+            transaction.Commit();
+        }
+
+        grainState.ETag = next.ToString(CultureInfo.InvariantCulture);
+        grainState.RecordExists = true;
+        return Task.CompletedTask;
+    }
+
+    /// <exception cref="InconsistentStateException">The stored version is not the one the grain read.</exception>
+    public Task ClearStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
+    {
+        if (VersionOf(grainState.ETag) is { } read)
+        {
+            lock (m_database)
+            {
+                using DbTransaction transaction = m_database.Connection.BeginTransaction();
+                using DbCommand command = Command(m_dialect.Delete, stateName, grainId);
+                command.Transaction = transaction;
+                Add(command, "@version", read);
+                if (command.ExecuteNonQuery() != 1)
+                {
+                    throw Stale(stateName, grainId, grainState.ETag, null);
+                }
+
+                transaction.Commit();
+            }
+        }
+
+        grainState.ETag = null;
+        grainState.RecordExists = false;
+        return Task.CompletedTask;
+    }
+
+    private static long? VersionOf(string? etag) =>
+        etag is null ? null
+        : long.TryParse(etag, NumberStyles.None, CultureInfo.InvariantCulture, out long version) ? version
+        : throw new InconsistentStateException($"Not a stored version: {etag}");
+
+    private static InconsistentStateException Stale(string stateName, GrainId grainId, string? etag, Exception? inner)
+    {
+        string message = $"The {stateName} state of {grainId} was written by someone else since version {etag ?? "none"} was read";
+        return inner is null ? new(message, "unknown", etag ?? "none") : new(message, "unknown", etag ?? "none", inner);
+    }
+
+    private static void Add(DbCommand command, string name, object value)
+    {
+        DbParameter parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
+    }
+
+    private DbCommand Command(string sql, string stateName, GrainId grainId)
+    {
+        DbCommand command = m_database.Connection.CreateCommand();
+        command.CommandText = sql;
+        Add(command, "@state", stateName);
+        Add(command, "@grain", grainId.ToString());
+        return command;
+    }
+}

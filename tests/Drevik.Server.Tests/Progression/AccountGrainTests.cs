@@ -1,0 +1,130 @@
+using Drevik.Server.Progression;
+
+namespace Drevik.Server.Tests.Progression;
+
+public sealed class AccountGrainTests : IAsyncLifetime
+{
+    private const int SlotCharacter = 2;
+    private const int SlotHook = 3;
+    private const int Brakk = 1002;
+    private const int Talon = 4002;
+
+    private SiloFixture m_silo = null!;
+
+    public enum Held
+    {
+        /// <summary>The stack's own id, all 64 bits.</summary>
+        Whole,
+
+        /// <summary>Only the low 32 bits of the stack's id, as a narrowing client or server would have it.</summary>
+        Narrowed,
+
+        /// <summary>An id no stack has.</summary>
+        Unknown,
+    }
+
+    public async Task InitializeAsync() => m_silo = await SiloFixture.StartAsync(debug: true);
+
+    public async Task DisposeAsync() => await m_silo.DisposeAsync();
+
+    [Theory]
+    [InlineData(Brakk, SlotCharacter, Held.Whole, Brakk)]
+    [InlineData(Talon, SlotHook, Held.Whole, Talon)]
+    [InlineData(Brakk, SlotHook, Held.Whole, null)]
+    [InlineData(Talon, SlotCharacter, Held.Whole, null)]
+    [InlineData(Brakk, SlotCharacter, Held.Narrowed, null)]
+    [InlineData(Brakk, SlotCharacter, Held.Unknown, null)]
+    [InlineData(Brakk, 99, Held.Whole, null)]
+    public async Task Equip_TakesOnlyAHeldStack_InTheSlotItFits(int given, int slot, Held which, int? equipped)
+    {
+        IAccountGrain account = m_silo.Account(7);
+        long itemID = Assert.Single((await account.DebugGiveItem(given, 1, null)).Gained).ItemID;
+        Assert.True(itemID > uint.MaxValue, "stack ids use the upper 32 bits");
+        Dictionary<int, int> before = (await account.Snapshot()).Loadout;
+
+        AccountUpdate update = await account.Equip(slot, which switch
+        {
+            Held.Whole => itemID,
+            Held.Narrowed => (long)(uint)itemID,
+            _ => itemID + 1,
+        });
+
+        Dictionary<int, int> after = (await account.Snapshot()).Loadout;
+        if (equipped is { } typeID)
+        {
+            Assert.Equal(new SlotChange(slot, typeID), Assert.Single(update.Equipped));
+            Assert.Equal(typeID, after[slot]);
+        }
+        else
+        {
+            Assert.Empty(update.Equipped);
+            Assert.Equal(before, after);
+        }
+    }
+
+    [Fact]
+    public async Task EquipWithoutAnItem_PutsTheSlotBackToItsDefault()
+    {
+        IAccountGrain account = m_silo.Account(7);
+        long itemID = Assert.Single((await account.DebugGiveItem(Talon, 1, null)).Gained).ItemID;
+        await account.Equip(SlotHook, itemID);
+
+        AccountUpdate update = await account.Equip(SlotHook, null);
+
+        Assert.Equal(new SlotChange(SlotHook, null), Assert.Single(update.Equipped));
+        Assert.False((await account.Snapshot()).Loadout.ContainsKey(SlotHook));
+    }
+
+    [Fact]
+    public async Task TwoConnectionsEquippingAtOnce_EndInOneLoadout_TheOneStored()
+    {
+        IAccountGrain account = m_silo.Account(7);
+        long brakk = Assert.Single((await account.DebugGiveItem(Brakk, 1, null)).Gained).ItemID;
+        long vell = Assert.Single((await account.DebugGiveItem(1001, 1, null)).Gained).ItemID;
+
+        // Two connections' requests interleaved; a write made from a stale read would throw out of WhenAll.
+        await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Task.Run(() =>
+            m_silo.Account(7).Equip(SlotCharacter, i % 2 == 0 ? brakk : vell))));
+        int answered = (await account.Snapshot()).Loadout[SlotCharacter];
+
+        await m_silo.RestartAsync();
+        Assert.Equal(answered, (await m_silo.Account(7).Snapshot()).Loadout[SlotCharacter]);
+    }
+
+    [Fact]
+    public async Task GrainState_SurvivesARestart()
+    {
+        IAccountGrain account = m_silo.Account(7);
+        long itemID = Assert.Single((await account.DebugGiveItem(Brakk, 1, null)).Gained).ItemID;
+        await account.Equip(SlotCharacter, itemID);
+        await account.ApplyMatchResult(new MatchRecord { Kills = 3, Experience = 120, Verdict = MatchVerdict.Win });
+
+        await m_silo.RestartAsync();
+
+        AccountState state = await m_silo.Account(7).Snapshot();
+        Assert.Contains(state.Items, item => item.ItemID == itemID && item.TypeID == Brakk);
+        Assert.Equal(Brakk, state.Loadout[SlotCharacter]);
+        Assert.Equal(3, state.Statistics[(int)Drevik.Protocol.Progression.StatisticType.Kills]);
+        Assert.Equal(120, state.Items.Single(item => item.TypeID == AccountXP.ItemID).StackSize);
+    }
+
+    [Fact]
+    public async Task DebugGrants_AreRefused_WithTheDebugSettingOff()
+    {
+        await using SiloFixture plain = await SiloFixture.StartAsync(debug: false);
+        IAccountGrain account = plain.Account(7);
+
+        AccountUpdate[] updates =
+        [
+            await account.DebugGiveItem(Brakk, 1, null),
+            await account.DebugGiveBundle(80, null),
+            await account.DebugChangeStat(1, 5),
+            await account.DebugChangeRating(1000),
+        ];
+
+        Assert.All(updates, update => Assert.NotNull(update.Refused));
+        AccountState state = await account.Snapshot();
+        Assert.Empty(state.Items);
+        Assert.Empty(state.Statistics);
+    }
+}
