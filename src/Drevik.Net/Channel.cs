@@ -1,4 +1,5 @@
 using Drevik.Net.Crypto;
+using Drevik.Net.Sockets;
 
 namespace Drevik.Net;
 
@@ -83,23 +84,24 @@ public abstract partial class Channel
     /// Writes the header of the next datagram (a client header when <paramref name="connectionID"/> is given)
     /// with the next packet sequence, and returns the span the body goes into.
     /// </summary>
+    /// <remarks>The working buffer keeps the room around the body that sealing in one pass wants.</remarks>
     /// <exception cref="ArgumentException">The body does not fit the working buffer.</exception>
     protected Span<byte> BeginDatagram(uint? connectionID, int bodyLength, out int headerSize)
     {
         headerSize = connectionID is null ? ServerHeader.Size : ClientHeader.Size;
-        int total = headerSize + bodyLength + SymmetricCrypto.MacSize;
-        if (total > WorkingBufferSize)
+        if (headerSize + bodyLength + SymmetricCrypto.MacSize > WorkingBufferSize)
         {
             throw new ArgumentException(
                 $"A body of {bodyLength} bytes does not fit the {WorkingBufferSize}-byte working buffer");
         }
 
+        int total = SymmetricCrypto.Headroom + bodyLength + SymmetricCrypto.Tailroom;
         if (m_encryptBuffer.Length < total)
         {
-            m_encryptBuffer = new byte[Math.Min(WorkingBufferSize, Math.Max(total, m_encryptBuffer.Length * 2))];
+            m_encryptBuffer = new byte[Math.Max(total, Math.Min(WorkingBufferSize, m_encryptBuffer.Length * 2))];
         }
 
-        Span<byte> header = m_encryptBuffer.AsSpan(0, headerSize);
+        Span<byte> header = m_encryptBuffer.AsSpan(SymmetricCrypto.Headroom - headerSize, headerSize);
         Span<byte> sequenceWord = header[(headerSize - ServerHeader.Size)..];
         sequenceWord.Clear();
         ServerHeader.SetChannel(sequenceWord, (uint)ChannelType);
@@ -109,13 +111,23 @@ public abstract partial class Channel
             ClientHeader.SetConnectionID(header, id);
         }
 
-        return m_encryptBuffer.AsSpan(headerSize, bodyLength);
+        return m_encryptBuffer.AsSpan(SymmetricCrypto.Headroom, bodyLength);
     }
 
     /// <summary>Seals the datagram begun by <see cref="BeginDatagram"/> and sends header, body and tag.</summary>
     protected void SealAndSend(in SendRoute route, int headerSize, int bodyLength)
     {
-        route.Crypto.Encrypt(route.Key, m_encryptBuffer, bodyLength, headerSize);
-        route.Socket.SendTo(m_encryptBuffer, 0, headerSize + bodyLength + SymmetricCrypto.MacSize, route.Address);
+        route.Crypto.Seal(route.Key, m_encryptBuffer, headerSize, bodyLength);
+        int start = SymmetricCrypto.Headroom - headerSize;
+        int length = headerSize + bodyLength + SymmetricCrypto.MacSize;
+        if (route.Socket is DeferredSends deferred)
+        {
+            // The datagram waits in this buffer; the channel takes another for the next one.
+            m_encryptBuffer = deferred.HandOver(m_encryptBuffer, start, length, route.Address);
+        }
+        else
+        {
+            route.Socket.SendTo(m_encryptBuffer, start, length, route.Address);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 
 namespace Drevik.Net;
 
@@ -113,62 +114,66 @@ public sealed partial class ReliableOrderedChannel
         {
             uint last = Math.Min(a, m_sendSeq);
             uint first = Math.Max(m_ackedSeq + 1, m_sendQueue.First);
-            bool sample = RangeNeverResent(first, last);
-            for (uint k = first; k <= last && k != 0; k++)
+            if (first <= last)
             {
-                if (m_sendQueue.Remove(k) is { } acknowledged)
-                {
-                    Acknowledged(acknowledged, sample, now);
-                }
-
-                if (k == uint.MaxValue)
-                {
-                    break;
-                }
+                AcknowledgeRange(first, last, now);
             }
 
             m_ackedSeq = last;
             m_sendQueue.DiscardBelow(last + 1);
         }
 
-        for (int i = 0; b != 0 && i < SelectiveAcks; i++, b >>= 1)
+        for (; b != 0; b &= b - 1)
         {
-            if ((b & 1) != 0 && m_sendQueue.Remove(a + 2 + (uint)i) is { } acknowledged)
+            int i = BitOperations.TrailingZeroCount(b);
+            if (m_sendQueue.Remove(a + 2 + (uint)i) is { } acknowledged)
             {
-                Acknowledged(acknowledged, sample: false, now);
+                Return(acknowledged);
             }
         }
     }
 
-    private void Acknowledged(Transmission acknowledged, bool sample, NanoTime now)
+    /// <summary>
+    /// Gives back the messages from <paramref name="first"/> to <paramref name="last"/>, walking their slots
+    /// rather than looking each up; the floor of the queue moves past them afterwards.
+    /// </summary>
+    private void AcknowledgeRange(uint first, uint last, NanoTime now)
     {
-        if (sample && acknowledged.ResendCount == 0)
+        if (m_sendQueue.Span == 0)
+        {
+            return;
+        }
+
+        int from = (int)(first - m_sendQueue.First);
+        int to = (int)Math.Min(last - m_sendQueue.First, (uint)m_sendQueue.Span - 1u);
+
+        bool sample = true;
+        for (int offset = from; offset <= to && sample; offset++)
+        {
+            sample = m_sendQueue.AtOffset(offset) is not { ResendCount: > 0 };
+        }
+
+        if (sample)
         {
             lock (m_rtt)
             {
-                m_rtt.AddSample(now - acknowledged.Timestamp);
+                for (int offset = from; offset <= to; offset++)
+                {
+                    if (m_sendQueue.AtOffset(offset) is { } acknowledged)
+                    {
+                        m_rtt.AddSample(now - acknowledged.Timestamp);
+                    }
+                }
             }
         }
 
-        Return(acknowledged);
-    }
-
-    private bool RangeNeverResent(uint first, uint last)
-    {
-        for (uint k = first; k <= last && k != 0; k++)
+        for (int offset = from; offset <= to; offset++)
         {
-            if (m_sendQueue.Get(k) is { ResendCount: > 0 })
+            if (m_sendQueue.AtOffset(offset) is { } acknowledged)
             {
-                return false;
-            }
-
-            if (k == uint.MaxValue)
-            {
-                break;
+                Return(acknowledged);
             }
         }
-
-        return true;
     }
 
     private void Deliver(UDPBase cb, Header header, byte[] data, int offset, int size, uint d)

@@ -181,19 +181,8 @@ public sealed partial class ReliableOrderedChannel : Channel
         SealAndSend(route, headerSize, bodyLength);
     }
 
-    private uint SelectiveAcknowledgements()
-    {
-        uint bits = 0;
-        for (int i = 0; i < SelectiveAcks; i++)
-        {
-            if (m_recvQueue.Contains(m_recvSeq + 2 + (uint)i))
-            {
-                bits |= 1u << i;
-            }
-        }
-
-        return bits;
-    }
+    private uint SelectiveAcknowledgements() =>
+        m_recvQueue.Count == 0 ? 0 : m_recvQueue.PresenceBits(m_recvSeq + 2, SelectiveAcks);
 
     private void MarkAcknowledgementSent(NanoTime now)
     {

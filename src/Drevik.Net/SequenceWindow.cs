@@ -28,6 +28,22 @@ internal sealed class SequenceWindow<T>
 
     public bool Contains(uint seq) => Get(seq) is not null;
 
+    /// <summary>Bit i set when an item is held at <paramref name="from"/> + i, for i below <paramref name="count"/> (at most 32).</summary>
+    public uint PresenceBits(uint from, int count)
+    {
+        uint bits = 0;
+        for (int i = 0; i < count; i++)
+        {
+            long offset = (long)(from + (uint)i) - m_first;
+            if (offset >= 0 && offset < m_span && m_items[Slot((int)offset)] is not null)
+            {
+                bits |= 1u << i;
+            }
+        }
+
+        return bits;
+    }
+
     /// <summary>The item <paramref name="offset"/> slots above <see cref="First"/>, or null for a gap.</summary>
     public T? AtOffset(int offset) => m_items[Slot(offset)];
 

@@ -25,9 +25,49 @@ public sealed class SymmetricCrypto
     private const int LengthBlockSize = 16;
     private const int StackMacInput = 2048;
 
+    /// <summary>Bytes a buffer keeps ahead of the body for <see cref="Seal"/>: keystream block 0, the header at its end.</summary>
+    public const int Headroom = 64;
+
+    /// <summary>Bytes a buffer keeps after the body for <see cref="Seal"/>: the padding and length block the tag is computed over.</summary>
+    public const int Tailroom = 3 + LengthBlockSize;
+
+    /// <summary>
+    /// Seals in one keystream pass: the <paramref name="headerSize"/> header lies just below <see cref="Headroom"/>,
+    /// the <paramref name="length"/> body bytes from it on, and <see cref="Tailroom"/> bytes follow them. The datagram
+    /// to send is then <c>buffer[(Headroom - headerSize) .. (Headroom + length + MacSize)]</c>; the bytes around it
+    /// are scratch. The result is the same as that of <see cref="Encrypt"/>.
+    /// </summary>
+    /// <remarks>
+    /// One ChaCha20 call from block 0 over the headroom and the body gives the one-time key in the first 32 bytes
+    /// and the ciphertext after it; the header, garbled by the same pass, is put back.
+    /// </remarks>
+    /// <exception cref="ArgumentException">The buffer has not the room around the body.</exception>
+    public void Seal(ReadOnlySpan<byte> key, Span<byte> buffer, int headerSize, int length)
+    {
+        if (buffer.Length < Headroom + length + Tailroom || headerSize > NonceSize)
+        {
+            throw new ArgumentException($"A {length} byte body needs {Headroom} bytes ahead and {Tailroom} after it", nameof(buffer));
+        }
+
+        Span<byte> header = buffer.Slice(Headroom - headerSize, headerSize);
+        Span<byte> nonce = stackalloc byte[NonceSize];
+        ExpandNonce(nonce, header, headerSize);
+        Span<byte> stream = buffer[..(Headroom + length)];
+        stream[..OneTimeKeySize].Clear();
+        ChaCha20.Encrypt(stream, stream, nonce, key, counter: 0);
+        nonce[(NonceSize - headerSize)..].CopyTo(header);
+
+        Span<byte> oneTimeKey = buffer[..OneTimeKeySize];
+        Span<byte> tag = stackalloc byte[FullTagSize];
+        TagInPlace(tag, buffer.Slice(Headroom, length + Tailroom), length, oneTimeKey);
+        CryptographicOperations.ZeroMemory(oneTimeKey);
+        tag[..MacSize].CopyTo(buffer.Slice(Headroom + length, MacSize));
+    }
+
     /// <summary>
     /// Encrypts the <paramref name="length"/> bytes after the header in place and writes the tag after them;
-    /// the datagram to send is <c>headerSize + length + MacSize</c> bytes.
+    /// the datagram to send is <c>headerSize + length + MacSize</c> bytes. For a buffer without the room
+    /// <see cref="Seal"/> wants.
     /// </summary>
     public void Encrypt(ReadOnlySpan<byte> key, Span<byte> data, int length, int headerSize)
     {
@@ -36,7 +76,7 @@ public sealed class SymmetricCrypto
         Span<byte> body = data.Slice(headerSize, length);
         Xor(body, nonce, key);
         Span<byte> tag = stackalloc byte[FullTagSize];
-        ComputeTag(tag, body, nonce, key);
+        ComputeTag(tag, data[headerSize..], length, nonce, key);
         tag[..MacSize].CopyTo(data.Slice(headerSize + length, MacSize));
     }
 
@@ -55,15 +95,16 @@ public sealed class SymmetricCrypto
 
         Span<byte> nonce = stackalloc byte[NonceSize];
         ExpandNonce(nonce, data, headerSize);
-        Span<byte> body = data.Slice(headerSize, bodyLength);
+        Span<byte> received = stackalloc byte[MacSize];
+        data.Slice(headerSize + bodyLength, MacSize).CopyTo(received);
         Span<byte> tag = stackalloc byte[FullTagSize];
-        ComputeTag(tag, body, nonce, key);
-        if (!CryptographicOperations.FixedTimeEquals(tag[..MacSize], data.Slice(headerSize + bodyLength, MacSize)))
+        ComputeTag(tag, data[headerSize..], bodyLength, nonce, key);
+        if (!CryptographicOperations.FixedTimeEquals(tag[..MacSize], received))
         {
             return false;
         }
 
-        Xor(body, nonce, key);
+        Xor(data.Slice(headerSize, bodyLength), nonce, key);
         return true;
     }
 
@@ -83,12 +124,42 @@ public sealed class SymmetricCrypto
         }
     }
 
-    /// <summary>The full 16-byte Poly1305 result over the ciphertext as this protocol pads it.</summary>
-    internal static void ComputeTag(Span<byte> tag, ReadOnlySpan<byte> ciphertext, ReadOnlySpan<byte> nonce, ReadOnlySpan<byte> key)
+    /// <summary>
+    /// The full 16-byte Poly1305 result over the first <paramref name="length"/> bytes of
+    /// <paramref name="ciphertext"/>, padded as this protocol pads them: in place where the span has the
+    /// <see cref="Tailroom"/> after them (the bytes there are put back), else over a padded copy.
+    /// </summary>
+    internal static void ComputeTag(Span<byte> tag, Span<byte> ciphertext, int length, ReadOnlySpan<byte> nonce, ReadOnlySpan<byte> key)
     {
         Span<byte> oneTimeKey = stackalloc byte[OneTimeKeySize];
         OneTimeKey(oneTimeKey, nonce, key);
+        if (ciphertext.Length >= length + Tailroom)
+        {
+            TagInPlace(tag, ciphertext[..(length + Tailroom)], length, oneTimeKey);
+        }
+        else
+        {
+            TagOfCopy(tag, ciphertext[..length], oneTimeKey);
+        }
 
+        CryptographicOperations.ZeroMemory(oneTimeKey);
+    }
+
+    /// <summary>Writes the padding and length block after the ciphertext, computes the tag and puts the bytes that were there back.</summary>
+    private static void TagInPlace(Span<byte> tag, Span<byte> room, int length, ReadOnlySpan<byte> oneTimeKey)
+    {
+        int padded = (length + 3) & ~3;
+        Span<byte> trailer = room[length..(padded + LengthBlockSize)];
+        Span<byte> kept = stackalloc byte[Tailroom];
+        trailer.CopyTo(kept);
+        trailer.Clear();
+        BinaryPrimitives.WriteUInt64LittleEndian(room[(padded + 8)..], (ulong)length);
+        Mac(tag, room[..(padded + LengthBlockSize)], oneTimeKey);
+        kept[..trailer.Length].CopyTo(trailer);
+    }
+
+    private static void TagOfCopy(Span<byte> tag, ReadOnlySpan<byte> ciphertext, ReadOnlySpan<byte> oneTimeKey)
+    {
         int padded = (ciphertext.Length + 3) & ~3;
         int macLength = padded + LengthBlockSize;
         byte[]? rented = macLength > StackMacInput ? ArrayPool<byte>.Shared.Rent(macLength) : null;
@@ -97,7 +168,6 @@ public sealed class SymmetricCrypto
         input[ciphertext.Length..].Clear();
         BinaryPrimitives.WriteUInt64LittleEndian(input[(padded + 8)..], (ulong)ciphertext.Length);
         Mac(tag, input, oneTimeKey);
-        CryptographicOperations.ZeroMemory(oneTimeKey);
         if (rented is not null)
         {
             ArrayPool<byte>.Shared.Return(rented);

@@ -9,14 +9,18 @@ namespace Drevik.Net.Sockets;
 /// </summary>
 /// <remarks>
 /// Per thread. A scope opens with <see cref="Begin"/>; the datagrams go out, in order, when the outermost
-/// scope ends. Buffers are reused, so steady traffic allocates nothing.
+/// scope ends, those in a row for one socket in one batch. Buffers are reused, so steady traffic allocates nothing.
 /// </remarks>
 internal sealed class DeferredSends : ISocket
 {
+    private const int BufferSize = 1536;
+
     [ThreadStatic]
     private static DeferredSends? s_current;
 
-    private readonly List<Pending> m_pending = [];
+    private OutgoingDatagram[] m_datagrams = new OutgoingDatagram[8];
+    private ISocket?[] m_sockets = new ISocket?[8];
+    private byte[]?[] m_spare = new byte[]?[8];
     private int m_count;
     private int m_depth;
     private ISocket? m_target;
@@ -43,14 +47,21 @@ internal sealed class DeferredSends : ISocket
         return sends;
     }
 
+    /// <summary>Holds a copy of the datagram.</summary>
     public void SendTo(byte[] buffer, int offset, int length, SocketAddress endpoint)
     {
-        if (m_count == m_pending.Count)
-        {
-            m_pending.Add(new Pending());
-        }
+        byte[] copy = Spare(length);
+        buffer.AsSpan(offset, length).CopyTo(copy);
+        Hold(copy, 0, length, endpoint);
+    }
 
-        m_pending[m_count++].Set(m_target!, buffer.AsSpan(offset, length), endpoint);
+    /// <summary>Holds the datagram in <paramref name="buffer"/> itself, which the caller gives up.</summary>
+    /// <returns>A buffer for the caller to go on with.</returns>
+    public byte[] HandOver(byte[] buffer, int offset, int length, SocketAddress endpoint)
+    {
+        byte[] replacement = Spare(buffer.Length);
+        Hold(buffer, offset, length, endpoint);
+        return replacement;
     }
 
     public int ReceiveFrom(byte[] buffer, SocketAddress endpoint) => throw new NotSupportedException();
@@ -63,6 +74,28 @@ internal sealed class DeferredSends : ISocket
     {
     }
 
+    /// <summary>The buffer kept in the next slot, taken out of it, or a new one when it is too short.</summary>
+    private byte[] Spare(int length)
+    {
+        if (m_count == m_datagrams.Length)
+        {
+            Array.Resize(ref m_datagrams, m_count * 2);
+            Array.Resize(ref m_sockets, m_count * 2);
+            Array.Resize(ref m_spare, m_count * 2);
+        }
+
+        byte[]? spare = m_spare[m_count];
+        m_spare[m_count] = null;
+        return spare is not null && spare.Length >= length ? spare : new byte[Math.Max(length, BufferSize)];
+    }
+
+    private void Hold(byte[] buffer, int offset, int length, SocketAddress endpoint)
+    {
+        m_datagrams[m_count] = new OutgoingDatagram(buffer, offset, length, endpoint);
+        m_sockets[m_count] = m_target;
+        m_count++;
+    }
+
     private void End()
     {
         if (--m_depth > 0)
@@ -72,46 +105,34 @@ internal sealed class DeferredSends : ISocket
 
         int count = m_count;
         m_count = 0;
-        for (int i = 0; i < count; i++)
+        try
         {
-            Pending pending = m_pending[i];
-            pending.Socket!.SendTo(pending.Buffer, 0, pending.Length, pending.Address!);
-            pending.Clear();
+            for (int first = 0; first < count;)
+            {
+                ISocket socket = m_sockets[first]!;
+                int end = first + 1;
+                while (end < count && ReferenceEquals(m_sockets[end], socket))
+                {
+                    end++;
+                }
+
+                socket.SendBatch(m_datagrams.AsSpan(first, end - first));
+                first = end;
+            }
+        }
+        finally
+        {
+            for (int i = 0; i < count; i++)
+            {
+                m_spare[i] = m_datagrams[i].Buffer;
+                m_datagrams[i] = default;
+                m_sockets[i] = null;
+            }
         }
     }
 
     public readonly struct Scope(DeferredSends sends) : IDisposable
     {
         public void Dispose() => sends.End();
-    }
-
-    private sealed class Pending
-    {
-        public ISocket? Socket { get; private set; }
-
-        public SocketAddress? Address { get; private set; }
-
-        public byte[] Buffer { get; private set; } = new byte[1536];
-
-        public int Length { get; private set; }
-
-        public void Set(ISocket socket, ReadOnlySpan<byte> datagram, SocketAddress address)
-        {
-            if (Buffer.Length < datagram.Length)
-            {
-                Buffer = new byte[datagram.Length];
-            }
-
-            datagram.CopyTo(Buffer);
-            Length = datagram.Length;
-            Socket = socket;
-            Address = address;
-        }
-
-        public void Clear()
-        {
-            Socket = null;
-            Address = null;
-        }
     }
 }

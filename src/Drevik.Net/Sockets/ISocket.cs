@@ -19,6 +19,15 @@ public interface ISocket : IDisposable
     /// <summary>Sends <c>buffer[offset .. offset + length)</c> as one datagram.</summary>
     void SendTo(byte[] buffer, int offset, int length, SocketAddress endpoint);
 
+    /// <summary>Sends several datagrams in order; one <see cref="SendTo"/> each unless the transport can do better.</summary>
+    void SendBatch(ReadOnlySpan<OutgoingDatagram> datagrams)
+    {
+        foreach (OutgoingDatagram datagram in datagrams)
+        {
+            SendTo(datagram.Buffer, datagram.Offset, datagram.Length, datagram.Address);
+        }
+    }
+
     /// <summary>Blocks until a datagram arrives, copies it to the start of <paramref name="buffer"/> and stores its sender in <paramref name="endpoint"/>.</summary>
     /// <returns>The datagram's length.</returns>
     int ReceiveFrom(byte[] buffer, SocketAddress endpoint);

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using Drevik.Net.Crypto;
+using Drevik.Net.Sockets;
 using Drevik.Net.Tests.Codec;
 using Drevik.Testing;
 
@@ -44,6 +45,29 @@ public class ReliableOrderedChannelTests
         byte[] body = Open(m_fromA.Sent[0].Datagram);
         Assert.Equal("010000000000000000000000" + Convert.ToHexString(framed), Convert.ToHexString(body));
         Assert.Equal(1, m_a.Unacknowledged);
+    }
+
+    /// <summary>Each datagram waits in the buffer it was sealed in; the next one must not be sealed over it.</summary>
+    [Fact]
+    public void SendsHeldBackInOneScope_EachArriveAsSent()
+    {
+        using (DeferredSends.Begin())
+        {
+            SendRoute deferred = m_toB with { Socket = DeferredSends.Through(m_fromA) };
+            for (int i = 1; i <= 3; i++)
+            {
+                m_a.Send(deferred, Framed(i));
+            }
+
+            Assert.Empty(m_fromA.Sent);
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            DeliverToB(i);
+        }
+
+        Assert.Equal([1, 2, 3], Delivered);
     }
 
     [Fact]

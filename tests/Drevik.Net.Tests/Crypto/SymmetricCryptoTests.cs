@@ -81,6 +81,52 @@ public class SymmetricCryptoTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
+    public void OnePassSeal_GivesTheSameDatagram(int headerSize, int length)
+    {
+        byte[] datagram = Datagram(headerSize, length);
+        byte[] expected = ReferenceSeal(datagram, headerSize, length);
+        byte[] buffer = new byte[SymmetricCrypto.Headroom + length + SymmetricCrypto.Tailroom];
+        buffer.AsSpan().Fill(0xEE);
+        datagram.AsSpan(0, headerSize + length).CopyTo(buffer.AsSpan(SymmetricCrypto.Headroom - headerSize));
+
+        m_crypto.Seal(s_key, buffer, headerSize, length);
+
+        Assert.Equal(
+            Convert.ToHexString(expected),
+            Convert.ToHexString(buffer, SymmetricCrypto.Headroom - headerSize, headerSize + length + SymmetricCrypto.MacSize));
+        Assert.DoesNotContain(buffer.AsSpan(0, 32).ToArray(), b => b != 0);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void SealAndOpen_InARoomyBuffer_AgreeAndLeaveTheBytesAfterTheDatagramAlone(int headerSize, int length)
+    {
+        int total = headerSize + length + SymmetricCrypto.MacSize;
+        byte[] buffer = new byte[total + 32];
+        Datagram(headerSize, length).CopyTo(buffer, 0);
+        buffer.AsSpan(total).Fill(0xA5);
+        byte[] expected = ReferenceSeal(Datagram(headerSize, length), headerSize, length);
+
+        m_crypto.Encrypt(s_key, buffer, length, headerSize);
+        Assert.Equal(Convert.ToHexString(expected), Convert.ToHexString(buffer, 0, total));
+        Assert.True(m_crypto.Decrypt(s_key, buffer, total, headerSize));
+
+        Assert.Equal(Datagram(headerSize, length).AsSpan(0, headerSize + length).ToArray(), buffer.AsSpan(0, headerSize + length).ToArray());
+        Assert.Equal(expected.AsSpan(headerSize + length).ToArray(), buffer.AsSpan(headerSize + length, SymmetricCrypto.MacSize).ToArray());
+        Assert.DoesNotContain(buffer.AsSpan(total).ToArray(), b => b != 0xA5);
+    }
+
+    [Theory]
+    [InlineData(0, 100, 19)]
+    [InlineData(64, 100, 18)]
+    [InlineData(63, 100, 19)]
+    public void OnePassSeal_WithoutTheRoomAroundTheBody_Throws(int before, int length, int after)
+    {
+        Assert.Throws<ArgumentException>(() => m_crypto.Seal(s_key, new byte[before + length + after], 8, length));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
     public void SealThenOpen_GivesThePlaintextBack(int headerSize, int length)
     {
         byte[] datagram = Datagram(headerSize, length);
@@ -137,15 +183,20 @@ public class SymmetricCryptoTests
         }
     }
 
+    /// <remarks>With room after the datagram the tag is checked in place; the room must come back as it was too.</remarks>
     [Theory]
-    [InlineData(8, 20)]
-    [InlineData(4, 20)]
-    [InlineData(8, 0)]
-    public void Open_AnySingleBitFlip_IsRejectedAndLeavesTheDataAlone(int headerSize, int length)
+    [InlineData(8, 20, 0)]
+    [InlineData(4, 20, 0)]
+    [InlineData(8, 0, 0)]
+    [InlineData(8, 21, 40)]
+    [InlineData(4, 3, 40)]
+    public void Open_AnySingleBitFlip_IsRejectedAndLeavesTheDataAlone(int headerSize, int length, int room)
     {
-        byte[] sealedDatagram = Datagram(headerSize, length);
-        m_crypto.Encrypt(s_key, sealedDatagram, length, headerSize);
         int total = headerSize + length + 4;
+        byte[] sealedDatagram = new byte[total + room];
+        Datagram(headerSize, length).CopyTo(sealedDatagram, 0);
+        sealedDatagram.AsSpan(total).Fill(0x5A);
+        m_crypto.Encrypt(s_key, sealedDatagram, length, headerSize);
 
         for (int bit = 0; bit < total * 8; bit++)
         {

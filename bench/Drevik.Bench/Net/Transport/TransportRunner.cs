@@ -23,6 +23,7 @@ public static class TransportRunner
     public static void Run(string? only = null)
     {
         var report = new StringBuilder();
+        string loadAtStart = LoadAverage.Now();
         Func<IEchoStack>[] stacks = [() => new OurStack(), () => new LiteNetLibStack(false), () => new LiteNetLibStack(true), () => new RawUdpStack()];
         if (only is not null)
         {
@@ -80,6 +81,8 @@ public static class TransportRunner
             }
         }
 
+        report.AppendLine();
+        report.AppendLine($"load average: {loadAtStart} at the start, {LoadAverage.Now()} at the end");
         Console.WriteLine();
         Console.WriteLine(report);
     }
