@@ -23,7 +23,7 @@ public partial class ClientEndpoint
                 m_receiveAddress = new IPEndPoint(
                     server.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, 0).Serialize();
                 replaced = Socket;
-                Socket = new ClientSocket(server.AddressFamily);
+                Socket = new ClientSocket(server.AddressFamily, BatchDatagrams);
             }
         }
 

@@ -11,8 +11,9 @@ public partial class ClientEndpoint
     {
         while (Receiver is ({ Available: > 0 } socket, SocketAddress address))
         {
-            int size = socket.ReceiveFrom(m_recvBuffer, address);
-            ProcessDatagram(size, address);
+            byte[] buffer = m_pollBuffer ??= new byte[Channel.WorkingBufferSize];
+            int size = socket.ReceiveFrom(buffer, address);
+            ProcessDatagram(buffer, size, address);
         }
     }
 
@@ -33,6 +34,7 @@ public partial class ClientEndpoint
 
     private void ReceiveLoop(CancellationToken cancellation)
     {
+        DatagramBatch? batch = null;
         while (!cancellation.IsCancellationRequested)
         {
             (ISocket? socket, SocketAddress address) = Receiver;
@@ -41,10 +43,15 @@ public partial class ClientEndpoint
                 return;
             }
 
-            int size;
+            // A move to another address family brings a socket that hands out addresses of that family.
+            if (batch?.Family != address.Family)
+            {
+                batch = new DatagramBatch(address.Family);
+            }
+
             try
             {
-                size = socket.ReceiveFrom(m_recvBuffer, address);
+                socket.ReceiveBatch(batch);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
@@ -57,9 +64,12 @@ public partial class ClientEndpoint
                 continue;
             }
 
-            // A datagram that arrives while paused is taken up when the pause ends.
-            m_receiving.Wait();
-            ProcessDatagram(size, address);
+            for (int i = 0; i < batch.Count && !cancellation.IsCancellationRequested; i++)
+            {
+                // A datagram that arrives while paused is taken up when the pause ends.
+                m_receiving.Wait();
+                ProcessDatagram(batch.Buffer(i), batch.Size(i), batch.Address(i));
+            }
         }
     }
 
@@ -67,25 +77,25 @@ public partial class ClientEndpoint
     /// Offers a datagram to the handshake while one is pending, else opens it. Datagrams are taken from any
     /// address: the tag check is the only filter.
     /// </summary>
-    private void ProcessDatagram(int size, SocketAddress sender)
+    private void ProcessDatagram(byte[] buffer, int size, SocketAddress sender)
     {
         if (CurrentState == ClientState.Handshake)
         {
-            if (m_handshake.TryAccept(m_recvBuffer.AsSpan(0, size), out uint connectionID, out byte[] key))
+            if (m_handshake.TryAccept(buffer.AsSpan(0, size), out uint connectionID, out byte[] key))
             {
                 lock (m_connection)
                 {
                     m_connection.SetSession((ushort)connectionID, key);
                 }
 
-                m_acceptedResponse = m_recvBuffer.AsSpan(0, size).ToArray();
+                m_acceptedResponse = buffer.AsSpan(0, size).ToArray();
                 CurrentState = ClientState.HandshakeDone;
             }
 
             return;
         }
 
-        if (CurrentState == ClientState.Disconnected || m_connection.HasTimeouted || IsRepeatedResponse(size))
+        if (CurrentState == ClientState.Disconnected || m_connection.HasTimeouted || IsRepeatedResponse(buffer, size))
         {
             return;
         }
@@ -93,13 +103,13 @@ public partial class ClientEndpoint
         UDPConnection.DatagramResult result;
         lock (m_connection)
         {
-            result = m_connection.Receive(this, Crypto, m_recvBuffer, size, hasConnectionID: false);
+            result = m_connection.Receive(this, Crypto, buffer, size, hasConnectionID: false);
         }
 
         DroppedDatagrams.Log(m_limiter, result, size, sender);
     }
 
     /// <summary>The network may deliver the handshake response twice; the copy is no sealed datagram.</summary>
-    private bool IsRepeatedResponse(int size) =>
-        m_acceptedResponse is { } response && m_recvBuffer.AsSpan(0, size).SequenceEqual(response);
+    private bool IsRepeatedResponse(byte[] buffer, int size) =>
+        m_acceptedResponse is { } response && buffer.AsSpan(0, size).SequenceEqual(response);
 }

@@ -20,7 +20,6 @@ public partial class ClientEndpoint : UDPBase, IDisposable
     private readonly ClientHandshake m_handshake;
     private readonly UDPConnection m_connection;
     private readonly LogLimiter m_limiter;
-    private readonly byte[] m_recvBuffer = new byte[Channel.WorkingBufferSize];
     private readonly ManualResetEventSlim m_receiving = new(initialState: true);
     private readonly ClientStateMachine m_stateMachine;
     private volatile bool m_requestDisconnect;
@@ -28,6 +27,7 @@ public partial class ClientEndpoint : UDPBase, IDisposable
     private Thread? m_receiveThread;
     private CancellationTokenSource? m_cancellation;
     private byte[]? m_acceptedResponse;
+    private byte[]? m_pollBuffer;
 
     /// <summary><paramref name="serverPublicKey"/> is the server's long-term public key, from the configuration.</summary>
     public ClientEndpoint(byte[] serverPublicKey, ILogger? logger, IClock? clock = null)
@@ -84,13 +84,19 @@ public partial class ClientEndpoint : UDPBase, IDisposable
 
     public ushort ID => m_connection.ID;
 
+    /// <summary>
+    /// Whether the UDP socket of the next <see cref="Connect(IPEndPoint)"/> sends and receives several datagrams
+    /// per system call where the system can; the datagrams are the same either way.
+    /// </summary>
+    public bool BatchDatagrams { get; set; } = true;
+
     public IClock Clock { get; }
 
     /// <summary>Connects over UDP and starts the receive thread.</summary>
     public void Connect(IPEndPoint server)
     {
         Logger?.Log($"Beginning UDP socket connection to {server.Address}:{server.Port}");
-        Connect(new ClientSocket(server.AddressFamily), server, startReceiveThread: true);
+        Connect(new ClientSocket(server.AddressFamily, BatchDatagrams), server, startReceiveThread: true);
     }
 
     /// <summary>Connects through a WebSocket bridge and starts the receive thread.</summary>

@@ -130,14 +130,12 @@ public sealed partial class ServerEndpoint
     private void ReceiveLoop(CancellationToken cancellation)
     {
         BaseSocket socket = m_socket!;
-        byte[] buffer = ReceiveBuffer();
-        SocketAddress from = new IPEndPoint(socket.LocalEndPoint!.Address, 0).Serialize();
+        var batch = new DatagramBatch(socket.LocalEndPoint!.AddressFamily);
         while (!cancellation.IsCancellationRequested)
         {
-            int size;
             try
             {
-                size = socket.ReceiveFrom(buffer, from);
+                socket.ReceiveBatch(batch);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
@@ -150,17 +148,43 @@ public sealed partial class ServerEndpoint
                 continue;
             }
 
+            if (cancellation.IsCancellationRequested)
+            {
+                return;
+            }
+
             try
             {
-                ProcessDatagram(socket, buffer, size, from);
+                // What the batch's datagrams call for (replies, acknowledgements) leaves together once all are
+                // taken: in one system call where the socket can.
+                using DeferredSends.Scope replies = DeferredSends.Begin();
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    ProcessReceived(socket, batch.Buffer(i), batch.Size(i), batch.Address(i));
+                }
             }
             catch (Exception e)
             {
-                // Ours, whatever a stranger sent: the one thread of the game port must not end with it.
                 if (m_limiter.Allow())
                 {
-                    Logger?.LogException($"Handling a {size} byte datagram from {DroppedDatagrams.Describe(from)} failed", e);
+                    Logger?.LogException("Sending the replies to received datagrams failed", e);
                 }
+            }
+        }
+    }
+
+    private void ProcessReceived(BaseSocket socket, byte[] buffer, int size, SocketAddress from)
+    {
+        try
+        {
+            ProcessDatagram(socket, buffer, size, from);
+        }
+        catch (Exception e)
+        {
+            // Ours, whatever a stranger sent: the one thread of the game port must not end with it.
+            if (m_limiter.Allow())
+            {
+                Logger?.LogException($"Handling a {size} byte datagram from {DroppedDatagrams.Describe(from)} failed", e);
             }
         }
     }

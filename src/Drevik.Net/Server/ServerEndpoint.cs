@@ -107,6 +107,12 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     /// <summary>Shortest wait before resending to a client, which acknowledges only once a frame when it has nothing to send.</summary>
     public NanoTime MinResendTimeout { get; init; } = NanoTime.Seconds(0.02);
 
+    /// <summary>
+    /// Whether the UDP socket sends and receives several datagrams per system call where the system can; the
+    /// datagrams are the same either way.
+    /// </summary>
+    public bool BatchDatagrams { get; init; } = true;
+
     public IPEndPoint? LocalEndPoint => m_socket?.LocalEndPoint;
 
     public ICollection<ServerPeer> Peers => m_peers.Values;
@@ -114,7 +120,7 @@ public sealed partial class ServerEndpoint : UDPBase, IDisposable
     /// <summary>Binds the UDP socket and starts the receive, handshake and service threads.</summary>
     public void Start(IPEndPoint bind)
     {
-        m_socket = new ServerSocket(bind);
+        m_socket = new ServerSocket(bind, BatchDatagrams);
         Socket = m_socket;
         StartThread("Drevik server receive", ReceiveLoop);
         StartServices();

@@ -7,11 +7,18 @@ namespace Drevik.Net.Sockets;
 public class BaseSocket : ISocket
 {
     private readonly Socket m_socket;
+    private volatile bool m_batched;
 
-    public BaseSocket(AddressFamily addressFamily)
+    /// <param name="addressFamily">The family of the addresses it sends to and receives from.</param>
+    /// <param name="batched">Whether to send and receive several datagrams per system call where the system can.</param>
+    public BaseSocket(AddressFamily addressFamily, bool batched = true)
     {
         m_socket = new Socket(addressFamily, SocketType.Dgram, ProtocolType.Udp);
+        m_batched = batched && LinuxDatagrams.Available;
     }
+
+    /// <summary>True while several datagrams go per system call; false on systems without such calls, or once they failed.</summary>
+    public bool Batched => m_batched;
 
     public int Available => m_socket.Available;
 
@@ -39,6 +46,53 @@ public class BaseSocket : ISocket
         }
     }
 
+    /// <summary>Sends several datagrams, in runs of one system call where it can, else one by one.</summary>
+    public void SendBatch(ReadOnlySpan<OutgoingDatagram> datagrams)
+    {
+        while (m_batched && datagrams.Length > 1)
+        {
+            int done;
+            try
+            {
+                done = LinuxDatagrams.Send(m_socket.SafeHandle, datagrams, out bool unsupported);
+                m_batched = !unsupported;
+            }
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+
+            datagrams = datagrams[done..];
+        }
+
+        foreach (OutgoingDatagram datagram in datagrams)
+        {
+            SendTo(datagram.Buffer, datagram.Offset, datagram.Length, datagram.Address);
+        }
+    }
+
     public int ReceiveFrom(byte[] buffer, SocketAddress endpoint) =>
         m_socket.ReceiveFrom(buffer, SocketFlags.None, endpoint);
+
+    /// <summary>Takes what is waiting in one system call where it can; the plain receive otherwise, and whenever that call fails.</summary>
+    public int ReceiveBatch(DatagramBatch batch)
+    {
+        if (m_batched)
+        {
+            int taken = LinuxDatagrams.Receive(m_socket.SafeHandle, batch);
+            if (taken > 0)
+            {
+                return taken;
+            }
+
+            if (taken == LinuxDatagrams.Closed)
+            {
+                throw new ObjectDisposedException(nameof(BaseSocket), "The socket was closed while receiving");
+            }
+
+            m_batched = taken != LinuxDatagrams.Unsupported;
+        }
+
+        return batch.TakeOne(this);
+    }
 }

@@ -31,4 +31,11 @@ public interface ISocket : IDisposable
     /// <summary>Blocks until a datagram arrives, copies it to the start of <paramref name="buffer"/> and stores its sender in <paramref name="endpoint"/>.</summary>
     /// <returns>The datagram's length.</returns>
     int ReceiveFrom(byte[] buffer, SocketAddress endpoint);
+
+    /// <summary>
+    /// Blocks until a datagram arrives and takes it into <paramref name="batch"/>, with those already waiting
+    /// behind it where the transport can take several at once; one datagram each call unless it can.
+    /// </summary>
+    /// <returns>The number taken, also in <see cref="DatagramBatch.Count"/>.</returns>
+    int ReceiveBatch(DatagramBatch batch) => batch.TakeOne(this);
 }

@@ -8,8 +8,8 @@ public sealed class ServerSocket : BaseSocket
 {
     private const int BufferSize = 4 << 20;
 
-    public ServerSocket(IPEndPoint bind)
-        : base(bind.AddressFamily)
+    public ServerSocket(IPEndPoint bind, bool batched = true)
+        : base(bind.AddressFamily, batched)
     {
         if (bind.AddressFamily == AddressFamily.InterNetworkV6 && bind.Address.Equals(IPAddress.IPv6Any))
         {
