@@ -8,7 +8,10 @@ using ProtoBuf;
 
 namespace Drevik.Bench.Net.Transport;
 
-/// <summary>Our stack, encryption on: the server endpoint on loopback and a client endpoint.</summary>
+/// <summary>
+/// Our stack, encryption on: the server endpoint on loopback and a client endpoint, with several datagrams
+/// per system call where the system can, or with one each.
+/// </summary>
 internal sealed class OurStack : IEchoStack
 {
     private readonly ServerEndpoint m_server;
@@ -16,12 +19,15 @@ internal sealed class OurStack : IEchoStack
     private ServerPeer? m_peer;
     private long m_lastPump;
 
-    public OurStack()
+    private readonly bool m_batched;
+
+    public OurStack(bool batched)
     {
+        m_batched = batched;
         var key = new ECDHE_ECDSA();
         key.GenerateKeys();
-        m_server = new ServerEndpoint(key, null) { ServicePeriod = TimeSpan.FromMilliseconds(1) };
-        m_client = new ClientEndpoint(key.GetPublicKey(), null);
+        m_server = new ServerEndpoint(key, null) { ServicePeriod = TimeSpan.FromMilliseconds(1), BatchDatagrams = batched };
+        m_client = new ClientEndpoint(key.GetPublicKey(), null) { BatchDatagrams = batched };
         m_server.RegisterType<Echo>();
         m_client.RegisterType<Echo>();
         m_server.OnMessage += (peer, _, message, channel) =>
@@ -34,7 +40,7 @@ internal sealed class OurStack : IEchoStack
             Echoed?.Invoke(BinaryPrimitives.ReadInt64LittleEndian(((Echo)message).Payload), Stopwatch.GetTimestamp());
     }
 
-    public string Name => "ours (encrypted)";
+    public string Name => m_batched ? "ours (encrypted)" : "ours (encrypted), one datagram per call";
 
     public Action<long, long>? Echoed { get; set; }
 

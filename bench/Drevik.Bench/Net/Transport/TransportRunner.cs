@@ -24,7 +24,11 @@ public static class TransportRunner
     {
         var report = new StringBuilder();
         string loadAtStart = LoadAverage.Now();
-        Func<IEchoStack>[] stacks = [() => new OurStack(), () => new LiteNetLibStack(false), () => new LiteNetLibStack(true), () => new RawUdpStack()];
+        Func<IEchoStack>[] stacks =
+        [
+            () => new OurStack(batched: true), () => new LiteNetLibStack(false), () => new LiteNetLibStack(true), () => new RawUdpStack(),
+            () => new OurStack(batched: false),
+        ];
         if (only is not null)
         {
             stacks = [.. stacks.Where(make => { using IEchoStack probe = make(); return probe.Name.Contains(only, StringComparison.OrdinalIgnoreCase); })];
@@ -50,7 +54,7 @@ public static class TransportRunner
             report.AppendLine(Invariant($"| {r.Name} | {r.P50:F0} | {r.P99:F0} | {r.Small.Messages:F0} | {r.Small.Datagrams:F0} | {r.Small.Resends:F2} | {r.Big.Messages:F0} | {r.Big.Datagrams:F0} | {r.Big.Resends:F2} | {r.LargeMs:F1} | {r.AllocPerMessage:F0} |"));
         }
 
-        if (rows.Count == 4)
+        if (rows.Count == 5)
         {
             Row ours = rows[0];
             Row raw = rows[3];
@@ -60,6 +64,7 @@ public static class TransportRunner
             report.AppendLine(Invariant($"latency p50: ours / best LiteNetLib = {ours.P50 / bestP50:F2}, ours / raw UDP = {ours.P50 / raw.P50:F2}"));
             report.AppendLine(Invariant($"latency p99: ours / best LiteNetLib = {ours.P99 / bestP99:F2}, ours / raw UDP = {ours.P99 / raw.P99:F2}"));
             report.AppendLine(Invariant($"message datagrams/s (2 x echoes/s) ours / raw UDP: 32 B {ours.Small.Messages / raw.Small.Messages:F2}, 1000 B {ours.Big.Messages / raw.Big.Messages:F2}"));
+            report.AppendLine(Invariant($"  with one datagram per system call: 32 B {rows[4].Small.Messages / raw.Small.Messages:F2}, 1000 B {rows[4].Big.Messages / raw.Big.Messages:F2}"));
             report.AppendLine(Invariant($"640 KiB delivery: ours / best LiteNetLib = {ours.LargeMs / Math.Min(rows[1].LargeMs, rows[2].LargeMs):F2}"));
         }
 
