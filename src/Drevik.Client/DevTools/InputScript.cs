@@ -18,8 +18,9 @@ namespace Drevik.Client.DevTools;
 /// (the own character is in the arena, no loading screen), "await dead" (the own character was taken out of the
 /// arena), "await results" (the match's results are up), "aim 3 MouseLeft" (the view kept on the nearest enemy in
 /// sight that long, none turned to while none is in sight, the key or mouse button held meanwhile if one is given),
-/// "shot hook" (the next frame saved as "hook.png" in the folder <see cref="ShotFolderVariable"/> names, or the
-/// working folder). Wherever a key goes a mouse button may go instead: "hold MouseLeft 2", "press MouseRight".
+/// "type Rusty Wren" (the text typed into the field that has the focus; "chord LeftControl+A" before it replaces
+/// what is there), "shot hook" (the next frame saved as "hook.png" in the folder <see cref="ShotFolderVariable"/>
+/// names, or the working folder). Wherever a key goes a mouse button may go instead: "hold MouseLeft 2", "press MouseRight".
 /// </summary>
 public sealed class InputScript(string script) : Component
 {
@@ -54,6 +55,7 @@ public sealed class InputScript(string script) : Component
                 "await" when words[1] == "dead" => Until(() => PlayerSystem.Instance is { LocalPlayer: null }),
                 "await" when words[1] == "results" => Until(() => DialogManager.Instance?.HasDialog<MatchResultsDialog>() == true),
                 "shot" => Shot(words[1]),
+                "type" => Type(step[(step.IndexOf(' ') + 1)..]),
                 _ => throw new FormatException($"Script step \"{step}\" means nothing"),
             };
             while (run.MoveNext())
@@ -61,6 +63,12 @@ public sealed class InputScript(string script) : Component
         }
 
         Step = null;
+    }
+
+    private IEnumerator Type(string text)
+    {
+        Input.Simulated.Type(text);
+        yield return null;
     }
 
     private IEnumerator Shot(string name)

@@ -203,7 +203,6 @@ public sealed class MatchResultsDialog : Dialog
         NetClient.Send(new InstanceLoaded { InstanceID = joining.InstanceID }, Channel.Type.Reliable);
     }
 
-    private TextLocalizer Localizer(Text text) => GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, text));
 
     private void Prepare(MatchResult result, bool captureTheFlag)
     {

@@ -22,6 +22,9 @@ public sealed class AccountSystem : SingleInstance<AccountSystem>
 
     public IReadOnlyList<Statistic> Statistics { get; private set; } = [];
 
+    /// <summary>The rating the server keeps for team matches.</summary>
+    public float Rating { get; private set; }
+
     /// <summary>The value of a statistic, 0 when the server sent none of that type.</summary>
     public long GetStatistic(StatisticType type)
     {
@@ -50,6 +53,7 @@ public sealed class AccountSystem : SingleInstance<AccountSystem>
         bool renamed = PlayerName != info.PlayerName;
         PlayerName = info.PlayerName;
         SupportID = info.SupportID;
+        Rating = info.Rating;
         Statistics = [.. info.Statistics.Take(MaxStatistics)];
         if (renamed)
             OnNameChanged?.Invoke();

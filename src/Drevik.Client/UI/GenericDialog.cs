@@ -97,7 +97,6 @@ public sealed class GenericDialog : Dialog
             GameObject.AddComponent(new TextLocalizer(text));
     }
 
-    private TextLocalizer Localizer(Text text) => GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, text));
 
     private void Configure(Button button, string text, Action? action)
     {

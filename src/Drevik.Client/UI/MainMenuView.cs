@@ -141,6 +141,10 @@ public sealed class MainMenuView : View
         SetAction(Way.Train, () => NetClient.Send(new Protocol.Match.GoToPractice(), Net.Channel.Type.Reliable));
         if (Offers(Way.Levels))
             SetAction(Way.Levels, () => Dialog.GetInstance<LevelSelectionDialog>().Show());
+        SetAction(Way.Customize, () => Dialog.GetInstance<LoadoutDialog>().Show());
+        SetAction(Way.Account, () => Dialog.GetInstance<AccountDialog>().Show());
+        SetAction(Way.Leaderboard, () => LeaderboardDialog.Create().Show());
+        m_player.OnClick += () => Dialog.GetInstance<AccountDialog>().Show();
         SetAction(Way.Settings, () => SettingsDialog.Create(AccountSystem.Instance?.SupportID is { Length: > 0 } id ? id : null).Show());
     }
 
@@ -187,7 +191,7 @@ public sealed class MainMenuView : View
 
     private void ShowLevel()
     {
-        TextLocalizer level = GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, m_level));
+        TextLocalizer level = Localizer(m_level);
         if (XPLevels.Instance is not { Level: > 0 } levels)
         {
             level.SetTextAndArguments(LevelText, 1);

@@ -197,7 +197,6 @@ public sealed class MatchmakingView : View
             Close();
     }
 
-    private TextLocalizer Localizer(Text text) => GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, text));
 
     /// <summary>One mark per mode the queues play: its icon and name.</summary>
     private void BuildModes()

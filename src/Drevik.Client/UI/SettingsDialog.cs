@@ -201,7 +201,6 @@ public sealed class SettingsDialog : Dialog
     private void ShowFieldOfView(float degrees) =>
         Localizer(m_fieldOfViewLabel).SetTextAndArguments(FieldOfViewText, Math.Round(degrees).ToString(CultureInfo.InvariantCulture));
 
-    private TextLocalizer Localizer(Text text) => GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, text));
 
     /// <summary>A line of a label on the left and its control on the right.</summary>
     private T Row<T>(Widget column, T control, string label) where T : Widget

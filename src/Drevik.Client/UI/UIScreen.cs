@@ -76,6 +76,9 @@ public abstract class UIScreen : Component
         return copy;
     }
 
+    /// <summary>The localizer the screen gave <paramref name="text"/>.</summary>
+    protected TextLocalizer Localizer(Text text) => GameObject.GetComponents<TextLocalizer>().First(l => ReferenceEquals(l.Text, text));
+
     internal void InvokePushed() => Pushed();
 
     internal void InvokePopped() => Popped();

@@ -12,15 +12,22 @@ public partial class TextInput
             Insert(keyboard.Typed);
     }
 
-    /// <summary>Types text at the caret, replacing the selection; control characters are dropped.</summary>
+    /// <summary>Types text at the caret, replacing the selection; control characters and refused ones are dropped.</summary>
     public void Insert(string text)
     {
         Span<char> kept = text.Length <= 256 ? stackalloc char[text.Length] : new char[text.Length];
         int n = 0;
-        foreach (char c in text)
-            if (!char.IsControl(c))
-                kept[n++] = c;
         (int start, int length) = Selection;
+        foreach (char c in text)
+        {
+            if (char.IsControl(c))
+                continue;
+            // Each character is judged against the text as it would stand with the ones kept before it.
+            if (AcceptCharacter is { } accept
+                && !accept(string.Concat(m_value.AsSpan(0, start), kept[..n], m_value.AsSpan(start + length)), start + n, c))
+                continue;
+            kept[n++] = c;
+        }
         int room = MaxLength - (m_value.Length - length);
         if (room <= 0 && n > 0)
             return;

@@ -28,6 +28,9 @@ public partial class TextInput : Image, IKeyboardFocusHandler, IPointerPressHand
 
     public string Placeholder { get; set; } = "";
     public int MaxLength { get; set; } = 256;
+
+    /// <summary>Asked for each typed or pasted character with the text so far and where it goes; false refuses it.</summary>
+    public Func<string, int, char, bool>? AcceptCharacter { get; set; }
     public UIFont? Font { get; set; }
     public float Size { get; set; } = 24;
     public Color TextColor { get; set; } = Color.White;

@@ -52,7 +52,7 @@ public sealed class WindowTests(RenderFixture fixture) : IDisposable
         var screens = new TestScreens(host);
         host.RunFrame();
         var inbox = Dialog.GetInstance<InboxDialog>();
-        var account = Dialog.GetInstance<AccountDialog>();
+        var account = Dialog.GetInstance<ProfileDialog>();
         inbox.Window.Color = new Color(40, 200, 90);
         inbox.Window.Rect.AnchoredPosition = new Vector2(-300, 0);
         account.Window.Color = new Color(230, 60, 200);

@@ -51,7 +51,7 @@ public sealed class DialogStackTests : IDisposable
     public void Dimming_LiesDirectlyUnderTheTopDialog()
     {
         var inbox = Dialog.GetInstance<InboxDialog>();
-        var account = Dialog.GetInstance<AccountDialog>();
+        var account = Dialog.GetInstance<ProfileDialog>();
         inbox.Show();
         Widget dimming = DimmingOf();
         Assert.Equal(inbox.Root.SiblingIndex - 1, dimming.SiblingIndex);
@@ -95,7 +95,7 @@ public sealed class DialogStackTests : IDisposable
     public void BackAction_ClosesOnlyTheTopDialog_OnePressOneDialog(bool lowerUpdatesFirst)
     {
         var inbox = Dialog.GetInstance<InboxDialog>();
-        var account = Dialog.GetInstance<AccountDialog>();
+        var account = Dialog.GetInstance<ProfileDialog>();
         inbox.Show();
         account.Show();
         if (!lowerUpdatesFirst)
@@ -119,7 +119,7 @@ public sealed class DialogStackTests : IDisposable
     public void ADialogThatMayNotClose_IsNotClosedByTheCloseButtonOfTheDialogBelow()
     {
         Dialog.GetInstance<InboxDialog>().Show();
-        var account = Dialog.GetInstance<AccountDialog>();
+        var account = Dialog.GetInstance<ProfileDialog>();
         account.Show();
         account.CloseButton.Enabled = false;
         m_game.Frame();
@@ -225,7 +225,7 @@ public sealed class DialogStackTests : IDisposable
         Assert.False(indicator.ActiveSelf);
 
         Dialogs.ShowLoadingIndicator(true);
-        Dialog.GetInstance<AccountDialog>().Show();
+        Dialog.GetInstance<ProfileDialog>().Show();
 
         Assert.True(indicator.ActiveSelf);
         Assert.Equal(Dialogs.Canvas.Canvas.Children.Count - 1, indicator.SiblingIndex);
@@ -239,7 +239,7 @@ public sealed class DialogStackTests : IDisposable
         Dialog.GetInstance<InboxDialog>().Show();
 
         Assert.True(Dialogs.HasDialog<InboxDialog>());
-        Assert.False(Dialogs.HasDialog<AccountDialog>());
+        Assert.False(Dialogs.HasDialog<ProfileDialog>());
         Assert.False(Dialogs.HasDialog<TestDialog>());
     }
 
@@ -247,7 +247,7 @@ public sealed class DialogStackTests : IDisposable
     public void PopAll_ClosesEveryDialog()
     {
         Dialog.GetInstance<InboxDialog>().Show();
-        Dialog.GetInstance<AccountDialog>().Show();
+        Dialog.GetInstance<ProfileDialog>().Show();
 
         Dialogs.PopAll();
         m_game.Seconds(Closing);

@@ -68,7 +68,7 @@ public abstract class TestDialog : Dialog
 
 public sealed class InboxDialog() : TestDialog("inbox");
 
-public sealed class AccountDialog() : TestDialog("account");
+public sealed class ProfileDialog() : TestDialog("profile");
 
 /// <summary>A user-interface scene: both managers with one of each test screen under them.</summary>
 public sealed class TestScreens
@@ -83,7 +83,7 @@ public sealed class TestScreens
     {
         (Views, Dialogs) = ScreenScene.Create(host.Scenes.ActiveScene,
             [TestView.TemplateOf(() => new MenuView()), TestView.TemplateOf(() => new ShopView())],
-            [TestDialog.TemplateOf(() => new InboxDialog()), TestDialog.TemplateOf(() => new AccountDialog())]);
+            [TestDialog.TemplateOf(() => new InboxDialog()), TestDialog.TemplateOf(() => new ProfileDialog())]);
     }
 
     public ViewManager Views { get; }

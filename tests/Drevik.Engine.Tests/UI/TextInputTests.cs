@@ -72,6 +72,26 @@ public class TextInputTests
         Assert.Equal("abca b01", field.Value);
     }
 
+    /// <summary>The filter sees each character against the text it would join, earlier kept ones of the same typing included.</summary>
+    [Fact]
+    public void Filter_JudgesEachCharacterWhereItWouldGo()
+    {
+        (UIFixture ui, TextInput field) = Focused("ab");
+        var asked = new List<(string, int, char)>();
+        field.AcceptCharacter = (text, index, c) =>
+        {
+            asked.Add((text, index, c));
+            return c != 'x';
+        };
+
+        Keys(ui, false, TextEditKey.Left);
+        ui.Type("1x2");
+
+        Assert.Equal("a12b", field.Value);
+        Assert.Equal([("ab", 1, '1'), ("a1b", 2, 'x'), ("a1b", 2, '2')], asked);
+        Assert.Equal(3, field.CaretIndex);
+    }
+
     [Fact]
     public void Submit_ReportsTheValue()
     {
