@@ -10,6 +10,7 @@ using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Server;
 using Drevik.Server.Bots;
+using Drevik.Server.Instances;
 using Drevik.Server.Match;
 using Drevik.Testing;
 
@@ -92,7 +93,7 @@ public static class MatchFrameRunner
         server.Instances.Invoke(director =>
         {
             Data.Rows.InstanceRow row = director.FindRow("Tutorial.Practice")!;
-            var context = new MatchContext(global::Drevik.Data.GameData.Config[0], global::Drevik.Data.GameData.Weapons, ArenaCatalog.Shipped, new BotNames(global::Drevik.Data.GameData.NameParts), false, director.Logger)
+            var context = new MatchContext(global::Drevik.Data.GameData.Config[0], global::Drevik.Data.GameData.Weapons, ArenaCatalog.Shipped, GameInstances.ShippedBots(), false, director.Logger)
             {
                 Collectables = global::Drevik.Data.GameData.Collectables,
                 PracticeBots = 0,

@@ -21,7 +21,7 @@ public static class CombatMatch
     {
         MatchContext shared = GameInstances.CreateContext(debug: true, director.Logger);
         MatchContext context = armed ? shared
-            : new MatchContext(shared.Config, [], shared.Arenas, new BotNames(Drevik.Data.GameData.NameParts), true, director.Logger);
+            : new MatchContext(shared.Config, [], shared.Arenas, GameInstances.ShippedBots(), true, director.Logger);
         InstanceRow level = director.FindRow("Kilnyard.TDM")!;
         var rules = new MatchRuleRow
         {

@@ -32,7 +32,7 @@ public static class GameInstances
     public static MatchContext CreateContext(bool debug, ILogger logger, QuickMatches? quickMatches = null, BotSettings? bots = null,
         IMatchHistory? history = null, bool checkMovement = true)
     {
-        var context = new MatchContext(GameData.Config[0], GameData.Weapons, ArenaCatalog.Shipped, new Bots.BotNames(GameData.NameParts), debug, logger)
+        var context = new MatchContext(GameData.Config[0], GameData.Weapons, ArenaCatalog.Shipped, ShippedBots(), debug, logger)
         {
             Collectables = GameData.Collectables,
             QuickMatches = quickMatches,
@@ -47,4 +47,9 @@ public static class GameInstances
 
         return context;
     }
+
+    /// <summary>The bots made from the loaded name parts, slots and items.</summary>
+    public static Bots.BotRoster ShippedBots() =>
+        new(new Progression.Rules.NameSuggestions(GameData.NameParts, new Progression.Rules.NameRules(GameData.Config[0], GameData.BannedWords)),
+            GameData.Slots, GameData.Items);
 }

@@ -2,6 +2,8 @@ using Drevik.Data.Rows;
 using Drevik.Net;
 using Drevik.Protocol.Proto;
 
+using Drevik.Server.Bots;
+
 namespace Drevik.Server.Instances;
 
 /// <summary>
@@ -157,10 +159,10 @@ public sealed partial class InstanceDirector
     }
 
     /// <summary>Adds a member that needs no loading (a bot) straight into <paramref name="instance"/>.</summary>
-    public InstanceMember AddBot(int userID, string name, Instance instance)
+    public InstanceMember AddBot(BotIdentity identity, Instance instance)
     {
-        var bot = new InstanceMember(userID, name, link: null);
-        m_members.Add(userID, bot);
+        var bot = new InstanceMember(identity.ID, identity.Name, link: null) { Loadout = identity.Loadout, Rating = identity.Rating };
+        m_members.Add(identity.ID, bot);
         Move(bot, instance);
         return bot;
     }

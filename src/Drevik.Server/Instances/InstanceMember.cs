@@ -1,4 +1,6 @@
 using Drevik.Net;
+using Drevik.Protocol.Progression;
+using Drevik.Server.Progression.Rules;
 
 namespace Drevik.Server.Instances;
 
@@ -22,6 +24,12 @@ public sealed class InstanceMember(int userID, string name, IClientLink? link)
 
     /// <summary>The instance the member was told to load and has not confirmed yet.</summary>
     public Instance? Joining { get; internal set; }
+
+    /// <summary>The loadout others see in a match: the account's, or a bot's own.</summary>
+    public IReadOnlyList<LoadoutEntry> Loadout { get; internal set; } = [];
+
+    /// <summary>What matchmaking balances the sides by: the account's rating, or a bot's own.</summary>
+    public Glicko2Rating Rating { get; internal set; } = Glicko2Rating.Initial;
 
     /// <summary>The match rules' IDText of the mode the member last asked the queue for; empty for any.</summary>
     public string SoughtMode { get; internal set; } = "";

@@ -6,7 +6,7 @@ namespace Drevik.Server.Match;
 
 /// <summary>What every match shares: tuning, weapons, arenas, the debug switch, the log, and who hears the outcomes.</summary>
 public sealed class MatchContext(
-    ConfigRow config, IReadOnlyList<WeaponRow> weapons, ArenaCatalog arenas, BotNames botNames, bool debug, ILogger logger)
+    ConfigRow config, IReadOnlyList<WeaponRow> weapons, ArenaCatalog arenas, BotRoster botRoster, bool debug, ILogger logger)
 {
     public const float MaxHealth = 100f;
 
@@ -27,7 +27,8 @@ public sealed class MatchContext(
 
     public ArenaCatalog Arenas { get; } = arenas;
 
-    public BotNames BotNames { get; } = botNames;
+    /// <summary>The bots players meet: names, looks and ratings of their own.</summary>
+    public BotRoster BotRoster { get; } = botRoster;
 
     public bool Debug { get; } = debug;
 

@@ -4,8 +4,10 @@ using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
+using Drevik.Server.Bots;
 using Drevik.Server.Combat;
 using Drevik.Server.Instances;
+using Drevik.Server.Progression.Rules;
 
 namespace Drevik.Server.Match;
 
@@ -109,15 +111,40 @@ public sealed class MatchInstance : Instance, IMatchAudience
     /// <summary>A member who comes to watch: no team, no character.</summary>
     public void ExpectSpectator(int userID) => m_roster.ExpectSpectator(userID);
 
-    /// <summary>Bots of <paramref name="team"/> joining at once, named like players.</summary>
+    /// <summary>Bots of <paramref name="team"/> joining at once, each with an identity of its own.</summary>
     public void AddBots(int count, int team)
     {
+        foreach (BotIdentity bot in ChooseBots(count))
+        {
+            AddBot(bot, team);
+        }
+    }
+
+    /// <summary>A bot of <paramref name="team"/> joining at once.</summary>
+    public void AddBot(BotIdentity bot, int team)
+    {
+        Expect(bot.ID, team);
+        Director.AddBot(bot, this);
+    }
+
+    /// <summary>
+    /// Identities for <paramref name="count"/> bots: from the roster those in play nowhere and named unlike anyone
+    /// here, then extra ones.
+    /// </summary>
+    public List<BotIdentity> ChooseBots(int count)
+    {
+        var chosen = new List<BotIdentity>(count);
+        var names = new NamesInUse([.. Members.Select(member => member.Name)]);
         for (int i = 0; i < count; i++)
         {
-            int id = Director.NextBotID();
-            Expect(id, team);
-            Director.AddBot(id, m_context.BotNames.Next(m_random, [.. Members.Select(member => member.Name)]), this);
+            BotIdentity bot = m_context.BotRoster.Pick(m_random, identity =>
+                    Director.FindMember(identity.ID) is null && !Players.ContainsKey(identity.ID) && !names.IsTaken(identity.Name))
+                ?? m_context.BotRoster.Extra(Director.NextBotID(), m_random, names);
+            names.Add(bot.Name);
+            chosen.Add(bot);
         }
+
+        return chosen;
     }
 
     public override bool TakesBack(int userID) => Players.ContainsKey(userID) && Phase != MatchPhase.End;

@@ -63,6 +63,7 @@ public sealed class MatchSpawns(
             Health = player.Health,
             CharacterID = player.CharacterID,
             InvulnerableUntil = player.InvulnerableUntil.Ticks,
+            Loadout = [.. player.Member.Loadout],
         };
         Arsenal arsenal = combat.ArsenalOf(player.UserID);
         foreach ((WeaponRow weapon, int ammo) in arsenal.Held)

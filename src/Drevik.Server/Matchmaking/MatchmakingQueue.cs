@@ -2,6 +2,7 @@ using Drevik.Data.Rows;
 using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
+using Drevik.Server.Bots;
 using Drevik.Server.Instances;
 using Drevik.Server.Match;
 
@@ -10,7 +11,7 @@ namespace Drevik.Server.Matchmaking;
 /// <summary>
 /// The matchmaking queue ("MatchMaker"): one queue per row of the matchmaking table. A full set of players
 /// makes a match at once; when the longest waiting player has waited the row's maximum, the free places are
-/// filled with bots, so nobody waits longer than that. Sides are balanced, bots included. A player who asked for
+/// filled with bots, so nobody waits longer than that. Sides are balanced by rating, bots by their own. A player who asked for
 /// a mode waits in that mode's queue; one who asked for any mode, in the fullest.
 /// </summary>
 public sealed class MatchmakingQueue : Instance
@@ -140,43 +141,41 @@ public sealed class MatchmakingQueue : Instance
         mode.Length == 0 || queue.Maps!.Any(map => map.Rules?.IDText == mode);
 
     /// <summary>
-    /// A match for <paramref name="players"/> on the queue's next map: sides alternate by waiting order, bots
-    /// fill the places left so both sides are full, then everyone is moved in and told who plays.
+    /// A match for <paramref name="players"/> on the queue's next map: bots fill the places left so both sides are
+    /// full, the sides are balanced by rating (bots by their own), then everyone is moved in and told who plays.
     /// </summary>
     private void Start(int queue, List<Ticket> players, NanoTime now)
     {
         MatchMakingRow row = m_queues[queue];
         InstanceRow map = row.Maps![m_nextMap[queue]++ % row.Maps.Length];
         MatchInstance match = Director.Create(map, (id, frameBase) => m_createMatch(map, id, frameBase));
-        int blue = (row.PlayerCount + 1) / 2;
-        for (int i = 0; i < players.Count; i++)
-        {
-            match.Expect(players[i].Member.UserID, i % 2 == 0 ? Teams.Blue : Teams.Red);
-        }
-
-        int humansBlue = (players.Count + 1) / 2;
-        match.AddBots(Math.Max(0, blue - humansBlue), Teams.Blue);
-        match.AddBots(Math.Max(0, row.PlayerCount - blue - (players.Count - humansBlue)), Teams.Red);
-
+        List<BotIdentity> bots = match.ChooseBots(Math.Max(0, row.PlayerCount - players.Count));
+        int[] teams = TeamBalancer.Split(
+            [.. players.Select(ticket => ticket.Member.Rating.Rating), .. bots.Select(bot => bot.Rating.Rating)],
+            Math.Min((row.PlayerCount + 1) / 2, players.Count + bots.Count));
         var found = new MatchFound();
-        foreach (MatchPlayer bot in match.Players.Values)
-        {
-            found.Participants.Add(new MatchParticipant { ID = bot.UserID, Name = bot.Member.Name, Team = bot.Team });
-        }
-
         for (int i = 0; i < players.Count; i++)
         {
             InstanceMember member = players[i].Member;
+            match.Expect(member.UserID, teams[i]);
             found.Participants.Add(new MatchParticipant
             {
-                ID = member.UserID,
-                Name = member.Name,
-                Team = i % 2 == 0 ? Teams.Blue : Teams.Red,
+                ID = member.UserID, Name = member.Name, Team = teams[i], Loadout = [.. member.Loadout],
             });
             RecordWait((now - players[i].Since).AsSeconds);
         }
 
-        Director.Logger.Log($"Match {match.ID} for {players.Count} players and {match.Players.Count} bots");
+        for (int i = 0; i < bots.Count; i++)
+        {
+            BotIdentity bot = bots[i];
+            match.AddBot(bot, teams[players.Count + i]);
+            found.Participants.Add(new MatchParticipant
+            {
+                ID = bot.ID, Name = bot.Name, Team = teams[players.Count + i], Loadout = [.. bot.Loadout],
+            });
+        }
+
+        Director.Logger.Log($"Match {match.ID} for {players.Count} players and {bots.Count} bots");
         foreach (Ticket ticket in players)
         {
             // After the JoiningInstance: the client forgets the last match's participants on every join.

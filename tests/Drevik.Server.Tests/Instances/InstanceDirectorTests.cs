@@ -3,7 +3,9 @@ using Drevik.Data.Rows;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
+using Drevik.Server.Bots;
 using Drevik.Server.Instances;
+using Drevik.Server.Progression.Rules;
 
 namespace Drevik.Server.Tests.Instances;
 
@@ -352,7 +354,7 @@ public sealed class InstanceDirectorTests
         var old = Director.Create(row, (id, now) => new TakingBack(row, id, now));
         Director.Move(Director.FindMember(1)!, old);
         m_fixture.Confirm(1, client);
-        Director.AddBot(-1, "Bot", old);
+        Director.AddBot(new BotIdentity(-1, "Bot", [], Glicko2Rating.Initial), old);
         m_fixture.Clock.Advance(Director.Options.RenewAge);
 
         Director.Tick();

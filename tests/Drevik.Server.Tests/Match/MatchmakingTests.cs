@@ -3,8 +3,10 @@ using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
+using Drevik.Server.Bots;
 using Drevik.Server.Match;
 using Drevik.Server.Matchmaking;
+using Drevik.Server.Progression.Rules;
 using Drevik.Server.Tests.Instances;
 
 namespace Drevik.Server.Tests.Match;
@@ -186,6 +188,64 @@ public sealed class MatchmakingTests
             Assert.Equal(GameData.MatchMaking[0].PlayerCount, client.Last<MatchFound>().Participants.Count);
         else
             Assert.Contains(fixture.Log.Problems, line => line.Message.Contains("Refused DebugForceStart"));
+    }
+
+    /// <summary>
+    /// Eight players rated apart, arriving best first: taking turns by arrival put 6200 against 5800 in rating;
+    /// balanced, the sides' sums are even.
+    /// </summary>
+    [Fact]
+    public void Sides_AreBalancedByRating()
+    {
+        double[] ratings = [2000, 1900, 1600, 1500, 1500, 1400, 1100, 1000];
+        Assert.Equal(ratings.Length, GameData.MatchMaking[0].PlayerCount);
+        var clients = new List<RecordingClient>();
+        for (int id = 1; id <= ratings.Length; id++)
+        {
+            clients.Add(m_fixture.InLobby(id));
+            m_fixture.Director.FindMember(id)!.Rating = new Glicko2Rating(ratings[id - 1], 100, 0.06);
+            m_fixture.Director.Message(id, new FindMatch { Mode = "TeamDeathmatch" });
+            m_fixture.Confirm(id, clients[^1]);
+        }
+
+        m_fixture.Run(0.1);
+
+        MatchFound found = clients[0].Last<MatchFound>();
+        double Sum(int team) => found.Participants.Where(p => p.Team == team).Sum(p => ratings[p.ID - 1]);
+        Assert.Equal((6000.0, 6000.0), (Sum(Teams.Blue), Sum(Teams.Red)));
+        for (int id = 1; id <= ratings.Length; id++)
+        {
+            m_fixture.Confirm(id, clients[id - 1]);
+        }
+
+        MatchInstance match = (MatchInstance)m_fixture.Director.FindInstance(clients[0].Last<JoiningInstance>().InstanceID)!;
+        Assert.All(found.Participants, p => Assert.Equal(p.Team, match.Players[p.ID].Team));
+    }
+
+    /// <summary>Bots come from the roster with their own names and looks, and one bot plays in one match at a time.</summary>
+    [Fact]
+    public void Bots_AreRosterIdentitiesInOneMatchAtATime()
+    {
+        var found = new List<MatchFound>();
+        for (int id = 1; id <= 2; id++)
+        {
+            RecordingClient client = m_fixture.InLobby(id);
+            m_fixture.Director.Message(id, new FindMatch { Mode = "TeamDeathmatch" });
+            m_fixture.Confirm(id, client);
+            m_fixture.Director.Message(id, new DebugForceStart());
+            m_fixture.Run(0.1);
+            found.Add(client.Last<MatchFound>());
+        }
+
+        MatchParticipant[] bots = [.. found.SelectMany(match => match.Participants).Where(p => p.ID < 0)];
+        Assert.Equal(2 * (GameData.MatchMaking[0].PlayerCount - 1), bots.Length);
+        Assert.Equal(bots.Length, bots.Select(bot => bot.ID).Distinct().Count());
+        Assert.All(bots, bot =>
+        {
+            BotIdentity identity = m_fixture.Context.BotRoster.Find(bot.ID)!;
+            Assert.Equal(identity.Name, bot.Name);
+            Assert.Equal(identity.Loadout, bot.Loadout);
+        });
     }
 
     private static List<string> InstanceIDs(RecordingClient client) =>
