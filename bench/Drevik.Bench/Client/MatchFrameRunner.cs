@@ -53,6 +53,8 @@ public static class MatchFrameRunner
         });
         app.Start();
         RunUntil(app, () => ViewManager.Instance?.ActiveView is MainMenuView && !LoadingScreen.IsShowing, "the main menu");
+        // The client keeps at most the tables' players per match; the bench's match is bigger than the shipped one.
+        global::Drevik.Data.GameData.Config[0].PlayerCount = Math.Max(global::Drevik.Data.GameData.Config[0].PlayerCount, MatchCharacters);
 
         var practice = new List<Sample>();
         var match = new List<Sample>();

@@ -12,7 +12,7 @@ using Drevik.Gameplay;
 namespace Drevik.Client.Match;
 
 /// <summary>
-/// Puts an arena into a scene: the sun and the sky, its blocks as lit meshes (one per material) and as static
+/// Puts an arena into a scene: the sun and the sky, its blocks as lit meshes (solid and glowing) and as static
 /// colliders on the ground layer, its launch pads, and the team bases that only capture-the-flag shows.
 /// </summary>
 public static class ArenaBuilder
@@ -44,23 +44,20 @@ public static class ArenaBuilder
         sun.AddComponent(new Light { Color = ToColor(lighting.SunColor), Intensity = 0.9f });
     }
 
-    /// <summary>Rings of colour from the horizon up to the top of the sky, drawn from inside and far away.</summary>
+    /// <summary>Rings of colour from the horizon up to the top of the sky, drawn from inside and far away, in one mesh.</summary>
     private static void Sky(GameObject root, Arena arena)
     {
         Color horizon = ToColor(arena.Lighting.SkyHorizon), top = ToColor(arena.Lighting.SkyTop);
         GameObject sky = root.CreateChild("Sky");
         sky.Transform.Position = arena.LevelCenter;
         float[] elevations = [-60f, 0f, 6f, 14f, 24f, 36f, 50f, 66f, 90f];
+        var rings = new List<MeshPart>();
         for (int i = 0; i + 1 < elevations.Length; i++)
         {
             float t = MathF.Max(0f, (elevations[i] + elevations[i + 1]) / 180f);
-            sky.CreateChild("Ring").AddComponent(new MeshRenderer
-            {
-                Mesh = SkyRing(elevations[i], elevations[i + 1]),
-                Material = Material.UnlitColor(Color.Lerp(horizon, top, MathF.Pow(t, 0.6f))),
-                Shadows = ShadowMode.Off,
-            });
+            rings.Add(new MeshPart(SkyRing(elevations[i], elevations[i + 1]), Matrix4x4.Identity, Color.Lerp(horizon, top, MathF.Pow(t, 0.6f))));
         }
+        sky.AddComponent(new MeshRenderer { Mesh = Mesh.Combine(rings), Material = Material.UnlitColor(Color.White), Shadows = ShadowMode.Off });
     }
 
     private static Mesh SkyRing(float lowDegrees, float highDegrees)
@@ -82,17 +79,23 @@ public static class ArenaBuilder
         return new Mesh([.. vertices], [.. triangles]);
     }
 
+    /// <summary>
+    /// The blocks in two meshes, their materials' colours on the vertices: the solid ones, which cast shadows, and the
+    /// glowing ones, which do not. A draw per material cost a dozen a frame, twice with the shadow map.
+    /// </summary>
     private static void Geometry(GameObject root, Arena arena)
     {
         GameObject geometry = root.CreateChild("Geometry");
-        foreach (IGrouping<string, Block> group in arena.Blocks.GroupBy(block => block.Material))
+        foreach (IGrouping<bool, Block> group in arena.Blocks.GroupBy(block => arena.Materials[block.Material].Emissive))
         {
-            ArenaMaterial material = arena.Materials[group.Key];
-            geometry.CreateChild(group.Key).AddComponent(new MeshRenderer
+            bool glowing = group.Key;
+            geometry.CreateChild(glowing ? "Glowing" : "Solid").AddComponent(new MeshRenderer
             {
-                Mesh = FacesMesh(group.SelectMany(BlockMesh.Faces)),
-                Material = new Material { Color = ToColor(material.Color), Emission = material.Emissive ? 0.85f : 0f },
-                Shadows = material.Emissive ? ShadowMode.Off : ShadowMode.On,
+                Mesh = Mesh.Combine(group.GroupBy(block => block.Material).Select(blocks =>
+                    new MeshPart(FacesMesh(blocks.SelectMany(BlockMesh.Faces)), Matrix4x4.Identity, ToColor(arena.Materials[blocks.Key].Color),
+                        glowing ? 0.85f : 0f))),
+                Material = new Material { Color = Color.White, FlatShading = false },
+                Shadows = glowing ? ShadowMode.Off : ShadowMode.On,
             });
         }
     }

@@ -5,13 +5,13 @@ namespace Drevik.Client.Match;
 
 /// <summary>
 /// The root of a character model: its anchors (the pitch node that aims the head and arms, the hand that holds
-/// the weapon, the back a carried flag hangs from, the point above the head for the name plate) and one renderer per
-/// node that moves its parts, some of which wear the team's colour.
+/// the weapon, the back a carried flag hangs from, the point above the head for the name plate) and the one renderer
+/// that draws its parts, each moved by its node, some wearing the team's colour.
 /// </summary>
 public sealed class CharacterConfig : Component
 {
-    private readonly List<MeshRenderer> m_renderers = [];
-    private readonly List<ModelNode> m_nodes = [];
+    private PartSetRenderer m_renderer = null!;
+    private ModelPartSet m_parts = null!;
     private GameObject? m_shield;
 
     public CharacterStyle Style { get; internal set; } = null!;
@@ -27,7 +27,7 @@ public sealed class CharacterConfig : Component
 
     public Color TeamColor { get; private set; } = TeamColors.Neutral;
 
-    public IReadOnlyList<MeshRenderer> Renderers => m_renderers;
+    public PartSetRenderer Renderer => m_renderer;
 
     /// <summary>Hands the model to its character, whose movement animates it.</summary>
     public void Bind(Player player) => GetComponent<CharacterAnimations>()?.Bind(player);
@@ -35,8 +35,7 @@ public sealed class CharacterConfig : Component
     public void SetTeam(int team)
     {
         TeamColor = TeamColors.Body(team);
-        for (int i = 0; i < m_nodes.Count; i++)
-            m_renderers[i].Mesh = m_nodes[i].Mesh(TeamColor);
+        m_renderer.Mesh = m_parts.Mesh(TeamColor);
         if (m_shield?.GetComponent<MeshRenderer>() is { } shield)
             shield.Color = TeamColor.WithAlpha(0.28f);
     }
@@ -44,8 +43,7 @@ public sealed class CharacterConfig : Component
     /// <summary>Seen from inside in first person: the body casts its shadow but is not drawn.</summary>
     public void SetShadowsOnly(bool shadowsOnly)
     {
-        foreach (MeshRenderer part in m_renderers)
-            part.Shadows = shadowsOnly ? ShadowMode.ShadowsOnly : ShadowMode.On;
+        m_renderer.Shadows = shadowsOnly ? ShadowMode.ShadowsOnly : ShadowMode.On;
     }
 
     /// <summary>Shows or hides the spawn-protection bubble.</summary>
@@ -55,13 +53,13 @@ public sealed class CharacterConfig : Component
             m_shield.SetActive(shown);
     }
 
-    /// <summary>Registers the renderer drawing a node's parts, in neutral colours until a team is set.</summary>
-    internal void AddNode(MeshRenderer renderer, ModelNode node)
+    /// <summary>Registers the renderer drawing the model's parts, in neutral colours until a team is set.</summary>
+    internal void SetParts(PartSetRenderer renderer, ModelPartSet parts)
     {
-        renderer.Mesh = node.Mesh(TeamColor);
+        renderer.Mesh = parts.Mesh(TeamColor);
         renderer.Shadows = ShadowMode.On;
-        m_renderers.Add(renderer);
-        m_nodes.Add(node);
+        m_renderer = renderer;
+        m_parts = parts;
     }
 
     internal void SetShield(GameObject shield)

@@ -202,12 +202,14 @@ public static class CharacterModels
     }
 
     /// <summary>
-    /// Gathers a model's coloured parts by the node they move with, then gives each node one renderer drawing all of
-    /// its parts as a single mesh. Plates, bands and lights set into bigger parts cast their shadows with them.
+    /// Gathers a model's coloured parts by the node they move with, then gives the model one renderer drawing all of
+    /// them in a single call, each part moved by its node. Plates, bands and lights set into bigger parts cast their
+    /// shadows with them.
     /// </summary>
     private sealed class PartBuilder(CharacterStyle style)
     {
-        private readonly Dictionary<GameObject, ModelNode> m_nodes = [];
+        private readonly List<GameObject> m_nodes = [];
+        private readonly ModelPartSet m_parts = new(style);
 
         public void Add(GameObject node, Mesh mesh, Color color, Vector3 position, bool glow = false, Quaternion? rotation = null) =>
             Attach(node, mesh, color, glow ? style.Glow : 0f, position, rotation, team: false);
@@ -216,19 +218,30 @@ public static class CharacterModels
         public void Team(GameObject node, Mesh mesh, Vector3 position, float emission = 0f) =>
             Attach(node, mesh, TeamColors.Neutral, emission, position, rotation: null, team: true);
 
-        /// <summary>Gives every node its renderer and registers it with the model's config.</summary>
+        /// <summary>Gives the model its renderer and registers it with the model's config.</summary>
         public void AddTo(CharacterConfig config)
         {
-            foreach ((GameObject node, ModelNode parts) in m_nodes)
-                config.AddNode(node.AddComponent(new MeshRenderer { Material = s_material }), parts);
+            float h = style.Height, b = style.Bulk;
+            config.SetParts(config.GameObject.AddComponent(new PartSetRenderer
+            {
+                Material = s_material,
+                Parts = [.. m_nodes.Select(node => node.Transform)],
+                // Standing, crouching or striding, arms up or down: the figure stays within this box.
+                Bounds = new BoundingBox(new Vector3(-0.9f * b, -0.2f, -0.9f * b), new Vector3(0.9f * b, 2.6f * h, 0.9f * b)),
+                ShadowMesh = m_parts.ShadowMesh(),
+            }), m_parts);
         }
 
         private void Attach(GameObject node, Mesh mesh, Color color, float emission, Vector3 position, Quaternion? rotation, bool team)
         {
-            if (!m_nodes.TryGetValue(node, out ModelNode? parts))
-                m_nodes.Add(node, parts = new ModelNode(style, node.Name));
+            int index = m_nodes.IndexOf(node);
+            if (index < 0)
+            {
+                m_nodes.Add(node);
+                index = m_nodes.Count - 1;
+            }
             Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
-            parts.Add(mesh, placement, color, emission, team);
+            m_parts.Add((byte)(index + 1), mesh, placement, color, emission, team);
         }
     }
 }

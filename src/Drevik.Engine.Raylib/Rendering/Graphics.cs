@@ -27,6 +27,8 @@ public sealed partial class Graphics : IDisposable
     private readonly Shader m_lit;
     private readonly Shader m_depth;
     private readonly ShaderLocations m_locations;
+    private readonly int m_litParts;
+    private readonly int m_depthParts;
     private RenderTexture2D m_shadowMap;
     private Raylib_cs.Material m_litMaterial;
     private Raylib_cs.Material m_depthMaterial;
@@ -40,8 +42,13 @@ public sealed partial class Graphics : IDisposable
         m_depth = Raylib_cs.Raylib.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         if (!Raylib_cs.Raylib.IsShaderValid(m_lit) || !Raylib_cs.Raylib.IsShaderValid(m_depth))
             throw new InvalidOperationException("The lit shader did not compile; OpenGL 3.3 is needed.");
-        m_lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocation(m_lit, "matModel");
-        m_lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib_cs.Raylib.GetShaderLocation(m_lit, "matNormal");
+        foreach (Shader shader in (Shader[])[m_lit, m_depth])
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocation(shader, "matModel");
+            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib_cs.Raylib.GetShaderLocation(shader, "matNormal");
+        }
+        m_litParts = Raylib_cs.Raylib.GetShaderLocation(m_lit, "parts[1]");
+        m_depthParts = Raylib_cs.Raylib.GetShaderLocation(m_depth, "parts[1]");
         m_locations = new ShaderLocations(m_lit);
         m_litMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         m_litMaterial.Shader = m_lit;
@@ -132,7 +139,7 @@ public sealed partial class Graphics : IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib_cs.Raylib.BeginMode3D(ToRaylib(camera));
         BindShadowMap();
-        m_pass.Begin(camera, shadowPass: false, m_litMaterial);
+        m_pass.Begin(camera, shadowPass: false, m_litMaterial, m_litParts);
         m_transparent.Clear();
         foreach (Renderer renderer in world.Renderers)
         {
@@ -178,7 +185,7 @@ public sealed partial class Graphics : IDisposable
         Raylib_cs.Raylib.BeginMode3D(lightCamera);
         Matrix4x4 view = Rlgl.GetMatrixModelview();
         Matrix4x4 projection = Rlgl.GetMatrixProjection();
-        m_pass.Begin(camera, shadowPass: true, m_depthMaterial);
+        m_pass.Begin(camera, shadowPass: true, m_depthMaterial, m_depthParts, ShadowReceivers(camera, Reach), lightDir);
         foreach (Renderer renderer in world.Renderers)
         {
             if (renderer.Visible && renderer.Shadows != ShadowMode.Off && !renderer.IsTransparent)
@@ -189,6 +196,17 @@ public sealed partial class Graphics : IDisposable
         Raylib_cs.Raylib.EndTextureMode();
         // Raylib's matrices are stored transposed relative to System.Numerics; multiply in its order.
         return Raymath.MatrixMultiply(view, projection);
+    }
+
+    /// <summary>The part of the camera's view near enough for shadows to show, which a caster's shadow must reach.</summary>
+    private static Frustum ShadowReceivers(Camera camera, float reach)
+    {
+        Vector3 eye = camera.Transform.Position;
+        float aspect = Raylib_cs.Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib_cs.Raylib.GetRenderHeight());
+        Matrix4x4 view = Matrix4x4.CreateLookAt(eye, eye + camera.Transform.Forward, camera.Transform.Up);
+        Matrix4x4 projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180f, aspect,
+            camera.NearClip, MathF.Max(camera.NearClip * 2f, MathF.Min(camera.FarClip, reach * 1.5f)));
+        return Frustum.FromViewProjection(view * projection);
     }
 
     private void DrawSafely(Renderer renderer)
@@ -243,13 +261,13 @@ public sealed partial class Graphics : IDisposable
         // Colours and glows only where the mesh has them: the pass gives the others white and none.
         if (mesh.Colors != null)
             gpu.AllocColors();
-        if (mesh.Emissions != null)
+        if (mesh.Emissions != null || mesh.Parts != null)
             gpu.AllocTexCoords2();
         Span<Vector3> positions = gpu.VerticesAs<Vector3>();
         Span<Vector3> normals = gpu.NormalsAs<Vector3>();
         Span<Vector2> uvs = gpu.TexCoordsAs<Vector2>();
         Span<Color> colors = mesh.Colors != null ? gpu.ColorsAs<Color>() : default;
-        Span<Vector2> emissions = mesh.Emissions != null ? gpu.TexCoords2As<Vector2>() : default;
+        Span<Vector2> extras = mesh.Emissions != null || mesh.Parts != null ? gpu.TexCoords2As<Vector2>() : default;
         for (int i = 0; i < vertexCount; i++)
         {
             int v = indexed ? i : mesh.Triangles[i];
@@ -258,8 +276,8 @@ public sealed partial class Graphics : IDisposable
             uvs[i] = mesh.Uvs[v];
             if (mesh.Colors != null)
                 colors[i] = mesh.Colors[v];
-            if (mesh.Emissions != null)
-                emissions[i] = new Vector2(mesh.Emissions[v], 0f);
+            if (!extras.IsEmpty)
+                extras[i] = new Vector2(mesh.Emissions?[v] ?? 0f, mesh.Parts?[v] ?? 0);
         }
         if (indexed)
         {

@@ -2,7 +2,8 @@ namespace Drevik.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The GLSL of the lit pass: one sun with a shadow map, ambient light, flat or smooth shading; a colour and a glow
-/// per vertex (the second texture coordinate's x) let one mesh carry parts of several looks.
+/// per vertex (the second texture coordinate's x) let one mesh carry parts of several looks, and a part per vertex
+/// (its y) picks the matrix that places it from a small table, so a model of moving pieces is one draw.
 /// </summary>
 internal static class LitShader
 {
@@ -13,9 +14,11 @@ internal static class LitShader
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord2;
-        uniform mat4 mvp;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 parts[9];
         uniform mat4 lightViewProj;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -25,14 +28,16 @@ internal static class LitShader
         out float fragEmission;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            int part = int(vertexTexCoord2.y + 0.5);
+            vec4 world = (part == 0 ? matModel : parts[part]) * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Parts are moved rigidly, so their own matrix turns normals right.
+            fragNormal = normalize(part == 0 ? vec3(matNormal * vec4(vertexNormal, 0.0)) : mat3(parts[part]) * vertexNormal);
             fragLightSpace = lightViewProj * world;
             fragColor = vertexColor;
             fragEmission = vertexTexCoord2.x;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = matProjection * matView * world;
         }
         """;
 
@@ -116,10 +121,15 @@ internal static class LitShader
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
+        in vec2 vertexTexCoord2;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matModel;
+        uniform mat4 parts[9];
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            int part = int(vertexTexCoord2.y + 0.5);
+            gl_Position = matProjection * matView * (part == 0 ? matModel : parts[part]) * vec4(vertexPosition, 1.0);
         }
         """;
 

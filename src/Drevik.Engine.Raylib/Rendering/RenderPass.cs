@@ -4,6 +4,7 @@ using Raylib_cs;
 using Camera = Drevik.Engine.Rendering.Camera;
 using Color = Drevik.Engine.Rendering.Color;
 using Material = Drevik.Engine.Rendering.Material;
+using BoundingBox = Drevik.Engine.Rendering.BoundingBox;
 using Mesh = Drevik.Engine.Rendering.Mesh;
 
 namespace Drevik.Engine.Raylib.Rendering;
@@ -11,7 +12,15 @@ namespace Drevik.Engine.Raylib.Rendering;
 /// <summary>The 3D scene or the shadow map being drawn, as renderers see it.</summary>
 internal sealed unsafe class RenderPass(Graphics graphics) : IRenderPass
 {
+    /// <summary>How far a caster's shadow is followed toward the view: beyond it the shadow map has no room anyway.</summary>
+    private const float ShadowLength = 30f;
+
     private Raylib_cs.Material m_material;
+    private int m_partsLocation;
+    private Frustum? m_receivers;
+    private Vector3 m_shadowReach;
+    private uint m_boundTexture;
+    private Vector4 m_tint;
     private Frustum m_frustum;
     private Matrix4x4 m_view;
     private Matrix4x4 m_projection;
@@ -29,29 +38,63 @@ internal sealed unsafe class RenderPass(Graphics graphics) : IRenderPass
     /// <summary>
     /// Starts a pass inside the 3D mode it draws with, whose view and projection bound what is drawn. The pass's
     /// shader stays bound from draw to draw until <see cref="End"/>: the software driver re-validates every piece of
-    /// state after a switch to no program and back, which cost more than the draw itself.
+    /// state after a switch to no program and back, which cost more than the draw itself. A shadow pass also skips
+    /// casters whose shadow cannot fall into <paramref name="receivers"/> (the camera's view, near enough to show
+    /// shadows), however far along <paramref name="lightDir"/> it reaches.
     /// </summary>
-    public void Begin(Camera camera, bool shadowPass, Raylib_cs.Material material)
+    public void Begin(Camera camera, bool shadowPass, Raylib_cs.Material material, int partsLocation,
+        Frustum? receivers = null, Vector3 lightDir = default)
     {
         Camera = camera;
         IsShadowPass = shadowPass;
         m_material = material;
+        m_partsLocation = partsLocation;
+        m_receivers = receivers;
+        m_shadowReach = lightDir * ShadowLength;
         m_view = Rlgl.GetMatrixModelview();
         m_projection = Rlgl.GetMatrixProjection();
         m_transform = Rlgl.GetMatrixTransform();
         // Raylib's matrices are the transposes of System.Numerics' ones.
         m_frustum = Frustum.FromViewProjection(Matrix4x4.Transpose(m_view) * Matrix4x4.Transpose(m_projection));
+        m_boundTexture = uint.MaxValue;
+        m_tint = new Vector4(-1f);
         Rlgl.EnableShader(material.Shader.Id);
         SetMatrix(ShaderLocationIndex.MatrixView, m_view);
         SetMatrix(ShaderLocationIndex.MatrixProjection, m_projection);
         SetPlainVertices();
+        if (!shadowPass)
+            graphics.Locations.ForgetDraw();
     }
 
     /// <summary>As raylib's own mesh drawing would draw it, without unbinding everything after it.</summary>
     public void DrawMesh(Mesh mesh, Material material, Color color, Matrix4x4 world)
     {
-        if (!m_frustum.Intersects(mesh.Bounds, world))
+        if (Culled(mesh.Bounds, world))
             return;
+        Draw(mesh, material, color, world);
+    }
+
+    public void DrawParts(Mesh mesh, Material material, Color color, Matrix4x4 world, BoundingBox bounds, ReadOnlySpan<Matrix4x4> parts)
+    {
+        if (Culled(bounds, world))
+            return;
+        if (m_partsLocation != -1 && parts.Length > 0)
+        {
+            // The table starts at part 1: part 0 is the renderer's own model matrix.
+            Span<Matrix4x4> table = stackalloc Matrix4x4[parts.Length];
+            for (int i = 0; i < parts.Length; i++)
+                table[i] = Raymath.MatrixMultiply(Matrix4x4.Transpose(parts[i]), m_transform);
+            fixed (Matrix4x4* first = table)
+                Rlgl.SetUniformMatrices(m_partsLocation, first, parts.Length);
+        }
+        Draw(mesh, material, color, world);
+    }
+
+    private bool Culled(BoundingBox bounds, Matrix4x4 world) =>
+        !m_frustum.Intersects(bounds, world) || m_receivers is { } receivers && !receivers.Intersects(bounds, world, m_shadowReach);
+
+    private void Draw(Mesh mesh, Material material, Color color, Matrix4x4 world)
+    {
         MeshesDrawn++;
         Raylib_cs.Mesh gpu = graphics.GpuMesh(mesh);
         Shader shader = m_material.Shader;
@@ -59,20 +102,25 @@ internal sealed unsafe class RenderPass(Graphics graphics) : IRenderPass
         if (!IsShadowPass)
             graphics.Locations.SetDraw(material);
         int diffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-        if (diffuse != -1)
+        Vector4 tint = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+        if (diffuse != -1 && tint != m_tint)
         {
-            Vector4 tint = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+            m_tint = tint;
             Rlgl.SetUniform(diffuse, &tint, (int)ShaderUniformDataType.Vec4, 1);
         }
         Matrix4x4 model = Raymath.MatrixMultiply(Matrix4x4.Transpose(world), m_transform);
         SetMatrix(ShaderLocationIndex.MatrixModel, model);
-        SetMatrix(ShaderLocationIndex.MatrixNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
-        SetMatrix(ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, m_view), m_projection));
+        if (!IsShadowPass)
+            SetMatrix(ShaderLocationIndex.MatrixNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
         uint texture = material.Texture != null && !IsShadowPass ? graphics.GpuTexture(material.Texture).Id : Rlgl.GetTextureIdDefault();
-        int slot = 0;
-        Rlgl.ActiveTextureSlot(slot);
-        Rlgl.EnableTexture(texture);
-        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        if (texture != m_boundTexture)
+        {
+            m_boundTexture = texture;
+            int slot = 0;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(texture);
+            Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        }
         Rlgl.EnableVertexArray(gpu.VaoId);
         if (gpu.Indices != null)
             Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
@@ -128,6 +176,7 @@ internal sealed unsafe class RenderPass(Graphics graphics) : IRenderPass
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
+        m_boundTexture = uint.MaxValue;
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         SetPlainVertices(); // the quads fed colours of their own through the same attribute

@@ -17,6 +17,9 @@ internal sealed class ShaderLocations(Shader shader)
     private readonly int m_unlit = Raylib_cs.Raylib.GetShaderLocation(shader, "unlit");
     private readonly int m_flat = Raylib_cs.Raylib.GetShaderLocation(shader, "flatShading");
     private readonly int m_emission = Raylib_cs.Raylib.GetShaderLocation(shader, "emission");
+    private int m_lastUnlit = -1;
+    private int m_lastFlat = -1;
+    private float m_lastEmission = float.NaN;
 
     public int ShadowMap { get; } = Raylib_cs.Raylib.GetShaderLocation(shader, "shadowMap");
 
@@ -30,10 +33,18 @@ internal sealed class ShaderLocations(Shader shader)
         Raylib_cs.Raylib.SetShaderValueMatrix(shader, m_lightViewProj, lightViewProj);
     }
 
+    /// <summary>The material's switches, each written only when it differs from the last draw's.</summary>
     public void SetDraw(Material material)
     {
-        Raylib_cs.Raylib.SetShaderValue(shader, m_unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(shader, m_flat, material.FlatShading ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(shader, m_emission, material.Emission, ShaderUniformDataType.Float);
+        (int unlit, int flat, float emission) = (material.Unlit ? 1 : 0, material.FlatShading ? 1 : 0, material.Emission);
+        if (unlit != m_lastUnlit)
+            Raylib_cs.Raylib.SetShaderValue(shader, m_unlit, m_lastUnlit = unlit, ShaderUniformDataType.Int);
+        if (flat != m_lastFlat)
+            Raylib_cs.Raylib.SetShaderValue(shader, m_flat, m_lastFlat = flat, ShaderUniformDataType.Int);
+        if (emission != m_lastEmission)
+            Raylib_cs.Raylib.SetShaderValue(shader, m_emission, m_lastEmission = emission, ShaderUniformDataType.Float);
     }
+
+    /// <summary>Makes the next draw write every switch: values set outside the pass are unknown.</summary>
+    public void ForgetDraw() => (m_lastUnlit, m_lastFlat, m_lastEmission) = (-1, -1, float.NaN);
 }

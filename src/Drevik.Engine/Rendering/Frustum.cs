@@ -26,7 +26,13 @@ internal readonly struct Frustum
     }
 
     /// <summary>Whether any of <paramref name="local"/>, placed by <paramref name="world"/>, may be inside.</summary>
-    public bool Intersects(BoundingBox local, Matrix4x4 world)
+    public bool Intersects(BoundingBox local, Matrix4x4 world) => Intersects(local, world, Vector3.Zero);
+
+    /// <summary>
+    /// Whether any of <paramref name="local"/>, placed by <paramref name="world"/> and dragged along
+    /// <paramref name="sweep"/> (a shadow's way from its caster), may be inside.
+    /// </summary>
+    public bool Intersects(BoundingBox local, Matrix4x4 world, Vector3 sweep)
     {
         // The box's world-aligned bounds: the centre moved, the half-size spread over the rotated axes.
         Vector3 centre = Vector3.Transform(local.Center, world);
@@ -35,6 +41,8 @@ internal readonly struct Frustum
             MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
             MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
             MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        centre += sweep * 0.5f;
+        extent += Vector3.Abs(sweep) * 0.5f;
         foreach (Plane plane in m_planes)
         {
             float reach = MathF.Abs(plane.Normal.X) * extent.X + MathF.Abs(plane.Normal.Y) * extent.Y + MathF.Abs(plane.Normal.Z) * extent.Z;

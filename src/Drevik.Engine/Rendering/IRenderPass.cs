@@ -17,6 +17,13 @@ public interface IRenderPass
     void DrawMesh(Mesh mesh, Material material, Color color, Matrix4x4 world);
 
     /// <summary>
+    /// A mesh whose vertices of part n (<see cref="Mesh.Parts"/>) are placed by <paramref name="parts"/>[n − 1] and
+    /// the rest by <paramref name="world"/>, in one draw; skipped when <paramref name="bounds"/>, placed by
+    /// <paramref name="world"/>, lies outside the view.
+    /// </summary>
+    void DrawParts(Mesh mesh, Material material, Color color, Matrix4x4 world, BoundingBox bounds, ReadOnlySpan<Matrix4x4> parts);
+
+    /// <summary>
     /// Starts a run of quads for <see cref="Quad"/>: unlit, textured (or plain white), both sides visible, blended over
     /// the scene or added to it. End it with <see cref="EndQuads"/>.
     /// </summary>

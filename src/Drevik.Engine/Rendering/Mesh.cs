@@ -3,14 +3,14 @@ using System.Numerics;
 namespace Drevik.Engine.Rendering;
 
 /// <summary>
-/// Triangles in memory: positions, normals, texture coordinates, optionally a colour and a glow per vertex, and
-/// counter-clockwise front faces. The same mesh feeds drawing (uploaded on first draw) and mesh colliders, so it is
+/// Triangles in memory: positions, normals, texture coordinates, optionally a colour, a glow and a part per vertex,
+/// and counter-clockwise front faces. The same mesh feeds drawing (uploaded on first draw) and mesh colliders, so it is
 /// usable headless.
 /// </summary>
 public sealed partial class Mesh
 {
     public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null,
-        Color[]? colors = null, float[]? emissions = null)
+        Color[]? colors = null, float[]? emissions = null, byte[]? parts = null)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(triangles);
@@ -29,12 +29,17 @@ public sealed partial class Mesh
             throw new ArgumentException("Need one colour per vertex.", nameof(colors));
         if (emissions != null && emissions.Length != vertices.Length)
             throw new ArgumentException("Need one emission per vertex.", nameof(emissions));
+        if (parts != null && parts.Length != vertices.Length)
+            throw new ArgumentException("Need one part per vertex.", nameof(parts));
+        if (parts != null && parts.Any(part => part > MaxParts))
+            throw new ArgumentException($"Parts are numbered 0 to {MaxParts}.", nameof(parts));
         Vertices = vertices;
         Triangles = triangles;
         Normals = normals ?? ComputeNormals(vertices, triangles);
         Uvs = uvs ?? new Vector2[vertices.Length];
         Colors = colors;
         Emissions = emissions;
+        Parts = parts;
         Bounds = BoundingBox.FromPoints(vertices);
     }
 
@@ -51,6 +56,15 @@ public sealed partial class Mesh
 
     /// <summary>Added to the material's emission when drawn; none adds nothing.</summary>
     public float[]? Emissions { get; }
+
+    /// <summary>
+    /// Which of a <see cref="PartSetRenderer"/>'s parts moves each vertex, 1 to <see cref="MaxParts"/>; 0 or none
+    /// keeps it where the renderer itself is.
+    /// </summary>
+    public byte[]? Parts { get; }
+
+    /// <summary>The most parts one mesh moves separately (the shader's table of part matrices).</summary>
+    public const int MaxParts = 8;
 
     public BoundingBox Bounds { get; }
 
@@ -84,6 +98,7 @@ public sealed partial class Mesh
         var uvs = new Vector2[Triangles.Length];
         Color[]? colors = Colors == null ? null : new Color[Triangles.Length];
         float[]? emissions = Emissions == null ? null : new float[Triangles.Length];
+        byte[]? parts = Parts == null ? null : new byte[Triangles.Length];
         for (int i = 0; i < Triangles.Length; i++)
         {
             int v = Triangles[i];
@@ -91,6 +106,7 @@ public sealed partial class Mesh
             uvs[i] = Uvs[v];
             colors?[i] = Colors![v];
             emissions?[i] = Emissions![v];
+            parts?[i] = Parts![v];
         }
         for (int t = 0; t < vertices.Length; t += 3)
         {
@@ -98,7 +114,7 @@ public sealed partial class Mesh
             n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
             normals[t] = normals[t + 1] = normals[t + 2] = n;
         }
-        return new Mesh(vertices, [.. Enumerable.Range(0, vertices.Length)], normals, uvs, colors, emissions);
+        return new Mesh(vertices, [.. Enumerable.Range(0, vertices.Length)], normals, uvs, colors, emissions, parts);
     }
 
     /// <summary>Joins meshes, each moved by its matrix, into one (e.g. an arena's blocks into one collider).</summary>
@@ -108,7 +124,10 @@ public sealed partial class Mesh
         return new Mesh(painted.Vertices, painted.Triangles, painted.Normals, painted.Uvs);
     }
 
-    /// <summary>Joins meshes into one that draws in a single call, each part keeping its colour and glow.</summary>
+    /// <summary>
+    /// Joins meshes into one that draws in a single call, each part keeping its colour, glow and the part of a
+    /// <see cref="PartSetRenderer"/> that moves it.
+    /// </summary>
     public static Mesh Combine(IEnumerable<MeshPart> parts)
     {
         var vertices = new List<Vector3>();
@@ -117,6 +136,7 @@ public sealed partial class Mesh
         var colors = new List<Color>();
         var emissions = new List<float>();
         var triangles = new List<int>();
+        var movers = new List<byte>();
         foreach (MeshPart part in parts)
         {
             Mesh mesh = part.Mesh;
@@ -127,11 +147,13 @@ public sealed partial class Mesh
                 normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], part.Transform)));
                 colors.Add(mesh.Colors == null ? part.Color : mesh.Colors[i] * part.Color);
                 emissions.Add((mesh.Emissions?[i] ?? 0f) + part.Emission);
+                movers.Add(part.Part);
             }
             uvs.AddRange(mesh.Uvs);
             foreach (int index in mesh.Triangles)
                 triangles.Add(index + offset);
         }
-        return new Mesh([.. vertices], [.. triangles], [.. normals], [.. uvs], [.. colors], [.. emissions]);
+        return new Mesh([.. vertices], [.. triangles], [.. normals], [.. uvs], [.. colors], [.. emissions],
+            movers.Exists(part => part != 0) ? [.. movers] : null);
     }
 }

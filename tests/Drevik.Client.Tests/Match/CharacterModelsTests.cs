@@ -12,7 +12,7 @@ public sealed class CharacterModelsTests
 
     [Theory]
     [MemberData(nameof(StyleNames))]
-    public void Model_DrawsEachMovingNodeAsOneMesh_InTheStylesColoursAndTheTeams(string name)
+    public void Model_DrawsAllItsNodesAsOneMesh_InTheStylesColoursAndTheTeams(string name)
     {
         using var match = new MatchHost(withPlayerSystem: false);
         CharacterConfig model = CharacterModels.Create(match.Host, Item(name), null);
@@ -20,31 +20,37 @@ public sealed class CharacterModelsTests
 
         model.SetTeam(Teams.Red);
 
-        Assert.Equal(["Aim", "ArmLeft", "ArmRight", "Body", "LegLeft", "LegRight"], model.Renderers.Select(r => r.GameObject.Name).Order());
-        Color[] colours = [.. model.Renderers.SelectMany(r => r.Mesh!.Colors!)];
-        Assert.All((Color[])[style.Suit, style.Trim, style.Skin, TeamColors.Red], c => Assert.Contains(c, colours));
-        Assert.DoesNotContain(TeamColors.Neutral, colours);
-        // The visor glows, the suit does not.
-        Mesh aim = model.Renderers.Single(r => r.GameObject.Name == "Aim").Mesh!;
-        Assert.Contains(aim.Emissions!.Where((_, i) => aim.Colors![i] == TeamColors.Red), e => e >= 0.75f);
-        Assert.All(model.Renderers.SelectMany(r => r.Mesh!.Emissions!.Where((_, i) => r.Mesh.Colors![i] == style.Suit)), e => Assert.Equal(0f, e));
+        PartSetRenderer renderer = model.Renderer;
+        Assert.Equal(["Aim", "ArmLeft", "ArmRight", "Body", "LegLeft", "LegRight"], renderer.Parts.Select(p => p.GameObject.Name).Order());
+        Mesh mesh = renderer.Mesh!;
+        Assert.All((Color[])[style.Suit, style.Trim, style.Skin, TeamColors.Red], c => Assert.Contains(c, mesh.Colors!));
+        Assert.DoesNotContain(TeamColors.Neutral, mesh.Colors!);
+        // Every vertex moves with one of the nodes, and every node moves some.
+        Assert.Equal(Enumerable.Range(1, renderer.Parts.Count).Select(i => (byte)i), mesh.Parts!.Distinct().Order());
+        // The visor, set into the aim's parts, glows; the suit does not.
+        int aim = renderer.Parts.Select(p => p.GameObject.Name).ToList().IndexOf("Aim") + 1;
+        Assert.Contains(mesh.Emissions!.Where((_, i) => mesh.Colors![i] == TeamColors.Red && mesh.Parts![i] == aim), e => e >= 0.75f);
+        Assert.All(mesh.Emissions!.Where((_, i) => mesh.Colors![i] == style.Suit), e => Assert.Equal(0f, e));
+        // The shadow is cast by fewer triangles, moved by the same nodes.
+        Assert.InRange(renderer.ShadowMesh!.TriangleCount, 1, mesh.TriangleCount / 3);
+        Assert.Equal(mesh.Parts!.Distinct().Order(), renderer.ShadowMesh.Parts!.Distinct().Order());
     }
 
     [Fact]
-    public void CharactersOfOneStyleAndTeam_ShareTheirMeshes_AndARecolourKeepsTheOthers()
+    public void CharactersOfOneStyleAndTeam_ShareTheirMesh_AndARecolourKeepsTheOthers()
     {
         using var match = new MatchHost(withPlayerSystem: false);
         CharacterConfig first = CharacterModels.Create(match.Host, Item("Brakk"), null);
         CharacterConfig second = CharacterModels.Create(match.Host, Item("Brakk"), null);
         first.SetTeam(Teams.Blue);
         second.SetTeam(Teams.Blue);
-        Mesh[] blue = [.. second.Renderers.Select(r => r.Mesh!)];
+        Mesh blue = second.Renderer.Mesh!;
 
         second.SetTeam(Teams.Red);
 
-        Assert.Equal(blue, first.Renderers.Select(r => r.Mesh!));
-        Assert.All(second.Renderers.Zip(blue), pair => Assert.NotSame(pair.Second, pair.First.Mesh));
-        Assert.Contains(TeamColors.Blue, first.Renderers[0].Mesh!.Colors!);
+        Assert.Same(blue, first.Renderer.Mesh);
+        Assert.NotSame(blue, second.Renderer.Mesh);
+        Assert.Contains(TeamColors.Blue, first.Renderer.Mesh!.Colors!);
     }
 
     private static CharacterItemRow Item(string name) => new() { Prefab = "Customization/Characters/" + name };

@@ -314,14 +314,14 @@ public sealed class PlayerSystemTests : IDisposable
         try
         {
             Assert.Same(local, match.Players.Observed);
-            Assert.All(local.CharacterConfig!.Renderers, r => Assert.Equal(Engine.Rendering.ShadowMode.ShadowsOnly, r.Shadows));
+            Assert.Equal(Engine.Rendering.ShadowMode.ShadowsOnly, local.CharacterConfig!.Renderer.Shadows);
 
             match.Players.ObserveNext(1);
 
             Assert.Same(remote, match.Players.Observed);
             // Drawn again, casting its shadow.
-            Assert.All(local.CharacterConfig.Renderers, r => Assert.Equal(Engine.Rendering.ShadowMode.On, r.Shadows));
-            Assert.All(remote.CharacterConfig!.Renderers, r => Assert.Equal(Engine.Rendering.ShadowMode.ShadowsOnly, r.Shadows));
+            Assert.Equal(Engine.Rendering.ShadowMode.On, local.CharacterConfig.Renderer.Shadows);
+            Assert.Equal(Engine.Rendering.ShadowMode.ShadowsOnly, remote.CharacterConfig!.Renderer.Shadows);
             Assert.Equal(["12: local False, remote True"], order);
         }
         finally
