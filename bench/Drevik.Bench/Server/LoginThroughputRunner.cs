@@ -28,21 +28,26 @@ public static class LoginThroughputRunner
     /// <summary>Beyond the 10 s connection time-out: a login still open by then is stuck.</summary>
     private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(15);
 
+    /// <summary>New accounts at once: the server checks no more new keys at once (half its cores) and refuses the rest as busy.</summary>
+    private static readonly int s_accountThreads = Math.Max(1, Environment.ProcessorCount / 2);
+
     private static int s_handshakeRetries;
 
     public static void Run()
     {
         using var folder = new TempFolder();
+        Console.WriteLine($"load average before: {LoadAverage()}");
         CryptoLimitPerSecond(oneKey: false); // warm: the first pass runs code not yet fully compiled
-        double limit = CryptoLimitPerSecond(oneKey: false);
-        double oneKeyLimit = CryptoLimitPerSecond(oneKey: true);
-        using (StandaloneServer standalone = StandaloneServer.Start(folder))
+        (double limit, double limitBytes) = CryptoLimitPerSecond(oneKey: false);
+        (double oneKeyLimit, _) = CryptoLimitPerSecond(oneKey: true);
+        using (StandaloneServer standalone = StandaloneServer.Start(folder, accountsPerAddressPerHour: Accounts))
         {
             string[] credentials = [.. Enumerable.Range(0, Accounts).Select(i => folder.File($"c{i}.pb"))];
 
-            // Accounts first, so the measured logins are logins only; then one round to warm both processes up
-            // (tiered compilation, the thread pool), which otherwise halves the first round.
-            for (int round = 0; round < 1 + WarmRounds; round++)
+            // Accounts first, so the measured logins are logins only; then rounds to warm both processes up
+            // (tiered compilation, the thread pool), which otherwise halve the first round.
+            RunLogins(standalone.EndPoint, standalone.PublicKey, credentials, s_accountThreads);
+            for (int round = 0; round < WarmRounds; round++)
             {
                 RunLogins(standalone.EndPoint, standalone.PublicKey, credentials, ClientThreads);
             }
@@ -50,6 +55,7 @@ public static class LoginThroughputRunner
             var clock = Stopwatch.StartNew();
             TimeSpan serverBefore = standalone.ProcessorTime;
             TimeSpan clientsBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            long clientsAllocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             for (int round = 0; round < Rounds; round++)
             {
                 RunLogins(standalone.EndPoint, standalone.PublicKey, credentials, ClientThreads);
@@ -58,14 +64,18 @@ public static class LoginThroughputRunner
             double loginsPerSecond = Accounts * Rounds / clock.Elapsed.TotalSeconds;
             double serverMs = (standalone.ProcessorTime - serverBefore).TotalMilliseconds / (Accounts * Rounds);
             double clientsMs = (Process.GetCurrentProcess().TotalProcessorTime - clientsBefore).TotalMilliseconds / (Accounts * Rounds);
-            double limitAgain = CryptoLimitPerSecond(oneKey: false);
-            double oneKeyLimitAgain = CryptoLimitPerSecond(oneKey: true);
+            double clientsKiB = (GC.GetTotalAllocatedBytes(precise: true) - clientsAllocatedBefore) / 1024.0 / (Accounts * Rounds);
+            string loadDuring = LoadAverage();
+            (double limitAgain, _) = CryptoLimitPerSecond(oneKey: false);
+            (double oneKeyLimitAgain, _) = CryptoLimitPerSecond(oneKey: true);
             Console.WriteLine($"crypto limit (ECDH + sign + verify under another account's key each time, one thread): {limit:F0}/s, after the run {limitAgain:F0}/s");
             Console.WriteLine($"the same verifying under one key throughout: {oneKeyLimit:F0}/s, after the run {oneKeyLimitAgain:F0}/s");
             Console.WriteLine($"logins over loopback to the standalone server ({ClientThreads} client threads): {loginsPerSecond:F0}/s");
             Console.WriteLine($"ratio to the limit: {loginsPerSecond / ((limit + limitAgain) / 2):F2} (to the one-key figure: {loginsPerSecond / ((oneKeyLimit + oneKeyLimitAgain) / 2):F2})");
             Console.WriteLine($"handshakes timed out and tried again: {s_handshakeRetries}");
-            Console.WriteLine($"CPU per login: server {serverMs:F1} ms, clients {clientsMs:F1} ms; limit {2000 / (limit + limitAgain):F1} ms");
+            Console.WriteLine($"CPU per login: server {serverMs:F2} ms, clients {clientsMs:F2} ms; limit {2000 / (limit + limitAgain):F2} ms; server to limit {serverMs * (limit + limitAgain) / 2000:F2}");
+            Console.WriteLine($"allocated per limit round (the server's crypto of a login, one thread): {limitBytes / 1024:F1} KiB; per login in the clients' process: {clientsKiB:F1} KiB");
+            Console.WriteLine($"load average at the end of the logins: {loadDuring}");
         }
 
         // Now and then a pass also counts what the process adds for itself meanwhile (threads joining the pool,
@@ -115,7 +125,8 @@ public static class LoginThroughputRunner
     /// every round verifies under the same key, whose tables are then built once (the figure this runner gave
     /// first, kept beside the other).
     /// </summary>
-    private static double CryptoLimitPerSecond(bool oneKey)
+    /// <returns>The rounds per second and the bytes each round allocated.</returns>
+    private static (double PerSecond, double BytesPerRound) CryptoLimitPerSecond(bool oneKey)
     {
         const int Count = 200;
         var serverKey = new ECDHE_ECDSA();
@@ -130,6 +141,7 @@ public static class LoginThroughputRunner
         }
 
         byte[] peerKey = accounts[0].Key;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < Count; i++)
         {
@@ -145,7 +157,8 @@ public static class LoginThroughputRunner
             }
         }
 
-        return Count / clock.Elapsed.TotalSeconds;
+        double perSecond = Count / clock.Elapsed.TotalSeconds;
+        return (perSecond, (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)Count);
     }
 
     /// <summary>
@@ -169,6 +182,7 @@ public static class LoginThroughputRunner
         string[] credentials = [.. Enumerable.Range(0, IdlePeers).Select(i => folder.File($"idle{pass}-{i}.pb"))];
 
         // Warm: every thread has its buffers and the tables their size, so only the peers are left to count.
+        RunLogins(server.GameEndPoint, server.PublicKey, credentials, s_accountThreads);
         RunLogins(server.GameEndPoint, server.PublicKey, credentials, ClientThreads);
         int before = PeerCount(server);
         long heapBefore = Heap();
@@ -181,6 +195,10 @@ public static class LoginThroughputRunner
         Console.WriteLine($"idle peers held: {peers}");
         return (heapAfter - heapBefore) / (double)peers;
     }
+
+    /// <summary>The 1, 5 and 15 minute load averages: the machine is shared, so every figure goes with them.</summary>
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     private static int PeerCount(GameServer server) =>
         server.Invoke(sessions => sessions.LoggedInCount).GetAwaiter().GetResult();

@@ -54,13 +54,16 @@ internal sealed partial class StandaloneServer : IDisposable
     /// <summary>Bytes the server has logged since it listened.</summary>
     public long LogBytes => Interlocked.Read(ref m_logBytes);
 
-    public static StandaloneServer Start(TempFolder folder)
+    /// <param name="folder">Where the server keeps its data, in a folder of its own.</param>
+    /// <param name="accountsPerAddressPerHour">The new accounts one address may make, when not the server's default.</param>
+    public static StandaloneServer Start(TempFolder folder, int? accountsPerAddressPerHour = null)
     {
         string dataDir = Path.Combine(folder.Path, "standalone");
         Directory.CreateDirectory(dataDir);
+        string quota = accountsPerAddressPerHour is { } perHour ? $", \"AccountsPerAddressPerHour\": {perHour}" : "";
         File.WriteAllText(
             Path.Combine(dataDir, ServerSettings.FileName),
-            """{ "BindAddress": "127.0.0.1", "GamePort": 0, "HttpPort": 0, "MaxClients": 10000 }""");
+            $$"""{ "BindAddress": "127.0.0.1", "GamePort": 0, "HttpPort": 0, "MaxClients": 10000{{quota}} }""");
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Drevik.Server"))
         {
             ArgumentList = { "--data-dir", dataDir },

@@ -1,13 +1,4 @@
 using System.Security.Cryptography;
-using Org.BouncyCastle.Crypto.Parameters;
-using Org.BouncyCastle.Crypto.Signers;
-using Org.BouncyCastle.Math;
-using Org.BouncyCastle.Security;
-using Org.BouncyCastle.Utilities;
-using Org.BouncyCastle.Math.EC;
-using Org.BouncyCastle.Math.EC.Multiplier;
-using ECCurve = Org.BouncyCastle.Math.EC.ECCurve;
-using ECPoint = Org.BouncyCastle.Math.EC.ECPoint;
 
 namespace Drevik.Net.Crypto;
 
@@ -17,66 +8,64 @@ namespace Drevik.Net.Crypto;
 /// </summary>
 /// <remarks>
 /// Public keys are SEC 1 points (always written uncompressed, 65 bytes); private keys are unsigned big-endian
-/// scalars without leading zero bytes; signatures are ECDSA-SHA256 as r then s, 32 bytes each.
+/// scalars without leading zero bytes; signatures are ECDSA-SHA256 as r then s, 32 bytes each. The arithmetic
+/// is in fixed-size limbs on the stack: an agreement, a signature or a verification allocates only its result.
 /// </remarks>
 public sealed class ECDHE_ECDSA
 {
-    public const int PublicKeySize = 65;
-    public const int SignatureSize = 64;
+    public const int PublicKeySize = PointEncoding.UncompressedSize;
+    public const int SignatureSize = Ecdsa.SignatureSize;
     public const int SessionKeySize = 32;
 
-    private const int ScalarSize = 32;
-
-    private static readonly SecureRandom s_random = new();
-    private static readonly FixedPointCombMultiplier s_baseMultiplier = new();
+    /// <summary>A quarter of the order's bit length: scalars with fewer nonzero digits are weak and drawn again.</summary>
+    private const int MinNafWeight = 253 / 4;
 
     // Shared by every instance: each connect makes a new one, yet the key it checks is nearly always the server's.
     private static CheckedKey? s_verifyingKey;
 
-    private readonly ECDomainParameters m_dp = Wei25519.Domain;
-    private readonly ECDsaSigner m_signer = new();
-    private ECPoint? m_publicKey;
-    private ECPrivateKeyParameters? m_privateKey;
+    private byte[]? m_publicKey;
+    private Scalar m_privateKey;
+    private bool m_hasPrivateKey;
     private bool m_agreementOnly;
 
-    public bool HasPrivateKey => m_privateKey is not null;
+    public bool HasPrivateKey => m_hasPrivateKey;
 
     /// <summary>Makes a fresh random pair and keeps it as the own keys.</summary>
     public void GenerateKeys() => SetPair(NewPair(), agreementOnly: false);
 
     /// <summary>Makes a fresh pair for agreements only and keeps it as the own keys; see <see cref="CreateAgreementKeys"/>.</summary>
-    public void GenerateAgreementKeys() => SetPair(NewAgreementPair(), agreementOnly: true);
+    public void GenerateAgreementKeys() => SetPair(NewPair(), agreementOnly: true);
 
     /// <summary>
-    /// Makes and returns a fresh pair for agreements only, the handshake's ephemeral keys: several times cheaper
-    /// than <see cref="CreateKeys"/>, as its public half is d·G or -d·G. Both agree alike; neither checks a
-    /// signature made with d, so such keys never sign.
+    /// Makes and returns a fresh pair for agreements only, the handshake's ephemeral keys. Such keys are kept
+    /// from signing: a key that agrees with every peer never also vouches for anything.
     /// </summary>
-    public (byte[] PublicKey, byte[] PrivateKey) CreateAgreementKeys()
-    {
-        (ECPoint publicKey, ECPrivateKeyParameters privateKey) = NewAgreementPair();
-        return (publicKey.GetEncoded(compressed: false), privateKey.D.ToByteArrayUnsigned());
-    }
+    public (byte[] PublicKey, byte[] PrivateKey) CreateAgreementKeys() => CreateKeys();
 
     /// <summary>Makes and returns a fresh random pair without keeping it.</summary>
     public (byte[] PublicKey, byte[] PrivateKey) CreateKeys()
     {
-        (ECPoint publicKey, ECPrivateKeyParameters privateKey) = NewPair();
-        return (publicKey.GetEncoded(compressed: false), privateKey.D.ToByteArrayUnsigned());
+        (byte[] publicKey, Scalar privateKey) = NewPair();
+        byte[] encoded = MinimalBigEndian(privateKey);
+        privateKey.Clear();
+        return (publicKey, encoded);
     }
 
     public byte[] GetPublicKey() =>
-        (m_publicKey ?? throw new InvalidOperationException("No public key is set")).GetEncoded(compressed: false);
+        (byte[])(m_publicKey ?? throw new InvalidOperationException("No public key is set")).Clone();
 
     public byte[] GetPrivateKey() =>
-        (m_privateKey ?? throw new InvalidOperationException("No private key is set")).D.ToByteArrayUnsigned();
+        m_hasPrivateKey ? MinimalBigEndian(m_privateKey) : throw new InvalidOperationException("No private key is set");
 
     /// <summary>Sets the own keys from their encodings; an absent one is left unset.</summary>
     /// <exception cref="ArgumentException">A key is not a valid encoding on the curve.</exception>
     public void SetKeys(byte[]? publicKey, byte[]? privateKey)
     {
-        m_publicKey = publicKey is null ? null : DecodePublicKey(publicKey).Q;
-        m_privateKey = privateKey is null ? null : DecodePrivateKey(privateKey);
+        byte[]? decodedPublic = publicKey is null ? null : DecodePublicKey(publicKey);
+        Scalar decodedPrivate = privateKey is null ? default : DecodePrivateKey(privateKey);
+        m_publicKey = decodedPublic;
+        m_privateKey = decodedPrivate;
+        m_hasPrivateKey = privateKey is not null;
         m_agreementOnly = false;
     }
 
@@ -84,256 +73,242 @@ public sealed class ECDHE_ECDSA
     public void SetKeys(string? publicKeyBase64, string? privateKeyBase64) =>
         SetKeys(FromBase64(publicKeyBase64), FromBase64(privateKeyBase64));
 
-    /// <summary>Another holder of the same own keys, with a signer of its own.</summary>
-    public ECDHE_ECDSA Copy() => new() { m_publicKey = m_publicKey, m_privateKey = m_privateKey, m_agreementOnly = m_agreementOnly };
+    /// <summary>Another holder of the same own keys.</summary>
+    public ECDHE_ECDSA Copy() => new()
+    {
+        m_publicKey = m_publicKey,
+        m_privateKey = m_privateKey,
+        m_hasPrivateKey = m_hasPrivateKey,
+        m_agreementOnly = m_agreementOnly,
+    };
 
     public void ResetKeys()
     {
         m_publicKey = null;
-        m_privateKey = null;
+        m_privateKey.Clear();
+        m_hasPrivateKey = false;
         m_agreementOnly = false;
     }
 
     /// <summary>The session key from the own private key and the peer's encoded public key.</summary>
     public byte[] Agreement(byte[] publicKey) =>
-        Agreement(m_privateKey ?? throw new InvalidOperationException("No private key is set"), publicKey);
+        m_hasPrivateKey ? Agreement(m_privateKey, publicKey) : throw new InvalidOperationException("No private key is set");
 
     /// <summary>The session key from an encoded private key and the peer's encoded public key.</summary>
-    public byte[] Agreement(byte[] privateKey, byte[] publicKey) => Agreement(DecodePrivateKey(privateKey), publicKey);
+    public byte[] Agreement(byte[] privateKey, byte[] publicKey)
+    {
+        Scalar key = DecodePrivateKey(privateKey);
+        try
+        {
+            return Agreement(key, publicKey);
+        }
+        finally
+        {
+            key.Clear();
+        }
+    }
 
     /// <summary>Signs with the own private key.</summary>
     public byte[] GenerateECDSASignature(byte[] data)
     {
-        ECPrivateKeyParameters key = m_privateKey ?? throw new InvalidOperationException("No private key is set");
+        if (!m_hasPrivateKey)
+        {
+            throw new InvalidOperationException("No private key is set");
+        }
+
         if (m_agreementOnly)
         {
             throw new InvalidOperationException("Keys made for agreements only do not sign");
         }
 
-        lock (m_signer)
+        Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(data, digest);
+        var signature = new byte[SignatureSize];
+        while (true)
         {
-            m_signer.Init(true, new ParametersWithRandom(key, s_random));
-            BigInteger[] rs = m_signer.GenerateSignature(SHA256.HashData(data));
-            var signature = new byte[SignatureSize];
-            BigIntegers.AsUnsignedByteArray(rs[0], signature.AsSpan(0, ScalarSize));
-            BigIntegers.AsUnsignedByteArray(rs[1], signature.AsSpan(ScalarSize, ScalarSize));
-            return signature;
+            Scalar nonce = RandomScalar();
+            bool signed = Ecdsa.TrySign(digest, m_privateKey, nonce, signature);
+            nonce.Clear();
+            if (signed)
+            {
+                return signature;
+            }
         }
     }
 
     /// <summary>True when <paramref name="signature"/> over <paramref name="data"/> verifies with the encoded key.</summary>
     /// <remarks>A malformed key or a signature of any length but 64 bytes does not verify; nothing throws.</remarks>
-    public bool VerifyECDSASignature(ReadOnlySpan<byte> data, ReadOnlySpan<byte> signature, byte[] publicKey)
-    {
-        lock (m_signer)
-        {
-            return Verify(data, signature, VerifyingKey(publicKey));
-        }
-    }
+    public bool VerifyECDSASignature(ReadOnlySpan<byte> data, ReadOnlySpan<byte> signature, byte[] publicKey) =>
+        VerifyingKey(publicKey) is { } key && Verify(data, signature, key.Point);
 
     /// <summary>
     /// As <see cref="VerifyECDSASignature"/>, for a key that was checked in full before it was stored (an
     /// account's key): only the curve equation is checked again, not the order, which would cost a
     /// multiplication by it, more than the verification itself.
     /// </summary>
-    public bool VerifyECDSASignatureWithStoredKey(ReadOnlySpan<byte> data, ReadOnlySpan<byte> signature, byte[] storedKey)
-    {
-        lock (m_signer)
-        {
-            return Verify(data, signature, DecodeStoredKey(storedKey));
-        }
-    }
+    public bool VerifyECDSASignatureWithStoredKey(ReadOnlySpan<byte> data, ReadOnlySpan<byte> signature, byte[] storedKey) =>
+        PointEncoding.TryDecode(storedKey, checkOrder: false, out FieldElement x, out FieldElement y)
+        && Verify(data, signature, CurvePoint.FromAffine(x, y));
 
-    /// <summary>The affine x-coordinate of d·Q: the secret that the session key is derived from.</summary>
+    /// <summary>The affine x-coordinate of d·Q, 32 big-endian bytes: the secret that the session key is derived from.</summary>
     /// <remarks>
-    /// The cofactor is cleared: a point with a small-order part neither reveals bits of d nor needs the full
-    /// order check, which would cost one more scalar multiplication per handshake. Keys with a clamped
-    /// representative, every key made here among them, take the Montgomery ladder.
+    /// The cofactor is cleared: k = 8·(d/8 mod n) is d modulo n and a multiple of 8, so k·Q is d times Q's part of
+    /// prime order, whatever part of small order Q has; such a part then neither reveals bits of d nor needs the
+    /// full order check, which would cost one more multiplication per handshake. The uncompressed form, which every
+    /// handshake carries, is checked against the curve equation alone; other forms are checked as kept keys are.
     /// </remarks>
-    internal BigInteger SharedSecret(ECPrivateKeyParameters privateKey, byte[] publicKey)
+    /// <exception cref="ArgumentException">The key is no point of the curve, or d·Q is the point at infinity.</exception>
+    internal static void SharedSecret(in Scalar privateKey, byte[] publicKey, Span<byte> sharedX)
     {
-        ECPoint q = DecodePoint(publicKey) ?? throw new ArgumentException("Public key is not a point on the curve");
-        byte[]? clamped = MontgomeryLadder.ClampedScalar(privateKey.D);
-        try
+        bool uncompressed = publicKey.Length == PublicKeySize && publicKey[0] == 0x04;
+        if (!PointEncoding.TryDecode(publicKey, checkOrder: !uncompressed, out FieldElement x, out _))
         {
-            BigInteger? shared = clamped is null
-                ? GeneralSharedX(privateKey.D, q)
-                : MontgomeryLadder.SharedX(clamped, q.Normalize().AffineXCoord.ToBigInteger());
-            return shared ?? throw new ArgumentException("Public key is a point of small order");
+            throw new ArgumentException("Public key is not a point on the curve");
         }
-        finally
-        {
-            if (clamped is not null)
-            {
-                CryptographicOperations.ZeroMemory(clamped);
-            }
-        }
-    }
 
-    /// <summary>The x-coordinate of (d/h mod n)·(h·Q), or null for the point at infinity.</summary>
-    internal BigInteger? GeneralSharedX(BigInteger d, ECPoint q)
-    {
-        BigInteger scalar = m_dp.HInv.Multiply(d).Mod(m_dp.N);
-        ECPoint shared = q.Multiply(m_dp.H).Multiply(scalar).Normalize();
-        return shared.IsInfinity ? null : shared.AffineXCoord.ToBigInteger();
+        Scalar k = (privateKey * Scalar.InverseOfEight).TimesEight();
+        FieldElement u = MontgomeryLadder.MultiplyU(k, Wei25519.UFromX(x));
+        k.Clear();
+        if (u.IsZero)
+        {
+            // The only point with u = 0 has order 2; k·Q has odd order, so this is the point at infinity.
+            throw new ArgumentException("Public key is a point of small order");
+        }
+
+        Wei25519.XFromMontgomeryU(u).WriteBigEndian(sharedX);
     }
 
     /// <summary>The encoded public key that belongs to an encoded private key.</summary>
-    internal byte[] DerivePublicKey(byte[] privateKey) =>
-        m_dp.G.Multiply(DecodePrivateKey(privateKey).D).Normalize().GetEncoded(compressed: false);
-
-    internal ECPrivateKeyParameters DecodePrivateKey(ReadOnlySpan<byte> privateKey)
+    internal static byte[] DerivePublicKey(byte[] privateKey)
     {
-        var d = new BigInteger(1, privateKey);
-        if (d.SignValue <= 0 || d.CompareTo(m_dp.N) >= 0)
+        Scalar d = DecodePrivateKey(privateKey);
+        (FieldElement x, FieldElement y) = MontgomeryLadder.MultiplyBase(d);
+        d.Clear();
+        return PointEncoding.Uncompressed(x, y);
+    }
+
+    /// <summary>A private key: big-endian, leading zero bytes allowed, from 1 to n - 1.</summary>
+    /// <exception cref="ArgumentException">It is out of that range.</exception>
+    internal static Scalar DecodePrivateKey(ReadOnlySpan<byte> privateKey)
+    {
+        int leadingZeros = privateKey.IndexOfAnyExcept((byte)0);
+        ReadOnlySpan<byte> digits = leadingZeros < 0 ? [] : privateKey[leadingZeros..];
+        if (digits.Length > Scalar.Size)
         {
             throw new ArgumentException("Private key is out of range");
         }
 
-        return new ECPrivateKeyParameters(d, m_dp);
+        Span<byte> padded = stackalloc byte[Scalar.Size];
+        padded.Clear();
+        digits.CopyTo(padded[(Scalar.Size - digits.Length)..]);
+        Scalar d = Scalar.FromBigEndian(padded);
+        CryptographicOperations.ZeroMemory(padded);
+        return d.IsInRange ? d : throw new ArgumentException("Private key is out of range");
     }
 
-    /// <summary>A public key checked in full, order included, for keys that are kept.</summary>
-    internal ECPublicKeyParameters DecodePublicKey(byte[] publicKey)
+    /// <summary>A public key checked in full, order included, for keys that are kept; written uncompressed.</summary>
+    /// <exception cref="ArgumentException">It is no point of the curve's group of prime order.</exception>
+    internal static byte[] DecodePublicKey(byte[] publicKey) =>
+        PointEncoding.TryDecode(publicKey, checkOrder: true, out FieldElement x, out FieldElement y)
+            ? PointEncoding.Uncompressed(x, y)
+            : throw new ArgumentException("Public key is not a point on the curve");
+
+    /// <summary>The shared x-coordinate as minimal two's-complement big-endian bytes (1 to 33 of them).</summary>
+    internal static byte[] InputKeyMaterial(ReadOnlySpan<byte> sharedX)
     {
-        try
+        int first = sharedX.IndexOfAnyExcept((byte)0);
+        if (first < 0)
         {
-            ECPoint point = m_dp.Curve.DecodePoint(publicKey);
-            if (!point.IsInfinity)
-            {
-                return new ECPublicKeyParameters(point, m_dp);
-            }
-        }
-        catch (Exception e) when (IsMalformedKey(e))
-        {
+            return [0];
         }
 
-        throw new ArgumentException("Public key is not a point on the curve");
+        ReadOnlySpan<byte> digits = sharedX[first..];
+        int sign = digits[0] >= 0x80 ? 1 : 0;
+        var material = new byte[sign + digits.Length];
+        digits.CopyTo(material.AsSpan(sign));
+        return material;
     }
 
-    /// <summary>
-    /// A point of the curve, or null. The uncompressed form, which every handshake carries, is checked
-    /// against the curve equation alone; other forms go through the library's full decoding.
-    /// </summary>
-    private ECPoint? DecodePoint(byte[] encoded)
+    /// <summary>A fresh pair; the public point is right by construction, so it is not checked again.</summary>
+    private static (byte[] PublicKey, Scalar PrivateKey) NewPair()
     {
-        try
-        {
-            if (encoded.Length != PublicKeySize || encoded[0] != 0x04)
-            {
-                ECPoint decoded = m_dp.Curve.DecodePoint(encoded);
-                return decoded.IsInfinity ? null : decoded;
-            }
-
-            var x = new BigInteger(1, encoded, 1, ScalarSize);
-            var y = new BigInteger(1, encoded, 1 + ScalarSize, ScalarSize);
-            ECCurve curve = m_dp.Curve;
-            if (x.CompareTo(Wei25519.P) >= 0 || y.CompareTo(Wei25519.P) >= 0)
-            {
-                return null;
-            }
-
-            ECFieldElement fx = curve.FromBigInteger(x);
-            ECFieldElement fy = curve.FromBigInteger(y);
-            bool onCurve = fy.Square().Equals(fx.Square().Add(curve.A).Multiply(fx).Add(curve.B));
-            return onCurve ? curve.CreatePoint(x, y) : null;
-        }
-        catch (Exception e) when (IsMalformedKey(e))
-        {
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// A fresh random pair. The private key comes from a clamped scalar, so agreements with it take the
-    /// Montgomery ladder; the public point is not checked, being right by construction: the check the
-    /// library's generator makes multiplies by the order and costs more than the key itself.
-    /// </summary>
-    private (ECPoint PublicKey, ECPrivateKeyParameters PrivateKey) NewPair() => Draw(random =>
-    {
-        BigInteger d = MontgomeryLadder.NewPrivateKey(random);
-        return (d, s_baseMultiplier.Multiply(m_dp.G, d).Normalize());
-    });
-
-    private (ECPoint PublicKey, ECPrivateKeyParameters PrivateKey) NewAgreementPair() => Draw(MontgomeryLadder.NewAgreementPair);
-
-    /// <summary>Draws until the scalar is not of low weight: such scalars are weak, and the library's generator draws again for them too.</summary>
-    private (ECPoint PublicKey, ECPrivateKeyParameters PrivateKey) Draw(Func<SecureRandom, (BigInteger D, ECPoint PublicKey)> draw)
-    {
-        int minWeight = m_dp.N.BitLength >> 2;
         while (true)
         {
-            (BigInteger d, ECPoint publicKey) = draw(s_random);
-            if (WNafUtilities.GetNafWeight(d) >= minWeight)
+            Scalar d = RandomScalar();
+            if (d.NafWeight() >= MinNafWeight)
             {
-                return (publicKey, new ECPrivateKeyParameters(d, m_dp));
+                (FieldElement x, FieldElement y) = MontgomeryLadder.MultiplyBase(d);
+                return (PointEncoding.Uncompressed(x, y), d);
+            }
+
+            d.Clear();
+        }
+    }
+
+    /// <summary>A uniform scalar from 1 to n - 1: 253 random bits, drawn again until they are in range.</summary>
+    private static Scalar RandomScalar()
+    {
+        Span<byte> random = stackalloc byte[Scalar.Size];
+        while (true)
+        {
+            RandomNumberGenerator.Fill(random);
+            random[0] &= 0x1F;
+            Scalar candidate = Scalar.FromBigEndian(random);
+            if (candidate.IsInRange)
+            {
+                CryptographicOperations.ZeroMemory(random);
+                return candidate;
             }
         }
     }
 
-    private void SetPair((ECPoint PublicKey, ECPrivateKeyParameters PrivateKey) pair, bool agreementOnly)
+    private static byte[] MinimalBigEndian(in Scalar value)
+    {
+        Span<byte> bytes = stackalloc byte[Scalar.Size];
+        value.WriteBigEndian(bytes);
+        byte[] minimal = bytes[bytes.IndexOfAnyExcept((byte)0)..].ToArray();
+        CryptographicOperations.ZeroMemory(bytes);
+        return minimal;
+    }
+
+    private void SetPair((byte[] PublicKey, Scalar PrivateKey) pair, bool agreementOnly)
     {
         (m_publicKey, m_privateKey) = pair;
+        m_hasPrivateKey = true;
         m_agreementOnly = agreementOnly;
     }
 
-    /// <summary>Under the signer's lock.</summary>
-    private bool Verify(ReadOnlySpan<byte> data, ReadOnlySpan<byte> signature, ECPublicKeyParameters? key)
+    private static bool Verify(ReadOnlySpan<byte> data, ReadOnlySpan<byte> signature, in CurvePoint key)
     {
-        if (key is null || signature.Length != SignatureSize)
-        {
-            return false;
-        }
-
-        m_signer.Init(false, key);
-        return m_signer.VerifySignature(
-            SHA256.HashData(data), new BigInteger(1, signature[..ScalarSize]), new BigInteger(1, signature[ScalarSize..]));
-    }
-
-    /// <summary>A stored key on the curve that leaves the order unchecked; null when it is no point of the curve.</summary>
-    private static ECPublicKeyParameters? DecodeStoredKey(byte[] storedKey)
-    {
-        try
-        {
-            ECPoint point = Wei25519.StoredKeyDomain.Curve.DecodePoint(storedKey);
-            return point.IsInfinity ? null : new ECPublicKeyParameters(point, Wei25519.StoredKeyDomain);
-        }
-        catch (Exception e) when (IsMalformedKey(e))
-        {
-            return null;
-        }
+        Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(data, digest);
+        return Ecdsa.Verify(digest, signature, key);
     }
 
     /// <summary>The fully checked key to verify with; the last one is kept, as it is nearly always the same.</summary>
-    private ECPublicKeyParameters? VerifyingKey(byte[] publicKey)
+    private static CheckedKey? VerifyingKey(byte[] publicKey)
     {
         if (s_verifyingKey is { } cached && cached.Encoded.AsSpan().SequenceEqual(publicKey))
         {
-            return cached.Key;
+            return cached;
         }
 
-        try
-        {
-            ECPublicKeyParameters key = DecodePublicKey(publicKey);
-            s_verifyingKey = new CheckedKey((byte[])publicKey.Clone(), key);
-            return key;
-        }
-        catch (ArgumentException)
+        if (!PointEncoding.TryDecode(publicKey, checkOrder: true, out FieldElement x, out FieldElement y))
         {
             return null;
         }
+
+        var key = new CheckedKey((byte[])publicKey.Clone(), CurvePoint.FromAffine(x, y));
+        s_verifyingKey = key;
+        return key;
     }
 
-    // Untrusted bytes: any malformed encoding is simply not a key.
-    private static bool IsMalformedKey(Exception e) =>
-        e is ArgumentException or FormatException or ArithmeticException or IndexOutOfRangeException;
-
-    /// <summary>The shared x-coordinate as minimal two's-complement big-endian bytes (1 to 33 of them).</summary>
-    internal static byte[] InputKeyMaterial(BigInteger sharedX) => sharedX.ToByteArray();
-
-    private byte[] Agreement(ECPrivateKeyParameters privateKey, byte[] publicKey)
+    private static byte[] Agreement(in Scalar privateKey, byte[] publicKey)
     {
-        byte[] inputKeyMaterial = InputKeyMaterial(SharedSecret(privateKey, publicKey));
+        Span<byte> sharedX = stackalloc byte[FieldElement.Size];
+        SharedSecret(privateKey, publicKey, sharedX);
+        byte[] inputKeyMaterial = InputKeyMaterial(sharedX);
+        CryptographicOperations.ZeroMemory(sharedX);
         try
         {
             return Hkdf.DeriveKey(inputKeyMaterial, salt: null, info: null, SessionKeySize);
@@ -346,5 +321,5 @@ public sealed class ECDHE_ECDSA
 
     private static byte[]? FromBase64(string? text) => text is null ? null : Convert.FromBase64String(text);
 
-    private sealed record CheckedKey(byte[] Encoded, ECPublicKeyParameters Key);
+    private sealed record CheckedKey(byte[] Encoded, CurvePoint Point);
 }

@@ -1,113 +1,81 @@
-using Org.BouncyCastle.Math;
-using Org.BouncyCastle.Math.EC;
-using Org.BouncyCastle.Math.EC.Rfc7748;
-using Org.BouncyCastle.Security;
-
 namespace Drevik.Net.Crypto;
 
 /// <summary>
-/// The agreement's multiplication done on the curve's Montgomery form by the library's X25519 ladder, which
-/// is an order of magnitude faster than the general arithmetic and allocates nothing. It takes only clamped
-/// scalars (multiples of 8 from 2^254 to 2^255), so it serves the private keys that have such a
-/// representative; the keys made here all do. Its base multiplication makes the handshake's agreement-only
-/// pairs.
+/// Multiplication by a secret scalar on the curve's Montgomery form: the x-only ladder, one conditional swap and
+/// one step per bit for all 256 bits, no branch and no table index that depends on the scalar. The agreement
+/// and the signing nonce need the x of the product alone; a key pair's public half gets its y back from the
+/// two points the ladder ends with.
 /// </summary>
-/// <remarks>
-/// A clamped k with k = d (mod n) gives k·Q = d·Q' for any point Q = Q' + T with T of small order, exactly
-/// what the general path computes by clearing the cofactor.
-/// </remarks>
 internal static class MontgomeryLadder
 {
-    private const int ScalarSize = 32;
+    private const int Bits = 256;
 
-    private static readonly BigInteger s_lowest = BigInteger.One.ShiftLeft(254);
-    private static readonly BigInteger s_beyond = BigInteger.One.ShiftLeft(255);
-    private static readonly BigInteger s_eight = BigInteger.ValueOf(8);
-    private static readonly BigInteger s_orderInverseModEight = Wei25519.N.ModInverse(s_eight);
-
-    /// <summary>A fresh private key: a random clamped scalar, reduced below the order.</summary>
-    public static BigInteger NewPrivateKey(SecureRandom random) => NewScalar(random, baseMultipleU: []);
-
-    /// <summary>
-    /// A fresh pair for agreements only: a random clamped scalar reduced below the order, and the point whose
-    /// x is that of k·G, from the ladder's own base multiplication. Its y is one of the two square roots, so the
-    /// point is k·G or -k·G: the same to an agreement, which takes x alone, yet no key to check signatures with.
-    /// </summary>
-    public static (BigInteger D, ECPoint PublicKey) NewAgreementPair(SecureRandom random)
+    /// <summary>The u of k·P for the point P whose u is <paramref name="u"/>, and 0 when k·P is the point at infinity.</summary>
+    public static FieldElement MultiplyU(in Scalar k, in FieldElement u)
     {
-        Span<byte> u = stackalloc byte[ScalarSize];
-        BigInteger d = NewScalar(random, u);
-
-        // The square root works on the public x only.
-        ECCurve curve = Wei25519.Curve;
-        ECFieldElement x = curve.FromBigInteger(Wei25519.XFromMontgomeryU(LittleEndian(u)));
-        ECFieldElement y = x.Square().Add(curve.A).Multiply(x).Add(curve.B).Sqrt()
-            ?? throw new InvalidOperationException("The base multiplication left the curve");
-        return (d, curve.CreatePoint(x.ToBigInteger(), y.ToBigInteger()));
+        Ladder(k, u, out FieldElement x, out FieldElement z, out _, out _);
+        return x * z.Invert();
     }
 
-    /// <summary>
-    /// The clamped scalar congruent to <paramref name="d"/>, little-endian, or null when it has none. The
-    /// candidates d + j·n, j from 0 to 7, hold exactly one multiple of 8.
-    /// </summary>
-    public static byte[]? ClampedScalar(BigInteger d)
+    /// <summary>The affine Weierstrass point k·G for k from 1 to n - 1.</summary>
+    /// <remarks>
+    /// y from the ladder's k·G and (k+1)·G (Okeya and Sakurai's recovery). For k = n - 1 the second is the point
+    /// at infinity and the recovery fails; then k·G = -G, taken in its place by a mask.
+    /// </remarks>
+    public static (FieldElement X, FieldElement Y) MultiplyBase(in Scalar k)
     {
-        int j = d.Negate().Multiply(s_orderInverseModEight).Mod(s_eight).IntValue;
-        BigInteger k = d.Add(Wei25519.N.Multiply(BigInteger.ValueOf(j)));
-        if (k.CompareTo(s_lowest) < 0 || k.CompareTo(s_beyond) >= 0)
+        FieldElement baseU = FieldElement.FromSmall(Wei25519.BaseU);
+        Ladder(k, baseU, out FieldElement x1, out FieldElement z1, out FieldElement x2, out FieldElement z2);
+
+        FieldElement v1 = baseU * z1;
+        FieldElement v2 = x1 + v1;
+        FieldElement v3 = (x1 - v1).Square() * x2;
+        v1 = z1 * (2 * Wei25519.MontgomeryA);
+        v2 += v1;
+        FieldElement v4 = baseU * x1 + z1;
+        v2 = (v2 * v4 - v1 * z1) * z2 - v3;
+        v1 = Wei25519.GY * 2 * z1 * z2;
+        FieldElement inverse = (v1 * z1).Invert();
+        FieldElement u = v1 * x1 * inverse;
+        FieldElement y = v2 * inverse;
+
+        ulong last = z2.ZeroMask();
+        u = FieldElement.Select(u, baseU, last);
+        y = FieldElement.Select(y, -Wei25519.GY, last);
+        return (Wei25519.XFromMontgomeryU(u), y);
+    }
+
+    /// <summary>(x1 : z1) = k·P and (x2 : z2) = (k+1)·P, projective.</summary>
+    private static void Ladder(
+        in Scalar k, in FieldElement u, out FieldElement x1, out FieldElement z1, out FieldElement x2, out FieldElement z2)
+    {
+        x1 = FieldElement.One;
+        z1 = FieldElement.Zero;
+        x2 = u;
+        z2 = FieldElement.One;
+        ulong swap = 0;
+        for (int bit = Bits - 1; bit >= 0; bit--)
         {
-            return null;
+            ulong kt = k.Bit(bit);
+            swap ^= kt;
+            FieldElement.ConditionalSwap(ref x1, ref x2, 0 - swap);
+            FieldElement.ConditionalSwap(ref z1, ref z2, 0 - swap);
+            swap = kt;
+
+            FieldElement a = x1 + z1;
+            FieldElement aa = a.Square();
+            FieldElement b = x1 - z1;
+            FieldElement bb = b.Square();
+            FieldElement e = aa - bb;
+            FieldElement da = (x2 - z2) * a;
+            FieldElement cb = (x2 + z2) * b;
+            x2 = (da + cb).Square();
+            z2 = u * (da - cb).Square();
+            x1 = aa * bb;
+            z1 = e * (aa + e * Wei25519.LadderConstant);
         }
 
-        byte[] scalar = k.ToByteArrayUnsigned();
-        Array.Reverse(scalar);
-        return scalar;
-    }
-
-    /// <summary>The x-coordinate of k·Q for a point Q of the curve given by its x, or null when k·Q is the point at infinity.</summary>
-    public static BigInteger? SharedX(byte[] clampedScalar, BigInteger x)
-    {
-        Span<byte> u = stackalloc byte[ScalarSize];
-        Span<byte> shared = stackalloc byte[ScalarSize];
-        WriteLittleEndian(Wei25519.UFromX(x), u);
-        if (!X25519.CalculateAgreement(clampedScalar, u, shared))
-        {
-            return null;
-        }
-
-        return Wei25519.XFromMontgomeryU(LittleEndian(shared));
-    }
-
-    /// <summary>A random clamped scalar k reduced below the order; with room in <paramref name="baseMultipleU"/>, also the u of k·G.</summary>
-    private static BigInteger NewScalar(SecureRandom random, Span<byte> baseMultipleU)
-    {
-        Span<byte> clamped = stackalloc byte[ScalarSize];
-        X25519.GeneratePrivateKey(random, clamped);
-        if (!baseMultipleU.IsEmpty)
-        {
-            X25519.ScalarMultBase(clamped, baseMultipleU);
-        }
-
-        BigInteger d = LittleEndian(clamped).Mod(Wei25519.N);
-        clamped.Clear();
-        return d;
-    }
-
-    private static BigInteger LittleEndian(ReadOnlySpan<byte> bytes)
-    {
-        Span<byte> bigEndian = stackalloc byte[bytes.Length];
-        bytes.CopyTo(bigEndian);
-        bigEndian.Reverse();
-        return new BigInteger(1, bigEndian);
-    }
-
-    private static void WriteLittleEndian(BigInteger value, Span<byte> destination)
-    {
-        destination.Clear();
-        byte[] bigEndian = value.ToByteArrayUnsigned();
-        for (int i = 0; i < bigEndian.Length; i++)
-        {
-            destination[i] = bigEndian[bigEndian.Length - 1 - i];
-        }
+        FieldElement.ConditionalSwap(ref x1, ref x2, 0 - swap);
+        FieldElement.ConditionalSwap(ref z1, ref z2, 0 - swap);
     }
 }

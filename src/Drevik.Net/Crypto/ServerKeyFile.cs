@@ -27,7 +27,7 @@ public static class ServerKeyFile
         try
         {
             var keys = new ECDHE_ECDSA();
-            keys.SetKeys(keys.DerivePublicKey(privateKey), privateKey);
+            keys.SetKeys(ECDHE_ECDSA.DerivePublicKey(privateKey), privateKey);
             return keys;
         }
         catch (ArgumentException)

@@ -1,54 +1,41 @@
-using Org.BouncyCastle.Crypto.Parameters;
-using Org.BouncyCastle.Math;
-using Org.BouncyCastle.Math.EC;
-
 namespace Drevik.Net.Crypto;
 
 /// <summary>
-/// Curve25519 in short Weierstrass form: y^2 = x^3 + a x + b over p = 2^255 - 19. A Montgomery
-/// u-coordinate maps to x = u + 486662/3 mod p.
+/// Curve25519 in short Weierstrass form: y^2 = x^3 + a x + b over p = 2^255 - 19. The Montgomery form
+/// v^2 = u^3 + 486662 u^2 + u is the same curve with x = u + 486662/3 and y = v.
 /// </summary>
 internal static class Wei25519
 {
-    public static readonly BigInteger P = BigInteger.One.ShiftLeft(255).Subtract(BigInteger.ValueOf(19));
+    /// <summary>The Montgomery coefficient A.</summary>
+    public const uint MontgomeryA = 486662;
 
-    public static readonly BigInteger A = Hex("2AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA984914A144");
+    /// <summary>(A - 2) / 4, the constant of the Montgomery ladder's doubling.</summary>
+    public const uint LadderConstant = 121665;
 
-    public static readonly BigInteger B = Hex("7B425ED097B425ED097B425ED097B425ED097B425ED097B4260B5E9C7710C864");
+    /// <summary>The Montgomery u of the base point.</summary>
+    public const uint BaseU = 9;
+
+    public static readonly FieldElement A = FieldElement.FromHex("2AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA984914A144");
+
+    public static readonly FieldElement B = FieldElement.FromHex("7B425ED097B425ED097B425ED097B425ED097B425ED097B4260B5E9C7710C864");
+
+    /// <summary>3b, as the complete addition formulas take it.</summary>
+    public static readonly FieldElement ThreeB = B * 3;
 
     /// <summary>9 + 486662/3 mod p: the image of the Montgomery base point u = 9.</summary>
-    public static readonly BigInteger GX = Hex("2AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAD245A");
+    public static readonly FieldElement GX = FieldElement.FromHex("2AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAD245A");
 
-    public static readonly BigInteger GY = Hex("20AE19A1B8A086B4E01EDD2C7748D14C923D4D7E6D7C61B229E9C5A27ECED3D9");
-
-    public static readonly BigInteger N = Hex("1000000000000000000000000000000014DEF9DEA2F79CD65812631A5CF5D3ED");
-
-    public static readonly BigInteger Cofactor = BigInteger.ValueOf(8);
-
-    public static readonly ECCurve Curve = new FpCurve(P, A, B, N, Cofactor);
-
-    public static readonly ECDomainParameters Domain = new(Curve, Curve.CreatePoint(GX, GY), N, Cofactor);
-
-    /// <summary>
-    /// The same curve and base point for keys that were checked in full before they were stored. Its curve
-    /// is not told the order, so a point decoded on it is checked against the curve equation alone.
-    /// </summary>
-    public static readonly ECDomainParameters StoredKeyDomain = OrderUncheckedDomain();
+    public static readonly FieldElement GY = FieldElement.FromHex("20AE19A1B8A086B4E01EDD2C7748D14C923D4D7E6D7C61B229E9C5A27ECED3D9");
 
     /// <summary>486662/3 mod p: what x is more than u.</summary>
-    private static readonly BigInteger s_shift = BigInteger.ValueOf(486662).Multiply(BigInteger.ValueOf(3).ModInverse(P)).Mod(P);
+    public static readonly FieldElement Shift = FieldElement.FromHex("2AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAD2451");
 
     /// <summary>The x-coordinate of the point whose Montgomery u-coordinate is <paramref name="u"/>.</summary>
-    public static BigInteger XFromMontgomeryU(BigInteger u) => u.Add(s_shift).Mod(P);
+    public static FieldElement XFromMontgomeryU(in FieldElement u) => u + Shift;
 
     /// <summary>The Montgomery u-coordinate of the point whose x-coordinate is <paramref name="x"/>.</summary>
-    public static BigInteger UFromX(BigInteger x) => x.Subtract(s_shift).Mod(P);
+    public static FieldElement UFromX(in FieldElement x) => x - Shift;
 
-    private static ECDomainParameters OrderUncheckedDomain()
-    {
-        var curve = new FpCurve(P, A, B, order: null, cofactor: null);
-        return new ECDomainParameters(curve, curve.CreatePoint(GX, GY), N, Cofactor);
-    }
-
-    private static BigInteger Hex(string digits) => new(digits, 16);
+    /// <summary>True when (x, y) satisfies the curve equation.</summary>
+    public static bool IsOnCurve(in FieldElement x, in FieldElement y) => y.Square().Equals((x.Square() + A) * x + B);
 }

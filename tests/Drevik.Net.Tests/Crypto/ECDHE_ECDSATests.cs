@@ -1,4 +1,5 @@
 using Drevik.Net.Crypto;
+using Drevik.Testing;
 
 namespace Drevik.Net.Tests.Crypto;
 
@@ -17,7 +18,7 @@ public class ECDHE_ECDSATests
         Assert.Equal(0x04, publicKey[0]);
         Assert.InRange(privateKey.Length, 1, 32);
         Assert.NotEqual(0, privateKey[0]);
-        Assert.Equal(publicKey, keys.DerivePublicKey(privateKey));
+        Assert.Equal(publicKey, ECDHE_ECDSA.DerivePublicKey(privateKey));
     }
 
     [Fact]
@@ -27,9 +28,9 @@ public class ECDHE_ECDSATests
 
         (byte[] publicKey, byte[] privateKey) = keys.CreateKeys();
 
-        Assert.Equal(publicKey, keys.DerivePublicKey(privateKey));
-        // Made without the library's check of the order; it must pass it all the same.
-        Assert.True(keys.DecodePublicKey(publicKey).Q.Multiply(Wei25519.N).IsInfinity);
+        Assert.Equal(publicKey, ECDHE_ECDSA.DerivePublicKey(privateKey));
+        // Made without a check of the order; it must pass the library's all the same.
+        Assert.NotNull(LibraryCurve.Decode(publicKey, checkOrder: true));
         Assert.False(keys.HasPrivateKey);
         Assert.Throws<InvalidOperationException>(keys.GetPublicKey);
     }
@@ -92,18 +93,39 @@ public class ECDHE_ECDSATests
         Assert.False(copy.HasPrivateKey);
     }
 
-    public static TheoryData<string, byte[]> BadPrivateKeys => new()
+    public static TheoryData<string, string> BadPrivateKeys => new()
     {
-        { "zero", [0] },
-        { "empty", [] },
-        { "the order", Convert.FromHexString("1000000000000000000000000000000014DEF9DEA2F79CD65812631A5CF5D3ED") },
+        { "zero", "00" },
+        { "empty", "" },
+        { "the order", "1000000000000000000000000000000014DEF9DEA2F79CD65812631A5CF5D3ED" },
+        { "the order plus one", "1000000000000000000000000000000014DEF9DEA2F79CD65812631A5CF5D3EE" },
+        { "all ones", "FFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFFF" },
+        { "33 bytes", "01" + new string('0', 64) },
     };
 
     [Theory]
     [MemberData(nameof(BadPrivateKeys))]
-    public void SetKeys_PrivateKeyOutOfRange_Fails(string what, byte[] privateKey)
+    public void SetKeys_PrivateKeyOutOfRange_Fails(string what, string privateKey)
     {
-        Assert.True(Assert.Throws<ArgumentException>(() => new ECDHE_ECDSA().SetKeys(null, privateKey)) is not null, what);
+        Assert.True(Assert.Throws<ArgumentException>(() => new ECDHE_ECDSA().SetKeys(null, Convert.FromHexString(privateKey))) is not null, what);
+    }
+
+    /// <summary>The smallest and the largest key, and one written with zeros in front, sign and agree.</summary>
+    [Theory]
+    [InlineData("01", "01")]
+    [InlineData("1000000000000000000000000000000014DEF9DEA2F79CD65812631A5CF5D3EC", "1000000000000000000000000000000014DEF9DEA2F79CD65812631A5CF5D3EC")]
+    [InlineData("0000000000000000000000000000000000000000000000000000000000000000000102", "0102")]
+    public void PrivateKeys_AtTheEdgesOfTheRange_Work(string privateKey, string stored)
+    {
+        var keys = new ECDHE_ECDSA();
+        keys.SetKeys(null, Convert.FromHexString(privateKey));
+        byte[] publicKey = ECDHE_ECDSA.DerivePublicKey(keys.GetPrivateKey());
+        var peer = new ECDHE_ECDSA();
+        peer.GenerateKeys();
+
+        Assert.Equal(stored, Convert.ToHexString(keys.GetPrivateKey()));
+        Assert.True(peer.VerifyECDSASignature([9], keys.GenerateECDSASignature([9]), publicKey));
+        Assert.Equal(peer.Agreement(publicKey), keys.Agreement(peer.GetPublicKey()));
     }
 
     [Theory]

@@ -1,5 +1,4 @@
 using Drevik.Net.Crypto;
-using Org.BouncyCastle.Math;
 
 namespace Drevik.Net.Tests.Crypto;
 
@@ -47,7 +46,7 @@ public class KeyDerivationTests
     [InlineData("00", "00")]
     public void InputKeyMaterial_IsMinimalTwosComplement(string sharedX, string expected)
     {
-        byte[] material = ECDHE_ECDSA.InputKeyMaterial(new BigInteger(sharedX, 16));
+        byte[] material = ECDHE_ECDSA.InputKeyMaterial(Convert.FromHexString(sharedX.PadLeft(64, '0')));
 
         Assert.Equal(expected, Convert.ToHexStringLower(material));
     }
@@ -60,7 +59,8 @@ public class KeyDerivationTests
         var b = new ECDHE_ECDSA();
         b.GenerateKeys();
 
-        BigInteger x = a.SharedSecret(a.DecodePrivateKey(a.GetPrivateKey()), b.GetPublicKey());
+        var x = new byte[32];
+        ECDHE_ECDSA.SharedSecret(ECDHE_ECDSA.DecodePrivateKey(a.GetPrivateKey()), b.GetPublicKey(), x);
 
         Assert.Equal(Hkdf.DeriveKey(ECDHE_ECDSA.InputKeyMaterial(x), null, null, 32), a.Agreement(b.GetPublicKey()));
         Assert.Equal(a.Agreement(b.GetPublicKey()), b.Agreement(a.GetPublicKey()));

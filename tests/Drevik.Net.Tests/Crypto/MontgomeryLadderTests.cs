@@ -1,187 +1,117 @@
 using Drevik.Net.Crypto;
-using Org.BouncyCastle.Crypto.Parameters;
+using Drevik.Testing;
 using Org.BouncyCastle.Math;
-using Org.BouncyCastle.Math.EC;
+using static Drevik.Net.Tests.Crypto.CryptoValues;
 
 namespace Drevik.Net.Tests.Crypto;
 
-/// <summary>The agreement's fast path against the general arithmetic it stands in for.</summary>
+/// <summary>The ladder against X25519's published vectors, and the agreement's keys built on it.</summary>
 public class MontgomeryLadderTests
 {
-    private static readonly BigInteger s_n = Wei25519.N;
-
-    [Fact]
-    public void KeysMadeHere_AllHaveAClampedScalar_CongruentToThem()
-    {
-        var keys = new ECDHE_ECDSA();
-        for (int i = 0; i < 50; i++)
-        {
-            var d = new BigInteger(1, keys.CreateKeys().PrivateKey);
-
-            BigInteger k = Scalar(MontgomeryLadder.ClampedScalar(d));
-
-            Assert.Equal(0, k.Mod(BigInteger.ValueOf(8)).IntValue);
-            Assert.Equal(255, k.BitLength);
-            Assert.Equal(d, k.Mod(s_n));
-        }
-    }
-
-    /// <summary>About half of all scalars have no clamped representative; those take the general path.</summary>
-    [Theory]
-    [InlineData("1", false)]
-    [InlineData("2", true)]
-    [InlineData("3", false)]
-    [InlineData("5", true)]
-    [InlineData("n-1", true)]
-    [InlineData("n-5", false)]
-    public void ClampedScalar_ExistsForSomeKeysOnly(string scalar, bool exists)
-    {
-        BigInteger d = scalar.StartsWith("n-") ? s_n.Subtract(new BigInteger(scalar[2..])) : new BigInteger(scalar);
-
-        byte[]? clamped = MontgomeryLadder.ClampedScalar(d);
-
-        Assert.Equal(exists, clamped is not null);
-        if (clamped is not null)
-        {
-            Assert.Equal(d, Scalar(clamped).Mod(s_n));
-        }
-    }
-
-    public static TheoryData<string> Peers => ["honest", "with a part of order 2", "with a part of order 8"];
-
     /// <summary>
-    /// Keys made here (all on the ladder) and uniform scalars (about half of them on the general path) against
-    /// the library's general arithmetic, which the handshakes spoke before the ladder: the same secret, so
-    /// the same session key on the wire.
+    /// RFC 7748 section 5.2: the scalar clamped, the u-coordinate read with its top bit dropped and taken modulo
+    /// p, all little-endian, as X25519 defines them.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Peers))]
-    public void SharedSecret_OfManyScalars_MatchesTheGeneralArithmetic(string peer)
+    [InlineData(
+        "a546e36bf0527c9d3b16154b82465edd62144c0ac1fc5a18506a2244ba449ac4",
+        "e6db6867583030db3594c1a424b15f7c726624ec26b3353b10a903a6d0ab1c4c",
+        "c3da55379de9c6908e94ea4df28d084f32eccf03491c71f754b4075577a28552")]
+    [InlineData(
+        "4b66e9d4d1b4673c5ad22691957d6af5c11b6421e0ea01d42ca4169e7918ba0d",
+        "e5210f12786811d3f4b7959d0538ae2c31dbe7106fc03c3efc4cd549c715a493",
+        "95cbde9476e8907d7aade45cb4b873f88b595a68799fa152e6f8f7647aac7957")]
+    public void MultiplyU_MatchesX25519Vectors(string scalar, string u, string expected)
     {
-        var own = new ECDHE_ECDSA();
-        ECPoint point = Peer(peer);
-        byte[] encoded = point.GetEncoded(compressed: false);
-        var uniform = new Random(peer.Length);
-        int onTheLadder = 0;
-        const int Scalars = 96;
-        for (int i = 0; i < Scalars; i++)
-        {
-            BigInteger d = i % 2 == 0 ? new BigInteger(1, own.CreateKeys().PrivateKey) : UniformScalar(uniform);
-            onTheLadder += MontgomeryLadder.ClampedScalar(d) is null ? 0 : 1;
-
-            BigInteger shared = own.SharedSecret(new ECPrivateKeyParameters(d, Wei25519.Domain), encoded);
-
-            Assert.Equal(own.GeneralSharedX(d, point), shared);
-        }
-
-        Assert.InRange(onTheLadder, Scalars / 2 + 1, Scalars - 1);
+        Assert.Equal(expected, X25519(Convert.FromHexString(scalar), Convert.FromHexString(u)));
     }
 
-    /// <summary>
-    /// The handshake's ephemeral keys: a point of the curve and of the order whose x is that of d·G, its y
-    /// either root; every such pair agrees with a full pair and with another of its kind.
-    /// </summary>
+    /// <summary>RFC 7748 section 5.2: k and u start at 9, each round's output is the next k and its k the next u.</summary>
+    [Theory]
+    [InlineData(1, "422c8e7a6227d7bca1350b3e2bb7279f7897b87bb6854b783c60e80311ae3079")]
+    [InlineData(1000, "684cf59ba83309552800ef566f2f4d3c1c3887c49360e3875f2eb94d99532c51")]
+    public void MultiplyU_IteratedFromNine_MatchesX25519Vectors(int iterations, string expected)
+    {
+        byte[] k = new byte[32];
+        k[0] = 9;
+        byte[] u = (byte[])k.Clone();
+        for (int i = 0; i < iterations; i++)
+        {
+            byte[] output = Convert.FromHexString(X25519(k, u));
+            u = k;
+            k = output;
+        }
+
+        Assert.Equal(expected, Convert.ToHexStringLower(k));
+    }
+
+    /// <summary>The handshake's ephemeral keys: the public half is d·G, and every such pair agrees with a full pair and another of its kind.</summary>
     [Fact]
-    public void AgreementPairs_AreAPointWithTheXOfTheirScalarTimesTheBase_AndAgree()
+    public void AgreementPairs_AreTheirScalarTimesTheBase_AndAgree()
     {
         var keys = new ECDHE_ECDSA();
         var full = new ECDHE_ECDSA();
         full.GenerateKeys();
-        var signs = new HashSet<bool>();
         for (int i = 0; i < 32; i++)
         {
             (byte[] publicKey, byte[] privateKey) = keys.CreateAgreementKeys();
             (byte[] otherPublic, byte[] otherPrivate) = keys.CreateAgreementKeys();
 
-            ECPoint point = keys.DecodePublicKey(publicKey).Q;
-            ECPoint expected = Wei25519.Domain.G.Multiply(new BigInteger(1, privateKey)).Normalize();
-
-            Assert.Equal(expected.AffineXCoord, point.AffineXCoord);
-            Assert.True(point.Equals(expected) || point.Equals(expected.Negate()));
-            signs.Add(point.Equals(expected));
+            Assert.Equal(LibraryCurve.PublicKey(Big(privateKey)), publicKey);
             Assert.Equal(keys.Agreement(privateKey, full.GetPublicKey()), full.Agreement(publicKey));
             Assert.Equal(keys.Agreement(privateKey, otherPublic), keys.Agreement(otherPrivate, publicKey));
         }
-
-        Assert.Equal(2, signs.Count);
     }
 
+    /// <summary>Whatever the key, a peer of small order leaves the point at infinity, which no agreement takes.</summary>
     [Theory]
-    [InlineData(2)]
-    [InlineData(4)]
-    [InlineData(8)]
-    public void PointOfSmallOrder_IsRefusedOnBothPaths(int order)
+    [InlineData(2, "random")]
+    [InlineData(4, "random")]
+    [InlineData(8, "random")]
+    [InlineData(2, "01")]
+    [InlineData(8, "01")]
+    [InlineData(8, "1000000000000000000000000000000014DEF9DEA2F79CD65812631A5CF5D3EC")]
+    public void PointOfSmallOrder_IsRefused(int order, string privateKey)
     {
-        ECPoint small = SmallOrderPoint(order);
-        byte[] encoded = small.GetEncoded(compressed: false);
+        byte[] encoded = LibraryCurve.SmallOrderPoint(order).GetEncoded(compressed: false);
         var keys = new ECDHE_ECDSA();
-        keys.GenerateKeys();
-        var general = new ECDHE_ECDSA();
-        general.SetKeys(null, [1]);
-
-        Assert.Null(MontgomeryLadder.ClampedScalar(BigInteger.One));
-        Assert.Throws<ArgumentException>(() => keys.Agreement(encoded));
-        Assert.Throws<ArgumentException>(() => general.Agreement(encoded));
-    }
-
-    /// <summary>1·Q' is Q': the general path with the smallest key, independent of the ladder.</summary>
-    [Fact]
-    public void GeneralPath_WithKeyOne_GivesThePeersOwnX()
-    {
-        ECPoint peer = Peer("honest");
-        var keys = new ECDHE_ECDSA();
-
-        Assert.Equal(peer.AffineXCoord.ToBigInteger(), keys.GeneralSharedX(BigInteger.One, peer));
-    }
-
-    private static ECPoint Peer(string kind)
-    {
-        var keys = new ECDHE_ECDSA();
-        keys.GenerateKeys();
-        ECPoint honest = Wei25519.Curve.DecodePoint(keys.GetPublicKey());
-        return kind switch
+        if (privateKey == "random")
         {
-            "honest" => honest,
-            "with a part of order 2" => honest.Add(SmallOrderPoint(2)).Normalize(),
-            _ => honest.Add(SmallOrderPoint(8)).Normalize(),
-        };
-    }
-
-    /// <summary>A point of exactly that order: n·P for points P of the curve taken in turn, times what is left.</summary>
-    private static ECPoint SmallOrderPoint(int order)
-    {
-        ECCurve curve = Wei25519.Curve;
-        for (int x = 1; ; x++)
-        {
-            ECFieldElement fx = curve.FromBigInteger(BigInteger.ValueOf(x));
-            if (fx.Square().Add(curve.A).Multiply(fx).Add(curve.B).Sqrt() is not { } fy)
-            {
-                continue;
-            }
-
-            ECPoint eighth = curve.CreatePoint(fx.ToBigInteger(), fy.ToBigInteger()).Multiply(s_n).Normalize();
-            if (!eighth.Multiply(BigInteger.ValueOf(4)).IsInfinity)
-            {
-                ECPoint point = eighth.Multiply(BigInteger.ValueOf(8 / order)).Normalize();
-                Assert.True(point.Multiply(BigInteger.ValueOf(order)).IsInfinity);
-                Assert.False(point.Multiply(BigInteger.ValueOf(order / 2)).IsInfinity);
-                return point;
-            }
+            keys.GenerateKeys();
         }
+        else
+        {
+            keys.SetKeys(null, Convert.FromHexString(privateKey));
+        }
+
+        Assert.Throws<ArgumentException>(() => keys.Agreement(encoded));
     }
 
-    /// <summary>A scalar from 1 to n - 1, from a seeded source so a failure repeats.</summary>
-    private static BigInteger UniformScalar(Random random)
+    /// <summary>1·Q and (n-1)·Q = -Q share Q's x: the smallest and the largest key against an honest peer.</summary>
+    [Theory]
+    [InlineData("01")]
+    [InlineData("1000000000000000000000000000000014DEF9DEA2F79CD65812631A5CF5D3EC")]
+    public void SharedSecret_WithKeyOneOrOrderLessOne_IsThePeersOwnX(string privateKey)
     {
-        var bytes = new byte[40];
-        random.NextBytes(bytes);
-        return new BigInteger(1, bytes).Mod(s_n.Subtract(BigInteger.One)).Add(BigInteger.One);
+        var peer = new ECDHE_ECDSA();
+        peer.GenerateKeys();
+        byte[] peerKey = peer.GetPublicKey();
+        var shared = new byte[32];
+
+        ECDHE_ECDSA.SharedSecret(ECDHE_ECDSA.DecodePrivateKey(Convert.FromHexString(privateKey)), peerKey, shared);
+
+        Assert.Equal(peerKey[1..33], shared);
     }
 
-    private static BigInteger Scalar(byte[]? littleEndian)
+    private static string X25519(byte[] scalar, byte[] u)
     {
-        Assert.NotNull(littleEndian);
-        byte[] bigEndian = [.. littleEndian.Reverse()];
-        return new BigInteger(1, bigEndian);
+        byte[] k = (byte[])scalar.Clone();
+        k[0] &= 248;
+        k[31] &= 127;
+        k[31] |= 64;
+        FieldElement result = MontgomeryLadder.MultiplyU(Scalar.FromBigEndian([.. k.Reverse()]), FieldElement.FromBigEndian([.. u.Reverse()]));
+        var bytes = new byte[32];
+        result.WriteBigEndian(bytes);
+        return Convert.ToHexStringLower([.. bytes.Reverse()]);
     }
 }

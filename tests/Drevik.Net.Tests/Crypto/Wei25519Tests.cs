@@ -1,33 +1,42 @@
 using Drevik.Net.Crypto;
-using Org.BouncyCastle.Crypto.Parameters;
+using Drevik.Testing;
 using Org.BouncyCastle.Math;
+using static Drevik.Net.Tests.Crypto.CryptoValues;
 
 namespace Drevik.Net.Tests.Crypto;
 
 /// <summary>The curve against X25519's published vectors, mapped through x = u + 486662/3 mod p.</summary>
 public class Wei25519Tests
 {
+    /// <summary>The constants as written against those the library's reference derives from p and 486662.</summary>
     [Fact]
-    public void BasePoint_IsTheImageOfMontgomeryNineAndLiesOnTheCurve()
+    public void Constants_AreThoseDerivedFromTheMontgomeryForm()
     {
-        Assert.Equal(Wei25519.XFromMontgomeryU(BigInteger.ValueOf(9)), Wei25519.GX);
-        Assert.Equal(64, Wei25519.GX.ToString(16).Length);
-        Assert.True(Wei25519.Domain.G.IsValid());
+        Assert.Equal(LibraryCurve.Curve.A.ToBigInteger(), Big(Wei25519.A));
+        Assert.Equal(LibraryCurve.Curve.B.ToBigInteger(), Big(Wei25519.B));
+        Assert.Equal(LibraryCurve.XFromMontgomeryU(BigInteger.Zero), Big(Wei25519.Shift));
+        Assert.Equal(LibraryCurve.Domain.G.AffineXCoord.ToBigInteger(), Big(Wei25519.GX));
+        Assert.Equal(LibraryCurve.Domain.G.AffineYCoord.ToBigInteger(), Big(Wei25519.GY));
+        Assert.Equal(LibraryCurve.N, Big(Scalar.Order));
+        Assert.Equal(Big(Wei25519.GX), Big(Wei25519.XFromMontgomeryU(FieldElement.FromSmall(9))));
+        Assert.True(Wei25519.IsOnCurve(Wei25519.GX, Wei25519.GY));
     }
 
     [Fact]
-    public void BasePoint_TimesTheOrder_IsInfinity()
+    public void BasePoint_HasTheOrder()
     {
-        Assert.True(Wei25519.Domain.G.Multiply(Wei25519.N).IsInfinity);
-        Assert.False(Wei25519.Domain.G.Multiply(Wei25519.N.Subtract(BigInteger.One)).IsInfinity);
+        CurvePoint g = CurvePoint.FromAffine(Wei25519.GX, Wei25519.GY);
+
+        Assert.True(PointEncoding.HasPrimeOrder(Wei25519.GX, Wei25519.GY));
+        Assert.False(CurvePoint.Multiply(ScalarOf(LibraryCurve.N.Subtract(BigInteger.One)), g).IsInfinity);
     }
 
     [Fact]
     public void ShortenedBasePointX_IsNotOnTheCurve()
     {
         // The 59-digit value some parameter tables print: no point of the curve has it.
-        var shortX = new BigInteger("2AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAD245A", 16);
-        Assert.False(Wei25519.Curve.CreatePoint(shortX, Wei25519.GY).IsValid());
+        FieldElement shortX = FieldElement.FromHex("00000002AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAD245A");
+        Assert.False(Wei25519.IsOnCurve(shortX, Wei25519.GY));
     }
 
     [Theory]
@@ -42,50 +51,28 @@ public class Wei25519Tests
         "422c8e7a6227d7bca1350b3e2bb7279f7897b87bb6854b783c60e80311ae3079")]
     public void PublicKey_FromX25519PrivateKey_MapsToX25519PublicU(string privateKey, string publicU)
     {
-        var keys = new ECDHE_ECDSA();
-        keys.SetKeys(null, ScalarOf(privateKey).ToByteArrayUnsigned());
+        byte[] encoded = ECDHE_ECDSA.DerivePublicKey(Bytes(X25519Scalar(privateKey)));
 
-        byte[] encoded = PublicKeyOf(keys);
-
-        Assert.Equal(Wei25519.XFromMontgomeryU(LittleEndian(publicU)), new BigInteger(1, encoded.AsSpan(1, 32)));
+        Assert.Equal(LibraryCurve.XFromMontgomeryU(LittleEndian(publicU)), Big(encoded.AsSpan(1, 32)));
     }
 
     [Fact]
     public void SharedSecret_CrossChecksWithX25519()
     {
-        var alice = new ECDHE_ECDSA();
-        alice.SetKeys(null, ScalarOf("77076d0a7318a57d3c16c17251b26645df4c2f87ebc0992ab177fba51db92c2a").ToByteArrayUnsigned());
-        var bob = new ECDHE_ECDSA();
-        bob.SetKeys(null, ScalarOf("5dab087e624a8a4b79e17f8b83800ee66f3bb1292618b6fd1c2f8b27ff88e0eb").ToByteArrayUnsigned());
-        BigInteger expected = Wei25519.XFromMontgomeryU(LittleEndian("4a5d9d5ba4ce2de1728e3bf480350f25e07e21c947d19e3376f09b3c1e161742"));
+        byte[] alice = Bytes(X25519Scalar("77076d0a7318a57d3c16c17251b26645df4c2f87ebc0992ab177fba51db92c2a"));
+        byte[] bob = Bytes(X25519Scalar("5dab087e624a8a4b79e17f8b83800ee66f3bb1292618b6fd1c2f8b27ff88e0eb"));
+        BigInteger expected = LibraryCurve.XFromMontgomeryU(LittleEndian("4a5d9d5ba4ce2de1728e3bf480350f25e07e21c947d19e3376f09b3c1e161742"));
+        var aliceShared = new byte[32];
+        var bobShared = new byte[32];
 
-        ECPrivateKeyParameters alicePrivate = alice.DecodePrivateKey(alice.GetPrivateKey());
-        ECPrivateKeyParameters bobPrivate = bob.DecodePrivateKey(bob.GetPrivateKey());
+        ECDHE_ECDSA.SharedSecret(ECDHE_ECDSA.DecodePrivateKey(alice), ECDHE_ECDSA.DerivePublicKey(bob), aliceShared);
+        ECDHE_ECDSA.SharedSecret(ECDHE_ECDSA.DecodePrivateKey(bob), ECDHE_ECDSA.DerivePublicKey(alice), bobShared);
 
-        Assert.Equal(expected, alice.SharedSecret(alicePrivate, PublicKeyOf(bob)));
-        Assert.Equal(expected, bob.SharedSecret(bobPrivate, PublicKeyOf(alice)));
-        Assert.Equal(alice.Agreement(PublicKeyOf(bob)), bob.Agreement(PublicKeyOf(alice)));
+        Assert.Equal(expected, Big(aliceShared));
+        Assert.Equal(expected, Big(bobShared));
+        var keys = new ECDHE_ECDSA();
+        Assert.Equal(keys.Agreement(alice, ECDHE_ECDSA.DerivePublicKey(bob)), keys.Agreement(bob, ECDHE_ECDSA.DerivePublicKey(alice)));
     }
-
-    /// <summary>The X25519 scalar: clamped, little-endian, reduced into the range of a private key.</summary>
-    private static BigInteger ScalarOf(string hex)
-    {
-        byte[] bytes = Convert.FromHexString(hex);
-        bytes[0] &= 248;
-        bytes[31] &= 127;
-        bytes[31] |= 64;
-        Array.Reverse(bytes);
-        return new BigInteger(1, bytes).Mod(Wei25519.N);
-    }
-
-    private static BigInteger LittleEndian(string hex)
-    {
-        byte[] bytes = Convert.FromHexString(hex);
-        Array.Reverse(bytes);
-        return new BigInteger(1, bytes);
-    }
-
-    private static byte[] PublicKeyOf(ECDHE_ECDSA keys) => keys.DerivePublicKey(keys.GetPrivateKey());
 
     [Fact]
     public void Agreement_WithAPointOfOrderTwo_IsRefused()
@@ -93,7 +80,7 @@ public class Wei25519Tests
         var keys = new ECDHE_ECDSA();
         keys.GenerateKeys();
 
-        Assert.Throws<ArgumentException>(() => keys.Agreement(OrderTwoPoint().GetEncoded(compressed: false)));
+        Assert.Throws<ArgumentException>(() => keys.Agreement(LibraryCurve.SmallOrderPoint(2).GetEncoded(compressed: false)));
     }
 
     [Fact]
@@ -104,9 +91,8 @@ public class Wei25519Tests
         var peer = new ECDHE_ECDSA();
         peer.GenerateKeys();
         byte[] peerKey = peer.GetPublicKey();
-        byte[] tainted = Wei25519.Curve.DecodePoint(peerKey).Add(OrderTwoPoint()).Normalize().GetEncoded(compressed: false);
 
-        Assert.Equal(own.Agreement(peerKey), own.Agreement(tainted));
+        Assert.Equal(own.Agreement(peerKey), own.Agreement(Tainted(peerKey)));
     }
 
     /// <summary>What an account key must pass before it is stored; logins then check it against the curve equation only.</summary>
@@ -115,16 +101,28 @@ public class Wei25519Tests
     {
         var peer = new ECDHE_ECDSA();
         peer.GenerateKeys();
-        byte[] tainted = Wei25519.Curve.DecodePoint(peer.GetPublicKey()).Add(OrderTwoPoint()).Normalize().GetEncoded(compressed: false);
 
-        Assert.Throws<ArgumentException>(() => new ECDHE_ECDSA().SetKeys(tainted, null));
+        Assert.Throws<ArgumentException>(() => new ECDHE_ECDSA().SetKeys(Tainted(peer.GetPublicKey()), null));
     }
 
-    /// <summary>The image of the Montgomery point u = 0, v = 0.</summary>
-    private static Org.BouncyCastle.Math.EC.ECPoint OrderTwoPoint()
+    private static byte[] Tainted(byte[] publicKey) =>
+        LibraryCurve.Curve.DecodePoint(publicKey).Add(LibraryCurve.SmallOrderPoint(2)).Normalize().GetEncoded(compressed: false);
+
+    /// <summary>The X25519 scalar: clamped, little-endian, reduced into the range of a private key.</summary>
+    private static BigInteger X25519Scalar(string hex)
     {
-        var point = Wei25519.Curve.CreatePoint(Wei25519.XFromMontgomeryU(BigInteger.Zero), BigInteger.Zero);
-        Assert.True(point.Twice().IsInfinity);
-        return point;
+        byte[] bytes = Convert.FromHexString(hex);
+        bytes[0] &= 248;
+        bytes[31] &= 127;
+        bytes[31] |= 64;
+        Array.Reverse(bytes);
+        return new BigInteger(1, bytes).Mod(LibraryCurve.N);
+    }
+
+    private static BigInteger LittleEndian(string hex)
+    {
+        byte[] bytes = Convert.FromHexString(hex);
+        Array.Reverse(bytes);
+        return new BigInteger(1, bytes);
     }
 }
