@@ -53,12 +53,13 @@ public sealed class GameServer : IDisposable
         m_link = new EndpointLink(m_endpoint);
         m_loop = new ServerLoop(s_loopPeriod, m_link.Update, logger);
         var accounts = new AccountStore(database);
-        Sessions = new SessionHost(settings, accounts, m_link, m_endpoint.Clock, logger, CheckOffLoop)
-        {
-            Leaderboards = new LeaderboardService(new LeaderboardStore(database), GameData.Leaderboards, settings.Debug, logger),
-        };
-        MatchContext matches = GameInstances.CreateContext(settings.Debug, logger, settings.QuickMatches, settings.Bots, accounts, settings.CheckMovement);
+        var leaderboards = new LeaderboardService(new LeaderboardStore(database), GameData.Leaderboards, settings.Debug, logger);
+        Sessions = new SessionHost(settings, accounts, m_link, m_endpoint.Clock, logger, CheckOffLoop) { Leaderboards = leaderboards };
+        MatchContext matches = GameInstances.CreateContext(settings.Debug, logger, settings.QuickMatches, settings.Bots, accounts, settings.CheckMovement, settings.RatingTau);
         m_corrections = matches.Corrections;
+        var bots = new BotStandings(leaderboards, matches.BotRoster);
+        bots.Seed();
+        matches.OnMatchFinished += bots.Record;
         Instances = new InstanceService(Sessions, GameInstances.Create(
             new InstanceOptions { Debug = settings.Debug }, matches, m_endpoint.Clock, logger),
             m_endpoint.Clock, logger);

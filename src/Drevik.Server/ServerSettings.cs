@@ -55,7 +55,7 @@ public sealed record ServerSettings
     public Match.BotSettings Bots { get; init; } = new();
 
     /// <summary>The rating system's constant: how far one surprising result may move a player's volatility.</summary>
-    public double RatingTau { get; init; } = 0.5;
+    public double RatingTau { get; init; } = Progression.Rules.Glicko2.DefaultTau;
 
     /// <summary>Movement samples are checked against what a character can do; off only to compare the cost.</summary>
     public bool CheckMovement { get; init; } = true;

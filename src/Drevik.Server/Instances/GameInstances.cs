@@ -30,7 +30,7 @@ public static class GameInstances
     /// finished match is counted in <paramref name="history"/> for the humans who played it.
     /// </summary>
     public static MatchContext CreateContext(bool debug, ILogger logger, QuickMatches? quickMatches = null, BotSettings? bots = null,
-        IMatchHistory? history = null, bool checkMovement = true)
+        IMatchHistory? history = null, bool checkMovement = true, double ratingTau = Progression.Rules.Glicko2.DefaultTau)
     {
         var context = new MatchContext(GameData.Config[0], GameData.Weapons, ArenaCatalog.Shipped, ShippedBots(), debug, logger)
         {
@@ -39,6 +39,7 @@ public static class GameInstances
             Bots = bots ?? new BotSettings(),
             History = history,
             CheckMovement = checkMovement,
+            Ratings = new Progression.Rules.TeamMatchRatings(new Progression.Rules.Glicko2(ratingTau)),
         };
         if (history is not null)
         {

@@ -1,6 +1,7 @@
 using Drevik.Data.Rows;
 using Drevik.Net;
 using Drevik.Server.Bots;
+using Drevik.Server.Progression.Rules;
 
 namespace Drevik.Server.Match;
 
@@ -60,6 +61,9 @@ public sealed class MatchContext(
 
     /// <summary>Physics steps per second of the bots; the client's fixed step.</summary>
     public float FixedStep { get; init; } = 0.02f;
+
+    /// <summary>How a finished match moves the ratings of its sides' players.</summary>
+    public TeamMatchRatings Ratings { get; init; } = new(new Glicko2(Glicko2.DefaultTau));
 
     /// <summary>Raised when a match ends, with what each player earned.</summary>
     public event Action<MatchOutcome>? OnMatchFinished;

@@ -49,7 +49,7 @@ public sealed class MatchInstance : Instance, IMatchAudience
             captureTheFlag = false;
         }
 
-        m_scores = new Scoreboard(this, capturesOnly: captureTheFlag);
+        m_scores = new Scoreboard(this, capturesOnly: captureTheFlag, context.Ratings);
         m_flags = new FlagRules(Arena, captureTheFlag, context.FlagReturnTime, m_phases, m_scores, this, context.Logger, id);
         Combat = new CombatJudge(context.Config, Arena.Geometry, context.Logger);
         Pickups = new PickupField(Arena, context.Collectables);

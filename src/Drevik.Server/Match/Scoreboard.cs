@@ -1,5 +1,6 @@
 using Drevik.Gameplay;
 using Drevik.Protocol.Match;
+using Drevik.Server.Progression.Rules;
 
 namespace Drevik.Server.Match;
 
@@ -7,7 +8,7 @@ namespace Drevik.Server.Match;
 /// The scores of a match: each player's points, kills and deaths and each side's, the side ahead, and the results at
 /// the end. A kill of an enemy scores for the killer's side, except in capture-the-flag, where only captures do.
 /// </summary>
-public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
+public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly, TeamMatchRatings? ratings = null)
 {
     /// <summary>Points a player gets for a kill.</summary>
     public const long PointsPerKill = 10;
@@ -98,9 +99,16 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
     public static PlayerScore PlayerScoreOf(MatchPlayer player) =>
         new() { PlayerID = player.UserID, Score = player.Score, Kills = player.Kills, Deaths = player.Deaths };
 
-    /// <summary>The results of <paramref name="players"/>, the winner, and the experience each human earned.</summary>
+    /// <summary>
+    /// The results of <paramref name="players"/>, the winner, the experience each human earned, and each side's
+    /// players rated anew, the change in the results in whole points.
+    /// </summary>
     public MatchOutcome Outcome(string instanceID, IEnumerable<MatchPlayer> players)
     {
+        MatchPlayer[] all = [.. players];
+        int winner = Leader;
+        Dictionary<int, Glicko2Rating> rated = ratings?.Rate(
+            [.. all.Select(player => new RatedPlayer(player.UserID, player.Team, player.Member.Rating))], winner) ?? [];
         var result = new MatchResult();
         foreach (int team in s_sides)
         {
@@ -112,12 +120,14 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
         }
 
         var experience = new Dictionary<int, long>();
-        int winner = Leader;
-        foreach (MatchPlayer player in players)
+        foreach (MatchPlayer player in all)
         {
+            long oldRating = (long)Math.Round(player.Member.Rating.Rating);
             var entry = new PlayerResultEntry
             {
                 PlayerID = player.UserID, Score = player.Score, Kills = player.Kills, Deaths = player.Deaths, Captures = player.Captures,
+                OldRating = oldRating,
+                RatingChange = rated.TryGetValue(player.UserID, out Glicko2Rating after) ? (long)Math.Round(after.Rating) - oldRating : 0,
             };
             result.PlayerResults.Add(entry);
             if (!player.Member.IsBot)
@@ -126,7 +136,11 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly)
             }
         }
 
-        return new MatchOutcome(instanceID, result, winner, experience);
+        return new MatchOutcome(instanceID, result, winner, experience)
+        {
+            Teams = all.ToDictionary(player => player.UserID, player => player.Team),
+            Ratings = rated,
+        };
     }
 
     private void Count(int team, long score, long kills, long deaths, long captures)

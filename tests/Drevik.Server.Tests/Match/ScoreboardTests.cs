@@ -2,6 +2,7 @@ using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Drevik.Server.Instances;
 using Drevik.Server.Match;
+using Drevik.Server.Progression.Rules;
 using Drevik.Server.Tests.Instances;
 
 namespace Drevik.Server.Tests.Match;
@@ -92,7 +93,7 @@ public sealed class ScoreboardTests
             [new TeamResultEntry { TeamID = 1, TotalScore = 1, TotalKills = 1, TotalDeaths = 2 }, new TeamResultEntry { TeamID = 2, TotalScore = 2, TotalKills = 2, TotalDeaths = 1 }],
             outcome.Result.TeamResults);
         Assert.Equal([1, 2, 3, 4], outcome.Result.PlayerResults.Select(entry => entry.PlayerID));
-        Assert.Equal(new PlayerResultEntry { PlayerID = 2, Score = 2 * Scoreboard.PointsPerKill, Kills = 2, Deaths = 1 }, outcome.Result.PlayerResults[1]);
+        Assert.Equal(new PlayerResultEntry { PlayerID = 2, Score = 2 * Scoreboard.PointsPerKill, Kills = 2, Deaths = 1, OldRating = 1500 }, outcome.Result.PlayerResults[1]);
         Assert.Equal(
             new Dictionary<int, long>
             {
@@ -101,6 +102,28 @@ public sealed class ScoreboardTests
                 [3] = MatchOutcome.ExperienceForPlaying,
             },
             outcome.Experience);
+    }
+
+    /// <summary>Red wins: its players (the bot too) rise and blue's fall, by the ratings' rule, in whole points.</summary>
+    [Fact]
+    public void TheOutcome_RatesEachSidesPlayers()
+    {
+        var ratings = new TeamMatchRatings(new Glicko2(Glicko2.DefaultTau));
+        m_players[1].Member.Rating = new Glicko2Rating(1700, 60, 0.06);
+        var scores = new Scoreboard(m_audience, capturesOnly: false, ratings);
+        Play(scores, "1 by 2");
+
+        MatchOutcome outcome = scores.Outcome("Match#1", m_players.Values);
+
+        Dictionary<int, Glicko2Rating> expected = ratings.Rate(
+            [.. m_players.Values.Select(player => new RatedPlayer(player.UserID, player.Team, player.Member.Rating))], Teams.Red);
+        Assert.Equal(expected, outcome.Ratings);
+        Assert.Equal(new Dictionary<int, int> { [1] = Teams.Blue, [2] = Teams.Red, [3] = Teams.Blue, [4] = Teams.Red }, outcome.Teams);
+        Assert.Equal([1700L, 1500, 1500, 1500], outcome.Result.PlayerResults.Select(entry => entry.OldRating));
+        Assert.All(outcome.Result.PlayerResults, entry =>
+            Assert.Equal((long)Math.Round(expected[entry.PlayerID].Rating) - entry.OldRating, entry.RatingChange));
+        Assert.True(outcome.Result.PlayerResults.Single(entry => entry.PlayerID == 1).RatingChange < 0);
+        Assert.True(outcome.Result.PlayerResults.Single(entry => entry.PlayerID == 4).RatingChange > 0);
     }
 
     [Fact]

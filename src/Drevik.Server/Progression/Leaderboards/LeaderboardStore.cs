@@ -17,18 +17,26 @@ namespace Drevik.Server.Progression.Leaderboards;
 public sealed class LeaderboardStore(ServerDatabase database)
 {
     // Loadouts are ours, but a damaged row must not make a reply of any size.
-    private const int MaxLoadoutEntries = 16;
+    private const int MaxLoadoutEntries = 64;
 
     private readonly ServerDatabase m_database = database;
 
     /// <summary>Sets a player's value on a board, and the name (and loadout, when given) the boards show.</summary>
-    public void Submit(int userID, string name, LeaderboardType type, long? eventID, long value, IReadOnlyList<LoadoutEntry>? loadout = null)
+    public void Submit(int userID, string name, LeaderboardType type, long? eventID, long value, IReadOnlyList<LoadoutEntry>? loadout = null) =>
+        Submit([(new LeaderboardScore(userID, name, type, eventID, value), loadout)]);
+
+    /// <summary>Sets every score, all in one write.</summary>
+    public void Submit(IReadOnlyList<(LeaderboardScore Score, IReadOnlyList<LoadoutEntry>? Loadout)> scores)
     {
         lock (m_database)
         {
             using SqliteTransaction transaction = m_database.Connection.BeginTransaction();
-            UpdatePlayer(transaction, userID, name, loadout);
-            WriteValue(transaction, userID, type, eventID, value);
+            foreach ((LeaderboardScore score, IReadOnlyList<LoadoutEntry>? loadout) in scores)
+            {
+                UpdatePlayer(transaction, score.UserID, score.Name, loadout);
+                WriteValue(transaction, score.UserID, score.Type, score.EventID, score.Value);
+            }
+
             transaction.Commit();
         }
     }
@@ -37,24 +45,34 @@ public sealed class LeaderboardStore(ServerDatabase database)
     /// Adds <paramref name="points"/> to a player's value on a board (from 0 when not on it yet), saturating, and
     /// gives back the new value. <paramref name="name"/> is shown only for a player the boards do not know yet.
     /// </summary>
-    public long Add(int userID, string name, LeaderboardType type, long? eventID, long points)
+    public long Add(int userID, string name, LeaderboardType type, long? eventID, long points) =>
+        Add([new LeaderboardScore(userID, name, type, eventID, points)])[0];
+
+    /// <summary>Adds each score's value as points, all in one write; the new values in the same order.</summary>
+    public long[] Add(IReadOnlyList<LeaderboardScore> points)
     {
         lock (m_database)
         {
             using SqliteTransaction transaction = m_database.Connection.BeginTransaction();
-            using (SqliteCommand command = Command(transaction,
-                "INSERT INTO leaderboard_players (user_id, name) VALUES ($user, $name) ON CONFLICT (user_id) DO NOTHING;"))
+            var values = new long[points.Count];
+            for (int i = 0; i < points.Count; i++)
             {
-                command.Parameters.AddWithValue("$user", userID);
-                command.Parameters.AddWithValue("$name", name);
-                command.ExecuteNonQuery();
+                LeaderboardScore score = points[i];
+                using (SqliteCommand command = Command(transaction,
+                    "INSERT INTO leaderboard_players (user_id, name) VALUES ($user, $name) ON CONFLICT (user_id) DO NOTHING;"))
+                {
+                    command.Parameters.AddWithValue("$user", score.UserID);
+                    command.Parameters.AddWithValue("$name", score.Name);
+                    command.ExecuteNonQuery();
+                }
+
+                long? current = Value(transaction, score.UserID, score.Type, score.EventID);
+                values[i] = long.CreateSaturating((Int128)(current ?? 0) + score.Value);
+                WriteValue(transaction, score.UserID, score.Type, score.EventID, values[i]);
             }
 
-            long? current = Value(transaction, userID, type, eventID);
-            long value = long.CreateSaturating((Int128)(current ?? 0) + points);
-            WriteValue(transaction, userID, type, eventID, value);
             transaction.Commit();
-            return value;
+            return values;
         }
     }
 

@@ -6,6 +6,9 @@ namespace Drevik.Server.Progression.Rules;
 /// </summary>
 public sealed class Glicko2(double tau)
 {
+    /// <summary>The system constant the algorithm's authors suggest starting from.</summary>
+    public const double DefaultTau = 0.5;
+
     /// <summary>The step between the familiar scale and the algorithm's internal one.</summary>
     private const double Scale = 173.7178;
 
