@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 using Drevik.Data.Rows;
 using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Net.Client;
 using Drevik.Net.InternalProtocol;
+using Drevik.Net.Sockets;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
@@ -16,21 +18,32 @@ using Drevik.Testing;
 namespace Drevik.Bench.Server;
 
 /// <summary>
-/// Matches of eight on the real server over loopback UDP, two headless clients and six bots each, every client
-/// reporting its movement at 50 Hz, from 8 to 256 players. Measured per size: the server threads' CPU per
-/// player and tick (against the first size's run without the check) and the relay time of the clients' samples,
-/// from the sender's sample time to the other client's receipt on the synchronised clock (against the 20 ms
-/// tick). Each size runs with the server's movement check off and on, the clients walking small circles round
-/// their spawns, so the check's cost is the ratio of the two in the same run. The sizes may be named, and each
-/// run off and on alternately several rounds, for the median of the ratio.
+/// Matches of eight on the real server over loopback UDP, six headless clients and two bots each, every client
+/// reporting its movement at 50 Hz, from 64 to 2048 players. Measured per size: the server threads' CPU per
+/// player and tick (against the first size's run without the check), the busiest server loop thread's share of a
+/// core, the relay time of the clients' samples, from the sender's sample time to the other client's receipt on
+/// the synchronised clock (against the 20 ms tick), and the memory per player. Each size runs with the server's
+/// movement check off and on, the clients walking small circles round their spawns, so the check's cost is the
+/// ratio of the two in the same run. The sizes may be named, and each run off and on alternately several rounds,
+/// for the median of the ratio.
 /// </summary>
+/// <remarks>
+/// The clients live in the bench's own process without receive threads, a few driver threads polling them, so
+/// the memory per player counts the clients' share too; the server's CPU is its own threads' alone.
+/// </remarks>
 /// <example><c>dotnet run -c Release --project bench/Drevik.Bench -- match-relay [sizes, e.g. 64,256] [rounds]</c></example>
 public static class MatchRelayRunner
 {
     private const int MatchSize = 8;
-    private const int ClientsPerMatch = 2;
+    private const int ClientsPerMatch = 6;
     private const double Seconds = 8;
-    private static readonly int[] s_sizes = [8, 16, 32, 64, 128, 256];
+    private const double TickMs = 20;
+
+    /// <summary>Clients logging in at once: the endpoint lets one address hold only so many guests and handshakes.</summary>
+    private const int JoiningAtOnce = 24;
+
+    private static readonly int[] s_sizes = [64, 256, 1024, 2048];
+    private static readonly int s_drivers = Math.Clamp(Environment.ProcessorCount / 3, 2, 6);
 
     public static void Run(string[] args)
     {
@@ -41,95 +54,99 @@ public static class MatchRelayRunner
         var settings = new ServerSettings
         {
             BindAddress = "127.0.0.1", GamePort = 0, HttpPort = 0, BuildKey = "bench", Debug = true,
-            MaxClients = 1024, AccountsPerAddressPerHour = 1_000_000, BaseFolder = folder.Path,
+            MaxClients = 4096, AccountsPerAddressPerHour = 1_000_000, BaseFolder = folder.Path,
         };
         using GameServer server = GameServer.Start(settings, log);
-        Console.WriteLine("players  clients  bots  check  server CPU/player-tick  ratio to first  check/none  server cores  tick  relay p50  relay p99  p99/tick");
+        Console.WriteLine($"{Environment.ProcessorCount} cores, {s_drivers} client driver threads; load average {LoadAverage()} " +
+            "(a shared machine: other work may run beside)");
+        Console.WriteLine("players  clients  bots  check  server CPU/player-tick  ratio to first  check/none  server cores  busiest loop" +
+            "  relay p50  relay p99  p99/tick  heap/player  RSS/player");
         double? baseline = null;
         foreach (int players in sizes)
         {
-            var ratios = new List<double>();
-            for (int round = 0; round < rounds; round++)
+            (long heap, long rss) = Memory();
+            List<UDPClient> clients = JoinAll(server, folder, players / MatchSize * ClientsPerMatch);
+            try
             {
-                double? withoutCheck = null;
-                foreach (bool check in new[] { false, true })
+                var ratios = new List<double>();
+                for (int round = 0; round < rounds; round++)
                 {
-                    Result result = RunSize(server, folder, players, check);
-                    baseline ??= result.MicrosPerPlayerTick;
-                    withoutCheck ??= result.MicrosPerPlayerTick;
-                    if (check)
+                    double? withoutCheck = null;
+                    foreach (bool check in new[] { false, true })
                     {
-                        ratios.Add(result.MicrosPerPlayerTick / withoutCheck.Value);
-                    }
+                        Result result = RunSize(server, clients, players, check);
+                        baseline ??= result.MicrosPerPlayerTick;
+                        withoutCheck ??= result.MicrosPerPlayerTick;
+                        if (check)
+                        {
+                            ratios.Add(result.MicrosPerPlayerTick / withoutCheck.Value);
+                        }
 
-                    Console.WriteLine($"{players,7}  {result.Clients,7}  {players - result.Clients,4}  {(check ? "on" : "off"),5}" +
-                        $"  {result.MicrosPerPlayerTick,18:F1} us  {result.MicrosPerPlayerTick / baseline.Value,12:F2}" +
-                        $"  {result.MicrosPerPlayerTick / withoutCheck.Value,10:F2}  {result.Cores,12:F2}  {result.TickMs,4:F1} ms" +
-                        $"  {result.P50,6:F2} ms  {result.P99,6:F2} ms  {result.P99 / 20.0,8:F2}  corrected {result.Corrections}");
+                        Console.WriteLine($"{players,7}  {clients.Count,7}  {players - clients.Count,4}  {(check ? "on" : "off"),5}" +
+                            $"  {result.MicrosPerPlayerTick,18:F1} us  {result.MicrosPerPlayerTick / baseline.Value,12:F2}" +
+                            $"  {result.MicrosPerPlayerTick / withoutCheck.Value,10:F2}  {result.Cores,12:F2}  {result.BusiestLoop,12:F2}" +
+                            $"  {result.P50,6:F2} ms  {result.P99,6:F2} ms  {result.P99 / TickMs,8:F2}" +
+                            $"  {(result.Heap - heap) / 1024.0 / players,8:F1} KB  {(result.Rss - rss) / 1024.0 / players,7:F1} KB" +
+                            $"  corrected {result.Corrections}");
+                    }
+                }
+
+                if (rounds > 1)
+                {
+                    double[] sorted = [.. ratios.Order()];
+                    Console.WriteLine($"{players} players: check/none over {rounds} rounds {string.Join(", ", ratios.Select(ratio => ratio.ToString("F3")))}," +
+                        $" median {Percentile(sorted, 0.5):F3}");
                 }
             }
-
-            if (rounds > 1)
+            finally
             {
-                double[] sorted = [.. ratios.Order()];
-                Console.WriteLine($"{players} players: check/none over {rounds} rounds {string.Join(", ", ratios.Select(ratio => ratio.ToString("F3")))}," +
-                    $" median {Percentile(sorted, 0.5):F3}");
+                clients.ForEach(client => client.Dispose());
             }
+
+            Console.WriteLine($"  load average after {players} players: {LoadAverage()}");
         }
     }
 
-    private sealed record Result(int Clients, double MicrosPerPlayerTick, double Cores, double P50, double P99, double TickMs, int Corrections);
+    private sealed record Result(
+        double MicrosPerPlayerTick, double Cores, double BusiestLoop, double P50, double P99, long Heap, long Rss, int Corrections);
 
-    private static Result RunSize(GameServer server, TempFolder folder, int players, bool check)
+    private static Result RunSize(GameServer server, List<UDPClient> clients, int players, bool check)
     {
         int matches = players / MatchSize;
-        var clients = new List<UDPClient>();
+        var rigs = new List<Rig>();
         try
         {
-            for (int i = 0; i < matches * ClientsPerMatch; i++)
-            {
-                clients.Add(Join(server, folder.File($"p{i}.pb")));
-            }
-
-            var rigs = new List<Rig>();
             for (int m = 0; m < matches; m++)
             {
-                UDPClient[] pair = [clients[2 * m], clients[2 * m + 1]];
-                string id = server.Instances.Invoke(director => StartMatch(director, pair, check)).GetAwaiter().GetResult();
-                rigs.AddRange(pair.Select(client => new Rig(client, id)));
+                UDPClient[] team = [.. clients.GetRange(m * ClientsPerMatch, ClientsPerMatch)];
+                string id = server.Instances.Invoke(director => StartMatch(director, team, check)).GetAwaiter().GetResult();
+                rigs.AddRange(team.Select(client => new Rig(client, id)));
             }
 
-            RunUntil(rigs, () => rigs.All(rig => rig.CharacterID is not null && rig.FrameBase != 0), TimeSpan.FromSeconds(30));
-            HashSet<byte>[] humans = [.. rigs.Select(rig => rigs.Where(other => other.MatchID == rig.MatchID && other != rig)
-                .Select(other => other.CharacterID!.Value).ToHashSet())];
-            for (int i = 0; i < rigs.Count; i++)
+            RunUntil([.. clients], () => rigs.All(rig => rig.CharacterID is not null && rig.FrameBase != 0), TimeSpan.FromSeconds(60));
+            foreach (Rig rig in rigs)
             {
-                rigs[i].Humans = humans[i];
+                rig.Humans = [.. rigs.Where(other => other.MatchID == rig.MatchID && other != rig).Select(other => other.CharacterID!.Value)];
             }
 
-            RunFor(rigs, TimeSpan.FromSeconds(1));
+            List<Rig>[] drivers = [.. Enumerable.Range(0, s_drivers).Select(d => rigs.Where((_, i) => i % s_drivers == d).ToList())];
+            Drive(drivers, TimeSpan.FromSeconds(1));
             rigs.ForEach(rig => rig.Latencies.Clear());
-            double cpuBefore = ServerCpuSeconds();
+            Dictionary<string, double> cpuBefore = ServerThreadCpu();
             var clock = Stopwatch.StartNew();
-            RunFor(rigs, TimeSpan.FromSeconds(Seconds));
+            Drive(drivers, TimeSpan.FromSeconds(Seconds));
             double elapsed = clock.Elapsed.TotalSeconds;
-            double cpu = ServerCpuSeconds() - cpuBefore;
+            Dictionary<string, double> cpuAfter = ServerThreadCpu();
+            double cpu = cpuAfter.Sum(thread => thread.Value - cpuBefore.GetValueOrDefault(thread.Key));
+            double busiest = cpuAfter.Where(thread => thread.Key.Contains("Server loop", StringComparison.Ordinal))
+                .Max(thread => thread.Value - cpuBefore.GetValueOrDefault(thread.Key));
             double[] latencies = [.. rigs.SelectMany(rig => rig.Latencies).Order()];
-            double tickMs = server.Instances.Invoke(director =>
-            {
-                var watch = Stopwatch.StartNew();
-                for (int i = 0; i < 10; i++)
-                {
-                    director.Tick();
-                }
-
-                return watch.Elapsed.TotalMilliseconds / 10;
-            }).GetAwaiter().GetResult();
+            (long heap, long rss) = Memory();
             int corrections = server.Instances.Invoke(director => director.Instances.OfType<MatchInstance>()
                 .Sum(match => match.Players.Values.Sum(player => player.Movement.Corrections))).GetAwaiter().GetResult();
             server.Instances.Invoke(director =>
             {
-                foreach (Instance instance in director.Instances.OfType<MatchInstance>())
+                foreach (Instance instance in director.Instances.OfType<MatchInstance>().ToArray())
                 {
                     foreach (InstanceMember member in instance.Members.ToArray())
                     {
@@ -146,17 +163,17 @@ public static class MatchRelayRunner
 
                 return 0;
             }).GetAwaiter().GetResult();
-            double ticks = elapsed * 50;
-            return new Result(clients.Count, cpu * 1e6 / (players * ticks), cpu / elapsed,
-                Percentile(latencies, 0.5), Percentile(latencies, 0.99), tickMs, corrections);
+            double ticks = elapsed * 1000 / TickMs;
+            return new Result(cpu * 1e6 / (players * ticks), cpu / elapsed, busiest / elapsed,
+                Percentile(latencies, 0.5), Percentile(latencies, 0.99), heap, rss, corrections);
         }
         finally
         {
-            clients.ForEach(client => client.Dispose());
+            rigs.ForEach(rig => rig.Dispose());
         }
     }
 
-    private static string StartMatch(InstanceDirector director, UDPClient[] pair, bool check)
+    private static string StartMatch(InstanceDirector director, UDPClient[] team, bool check)
     {
         MatchContext context = GameInstances.CreateContext(debug: true, director.Logger, checkMovement: check);
         InstanceRow level = director.FindRow("Kilnyard.TDM")!;
@@ -167,11 +184,14 @@ public static class MatchRelayRunner
         };
         var row = new InstanceRow { ID = level.ID, IDText = level.IDText, Enabled = true, Scene = level.Scene, Rules = rules };
         MatchInstance match = director.Create(row, (id, frameBase) => new MatchInstance(row, id, frameBase, context, seed: 1));
-        match.Expect(pair[0].UserID, Teams.Blue);
-        match.Expect(pair[1].UserID, Teams.Red);
+        for (int i = 0; i < team.Length; i++)
+        {
+            match.Expect(team[i].UserID, i % 2 == 0 ? Teams.Blue : Teams.Red);
+        }
+
         match.AddBots((MatchSize - ClientsPerMatch) / 2, Teams.Blue);
         match.AddBots((MatchSize - ClientsPerMatch) / 2, Teams.Red);
-        foreach (UDPClient client in pair)
+        foreach (UDPClient client in team)
         {
             director.Move(director.FindMember(client.UserID)!, match);
         }
@@ -179,45 +199,61 @@ public static class MatchRelayRunner
         return match.ID;
     }
 
-    private static UDPClient Join(GameServer server, string credentials)
+    /// <summary>Logs <paramref name="count"/> clients in, a few at a time, and places each into the lobby.</summary>
+    private static List<UDPClient> JoinAll(GameServer server, TempFolder folder, int count)
     {
-        var client = new UDPClient(new RecordingLogger(), codec => MessageCatalogue.Register(codec));
-        client.Connect(IPAddress.Loopback, server.GameEndPoint.Port, server.PublicKey, "bench", credentials);
-        RunUntil([client], () => client.CurrentState == ClientState.Connected && client.IsTimeSyncReady, TimeSpan.FromSeconds(30));
-        bool inLobby = false;
-        void Placed(JoiningInstance joining)
+        var clients = new List<UDPClient>();
+        var placed = new HashSet<UDPClient>();
+        while (clients.Count < count)
         {
-            client.Send(new InstanceLoaded { InstanceID = joining.InstanceID }, Channel.Type.Reliable);
-            inLobby = true;
-        }
-
-        client.Listen<JoiningInstance>(Placed);
-        client.Send(new Hello(), Channel.Type.Reliable);
-        RunUntil([client], () => inLobby, TimeSpan.FromSeconds(30));
-        client.RemoveListener<JoiningInstance>(Placed);
-        return client;
-    }
-
-    /// <summary>Sends each client's sample every 20 ms and polls every client in between, for <paramref name="time"/>.</summary>
-    private static void RunFor(List<Rig> rigs, TimeSpan time)
-    {
-        var clock = Stopwatch.StartNew();
-        TimeSpan nextSend = TimeSpan.Zero;
-        while (clock.Elapsed < time)
-        {
-            if (clock.Elapsed >= nextSend)
+            List<UDPClient> wave = [];
+            for (int i = 0; i < JoiningAtOnce && clients.Count < count; i++)
             {
-                nextSend += TimeSpan.FromMilliseconds(20);
-                rigs.ForEach(rig => rig.SendSample());
+                var client = new UDPClient(new RecordingLogger(), codec => MessageCatalogue.Register(codec));
+                client.Connect(new ClientSocket(AddressFamily.InterNetwork), new IPEndPoint(IPAddress.Loopback, server.GameEndPoint.Port),
+                    startReceiveThread: false, server.PublicKey, "bench", folder.File($"p{clients.Count}.pb"));
+                client.Listen<JoiningInstance>(joining =>
+                {
+                    if (placed.Add(client))
+                    {
+                        client.Send(new InstanceLoaded { InstanceID = joining.InstanceID }, Channel.Type.Reliable);
+                    }
+                });
+                clients.Add(client);
+                wave.Add(client);
             }
 
-            rigs.ForEach(rig => rig.Client.Update());
-            Thread.Sleep(0);
+            RunUntil(clients, () => wave.All(client => client.CurrentState == ClientState.Connected && client.IsTimeSyncReady), TimeSpan.FromSeconds(60));
+            wave.ForEach(client => client.Send(new Hello(), Channel.Type.Reliable));
+            RunUntil(clients, () => wave.All(placed.Contains), TimeSpan.FromSeconds(60));
         }
+
+        return clients;
     }
 
-    private static void RunUntil(IReadOnlyList<Rig> rigs, Func<bool> done, TimeSpan limit) =>
-        RunUntil(rigs.Select(rig => rig.Client).ToList(), done, limit);
+    /// <summary>Each driver thread sends its clients' samples every tick and polls them in between, for <paramref name="time"/>.</summary>
+    private static void Drive(List<Rig>[] drivers, TimeSpan time) =>
+        Parallel.ForEach(drivers, new ParallelOptions { MaxDegreeOfParallelism = drivers.Length }, rigs =>
+        {
+            var clock = Stopwatch.StartNew();
+            TimeSpan nextSend = TimeSpan.Zero;
+            while (clock.Elapsed < time)
+            {
+                if (clock.Elapsed >= nextSend)
+                {
+                    nextSend += TimeSpan.FromMilliseconds(TickMs);
+                    rigs.ForEach(rig => rig.SendSample());
+                }
+
+                foreach (Rig rig in rigs)
+                {
+                    rig.Client.Poll();
+                    rig.Client.Update();
+                }
+
+                Thread.Sleep(0);
+            }
+        });
 
     private static void RunUntil(IReadOnlyList<UDPClient> clients, Func<bool> done, TimeSpan limit)
     {
@@ -231,6 +267,7 @@ public static class MatchRelayRunner
 
             foreach (UDPClient client in clients)
             {
+                client.Poll();
                 client.Update();
             }
 
@@ -241,10 +278,20 @@ public static class MatchRelayRunner
     private static double Percentile(double[] sorted, double p) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 
-    /// <summary>User and system time of the server's own threads (loops, receive, service), from the kernel's accounting.</summary>
-    private static double ServerCpuSeconds()
+    private static string LoadAverage() => string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+
+    /// <summary>The managed heap after a full collection, and the process's resident memory.</summary>
+    private static (long Heap, long Rss) Memory()
     {
-        double ticks = 0;
+        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        using Process self = Process.GetCurrentProcess();
+        return (heap, self.WorkingSet64);
+    }
+
+    /// <summary>User and system seconds of each of the server's own threads (loops, receive, service), by thread id and name.</summary>
+    private static Dictionary<string, double> ServerThreadCpu()
+    {
+        var seconds = new Dictionary<string, double>();
         foreach (string task in Directory.GetDirectories("/proc/self/task"))
         {
             try
@@ -257,7 +304,7 @@ public static class MatchRelayRunner
 
                 string stat = File.ReadAllText(Path.Combine(task, "stat"));
                 string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                ticks += long.Parse(fields[11]) + long.Parse(fields[12]);
+                seconds[$"{Path.GetFileName(task)} {name}"] = (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
             }
             catch (IOException)
             {
@@ -265,34 +312,48 @@ public static class MatchRelayRunner
             }
         }
 
-        return ticks / 100.0;
+        return seconds;
     }
 
-    /// <summary>One client in a match: its character, and the relay times of the other client's samples it saw.</summary>
-    private sealed class Rig
+    /// <summary>One client in a match: its character, and the relay times of the other clients' samples it saw.</summary>
+    private sealed class Rig : IDisposable
     {
+        /// <summary>Radius of the circle a client walks round its spawn, and how fast it turns (2 m/s along it).</summary>
+        private const float Circle = 0.5f;
+        private const float Turn = 4f;
+
+        private readonly MessageDelegate<JoiningInstance> m_joining;
+        private readonly MessageDelegate<SpawnCharacter> m_spawned;
+        private readonly MessageDelegate<PhysUpdate> m_update;
+        private readonly MessageDelegate<PhysUpdateBundle> m_bundle;
+        private System.Numerics.Vector3 m_position;
+
         public Rig(UDPClient client, string matchID)
         {
             Client = client;
             MatchID = matchID;
-            client.Listen<JoiningInstance>(joining =>
+            m_joining = joining =>
             {
                 if (joining.InstanceID == MatchID)
                 {
                     FrameBase = joining.FrameBaseTick;
                     Client.Send(new InstanceLoaded { InstanceID = MatchID }, Channel.Type.Reliable);
                 }
-            });
-            client.Listen<SpawnCharacter>(spawn =>
+            };
+            m_spawned = spawn =>
             {
                 if (spawn.PlayerID == Client.UserID)
                 {
                     CharacterID = spawn.CharacterID;
                     m_position = spawn.Position.ToEngine();
                 }
-            });
-            client.Listen<PhysUpdate>(Received);
-            client.Listen<PhysUpdateBundle>(bundle => Array.ForEach(bundle.Updates, Received));
+            };
+            m_update = Received;
+            m_bundle = bundle => Array.ForEach(bundle.Updates, Received);
+            client.Listen(m_joining);
+            client.Listen(m_spawned);
+            client.Listen(m_update);
+            client.Listen(m_bundle);
         }
 
         public UDPClient Client { get; }
@@ -307,12 +368,6 @@ public static class MatchRelayRunner
 
         public List<double> Latencies { get; } = [];
 
-        /// <summary>Radius of the circle a client walks round its spawn, and how fast it turns (2 m/s along it).</summary>
-        private const float Circle = 0.5f;
-        private const float Turn = 4f;
-
-        private System.Numerics.Vector3 m_position;
-
         public void SendSample()
         {
             if (CharacterID is not { } id || FrameBase == 0)
@@ -325,6 +380,14 @@ public static class MatchRelayRunner
             System.Numerics.Vector3 feet = m_position + new System.Numerics.Vector3(MathF.Cos(angle) - 1f, 0f, MathF.Sin(angle)) * Circle;
             Client.Send(new PhysUpdate { ID = id, Timestamp = timestamp, X = feet.X, Y = feet.Y, Z = feet.Z },
                 Channel.Type.Unreliable);
+        }
+
+        public void Dispose()
+        {
+            Client.RemoveListener(m_joining);
+            Client.RemoveListener(m_spawned);
+            Client.RemoveListener(m_update);
+            Client.RemoveListener(m_bundle);
         }
 
         private void Received(PhysUpdate update)
