@@ -42,6 +42,9 @@ public static class MatchRelayRunner
     /// <summary>Clients logging in at once: the endpoint lets one address hold only so many guests and handshakes.</summary>
     private const int JoiningAtOnce = 24;
 
+    /// <summary>New accounts made at once: the server refuses more key checks at a time than half its cores.</summary>
+    private static readonly int s_creatingAtOnce = Math.Max(1, Environment.ProcessorCount / 2);
+
     private static readonly int[] s_sizes = [64, 256, 1024, 2048];
     private static readonly int s_drivers = Math.Clamp(Environment.ProcessorCount / 3, 2, 6);
 
@@ -207,7 +210,8 @@ public static class MatchRelayRunner
         while (clients.Count < count)
         {
             List<UDPClient> wave = [];
-            for (int i = 0; i < JoiningAtOnce && clients.Count < count; i++)
+            int atOnce = File.Exists(folder.File($"p{clients.Count}.pb")) ? JoiningAtOnce : s_creatingAtOnce;
+            for (int i = 0; i < atOnce && clients.Count < count; i++)
             {
                 var client = new UDPClient(new RecordingLogger(), codec => MessageCatalogue.Register(codec));
                 client.Connect(new ClientSocket(AddressFamily.InterNetwork), new IPEndPoint(IPAddress.Loopback, server.GameEndPoint.Port),
