@@ -5,8 +5,9 @@ using Drevik.Net;
 namespace Drevik.Server;
 
 /// <summary>
-/// The one thread the server's session logic runs on: work posted from any thread runs here in order, and a
-/// periodic step runs between. An error in one piece of work is logged and the loop goes on.
+/// A thread of the server's (the session logic's, the instance director's, or one of the instance loops'): work
+/// posted from any thread runs here in order, and a periodic step runs between. An error in one piece of work is
+/// logged and the loop goes on.
 /// </summary>
 public sealed class ServerLoop : IDisposable
 {
@@ -19,14 +20,17 @@ public sealed class ServerLoop : IDisposable
     private volatile bool m_stopping;
 
     /// <summary>Starts the loop thread; <paramref name="step"/> runs every <paramref name="period"/>.</summary>
-    public ServerLoop(TimeSpan period, Action step, ILogger logger)
+    public ServerLoop(TimeSpan period, Action step, ILogger logger, string name = "Server loop")
     {
         m_period = period;
         m_step = step;
         m_logger = logger;
-        m_thread = new Thread(Run) { Name = "Server loop", IsBackground = true };
+        m_thread = new Thread(Run) { Name = name, IsBackground = true };
         m_thread.Start();
     }
+
+    /// <summary>True on the loop's own thread.</summary>
+    public bool IsCurrent => Thread.CurrentThread == m_thread;
 
     /// <summary>Queues <paramref name="work"/>; once the loop is stopped, work is dropped.</summary>
     public void Post(Action work)

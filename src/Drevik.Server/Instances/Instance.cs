@@ -7,7 +7,11 @@ namespace Drevik.Server.Instances;
 /// One place a client can be: the lobby, a queue, the practice ground or a match. Members join through the
 /// director's join protocol; what the instance does with them is up to the kind of instance.
 /// </summary>
-/// <remarks>Touched by the director's thread only.</remarks>
+/// <remarks>
+/// One thread at a time: the lobby and the queues run on the director's thread; the instances made on demand
+/// (matches, practice grounds) on one of the instance loops, under <see cref="Gate"/>, which the director takes
+/// whenever it touches them. Only the director changes the members.
+/// </remarks>
 public class Instance
 {
     private readonly List<InstanceMember> m_members = [];
@@ -35,6 +39,12 @@ public class Instance
     /// <summary>True once the director has let the instance go.</summary>
     public bool IsClosed { get; internal set; }
 
+    /// <summary>Held by whichever thread runs this instance's code: its loop, or the director moving members.</summary>
+    public Lock Gate { get; } = new();
+
+    /// <summary>The loop this instance runs on; null for those the director's thread runs.</summary>
+    public InstanceLoop? Loop { get; internal set; }
+
     /// <summary>The director that runs this instance, set when it is added.</summary>
     public InstanceDirector Director { get; internal set; } = null!;
 
@@ -43,7 +53,7 @@ public class Instance
 
     /// <summary>
     /// Whether the instance goes away once nobody is in it or on the way: true for those the server makes on
-    /// demand, false for the lobby and the queues.
+    /// demand, false for the lobby and the queues. Those made on demand run on the instance loops.
     /// </summary>
     public bool ClosesWhenEmpty { get; init; } = true;
 

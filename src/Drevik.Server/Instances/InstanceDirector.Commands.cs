@@ -20,7 +20,7 @@ public sealed partial class InstanceDirector
             case ChangeInstance change:
                 ChangeInstance(member, change.InstanceID);
                 return true;
-            case FindMatch find when current == Lobby || current?.LetsFindMatch == true:
+            case FindMatch find when current == Lobby || LetsFindMatch(current):
                 member.SoughtMode = find.Mode;
                 Move(member, MatchMaker);
                 return true;
@@ -31,7 +31,7 @@ public sealed partial class InstanceDirector
             case GoToPractice when current == Lobby:
                 MoveToPractice(member);
                 return true;
-            case SpectateMatch when current == Lobby || current?.LetsFindMatch == true:
+            case SpectateMatch when current == Lobby || LetsFindMatch(current):
                 Move(member, SpectateQueue);
                 return true;
             case CancelSpectate when current == SpectateQueue || member.Joining == SpectateQueue || current?.ClosesWhenEmpty == true:

@@ -12,7 +12,13 @@ public sealed partial class InstanceDirector
     private void Renew(Instance instance, NanoTime now)
     {
         string id = $"{instance.Row.IDText}#{m_nextSuffix}";
-        if (instance.CreateRenewal(id, now) is not { } renewal)
+        Instance? renewal;
+        lock (instance.Gate)
+        {
+            renewal = instance.CreateRenewal(id, now);
+        }
+
+        if (renewal is null)
         {
             instance.FrameBaseTick = now;
             foreach (InstanceMember member in m_members.Values)

@@ -13,8 +13,9 @@ namespace Drevik.Server.Instances;
 /// dropped out.
 /// </summary>
 /// <remarks>
-/// Single-threaded: one thread feeds it the sessions' events, the members' messages and the ticks, so every
-/// instance is touched from that thread alone.
+/// Single-threaded: one thread feeds it the sessions' events, the members' messages and the ticks, and it alone
+/// changes who is where. Without loops (<see cref="RunOn"/>) it runs every instance on that thread too; with them,
+/// the instances made on demand run on their loops, and the director touches one only under its gate.
 /// </remarks>
 public sealed partial class InstanceDirector
 {
@@ -30,6 +31,7 @@ public sealed partial class InstanceDirector
 
     // What members provoke is logged at a bounded rate: anyone can make an account and send anything.
     private readonly LogLimiter m_memberLines;
+    private readonly Action<string> m_dropped;
     private int m_nextSuffix = 1;
     private int m_nextBotID = -1;
 
@@ -40,6 +42,7 @@ public sealed partial class InstanceDirector
         m_clock = clock;
         m_logger = logger;
         m_memberLines = new LogLimiter(logger, clock);
+        m_dropped = WarnAboutMember;
         NanoTime now = clock.Now;
         Lobby = AddFixed(InstanceIDs.Lobby, now);
         MatchMaker = options.Kinds.MatchMaker(RowOf(InstanceIDs.MatchMaker), now);
@@ -92,14 +95,14 @@ public sealed partial class InstanceDirector
         var member = new InstanceMember(userID, name, link);
         m_members.Add(userID, member);
         Instance target = Lobby;
-        if (m_holds.Remove(userID, out var hold) && hold.Until > Now && !hold.Instance.IsClosed
-            && hold.Instance.TakesBack(userID))
+        if (m_holds.Remove(userID, out var hold) && hold.Until > Now && TakesBack(hold.Instance, userID))
         {
             m_logger.Log($"User {userID} reconnected into {hold.Instance}");
             target = hold.Instance;
         }
 
         Move(member, target);
+        StartMade();
     }
 
     /// <summary>
@@ -114,7 +117,7 @@ public sealed partial class InstanceDirector
         }
     }
 
-    /// <summary>A message from a logged-in client.</summary>
+    /// <summary>A message from a logged-in client; for an instance on a loop, it is handled there.</summary>
     public void Message(int userID, object message)
     {
         if (!m_members.TryGetValue(userID, out InstanceMember? member))
@@ -122,19 +125,39 @@ public sealed partial class InstanceDirector
             return;
         }
 
-        if (!HandleCommand(member, message) && member.Instance?.OnMessage(member, message) != true)
+        if (HandleCommand(member, message))
+        {
+            StartMade();
+        }
+        else if (member.Instance is { Loop: { } loop } instance)
+        {
+            loop.Deliver(instance, member, message, m_dropped);
+        }
+        else if (member.Instance?.OnMessage(member, message) != true)
         {
             WarnAboutMember($"Dropped {message.GetType().Name} from {member} in {member.Instance?.ID ?? "no instance"}");
         }
+        else
+        {
+            // The queue may have made a match.
+            StartMade();
+        }
     }
 
-    /// <summary>Runs every instance's tick, closes the empty ones, renews old frame bases and reports counts.</summary>
+    /// <summary>
+    /// Runs the tick of every instance not on a loop, closes the empty ones, renews old frame bases and reports
+    /// counts.
+    /// </summary>
     public void Tick()
     {
         NanoTime now = Now;
         foreach (Instance instance in m_instances.Values.ToArray())
         {
-            instance.Tick(now);
+            if (instance.Loop is null)
+            {
+                instance.Tick(now);
+            }
+
             if (instance.ClosesWhenEmpty && instance.Members.Count == 0 && instance.JoiningCount == 0)
             {
                 Close(instance);
@@ -147,29 +170,55 @@ public sealed partial class InstanceDirector
 
         Flush();
         SendCounts();
+        StartMade();
     }
 
-    /// <summary>Sends every instance's gathered relays; between ticks, after a batch of messages was handled.</summary>
+    /// <summary>
+    /// Sends the gathered relays of every instance not on a loop; between ticks, after a batch of messages was
+    /// handled.
+    /// </summary>
     public void Flush()
     {
         foreach (Instance instance in m_instances.Values)
         {
-            instance.Flush();
+            if (instance.Loop is null)
+            {
+                instance.Flush();
+            }
         }
     }
 
-    /// <summary>Adds a member that needs no loading (a bot) straight into <paramref name="instance"/>.</summary>
+    /// <summary>
+    /// Adds a member that needs no loading (a bot) straight into <paramref name="instance"/>; asked on a loop's
+    /// thread, it comes in as soon as the director's thread gets to it.
+    /// </summary>
     public InstanceMember AddBot(BotIdentity identity, Instance instance)
     {
         var bot = new InstanceMember(identity.ID, identity.Name, link: null) { Loadout = identity.Loadout, Rating = identity.Rating };
-        m_members.Add(identity.ID, bot);
-        Move(bot, instance);
+        if (m_home is { IsCurrent: false } home)
+        {
+            home.Post(() =>
+            {
+                if (!instance.IsClosed)
+                {
+                    AddBot(bot, instance);
+                }
+            });
+            return bot;
+        }
+
+        AddBot(bot, instance);
         return bot;
     }
 
     /// <summary>Takes a bot out of the game.</summary>
     public void RemoveBot(InstanceMember bot)
     {
+        if (Deferred(bot, () => RemoveBot(bot)))
+        {
+            return;
+        }
+
         if (bot.IsBot && m_members.Remove(bot.UserID))
         {
             LeaveCurrent(bot);
@@ -191,6 +240,11 @@ public sealed partial class InstanceDirector
     /// </summary>
     public void Move(InstanceMember member, Instance target)
     {
+        if (Deferred(member, () => Move(member, target)))
+        {
+            return;
+        }
+
         if (target.IsClosed)
         {
             throw new InvalidOperationException($"Instance {target} is closed");
@@ -208,8 +262,14 @@ public sealed partial class InstanceDirector
         member.Send(new JoiningInstance { InstanceID = target.ID, FrameBaseTick = target.FrameBaseTick.Ticks });
     }
 
-    /// <summary>A bot's user id: negative, so it never meets an account's.</summary>
-    public int NextBotID() => m_nextBotID--;
+    /// <summary>A bot's user id: negative, so it never meets an account's. Any thread may ask.</summary>
+    public int NextBotID() => Interlocked.Decrement(ref m_nextBotID) + 1;
+
+    private void AddBot(InstanceMember bot, Instance instance)
+    {
+        m_members.Add(bot.UserID, bot);
+        Move(bot, instance);
+    }
 
     private InstanceRow RowOf(string id) => FindRow(id) ?? throw new InvalidDataException($"The instance table has no row {id}");
 
@@ -224,6 +284,7 @@ public sealed partial class InstanceDirector
     {
         instance.Director = this;
         m_instances.Add(instance.ID, instance);
+        PlaceOnLoop(instance);
     }
 
     private void Loaded(InstanceMember member, string instanceID)
@@ -249,6 +310,14 @@ public sealed partial class InstanceDirector
 
     /// <summary>The newcomer hears of everyone present and itself, then that it is in; the others hear of it.</summary>
     private void Enter(InstanceMember member, Instance target)
+    {
+        lock (target.Gate)
+        {
+            EnterUnderGate(member, target);
+        }
+    }
+
+    private void EnterUnderGate(InstanceMember member, Instance target)
     {
         foreach (InstanceMember present in target.Members)
         {
@@ -281,10 +350,13 @@ public sealed partial class InstanceDirector
             return;
         }
 
-        current.Remove(member);
-        member.Instance = null;
-        current.Broadcast(new PlayerLeft { ID = member.UserID });
-        current.OnLeft(member);
+        lock (current.Gate)
+        {
+            current.Remove(member);
+            member.Instance = null;
+            current.Broadcast(new PlayerLeft { ID = member.UserID });
+            current.OnLeft(member);
+        }
     }
 
     private void Drop(InstanceMember member, bool mayReturn)
@@ -292,7 +364,7 @@ public sealed partial class InstanceDirector
         Instance? current = member.Instance ?? member.Joining;
         m_members.Remove(member.UserID);
         LeaveCurrent(member);
-        if (mayReturn && current is { IsClosed: false } && current.TakesBack(member.UserID))
+        if (mayReturn && current is not null && TakesBack(current, member.UserID))
         {
             m_holds[member.UserID] = (current, Now + ReconnectHold);
         }
@@ -300,9 +372,19 @@ public sealed partial class InstanceDirector
 
     private void Close(Instance instance)
     {
-        instance.IsClosed = true;
+        lock (instance.Gate)
+        {
+            instance.IsClosed = true;
+            instance.OnClosed();
+        }
+
         m_instances.Remove(instance.ID);
-        instance.OnClosed();
+        if (instance.Loop is { } loop)
+        {
+            loop.Stop(instance);
+            loop.Load--;
+        }
+
         foreach (int userID in m_holds.Where(hold => hold.Value.Instance == instance).Select(hold => hold.Key).ToArray())
         {
             m_holds.Remove(userID);

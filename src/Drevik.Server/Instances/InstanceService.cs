@@ -6,36 +6,38 @@ using Drevik.Server.Sessions;
 namespace Drevik.Server.Instances;
 
 /// <summary>
-/// Runs the instances on a thread of their own, fed by the sessions: <c>Hello</c> places a player, game
-/// messages go to its instance, a session's end takes it out. Ticks at 50 Hz by the clock; relayed movement
-/// goes out after each batch of received messages, so a relay waits for no tick.
+/// Runs the instances, fed by the sessions: <c>Hello</c> places a player, game messages go to its instance, a
+/// session's end takes it out. The director, the lobby and the queues run on a thread of their own; the matches and
+/// practice grounds on a small pool of loops (<see cref="InstanceLoops"/>), so those of different instances never
+/// wait for each other. Each ticks at 50 Hz by the clock; relayed movement goes out after each batch of received
+/// messages, so a relay waits for no tick.
 /// </summary>
 public sealed class InstanceService : IDisposable
 {
     public static readonly NanoTime TickPeriod = NanoTime.Seconds(0.02);
 
-    /// <summary>Ticks missed beyond this many (a stalled machine) are skipped rather than run in a burst.</summary>
-    private const int MaxCatchUp = 5;
-
     private readonly InstanceDirector m_director;
     private readonly SessionHost m_sessions;
-    private readonly IClock m_clock;
+    private readonly TickSchedule m_ticks;
     private readonly ServerLoop m_loop;
-    private NanoTime m_nextTick;
-    private bool m_flushPosted;
+    private readonly InstanceLoops m_loops;
+    private readonly BatchFlush m_flush;
     private bool m_disposed;
 
-    public InstanceService(SessionHost sessions, InstanceDirector director, IClock clock, ILogger logger)
+    /// <summary>Starts the threads; <paramref name="loops"/> threads for the matches, by default as many as suit the machine.</summary>
+    public InstanceService(SessionHost sessions, InstanceDirector director, IClock clock, ILogger logger, int? loops = null)
     {
         m_director = director;
         m_sessions = sessions;
-        m_clock = clock;
-        m_nextTick = clock.Now;
-        m_loop = new ServerLoop(TimeSpan.FromMilliseconds(2), TickWhenDue, logger);
+        m_ticks = new TickSchedule(clock);
+        m_loop = new ServerLoop(TimeSpan.FromMilliseconds(2), TickWhenDue, logger, "Server loop 0");
+        m_loops = new InstanceLoops(loops ?? InstanceLoops.ForThisMachine, clock, logger);
+        director.RunOn(m_loops, m_loop);
+        m_flush = new BatchFlush(m_loop, director.Flush);
         sessions.OnGameMessage += (peer, _, message) => m_loop.Post(() =>
         {
             m_director.Message(peer.UserID, message);
-            FlushAfterBatch();
+            m_flush.Request();
         });
         sessions.OnPeerLeft += (peer, reason) => m_loop.Post(() =>
             m_director.Left(peer.UserID, new PeerLink(sessions, peer), reason != EndSession.ReasonCode.Quit));
@@ -49,16 +51,34 @@ public sealed class InstanceService : IDisposable
         m_loop.Post(() => m_director.Hello(peer.UserID, shown, link));
     }
 
-    /// <summary>Runs <paramref name="work"/> on the instances' thread and hands back its result.</summary>
-    public Task<T> Invoke<T>(Func<InstanceDirector, T> work) => m_loop.Invoke(() => work(m_director));
+    /// <summary>How many loop threads the matches run on.</summary>
+    public int Loops => m_loops.Count;
 
-    /// <summary>Stops the instances' thread; messages after this are dropped.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> on the director's thread and hands back its result. The matches run on their
+    /// loops: <paramref name="work"/> touches one only under its <see cref="Instance.Gate"/>; those it makes start
+    /// there once it is done.
+    /// </summary>
+    public Task<T> Invoke<T>(Func<InstanceDirector, T> work) => m_loop.Invoke(() =>
+    {
+        try
+        {
+            return work(m_director);
+        }
+        finally
+        {
+            m_director.StartMade();
+        }
+    });
+
+    /// <summary>Stops the instances' threads; messages after this are dropped.</summary>
     public void Dispose()
     {
         if (!m_disposed)
         {
             m_disposed = true;
             m_loop.Dispose();
+            m_loops.Dispose();
         }
     }
 
@@ -67,33 +87,10 @@ public sealed class InstanceService : IDisposable
 
     private void TickWhenDue()
     {
-        NanoTime now = m_clock.Now;
-        if (now - m_nextTick > NanoTime.FromTicks(TickPeriod.Ticks * MaxCatchUp))
-        {
-            m_nextTick = now;
-        }
-
-        while (m_nextTick <= now)
+        for (int due = m_ticks.Due(); due > 0; due--)
         {
             m_director.Tick();
-            m_nextTick += TickPeriod;
         }
-    }
-
-    /// <summary>One flush after everything queued so far: the messages that arrived together leave together.</summary>
-    private void FlushAfterBatch()
-    {
-        if (m_flushPosted)
-        {
-            return;
-        }
-
-        m_flushPosted = true;
-        m_loop.Post(() =>
-        {
-            m_flushPosted = false;
-            m_director.Flush();
-        });
     }
 
     /// <summary>A session's way to its client; equal for the same session, so a late end finds its member.</summary>

@@ -102,7 +102,7 @@ public sealed class EndpointLinkTests : IDisposable
             Raise("OnPeerDisconnected", peer, EndSession.ReasonCode.Disconnected);
             if (round % 1000 == 999)
             {
-                m_loop.Invoke(() => 0).Wait(s_limit, stop);
+                m_loop.Invoke(() => 0).Wait(s_limit);
             }
         }
     }

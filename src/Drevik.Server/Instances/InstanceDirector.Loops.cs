@@ -1,0 +1,93 @@
+namespace Drevik.Server.Instances;
+
+public sealed partial class InstanceDirector
+{
+    private readonly List<Instance> m_made = [];
+    private InstanceLoops? m_loops;
+    private ServerLoop? m_home;
+
+    /// <summary>
+    /// From now on the instances made on demand run on <paramref name="loops"/>, while the director, the lobby and
+    /// the queues stay on <paramref name="home"/>, the thread that calls the director.
+    /// </summary>
+    internal void RunOn(InstanceLoops loops, ServerLoop home)
+    {
+        m_loops = loops;
+        m_home = home;
+    }
+
+    /// <summary>
+    /// Hands the instances made since the last call to their loops. Made and filled (bots, expected players) on
+    /// the director's thread, they only start ticking once the work that made them is done.
+    /// </summary>
+    internal void StartMade()
+    {
+        foreach (Instance instance in m_made)
+        {
+            if (!instance.IsClosed)
+            {
+                instance.Loop!.Start(instance);
+            }
+        }
+
+        m_made.Clear();
+    }
+
+    /// <summary>An instance made on demand gets a loop: the one running the fewest.</summary>
+    private void PlaceOnLoop(Instance instance)
+    {
+        if (m_loops is null || !instance.ClosesWhenEmpty)
+        {
+            return;
+        }
+
+        instance.Loop = m_loops.LeastLoaded();
+        instance.Loop.Load++;
+        m_made.Add(instance);
+    }
+
+    /// <summary>
+    /// A match asking, on its own loop, for a member to be moved or removed (its end sends everyone back): the
+    /// director does it on its thread, unless the member has meanwhile left that loop's instances. False when
+    /// already on the director's thread, where it is done at once.
+    /// </summary>
+    private bool Deferred(InstanceMember member, Action act)
+    {
+        if (m_home is null || m_home.IsCurrent)
+        {
+            return false;
+        }
+
+        InstanceLoop? asking = m_loops!.Current;
+        m_home.Post(() =>
+        {
+            if (m_members.GetValueOrDefault(member.UserID) == member && member.Instance?.Loop is { } loop && loop == asking)
+            {
+                act();
+            }
+        });
+        return true;
+    }
+
+    /// <summary>Whether a member of <paramref name="instance"/> may go looking for a match; a match's phase moves on its loop.</summary>
+    private static bool LetsFindMatch(Instance? instance)
+    {
+        if (instance is null)
+        {
+            return false;
+        }
+
+        lock (instance.Gate)
+        {
+            return instance.LetsFindMatch;
+        }
+    }
+
+    private static bool TakesBack(Instance instance, int userID)
+    {
+        lock (instance.Gate)
+        {
+            return !instance.IsClosed && instance.TakesBack(userID);
+        }
+    }
+}
