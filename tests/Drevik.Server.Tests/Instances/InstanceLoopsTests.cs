@@ -3,7 +3,9 @@ using Drevik.Data.Rows;
 using Drevik.Net;
 using Drevik.Protocol.Proto;
 using Drevik.Server.Accounts;
+using Drevik.Server.Bots;
 using Drevik.Server.Instances;
+using Drevik.Server.Progression.Rules;
 using Drevik.Server.Sessions;
 using Drevik.Server.Store;
 using Drevik.Server.Tests.Sessions;
@@ -127,7 +129,7 @@ public sealed class InstanceLoopsTests : IDisposable
         Probe probe = director.Create(m_row, (id, frameBase) => new Probe(m_row, id, frameBase));
         for (int i = 0; i < bots; i++)
         {
-            director.AddBot(director.NextBotID(), "Bot", probe);
+            director.AddBot(new BotIdentity(director.NextBotID(), "Bot", [], Glicko2Rating.Initial), probe);
         }
 
         return probe;
