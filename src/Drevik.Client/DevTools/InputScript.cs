@@ -2,12 +2,14 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Drevik.Client.Match;
+using Drevik.Client.Session;
 using Drevik.Client.UI;
 using Drevik.Engine;
 using Drevik.Engine.Input;
 using Drevik.Engine.Raylib.Rendering;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.UI;
+using Drevik.Protocol.Progression;
 
 namespace Drevik.Client.DevTools;
 
@@ -19,7 +21,8 @@ namespace Drevik.Client.DevTools;
 /// arena), "await results" (the match's results are up), "aim 3 MouseLeft" (the view kept on the nearest enemy in
 /// sight that long, none turned to while none is in sight, the key or mouse button held meanwhile if one is given),
 /// "type Rusty Wren" (the text typed into the field that has the focus; "chord LeftControl+A" before it replaces
-/// what is there), "shot hook" (the next frame saved as "hook.png" in the folder <see cref="ShotFolderVariable"/>
+/// what is there), "give 4002 1" and "bundle 10" (the server, with its debug setting, grants that item or
+/// bundle), "shot hook" (the next frame saved as "hook.png" in the folder <see cref="ShotFolderVariable"/>
 /// names, or the working folder). Wherever a key goes a mouse button may go instead: "hold MouseLeft 2", "press MouseRight".
 /// </summary>
 public sealed class InputScript(string script) : Component
@@ -56,6 +59,8 @@ public sealed class InputScript(string script) : Component
                 "await" when words[1] == "results" => Until(() => DialogManager.Instance?.HasDialog<MatchResultsDialog>() == true),
                 "shot" => Shot(words[1]),
                 "type" => Type(step[(step.IndexOf(' ') + 1)..]),
+                "give" => Send(new DebugGiveItem { TypeID = int.Parse(words[1], CultureInfo.InvariantCulture), Count = words.Length > 2 ? int.Parse(words[2], CultureInfo.InvariantCulture) : null }),
+                "bundle" => Send(new DebugGiveBundle { ID = int.Parse(words[1], CultureInfo.InvariantCulture) }),
                 _ => throw new FormatException($"Script step \"{step}\" means nothing"),
             };
             while (run.MoveNext())
@@ -63,6 +68,12 @@ public sealed class InputScript(string script) : Component
         }
 
         Step = null;
+    }
+
+    private static IEnumerator Send<T>(T message) where T : notnull
+    {
+        NetClient.Send(message, Net.Channel.Type.Reliable);
+        yield return null;
     }
 
     private IEnumerator Type(string text)

@@ -102,7 +102,8 @@ public sealed class AccountDialog : Dialog
     {
         AccountSystem? account = AccountSystem.Instance;
         m_tag.Value = "#" + UserTag.Encode(NetClient.ClientID);
-        m_name.Value = account?.PlayerName ?? "";
+        // Without a name yet the tag is who the player is; it stands in the name's place.
+        m_name.Value = account?.PlayerName is { Length: > 0 } name ? name : m_tag.Value;
         long Stat(StatisticType type) => account?.GetStatistic(type) ?? 0;
         for (int i = 0; i < Lines.Length; i++)
         {

@@ -191,7 +191,7 @@ public sealed class LoadoutDialog : Dialog
                 .Span(new Vector2(0.05f, 0.08f), new Vector2(0.95f, 0.45f));
             detail.RaycastTarget = false;
             Image mark = button.Add(new Image("new") { Fill = Image.FillMode.Radial, Color = NotificationLibrary.New.Color, RaycastTarget = false })
-                .Pin(Vector2.One, new Vector2(30, 30), new Vector2(8, 8));
+                .Pin(Vector2.One, new Vector2(30, 30), new Vector2(-8, -8));
             mark.Add(Widgets.Label(NotificationLibrary.New.Icon, Theme.SmallSize, Theme.Text, name: "icon")).Span(Vector2.Zero, Vector2.One);
             int typeID = item.ID;
             button.OnClick += () => Press(typeID);

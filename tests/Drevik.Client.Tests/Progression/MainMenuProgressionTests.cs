@@ -85,6 +85,23 @@ public sealed class MainMenuProgressionTests(RenderFixture fixture)
         Assert.False(Menu.CustomizeBadge.IsShowing);
     }
 
+    /// <summary>The card and the ways to the progression screens open them.</summary>
+    [Theory]
+    [InlineData(MainMenuView.Way.Customize, typeof(LoadoutDialog))]
+    [InlineData(MainMenuView.Way.Account, typeof(AccountDialog))]
+    [InlineData(MainMenuView.Way.Leaderboard, typeof(LeaderboardDialog))]
+    public void Ways_OpenTheirDialogs(MainMenuView.Way way, Type dialog)
+    {
+        using var game = new ProgressionHost([MainMenuView.Template], [LoadoutDialog.Template, AccountDialog.Template, LeaderboardDialog.Template, NameDialog.Template]);
+        View.GetInstance<MainMenuView>().ShowAlone();
+        game.Game.Seconds(0.5);
+
+        game.Game.Click(Menu.ButtonOf(way));
+        game.Game.Seconds(0.5);
+
+        Assert.Equal(dialog, Assert.Single(game.Game.Scene.FindComponents<Dialog>(), DialogManager.Instance!.HasDialog).GetType());
+    }
+
     private static bool IsWhite(Color c) => c.R > 220 && c.G > 220 && c.B > 220;
 
     private static bool IsAccent(Color c) => Math.Abs(c.R - s_accent.R) < 30 && Math.Abs(c.G - s_accent.G) < 30 && Math.Abs(c.B - s_accent.B) < 30;
