@@ -35,6 +35,7 @@ public sealed class GameServer : IDisposable
     private readonly ServerDatabase m_database;
     private readonly ServerEndpoint m_endpoint;
     private readonly CorrectionCounts m_corrections;
+    private readonly RefusedHits m_refusedHits;
     private readonly EndpointLink m_link;
     private readonly ServerLoop m_loop;
     private readonly Timer m_checkpoints;
@@ -57,6 +58,7 @@ public sealed class GameServer : IDisposable
         Sessions = new SessionHost(settings, accounts, m_link, m_endpoint.Clock, logger, CheckOffLoop) { Leaderboards = leaderboards };
         MatchContext matches = GameInstances.CreateContext(settings.Debug, logger, settings.QuickMatches, settings.Bots, accounts, settings.CheckMovement, settings.RatingTau);
         m_corrections = matches.Corrections;
+        m_refusedHits = matches.RefusedHits;
         var bots = new BotStandings(leaderboards, matches.BotRoster);
         bots.Seed();
         matches.OnMatchFinished += bots.Record;
@@ -146,7 +148,7 @@ public sealed class GameServer : IDisposable
 
     /// <summary>Runs one operator command line; see <see cref="OperatorCommands"/>.</summary>
     public (string Reply, bool Stop) Command(string line) =>
-        Invoke(sessions => (OperatorCommands.Execute(sessions, line, out bool stop, m_corrections), stop)).GetAwaiter().GetResult();
+        Invoke(sessions => (OperatorCommands.Execute(sessions, line, out bool stop, m_corrections, m_refusedHits), stop)).GetAwaiter().GetResult();
 
     /// <summary>
     /// Ends every session with <c>Closing</c>, waits until the goodbyes are acknowledged (at most

@@ -1,4 +1,5 @@
 using Drevik.Engine;
+using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
@@ -19,7 +20,7 @@ public sealed class PlayerPredictor : Component
     public const int LatencyCapacity = 50;
 
     /// <summary>How far behind the samples the character is shown, so that one late sample does not stall it.</summary>
-    public static readonly NanoTime InterpolationDelay = NanoTime.FromTicks(60_000_000);
+    public static readonly NanoTime InterpolationDelay = NanoTime.Seconds(RemoteView.DelaySeconds);
 
     private readonly RingBuffer<PhysUpdate> m_samples = new(SampleCapacity);
     private readonly RingBuffer<int> m_latency = new(LatencyCapacity);

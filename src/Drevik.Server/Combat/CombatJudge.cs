@@ -12,10 +12,14 @@ namespace Drevik.Server.Combat;
 /// The server's check on what clients say of their weapons. A shot is taken only from a weapon held, with
 /// ammunition, no sooner than its cooldowns allow, near the server's clock and from where the shooter is. A damage
 /// report is taken only for a recent taken shot of that weapon that has not hurt that victim yet, whose reach covers
-/// the victim, with a clear line for rays, and with no more damage than the weapon does. What is refused is logged.
+/// the victim where the shooter saw it (rewound to the shot's time, less the shooter's view delay), passing near it
+/// on a ray's line or a flying shot's path, with a clear line for rays, and with no more damage than the weapon does.
+/// What is refused is logged, a few lines a second at most.
 /// </summary>
-public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogger logger)
+public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, Func<LogLimiter> refusalLines)
 {
+    public const int RefusalLinesPerSecond = 10;
+
     /// <summary>How far a shot's claimed time may run ahead of the server's clock (the client's estimate of it errs).</summary>
     public static readonly NanoTime ClockLead = NanoTime.Seconds(0.25);
 
@@ -31,14 +35,17 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
     /// <summary>How far a shot may leave from the shooter's eye as last reported (it moves between reports).</summary>
     public const float OriginSlack = 4f;
 
-    /// <summary>How far the victim may be from where it last reported itself when it was hit.</summary>
-    public const float TargetSlack = 3f;
+    /// <summary>How far the victim may be from where it was rewound to, whatever its speed: rounding and the volumes' fit.</summary>
+    public const float TargetSlack = 0.25f;
+
+    /// <summary>How far past the victim's newest pose its place is guessed on (its samples are late or lost).</summary>
+    public static readonly NanoTime MostBeyondNewest = NanoTime.Seconds(0.25);
+
+    /// <summary>Points along a flying shot's path checked for passing near the victim.</summary>
+    private const int PathSteps = 16;
 
     /// <summary>A ray is seen to pass a wall when the wall lies this far short of where the line ends.</summary>
     private const float WallSlack = 0.35f;
-
-    /// <summary>Lines of sight are also tried this far to either side of the victim: it moved a little since it reported.</summary>
-    private const float SightSideSlack = 0.6f;
 
     private readonly Dictionary<int, Arsenal> m_arsenals = [];
 
@@ -48,6 +55,7 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
     public IReadOnlyDictionary<CombatRefusal, int> Refusals => m_refusals;
 
     private readonly Dictionary<CombatRefusal, int> m_refusals = [];
+    private LogLimiter? m_refusalLines;
 
     public Arsenal ArsenalOf(int userID)
     {
@@ -94,10 +102,10 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
     }
 
     /// <summary>
-    /// A report by <paramref name="shooter"/> (eye and shots as booked) that its shot hurt a victim last seen standing at
-    /// <paramref name="victimFeet"/>: taken (and the shot marked as having hurt it) or refused.
+    /// A report by <paramref name="shooter"/> (eye and shots as booked) that its shot hurt <paramref name="victim"/>:
+    /// taken (and the shot marked as having hurt it) or refused.
     /// </summary>
-    public CombatRefusal Judge(int shooter, HealthChange report, NanoTime now, Vector3 victimFeet)
+    public CombatRefusal Judge(int shooter, HealthChange report, NanoTime now, RewoundTarget victim)
     {
         Arsenal arsenal = ArsenalOf(shooter);
         CombatRefusal best = CombatRefusal.NoShot;
@@ -109,7 +117,7 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
                 continue;
             }
 
-            CombatRefusal refusal = CheckReport(shot, report, now, victimFeet);
+            CombatRefusal refusal = CheckReport(shot, report, now, victim);
             if (refusal == CombatRefusal.None)
             {
                 shot.Hurt(report.TargetPlayer);
@@ -166,7 +174,7 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
         return CombatRefusal.None;
     }
 
-    private CombatRefusal CheckReport(ShotRecord shot, HealthChange report, NanoTime now, Vector3 victimFeet)
+    private CombatRefusal CheckReport(ShotRecord shot, HealthChange report, NanoTime now, RewoundTarget victim)
     {
         WeaponRow weapon = shot.Weapon;
         if (report.Delta >= 0 || -(long)report.Delta > WeaponDamage.Hit(weapon.Damage, report.Headshot == true))
@@ -180,19 +188,71 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
             return CombatRefusal.NoShot;
         }
 
-        float distance = Vector3.Distance(shot.Origin, CharacterVolume.Closest(victimFeet, shot.Origin));
-        if (distance > Reach(weapon, since) + TargetSlack)
+        // A ray strikes as it is fired; a flying shot when the report says, which cannot be before the shot or after it came.
+        NanoTime struck = weapon.MaxRange is not null ? shot.FiredAt
+            : report.Timestamp == 0 ? now : NanoTime.FromTicks(Math.Clamp(report.Timestamp, shot.FiredAt.Ticks, (now + ClockLead).Ticks));
+        NanoTime seen = struck - victim.ViewDelay;
+        PoseHistory poses = victim.Poses;
+        if (poses.Count == 0 || seen < poses.Oldest.At - victim.Slack)
+        {
+            return CombatRefusal.TooLate;
+        }
+
+        Vector3 feet = poses.FeetAt(seen);
+        NanoTime beyond = NanoTime.Min(NanoTime.Max(seen - poses.Newest.At, NanoTime.FromTicks(0)), MostBeyondNewest);
+        float speed = poses.TopSpeed(seen - victim.Slack, seen + victim.Slack);
+        float tolerance = TargetSlack + speed * (float)(victim.Slack + beyond).AsSeconds;
+        float distance = Vector3.Distance(shot.Origin, CharacterVolume.Closest(feet, shot.Origin));
+        if (distance > Reach(weapon, since) + tolerance)
         {
             return CombatRefusal.OutOfRange;
         }
 
-        if (weapon.MaxRange is not null && !SeesAny(shot.Origin, victimFeet))
+        return weapon.MaxRange is not null ? CheckRay(shot, feet, tolerance) : CheckPath(shot, struck, feet, tolerance);
+    }
+
+    /// <summary>The ray's line passes the victim's body within its hit radius, short of the first wall.</summary>
+    private CombatRefusal CheckRay(ShotRecord shot, Vector3 feet, float tolerance)
+    {
+        WeaponRow weapon = shot.Weapon;
+        bool walled = Geometry.Raycast(shot.Origin, shot.Direction, RayFlight.Range(weapon), out RayHit wall);
+        RayFlight ray = RayFlight.Of(weapon, shot.Origin, shot.Direction, walled ? wall.Distance : null);
+        if (CharacterVolume.Sweep(feet, ray.Origin, ray.Direction, ray.HitRadius + tolerance, RayFlight.Range(weapon) + tolerance) is not { } hit)
         {
-            return CombatRefusal.ThroughWall;
+            return CombatRefusal.Missed;
         }
 
-        return CombatRefusal.None;
+        return hit.Distance > ray.Reach + WallSlack ? CombatRefusal.ThroughWall : CombatRefusal.None;
     }
+
+    /// <summary>The flying shot's path, up to when it struck, comes within its blast of the victim's body.</summary>
+    private static CombatRefusal CheckPath(ShotRecord shot, NanoTime struck, Vector3 feet, float tolerance)
+    {
+        WeaponRow weapon = shot.Weapon;
+        var path = BallisticPath.Of(shot.Origin, shot.Direction, weapon.Velocity ?? 0f, weapon.UseGravity);
+        float seconds = (float)((struck - shot.FiredAt) + ClockLead).AsSeconds;
+        float reach = Blast(weapon) + tolerance;
+        Vector3 centre = feet + new Vector3(0f, (CharacterVolume.Bottom + CharacterVolume.Top) / 2f, 0f);
+        Vector3 from = path.At(0f);
+        for (int step = 1; step <= PathSteps; step++)
+        {
+            Vector3 to = path.At(seconds * step / PathSteps);
+            Vector3 along = to - from;
+            float squared = along.LengthSquared();
+            float s = squared > 1e-8f ? Math.Clamp(Vector3.Dot(centre - from, along) / squared, 0f, 1f) : 0f;
+            Vector3 point = from + along * s;
+            if (Vector3.Distance(CharacterVolume.Closest(feet, point), point) <= reach)
+            {
+                return CombatRefusal.None;
+            }
+
+            from = to;
+        }
+
+        return CombatRefusal.Missed;
+    }
+
+    private static float Blast(WeaponRow weapon) => (weapon.AoERadius ?? 0f) + (weapon.HitRadius ?? 0f) + (weapon.DirectHitRadius ?? 0f);
 
     /// <summary>How long a flying shot may be on its way: across the arena, then stuck to a wall for its delay.</summary>
     private NanoTime Flight(WeaponRow weapon)
@@ -209,7 +269,7 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
     /// <summary>How far from its origin a shot can hurt <paramref name="since"/> after it was fired.</summary>
     private static float Reach(WeaponRow weapon, NanoTime since)
     {
-        float blast = (weapon.AoERadius ?? 0f) + (weapon.HitRadius ?? 0f) + (weapon.DirectHitRadius ?? 0f);
+        float blast = Blast(weapon);
         if (weapon.MaxRange is { } range)
         {
             return range + blast;
@@ -221,28 +281,6 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
         float speed = weapon.Velocity ?? 0f;
         float fall = weapon.UseGravity ? BallisticPath.Drop(seconds) : 0f;
         return speed * seconds + fall + blast;
-    }
-
-    /// <summary>A clear line from the origin to the victim's shins, chest or head, or just beside them.</summary>
-    private bool SeesAny(Vector3 origin, Vector3 feet)
-    {
-        Vector3 flat = new(feet.X - origin.X, 0f, feet.Z - origin.Z);
-        Vector3 side = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(Vector3.Cross(flat, Vector3.UnitY)) : Vector3.UnitX;
-        foreach (float height in CharacterVolume.SightHeights)
-        {
-            foreach (float offset in (ReadOnlySpan<float>)[0f, -SightSideSlack, SightSideSlack])
-            {
-                Vector3 target = feet + new Vector3(0f, height, 0f) + side * offset;
-                Vector3 toTarget = target - origin;
-                float length = toTarget.Length();
-                if (length <= WallSlack || !Geometry.Raycast(origin, toTarget, length - WallSlack, out _))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
     }
 
     private float m_span = -1f;
@@ -268,7 +306,12 @@ public sealed class CombatJudge(ConfigRow config, ArenaGeometry geometry, ILogge
     private CombatRefusal Refuse(CombatRefusal refusal, string what)
     {
         m_refusals[refusal] = m_refusals.GetValueOrDefault(refusal) + 1;
-        logger.LogWarning($"Refused {what}: {refusal}");
+        m_refusalLines ??= refusalLines();
+        if (m_refusalLines.Allow())
+        {
+            m_refusalLines.Logger?.LogWarning($"Refused {what}: {refusal}");
+        }
+
         return refusal;
     }
 }

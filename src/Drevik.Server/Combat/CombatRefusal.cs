@@ -26,6 +26,12 @@ public enum CombatRefusal
     /// <summary>The victim was beyond what the shot could reach.</summary>
     OutOfRange,
 
+    /// <summary>The ray's line or the flying shot's path passes nowhere near where the victim was when the shooter saw it.</summary>
+    Missed,
+
+    /// <summary>The shooter would have seen the victim longer ago than the server remembers its poses.</summary>
+    TooLate,
+
     /// <summary>A wall stands between a ray's origin and the victim.</summary>
     ThroughWall,
 

@@ -56,6 +56,9 @@ public sealed class MatchContext(
     /// <summary>The corrections of every match, for the operator.</summary>
     public CorrectionCounts Corrections { get; } = new();
 
+    /// <summary>How many of each player's hits were refused, across every match, for the operator.</summary>
+    public RefusedHits RefusedHits { get; } = new();
+
     /// <summary>Movement samples are checked against the motor and the arena; off only to measure what the check costs.</summary>
     public bool CheckMovement { get; init; } = true;
 

@@ -14,7 +14,7 @@ namespace Drevik.Server.Match;
 /// </summary>
 public sealed class MatchHealth(
     Arena arena, MatchRuleRow rules, IReadOnlyList<WeaponRow> weapons, MatchRoster roster, CombatJudge combat, MatchPhases phases,
-    Scoreboard scores, FlagRules flags, IMatchAudience audience, bool debug)
+    Scoreboard scores, FlagRules flags, IMatchAudience audience, bool debug, RefusedHits? refusedHits = null)
 {
     /// <summary>The most one report may take: a head shot doubles a weapon's damage.</summary>
     public const int HeadshotFactor = 2;
@@ -49,7 +49,10 @@ public sealed class MatchHealth(
             return;
         }
 
-        if (combat.Judge(source.UserID, change, now, target.Position) == CombatRefusal.None)
+        var seen = RewoundTarget.Seen(target.Poses, source.Movement.Lateness, target.Movement.Lateness);
+        bool taken = combat.Judge(source.UserID, change, now, seen) == CombatRefusal.None;
+        refusedHits?.Judged(source.UserID, source.Member.Name, refused: !taken);
+        if (taken)
         {
             Apply(source, target, weapon, change.Delta, change.Headshot, now);
         }

@@ -51,10 +51,12 @@ public sealed class MatchInstance : Instance, IMatchAudience
 
         m_scores = new Scoreboard(this, capturesOnly: captureTheFlag, context.Ratings);
         m_flags = new FlagRules(Arena, captureTheFlag, context.FlagReturnTime, m_phases, m_scores, this, context.Logger, id);
-        Combat = new CombatJudge(context.Config, Arena.Geometry, context.Logger);
+        Combat = new CombatJudge(context.Config, Arena.Geometry,
+            () => new LogLimiter(Director.Logger, Director.Clock, CombatJudge.RefusalLinesPerSecond));
         Pickups = new PickupField(Arena, context.Collectables);
         m_spawns = new MatchSpawns(Arena, Rules, m_roster, Combat, context.StartingWeapon, m_random, this);
-        m_health = new MatchHealth(Arena, Rules, context.Weapons, m_roster, Combat, m_phases, m_scores, m_flags, this, context.Debug);
+        m_health = new MatchHealth(Arena, Rules, context.Weapons, m_roster, Combat, m_phases, m_scores, m_flags, this, context.Debug,
+            context.RefusedHits);
         m_armory = new MatchArmory(context.Config, m_roster, Combat, Pickups, new ServerShots(Arena.Geometry, Arena.Bounds), m_phases,
             m_health, this, context.StartingWeapon, context.Debug, context.Logger);
         var check = new MovementCheck(Arena, new MovementEnvelope(context.Config, context.FixedStep), context.FixedStep, frameBaseTick,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drevik.Net;
 using Drevik.Server.Bots;
+using Drevik.Server.Combat;
 using Drevik.Server.Instances;
 
 namespace Drevik.Server.Match;
@@ -33,6 +34,9 @@ public sealed class MatchPlayer(InstanceMember member, int team, byte characterI
 
     /// <summary>What the server believes of a client's movement since its last accepted sample.</summary>
     public MovementTrack Movement { get; } = new();
+
+    /// <summary>Where the character was lately, for hits reported against where a shooter saw it.</summary>
+    public PoseHistory Poses { get; } = new();
 
     public NanoTime RespawnAt { get; internal set; }
 

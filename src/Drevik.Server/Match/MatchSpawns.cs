@@ -25,6 +25,8 @@ public sealed class MatchSpawns(
         player.Movement.Restart(feet, now);
         player.Yaw = yaw;
         player.Pitch = 0f;
+        player.Poses.Clear();
+        player.Poses.Record(new Pose(now, feet, yaw, 0f));
         player.RespawnAt = default;
         player.LastHurt = null;
         player.FiredAtBy.Clear();

@@ -2,6 +2,7 @@ using Vector3 = System.Numerics.Vector3;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
+using Drevik.Server.Combat;
 
 namespace Drevik.Server.Match;
 
@@ -55,6 +56,9 @@ public sealed class MovementReports(
         player!.Position = update.Position();
         player.Yaw = update.RotY;
         player.Pitch = update.RotX;
+        // Kept at the time the client took the sample, as the others' clients play it back.
+        NanoTime taken = now - NanoTime.FromTicks(((long)stampOf(now) - update.Timestamp) * 1000);
+        player.Poses.Record(new Pose(taken, player.Position, player.Yaw, player.Pitch));
         relay.Add(player.UserID, update);
         health.CheckFall(player, now);
         flags.CheckCapture(player);

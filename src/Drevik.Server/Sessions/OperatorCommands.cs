@@ -14,7 +14,7 @@ public static class OperatorCommands
 
     /// <summary>Runs one command line.</summary>
     /// <returns>The text to show the operator.</returns>
-    public static string Execute(SessionHost host, string line, out bool stop, CorrectionCounts? corrections = null)
+    public static string Execute(SessionHost host, string line, out bool stop, CorrectionCounts? corrections = null, RefusedHits? refusedHits = null)
     {
         stop = false;
         string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -28,7 +28,7 @@ public static class OperatorCommands
         {
             case ("status", 1):
                 return $"{host.Peers.Count} connections, {host.LoggedInCount} logged in, {host.AccountCount} accounts" +
-                    (host.ShuttingDown ? ", shutting down" : "") + Corrected(corrections);
+                    (host.ShuttingDown ? ", shutting down" : "") + Corrected(corrections) + Flagged(refusedHits);
             case ("change-server", 2) when TryEndPoint(argument, out IPEndPoint? target):
                 return $"Told {host.ChangeServer(target)} players to change server to {target}";
             case ("update-address", 2) when TryEndPoint(argument, out IPEndPoint? address):
@@ -53,6 +53,9 @@ public static class OperatorCommands
 
     private static string Corrected(CorrectionCounts? corrections) =>
         corrections?.Frequent() is { Count: > 0 } players ? "; often sent back: " + string.Join(", ", players) : "";
+
+    private static string Flagged(RefusedHits? refusedHits) =>
+        refusedHits?.Flagged() is { Count: > 0 } players ? "; flagged for refused hits: " + string.Join(", ", players) : "";
 
     /// <remarks>Only IPv4: the messages carry no other kind of address.</remarks>
     private static bool TryEndPoint(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out IPEndPoint? endPoint) =>

@@ -37,7 +37,7 @@ public sealed class CombatJudgeTests
         Block Box(Vector3 centre, Vector3 size) => new() { Center = centre, Size = size, Material = "stone" };
         m_judge = new CombatJudge(GameData.Config[0],
             new ArenaGeometry([Box(new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400)), Box(new Vector3(10.5f, 3, 0), new Vector3(1, 6, 10))]),
-            m_log);
+            () => new LogLimiter(m_log, new ManualClock(), linesPerSecond: 100));
         Arsenal arsenal = m_judge.ArsenalOf(Shooter);
         arsenal.Give(Shooting.Weapon(Carbine), 5);
         arsenal.Give(Shooting.Weapon(Longwire), 3);
@@ -165,7 +165,7 @@ public sealed class CombatJudgeTests
             Assert.Equal(CombatRefusal.None, m_judge.Fire(Shooter, ShotAt(weapon, victim), m_now, Vector3.Zero, out _));
         m_now += NanoTime.Seconds(wait);
 
-        Assert.Equal(refusal, m_judge.Judge(Shooter, Shooting.Report(Shooter, 2, delta, weapon, head), m_now, victim));
+        Assert.Equal(refusal, m_judge.Judge(Shooter, Shooting.Report(Shooter, 2, delta, weapon, head), m_now, Standing(victim)));
     }
 
     [Fact]
@@ -176,9 +176,9 @@ public sealed class CombatJudgeTests
         m_judge.Fire(Shooter, ShotAt(Longwire, near), m_now, Vector3.Zero, out _);
         m_now += NanoTime.Seconds(0.05);
 
-        Assert.Equal(CombatRefusal.None, m_judge.Judge(Shooter, Shooting.Report(Shooter, 2, -75, Longwire), m_now, near));
-        Assert.Equal(CombatRefusal.None, m_judge.Judge(Shooter, Shooting.Report(Shooter, 3, -75, Longwire), m_now, far));
-        Assert.Equal(CombatRefusal.NoShot, m_judge.Judge(Shooter, Shooting.Report(Shooter, 2, -75, Longwire), m_now, near));
+        Assert.Equal(CombatRefusal.None, m_judge.Judge(Shooter, Shooting.Report(Shooter, 2, -75, Longwire), m_now, Standing(near)));
+        Assert.Equal(CombatRefusal.None, m_judge.Judge(Shooter, Shooting.Report(Shooter, 3, -75, Longwire), m_now, Standing(far)));
+        Assert.Equal(CombatRefusal.NoShot, m_judge.Judge(Shooter, Shooting.Report(Shooter, 2, -75, Longwire), m_now, Standing(near)));
     }
 
     [Fact]
@@ -190,9 +190,95 @@ public sealed class CombatJudgeTests
         m_judge.Fire(Shooter, ShotAt(Carbine, victim), m_now, Vector3.Zero, out _);
         m_now += NanoTime.Seconds(0.1);
 
-        CombatRefusal[] verdicts = [.. Enumerable.Range(0, 4).Select(_ => m_judge.Judge(Shooter, Shooting.Report(Shooter, 2, -11, Carbine), m_now, victim))];
+        CombatRefusal[] verdicts = [.. Enumerable.Range(0, 4).Select(_ => m_judge.Judge(Shooter, Shooting.Report(Shooter, 2, -11, Carbine), m_now, Standing(victim)))];
 
         Assert.Equal([CombatRefusal.None, CombatRefusal.None, CombatRefusal.NoShot, CombatRefusal.NoShot], verdicts);
+    }
+
+    public enum Rewound
+    {
+        MovingTarget_AimedWhereTheShooterSawIt,
+        MovingTarget_AimedWhereItIsNow,
+        BehindTheWallWhenSeen_InTheOpenNow,
+        InTheOpenWhenSeen_BehindTheWallNow,
+        ReportedLate_ByResends,
+        ReportedLongAfter_BeyondTheHistory,
+        NotYetSpawnedWhenSeen,
+        FlyingShot_StruckWhereTheTargetWasAtImpact,
+        FlyingShot_ClaimsATargetFarFromItsPath,
+    }
+
+    /// <summary>
+    /// A victim that ran while the shot was fired, checked where the shooter saw it (its view 0.2 s behind): the
+    /// place it had then counts, not the place it has when the report comes.
+    /// </summary>
+    [Theory]
+    [InlineData(Rewound.MovingTarget_AimedWhereTheShooterSawIt, CombatRefusal.None)]
+    [InlineData(Rewound.MovingTarget_AimedWhereItIsNow, CombatRefusal.Missed)]
+    [InlineData(Rewound.BehindTheWallWhenSeen_InTheOpenNow, CombatRefusal.ThroughWall)]
+    [InlineData(Rewound.InTheOpenWhenSeen_BehindTheWallNow, CombatRefusal.None)]
+    [InlineData(Rewound.ReportedLate_ByResends, CombatRefusal.None)]
+    [InlineData(Rewound.ReportedLongAfter_BeyondTheHistory, CombatRefusal.TooLate)]
+    [InlineData(Rewound.NotYetSpawnedWhenSeen, CombatRefusal.TooLate)]
+    [InlineData(Rewound.FlyingShot_StruckWhereTheTargetWasAtImpact, CombatRefusal.None)]
+    [InlineData(Rewound.FlyingShot_ClaimsATargetFarFromItsPath, CombatRefusal.Missed)]
+    public void Judge_ChecksTheHitWhereTheShooterSawTheVictim(Rewound rewound, CombatRefusal refusal)
+    {
+        var viewDelay = NanoTime.Seconds(0.2);
+        // The victim runs 8 m/s across the shooter's view, or out from behind the wall's end (or in behind it) just
+        // beyond it, poses at 50 Hz.
+        bool byTheWall = rewound is Rewound.BehindTheWallWhenSeen_InTheOpenNow or Rewound.InTheOpenWhenSeen_BehindTheWallNow;
+        (Vector3 from, Vector3 to) = rewound switch
+        {
+            Rewound.BehindTheWallWhenSeen_InTheOpenNow => (new Vector3(12, 0, -3), new Vector3(12, 0, -8)),
+            Rewound.InTheOpenWhenSeen_BehindTheWallNow => (new Vector3(12, 0, -8), new Vector3(12, 0, -3)),
+            _ => (new Vector3(-4, 0, -30), new Vector3(4, 0, -30)),
+        };
+        int weapon = rewound is Rewound.FlyingShot_StruckWhereTheTargetWasAtImpact or Rewound.FlyingShot_ClaimsATargetFarFromItsPath
+            ? Carbine : Longwire;
+        double wait = rewound switch
+        {
+            _ when weapon == Carbine => 0.3,
+            _ when byTheWall => 0.45,
+            Rewound.ReportedLate_ByResends => 0.6,
+            Rewound.ReportedLongAfter_BeyondTheHistory => 1.4,
+            _ => 0.05,
+        };
+        NanoTime fired = m_now;
+        NanoTime reported = fired + NanoTime.Seconds(wait);
+        // Walking the whole way takes its length over 8 m/s and ends as the report comes (or lingers at the end).
+        double walk = Vector3.Distance(from, to) / 8.0;
+        NanoTime setOff = byTheWall ? fired - viewDelay : fired - viewDelay - NanoTime.Seconds(walk / 2);
+        // Two seconds of poses, of which the ring keeps what it holds, or only since a spawn just before the shot.
+        NanoTime spawned = rewound == Rewound.NotYetSpawnedWhenSeen ? fired - NanoTime.Seconds(0.05) : reported - NanoTime.Seconds(2);
+        var poses = new PoseHistory();
+        for (NanoTime at = spawned; at <= reported; at += NanoTime.Seconds(0.02))
+        {
+            float f = (float)Math.Clamp((at - setOff).AsSeconds / walk, 0, 1);
+            poses.Record(new Pose(at, Vector3.Lerp(from, to, f), 0f, 0f));
+        }
+
+        NanoTime struck = weapon == Carbine ? fired + NanoTime.Seconds(0.25) : fired;
+        Vector3 aim = rewound switch
+        {
+            Rewound.MovingTarget_AimedWhereItIsNow => poses.Newest.Feet,
+            Rewound.FlyingShot_ClaimsATargetFarFromItsPath => poses.FeetAt(struck - viewDelay) + new Vector3(6, 0, 0),
+            _ => poses.FeetAt(struck - viewDelay),
+        };
+        Assert.Equal(CombatRefusal.None, m_judge.Fire(Shooter, ShotAt(weapon, aim), m_now, Vector3.Zero, out _));
+        m_now = reported;
+        HealthChange report = Shooting.Report(Shooter, 2, -Shooting.Weapon(weapon).Damage, weapon) with { Timestamp = struck.Ticks };
+
+        Assert.Equal(refusal, m_judge.Judge(Shooter, report, m_now, new RewoundTarget(poses, viewDelay, NanoTime.Seconds(0.03))));
+    }
+
+    /// <summary>A victim that has stood at <paramref name="feet"/> for the last second, seen as it is.</summary>
+    private RewoundTarget Standing(Vector3 feet)
+    {
+        var poses = new PoseHistory();
+        for (NanoTime at = m_now - NanoTime.Seconds(1.2); at <= m_now; at += NanoTime.Seconds(0.02))
+            poses.Record(new Pose(at, feet, 0f, 0f));
+        return new RewoundTarget(poses, NanoTime.FromTicks(0), NanoTime.Seconds(0.02));
     }
 
     private Shoot Shot(int weapon, double claimedLater = 0) => new()

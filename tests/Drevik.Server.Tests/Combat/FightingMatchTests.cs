@@ -36,7 +36,7 @@ public sealed class FightingMatchTests
         bool ended = fixture.RunUntil(() =>
         {
             foreach (ScriptedClient client in clients)
-                client.Act(fixture, match.Director.Now);
+                client.Act(fixture, match);
             return match.Phase == MatchPhase.End;
         }, 45);
 
@@ -50,7 +50,7 @@ public sealed class FightingMatchTests
             AddsUp(client.Link, kills);
         }
 
-        Assert.Equal(0, match.Combat.Refusals.Values.Sum());
+        Assert.True(match.Combat.Refusals.Values.Sum() == 0, string.Join(", ", match.Combat.Refusals.Select(entry => $"{entry.Key} {entry.Value}")));
     }
 
     /// <summary>What the client was told at the end agrees with the kills it saw, player by player and team by team.</summary>

@@ -4,6 +4,8 @@ using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
+using Drevik.Server.Combat;
+using Drevik.Server.Match;
 using Drevik.Server.Tests.Instances;
 using Drevik.Server.Tests.Match;
 using Vector3 = System.Numerics.Vector3;
@@ -11,37 +13,45 @@ using Vector3 = System.Numerics.Vector3;
 namespace Drevik.Server.Tests.Combat;
 
 /// <summary>
-/// A client that stands at its spawn and shoots: it knows the others only by what the server tells it, fires the
-/// carbine at the nearest enemy in sight and in range, and reports the hit once the shot could have got there.
+/// A client that walks to a post and shoots: it knows the others only by what the server tells it, shown as the
+/// game's client shows them, fires the carbine at the nearest enemy in sight and in range, and reports the hit once
+/// the shot could have got there.
 /// </summary>
 internal sealed class ScriptedClient(int userID, RecordingClient link, Arena arena)
 {
+    private ClientView? m_view;
     private const int Carbine = 1;
     private const float Range = 40f;
     private const float WalkSpeed = 6f;
-    private uint m_timestamp;
     private Vector3? m_feet;
-    private readonly List<(NanoTime Due, HealthChange Report)> m_pending = [];
+    private readonly List<(NanoTime Due, HealthChange Report, Vector3 Point)> m_pending = [];
     private NanoTime m_nextShot;
 
     public RecordingClient Link { get; } = link;
 
-    public void Act(MatchFixture fixture, NanoTime now)
+    public void Act(MatchFixture fixture, MatchInstance match)
     {
-        foreach ((NanoTime due, HealthChange report) in m_pending.Where(p => now >= p.Due).ToArray())
+        NanoTime now = match.Director.Now;
+        m_view ??= new ClientView(match.FrameBaseTick.Ticks);
+        foreach (object message in Link.Take())
+            m_view.Received(message, now);
+        Dictionary<int, Vector3> alive = m_view.Shown(now).ToDictionary(shown => shown.Player, shown => shown.Feet);
+        // A shot that got to where it was aimed strikes only a victim shown still within its blast there.
+        float blast = Shooting.Weapon(Carbine).HitRadius ?? 0f;
+        foreach ((NanoTime due, HealthChange report, Vector3 point) in m_pending.Where(p => now >= p.Due).ToArray())
         {
-            fixture.Director.Message(userID, report with { Timestamp = now.Ticks });
+            if (alive.TryGetValue(report.TargetPlayer, out Vector3 victim) && Vector3.Distance(CharacterVolume.Closest(victim, point), point) <= blast)
+                fixture.Director.Message(userID, report with { Timestamp = now.Ticks });
             m_pending.RemoveAll(p => p.Report == report);
         }
 
-        Dictionary<int, Vector3> alive = Alive();
         if (!alive.TryGetValue(userID, out Vector3 spawned))
         {
             m_feet = null;
             return;
         }
 
-        Vector3 feet = Walk(fixture, m_feet ?? spawned, now);
+        Vector3 feet = Walk(fixture, match, m_feet ?? spawned, now);
         m_feet = feet;
         if (now < m_nextShot)
             return;
@@ -67,25 +77,25 @@ internal sealed class ScriptedClient(int userID, RecordingClient link, Arena are
             Direction = Vector3.Normalize(aim.Chest - eye).ToProto(),
         });
         NanoTime flight = NanoTime.Seconds(Vector3.Distance(eye, aim.Chest) / carbine.Velocity!.Value);
-        m_pending.Add((now + flight, new HealthChange { SourcePlayer = userID, TargetPlayer = aim.ID, Delta = -carbine.Damage, Weapon = Carbine }));
+        m_pending.Add((now + flight, new HealthChange { SourcePlayer = userID, TargetPlayer = aim.ID, Delta = -carbine.Damage, Weapon = Carbine },
+            aim.Chest));
         m_nextShot = now + NanoTime.Seconds(carbine.Cooldown);
     }
 
     /// <summary>Walks from wherever it spawned to its post near the middle, reporting every tick as a client does.</summary>
-    private Vector3 Walk(MatchFixture fixture, Vector3 feet, NanoTime now)
+    private Vector3 Walk(MatchFixture fixture, MatchInstance match, Vector3 feet, NanoTime now)
     {
         int side = TeamOf(userID) == Teams.Blue ? -1 : 1;
         Vector3 post = arena.Navigation.Waypoints[arena.Navigation.Nearest(arena.LevelCenter + new Vector3(side * 10f, 0f, 0f))].Position;
         Vector3 way = post - feet;
         float step = WalkSpeed * (float)MatchFixture.TickLength.AsSeconds;
-        if (way.Length() < step)
-            return feet;
-        feet += Vector3.Normalize(way) * step;
+        if (way.Length() >= step)
+            feet += Vector3.Normalize(way) * step;
         SpawnCharacter own = Link.Of<SpawnCharacter>().Last(spawn => spawn.PlayerID == userID);
         fixture.Director.Message(userID, new PhysUpdate
         {
             ID = (byte)own.CharacterID,
-            Timestamp = ++m_timestamp,
+            Timestamp = match.MicrosSinceFrameBase(now),
             X = feet.X,
             Y = feet.Y,
             Z = feet.Z,
@@ -94,37 +104,4 @@ internal sealed class ScriptedClient(int userID, RecordingClient link, Arena are
     }
 
     private int TeamOf(int player) => Link.Of<TeamAssignment>().LastOrDefault(a => a.PlayerID == player)?.TeamID ?? 0;
-
-    /// <summary>Everyone spawned and not since despawned, where its last movement put it.</summary>
-    private Dictionary<int, Vector3> Alive()
-    {
-        var alive = new Dictionary<int, Vector3>();
-        var characters = new Dictionary<byte, int>();
-        foreach (object message in Link.Sent.Select(sent => sent.Message))
-        {
-            switch (message)
-            {
-                case SpawnCharacter spawn:
-                    alive[spawn.PlayerID] = spawn.Position.ToEngine();
-                    characters[(byte)spawn.CharacterID] = spawn.PlayerID;
-                    break;
-                case DespawnCharacter gone:
-                    alive.Remove(gone.ID);
-                    break;
-                case PhysUpdate update when characters.TryGetValue(update.ID, out int moved) && alive.ContainsKey(moved):
-                    alive[moved] = update.Position();
-                    break;
-                case PhysUpdateBundle bundle:
-                    foreach (PhysUpdate update in bundle.Updates)
-                    {
-                        if (characters.TryGetValue(update.ID, out int who) && alive.ContainsKey(who))
-                            alive[who] = update.Position();
-                    }
-
-                    break;
-            }
-        }
-
-        return alive;
-    }
 }

@@ -49,14 +49,14 @@ public static class Shooting
         fixture.Director.Message(shooter, Report(shooter, victim, delta, weaponID, headShot));
     }
 
-    /// <summary>The player's client says it stands at <paramref name="feet"/>.</summary>
-    public static void MoveTo(MatchFixture fixture, MatchInstance match, int player, Vector3 feet, uint timestamp = 1)
+    /// <summary>The player's client says it stands at <paramref name="feet"/>, by default at the match's time now.</summary>
+    public static void MoveTo(MatchFixture fixture, MatchInstance match, int player, Vector3 feet, uint? timestamp = null)
     {
         MatchPlayer moved = match.Players[player];
         fixture.Director.Message(player, new PhysUpdate
         {
             ID = moved.CharacterID,
-            Timestamp = timestamp,
+            Timestamp = timestamp ?? match.MicrosSinceFrameBase(match.Director.Now),
             X = feet.X,
             Y = feet.Y,
             Z = feet.Z,

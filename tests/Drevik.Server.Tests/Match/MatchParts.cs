@@ -32,7 +32,7 @@ public sealed class MatchParts
         Roster = new MatchRoster(Rules.Mode.HasFlag(MatchRuleRow.GameMode.FFA));
         Scores = new Scoreboard(Audience, capturesOnly: flags);
         Flags = new FlagRules(Arena, flags, NanoTime.Seconds(20), Phases, Scores, Audience, Log, "test");
-        Combat = new CombatJudge(GameData.Config[0], Arena.Geometry, Log);
+        Combat = new CombatJudge(GameData.Config[0], Arena.Geometry, () => new LogLimiter(Log, new ManualClock(), linesPerSecond: 1000));
         Spawns = new MatchSpawns(Arena, Rules, Roster, Combat, GameData.Weapons[0], Random, Audience);
         Health = new MatchHealth(Arena, Rules, GameData.Weapons, Roster, Combat, Phases, Scores, Flags, Audience, debug);
         Pickups = new PickupField(Arena, GameData.Collectables);
@@ -82,6 +82,7 @@ public sealed class MatchParts
         MatchPlayer bot = Roster.Admit(new InstanceMember(userID, $"Bot{-userID}", null))!;
         bots.AddBody(bot);
         (bot.Alive, bot.Health, bot.Position) = (true, MatchContext.MaxHealth, feet);
+        bot.Poses.Record(new Pose(Now - NanoTime.Seconds(1), feet, 0f, 0f));
         bot.Body!.Teleport(feet);
         return bot;
     }
@@ -109,6 +110,8 @@ public sealed class MatchParts
         Roster.Expect(userID, team);
         MatchPlayer player = Roster.Admit(new InstanceMember(userID, $"Player{userID}", new RecordingClient()))!;
         (player.Alive, player.Health, player.Position) = (true, MatchContext.MaxHealth, feet);
+        // Standing there for a while: hits are checked against where it was when the shooter saw it.
+        player.Poses.Record(new Pose(Now - NanoTime.Seconds(1), feet, 0f, 0f));
         return player;
     }
 

@@ -34,7 +34,7 @@ public sealed class NewPlayerMatchTests
         Assert.Equal(MatchContext.MaxHealth, practice.Players[Player].Health);
 
         MatchPlayer bot = practice.Players.Values.First(p => p.Member.IsBot && p.Alive);
-        Shooting.MoveTo(fixture, practice, Player, bot.Position + new Vector3(3f, 0f, 0f), timestamp: 2);
+        Shooting.MoveTo(fixture, practice, Player, bot.Position + new Vector3(3f, 0f, 0f));
         Shooting.Hit(fixture, practice, Player, bot.UserID);
         Assert.True(fixture.RunUntil(() => client.Of<HealthChange>().Any(c => c.TargetPlayer == Player && c.SourcePlayer == bot.UserID), 10),
             "the bot shot at never fought back");
@@ -106,7 +106,7 @@ public sealed class NewPlayerMatchTests
         int aliveTicks = 0;
         Assert.True(fixture.RunUntil(() =>
         {
-            player.Act(fixture, match.Director.Now);
+            player.Act(fixture, match);
             if (match.Phase == MatchPhase.Match && match.Players[Player].Alive)
                 aliveTicks++;
             return match.Phase == MatchPhase.End;

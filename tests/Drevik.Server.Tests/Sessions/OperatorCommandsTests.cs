@@ -61,6 +61,29 @@ public sealed class OperatorCommandsTests : IDisposable
             OperatorCommands.Execute(NewHost(debug: false), "status", out _, corrections));
     }
 
+    /// <summary>
+    /// Hit verdicts in a row, refused (R) or taken (t): a player is flagged only while its recent share stays high,
+    /// and only once enough of its hits were judged.
+    /// </summary>
+    [Theory]
+    [InlineData("RRRRRRRRRRRRRRRRRRRRRRRRRRRRRR", "; flagged for refused hits: Seven (7) 100% of 30 refused")]
+    [InlineData("RRRRRRRRRRRRRRRRRR", "")]                                           // too few to tell
+    [InlineData("tttttttttttttttttttttttttttttR", "")]                               // one miss in many
+    [InlineData("RRRRRRRRRRRRRRRRRRRRttttttttttttttttttttttttttttttttttttt", "")]    // honest again since
+    [InlineData("tRtRtRtRtRtRtRtRtRtRtRtRtRtRtRtRtRtRtRtR", "; flagged for refused hits: Seven (7) 45% of 40 refused")]
+    public void Status_FlagsThePlayersWhoseHitsAreOftenRefused(string verdicts, string flagged)
+    {
+        var hits = new RefusedHits();
+        foreach (char verdict in verdicts)
+        {
+            hits.Judged(7, "Seven", refused: verdict == 'R');
+            hits.Judged(8, "Eight", refused: false);
+        }
+
+        Assert.Equal("0 connections, 0 logged in, 0 accounts" + flagged,
+            OperatorCommands.Execute(NewHost(debug: false), "status", out _, refusedHits: hits));
+    }
+
     [Fact]
     public void TimeOffset_WithoutTheDebugSetting_IsRefused()
     {
