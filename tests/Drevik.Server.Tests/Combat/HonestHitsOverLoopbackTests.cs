@@ -110,7 +110,7 @@ public sealed class HonestHitsOverLoopbackTests(ITestOutputHelper output) : IDis
     {
         MatchContext shipped = GameInstances.CreateContext(debug: true, director.Logger);
         WeaponRow[] weapons = [.. shipped.Weapons.OrderBy(weapon => weapon.ID != weaponID)];
-        var context = new MatchContext(shipped.Config, weapons, shipped.Arenas, shipped.BotNames, debug: true, director.Logger)
+        var context = new MatchContext(shipped.Config, weapons, shipped.Arenas, shipped.BotRoster, debug: true, director.Logger)
         {
             Collectables = shipped.Collectables,
         };

@@ -14,8 +14,8 @@ namespace Drevik.Server.Tests.Combat;
 
 /// <summary>
 /// A client that walks to a post and shoots: it knows the others only by what the server tells it, shown as the
-/// game's client shows them, fires the carbine at the nearest enemy in sight and in range, and reports the hit once
-/// the shot could have got there.
+/// game's client shows them, fires the carbine ahead of the nearest enemy in sight and in range, and reports the hit
+/// when the shot got there and the victim is shown within its blast.
 /// </summary>
 internal sealed class ScriptedClient(int userID, RecordingClient link, Arena arena)
 {
@@ -67,18 +67,22 @@ internal sealed class ScriptedClient(int userID, RecordingClient link, Arena are
         if (target is not { } aim)
             return;
 
+        // Aimed ahead of the victim by the way it is shown running in the shot's flight.
         WeaponRow carbine = Shooting.Weapon(Carbine);
+        NanoTime flight = NanoTime.Seconds(Vector3.Distance(eye, aim.Chest) / carbine.Velocity!.Value);
+        var lookBack = NanoTime.Seconds(0.05);
+        Vector3 before = m_view.Shown(now - lookBack).First(shown => shown.Player == aim.ID).Feet + new Vector3(0f, 1f, 0f);
+        Vector3 ahead = aim.Chest + (aim.Chest - before) * (float)(flight.AsSeconds / lookBack.AsSeconds);
         fixture.Director.Message(userID, new Shoot
         {
             PlayerID = userID,
             WeaponID = Carbine,
             Timestamp = now.Ticks,
             Position = eye.ToProto(),
-            Direction = Vector3.Normalize(aim.Chest - eye).ToProto(),
+            Direction = Vector3.Normalize(ahead - eye).ToProto(),
         });
-        NanoTime flight = NanoTime.Seconds(Vector3.Distance(eye, aim.Chest) / carbine.Velocity!.Value);
         m_pending.Add((now + flight, new HealthChange { SourcePlayer = userID, TargetPlayer = aim.ID, Delta = -carbine.Damage, Weapon = Carbine },
-            aim.Chest));
+            ahead));
         m_nextShot = now + NanoTime.Seconds(carbine.Cooldown);
     }
 
