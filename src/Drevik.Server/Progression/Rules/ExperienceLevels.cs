@@ -31,8 +31,6 @@ public sealed class ExperienceLevels
         }
     }
 
-    public int MaxLevel => m_levels[^1];
-
     /// <summary>The level reached with <paramref name="totalExperience"/>; past the last row, the last level.</summary>
     public LevelProgress Of(long totalExperience)
     {

@@ -32,8 +32,6 @@ public sealed class NameRules
         m_banned = [.. bannedWords.Select(Compile)];
     }
 
-    public int MinLength => m_minLength;
-
     public int MaxLength => m_maxLength;
 
     /// <summary>Null when <paramref name="name"/> may be taken, else the refusal to send.</summary>

@@ -1,5 +1,6 @@
 using Drevik.Data;
 using Drevik.Data.Rows;
+using Drevik.Gameplay;
 using Drevik.Protocol.Progression;
 using Drevik.Server.Progression.Rules;
 using static Drevik.Protocol.Progression.NameChangeRejected;
@@ -51,6 +52,24 @@ public sealed class NameRulesTests
         Assert.Equal(
             new NameChangeRejected { Reason = reason, BannedWord = bannedWord, DisallowedCharacter = character },
             s_rules.Check(name));
+
+    /// <summary>What the client's sanitiser sends is never refused for its characters or spaces, only for length or words.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Check_TakesTheCharactersAndSpacesOfWhatTheSanitiserGives(int seed)
+    {
+        var sanitizer = new NameSanitizer(Config.NameCharacters!);
+        var random = new Random(seed);
+        const string Typed = "aZ0 _-.ß\t\n!–☺  ";
+        for (int i = 0; i < 500; i++)
+        {
+            string name = sanitizer.Sanitize(new string([.. Enumerable.Range(0, random.Next(20)).Select(_ => Typed[random.Next(Typed.Length)])]));
+
+            Assert.True(s_rules.Check(name)?.Reason is null or RejectionReason.InvalidLength or RejectionReason.ContainsBannedWord, name);
+        }
+    }
 
     [Fact]
     public void Constructor_RefusesABannedWordWithoutPattern() =>
