@@ -40,6 +40,10 @@ public static class LibraryCurve
     /// <summary>The base point: u = 9, with the root of odd y.</summary>
     public static readonly ECDomainParameters Domain = new(Curve, BasePoint(), N, Cofactor);
 
+    /// <summary>The domain on the curve not told its order, so a key checked against it is not multiplied by the order.</summary>
+    private static readonly ECDomainParameters s_orderUncheckedDomain =
+        new(OrderUncheckedCurve, OrderUncheckedCurve.ImportPoint(Domain.G), N, Cofactor);
+
     private static readonly SecureRandom s_random = new();
 
     public static BigInteger XFromMontgomeryU(BigInteger u) => u.Add(s_shift).Mod(P);
@@ -90,7 +94,7 @@ public static class LibraryCurve
         }
 
         var signer = new ECDsaSigner();
-        signer.Init(false, new ECPublicKeyParameters(q, Domain));
+        signer.Init(false, new ECPublicKeyParameters(q, checkOrder ? Domain : s_orderUncheckedDomain));
         return signer.VerifySignature(digest, new BigInteger(1, signature, 0, 32), new BigInteger(1, signature, 32, 32));
     }
 

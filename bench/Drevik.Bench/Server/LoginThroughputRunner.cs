@@ -37,9 +37,12 @@ public static class LoginThroughputRunner
     {
         using var folder = new TempFolder();
         Console.WriteLine($"load average before: {LoadAverage()}");
-        CryptoLimitPerSecond(oneKey: false); // warm: the first pass runs code not yet fully compiled
-        (double limit, double limitBytes) = CryptoLimitPerSecond(oneKey: false);
-        (double oneKeyLimit, _) = CryptoLimitPerSecond(oneKey: true);
+        CryptoLimit(Limit.Login); // warm: the first pass runs code not yet fully compiled
+        CryptoLimit(Limit.OldArithmetic);
+        (double limit, double limitBytes) = CryptoLimit(Limit.Login);
+        (double pairLimit, _) = CryptoLimit(Limit.WithEphemeralPair);
+        (double oneKeyLimit, _) = CryptoLimit(Limit.OneKey);
+        (double oldLimit, double oldLimitBytes) = CryptoLimit(Limit.OldArithmetic);
         using (StandaloneServer standalone = StandaloneServer.Start(folder, accountsPerAddressPerHour: Accounts))
         {
             string[] credentials = [.. Enumerable.Range(0, Accounts).Select(i => folder.File($"c{i}.pb"))];
@@ -66,15 +69,29 @@ public static class LoginThroughputRunner
             double clientsMs = (Process.GetCurrentProcess().TotalProcessorTime - clientsBefore).TotalMilliseconds / (Accounts * Rounds);
             double clientsKiB = (GC.GetTotalAllocatedBytes(precise: true) - clientsAllocatedBefore) / 1024.0 / (Accounts * Rounds);
             string loadDuring = LoadAverage();
-            (double limitAgain, _) = CryptoLimitPerSecond(oneKey: false);
-            (double oneKeyLimitAgain, _) = CryptoLimitPerSecond(oneKey: true);
+            (double limitAgain, _) = CryptoLimit(Limit.Login);
+            (double pairLimitAgain, _) = CryptoLimit(Limit.WithEphemeralPair);
+            (double oneKeyLimitAgain, _) = CryptoLimit(Limit.OneKey);
+            (double oldLimitAgain, _) = CryptoLimit(Limit.OldArithmetic);
+            double meanLimit = (limit + limitAgain) / 2;
+            double meanPairLimit = (pairLimit + pairLimitAgain) / 2;
+            double meanOldLimit = (oldLimit + oldLimitAgain) / 2;
             Console.WriteLine($"crypto limit (ECDH + sign + verify under another account's key each time, one thread): {limit:F0}/s, after the run {limitAgain:F0}/s");
+            Console.WriteLine($"the same with the handshake's ephemeral pair made each time, as the server's answer does: {pairLimit:F0}/s, after the run {pairLimitAgain:F0}/s");
             Console.WriteLine($"the same verifying under one key throughout: {oneKeyLimit:F0}/s, after the run {oneKeyLimitAgain:F0}/s");
+            Console.WriteLine($"the old arithmetic's limit (the library's big integers, ECDH + sign + verify as the first): {oldLimit:F0}/s, after the run {oldLimitAgain:F0}/s");
             Console.WriteLine($"logins over loopback to the standalone server ({ClientThreads} client threads): {loginsPerSecond:F0}/s");
-            Console.WriteLine($"ratio to the limit: {loginsPerSecond / ((limit + limitAgain) / 2):F2} (to the one-key figure: {loginsPerSecond / ((oneKeyLimit + oneKeyLimitAgain) / 2):F2})");
+            Console.WriteLine(
+                $"ratio to the limit: {loginsPerSecond / meanLimit:F2} (with the ephemeral pair: {loginsPerSecond / meanPairLimit:F2}; " +
+                $"to the old arithmetic's limit: {loginsPerSecond / meanOldLimit:F2}; to the one-key figure: {loginsPerSecond / ((oneKeyLimit + oneKeyLimitAgain) / 2):F2})");
             Console.WriteLine($"handshakes timed out and tried again: {s_handshakeRetries}");
-            Console.WriteLine($"CPU per login: server {serverMs:F2} ms, clients {clientsMs:F2} ms; limit {2000 / (limit + limitAgain):F2} ms; server to limit {serverMs * (limit + limitAgain) / 2000:F2}");
-            Console.WriteLine($"allocated per limit round (the server's crypto of a login, one thread): {limitBytes / 1024:F1} KiB; per login in the clients' process: {clientsKiB:F1} KiB");
+            Console.WriteLine(
+                $"CPU per login: server {serverMs:F2} ms, clients {clientsMs:F2} ms; limit {1000 / meanLimit:F2} ms, with the pair {1000 / meanPairLimit:F2} ms, " +
+                $"old arithmetic {1000 / meanOldLimit:F2} ms; server to the limit {serverMs * meanLimit / 1000:F2}, " +
+                $"to the limit with the pair {serverMs * meanPairLimit / 1000:F2}, to the old limit {serverMs * meanOldLimit / 1000:F2}");
+            Console.WriteLine(
+                $"allocated per limit round (the server's crypto of a login, one thread): {limitBytes / 1024:F1} KiB, with the old arithmetic " +
+                $"{oldLimitBytes / 1024:F1} KiB; per login in the clients' process: {clientsKiB:F1} KiB");
             Console.WriteLine($"load average at the end of the logins: {loadDuring}");
         }
 
@@ -121,18 +138,19 @@ public static class LoginThroughputRunner
 
     /// <summary>
     /// Rounds of one ECDH, one signature and one verification per second on one warm thread. Each login verifies
-    /// under the key of its account, for which the verifier builds its tables anew; with <paramref name="oneKey"/>
-    /// every round verifies under the same key, whose tables are then built once (the figure this runner gave
-    /// first, kept beside the other).
+    /// under the key of its account, which the verifier decodes anew (<see cref="Limit.Login"/>); the other kinds
+    /// of round are described with <see cref="Limit"/>.
     /// </summary>
     /// <returns>The rounds per second and the bytes each round allocated.</returns>
-    private static (double PerSecond, double BytesPerRound) CryptoLimitPerSecond(bool oneKey)
+    private static (double PerSecond, double BytesPerRound) CryptoLimit(Limit kind)
     {
         const int Count = 200;
         var serverKey = new ECDHE_ECDSA();
         serverKey.GenerateKeys();
+        var oldServerKey = new LibraryLoginCrypto();
+        var handshakeKeys = new ECDHE_ECDSA();
         byte[] id = new byte[16];
-        var accounts = new (byte[] Key, byte[] Signature)[oneKey ? 1 : Count];
+        var accounts = new (byte[] Key, byte[] Signature)[kind == Limit.OneKey ? 1 : Count];
         for (int i = 0; i < accounts.Length; i++)
         {
             var account = new ECDHE_ECDSA();
@@ -146,11 +164,29 @@ public static class LoginThroughputRunner
         for (int i = 0; i < Count; i++)
         {
             (byte[] key, byte[] signature) = accounts[i % accounts.Length];
-            serverKey.Agreement(peerKey);
-            serverKey.GenerateECDSASignature(peerKey);
-            bool verified = oneKey
-                ? serverKey.VerifyECDSASignature(id, signature, key)
-                : new ECDHE_ECDSA().VerifyECDSASignatureWithStoredKey(id, signature, key);
+            bool verified;
+            switch (kind)
+            {
+                case Limit.OldArithmetic:
+                    oldServerKey.Agreement(peerKey);
+                    oldServerKey.Sign(peerKey);
+                    verified = LibraryLoginCrypto.VerifyWithStoredKey(id, signature, key);
+                    break;
+                case Limit.WithEphemeralPair:
+                    (byte[] ephemeralPublic, byte[] ephemeralPrivate) = handshakeKeys.CreateAgreementKeys();
+                    handshakeKeys.Agreement(ephemeralPrivate, peerKey);
+                    serverKey.GenerateECDSASignature(ephemeralPublic);
+                    verified = new ECDHE_ECDSA().VerifyECDSASignatureWithStoredKey(id, signature, key);
+                    break;
+                default:
+                    serverKey.Agreement(peerKey);
+                    serverKey.GenerateECDSASignature(peerKey);
+                    verified = kind == Limit.OneKey
+                        ? serverKey.VerifyECDSASignature(id, signature, key)
+                        : new ECDHE_ECDSA().VerifyECDSASignatureWithStoredKey(id, signature, key);
+                    break;
+            }
+
             if (!verified)
             {
                 throw new InvalidOperationException("A signature of the limit's run did not verify");
@@ -209,5 +245,20 @@ public static class LoginThroughputRunner
         GC.WaitForPendingFinalizers();
         GC.Collect();
         return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private enum Limit
+    {
+        /// <summary>As a login verifies: under another account's key each round, decoded anew.</summary>
+        Login,
+
+        /// <summary>As <see cref="Login"/>, with the ephemeral pair the server's handshake answer makes and agrees with.</summary>
+        WithEphemeralPair,
+
+        /// <summary>Every round verifies under the same key, kept checked (the figure this runner gave first).</summary>
+        OneKey,
+
+        /// <summary>As <see cref="Login"/>, on the library's big integers as the game did it before.</summary>
+        OldArithmetic,
     }
 }
