@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Drevik.Client.Progression;
 using Drevik.Client.Session;
 using Drevik.Client.UI;
 using Drevik.Engine;
@@ -50,6 +51,7 @@ public sealed class MatchResultsDialog : Dialog
     private readonly Button m_stopSpectating;
     private readonly Text m_nextMatch;
     private readonly Widget m_lookingForMatch;
+    private readonly ExperienceBar m_experience;
     private readonly List<Text> m_heads = [];
 
     /// <summary>The column heads of both lists, by the order of <see cref="s_headKeys"/>.</summary>
@@ -65,6 +67,7 @@ public sealed class MatchResultsDialog : Dialog
         m_redScore = TeamScore(TeamColors.Red, 0.8f);
         m_blueList = Column("blue players", ListLeft);
         m_redList = Column("red players", 1f - ListLeft - ListWidth);
+        m_experience = m_window.Add(new ExperienceBar()).Span(new Vector2(0.3f, 0.18f), new Vector2(0.7f, 0.27f));
         m_playerButtons = m_window.Add(new Widget("player buttons")).Span(Vector2.Zero, new Vector2(1, 0.16f));
         m_lobby = m_playerButtons.Add(Widgets.SecondaryButton("lobby")).Pin(new Vector2(0.5f), s_buttonSize, new Vector2(-230, 0));
         m_newMatch = m_playerButtons.Add(Widgets.PrimaryButton("new match")).Pin(new Vector2(0.5f), s_buttonSize, new Vector2(230, 0));
@@ -98,6 +101,9 @@ public sealed class MatchResultsDialog : Dialog
     /// <summary>The names listed under each team, in order.</summary>
     public (IReadOnlyList<string> Blue, IReadOnlyList<string> Red) Listed =>
         (m_blueList.Children.Select(r => r.Name).ToList(), m_redList.Children.Select(r => r.Name).ToList());
+
+    /// <summary>The own level and what the match gave, for players.</summary>
+    public ExperienceBar Experience => m_experience;
 
     internal Button LobbyButton => m_lobby;
 
@@ -159,12 +165,22 @@ public sealed class MatchResultsDialog : Dialog
         base.OnEnable();
         if (IsObserver)
             StartCoroutine(CoSpectatorFlow());
+        // What the match gave comes from the server shortly after its result.
+        XPLevels.OnChange += ShowExperience;
+        ShowExperience();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         NetClient.RemoveListeners(this);
+        XPLevels.OnChange -= ShowExperience;
+    }
+
+    private void ShowExperience()
+    {
+        m_experience.SetActive(!IsObserver);
+        m_experience.Show(XPLevels.Instance, XPLevels.Instance?.GainedSinceJoin ?? 0);
     }
 
     /// <summary>The results go, the search for the next match comes up over the arena.</summary>

@@ -16,6 +16,7 @@ public sealed class XPLevels : SingleInstance<XPLevels>
     public const int AccountXPItemID = 2;
 
     private long m_prevXP;
+    private long m_totalAtJoin;
 
     /// <summary>Raised after every refresh.</summary>
     public static event Action? OnChange;
@@ -27,6 +28,9 @@ public sealed class XPLevels : SingleInstance<XPLevels>
 
     /// <summary>Experience from the start of the current level to the next; none at the last level.</summary>
     public long? Requirement { get; private set; }
+
+    /// <summary>Experience gained since the last instance was joined: in a match's results, what the match gave.</summary>
+    public long GainedSinceJoin { get; private set; }
 
     /// <summary>
     /// Where a total stands: the last row starting at or below it, the experience past that row's start, and the
@@ -56,7 +60,9 @@ public sealed class XPLevels : SingleInstance<XPLevels>
 
     public void Refresh()
     {
-        (int level, long xp, long? requirement) = Of(Inventory.Instance?.Count(AccountXPItemID) ?? 0, GameData.XPLevels);
+        long total = Inventory.Instance?.Count(AccountXPItemID) ?? 0;
+        GainedSinceJoin = Math.Max(0, total - m_totalAtJoin);
+        (int level, long xp, long? requirement) = Of(total, GameData.XPLevels);
         bool levelUp = m_prevXP > 0 && level > Level;
         m_prevXP = xp;
         Level = level;
@@ -69,7 +75,7 @@ public sealed class XPLevels : SingleInstance<XPLevels>
 
     protected override void OnEnable()
     {
-        InstanceSystem.OnInstanceJoined += Refresh;
+        InstanceSystem.OnInstanceJoined += OnInstanceJoined;
         Inventory.OnAdd += OnItem;
         Inventory.OnChange += OnItem;
         Inventory.OnRemove += OnItem;
@@ -80,11 +86,17 @@ public sealed class XPLevels : SingleInstance<XPLevels>
 
     protected override void OnDisable()
     {
-        InstanceSystem.OnInstanceJoined -= Refresh;
+        InstanceSystem.OnInstanceJoined -= OnInstanceJoined;
         Inventory.OnAdd -= OnItem;
         Inventory.OnChange -= OnItem;
         Inventory.OnRemove -= OnItem;
         Inventory.OnReplaced -= Refresh;
+    }
+
+    private void OnInstanceJoined()
+    {
+        m_totalAtJoin = Inventory.Instance?.Count(AccountXPItemID) ?? 0;
+        Refresh();
     }
 
     private void OnItem(Item item)

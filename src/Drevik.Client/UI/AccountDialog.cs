@@ -112,7 +112,7 @@ public sealed class AccountDialog : Dialog
                 : (WinRatio(Stat(StatisticType.Wins), Stat(StatisticType.Matches)) * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
             Localizer(m_lines[i]).SetTextAndArguments(Lines[i].Text, value);
         }
-        Localizer(m_level).SetTextAndArguments(MainMenuView.LevelText, XPLevels.Instance?.Level ?? 1);
+        Localizer(m_level).SetTextAndArguments(ExperienceBar.LevelText, XPLevels.Instance?.Level ?? 1);
         Localizer(m_rating).SetTextAndArguments("MI_STAT_RATING", Math.Round(account?.Rating ?? 0).ToString("N0", CultureInfo.InvariantCulture));
     }
 

@@ -19,15 +19,11 @@ namespace Drevik.Client.UI;
 public sealed class MainMenuView : View
 {
     public const string TemplateName = "Views/MainMenuView";
-    public const string LevelText = "MI_LEVEL";
-    public const string MaxLevelText = "MI_MAX_LEVEL";
     public const string AnyModeText = "MI_MODE_ANY";
 
     private readonly Button m_player;
     private readonly Text m_playerName;
-    private readonly Text m_level;
-    private readonly Image m_experienceBar;
-    private readonly Text m_experience;
+    private readonly ExperienceBar m_experience;
     private readonly Dictionary<Way, Button> m_buttons = [];
     private string[] m_modes = [];
 
@@ -43,14 +39,7 @@ public sealed class MainMenuView : View
             .Span(new Vector2(0.06f, 0.55f), new Vector2(0.96f, 0.94f));
         m_playerName.Font = Theme.BoldFont;
         m_playerName.ShrinkToFit = true;
-        m_level = m_player.Add(Widgets.Label("", Theme.BodySize, Theme.Accent, Text.HorizontalAlign.Left, "level"))
-            .Span(new Vector2(0.06f, 0.3f), new Vector2(0.5f, 0.55f));
-        m_experience = m_player.Add(Widgets.Label("", Theme.SmallSize, Theme.MutedText, Text.HorizontalAlign.Right, "experience"))
-            .Span(new Vector2(0.5f, 0.3f), new Vector2(0.94f, 0.55f));
-        ExperienceTrack = m_player.Add(new Image("experience track") { Color = Theme.Secondary, RaycastTarget = false })
-            .Span(new Vector2(0.06f, 0.1f), new Vector2(0.94f, 0.22f));
-        m_experienceBar = ExperienceTrack.Add(new Image("experience bar") { Color = Theme.Accent, RaycastTarget = false, Fill = Image.FillMode.Horizontal })
-            .Span(Vector2.Zero, Vector2.One);
+        m_experience = m_player.Add(new ExperienceBar()).Span(new Vector2(0.06f, 0.1f), new Vector2(0.94f, 0.55f));
 
         Button play = Root.Add(Widgets.PrimaryButton("play")).Pin(new Vector2(1, 0), new Vector2(440, 150), new Vector2(-60, 60));
         play.Label!.Size = Theme.TitleSize;
@@ -93,17 +82,8 @@ public sealed class MainMenuView : View
     /// <summary>The name shown: the player's own, or their public tag while they have none.</summary>
     public string ShownName => m_playerName.Value;
 
-    /// <summary>The level line as the player reads it.</summary>
-    public string ShownLevel => m_level.DisplayedText;
-
-    /// <summary>The experience inside the level as the player reads it ("120/300"), empty at the last level.</summary>
-    public string ShownExperience => m_experience.Value;
-
-    /// <summary>How full the experience bar is, 0 to 1.</summary>
-    public float ExperienceFill => m_experienceBar.FillAmount;
-
-    /// <summary>The bar's track, the bar filling it from the left.</summary>
-    internal Image ExperienceTrack { get; }
+    /// <summary>The level, the experience towards the next one and its bar.</summary>
+    public ExperienceBar Experience => m_experience;
 
     /// <summary>The badge on the customize button: new items.</summary>
     public NotificationBadge CustomizeBadge { get; private set; } = null!;
@@ -134,7 +114,6 @@ public sealed class MainMenuView : View
             UIClip.Fade(UIAnimator.OutClip, Root, 1, 0, 0.15f)));
         foreach (Button button in m_buttons.Values)
             GameObject.AddComponent(new TextLocalizer(button.Label!));
-        GameObject.AddComponent(new TextLocalizer(m_level));
         CustomizeBadge = GameObject.AddComponent(new NotificationBadge(m_buttons[Way.Customize], [InventoryNotifications.AllItemsPath]));
         BuildModeChoice();
         SetAction(Way.Play, () => GetInstance<MatchmakingView>().Show());
@@ -189,25 +168,5 @@ public sealed class MainMenuView : View
     private void ShowName() =>
         m_playerName.Value = AccountSystem.Instance?.PlayerName is { Length: > 0 } name ? name : "#" + UserTag.Encode(NetClient.ClientID);
 
-    private void ShowLevel()
-    {
-        TextLocalizer level = Localizer(m_level);
-        if (XPLevels.Instance is not { Level: > 0 } levels)
-        {
-            level.SetTextAndArguments(LevelText, 1);
-            m_experience.Value = "";
-            m_experienceBar.FillAmount = 0;
-            return;
-        }
-        if (levels.Requirement is not { } requirement)
-        {
-            level.SetTextAndArguments(MaxLevelText, levels.Level);
-            m_experience.Value = "";
-            m_experienceBar.FillAmount = 1;
-            return;
-        }
-        level.SetTextAndArguments(LevelText, levels.Level);
-        m_experience.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", levels.XP, requirement);
-        m_experienceBar.FillAmount = requirement > 0 ? (float)Math.Clamp((double)levels.XP / requirement, 0, 1) : 0;
-    }
+    private void ShowLevel() => m_experience.Show(XPLevels.Instance);
 }

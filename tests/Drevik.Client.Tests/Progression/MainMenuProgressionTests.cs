@@ -40,8 +40,8 @@ public sealed class MainMenuProgressionTests(RenderFixture fixture)
         Frame frame = RenderFixture.Capture(game.Game.Host);
 
         // Level 2 starts at 250 and needs 300 more: 150 of them is half the bar.
-        Assert.Equal(("Brisk Otter", "Level 2", "150/300"), (Menu.ShownName, Menu.ShownLevel, Menu.ShownExperience));
-        Assert.Equal(0.5f, Menu.ExperienceFill);
+        Assert.Equal(("Brisk Otter", "Level 2", "150/300"), (Menu.ShownName, Menu.Experience.ShownLevel, Menu.Experience.ShownExperience));
+        Assert.Equal(0.5f, Menu.Experience.Fill);
         Assert.True(Pixels.Count(frame, IsWhite, 40, 30, 560, 110) > 300, "the name shows top left");
         Assert.True(Pixels.Count(frame, IsAccent, 40, 105, 300, 140) > 150, "the level shows in the accent colour under it");
         (int filled, int track) = BarRow(frame);
@@ -70,7 +70,7 @@ public sealed class MainMenuProgressionTests(RenderFixture fixture)
         Assert.True(Menu.ShownName.StartsWith(name, StringComparison.Ordinal), $"{sequence}: {Menu.ShownName}");
         if (level == "top")
             level = $"Level {GameData.XPLevels[^1].Level} (top)";
-        Assert.Equal((level, experience, fill), (Menu.ShownLevel, Menu.ShownExperience, Menu.ExperienceFill));
+        Assert.Equal((level, experience, fill), (Menu.Experience.ShownLevel, Menu.Experience.ShownExperience, Menu.Experience.Fill));
     }
 
     [Fact]
@@ -118,10 +118,10 @@ public sealed class MainMenuProgressionTests(RenderFixture fixture)
 
     private static int BarY()
     {
-        Engine.UI.Widget root = Menu.ExperienceTrack;
+        Engine.UI.Widget root = Menu.Experience.Track;
         while (root.Parent != null)
             root = root.Parent;
-        Engine.Rect r = ((Engine.UI.Canvas)root).CanvasToScreen(Menu.ExperienceTrack.WorldRect);
+        Engine.Rect r = ((Engine.UI.Canvas)root).CanvasToScreen(Menu.Experience.Track.WorldRect);
         return (int)(r.Y + r.Height / 2);
     }
 }

@@ -44,6 +44,22 @@ public sealed class XPLevelsTests
         Assert.True((level, shown) == (XPLevels.Instance!.Level, showing), $"{sequence}: level {XPLevels.Instance.Level}, dialog {showing}");
     }
 
+    /// <summary>What a match gave counts from the join of its instance; the bar of the results tells it after the experience.</summary>
+    [Fact]
+    public void GainedSinceJoin_CountsFromTheLastJoin_AndTheBarTellsIt()
+    {
+        using var game = new ProgressionHost(dialogs: []);
+        game.Deliver(Full(Stack(1, XP, 400, context: 1)), new Protocol.Proto.InstanceJoined(), Changed(1, 20));
+        Assert.Equal(20, XPLevels.Instance!.GainedSinceJoin);
+
+        game.Deliver(new Protocol.Proto.InstanceJoined(), Changed(1, 120), Gained(2, XP, 5, context: 1));
+        var bar = new ExperienceBar();
+        bar.Show(XPLevels.Instance, XPLevels.Instance.GainedSinceJoin);
+
+        Assert.Equal(125, XPLevels.Instance.GainedSinceJoin);
+        Assert.Equal(("Level 2", "295/300  +125 XP"), (bar.ShownLevel, bar.ShownExperience));
+    }
+
     [Fact]
     public void LevelUpDialog_ShowsTheLevelBefore_ThenTheNewOne()
     {

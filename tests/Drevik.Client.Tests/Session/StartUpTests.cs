@@ -45,7 +45,7 @@ public sealed class StartUpTests : IDisposable
         var menu = (MainMenuView)ViewManager.Instance!.ActiveView!;
         Assert.Equal("#" + UserTag.Encode(NetClient.ClientID), menu.ShownName);
         Assert.Equal(1, Drevik.Client.Progression.XPLevels.Instance!.Level);
-        Assert.EndsWith(" 1", menu.ShownLevel);
+        Assert.EndsWith(" 1", menu.Experience.ShownLevel);
         Assert.True(File.Exists(Path.Combine(m_data.Path, "Credentials.local.pb")));
         Assert.True(File.Exists(Path.Combine(m_data.Path, App.EmbeddedServerFolder, "server.key")));
     }
