@@ -8,6 +8,8 @@ public static class Program
     {
         if (args is ["engine-fps", ..])
             Engine.RenderFrameRunner.Run();
+        else if (args is [Client.StartupRunner.EngineOnceArgument, var kind])
+            Client.StartupRunner.EngineWindowOnce(kind == "headless");
         else if (args is ["client-start", ..])
             Client.StartupRunner.Run();
         else if (args is ["client-match", ..])

@@ -24,6 +24,9 @@ public sealed partial class App : IDisposable
     public const string AppObjectName = "Drevik";
     public const string ManagersTemplate = "Prefabs/GameManagers";
 
+    /// <summary>What <see cref="ClientOptions.QuitAtMainMenu"/> prints, followed by the milliseconds since the process started.</summary>
+    public const string MainMenuShownLine = "Main menu shown after";
+
     private readonly AudioSystem m_audio;
     private bool m_started;
 
@@ -87,6 +90,8 @@ public sealed partial class App : IDisposable
             throw new InvalidOperationException("The app has started already.");
         m_started = true;
         Host.OnFrameStart += Boot;
+        if (Options.QuitAtMainMenu)
+            Host.OnFrameStart += QuitOnceTheMainMenuShows;
     }
 
     /// <summary>Starts and runs frames until the window closes, the game quits, or the process is asked to stop.</summary>
@@ -102,6 +107,7 @@ public sealed partial class App : IDisposable
     public void Dispose()
     {
         Host.OnFrameStart -= Boot;
+        Host.OnFrameStart -= QuitOnceTheMainMenuShows;
         Host.Dispose();
         m_audio.Dispose();
         StopEmbeddedServer();
@@ -119,6 +125,16 @@ public sealed partial class App : IDisposable
         Bootstrap.Init();
         // The start-up scene's own screens: what the connection has to tell before the lobby is loaded.
         ScreenScene.Create(Host.Scenes.ActiveScene, [], []);
+    }
+
+    private void QuitOnceTheMainMenuShows()
+    {
+        if (ViewManager.Instance?.ActiveView is not MainMenuView)
+            return;
+        Host.OnFrameStart -= QuitOnceTheMainMenuShows;
+        double sinceLaunch = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        Console.WriteLine(FormattableString.Invariant($"{MainMenuShownLine} {sinceLaunch:F0} ms"));
+        Host.Quit();
     }
 
     /// <summary>The app object: the interface root and the bootstrap, with every persistent object to come under it.</summary>

@@ -3,7 +3,7 @@ using Drevik.Engine.Storage;
 
 namespace Drevik.Client;
 
-/// <summary>The client's command line: "--data-dir", "--headless", "--env", "--debug", "--quick-matches" and "--cheat-teleport".</summary>
+/// <summary>The client's command line: "--data-dir", "--headless", "--env", "--debug", "--quick-matches", "--cheat-teleport" and "--quit-at-menu".</summary>
 public static class ClientCommandLine
 {
     public const string AppName = "Drevik";
@@ -56,7 +56,11 @@ public static class ClientCommandLine
             Description = "Debug builds: the own character jumps ahead every so many seconds, and the server sends it back",
             HelpName = "seconds",
         };
-        var root = new RootCommand("Drevik, the arena shooter") { dataDir, headless, env, debug, quick, cheat };
+        var quitAtMenu = new Option<bool>("--quit-at-menu")
+        {
+            Description = "Quit as soon as the main menu shows, printing how long that took from launch (the start-up benchmark)",
+        };
+        var root = new RootCommand("Drevik, the arena shooter") { dataDir, headless, env, debug, quick, cheat, quitAtMenu };
         root.SetAction(result =>
         {
             string? environment = result.GetValue(env);
@@ -68,6 +72,7 @@ public static class ClientCommandLine
                 Debug = result.GetValue(debug),
                 QuickMatches = result.GetValue(quick),
                 CheatTeleportSeconds = result.GetValue(cheat),
+                QuitAtMainMenu = result.GetValue(quitAtMenu),
             });
         });
         return root;

@@ -23,6 +23,9 @@ public sealed record ClientOptions
     /// <summary>The embedded server makes smaller and shorter matches than the tables, for a whole round in a minute or two.</summary>
     public bool QuickMatches { get; init; }
 
+    /// <summary>For the start-up benchmark: once the main menu shows, print <see cref="App.MainMenuShownLine"/> and quit.</summary>
+    public bool QuitAtMainMenu { get; init; }
+
     /// <summary>The connection's clock; none is the system's. Tests move one by hand.</summary>
     public IClock? NetClock { get; init; }
 }

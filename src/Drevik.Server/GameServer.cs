@@ -66,7 +66,14 @@ public sealed class GameServer : IDisposable
             new InstanceOptions { Debug = settings.Debug }, matches, m_endpoint.Clock, logger),
             m_endpoint.Clock, logger);
         // The silo starts beside everything else; the first grain calls wait for it.
-        m_silo = Task.Run(() => ProgressionSilo.StartAsync(database, new ProgressionOptions { Debug = settings.Debug }));
+        m_silo = Task.Run(async () =>
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            ProgressionSilo silo = await ProgressionSilo.StartAsync(database, new ProgressionOptions { Debug = settings.Debug });
+            // The first Hello waits for it: how long it took tells what the silo costs a start.
+            logger.Log($"Progression silo up after {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
+            return silo;
+        });
         Progression = new ProgressionService(m_silo, Sessions, m_loop.Post, m_endpoint.Clock, logger);
         Sessions.AccountRequests = Progression.Handle;
         Sessions.OnHello += peer => Progression.Hello(peer, account => Instances.Hello(peer, account.Name));

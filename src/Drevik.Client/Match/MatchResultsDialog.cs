@@ -216,7 +216,7 @@ public sealed class MatchResultsDialog : Dialog
             return;
         m_awaitingNextMatch = false;
         NetClient.RemoveListener<JoiningInstance>(OnJoiningInstance);
-        NetClient.Send(new InstanceLoaded { InstanceID = joining.InstanceID }, Channel.Type.Reliable);
+        NetClient.ConfirmLoaded(joining.InstanceID);
     }
 
 

@@ -19,7 +19,7 @@ public sealed class SceneLoaded : Component
     {
         InstanceSystem.OnInstanceJoined += OnInstanceJoined;
         m_subscribed = true;
-        NetClient.Send(new InstanceLoaded { InstanceID = InstanceSystem.CurrentSceneInstanceID }, Channel.Type.Reliable);
+        NetClient.ConfirmLoaded(InstanceSystem.CurrentSceneInstanceID);
     }
 
     protected override void OnDestroy() => Unsubscribe();

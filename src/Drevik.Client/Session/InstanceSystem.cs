@@ -140,7 +140,7 @@ public sealed partial class InstanceSystem : SingleInstance<InstanceSystem>
             if (Host.Scenes.ActiveScene.Name != row.Scene || (CurrentInstanceData != null && id != CurrentSceneInstanceID))
                 LoadScene(row);
             else if (CurrentSceneInstanceData != null)
-                NetClient.Send(new InstanceLoaded { InstanceID = id }, Channel.Type.Reliable);
+                NetClient.ConfirmLoaded(id);
             CurrentSceneInstanceID = id;
             CurrentSceneInstanceData = row;
         }

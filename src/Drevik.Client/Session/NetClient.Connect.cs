@@ -181,6 +181,9 @@ public sealed partial class NetClient
 
         // On the connection's clock: the network's time, whatever the frames do.
         NanoTime deadline = m_clock.Now + NanoTime.Seconds(LoginDeadline.TotalSeconds);
+        // Hello goes out as soon as the login is through: the server places the client and its scene loads
+        // while the clock is still being synced; the scene confirms its load only once the clock is in sync.
+        bool saidHello = false;
         while (State != ClientState.Connected || !IsTimeSyncReady)
         {
             // A failed attempt has been told through OnDisconnected; whoever reconnects starts over.
@@ -193,14 +196,49 @@ public sealed partial class NetClient
                     : $"The server did not answer the login within {LoginDeadline.TotalSeconds} s (state {State})");
                 yield break;
             }
+            if (State == ClientState.Connected && !saidHello)
+            {
+                SayHello();
+                saidHello = true;
+            }
             yield return null;
         }
 
+        if (!saidHello)
+            SayHello();
+    }
+
+    private void SayHello()
+    {
         if (m_listensForJoin)
             s_listeners.RemoveListener<JoiningInstance>(OnJoiningInstance);
         s_listeners.Listen<JoiningInstance>(OnJoiningInstance);
         m_listensForJoin = true;
         Send(new Hello(), Net.Channel.Type.Reliable);
+    }
+
+    /// <summary>
+    /// Tells the server the instance's scene runs, once the clock is in sync: a member of an instance reads the
+    /// server's frames, so the join waits for the clock rather than the scene's load for the login.
+    /// </summary>
+    public static void ConfirmLoaded(string instanceID)
+    {
+        if (Instance is { State: ClientState.Connected, IsTimeSyncReady: false } session)
+            session.StartCoroutine(session.CoConfirmLoaded(instanceID));
+        else
+            Send(new InstanceLoaded { InstanceID = instanceID }, Net.Channel.Type.Reliable);
+    }
+
+    private IEnumerator CoConfirmLoaded(string instanceID)
+    {
+        while (!IsTimeSyncReady)
+        {
+            // The attempt failed or ended; the next one loads and confirms afresh.
+            if (State is ClientState.Disconnected or ClientState.Initial)
+                yield break;
+            yield return null;
+        }
+        Send(new InstanceLoaded { InstanceID = instanceID }, Net.Channel.Type.Reliable);
     }
 
     private void OnJoiningInstance(JoiningInstance message)

@@ -20,8 +20,7 @@ public sealed class MainMenuScene : Component
         scene.CreateObject(SceneName).AddComponent<MainMenuScene>();
     }
 
-    protected override void Start() =>
-        NetClient.Send(new InstanceLoaded { InstanceID = InstanceSystem.CurrentSceneInstanceID }, Channel.Type.Reliable);
+    protected override void Start() => NetClient.ConfirmLoaded(InstanceSystem.CurrentSceneInstanceID);
 
     protected override void OnEnable() => InstanceSystem.OnInstanceJoined += OnInstanceJoined;
 

@@ -158,7 +158,7 @@ public sealed class MatchmakingView : View
     private void OnJoiningInstance(JoiningInstance joining)
     {
         if (joining.InstanceID == InstanceSystem.MatchMakerID)
-            NetClient.Send(new InstanceLoaded { InstanceID = InstanceSystem.MatchMakerID }, Channel.Type.Reliable);
+            NetClient.ConfirmLoaded(InstanceSystem.MatchMakerID);
     }
 
     private void OnInstanceJoined(InstanceJoined joined)

@@ -45,6 +45,9 @@ public sealed class GameRun : IDisposable
     /// <summary>Whether start-up had completed each time a message was received.</summary>
     public List<(string Message, bool Initialized)> Received { get; } = [];
 
+    /// <summary>Each message sent, and whether the clock was in sync when it went.</summary>
+    public List<(string Message, bool ClockInSync)> Sent { get; } = [];
+
     public event Action? OnFrame;
 
     public void Frame()
@@ -78,7 +81,10 @@ public sealed class GameRun : IDisposable
     private void OnSend(Type type, object message)
     {
         lock (Traffic)
+        {
             Traffic.Add("sent " + type.Name);
+            Sent.Add((type.Name, Client.Session.NetClient.Instance?.IsTimeSyncReady == true));
+        }
     }
 
     private void OnReceive(Type type, object message)

@@ -50,6 +50,25 @@ public sealed class StartUpTests : IDisposable
         Assert.True(File.Exists(Path.Combine(m_data.Path, App.EmbeddedServerFolder, "server.key")));
     }
 
+    /// <summary>
+    /// The placement and the lobby's load overlap the clock's sync, which takes a second of answers after the
+    /// login; the lobby is confirmed, and so joined, only with the clock in sync.
+    /// </summary>
+    [Fact]
+    public void StartUp_SaysHelloWhileTheClockSyncs_AndConfirmsTheLobbyOnceItIsInSync()
+    {
+        using var game = new GameRun(m_data.Path);
+
+        game.RunUntil(() => ViewManager.Instance?.ActiveView is MainMenuView && !LoadingScreen.IsShowing, "in the main menu");
+
+        List<(string Message, bool ClockInSync)> sent;
+        lock (game.Traffic)
+            sent = [.. game.Sent];
+        Assert.Contains(("Hello", false), sent);
+        Assert.DoesNotContain(("InstanceLoaded", false), sent);
+        Assert.Contains(("InstanceLoaded", true), sent);
+    }
+
     [Fact]
     public async Task FrameClock_MatchesTheServersOwn()
     {
