@@ -10,6 +10,10 @@ public static class Program
             Engine.RenderFrameRunner.Run();
         else if (args is [Client.StartupRunner.EngineOnceArgument, var kind])
             Client.StartupRunner.EngineWindowOnce(kind == "headless");
+        else if (args is [GameData.FirstLoadRunner.OnceArgument, var loader])
+            GameData.FirstLoadRunner.Once(loader);
+        else if (args is ["gamedata-first-load", ..])
+            GameData.FirstLoadRunner.Run();
         else if (args is ["client-start", ..])
             Client.StartupRunner.Run();
         else if (args is ["client-match", ..])
