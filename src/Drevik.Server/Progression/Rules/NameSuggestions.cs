@@ -10,6 +10,9 @@ public sealed class NameSuggestions
 {
     private const int Attempts = 20;
 
+    // Each try asks the rules and the directory; a suggestion is asked for by a click, so the work stays small.
+    private const int Numbers = 100;
+
     private readonly string[][] m_parts;
     private readonly NameRules m_rules;
 
@@ -31,7 +34,8 @@ public sealed class NameSuggestions
 
     /// <summary>
     /// A name from the parts that the rules take and <paramref name="names"/> does not know; when the parts
-    /// give none after a few tries, the last candidate with a number that makes it free.
+    /// give none after a few tries, the last candidate with a number that makes it free, and past 99 the candidate
+    /// as it is (display names need not be unique).
     /// </summary>
     public string Next(Random random, INameDirectory names)
     {
@@ -45,7 +49,7 @@ public sealed class NameSuggestions
             }
         }
 
-        for (int number = 2; number < 10000; number++)
+        for (int number = 2; number < Numbers; number++)
         {
             string suffix = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
             string numbered = candidate[..Math.Clamp(m_rules.MaxLength - suffix.Length, 0, candidate.Length)] + suffix;
