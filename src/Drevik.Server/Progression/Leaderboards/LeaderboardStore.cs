@@ -17,7 +17,7 @@ namespace Drevik.Server.Progression.Leaderboards;
 public sealed class LeaderboardStore(ServerDatabase database)
 {
     // Loadouts are ours, but a damaged row must not make a reply of any size.
-    private const int MaxLoadoutEntries = 64;
+    private const int MaxLoadoutEntries = 8;
 
     private readonly ServerDatabase m_database = database;
 

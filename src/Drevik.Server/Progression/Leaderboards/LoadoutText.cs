@@ -3,11 +3,19 @@ using Drevik.Protocol.Progression;
 
 namespace Drevik.Server.Progression.Leaderboards;
 
-/// <summary>A loadout as the leaderboards keep it beside a name: "slot:item" pairs joined by ";".</summary>
+/// <summary>
+/// A loadout as the leaderboards keep it beside a name: "slot:item" pairs joined by ";", only of the slots an entry
+/// shows (the avatar and its frame), so a board of a hundred players stays a few datagrams.
+/// </summary>
 internal static class LoadoutText
 {
+    private const int AvatarSlot = 0;
+    private const int FrameSlot = 1;
+
     public static string Format(IReadOnlyList<LoadoutEntry> loadout) =>
-        string.Join(';', loadout.Select(entry => string.Create(CultureInfo.InvariantCulture, $"{entry.Slot}:{entry.ItemTypeID}")));
+        string.Join(';', loadout
+            .Where(entry => entry.Slot is AvatarSlot or FrameSlot)
+            .Select(entry => string.Create(CultureInfo.InvariantCulture, $"{entry.Slot}:{entry.ItemTypeID}")));
 
     /// <summary>The first <paramref name="limit"/> well-formed pairs of <paramref name="text"/>.</summary>
     public static List<LoadoutEntry> Parse(string text, int limit)

@@ -35,7 +35,7 @@ public sealed class BotStandingsTests : IDisposable
     }
 
     [Fact]
-    public void Seed_PutsEveryBotOnTheRatingBoardWithItsLooks()
+    public void Seed_PutsEveryBotOnTheRatingBoardWithItsAvatarAndFrame()
     {
         m_standings.Seed();
         m_standings.Seed();
@@ -46,7 +46,7 @@ public sealed class BotStandingsTests : IDisposable
         {
             BotIdentity bot = m_roster.Find(entry.UserID)!;
             Assert.Equal((bot.Name, bot.Rating.Milli), (entry.Name, entry.Rating));
-            Assert.Equal(bot.Loadout, entry.Loadout);
+            Assert.Equal(bot.Loadout.Where(slot => slot.Slot is 0 or 1), entry.Loadout);
         });
     }
 

@@ -124,10 +124,10 @@ public sealed class LeaderboardStoreTests : IDisposable
     }
 
     [Fact]
-    public void Loadout_IsKeptUntilANewOneIsGiven()
+    public void Loadout_KeepsTheAvatarAndFrameUntilANewOneIsGiven()
     {
-        LoadoutEntry[] loadout = [new() { Slot = 0, ItemTypeID = 4001 }, new() { Slot = 1, ItemTypeID = 5002 }];
-        m_store.Submit(1, "Ann", LeaderboardType.Kills, null, 3, loadout);
+        LoadoutEntry[] loadout = [new() { Slot = 0, ItemTypeID = 2001 }, new() { Slot = 1, ItemTypeID = 3002 }];
+        m_store.Submit(1, "Ann", LeaderboardType.Kills, null, 3, [.. loadout, new() { Slot = 2, ItemTypeID = 1001 }]);
         m_store.Submit(1, "Ann", LeaderboardType.Kills, null, 4);
 
         Assert.Equal(loadout, m_store.Read(LeaderboardType.Kills, null, 1, 1, 0, 0).TopLeaderboard[0].Loadout);
