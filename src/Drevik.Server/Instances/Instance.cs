@@ -76,6 +76,9 @@ public class Instance
     /// <summary>Whether a member who dropped out of this instance comes back here on reconnecting.</summary>
     public virtual bool TakesBack(int userID) => false;
 
+    /// <summary>Whether the place of a member who dropped out is kept for it however long it stays away.</summary>
+    public virtual bool HoldsSeatOf(int userID) => false;
+
     /// <summary>
     /// A fresh instance to move everyone into when this one's frame base grows old, or null to renew the frame
     /// base in place (the lobby and the queues, whose ids are fixed and which have no movement).

@@ -95,7 +95,7 @@ public sealed partial class InstanceDirector
         var member = new InstanceMember(userID, name, link);
         m_members.Add(userID, member);
         Instance target = Lobby;
-        if (m_holds.Remove(userID, out var hold) && hold.Until > Now && TakesBack(hold.Instance, userID))
+        if (m_holds.Remove(userID, out var hold) && (hold.Until > Now || HoldsSeatOf(hold.Instance, userID)) && TakesBack(hold.Instance, userID))
         {
             m_logger.Log($"User {userID} reconnected into {hold.Instance}");
             target = hold.Instance;
@@ -107,7 +107,7 @@ public sealed partial class InstanceDirector
 
     /// <summary>
     /// The client on <paramref name="link"/> is gone. When it may come back (it lost its connection rather than
-    /// quit), a match that takes it back keeps its place for <see cref="ReconnectHold"/>.
+    /// quit), a match that takes it back keeps its place for <see cref="ReconnectHold"/>, or as long as it holds its seat.
     /// </summary>
     public void Left(int userID, IClientLink link, bool mayReturn)
     {
@@ -388,6 +388,14 @@ public sealed partial class InstanceDirector
         foreach (int userID in m_holds.Where(hold => hold.Value.Instance == instance).Select(hold => hold.Key).ToArray())
         {
             m_holds.Remove(userID);
+        }
+    }
+
+    private static bool HoldsSeatOf(Instance instance, int userID)
+    {
+        lock (instance.Gate)
+        {
+            return instance.HoldsSeatOf(userID);
         }
     }
 

@@ -44,6 +44,31 @@ public sealed class BotDirector(
         };
     }
 
+    /// <summary>
+    /// A bot takes over the character of a player who dropped out, where it stands with all it has (health, weapons,
+    /// flag and score stay the player's), and plays its part until the player is back.
+    /// </summary>
+    public void StandIn(MatchPlayer player)
+    {
+        AddBody(player);
+        player.Body!.Teleport(player.Position);
+        player.Brain!.Reset(player.Yaw);
+        // Its samples are the server's own from now on: nothing late about them.
+        player.Movement.Lateness = default;
+    }
+
+    /// <summary>The player is back: the character is its own again, where the bot left it, the bot's hook let go.</summary>
+    public void HandBack(MatchPlayer player, NanoTime now)
+    {
+        if (m_hooks.IsOut(player.UserID))
+        {
+            m_hooks.Release(player, hop: false);
+        }
+
+        RemoveBody(player);
+        player.Movement.Restart(player.Position, now);
+    }
+
     public void RemoveBody(MatchPlayer player)
     {
         if (player.Body is { } body)

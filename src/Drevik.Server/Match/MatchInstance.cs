@@ -151,10 +151,16 @@ public sealed class MatchInstance : Instance, IMatchAudience
 
     public override bool TakesBack(int userID) => Players.ContainsKey(userID) && Phase != MatchPhase.End;
 
+    public override bool HoldsSeatOf(int userID) => Players.TryGetValue(userID, out MatchPlayer? player) && player.IsHeld && Phase != MatchPhase.End;
+
+    /// <summary>A running team match keeps a dropped player's character in play, a bot at its controls.</summary>
+    private bool HoldsSeats => !IsPractice && !IsFreeForAll && Phase is MatchPhase.StartCountdown or MatchPhase.Match or MatchPhase.Overtime;
+
     public override Instance? CreateRenewal(string id, NanoTime now) => new MatchInstance(Row, id, now, m_context, m_random.Next());
 
     protected internal override void OnJoined(InstanceMember member)
     {
+        bool wasHeld = m_roster.Players.TryGetValue(member.UserID, out MatchPlayer? returning) && returning.IsHeld;
         MatchPlayer? player = m_roster.Admit(member);
         if (player is not null && member.IsBot)
         {
@@ -162,6 +168,19 @@ public sealed class MatchInstance : Instance, IMatchAudience
         }
 
         SendStateTo(member);
+        if (player is not null && wasHeld)
+        {
+            // Nobody else sees a thing: the character never left. Its own client learns where it is and what it holds.
+            m_bots.HandBack(player, Director.Now);
+            if (player.Alive)
+            {
+                member.Send(m_spawns.SpawnMessage(player));
+            }
+            else if (player.RespawnAt != default)
+            {
+                member.Send(new RespawnDelay { PlayerID = player.UserID, RespawnTime = player.RespawnAt.Ticks, TotalDelay = (player.RespawnAt - Director.Now).Ticks });
+            }
+        }
         if (IsPractice && !member.IsBot && !Members.Any(other => other.IsBot))
         {
             AddBots(m_context.PracticeBots, Teams.Neutral);
@@ -185,6 +204,12 @@ public sealed class MatchInstance : Instance, IMatchAudience
         }
 
         player.Present = false;
+        if (!member.IsBot && HoldsSeats)
+        {
+            m_bots.StandIn(player);
+            return;
+        }
+
         if (player.Alive)
         {
             m_health.Remove(player);

@@ -61,4 +61,10 @@ public sealed class MatchPlayer(InstanceMember member, int team, byte characterI
     public BotBody? Body { get; internal set; }
 
     public BotBrain? Brain { get; internal set; }
+
+    /// <summary>A bot plays the character of this player, who dropped out, until it comes back.</summary>
+    public bool IsHeld => !Present && Brain is not null;
+
+    /// <summary>Someone plays the character: the player, or a bot holding its seat.</summary>
+    public bool Plays => Present || IsHeld;
 }

@@ -59,7 +59,7 @@ public sealed class MatchRounds(
     {
         Enter(MatchPhase.StartCountdown, now, length);
         flags.AllHome();
-        foreach (MatchPlayer player in roster.Players.Values.Where(p => p.Present && !p.Alive))
+        foreach (MatchPlayer player in roster.Players.Values.Where(p => p.Plays && !p.Alive))
         {
             spawns.Spawn(player, now);
         }

@@ -41,12 +41,12 @@ public sealed class MatchSpawns(
         audience.Broadcast(SpawnMessage(player));
     }
 
-    /// <summary>Those present whose respawn time has come.</summary>
+    /// <summary>Those played (by themselves or a bot holding their seat) whose respawn time has come.</summary>
     public void RespawnDue(NanoTime now)
     {
         foreach (MatchPlayer player in roster.Players.Values)
         {
-            if (player.Present && !player.Alive && player.RespawnAt != default && now >= player.RespawnAt)
+            if (player.Plays && !player.Alive && player.RespawnAt != default && now >= player.RespawnAt)
             {
                 Spawn(player, now);
             }

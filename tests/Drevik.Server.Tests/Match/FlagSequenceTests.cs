@@ -32,7 +32,7 @@ public sealed class FlagSequenceTests
         { "2 touches blue; 2 runs to the field; 2 dies; 2 touches blue", "blue dropped, red home, 0-0" }, // the dead touch nothing
         { "2 touches blue; 2 runs to the field; 2 dies; wait 2; 2 touches blue", "blue carried by 2, red home, 0-0" },
         { "2 touches blue; 2 falls into the void", "blue home, red home, 0-0" },
-        { "2 touches blue; 2 leaves", "blue dropped, red home, 0-0" },
+        { "2 touches blue; 2 leaves", "blue carried by 2, red home, 0-0" },     // a bot holds the seat, flag and all
         { "2 touches blue; 3 touches blue", "blue carried by 2, red home, 0-0" },
         { "1 touches blue", "blue home, red home, 0-0" },
         { "2 touches red", "blue home, red home, 0-0" },

@@ -211,14 +211,15 @@ public sealed class MatchFlowTests
         m_fixture.Kill(attacker: 2, victim: 1, match);
 
         m_fixture.Director.Left(2, red, mayReturn: true);
-        Assert.Contains(new DespawnCharacter { ID = 2, Reason = DespawnCharacter.DespawnReason.Remove }, blue.Messages);
+        // A bot holds the seat: the character is not taken out of the arena.
+        Assert.DoesNotContain(new DespawnCharacter { ID = 2, Reason = DespawnCharacter.DespawnReason.Remove }, blue.Messages);
         var again = new RecordingClient();
         m_fixture.Director.Hello(2, "Player2", again);
         Assert.Equal(match.ID, m_fixture.Confirm(2, again));
 
         Assert.Contains(new TeamAssignment { PlayerID = 2, TeamID = Teams.Red }, again.Messages);
         Assert.Contains(new PlayerScore { PlayerID = 2, Score = Scoreboard.PointsPerKill, Kills = 1 }, again.Messages);
-        Assert.Equal(2, blue.Last<SpawnCharacter>().PlayerID);
+        Assert.Contains(again.Messages, message => message is SpawnCharacter { PlayerID: 2 });
     }
 
     [Fact]
