@@ -12,19 +12,17 @@ using Drevik.Gameplay;
 namespace Drevik.Client.Match;
 
 /// <summary>
-/// Puts an arena into a scene: the sun and the sky, its blocks as lit meshes (solid and glowing) and as static
+/// Puts an arena into a scene: the sun, the ambient light and the fog, the sky, its blocks as lit meshes and as static
 /// colliders on the ground layer, its launch pads, and the team bases that only capture-the-flag shows.
 /// </summary>
 public static class ArenaBuilder
 {
-    private const float SkyRadius = 850f;
-
     public static void Build(Scene scene, Arena arena)
     {
         GameObject root = scene.CreateObject("Arena " + arena.Name);
         Light(scene, root, arena.Lighting);
         Sky(root, arena);
-        Geometry(root, arena);
+        Geometry(root, arena, occlusion: scene.Host.Rendering.Quality > RenderQuality.Low);
         Colliders(root, arena);
         Pads(root, arena);
         Bases(root, arena);
@@ -38,63 +36,50 @@ public static class ArenaBuilder
 
     private static void Light(Scene scene, GameObject root, ArenaLighting lighting)
     {
-        scene.Host.Rendering.AmbientColor = ToColor(lighting.Ambient);
+        RenderWorld rendering = scene.Host.Rendering;
+        // Light from the sky above, and less, warmer with the fog's colour, thrown back from the ground below.
+        rendering.AmbientColor = Color.Lerp(ToColor(lighting.Ambient), ToColor(lighting.SkyTop), 0.25f);
+        rendering.GroundAmbientColor = Color.Lerp(ToColor(lighting.Ambient), ToColor(lighting.Fog), 0.3f) * new Color(150, 150, 150);
+        rendering.FogColor = ToColor(lighting.Fog);
+        rendering.FogDistance = lighting.FogDistance;
         GameObject sun = root.CreateChild("Sun");
         sun.Transform.LookAt(Vector3.Normalize(lighting.SunDirection));
         sun.AddComponent(new Light { Color = ToColor(lighting.SunColor), Intensity = 0.9f });
     }
 
-    /// <summary>Rings of colour from the horizon up to the top of the sky, drawn from inside and far away, in one mesh.</summary>
-    private static void Sky(GameObject root, Arena arena)
+    private static void Sky(GameObject root, Arena arena) => root.CreateChild("Sky").AddComponent(new SkyDome
     {
-        Color horizon = ToColor(arena.Lighting.SkyHorizon), top = ToColor(arena.Lighting.SkyTop);
-        GameObject sky = root.CreateChild("Sky");
-        sky.Transform.Position = arena.LevelCenter;
-        float[] elevations = [-60f, 0f, 6f, 14f, 24f, 36f, 50f, 66f, 90f];
-        var rings = new List<MeshPart>();
-        for (int i = 0; i + 1 < elevations.Length; i++)
-        {
-            float t = MathF.Max(0f, (elevations[i] + elevations[i + 1]) / 180f);
-            rings.Add(new MeshPart(SkyRing(elevations[i], elevations[i + 1]), Matrix4x4.Identity, Color.Lerp(horizon, top, MathF.Pow(t, 0.6f))));
-        }
-        sky.AddComponent(new MeshRenderer { Mesh = Mesh.Combine(rings), Material = Material.UnlitColor(Color.White), Shadows = ShadowMode.Off });
-    }
-
-    private static Mesh SkyRing(float lowDegrees, float highDegrees)
-    {
-        const int segments = 40;
-        var vertices = new List<Vector3>();
-        var triangles = new List<int>();
-        for (int s = 0; s < segments; s++)
-        {
-            int first = vertices.Count;
-            foreach ((int step, float elevation) in ((int, float)[])[(s, lowDegrees), (s + 1, lowDegrees), (s + 1, highDegrees), (s, highDegrees)])
-            {
-                float around = MathF.Tau * step / segments, up = elevation * MathF.PI / 180f;
-                vertices.Add(new Vector3(MathF.Sin(around) * MathF.Cos(up), MathF.Sin(up), MathF.Cos(around) * MathF.Cos(up)) * SkyRadius);
-            }
-            // Facing inward, toward the viewer at the centre.
-            triangles.AddRange([first, first + 2, first + 1, first, first + 3, first + 2]);
-        }
-        return new Mesh([.. vertices], [.. triangles]);
-    }
+        Horizon = ToColor(arena.Lighting.SkyHorizon),
+        Top = ToColor(arena.Lighting.SkyTop),
+        Clouds = 0.45f,
+    });
 
     /// <summary>
-    /// The blocks in two meshes, their materials' colours on the vertices: the solid ones, which cast shadows, and the
-    /// glowing ones, which do not. A draw per material cost a dozen a frame, twice with the shadow map.
+    /// The blocks in a few meshes, one per surface kind (their detail texture) and one for all that glow, their
+    /// materials' colours on the vertices: a draw per material cost a dozen a frame, twice with the shadow map. From
+    /// the medium quality on the faces are cut into cells whose corners are darkened where other blocks crowd them.
     /// </summary>
-    private static void Geometry(GameObject root, Arena arena)
+    private static void Geometry(GameObject root, Arena arena, bool occlusion)
     {
         GameObject geometry = root.CreateChild("Geometry");
-        foreach (IGrouping<bool, Block> group in arena.Blocks.GroupBy(block => arena.Materials[block.Material].Emissive))
+        foreach (var group in arena.Blocks.GroupBy(block => (Glowing: arena.Materials[block.Material].Emissive, Kind: SurfaceTextures.KindOf(block.Material))))
         {
-            bool glowing = group.Key;
-            geometry.CreateChild(glowing ? "Glowing" : "Solid").AddComponent(new MeshRenderer
+            bool glowing = group.Key.Glowing;
+            SurfaceKind kind = group.Key.Kind;
+            geometry.CreateChild(glowing ? "Glowing" : kind.ToString()).AddComponent(new MeshRenderer
             {
                 Mesh = Mesh.Combine(group.GroupBy(block => block.Material).Select(blocks =>
-                    new MeshPart(FacesMesh(blocks.SelectMany(BlockMesh.Faces)), Matrix4x4.Identity, ToColor(arena.Materials[blocks.Key].Color),
-                        glowing ? 0.85f : 0f))),
-                Material = new Material { Color = Color.White, FlatShading = false },
+                    new MeshPart(ArenaSurfaces.Faces(blocks.SelectMany(BlockMesh.Faces), occlusion && !glowing ? arena.Geometry : null),
+                        Matrix4x4.Identity, ToColor(arena.Materials[blocks.Key].Color), glowing ? 0.85f : 0f))),
+                Material = new Material
+                {
+                    Color = Color.White,
+                    FlatShading = false,
+                    Detail = glowing ? null : SurfaceTextures.Of(kind),
+                    DetailScale = SurfaceTextures.ScaleOf(kind),
+                    DetailMotion = kind == SurfaceKind.Water ? new Vector2(0.03f, 0.02f) : Vector2.Zero,
+                    Edges = !glowing && kind != SurfaceKind.Water,
+                },
                 Shadows = glowing ? ShadowMode.Off : ShadowMode.On,
             });
         }
@@ -169,25 +154,5 @@ public static class ArenaBuilder
                 Volume = new UprightVolume(point.Radius, 0.5f, point.Height),
             });
         }
-    }
-
-    /// <summary>One mesh of flat faces, each with its own vertices so its normal stays its own.</summary>
-    private static Mesh FacesMesh(IEnumerable<BlockFace> faces)
-    {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var triangles = new List<int>();
-        foreach (BlockFace face in faces)
-        {
-            int first = vertices.Count;
-            foreach (Vector3 vertex in face.Vertices)
-            {
-                vertices.Add(vertex);
-                normals.Add(face.Normal);
-            }
-            for (int i = 2; i < face.Vertices.Count; i++)
-                triangles.AddRange([first, first + i - 1, first + i]);
-        }
-        return new Mesh([.. vertices], [.. triangles], [.. normals]);
     }
 }

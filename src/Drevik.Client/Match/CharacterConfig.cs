@@ -10,8 +10,15 @@ namespace Drevik.Client.Match;
 /// </summary>
 public sealed class CharacterConfig : Component
 {
+    /// <summary>Seconds a hit keeps the body flashing white, fading all the while.</summary>
+    public const float HitFlashSeconds = 0.12f;
+
+    // Per team: the rim in the team's colour keeps a figure apart from any background and far away.
+    private static readonly Dictionary<Color, Material> s_materials = [];
+
     private PartSetRenderer m_renderer = null!;
     private ModelPartSet m_parts = null!;
+    private float m_flash;
     private GameObject? m_shield;
 
     public CharacterStyle Style { get; internal set; } = null!;
@@ -36,6 +43,7 @@ public sealed class CharacterConfig : Component
     {
         TeamColor = TeamColors.Body(team);
         m_renderer.Mesh = m_parts.Mesh(TeamColor);
+        m_renderer.Material = MaterialOf(TeamColor);
         if (m_shield?.GetComponent<MeshRenderer>() is { } shield)
             shield.Color = TeamColor.WithAlpha(0.28f);
     }
@@ -44,6 +52,17 @@ public sealed class CharacterConfig : Component
     public void SetShadowsOnly(bool shadowsOnly)
     {
         m_renderer.Shadows = shadowsOnly ? ShadowMode.ShadowsOnly : ShadowMode.On;
+    }
+
+    /// <summary>A hit: the body flashes white for a moment.</summary>
+    public void FlashHit() => m_flash = HitFlashSeconds;
+
+    protected override void Update()
+    {
+        if (m_flash <= 0f && m_renderer.Flash == 0f)
+            return;
+        m_flash = MathF.Max(0f, m_flash - Time.DeltaTime);
+        m_renderer.Flash = 0.75f * m_flash / HitFlashSeconds;
     }
 
     /// <summary>Shows or hides the spawn-protection bubble.</summary>
@@ -57,9 +76,24 @@ public sealed class CharacterConfig : Component
     internal void SetParts(PartSetRenderer renderer, ModelPartSet parts)
     {
         renderer.Mesh = parts.Mesh(TeamColor);
+        renderer.Material = MaterialOf(TeamColor);
         renderer.Shadows = ShadowMode.On;
         m_renderer = renderer;
         m_parts = parts;
+    }
+
+    /// <summary>
+    /// Smooth shading along the normals (a box's normals are its faces', so it still looks flat); colours and glows come
+    /// with the mesh's vertices.
+    /// </summary>
+    private static Material MaterialOf(Color team)
+    {
+        lock (s_materials)
+        {
+            if (!s_materials.TryGetValue(team, out Material? material))
+                s_materials.Add(team, material = new Material { Color = Color.White, FlatShading = false, Rim = 0.55f, RimColor = team });
+            return material;
+        }
     }
 
     internal void SetShield(GameObject shield)

@@ -16,10 +16,6 @@ public static class CharacterModels
     private const float ArmPitch = 72f;
     private const float ArmInward = 11f;
 
-    // Smooth shading along the normals: a box's normals are its faces', so it still looks flat. Colours and glows
-    // come with the mesh's vertices.
-    private static readonly Material s_material = new() { Color = Color.White, FlatShading = false };
-
     /// <summary>Our characters by the model name their item rows give.</summary>
     public static readonly IReadOnlyDictionary<string, CharacterStyle> Styles = new Dictionary<string, CharacterStyle>
     {
@@ -69,7 +65,9 @@ public static class CharacterModels
         parts.Add(body, ModelMeshes.Box(new Vector3(0.34f * b, 0.16f * h, 0.22f * b)), style.Suit, new Vector3(0, hipY, 0));
         parts.Add(body, ModelMeshes.Box(new Vector3(0.38f * b, 0.07f * h, 0.25f * b)), style.Trim, new Vector3(0, hipY + 0.08f * h, 0), glow: true);
         parts.Add(body, ModelMeshes.Box(new Vector3(0.44f * b, 0.48f * h, 0.26f * b)), style.Suit, new Vector3(0, hipY + 0.34f * h, 0));
-        parts.Team(body, ModelMeshes.Box(new Vector3(0.34f * b, 0.2f * h, 0.05f)), new Vector3(0, hipY + 0.42f * h, -0.14f * b));
+        // Team colour front and back over most of the chest, readable from any side.
+        parts.Team(body, ModelMeshes.Box(new Vector3(0.42f * b, 0.3f * h, 0.05f)), new Vector3(0, hipY + 0.4f * h, -0.14f * b));
+        parts.Team(body, ModelMeshes.Box(new Vector3(0.4f * b, 0.26f * h, 0.04f)), new Vector3(0, hipY + 0.4f * h, 0.135f * b));
         parts.Add(body, ModelMeshes.Box(new Vector3(0.3f * b, 0.05f * h, 0.2f * b)), style.Trim, new Vector3(0, shoulderY - 0.02f * h, 0), glow: true);
         if (style.Wears.HasFlag(Gear.Backpack))
         {
@@ -125,7 +123,7 @@ public static class CharacterModels
         GameObject pivot = body.CreateChild(name);
         pivot.Transform.LocalPosition = new Vector3(x, hipY, 0);
         parts.Add(pivot, ModelMeshes.Capsule(0.085f * b, 0.84f * h), style.Suit, new Vector3(0, -0.42f * h, 0));
-        parts.Team(pivot, ModelMeshes.Box(new Vector3(0.12f * b, 0.1f * h, 0.05f)), new Vector3(0, -0.47f * h, -0.085f * b));
+        parts.Team(pivot, ModelMeshes.Capsule(0.095f * b, 0.3f * h), new Vector3(0, -0.2f * h, 0));
         parts.Add(pivot, ModelMeshes.Box(new Vector3(0.14f * b, 0.1f * h, 0.26f * b)), style.Trim,
             new Vector3(0, -hipY + 0.05f * h, -0.03f), glow: true);
         return pivot.Transform;
@@ -144,6 +142,7 @@ public static class CharacterModels
         else
             parts.Team(aim, ModelMeshes.Sphere(0.105f * b), new Vector3(side * 0.28f * b, 0.01f, 0));
         parts.Add(pivot, ModelMeshes.Capsule(0.07f * b, 0.52f * h), style.Suit, new Vector3(0, -0.26f * h, 0));
+        parts.Team(pivot, ModelMeshes.Capsule(0.08f * b, 0.22f * h), new Vector3(0, -0.1f * h, 0));
         parts.Add(pivot, ModelMeshes.Sphere(0.08f * b), style.Trim, new Vector3(0, -0.54f * h, 0), glow: true);
         return (pivot.Transform, pose);
     }
@@ -224,7 +223,6 @@ public static class CharacterModels
             float h = style.Height, b = style.Bulk;
             config.SetParts(config.GameObject.AddComponent(new PartSetRenderer
             {
-                Material = s_material,
                 Parts = [.. m_nodes.Select(node => node.Transform)],
                 // Standing, crouching or striding, arms up or down: the figure stays within this box.
                 Bounds = new BoundingBox(new Vector3(-0.9f * b, -0.2f, -0.9f * b), new Vector3(0.9f * b, 2.6f * h, 0.9f * b)),

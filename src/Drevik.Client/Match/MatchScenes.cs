@@ -42,6 +42,7 @@ public static class MatchScenes
         match.AddComponent<SceneLoaded>();
         match.AddComponent(new MouseControls(players.Services));
         match.AddComponent<MatchMenuOpener>();
+        match.AddComponent<QualityMeasurement>();
         // The search for the next match starts from the results, over the arena.
         ScreenScene.Create(scene, [MatchmakingView.Template],
             [MatchResultsDialog.Template, MatchMenuDialog.Template, SettingsDialog.Template]);

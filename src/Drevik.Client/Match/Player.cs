@@ -112,6 +112,8 @@ public abstract partial class Player : Component
         Health = MathF.Max(0f, Health + change);
         // Only what the observed player does to enemies floats up: a team mate's losses and heals are no news.
         NamePlate?.ShowHealthChange(change, Health, showNumber: change < 0 && IsEnemyOfObserved);
+        if (change < 0)
+            m_characterConfig?.FlashHit();
     }
 
     /// <summary>Leaving the arena: a burst where a character fell; a carried flag stays where it was.</summary>

@@ -44,6 +44,10 @@ public sealed partial class Settings
     [JsonConverter(typeof(JsonStringEnumConverter<ShadowQuality>))]
     public ShadowQuality ShadowQuality { get; set; } = ShadowQuality.Low;
 
+    /// <summary>How much the 3D frame does; none until the first arena's frames have been measured.</summary>
+    [JsonConverter(typeof(JsonStringEnumConverter<RenderQuality>))]
+    public RenderQuality? Quality { get; set; }
+
     /// <summary>The window's size in pixels, or the full screen's mode; none, as the game opened the window.</summary>
     public int? Width { get; set; }
 

@@ -55,7 +55,7 @@ public sealed class SettingsManager : SingleInstance<SettingsManager>
     }
 
     /// <summary>
-    /// The volumes into the mixer, the shadow quality into the rendering, and the window's mode as a request the
+    /// The volumes into the mixer, the shadow and frame quality into the rendering, and the window's mode as a request the
     /// window takes at its next frame (none while the settings leave the window as it opened). The field of view
     /// and the mouse are read where they are used.
     /// </summary>
@@ -67,6 +67,7 @@ public sealed class SettingsManager : SingleInstance<SettingsManager>
         SetVolume(GameMixer.EffectsVolume, settings.EffectsVolume);
         SetVolume(GameMixer.InterfaceVolume, settings.InterfaceVolume);
         Host.Rendering.Shadows = settings.ShadowQuality;
+        Host.Rendering.Quality = settings.Quality ?? Match.QualityMeasurement.Trial;
         if (settings.Width != null || settings.Height != null || settings.Fullscreen != null || settings.VSync != null || settings.FrameCap != null)
             Host.Screen.Requested = Display(settings);
     }

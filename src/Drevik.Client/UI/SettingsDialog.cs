@@ -26,6 +26,7 @@ public sealed class SettingsDialog : Dialog
 
     private static readonly Vector2 s_size = new(1660, 880);
     private static readonly ShadowQuality[] s_qualities = [ShadowQuality.Off, ShadowQuality.Low, ShadowQuality.High];
+    private static readonly RenderQuality[] s_levels = [RenderQuality.Low, RenderQuality.Medium, RenderQuality.High];
 
     private readonly Image m_window;
     private readonly Text m_title;
@@ -64,6 +65,7 @@ public sealed class SettingsDialog : Dialog
         }, FieldOfViewText);
         m_fieldOfViewLabel = m_labels[^1].Text;
         Shadows = Row(m_right, new ChoiceButton("shadows", ["MI_QUALITY_OFF", "MI_QUALITY_LOW", "MI_QUALITY_HIGH"]), "MI_SHADOWS");
+        Graphics = Row(m_right, new ChoiceButton("graphics", ["MI_QUALITY_LOW", "MI_QUALITY_MEDIUM", "MI_QUALITY_HIGH"]), "MI_GRAPHICS");
         m_support = m_right.Add(Sized(Widgets.Label("", Theme.SmallSize, Theme.MutedText, Text.HorizontalAlign.Left), 60));
         Resolution = Row(m_right, new ChoiceButton("resolution", []), "MI_RESOLUTION");
         Resolution.Parent!.SiblingIndex = 0;
@@ -96,6 +98,7 @@ public sealed class SettingsDialog : Dialog
         };
         Resolution.OnValueChanged += index => Change(s => (s.Width, s.Height) = m_resolutions[index]);
         Shadows.OnValueChanged += index => Change(s => s.ShadowQuality = s_qualities[index]);
+        Graphics.OnValueChanged += index => Change(s => s.Quality = s_levels[index]);
     }
 
     public static Template Template { get; } = CreateTemplate(TemplateName, () => new SettingsDialog());
@@ -132,6 +135,9 @@ public sealed class SettingsDialog : Dialog
 
     /// <summary>Off, low or high.</summary>
     public ChoiceButton Shadows { get; }
+
+    /// <summary>The quality level; the arena's surfaces follow a change in the next arena.</summary>
+    public ChoiceButton Graphics { get; }
 
     /// <summary>The window sizes the resolution choice offers, in its order.</summary>
     public IReadOnlyList<(int Width, int Height)> ResolutionsOffered => m_resolutions;
@@ -172,6 +178,7 @@ public sealed class SettingsDialog : Dialog
         FieldOfView.SetValueWithoutNotify(settings.FieldOfView);
         ShowFieldOfView(FieldOfView.Value);
         Shadows.SetIndexWithoutNotify(Array.IndexOf(s_qualities, settings.ShadowQuality));
+        Graphics.SetIndexWithoutNotify(Array.IndexOf(s_levels, settings.Quality ?? Match.QualityMeasurement.Trial));
         m_support.SetActive(!string.IsNullOrEmpty(m_supportId));
         SupportText.SetArguments(m_supportId ?? "");
     }
@@ -184,7 +191,7 @@ public sealed class SettingsDialog : Dialog
         GameObject.AddComponent(new DialogCloseButton(m_close));
         foreach ((Text text, string id) in m_labels.Append((m_title, "MT_SETTINGS")).Append((m_support, "MI_SUPPORT_ID")))
             GameObject.AddComponent(new TextLocalizer(text)).TextID = id;
-        foreach (ChoiceButton choice in (ChoiceButton[])[Display, FrameCap, Shadows])
+        foreach (ChoiceButton choice in (ChoiceButton[])[Display, FrameCap, Shadows, Graphics])
             GameObject.AddComponent(new TextLocalizer(choice.Shown));
     }
 

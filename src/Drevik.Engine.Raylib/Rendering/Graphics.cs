@@ -9,12 +9,12 @@ using Mesh = Drevik.Engine.Rendering.Mesh;
 namespace Drevik.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws a host's <see cref="RenderWorld"/> into its window: the sun's shadow map, the lit 3D pass (opaque, then
-/// transparent back to front), then the 2D overlay drawers; also takes screenshots.
+/// Draws a host's <see cref="RenderWorld"/> into its window: the sun's shadow map, the sky, the lit 3D pass (opaque,
+/// then transparent back to front), at the high quality through the bloom, then the 2D overlay drawers; also takes
+/// screenshots.
 /// </summary>
 public sealed partial class Graphics : IDisposable
 {
-    private const int ShadowMapSize = 2048;
     private const int ShadowTextureSlot = 10;
 
     private readonly GameHost m_host;
@@ -29,7 +29,10 @@ public sealed partial class Graphics : IDisposable
     private readonly ShaderLocations m_locations;
     private readonly int m_litParts;
     private readonly int m_depthParts;
+    private readonly SkyPass m_sky;
+    private Bloom? m_bloom;
     private RenderTexture2D m_shadowMap;
+    private int m_shadowMapSize;
     private Raylib_cs.Material m_litMaterial;
     private Raylib_cs.Material m_depthMaterial;
     private WorldFont? m_worldFont;
@@ -54,7 +57,7 @@ public sealed partial class Graphics : IDisposable
         m_litMaterial.Shader = m_lit;
         m_depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         m_depthMaterial.Shader = m_depth;
-        m_shadowMap = LoadShadowMap(ShadowMapSize);
+        m_sky = new SkyPass();
         m_pass = new RenderPass(this);
         m_overlay = new Overlay2D(this);
     }
@@ -93,8 +96,9 @@ public sealed partial class Graphics : IDisposable
             Raylib_cs.Raylib.UnloadTexture(gpu);
         m_textures.Clear();
         m_worldFont?.Dispose();
-        Rlgl.UnloadFramebuffer(m_shadowMap.Id);
-        Rlgl.UnloadTexture(m_shadowMap.Depth.Id);
+        m_sky.Dispose();
+        m_bloom?.Dispose();
+        UnloadShadowMap();
         Raylib_cs.Raylib.UnloadShader(m_lit);
         Raylib_cs.Raylib.UnloadShader(m_depth);
     }
@@ -133,11 +137,20 @@ public sealed partial class Graphics : IDisposable
         Vector3 lightColor = sun != null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero;
         bool shadows = world.Shadows != ShadowQuality.Off && sun is { CastShadows: true };
         Matrix4x4 lightViewProj = shadows ? DrawShadowMap(world, camera, lightDir) : Matrix4x4.Identity;
+        float time = (float)m_host.Time.RealTime;
+        // After the shadow map, whose own target ends by going back to the window.
+        Bloom? bloom = world.Quality == RenderQuality.High ? m_bloom ??= new Bloom() : null;
+        bloom?.Begin(camera.ClearColor.ToRaylib());
 
-        m_locations.SetFrame(lightDir, lightColor, world.AmbientColor.ToVector3(), shadows ? world.Shadows : ShadowQuality.Off,
-            lightViewProj, 1f / ShadowMapSize);
+        m_locations.SetFrame(world, lightDir, lightColor, shadows ? world.Shadows : ShadowQuality.Off, lightViewProj,
+            1f / Math.Max(m_shadowMapSize, 1), camera.Transform.Position, time);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib_cs.Raylib.BeginMode3D(ToRaylib(camera));
+        if (world.Sky is { } sky)
+        {
+            m_sky.Draw(sky, world.Quality, camera, lightDir, lightColor, time);
+            m_pass.CountDraw();
+        }
         BindShadowMap();
         m_pass.Begin(camera, shadowPass: false, m_litMaterial, m_litParts);
         m_transparent.Clear();
@@ -164,6 +177,7 @@ public sealed partial class Graphics : IDisposable
         }
         m_pass.End();
         Raylib_cs.Raylib.EndMode3D();
+        bloom?.End();
     }
 
     private Matrix4x4 DrawShadowMap(RenderWorld world, Camera camera, Vector3 lightDir)
@@ -171,6 +185,13 @@ public sealed partial class Graphics : IDisposable
         // Cover the part of the world in front of the camera where shadows are worth seeing.
         const float Reach = 70f;
         Vector3 centre = camera.Transform.Position + camera.Transform.Forward * (Reach * 0.35f);
+        int size = world.Quality == RenderQuality.High ? 4096 : 2048; // the high quality's edges are half as coarse
+        if (size != m_shadowMapSize)
+        {
+            UnloadShadowMap();
+            m_shadowMap = LoadShadowMap(size);
+            m_shadowMapSize = size;
+        }
         var lightCamera = new Camera3D
         {
             Position = centre - lightDir * 150f,
@@ -296,7 +317,14 @@ public sealed partial class Graphics : IDisposable
         if (m_textures.TryGetValue(texture, out Texture2D uploaded))
             return uploaded;
         Texture2D gpu = UploadImage(texture.Image);
-        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        if (texture.Tiled)
+        {
+            Raylib_cs.Raylib.GenTextureMipmaps(ref gpu);
+            Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        }
+        else
+            Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         m_textures.Add(texture, gpu);
         return gpu;
     }
@@ -350,6 +378,15 @@ public sealed partial class Graphics : IDisposable
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
+    }
+
+    private void UnloadShadowMap()
+    {
+        if (m_shadowMapSize == 0)
+            return;
+        Rlgl.UnloadFramebuffer(m_shadowMap.Id);
+        Rlgl.UnloadTexture(m_shadowMap.Depth.Id);
+        m_shadowMapSize = 0;
     }
 
     private static RenderTexture2D LoadShadowMap(int size)

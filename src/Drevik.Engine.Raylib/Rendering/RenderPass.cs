@@ -15,11 +15,14 @@ internal sealed unsafe class RenderPass(Graphics graphics) : IRenderPass
     /// <summary>How far a caster's shadow is followed toward the view: beyond it the shadow map has no room anyway.</summary>
     private const float ShadowLength = 30f;
 
+    private const int DetailTextureSlot = 1;
+
     private Raylib_cs.Material m_material;
     private int m_partsLocation;
     private Frustum? m_receivers;
     private Vector3 m_shadowReach;
     private uint m_boundTexture;
+    private uint m_boundDetail;
     private Vector4 m_tint;
     private Frustum m_frustum;
     private Matrix4x4 m_view;
@@ -34,6 +37,9 @@ internal sealed unsafe class RenderPass(Graphics graphics) : IRenderPass
     public int MeshesDrawn { get; private set; }
 
     public void ResetCount() => MeshesDrawn = 0;
+
+    /// <summary>Counts a draw made outside the pass (the sky).</summary>
+    public void CountDraw() => MeshesDrawn++;
 
     /// <summary>
     /// Starts a pass inside the 3D mode it draws with, whose view and projection bound what is drawn. The pass's
@@ -57,6 +63,7 @@ internal sealed unsafe class RenderPass(Graphics graphics) : IRenderPass
         // Raylib's matrices are the transposes of System.Numerics' ones.
         m_frustum = Frustum.FromViewProjection(Matrix4x4.Transpose(m_view) * Matrix4x4.Transpose(m_projection));
         m_boundTexture = uint.MaxValue;
+        m_boundDetail = uint.MaxValue;
         m_tint = new Vector4(-1f);
         Rlgl.EnableShader(material.Shader.Id);
         SetMatrix(ShaderLocationIndex.MatrixView, m_view);
@@ -71,10 +78,11 @@ internal sealed unsafe class RenderPass(Graphics graphics) : IRenderPass
     {
         if (Culled(mesh.Bounds, world))
             return;
-        Draw(mesh, material, color, world);
+        Draw(mesh, material, color, world, 0f);
     }
 
-    public void DrawParts(Mesh mesh, Material material, Color color, Matrix4x4 world, BoundingBox bounds, ReadOnlySpan<Matrix4x4> parts)
+    public void DrawParts(Mesh mesh, Material material, Color color, Matrix4x4 world, BoundingBox bounds, ReadOnlySpan<Matrix4x4> parts,
+        float flash)
     {
         if (Culled(bounds, world))
             return;
@@ -87,20 +95,39 @@ internal sealed unsafe class RenderPass(Graphics graphics) : IRenderPass
             fixed (Matrix4x4* first = table)
                 Rlgl.SetUniformMatrices(m_partsLocation, first, parts.Length);
         }
-        Draw(mesh, material, color, world);
+        Draw(mesh, material, color, world, flash);
+    }
+
+    /// <summary>The material's detail texture in its slot, when it has one that differs from the last draw's.</summary>
+    private void BindDetail(Material material)
+    {
+        if (material.Detail == null || graphics.Locations.DetailMap == -1)
+            return;
+        uint detail = graphics.GpuTexture(material.Detail).Id;
+        if (detail == m_boundDetail)
+            return;
+        m_boundDetail = detail;
+        int slot = DetailTextureSlot;
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(detail);
+        Rlgl.SetUniform(graphics.Locations.DetailMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private bool Culled(BoundingBox bounds, Matrix4x4 world) =>
         !m_frustum.Intersects(bounds, world) || m_receivers is { } receivers && !receivers.Intersects(bounds, world, m_shadowReach);
 
-    private void Draw(Mesh mesh, Material material, Color color, Matrix4x4 world)
+    private void Draw(Mesh mesh, Material material, Color color, Matrix4x4 world, float flash)
     {
         MeshesDrawn++;
         Raylib_cs.Mesh gpu = graphics.GpuMesh(mesh);
         Shader shader = m_material.Shader;
         Rlgl.EnableShader(shader.Id); // a batch of quads drawn in between binds its own
         if (!IsShadowPass)
-            graphics.Locations.SetDraw(material);
+        {
+            graphics.Locations.SetDraw(material, flash);
+            BindDetail(material);
+        }
         int diffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         Vector4 tint = new Vector4(color.R, color.G, color.B, color.A) / 255f;
         if (diffuse != -1 && tint != m_tint)

@@ -19,9 +19,9 @@ public interface IRenderPass
     /// <summary>
     /// A mesh whose vertices of part n (<see cref="Mesh.Parts"/>) are placed by <paramref name="parts"/>[n − 1] and
     /// the rest by <paramref name="world"/>, in one draw; skipped when <paramref name="bounds"/>, placed by
-    /// <paramref name="world"/>, lies outside the view.
+    /// <paramref name="world"/>, lies outside the view; <paramref name="flash"/> 0..1 turns it white (a hit).
     /// </summary>
-    void DrawParts(Mesh mesh, Material material, Color color, Matrix4x4 world, BoundingBox bounds, ReadOnlySpan<Matrix4x4> parts);
+    void DrawParts(Mesh mesh, Material material, Color color, Matrix4x4 world, BoundingBox bounds, ReadOnlySpan<Matrix4x4> parts, float flash);
 
     /// <summary>
     /// Starts a run of quads for <see cref="Quad"/>: unlit, textured (or plain white), both sides visible, blended over

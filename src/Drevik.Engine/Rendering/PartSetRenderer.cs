@@ -23,6 +23,9 @@ public sealed class PartSetRenderer : Renderer
     /// <summary>Per-object tint multiplied with the material colour.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>0..1 of white over the whole model, as a hit flashes it.</summary>
+    public float Flash { get; set; }
+
     /// <summary>Where the whole model may reach in this object's space, however its parts move; for culling.</summary>
     public BoundingBox Bounds { get; set; }
 
@@ -48,6 +51,6 @@ public sealed class PartSetRenderer : Renderer
             return;
         for (int i = 0; i < m_parts.Length; i++)
             m_matrices[i] = m_parts[i].WorldMatrix;
-        pass.DrawParts(mesh, Material, Material.Color * Color, Transform.WorldMatrix, Bounds, m_matrices.AsSpan(0, m_parts.Length));
+        pass.DrawParts(mesh, Material, Material.Color * Color, Transform.WorldMatrix, Bounds, m_matrices.AsSpan(0, m_parts.Length), Flash);
     }
 }

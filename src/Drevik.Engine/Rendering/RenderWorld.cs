@@ -6,14 +6,32 @@ public sealed class RenderWorld
     private readonly List<Renderer> m_renderers = [];
     private readonly List<Camera> m_cameras = [];
     private readonly List<Light> m_lights = [];
+    private readonly List<PointLight> m_pointLights = [];
     private readonly List<IOverlayDrawer> m_overlays = [];
     private bool m_overlaysSorted = true;
 
     /// <summary>Shadow casting of the sun, switchable at run time (a setting).</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.Low;
 
-    /// <summary>Light that reaches surfaces facing away from the sun.</summary>
+    /// <summary>How much the frame does beyond the plain lit scene (a setting).</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Low;
+
+    /// <summary>Light from the sky that reaches surfaces facing away from the sun, fullest on those facing up.</summary>
     public Color AmbientColor { get; set; } = new(90, 96, 110);
+
+    /// <summary>Light thrown back by the ground onto surfaces facing down; none lights them as <see cref="AmbientColor"/> does.</summary>
+    public Color? GroundAmbientColor { get; set; }
+
+    /// <summary>The colour distance fades everything into.</summary>
+    public Color FogColor { get; set; } = new(180, 190, 200);
+
+    /// <summary>How far away the fog hides half of a surface's colour; 0 for no fog.</summary>
+    public float FogDistance { get; set; }
+
+    /// <summary>The sky drawn behind the scene, if any.</summary>
+    public SkyDome? Sky { get; internal set; }
+
+    public IReadOnlyList<PointLight> PointLights => m_pointLights;
 
     public IReadOnlyList<Renderer> Renderers => m_renderers;
 
@@ -86,4 +104,8 @@ public sealed class RenderWorld
     internal void Add(Light light) => m_lights.Add(light);
 
     internal void Remove(Light light) => m_lights.Remove(light);
+
+    internal void Add(PointLight light) => m_pointLights.Add(light);
+
+    internal void Remove(PointLight light) => m_pointLights.Remove(light);
 }

@@ -18,4 +18,7 @@ public sealed class Texture
 
     /// <summary>Smooth (bilinear) sampling; false gives crisp pixels.</summary>
     public bool Smooth { get; init; } = true;
+
+    /// <summary>Repeated over surfaces and seen from afar: drawn from smaller copies where it is small on screen.</summary>
+    public bool Tiled { get; init; }
 }

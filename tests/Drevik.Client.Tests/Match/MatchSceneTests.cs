@@ -53,9 +53,10 @@ public sealed class MatchSceneTests
 
     /// <summary>Joins the instance from an empty scene, as the game does, and waits until it shows (in a real
     /// window of that size when one is given).</summary>
-    internal static MatchHost Enter(string instance, out Arena arena, WindowSettings? window = null)
+    internal static MatchHost Enter(string instance, out Arena arena, WindowSettings? window = null, RenderQuality quality = RenderQuality.Low)
     {
         var match = new MatchHost(instance, withPlayerSystem: false, withGround: false, join: false, matchScenes: true, window: window);
+        match.Host.Rendering.Quality = quality; // before the arena is built: its surfaces depend on it
         string scene = Array.Find(Data.GameData.Instances, r => r.IDText == instance)!.Scene!;
         arena = ArenaLoader.LoadShipped(scene).Arena!;
         match.Deliver(match.Joining());

@@ -9,11 +9,11 @@ namespace Drevik.Client.Tests.Rendering;
 public static class WindowedMatch
 {
     /// <summary>Joins <paramref name="instance"/> in a window of that size and waits in its arena until it has settled.</summary>
-    public static MatchHost Enter(RenderFixture fixture, string instance, int width, int height)
+    public static MatchHost Enter(RenderFixture fixture, string instance, int width, int height, RenderQuality quality = RenderQuality.Low)
     {
         _ = fixture.Display;
         return MatchSceneTests.Enter(instance, out _,
-            new WindowSettings { Width = width, Height = height, Title = "Drevik test", VSync = false, Resizable = false });
+            new WindowSettings { Width = width, Height = height, Title = "Drevik test", VSync = false, Resizable = false }, quality);
     }
 
     /// <summary>The window's frame, also saved as <paramref name="name"/>.png where DREVIK_SHOT_DIR points.</summary>

@@ -12,6 +12,7 @@ namespace Drevik.Client.Match.Weapons;
 public sealed class Flash : Component
 {
     private MeshRenderer m_renderer = null!;
+    private PointLight m_light = null!;
     private ParticleSystem? m_sparks;
     private float m_age;
 
@@ -41,6 +42,7 @@ public sealed class Flash : Component
     {
         m_age = 0f;
         m_renderer.Visible = true;
+        m_light.Enabled = true;
         // The weapon it sits on may have turned its parts' shadows on.
         m_renderer.Shadows = ShadowMode.Off;
         Apply();
@@ -56,6 +58,8 @@ public sealed class Flash : Component
             Shadows = ShadowMode.Off,
             Visible = !Kept,
         });
+        // It lights what is round it for as long as it glows.
+        m_light = GameObject.AddComponent(new PointLight { Color = Color, Range = Math.Clamp(EndRadius * 9f, 2f, 12f), Enabled = !Kept });
         m_age = Kept ? Duration : 0f;
         Apply();
     }
@@ -74,7 +78,10 @@ public sealed class Flash : Component
         if (m_age < Duration)
             Apply();
         else
+        {
             m_renderer.Visible = false;
+            m_light.Enabled = false;
+        }
     }
 
     private void Apply()
@@ -84,5 +91,6 @@ public sealed class Flash : Component
         float grow = 1f - (1f - t) * (1f - t);
         m_renderer.Transform.LocalScale = new Vector3(StartRadius + (EndRadius - StartRadius) * grow);
         m_renderer.Color = Color.WithAlpha((1f - t) * Color.A / 255f);
+        m_light.Intensity = 1.8f * (1f - t) * (1f - t);
     }
 }

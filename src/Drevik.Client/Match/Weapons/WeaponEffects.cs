@@ -62,12 +62,14 @@ public static class WeaponEffects
         {
             if (!Near(scene, lifted))
                 return;
+            ImpactMark.Spawn(scene, position, normal, 0.12f);
             Flash spark = Flash.Spawn(scene, lifted, style.Glow, 0.04f, 0.22f * scale, 0.12f);
             Face(spark, normal);
             spark.AddSparks(Sparks(style, count: 10, speed: 4f, cone: 110f, size: 0.06f, life: 0.3f));
             return;
         }
 
+        ImpactMark.Spawn(scene, position, normal, 0.7f * scale);
         Flash fireball = Flash.Spawn(scene, lifted, style.Glow.WithAlpha(0.85f), 0.25f * scale, 1.05f * scale, 0.32f);
         Face(fireball, normal);
         fireball.AddSparks(Sparks(style, count: 56, speed: 3.2f * scale, cone: 200f, size: 0.22f * scale, life: 0.7f, gravity: 0.6f));
