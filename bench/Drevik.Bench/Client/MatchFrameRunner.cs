@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Drevik.Client;
 using Drevik.Client.Match;
+using Drevik.Client.Services;
 using Drevik.Client.Session;
 using Drevik.Client.UI;
 using Drevik.Engine;
@@ -21,7 +22,8 @@ namespace Drevik.Bench.Client;
 /// through the Play button's matchmaking on a server with twelve-player queues) against the empty practice ground
 /// (the player alone), side by side in one run, each twice. Per frame: the main thread's CPU time, whole and by part
 /// (input, simulation with network and playback, the 3D scene's draw calls, the interface, the end of drawing), the
-/// wall time, and the CPU of the software renderer's threads (under Xvfb they stand in for the graphics card).
+/// wall time, and the CPU of the software renderer's threads (under Xvfb they stand in for the graphics card); at
+/// each quality level, with the machine's load average.
 /// Start with <c>dotnet run -c Release --project bench/Drevik.Bench -- client-match</c> (under Xvfb without a screen).
 /// </summary>
 public static class MatchFrameRunner
@@ -56,31 +58,49 @@ public static class MatchFrameRunner
         // The client keeps at most the tables' players per match; the bench's match is bigger than the shipped one.
         global::Drevik.Data.GameData.Config[0].PlayerCount = Math.Max(global::Drevik.Data.GameData.Config[0].PlayerCount, MatchCharacters);
 
-        var practice = new List<Sample>();
-        var match = new List<Sample>();
-        var unshadowed = new List<Sample>();
-        for (int round = 0; round < 2; round++)
+        Console.WriteLine($"load average at the start: {LoadAverage()}");
+        var rows = new List<(RenderQuality Level, Sample Practice, Sample Match, Sample Unshadowed)>();
+        foreach (RenderQuality level in Enum.GetValues<RenderQuality>())
         {
-            practice.Add(Practice(app, server));
-            (Sample shadowed, Sample plain) = Match(app);
-            match.Add(shadowed);
-            unshadowed.Add(plain);
+            // Chosen as a first start would (soft shadows above the low level), so the measurement there leaves it
+            // alone; set before each arena, whose surfaces follow it.
+            SettingsManager.Instance!.Change(s => (s.Quality, s.ShadowQuality) = (level, level == RenderQuality.Low ? ShadowQuality.Low : ShadowQuality.High));
+            var practice = new List<Sample>();
+            var match = new List<Sample>();
+            var unshadowed = new List<Sample>();
+            for (int round = 0; round < 2; round++)
+            {
+                practice.Add(Practice(app, server));
+                (Sample shadowed, Sample plain) = Match(app);
+                match.Add(shadowed);
+                unshadowed.Add(plain);
+            }
+            rows.Add((level, Sample.Median(practice), Sample.Median(match), Sample.Median(unshadowed)));
         }
-        Sample p = Sample.Median(practice), m = Sample.Median(match), u = Sample.Median(unshadowed);
-        Console.WriteLine("                        main thread CPU/frame  wall/frame  renderer CPU/frame  characters  renderers  mesh draws");
-        Print("empty practice ground", p);
-        Print($"match of {MatchCharacters}", m);
-        Print("  shadows switched off", u);
-        Console.WriteLine($"match / practice        {m.MainCpuMs / p.MainCpuMs,18:F2} x   {m.WallMs / p.WallMs,7:F2} x   {m.RendererCpuMs / p.RendererCpuMs,15:F2} x");
+        foreach ((RenderQuality level, Sample p, Sample m, Sample u) in rows)
+        {
+            Console.WriteLine();
+            Console.WriteLine($"quality {level}           main thread CPU/frame  wall/frame  renderer CPU/frame  characters  renderers  mesh draws");
+            Print("empty practice ground", p);
+            Print($"match of {MatchCharacters}", m);
+            Print("  shadows switched off", u);
+            Console.WriteLine($"match / practice        {m.MainCpuMs / p.MainCpuMs,18:F2} x   {m.WallMs / p.WallMs,7:F2} x   {m.RendererCpuMs / p.RendererCpuMs,15:F2} x");
+            Console.WriteLine("main thread CPU per frame by part   input  simulation  3D scene  interface  present");
+            PrintPhases("empty practice ground", p.PhaseMs);
+            PrintPhases($"match of {MatchCharacters}", m.PhaseMs);
+            PrintPhases("  shadows switched off", u.PhaseMs);
+            Console.WriteLine($"goal: under 4 ms of CPU per frame in the match: {(m.MainCpuMs < 4 ? "met" : "missed")}");
+        }
+        Sample low = rows[0].Match;
         Console.WriteLine();
-        Console.WriteLine("main thread CPU per frame by part   input  simulation  3D scene  interface  present");
-        PrintPhases("empty practice ground", p.PhaseMs);
-        PrintPhases($"match of {MatchCharacters}", m.PhaseMs);
-        PrintPhases("  shadows switched off", u.PhaseMs);
-        PrintPhases("match / practice (x)", m.PhaseMs.Zip(p.PhaseMs, (a, b) => a / b).ToArray());
-        Console.WriteLine($"3D scene CPU per mesh draw: practice {p.PhaseMs[FramePhases.Scene] * 1000 / p.MeshDraws:F1} µs, match {m.PhaseMs[FramePhases.Scene] * 1000 / m.MeshDraws:F1} µs");
-        Console.WriteLine($"goal: under 4 ms of CPU per frame in the match: {(m.MainCpuMs < 4 ? "met" : "missed")}");
+        Console.WriteLine("match of 12 against the low level   main thread CPU  wall  renderer CPU");
+        foreach ((RenderQuality level, _, Sample m, _) in rows)
+            Console.WriteLine($"{level,-34}{m.MainCpuMs / low.MainCpuMs,13:F2} x {m.WallMs / low.WallMs,5:F2} x {m.RendererCpuMs / low.RendererCpuMs,11:F2} x");
+        Console.WriteLine($"load average at the end: {LoadAverage()}");
     }
+
+    /// <summary>The machine's load over the last 1, 5 and 15 minutes: the runs share it with other work.</summary>
+    private static string LoadAverage() => string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
 
     private static void Print(string name, Sample s) => Console.WriteLine(
         $"{name,-22}  {s.MainCpuMs,18:F2} ms  {s.WallMs,7:F2} ms  {s.RendererCpuMs,15:F2} ms  {s.Characters,10:F1}  {s.Renderers,9:F0}  {s.MeshDraws,10:F0}");
@@ -120,9 +140,10 @@ public static class MatchFrameRunner
         RunUntil(app, () => PlayerSystem.Instance is { LocalPlayer: not null, Players.Count: MatchCharacters } && !LoadingScreen.IsShowing
             && MatchSystem.Instance?.MatchState?.Phase == MatchPhase.Match, "a match of twelve");
         Sample shadowed = Measure(app);
+        ShadowQuality shadows = app.Host.Rendering.Shadows;
         app.Host.Rendering.Shadows = ShadowQuality.Off;
         Sample unshadowed = Measure(app);
-        app.Host.Rendering.Shadows = ShadowQuality.Low;
+        app.Host.Rendering.Shadows = shadows;
         NetClient.Send(new LeaveMatch(), Channel.Type.Reliable);
         RunUntil(app, () => ViewManager.Instance?.ActiveView is MainMenuView && !LoadingScreen.IsShowing, "the main menu");
         return (shadowed, unshadowed);
