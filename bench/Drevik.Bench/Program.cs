@@ -24,6 +24,8 @@ public static class Program
             Server.LoginThroughputRunner.Run();
         else if (args is ["login-stress", ..])
             Server.LoginStressRunner.Run(args);
+        else if (args is ["bot-ticks", ..])
+            Server.BotTicksRunner.Run();
         else if (args is ["match-relay", ..])
             Server.MatchRelayRunner.Run(args);
         else if (args is ["attack", ..])

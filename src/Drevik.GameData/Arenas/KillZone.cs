@@ -15,4 +15,18 @@ public sealed class KillZone
     public bool Contains(Vector3 point) =>
         point.X >= Min.X && point.X <= Max.X && point.Y >= Min.Y && point.Y <= Max.Y
         && point.Z >= Min.Z && point.Z <= Max.Z;
+
+    /// <summary>Whether any of <paramref name="zones"/> holds <paramref name="point"/>; asked for every character at every step, so without a predicate.</summary>
+    public static bool AnyContains(IReadOnlyList<KillZone> zones, Vector3 point)
+    {
+        for (int i = 0; i < zones.Count; i++)
+        {
+            if (zones[i].Contains(point))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

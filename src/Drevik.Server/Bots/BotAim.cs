@@ -58,7 +58,7 @@ public sealed class BotAim(BotSkill skill, Random random)
         if (target is { } enemy && state is not null)
         {
             int? choice = BotWeapons.Choose(state.Weapons, state.Selected, Vector3.Distance(eye, enemy.Position));
-            if (choice is { } held && state.Weapons.FirstOrDefault(w => w.Weapon.ID == held) is { Weapon: { } weapon })
+            if (choice is { } held && HeldWeapon(state, held) is { } weapon)
             {
                 bool fire = AimAt(now, seconds, eye, enemy, weapon);
                 return (Yaw, Pitch, fire && held == state.Selected, choice);
@@ -75,6 +75,19 @@ public sealed class BotAim(BotSkill skill, Random random)
             : Yaw;
         Pitch = target is { } inSight ? BotSteering.PitchOf(inSight.Position - position) : 0f;
         return (Yaw, Pitch, false, state?.Selected);
+    }
+
+    private static WeaponRow? HeldWeapon(BotState state, int weaponID)
+    {
+        for (int i = 0; i < state.Weapons.Count; i++)
+        {
+            if (state.Weapons[i].Weapon.ID == weaponID)
+            {
+                return state.Weapons[i].Weapon;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Turns the view toward where a shot of <paramref name="weapon"/> would meet <paramref name="target"/>, and

@@ -70,7 +70,7 @@ public sealed class BotFootwork(ArenaGeometry geometry, IReadOnlyList<KillZone> 
 
         float lookAhead = Math.Clamp(flat.Length() * 0.25f, 0.9f, 2.2f);
         Vector3 ahead = position + Vector3.Normalize(flat) * lookAhead + Vector3.UnitY * 0.5f;
-        return !geometry.TryFindGround(ahead, 3.5f, out RayHit ground) || killZones.Any(zone => zone.Contains(ground.Point));
+        return !geometry.TryFindGround(ahead, 3.5f, out RayHit ground) || KillZone.AnyContains(killZones, ground.Point);
     }
 
     /// <summary>

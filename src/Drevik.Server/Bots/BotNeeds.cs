@@ -58,8 +58,7 @@ public sealed class BotNeeds(WaypointGraph graph, ArenaGeometry geometry, BotSen
     public BotNeed? Of(NanoTime now, Vector3 position, BotState state, Vector3? goingFor)
     {
         float reach = state.Objective is null ? PickupReach : ReachOnDuty;
-        if (state.Health < HurtHealth && Nearest(position, state.Pickups, reach, goingFor, row => row.Type == CollectableRow.CollectableType.HP
-                && state.Health < row.CountLimit) is { } health)
+        if (state.Health < HurtHealth && Nearest(position, state, reach, goingFor, forHealth: true) is { } health)
         {
             return Take(position, health);
         }
@@ -70,7 +69,7 @@ public sealed class BotNeeds(WaypointGraph graph, ArenaGeometry geometry, BotSen
             return new BotNeed(hide, null, true);
         }
 
-        if (Nearest(position, state.Pickups, reach, goingFor, row => Useful(row, state, weaponSlots)) is { } supply)
+        if (Nearest(position, state, reach, goingFor, forHealth: false) is { } supply)
         {
             return Take(position, supply);
         }
@@ -89,8 +88,9 @@ public sealed class BotNeeds(WaypointGraph graph, ArenaGeometry geometry, BotSen
             return false;
         }
 
-        foreach ((WeaponRow held, int ammo) in state.Weapons)
+        for (int i = 0; i < state.Weapons.Count; i++)
         {
+            (WeaponRow held, int ammo) = state.Weapons[i];
             if (held.ID == weapon.ID)
             {
                 return ammo < row.CountLimit / 3;
@@ -107,16 +107,22 @@ public sealed class BotNeeds(WaypointGraph graph, ArenaGeometry geometry, BotSen
         return new BotNeed(pickup.Position, there ? pickup.ID : null, false);
     }
 
-    /// <summary>The nearest wanted pickup within <paramref name="reach"/>, the one gone for counting nearer.</summary>
-    private BotPickup? Nearest(Vector3 position, IReadOnlyList<BotPickup> pickups, float reach, Vector3? goingFor,
-        Func<CollectableRow, bool> wanted)
+    /// <summary>
+    /// The nearest wanted pickup within <paramref name="reach"/>, the one gone for counting nearer: a health pack that
+    /// would heal, or else a useful supply. Indexed loops and no predicate: this runs for every bot at every step.
+    /// </summary>
+    private BotPickup? Nearest(Vector3 position, BotState state, float reach, Vector3? goingFor, bool forHealth)
     {
         BotPickup? best = null;
         float bestDistance = reach;
-        foreach (BotPickup pickup in pickups)
+        for (int i = 0; i < state.Pickups.Count; i++)
         {
+            BotPickup pickup = state.Pickups[i];
             float distance = Vector3.Distance(position, pickup.Position) * (pickup.Position == goingFor ? Loyalty : 1f);
-            if (distance < bestDistance && wanted(pickup.Row))
+            bool wanted = forHealth
+                ? pickup.Row.Type == CollectableRow.CollectableType.HP && state.Health < pickup.Row.CountLimit
+                : Useful(pickup.Row, state, weaponSlots);
+            if (distance < bestDistance && wanted)
             {
                 (best, bestDistance) = (pickup, distance);
             }

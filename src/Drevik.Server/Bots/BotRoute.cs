@@ -33,6 +33,10 @@ public sealed class BotRoute(WaypointGraph graph, ArenaGeometry geometry, Random
     private static readonly NanoTime s_stuckAfter = NanoTime.Seconds(1.5);
     private static readonly NanoTime s_repathAfter = NanoTime.Seconds(3);
 
+    private static readonly FartherFirst s_fartherFirst = new();
+
+    private readonly PathSearch m_search = new();
+    private readonly List<(int Index, float Distance)> m_far = [];
     private NavPath? m_path;
     private int m_step;
     private NanoTime m_progressAt;
@@ -72,7 +76,7 @@ public sealed class BotRoute(WaypointGraph graph, ArenaGeometry geometry, Random
         m_bestDistance = float.MaxValue;
         m_path = null;
         m_step = 0;
-        int start = graph.Nearest(position, geometry, 1f, StartReach);
+        int start = graph.Nearest(position, geometry, 1f, StartReach, m_search);
         if (start < 0)
         {
             start = graph.Nearest(position);
@@ -83,15 +87,15 @@ public sealed class BotRoute(WaypointGraph graph, ArenaGeometry geometry, Random
             return;
         }
 
-        bool[] reachable = graph.ReachableFrom(start, Allowed);
+        bool[] reachable = graph.ReachableFrom(start, Allowed, m_search);
         int end = goal is { } at ? NearestReachable(at, reachable) : FarWaypoint(position, reachable);
         if (end < 0 || end == start)
         {
-            m_path = new NavPath([start], [], 0f);
+            m_path = m_search.Only(start);
             return;
         }
 
-        m_path = graph.FindPath(start, end, Allowed);
+        m_path = graph.FindPath(start, end, Allowed, m_search) ? m_search.Path : null;
     }
 
     /// <summary>
@@ -175,9 +179,17 @@ public sealed class BotRoute(WaypointGraph graph, ArenaGeometry geometry, Random
 
     private int FarWaypoint(Vector3 position, bool[] reachable)
     {
-        int[] candidates = Enumerable.Range(0, reachable.Length).Where(i => reachable[i])
-            .OrderByDescending(i => Vector3.DistanceSquared(position, graph.Waypoints[i].Position)).ToArray();
-        return candidates.Length == 0 ? -1 : candidates[random.Next((candidates.Length + 1) / 2)];
+        m_far.Clear();
+        for (int i = 0; i < reachable.Length; i++)
+        {
+            if (reachable[i])
+            {
+                m_far.Add((i, Vector3.DistanceSquared(position, graph.Waypoints[i].Position)));
+            }
+        }
+
+        m_far.Sort(s_fartherFirst);
+        return m_far.Count == 0 ? -1 : m_far[random.Next((m_far.Count + 1) / 2)].Index;
     }
 
     /// <summary>
@@ -209,5 +221,12 @@ public sealed class BotRoute(WaypointGraph graph, ArenaGeometry geometry, Random
     {
         var flat = new Vector3(v.X, 0f, v.Z);
         return flat.LengthSquared() < 1e-6f ? Vector3.Zero : Vector3.Normalize(flat);
+    }
+
+    /// <summary>Farther first; of equals, the earlier waypoint, as a stable sort would leave them.</summary>
+    private sealed class FartherFirst : IComparer<(int Index, float Distance)>
+    {
+        public int Compare((int Index, float Distance) x, (int Index, float Distance) y) =>
+            x.Distance != y.Distance ? y.Distance.CompareTo(x.Distance) : x.Index.CompareTo(y.Index);
     }
 }

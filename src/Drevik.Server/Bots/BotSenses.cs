@@ -49,8 +49,9 @@ public sealed class BotSenses(ArenaGeometry geometry, int userID, int team, bool
         m_nextLook = now + s_lookAround;
         BotSight? best = null;
         float bestDistance = range;
-        foreach (BotSight other in others)
+        for (int i = 0; i < others.Count; i++)
         {
+            BotSight other = others[i];
             if (other.UserID == userID || (!everyoneIsEnemy && other.Team == team))
             {
                 continue;
@@ -79,8 +80,18 @@ public sealed class BotSenses(ArenaGeometry geometry, int userID, int team, bool
     }
 
     /// <summary>The target among <paramref name="others"/>, if it is still there.</summary>
-    public BotSight? TargetAmong(IReadOnlyList<BotSight> others) =>
-        Target is { } id ? others.FirstOrDefault(o => o.UserID == id) : null;
+    public BotSight? TargetAmong(IReadOnlyList<BotSight> others)
+    {
+        for (int i = 0; Target is { } id && i < others.Count; i++)
+        {
+            if (others[i].UserID == id)
+            {
+                return others[i];
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The last enemy was seen lately enough to chase where it was.</summary>
     public bool Remembers(NanoTime now) => now - SeenAt < s_memory;

@@ -52,8 +52,9 @@ public static class BotWeapons
     {
         (WeaponRow Weapon, float Score)? best = null;
         float current = 0f;
-        foreach ((WeaponRow weapon, int ammo) in held)
+        for (int i = 0; i < held.Count; i++)
         {
+            (WeaponRow weapon, int ammo) = held[i];
             if (ammo <= 0)
             {
                 continue;

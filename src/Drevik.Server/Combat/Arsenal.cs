@@ -32,6 +32,16 @@ public sealed class Arsenal
     /// <summary>The held weapons with their ammunition, in the order they were taken.</summary>
     public IEnumerable<(WeaponRow Weapon, int Ammo)> Held => m_order.Select(id => m_held[id]);
 
+    /// <summary><see cref="Held"/> into <paramref name="into"/>, which is cleared first: for a bot's state each step, without garbage.</summary>
+    public void CopyHeldTo(List<(WeaponRow Weapon, int Ammo)> into)
+    {
+        into.Clear();
+        foreach (int id in m_order)
+        {
+            into.Add(m_held[id]);
+        }
+    }
+
     public bool Holds(int weaponID) => m_held.ContainsKey(weaponID);
 
     public int AmmoOf(int weaponID) => m_held.TryGetValue(weaponID, out var held) ? held.Ammo : 0;

@@ -14,38 +14,53 @@ public sealed class InstanceLoop : IDisposable
     private readonly IClock m_clock;
     private readonly ILogger m_logger;
     private readonly TickSchedule m_ticks;
-    private readonly ServerLoop m_loop;
-    private readonly BatchFlush m_flush;
+    private readonly int m_number;
+    private ServerLoop? m_loop;
+    private BatchFlush? m_flush;
 
     internal InstanceLoop(int number, IClock clock, ILogger logger)
     {
         m_clock = clock;
         m_logger = logger;
         m_ticks = new TickSchedule(clock);
-        m_loop = new ServerLoop(TimeSpan.FromMilliseconds(2), TickWhenDue, logger, $"Server loop {number}");
-        m_flush = new BatchFlush(m_loop, Flush);
+        m_number = number;
     }
 
     /// <summary>True on the loop's own thread.</summary>
-    public bool IsCurrent => m_loop.IsCurrent;
+    public bool IsCurrent => m_loop?.IsCurrent == true;
 
     /// <summary>Instances placed on this loop and not yet closed; kept by the director, which places new ones.</summary>
     internal int Load { get; set; }
 
-    public void Dispose() => m_loop.Dispose();
+    /// <summary>The thread, started with the first instance: a server with few matches keeps few threads waking.</summary>
+    private ServerLoop Started
+    {
+        get
+        {
+            if (m_loop is null)
+            {
+                m_loop = new ServerLoop(TimeSpan.FromMilliseconds(2), TickWhenDue, m_logger, $"Server loop {m_number}");
+                m_flush = new BatchFlush(m_loop, Flush);
+            }
+
+            return m_loop;
+        }
+    }
+
+    public void Dispose() => m_loop?.Dispose();
 
     /// <summary>The instance, made and filled on the director's thread, ticks here from now on.</summary>
-    internal void Start(Instance instance) => m_loop.Post(() => m_instances.Add(instance));
+    internal void Start(Instance instance) => Started.Post(() => m_instances.Add(instance));
 
     /// <summary>The closed instance is let go.</summary>
-    internal void Stop(Instance instance) => m_loop.Post(() => m_instances.Remove(instance));
+    internal void Stop(Instance instance) => Started.Post(() => m_instances.Remove(instance));
 
     /// <summary>
     /// A member's message for its instance, handled here in the order the director received them; dropped when
     /// the member has left meanwhile.
     /// </summary>
     internal void Deliver(Instance instance, InstanceMember member, object message, Action<string> dropped) =>
-        m_loop.Post(() =>
+        Started.Post(() =>
         {
             lock (instance.Gate)
             {
@@ -55,7 +70,7 @@ public sealed class InstanceLoop : IDisposable
                 }
             }
 
-            m_flush.Request();
+            m_flush!.Request();
         });
 
     private void TickWhenDue()

@@ -1,4 +1,5 @@
 using Drevik.Data.Arenas;
+using Drevik.Data.Rows;
 using Drevik.Gameplay;
 using Drevik.Net;
 using Drevik.Protocol.Match;
@@ -22,6 +23,7 @@ public sealed class BotDirector(
     private readonly BotHooks m_hooks = new(context.Config, audience);
     private readonly BotObjectives m_objectives = new(arena, roster, flags, phases);
     private readonly List<BotSight> m_provokers = [];
+    private readonly Dictionary<int, (BotState State, List<(WeaponRow Weapon, int Ammo)> Weapons)> m_states = [];
     private BotWorld? m_world;
     private BotSkill? m_skill;
 
@@ -78,6 +80,7 @@ public sealed class BotDirector(
 
         player.Body = null;
         player.Brain = null;
+        m_states.Remove(player.UserID);
     }
 
     /// <summary>One physics step for every living bot; <paramref name="timestamp"/> is the step's time as movement samples carry it.</summary>
@@ -156,13 +159,25 @@ public sealed class BotDirector(
         return m_provokers;
     }
 
+    /// <summary>The bot's state brought up to date: one kept per bot, with its own list of weapons.</summary>
     private BotState StateOf(MatchPlayer bot, IReadOnlyList<BotPickup> lying)
     {
-        Arsenal arsenal = combat.ArsenalOf(bot.UserID);
-        return new BotState(bot.Health, [.. arsenal.Held], arsenal.Selected, lying, m_hooks.IsOut(bot.UserID))
+        if (!m_states.TryGetValue(bot.UserID, out var kept))
         {
-            Objective = m_objectives.Of(bot.UserID),
-        };
+            List<(WeaponRow Weapon, int Ammo)> weapons = [];
+            kept = (new BotState(0f, weapons, null, lying, false), weapons);
+            m_states.Add(bot.UserID, kept);
+        }
+
+        (BotState state, List<(WeaponRow Weapon, int Ammo)> held) = kept;
+        Arsenal arsenal = combat.ArsenalOf(bot.UserID);
+        arsenal.CopyHeldTo(held);
+        state.Health = bot.Health;
+        state.Selected = arsenal.Selected;
+        state.Pickups = lying;
+        state.Hooked = m_hooks.IsOut(bot.UserID);
+        state.Objective = m_objectives.Of(bot.UserID);
+        return state;
     }
 
     /// <summary>A bot's choices of this step, carried out: the weapon in hand, its shot, its hook, its pickup.</summary>

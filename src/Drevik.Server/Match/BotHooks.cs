@@ -17,6 +17,9 @@ public sealed class BotHooks(ConfigRow config, IMatchAudience audience)
 {
     private readonly Dictionary<int, BotHook> m_hooks = [];
 
+    // The hooks looked over each step, copied here so they may be let go meanwhile; kept to spare a copy per step.
+    private readonly List<KeyValuePair<int, BotHook>> m_out = [];
+
     /// <summary>The bot's hook is out, flying or reeling.</summary>
     public bool IsOut(int userID) => m_hooks.ContainsKey(userID);
 
@@ -44,7 +47,9 @@ public sealed class BotHooks(ConfigRow config, IMatchAudience audience)
     /// <summary>Bots done with their hooks let go; the hooks of bots gone or dead are forgotten.</summary>
     public void ReleaseDone(IReadOnlyDictionary<int, MatchPlayer> players, NanoTime now)
     {
-        foreach ((int id, BotHook hook) in m_hooks.ToArray())
+        m_out.Clear();
+        m_out.AddRange(m_hooks);
+        foreach ((int id, BotHook hook) in m_out)
         {
             if (!players.TryGetValue(id, out MatchPlayer? bot) || bot is not { Alive: true, Body: { } body })
             {

@@ -16,13 +16,17 @@ public sealed class BotObjectives(Arena arena, MatchRoster roster, FlagRules fla
 
     private Dictionary<int, BotObjective> m_objectives = [];
 
+    // Last step's parts; the two tables swap each step rather than a new one being made.
+    private Dictionary<int, BotObjective> m_previous = [];
+
     public BotObjective? Of(int userID) => m_objectives.TryGetValue(userID, out BotObjective objective) ? objective : null;
 
     /// <summary>The parts for this step, each bot keeping the one it had while that is still wanted.</summary>
     public void Plan()
     {
-        Dictionary<int, BotObjective> previous = m_objectives;
-        m_objectives = [];
+        (m_previous, m_objectives) = (m_objectives, m_previous);
+        m_objectives.Clear();
+        Dictionary<int, BotObjective> previous = m_previous;
         if (!flags.ArePlayed || !phases.Scoring)
         {
             return;

@@ -66,7 +66,19 @@ public sealed class FlagRules
     public static bool Fits(Arena arena) => s_sides.All(team => arena.Flags.Any(stand => stand.Team == team));
 
     /// <summary>The flag a player carries, if any.</summary>
-    public TeamFlag? CarriedBy(int userID) => m_flags.Values.FirstOrDefault(flag => flag.Carrier == userID);
+    public TeamFlag? CarriedBy(int userID)
+    {
+        // Asked for every bot at every step: a plain loop, no predicate to allocate.
+        foreach (TeamFlag flag in m_flags.Values)
+        {
+            if (flag.Carrier == userID)
+            {
+                return flag;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>
     /// A player touches a flag: the enemy's is taken unless someone carries it; the own one lying in the field
@@ -163,7 +175,7 @@ public sealed class FlagRules
 
         Vector3 feet = carrier.Position;
         if (m_arena.Geometry.TryFindGround(feet + Vector3.UnitY * 0.5f, DropReach, out RayHit ground)
-            && ground.Point.Y >= m_arena.Bounds.Min.Y && !m_arena.KillZones.Any(zone => zone.Contains(ground.Point)))
+            && ground.Point.Y >= m_arena.Bounds.Min.Y && !KillZone.AnyContains(m_arena.KillZones, ground.Point))
         {
             flag.Drop(ground.Point, now);
             m_audience.Broadcast(FlagMessage(flag));

@@ -104,7 +104,7 @@ public sealed class MatchHealth(
     public void CheckFall(MatchPlayer player, NanoTime now)
     {
         Vector3 feet = player.Position;
-        if (feet.Y >= arena.Bounds.Min.Y && !arena.KillZones.Any(zone => zone.Contains(feet)))
+        if (feet.Y >= arena.Bounds.Min.Y && !KillZone.AnyContains(arena.KillZones, feet))
         {
             return;
         }

@@ -54,6 +54,31 @@ public sealed class WaypointGraphTests
         }
     }
 
+    /// <summary>A bot's one search, reused route after route, answers each as a fresh search would: nothing of the last one stays.</summary>
+    [Fact]
+    public void OneSearchReusedForEveryRoute_AnswersAsFreshOnes()
+    {
+        var search = new PathSearch();
+        foreach (var route in Routes.Concat(Routes.Reverse()))
+        {
+            var (from, to, allowed) = ((string)route[0], (string)route[1], (LinkKind)route[2]);
+            int start = m_graph.IndexOf(from), goal = m_graph.IndexOf(to);
+
+            bool found = m_graph.FindPath(start, goal, allowed, search);
+
+            var fresh = m_graph.FindPath(start, goal, allowed);
+            Assert.Equal(fresh is not null, found);
+            if (fresh is not null)
+            {
+                Assert.Equal(fresh.Waypoints, search.Path.Waypoints);
+                Assert.Equal(fresh.Edges, search.Path.Edges);
+                Assert.Equal(fresh.Cost, search.Path.Cost);
+            }
+
+            Assert.Equal(m_graph.ReachableFrom(start, allowed), m_graph.ReachableFrom(start, allowed, search));
+        }
+    }
+
     [Fact]
     public void FindPath_HandsBotsTheHookAnchor()
     {

@@ -13,5 +13,5 @@ public sealed class NavPath
 
     public IReadOnlyList<int> Waypoints { get; }
     public IReadOnlyList<GraphEdge> Edges { get; }
-    public float Cost { get; }
+    public float Cost { get; internal set; }
 }

@@ -8,6 +8,8 @@ namespace Drevik.Data.Arenas.Navigation;
 public sealed class WaypointGraph
 {
     private readonly Dictionary<string, int> m_indexById;
+    private static readonly CloserFirst s_closerFirst = new();
+
     private readonly List<GraphEdge>[] m_edges;
 
     /// <exception cref="ArgumentException">A link names a waypoint that does not exist, or an id repeats.</exception>
@@ -63,12 +65,22 @@ public sealed class WaypointGraph
     /// <summary>The cheapest route using only the <paramref name="allowed"/> kinds of move, or null.</summary>
     public NavPath? FindPath(int start, int goal, LinkKind allowed = LinkKind.All)
     {
-        var count = Waypoints.Count;
-        var costSoFar = new float[count];
+        var search = new PathSearch();
+        return FindPath(start, goal, allowed, search) ? search.Path : null;
+    }
+
+    /// <summary>The same into <paramref name="search"/>'s <see cref="PathSearch.Path"/>; false when there is no route.</summary>
+    public bool FindPath(int start, int goal, LinkKind allowed, PathSearch search)
+    {
+        search.Fit(Waypoints.Count);
+        var costSoFar = search.CostSoFar;
+        var cameBy = search.CameBy;
+        var closed = search.Closed;
+        var open = search.Open;
         Array.Fill(costSoFar, float.PositiveInfinity);
-        var cameBy = new GraphEdge?[count];
-        var closed = new bool[count];
-        var open = new PriorityQueue<int, float>();
+        Array.Clear(cameBy);
+        Array.Clear(closed);
+        open.Clear();
         costSoFar[start] = 0f;
         open.Enqueue(start, Heuristic(start, goal));
 
@@ -76,7 +88,8 @@ public sealed class WaypointGraph
         {
             if (current == goal)
             {
-                return BuildPath(start, goal, cameBy, costSoFar[goal]);
+                search.Build(start, goal, costSoFar[goal]);
+                return true;
             }
             if (closed[current])
             {
@@ -98,14 +111,20 @@ public sealed class WaypointGraph
                 }
             }
         }
-        return null;
+        return false;
     }
 
     /// <summary>Which waypoints a bot at <paramref name="start"/> can get to with the allowed moves.</summary>
-    public bool[] ReachableFrom(int start, LinkKind allowed = LinkKind.All)
+    public bool[] ReachableFrom(int start, LinkKind allowed = LinkKind.All) => ReachableFrom(start, allowed, new PathSearch());
+
+    /// <summary>The same in <paramref name="search"/>'s array, valid until its next search.</summary>
+    public bool[] ReachableFrom(int start, LinkKind allowed, PathSearch search)
     {
-        var reached = new bool[Waypoints.Count];
-        var pending = new Stack<int>();
+        search.Fit(Waypoints.Count);
+        var reached = search.Reached;
+        var pending = search.Pending;
+        Array.Clear(reached);
+        pending.Clear();
         reached[start] = true;
         pending.Push(start);
         while (pending.TryPop(out var current))
@@ -123,16 +142,40 @@ public sealed class WaypointGraph
     }
 
     /// <summary>The closest waypoint, or −1 for an empty graph.</summary>
-    public int Nearest(Vector3 position) => Nearest(position, null, 0f, float.PositiveInfinity);
+    public int Nearest(Vector3 position)
+    {
+        var best = -1;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < Waypoints.Count; i++)
+        {
+            var distance = Vector3.Distance(position, Waypoints[i].Position);
+            if (distance < bestDistance)
+            {
+                (best, bestDistance) = (i, distance);
+            }
+        }
+        return best;
+    }
 
     /// <summary>The closest waypoint within <paramref name="maxDistance"/> that can be seen from the position,
     /// both points raised by <paramref name="sightHeight"/>; −1 when there is none.</summary>
-    public int Nearest(Vector3 position, ArenaGeometry? geometry, float sightHeight, float maxDistance)
+    public int Nearest(Vector3 position, ArenaGeometry? geometry, float sightHeight, float maxDistance) =>
+        Nearest(position, geometry, sightHeight, maxDistance, new PathSearch());
+
+    /// <summary>The same, sorting the candidates in <paramref name="search"/>'s list.</summary>
+    public int Nearest(Vector3 position, ArenaGeometry? geometry, float sightHeight, float maxDistance, PathSearch search)
     {
-        var order = Enumerable.Range(0, Waypoints.Count)
-            .Select(i => (Index: i, Distance: Vector3.Distance(position, Waypoints[i].Position)))
-            .Where(candidate => candidate.Distance <= maxDistance)
-            .OrderBy(candidate => candidate.Distance);
+        var order = search.ByDistance;
+        order.Clear();
+        for (var i = 0; i < Waypoints.Count; i++)
+        {
+            var distance = Vector3.Distance(position, Waypoints[i].Position);
+            if (distance <= maxDistance)
+            {
+                order.Add((i, distance));
+            }
+        }
+        order.Sort(s_closerFirst);
         var raise = new Vector3(0f, sightHeight, 0f);
         foreach (var (index, _) in order)
         {
@@ -147,17 +190,11 @@ public sealed class WaypointGraph
     private float Heuristic(int from, int to) =>
         CheapestCostFactor * Vector3.Distance(Waypoints[from].Position, Waypoints[to].Position);
 
-    private static NavPath BuildPath(int start, int goal, GraphEdge?[] cameBy, float cost)
+    /// <summary>Nearer first; of equals, the earlier waypoint, as a stable sort would leave them.</summary>
+    private sealed class CloserFirst : IComparer<(int Index, float Distance)>
     {
-        var edges = new List<GraphEdge>();
-        for (var at = goal; at != start; at = edges[^1].From)
-        {
-            edges.Add(cameBy[at]!.Value);
-        }
-        edges.Reverse();
-        var waypoints = new List<int>(edges.Count + 1) { start };
-        waypoints.AddRange(edges.Select(edge => edge.To));
-        return new NavPath(waypoints, edges, cost);
+        public int Compare((int Index, float Distance) x, (int Index, float Distance) y) =>
+            x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Index.CompareTo(y.Index);
     }
 
     private int Resolve(string id) =>
