@@ -79,7 +79,10 @@ public sealed class BotSenses(ArenaGeometry geometry, int userID, int team, bool
         return changed;
     }
 
-    /// <summary>The target among <paramref name="others"/>, if it is still there.</summary>
+    /// <summary>
+    /// The target among <paramref name="others"/>, if it is still there. One no longer among them comes back as an
+    /// empty sight (nobody, at the origin), as it always has: the bots' fighting is tuned with it.
+    /// </summary>
     public BotSight? TargetAmong(IReadOnlyList<BotSight> others)
     {
         for (int i = 0; Target is { } id && i < others.Count; i++)
@@ -90,7 +93,7 @@ public sealed class BotSenses(ArenaGeometry geometry, int userID, int team, bool
             }
         }
 
-        return null;
+        return Target is null ? null : default(BotSight);
     }
 
     /// <summary>The last enemy was seen lately enough to chase where it was.</summary>
