@@ -28,7 +28,7 @@ public sealed partial class GrapplingHook
             FindAim();
             ReleaseAtAnchor();
         }
-        m_hookVisual?.DrawRope(RopeStart);
+        m_hookVisual?.DrawRope(RopeStart, taut: IsReeling);
         if (m_reelSFX != null)
             m_reelSFX.Position = Transform.Position;
     }

@@ -41,16 +41,31 @@ public sealed class GrapplingHookVisual : Component
         return visual;
     }
 
-    /// <summary>Stretches the rope from the head to <paramref name="thrower"/> (the character's hook node).</summary>
-    public void DrawRope(Vector3 thrower)
+    /// <summary>Points along the rope: enough for its sag to read as a curve.</summary>
+    public const int RopePoints = 12;
+
+    /// <summary>
+    /// Strings the rope from the head to <paramref name="thrower"/> (the character's hook node), hanging down in the
+    /// middle: slack while the head flies and the rope pays out, nearly straight once it pulls (<paramref name="taut"/>).
+    /// </summary>
+    public void DrawRope(Vector3 thrower, bool taut)
     {
+        Vector3 head = HookPos.Position;
+        float sag = MathF.Min(Vector3.Distance(head, thrower) * (taut ? 0.012f : 0.07f), taut ? 0.4f : 2f);
+        Span<Vector3> points = stackalloc Vector3[RopePoints];
+        for (int i = 0; i < RopePoints; i++)
+        {
+            float t = i / (RopePoints - 1f);
+            points[i] = Vector3.Lerp(head, thrower, t) - Vector3.UnitY * (4f * sag * t * (1f - t));
+        }
+        m_rope.SetPositions(points);
         m_rope.Enabled = true;
-        m_rope.SetPosition(0, HookPos.Position);
-        m_rope.SetPosition(1, thrower);
     }
 
     /// <summary>The rope's two ends: the head, then the thrower.</summary>
-    public (Vector3 Head, Vector3 Thrower) Rope => (m_rope.GetPosition(0), m_rope.GetPosition(1));
+    public (Vector3 Head, Vector3 Thrower) Rope => (m_rope.GetPosition(0), m_rope.GetPosition(m_rope.PositionCount - 1));
+
+    public Vector3 RopePoint(int index) => m_rope.GetPosition(index);
 
     public bool RopeShown => m_rope.Enabled;
 
