@@ -74,6 +74,9 @@ public sealed partial class Settings
     /// <summary>The view is pulled toward an enemy near the crosshair while turning.</summary>
     public bool AimAssist { get; set; } = true;
 
+    /// <summary>After a death: who did how much damage, and a few seconds of the killer's view.</summary>
+    public bool DeathReplay { get; set; } = true;
+
     /// <summary>The mode Play queues for: the match rules' IDText, empty for any mode.</summary>
     public string MatchMode { get; set; } = "";
 }
