@@ -42,7 +42,7 @@ public sealed class SettingsFileTests : IDisposable
 
         string json = SettingsFile.Serialize(settings);
 
-        Assert.Equal("""{"HookHelper":true,"TouchAcceleration":true,"CameraSensitivity":0.5,"InvertY":false,"MasterVolume":1,"MusicVolume":1,"EffectsVolume":1,"InterfaceVolume":1,"ShadowQuality":"Low","FieldOfView":72,"Controls":{"hook2":{"Enabled":true,"Mode":1}},"Keys":{"Forward":"W","Back":"S","Left":"A","Right":"D","Jump":"Space","ToggleCursor":"Tab","MouseSensitivity":0.15,"Fire":"MouseLeft","Hook":"MouseRight","NextWeapon":"E","PreviousWeapon":"Q","WeaponSlots":["Digit1","Digit2","Digit3","Digit4","Digit5","Digit6","Digit7"]},"AimAssist":true,"MatchMode":""}""", json);
+        Assert.Equal("""{"HookHelper":true,"TouchAcceleration":true,"CameraSensitivity":0.5,"InvertY":false,"MasterVolume":1,"MusicVolume":1,"EffectsVolume":1,"InterfaceVolume":1,"ShadowQuality":"Low","FieldOfView":72,"Controls":{"hook2":{"Enabled":true,"Mode":1}},"Keys":{"Forward":"W","Back":"S","Left":"A","Right":"D","Jump":"Space","ToggleCursor":"Tab","MouseSensitivity":0.15,"Fire":"MouseLeft","Hook":"MouseRight","NextWeapon":"E","PreviousWeapon":"Q","WeaponSlots":["Digit1","Digit2","Digit3","Digit4","Digit5","Digit6","Digit7"]},"AimAssist":true,"DeathReplay":true,"MatchMode":""}""", json);
     }
 
     [Theory]
