@@ -12,7 +12,7 @@ namespace Drevik.Client.Match;
 
 /// <summary>
 /// The interface over a match: name plates, the crosshair, the weapons and health, the scoreboard clock, the
-/// combat messages, the countdowns, the respawn timer and the recap of a death.
+/// combat messages, the countdowns, the respawn timer, the recap of a death and the killer's view of it.
 /// </summary>
 public static class MatchHud
 {
@@ -49,6 +49,7 @@ public static class MatchHud
         hud.AddComponent(end);
         hud.AddComponent(new RespawnTimer(root) { StartCountdown = start });
         hud.AddComponent(new DeathRecapPanel(root));
+        hud.AddComponent(new Killcam(root));
         hud.AddComponent(new MatchFlowView(root, start, end));
     }
 
