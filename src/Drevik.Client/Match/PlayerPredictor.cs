@@ -110,7 +110,7 @@ public sealed class PlayerPredictor : Component
     }
 
     /// <summary>The angle a fraction <paramref name="f"/> of the way along the shorter turn between two angles.</summary>
-    private static float Turn(float from, float to, float f)
+    internal static float Turn(float from, float to, float f)
     {
         float d = to - from;
         d = Math.Clamp(d - 360f * MathF.Floor(d / 360f), 0f, 360f);

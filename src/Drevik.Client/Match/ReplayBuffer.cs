@@ -58,18 +58,10 @@ public sealed class ReplayBuffer
             {
                 Pose after = poses[i];
                 float f = (float)((at - before.At).AsSeconds / (after.At - before.At).AsSeconds);
-                return new Pose(at, Vector3.Lerp(before.Feet, after.Feet, f), Turn(before.Yaw, after.Yaw, f), Turn(before.Pitch, after.Pitch, f));
+                return new Pose(at, Vector3.Lerp(before.Feet, after.Feet, f), PlayerPredictor.Turn(before.Yaw, after.Yaw, f), PlayerPredictor.Turn(before.Pitch, after.Pitch, f));
             }
         }
 
         return poses[0];
-    }
-
-    /// <summary>The angle a fraction <paramref name="f"/> of the way along the shorter turn between two angles, degrees.</summary>
-    private static float Turn(float from, float to, float f)
-    {
-        float d = to - from;
-        d -= 360f * MathF.Floor((d + 180f) / 360f);
-        return from + d * f;
     }
 }
