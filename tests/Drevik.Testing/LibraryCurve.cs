@@ -11,7 +11,7 @@ namespace Drevik.Testing;
 /// <summary>
 /// The login's curve done with the cryptography library's general big-integer arithmetic, the way the game did
 /// it before its own fixed-limb arithmetic: the reference that arithmetic is checked against, and the
-/// benchmarks' peer. Its constants are derived here from p and the Montgomery coefficient, not copied.
+/// benchmarks' peer. Its curve and base point are derived here from p and the Montgomery coefficient, not copied.
 /// </summary>
 public static class LibraryCurve
 {

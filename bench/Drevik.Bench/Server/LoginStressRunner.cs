@@ -45,7 +45,10 @@ public static class LoginStressRunner
         var outcomes = new ConcurrentDictionary<LoginOutcome, int>();
         var faults = new ConcurrentQueue<string>();
         var clock = Stopwatch.StartNew();
-        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, thread =>
+
+        // Threads of their own: clients blocked on the pool's threads would starve the server's work there
+        // (its signature checks), which a real server shares with no one.
+        Thread[] clients = [.. Enumerable.Range(0, threads).Select(thread => new Thread(() =>
         {
             for (int i = 0; clock.Elapsed.TotalSeconds < seconds; i++)
             {
@@ -57,9 +60,18 @@ public static class LoginStressRunner
                     faults.Enqueue($"{attempt.Outcome} after {attempt.Took.TotalSeconds:F1} s: {attempt.LogLine}");
                 }
             }
-        });
+        }) { IsBackground = true, Name = $"Login client {thread}" })];
+        foreach (Thread client in clients)
+        {
+            client.Start();
+        }
 
-        Console.WriteLine($"{threads} client threads, {seconds:F0} s, loss {loss:P0} each way");
+        foreach (Thread client in clients)
+        {
+            client.Join();
+        }
+
+        Console.WriteLine($"{threads} client threads, {seconds:F0} s, loss {loss:P0} each way; load average at the end {LoadAverage.Now()}");
         foreach ((LoginOutcome outcome, int count) in outcomes.OrderBy(pair => pair.Key))
         {
             Console.WriteLine($"{outcome}: {count}");

@@ -36,7 +36,7 @@ public static class LoginThroughputRunner
     public static void Run()
     {
         using var folder = new TempFolder();
-        Console.WriteLine($"load average before: {LoadAverage()}");
+        Console.WriteLine($"load average before: {LoadAverage.Now()}");
         CryptoLimit(Limit.Login); // warm: the first pass runs code not yet fully compiled
         CryptoLimit(Limit.OldArithmetic);
         (double limit, double limitBytes) = CryptoLimit(Limit.Login);
@@ -68,7 +68,7 @@ public static class LoginThroughputRunner
             double serverMs = (standalone.ProcessorTime - serverBefore).TotalMilliseconds / (Accounts * Rounds);
             double clientsMs = (Process.GetCurrentProcess().TotalProcessorTime - clientsBefore).TotalMilliseconds / (Accounts * Rounds);
             double clientsKiB = (GC.GetTotalAllocatedBytes(precise: true) - clientsAllocatedBefore) / 1024.0 / (Accounts * Rounds);
-            string loadDuring = LoadAverage();
+            string loadDuring = LoadAverage.Now();
             (double limitAgain, _) = CryptoLimit(Limit.Login);
             (double pairLimitAgain, _) = CryptoLimit(Limit.WithEphemeralPair);
             (double oneKeyLimitAgain, _) = CryptoLimit(Limit.OneKey);
@@ -231,10 +231,6 @@ public static class LoginThroughputRunner
         Console.WriteLine($"idle peers held: {peers}");
         return (heapAfter - heapBefore) / (double)peers;
     }
-
-    /// <summary>The 1, 5 and 15 minute load averages: the machine is shared, so every figure goes with them.</summary>
-    private static string LoadAverage() =>
-        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     private static int PeerCount(GameServer server) =>
         server.Invoke(sessions => sessions.LoggedInCount).GetAwaiter().GetResult();

@@ -9,7 +9,8 @@ namespace Drevik.Net.Crypto;
 /// <remarks>
 /// Public keys are SEC 1 points (always written uncompressed, 65 bytes); private keys are unsigned big-endian
 /// scalars without leading zero bytes; signatures are ECDSA-SHA256 as r then s, 32 bytes each. The arithmetic
-/// is in fixed-size limbs on the stack: an agreement, a signature or a verification allocates only its result.
+/// is in fixed-size limbs on the stack: an agreement, a signature or a verification allocates only its result
+/// and what the key derivation takes.
 /// </remarks>
 public sealed class ECDHE_ECDSA
 {

@@ -7,7 +7,8 @@ namespace Drevik.Net.Crypto;
 /// <summary>
 /// A 256-bit number in four 64-bit limbs, a value on the stack: private keys, nonces and the numbers of a
 /// signature, with arithmetic modulo the group order n. The arithmetic takes the same steps whatever the values;
-/// the comparisons and <see cref="WriteNaf"/>, which branch, serve public values only.
+/// the comparisons and <see cref="WriteNaf"/> branch, so they serve public values, and the range check of a key
+/// as it is read or drawn.
 /// </summary>
 /// <remarks>Products go through Montgomery multiplication, R = 2^256.</remarks>
 internal struct Scalar
@@ -30,13 +31,11 @@ internal struct Scalar
     private static readonly Scalar s_eightOrders = FromBig(s_orderValue * 8);
 
     /// <summary>-1/n modulo 2^64, for the Montgomery reduction.</summary>
-    private static readonly ulong s_orderNegInverse = NegatedInverse(Order[0]);
+    private static readonly ulong s_orderNegInverse = NegatedInverse(Order.m_limbs[0]);
 
     private Limbs m_limbs;
 
     public static Scalar One => FromLimbs(1, 0, 0, 0);
-
-    public readonly ulong this[int index] => m_limbs[index];
 
     public readonly bool IsZero => (m_limbs[0] | m_limbs[1] | m_limbs[2] | m_limbs[3]) == 0;
 

@@ -186,15 +186,56 @@ public class CurveAgainstLibraryTests
             ECPoint q = LibraryCurve.Domain.G.Multiply(LibraryCurve.UniformScalar(random)).Normalize();
             ECPoint expected = LibraryCurve.Domain.G.Multiply(u1).Add(q.Multiply(u2)).Normalize();
 
-            CurvePoint sum = CurvePoint.BaseTimesPlusPointTimes(ScalarOf(u1), ScalarOf(u2), Point(q));
-
-            Assert.Equal(expected.IsInfinity, sum.IsInfinity);
-            if (!expected.IsInfinity)
-            {
-                (FieldElement x, FieldElement y) = sum.ToAffine();
-                Assert.Equal(expected.GetEncoded(compressed: false), PointEncoding.Uncompressed(x, y));
-            }
+            AssertSamePoint(expected, CurvePoint.BaseTimesPlusPointTimes(ScalarOf(u1), ScalarOf(u2), Point(q)));
         }
+    }
+
+    /// <summary>
+    /// Points of small order and points with a part of small order, times small scalars and the order: every case
+    /// the sums tell apart (doubling a point of order 2, adding a point to itself or to its opposite) against the library.
+    /// </summary>
+    [Theory]
+    [InlineData("of order 2")]
+    [InlineData("of order 4")]
+    [InlineData("of order 8")]
+    [InlineData("with a part of order 2")]
+    [InlineData("with a part of order 8")]
+    [InlineData("honest")]
+    public void Multiply_ByScalarsSmallAndAtTheOrder_MatchesTheLibrary(string kind)
+    {
+        ECPoint point = LibraryCurve.OrderUncheckedCurve.DecodePoint(Peer(kind, new Random(31)));
+        string[] scalars = [.. Enumerable.Range(0, 20).Select(k => k.ToString()), "n-1", "n", "n+1", "2n", "8n", "8n+3"];
+        foreach (string scalar in scalars)
+        {
+            BigInteger k = Parse(scalar);
+            ECPoint expected = point.Multiply(k).Normalize();
+
+            AssertSamePoint(expected, CurvePoint.Multiply(ScalarOf(k), Point(point)));
+        }
+
+        CurvePoint p = Point(point);
+        AssertSamePoint(point.Twice().Normalize(), p + p);
+        Assert.True((p + -p).IsInfinity);
+    }
+
+    /// <summary>
+    /// Where a step of u1·G + u2·Q adds a point to itself or to its opposite, with Q a multiple of G: G + G from the
+    /// two tables, Q doubled into G and G added from the base's table, sums cancelling to infinity.
+    /// </summary>
+    [Theory]
+    [InlineData("1", "1", "1")]
+    [InlineData("1", "2", "half")]
+    [InlineData("n-1", "2", "half")]
+    [InlineData("1", "n-1", "1")]
+    [InlineData("3", "6", "half")]
+    [InlineData("2", "1", "n-2")]
+    public void BaseTimesPlusPointTimes_WhereSumsMeetEqualOrOppositePoints_MatchesTheLibrary(string u1, string u2, string q)
+    {
+        BigInteger multiple = q == "half" ? s_n.Add(BigInteger.One).ShiftRight(1) : Parse(q);
+        ECPoint point = LibraryCurve.Domain.G.Multiply(multiple).Normalize();
+        ECPoint expected = LibraryCurve.Domain.G.Multiply(Parse(u1)).Add(point.Multiply(Parse(u2))).Normalize();
+
+        AssertSamePoint(expected, CurvePoint.BaseTimesPlusPointTimes(ScalarOf(Parse(u1)), ScalarOf(Parse(u2)), Point(point)));
     }
 
     /// <summary>u1·G + u2·Q is the point at infinity when u2·Q = -u1·G: the sum then must not pass for a point.</summary>
@@ -208,6 +249,16 @@ public class CurveAgainstLibraryTests
         CurvePoint sum = CurvePoint.BaseTimesPlusPointTimes(ScalarOf(s_n.Subtract(d.Multiply(u2).Mod(s_n))), ScalarOf(u2), Point(q));
 
         Assert.True(sum.IsInfinity);
+    }
+
+    private static void AssertSamePoint(ECPoint expected, in CurvePoint actual)
+    {
+        Assert.Equal(expected.IsInfinity, actual.IsInfinity);
+        if (!expected.IsInfinity)
+        {
+            (FieldElement x, FieldElement y) = actual.ToAffine();
+            Assert.Equal(expected.GetEncoded(compressed: false), PointEncoding.Uncompressed(x, y));
+        }
     }
 
     private static byte[]? SharedX(BigInteger d, byte[] publicKey)
