@@ -15,15 +15,14 @@ namespace Drevik.Server.Progression.Rules;
 /// </remarks>
 public sealed class NameRules
 {
-    // Patterns come from our own table, but a slow one must not hold a server thread.
-    private static readonly TimeSpan s_matchTimeout = TimeSpan.FromMilliseconds(50);
-
     private readonly int m_minLength;
     private readonly int m_maxLength;
     private readonly HashSet<char> m_allowed;
     private readonly (Regex Pattern, string Shown)[] m_banned;
 
-    /// <exception cref="ArgumentException">A banned word's pattern is empty or no regular expression.</exception>
+    /// <exception cref="ArgumentException">
+    /// A banned word's pattern is empty, no regular expression, or needs backtracking (a look-around or a back-reference).
+    /// </exception>
     public NameRules(ConfigRow config, IEnumerable<BannedWordRow> bannedWords)
     {
         m_minLength = config.NameMinLength;
@@ -88,6 +87,15 @@ public sealed class NameRules
 
         string pattern = row.Type == BannedWordRow.BannedWordType.Regex ? row.Pattern : Regex.Escape(row.Pattern);
         string shown = string.IsNullOrEmpty(row.DisplayWord) ? row.Pattern : row.DisplayWord;
-        return (new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, s_matchTimeout), shown);
+        try
+        {
+            // Matched in time linear in the name, whatever the pattern: a time-out instead failed names, and the
+            // bots' start, on a busy machine.
+            return (new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.NonBacktracking), shown);
+        }
+        catch (NotSupportedException e)
+        {
+            throw new ArgumentException($"Banned word pattern {row.Pattern} needs backtracking: {e.Message}", nameof(row), e);
+        }
     }
 }

@@ -71,9 +71,28 @@ public sealed class NameRulesTests
         }
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("(")]
+    [InlineData("(ab)\\1")]
+    [InlineData("a(?=b)")]
+    public void Constructor_RefusesABannedWordPatternItCannotMatchSafely(string? pattern) =>
+        Assert.ThrowsAny<ArgumentException>(() => new NameRules(Config,
+            [new BannedWordRow { Pattern = pattern, Type = BannedWordRow.BannedWordType.Regex, DisplayWord = "x" }]));
+
+    /// <summary>
+    /// A pattern that backtracks without end on a long name is still matched at once: a match time-out threw, and
+    /// a busy machine made even the table's patterns time out.
+    /// </summary>
     [Fact]
-    public void Constructor_RefusesABannedWordWithoutPattern() =>
-        Assert.Throws<ArgumentException>(() => new NameRules(Config, [new BannedWordRow { DisplayWord = "x" }]));
+    public void Check_MatchesAPatternInTimeLinearInTheName()
+    {
+        var rules = new NameRules(new ConfigRow { NameMinLength = 1, NameMaxLength = 64, NameCharacters = "ab." },
+            [new BannedWordRow { Pattern = "(a+)+b", Type = BannedWordRow.BannedWordType.Regex, DisplayWord = "ab" }]);
+
+        Assert.Null(rules.Check("b" + new string('a', 62) + "."));
+        Assert.Equal(RejectionReason.ContainsBannedWord, rules.Check(new string('a', 63) + "b")?.Reason);
+    }
 
     [Fact]
     public void ShippedTables_RefuseTheGamesOwnName()
