@@ -21,19 +21,27 @@ public sealed class RewardsDialog : Dialog
     /// <summary>Cards shown at most; a bundle naming more shows the first ones.</summary>
     public const int MaxTiles = 200;
 
+    private const int Columns = 4;
+    private static readonly Vector2 s_tile = new(260, 230);
+    private const float Spacing = 24;
+    private const float WindowWidth = 1240;
+    private const float ListWidth = 0.88f * WindowWidth;
+
     private readonly Image m_window;
     private readonly Text m_title;
+    private readonly GridLayout m_tiles;
     private readonly ScrollList m_list;
     private readonly Image m_fade;
     private readonly Button m_ok;
 
     public RewardsDialog() : base("RewardsDialog")
     {
-        m_window = Widgets.Window(Root, new Vector2(1240, 820));
+        m_window = Widgets.Window(Root, new Vector2(WindowWidth, 820));
         m_title = m_window.Add(Widgets.Label("MT_REWARDS", Theme.TitleSize, Theme.Accent, name: "title"))
             .Span(new Vector2(0.05f, 0.86f), new Vector2(0.95f, 0.97f));
         m_title.Font = Theme.BoldFont;
-        m_list = m_window.Add(new ScrollList(new GridLayout("tiles") { CellSize = new Vector2(260, 230), Columns = 4, Spacing = 24 }, "rewards"))
+        m_tiles = new GridLayout("tiles") { CellSize = s_tile, Columns = Columns, Spacing = Spacing };
+        m_list = m_window.Add(new ScrollList(m_tiles, "rewards"))
             .Span(new Vector2(0.06f, 0.2f), new Vector2(0.94f, 0.84f));
         m_fade = m_window.Add(new Image("fade") { Color = Theme.Panel with { A = 200 }, RaycastTarget = false })
             .Span(new Vector2(0.06f, 0.2f), new Vector2(0.94f, 0.26f));
@@ -74,6 +82,9 @@ public sealed class RewardsDialog : Dialog
             if (entry.Item is { } item)
                 m_list.Content.Add(RewardTile.Create(BaseItemRow.Get<BaseItemRow>(item.TypeID), item.Count));
         }
+        // A short row sits in the middle.
+        int row = Math.Min(Columns, m_list.Content.Children.Count);
+        m_tiles.Padding = new Padding(Math.Max(0, (ListWidth - row * s_tile.X - (row - 1) * Spacing) / 2), 0, 0, 0);
         bool scrolls = m_list.Content.Children.Count >= ScrollingFrom;
         m_list.RaycastTarget = scrolls;
         m_list.Offset = 0;
