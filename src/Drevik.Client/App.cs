@@ -39,7 +39,9 @@ public sealed partial class App : IDisposable
         DevTools.TeleportCheat.Every = options.CheatTeleportSeconds is > 0 and var seconds ? Drevik.Net.NanoTime.Seconds(seconds) : null;
         EnvLister.ListFile = Path.Combine(options.DataFolder, EnvLister.FileName);
         GameData.DownloadFolder = Path.Combine(options.DataFolder, "GameData");
-        GameConfig config = Configure();
+        GameConfig config = ReadSettings();
+        // The embedded server starts beside the window and the sound: each takes a while, neither needs the other.
+        var embedded = StartEmbeddedServer(config);
         try
         {
             Host = new GameHost(new GameHostOptions
@@ -55,10 +57,19 @@ public sealed partial class App : IDisposable
         }
         catch
         {
-            StopEmbeddedServer();
+            StopOnceStarted(embedded);
             throw;
         }
-        m_audio = AudioSystem.Create(Host, Host.IsHeadless ? null : RaylibAudioOutput.TryOpen(AudioSystem.SampleRate));
+        try
+        {
+            m_audio = AudioSystem.Create(Host, Host.IsHeadless ? null : RaylibAudioOutput.TryOpen(AudioSystem.SampleRate));
+        }
+        catch
+        {
+            Host.Dispose();
+            StopOnceStarted(embedded);
+            throw;
+        }
         GameMixer.Configure(m_audio.Mixer);
         LoadingScreens.Register(Host.Resources);
         MatchScenes.Register(Host);
@@ -68,6 +79,19 @@ public sealed partial class App : IDisposable
             session => session.AddComponent(new NetClient(Options.DataFolder, Options.NetClock))));
         Host.Resources.RegisterTemplate(EnvSelector.Template);
         Host.Scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
+        if (embedded is not null)
+        {
+            try
+            {
+                config = WithEmbeddedServer(config, embedded.GetAwaiter().GetResult());
+            }
+            catch
+            {
+                Host.Dispose();
+                m_audio.Dispose();
+                throw;
+            }
+        }
         Host.Resources.Register(GameConfig.ResourcePath, config);
     }
 
