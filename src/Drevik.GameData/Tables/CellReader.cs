@@ -2,11 +2,34 @@ using System.Reflection;
 
 namespace Drevik.Data.Tables;
 
-/// <summary>Parses a cell into a field of one value type, typed all the way so nothing is boxed.</summary>
-internal abstract class CellReader
+/// <summary>Parses a cell into a field of one shape: a value, an optional value, an array or a collection of them.</summary>
+/// <remarks>
+/// One reader for every value type rather than one generic reader per type: each generic instantiation would
+/// be compiled on first use, and in a fresh process those compilations cost more than the reading.
+/// </remarks>
+internal sealed class CellReader
 {
     /// <summary>Elements of a list cell are separated by ";" or line feeds, and not trimmed.</summary>
     public static readonly char[] ElementSeparators = [';', '\n'];
+
+    private readonly FieldInfo m_field;
+    private readonly ColumnShape m_shape;
+    private readonly Type m_valueType;
+    private readonly Func<string, object> m_parse;
+    private readonly MethodInfo? m_add;
+
+    private CellReader(FieldInfo field, ColumnShape shape, Type valueType)
+    {
+        m_field = field;
+        m_shape = shape;
+        m_valueType = valueType;
+        m_parse = ValueParsers.For(valueType);
+        if (shape == ColumnShape.Collection)
+        {
+            m_add = field.FieldType.GetMethod("Add", [valueType])
+                ?? throw new DataTableException($"Collection column {field.Name} has no Add({valueType.Name})");
+        }
+    }
 
     /// <summary>Hears of each element of a list cell that the parser refuses.</summary>
     public interface IRefusals
@@ -14,101 +37,72 @@ internal abstract class CellReader
         void Refused(string element, int index);
     }
 
-    /// <summary>
-    /// Reads the cell into the row. A scalar the parser refuses throws what the parser threw; a list reports
-    /// each element it refuses to <paramref name="refused"/> and goes on.
-    /// </summary>
-    public abstract void Read(BaseRow row, string cell, IRefusals refused);
-
-    public static CellReader For(FieldInfo field, ColumnShape shape, Type valueType)
-    {
-        Type reader = shape switch
-        {
-            ColumnShape.Scalar => typeof(ScalarReader<>).MakeGenericType(valueType),
-            ColumnShape.OptionalScalar => typeof(OptionalReader<>).MakeGenericType(valueType),
-            ColumnShape.Array => typeof(ArrayReader<>).MakeGenericType(valueType),
-            _ => typeof(CollectionReader<,>).MakeGenericType(field.FieldType, valueType),
-        };
-        try
-        {
-            return (CellReader)Activator.CreateInstance(reader, field)!;
-        }
-        catch (TargetInvocationException e) when (e.InnerException is DataTableException inner)
-        {
-            throw inner;
-        }
-    }
+    /// <exception cref="DataTableException">No parser is known for the value type.</exception>
+    public static CellReader For(FieldInfo field, ColumnShape shape, Type valueType) => new(field, shape, valueType);
 
     /// <summary>The exceptions by which parsers refuse text.</summary>
     public static bool Refuses(Exception e) => e is FormatException or OverflowException or ArgumentException;
 
-    private sealed class ScalarReader<T>(FieldInfo field) : CellReader
+    /// <summary>
+    /// Reads the cell into the row. A scalar the parser refuses throws what the parser threw; a list reports
+    /// each element it refuses to <paramref name="refused"/> and goes on: in an array the element keeps its slot
+    /// with the default value, from a collection it is left out.
+    /// </summary>
+    public void Read(BaseRow row, string cell, IRefusals refused)
     {
-        private readonly Func<string, T> m_parse = ValueParsers.For<T>();
-        private readonly Action<BaseRow, T> m_set = FieldAccess.Setter<T>(field);
-
-        public override void Read(BaseRow row, string cell, IRefusals refused) => m_set(row, m_parse(cell));
-    }
-
-    private sealed class OptionalReader<T>(FieldInfo field) : CellReader
-        where T : struct
-    {
-        private readonly Func<string, T> m_parse = ValueParsers.For<T>();
-        private readonly Action<BaseRow, T?> m_set = FieldAccess.Setter<T?>(field);
-
-        public override void Read(BaseRow row, string cell, IRefusals refused) => m_set(row, m_parse(cell));
-    }
-
-    /// <summary>An element the parser refuses keeps its slot with the default value.</summary>
-    private sealed class ArrayReader<T>(FieldInfo field) : CellReader
-    {
-        private readonly Func<string, T> m_parse = ValueParsers.For<T>();
-        private readonly Action<BaseRow, T[]> m_set = FieldAccess.Setter<T[]>(field);
-
-        public override void Read(BaseRow row, string cell, IRefusals refused)
+        switch (m_shape)
         {
-            string[] elements = cell.Split(ElementSeparators);
-            var values = new T[elements.Length];
-            for (int e = 0; e < elements.Length; e++)
-            {
-                try
-                {
-                    values[e] = m_parse(elements[e]);
-                }
-                catch (Exception ex) when (Refuses(ex))
-                {
-                    refused.Refused(elements[e], e);
-                }
-            }
-
-            m_set(row, values);
+            case ColumnShape.Array:
+                m_field.SetValue(row, ReadArray(cell, refused));
+                break;
+            case ColumnShape.Collection:
+                m_field.SetValue(row, ReadCollection(cell, refused));
+                break;
+            default:
+                m_field.SetValue(row, m_parse(cell));
+                break;
         }
     }
 
-    /// <summary>An element the parser refuses is left out.</summary>
-    private sealed class CollectionReader<TCollection, T>(FieldInfo field) : CellReader
-        where TCollection : ICollection<T>, new()
+    private Array ReadArray(string cell, IRefusals refused)
     {
-        private readonly Func<string, T> m_parse = ValueParsers.For<T>();
-        private readonly Action<BaseRow, TCollection> m_set = FieldAccess.Setter<TCollection>(field);
-
-        public override void Read(BaseRow row, string cell, IRefusals refused)
+        string[] elements = cell.Split(ElementSeparators);
+        var values = Array.CreateInstance(m_valueType, elements.Length);
+        for (int e = 0; e < elements.Length; e++)
         {
-            string[] elements = cell.Split(ElementSeparators);
-            var values = new TCollection();
-            for (int e = 0; e < elements.Length; e++)
+            try
             {
-                try
-                {
-                    values.Add(m_parse(elements[e]));
-                }
-                catch (Exception ex) when (Refuses(ex))
-                {
-                    refused.Refused(elements[e], e);
-                }
+                values.SetValue(m_parse(elements[e]), e);
+            }
+            catch (Exception ex) when (Refuses(ex))
+            {
+                refused.Refused(elements[e], e);
+            }
+        }
+
+        return values;
+    }
+
+    private object ReadCollection(string cell, IRefusals refused)
+    {
+        string[] elements = cell.Split(ElementSeparators);
+        object values = Activator.CreateInstance(m_field.FieldType)!;
+        for (int e = 0; e < elements.Length; e++)
+        {
+            object value;
+            try
+            {
+                value = m_parse(elements[e]);
+            }
+            catch (Exception ex) when (Refuses(ex))
+            {
+                refused.Refused(elements[e], e);
+                continue;
             }
 
-            m_set(row, values);
+            m_add!.Invoke(values, BindingFlags.DoNotWrapExceptions, null, [value], null);
         }
+
+        return values;
     }
 }

@@ -35,7 +35,7 @@ internal sealed class ColumnSchema
             Reader = CellReader.For(field, Shape, ValueType);
         }
 
-        m_set = new Lazy<Action<BaseRow, object?>>(() => FieldAccess.Setter<object?>(field));
+        m_set = new Lazy<Action<BaseRow, object?>>(() => FieldAccess.Setter(field));
         m_get = new Lazy<Func<BaseRow, object?>>(() => FieldAccess.Getter(field));
         if (Shape == ColumnShape.Collection && IsReference)
         {

@@ -9,8 +9,7 @@ namespace Drevik.Data.Tables;
 /// </summary>
 internal static class FieldAccess
 {
-    /// <summary>Stores a <typeparamref name="T"/> into the field, which takes it as it is or unboxed from an object.</summary>
-    public static Action<BaseRow, T> Setter<T>(FieldInfo field) => (row, value) => field.SetValue(row, value);
+    public static Action<BaseRow, object?> Setter(FieldInfo field) => field.SetValue;
 
     public static Func<BaseRow, object?> Getter(FieldInfo field) => field.GetValue;
 

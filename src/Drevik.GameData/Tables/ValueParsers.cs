@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Drawing;
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Drevik.Data.Tables;
@@ -13,11 +12,15 @@ namespace Drevik.Data.Tables;
 internal static class ValueParsers
 {
     private static readonly DateTime s_serialDateOrigin = new(1899, 12, 30, 0, 0, 0, DateTimeKind.Utc);
-    private static readonly ConcurrentDictionary<Type, Delegate> s_parsers = new();
+    private static readonly ConcurrentDictionary<Type, Func<string, object>> s_parsers = new();
 
-    /// <summary>The parser of values of type <typeparamref name="T"/>.</summary>
+    /// <summary>The parser of values of <paramref name="type"/>, the value boxed.</summary>
+    /// <remarks>
+    /// Not generic: a parser per value type, enums included, would be compiled on first use each, and in a
+    /// fresh process those compilations cost more than the parsing.
+    /// </remarks>
     /// <exception cref="DataTableException">No parser is known for the type.</exception>
-    public static Func<string, T> For<T>() => (Func<string, T>)s_parsers.GetOrAdd(typeof(T), Create);
+    public static Func<string, object> For(Type type) => s_parsers.GetOrAdd(type, Create);
 
     public static int ParseInt(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
@@ -85,23 +88,19 @@ internal static class ValueParsers
         return true;
     }
 
-    private static Delegate Create(Type type)
+    private static Func<string, object> Create(Type type)
     {
-        if (type == typeof(string))
+        Func<string, object>? known = type switch
         {
-            return (Func<string, string>)(text => text);
-        }
-
-        Delegate? known = type switch
-        {
-            _ when type == typeof(int) => (Func<string, int>)ParseInt,
-            _ when type == typeof(long) => (Func<string, long>)ParseLong,
-            _ when type == typeof(float) => (Func<string, float>)ParseFloat,
-            _ when type == typeof(double) => (Func<string, double>)ParseDouble,
-            _ when type == typeof(bool) => (Func<string, bool>)ParseBool,
-            _ when type == typeof(DateTime) => (Func<string, DateTime>)ParseDateTime,
-            _ when type == typeof(TimeSpan) => (Func<string, TimeSpan>)ParseTimeSpan,
-            _ when type == typeof(Color) => (Func<string, Color>)ParseColor,
+            _ when type == typeof(string) => text => text,
+            _ when type == typeof(int) => text => ParseInt(text),
+            _ when type == typeof(long) => text => ParseLong(text),
+            _ when type == typeof(float) => text => ParseFloat(text),
+            _ when type == typeof(double) => text => ParseDouble(text),
+            _ when type == typeof(bool) => text => ParseBool(text),
+            _ when type == typeof(DateTime) => text => ParseDateTime(text),
+            _ when type == typeof(TimeSpan) => text => ParseTimeSpan(text),
+            _ when type == typeof(Color) => text => ParseColor(text),
             _ => null,
         };
         if (known != null)
@@ -111,47 +110,36 @@ internal static class ValueParsers
 
         if (type.IsEnum)
         {
-            Type parser = typeof(EnumParser<>).MakeGenericType(type);
-            return Delegate.CreateDelegate(typeof(Func<,>).MakeGenericType(typeof(string), type),
-                parser.GetMethod(nameof(EnumParser<DayOfWeek>.Parse))!);
+            bool flags = type.IsDefined(typeof(FlagsAttribute), false);
+            return text => ParseEnum(type, flags, text);
         }
 
         return CreateOwnParser(type);
     }
 
+    /// <summary>Names case-sensitively (several joined by "," for flags), or the number of a value.</summary>
+    private static object ParseEnum(Type type, bool flags, string text) =>
+        (!flags && text.Contains(',')) || !Enum.TryParse(type, text, ignoreCase: false, out object? value)
+            ? throw new FormatException($"'{text}' is not a {type.Name}")
+            : value!;
+
     /// <summary>A type's own static Parse, with the invariant culture when it takes one.</summary>
-    private static Delegate CreateOwnParser(Type type)
+    private static Func<string, object> CreateOwnParser(Type type)
     {
         const BindingFlags Flags = BindingFlags.Public | BindingFlags.Static;
         MethodInfo? withCulture = type.GetMethod("Parse", Flags, [typeof(string), typeof(IFormatProvider)]);
         MethodInfo? plain = type.GetMethod("Parse", Flags, [typeof(string)]);
-        ParameterExpression text = Expression.Parameter(typeof(string), "text");
-        Expression? call = withCulture?.ReturnType == type
-            ? Expression.Call(withCulture, text, Expression.Constant(CultureInfo.InvariantCulture, typeof(IFormatProvider)))
-            : plain?.ReturnType == type ? Expression.Call(plain, text) : null;
-        if (call == null)
+        if (withCulture?.ReturnType == type)
         {
-            throw new DataTableException(string.Format(CultureInfo.InvariantCulture,
-                "Failed for find parser for type {0}", type.FullName));
+            return text => withCulture.Invoke(null, BindingFlags.DoNotWrapExceptions, null, [text, CultureInfo.InvariantCulture], null)!;
         }
 
-        return Expression.Lambda(typeof(Func<,>).MakeGenericType(typeof(string), type), call, text).Compile();
-    }
-
-    /// <summary>Names case-sensitively (several joined by "," for flags), or the number of a value.</summary>
-    private static class EnumParser<T>
-        where T : struct, Enum
-    {
-        private static readonly bool s_flags = typeof(T).IsDefined(typeof(FlagsAttribute), false);
-
-        public static T Parse(string text)
+        if (plain?.ReturnType == type)
         {
-            if ((!s_flags && text.Contains(',')) || !Enum.TryParse(text, ignoreCase: false, out T value))
-            {
-                throw new FormatException($"'{text}' is not a {typeof(T).Name}");
-            }
-
-            return value;
+            return text => plain.Invoke(null, BindingFlags.DoNotWrapExceptions, null, [text], null)!;
         }
+
+        throw new DataTableException(string.Format(CultureInfo.InvariantCulture,
+            "Failed for find parser for type {0}", type.FullName));
     }
 }

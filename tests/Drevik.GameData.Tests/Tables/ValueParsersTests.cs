@@ -49,20 +49,9 @@ public sealed class ValueParsersTests
     [Fact]
     public void ColorParser_NamesTheText()
     {
-        var e = Assert.Throws<FormatException>(() => ValueParsers.For<Color>()("mauve-ish"));
+        var e = Assert.Throws<FormatException>(() => ValueParsers.For(typeof(Color))("mauve-ish"));
         Assert.Equal("Failed to 'mauve-ish' as Color", e.Message);
     }
 
-    private static object Parse(Type type, string text)
-    {
-        var parse = (Delegate)typeof(ValueParsers).GetMethod(nameof(ValueParsers.For))!.MakeGenericMethod(type).Invoke(null, null)!;
-        try
-        {
-            return parse.DynamicInvoke(text)!;
-        }
-        catch (System.Reflection.TargetInvocationException e)
-        {
-            throw e.InnerException!;
-        }
-    }
+    private static object Parse(Type type, string text) => ValueParsers.For(type)(text);
 }
