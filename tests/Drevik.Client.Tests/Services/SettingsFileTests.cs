@@ -62,6 +62,19 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Null(settings.Width);
     }
 
+    /// <summary>No level until the first arena's frames chose one; a chosen one comes back as written.</summary>
+    [Theory]
+    [InlineData("""{}""", null)]
+    [InlineData("""{"Quality":"Medium"}""", RenderQuality.Medium)]
+    [InlineData("""{"Quality":"High"}""", RenderQuality.High)]
+    public void Parse_TheQualityLevel(string json, RenderQuality? level)
+    {
+        Settings settings = SettingsFile.Parse(json)!;
+
+        Assert.Equal(level, settings.Quality);
+        Assert.Equal(level, SettingsFile.Parse(SettingsFile.Serialize(settings))!.Quality);
+    }
+
     [Theory]
     [InlineData("""{"Keys":{"Forward":"Up","Jump":"LeftControl"}}""", Drevik.Engine.Input.Key.Up, Drevik.Engine.Input.Key.LeftControl)]
     [InlineData("""{"Keys":null}""", Drevik.Engine.Input.Key.W, Drevik.Engine.Input.Key.Space)]
