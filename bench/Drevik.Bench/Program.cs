@@ -16,8 +16,8 @@ public static class Program
             GameData.FirstLoadRunner.Run();
         else if (args is ["client-start", ..])
             Client.StartupRunner.Run();
-        else if (args is ["client-match", ..])
-            Client.MatchFrameRunner.Run();
+        else if (args is ["client-match", .. var levels])
+            Client.MatchFrameRunner.Run(levels);
         else if (args is ["transport", ..])
             Net.Transport.TransportRunner.Run(args.Length > 1 ? args[1] : null);
         else if (args is ["login-throughput", ..])

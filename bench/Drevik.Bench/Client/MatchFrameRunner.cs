@@ -33,7 +33,8 @@ public static class MatchFrameRunner
     private const int MatchCharacters = 12;
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(60);
 
-    public static void Run()
+    /// <summary>Every quality level, or only those named (<c>client-match low</c>).</summary>
+    public static void Run(string[] levels)
     {
         using var folder = new TempFolder();
         var log = new RecordingLogger();
@@ -60,7 +61,8 @@ public static class MatchFrameRunner
 
         Console.WriteLine($"load average at the start: {LoadAverage()}");
         var rows = new List<(RenderQuality Level, Sample Practice, Sample Match, Sample Unshadowed)>();
-        foreach (RenderQuality level in Enum.GetValues<RenderQuality>())
+        foreach (RenderQuality level in Enum.GetValues<RenderQuality>()
+            .Where(level => levels.Length == 0 || levels.Contains(level.ToString(), StringComparer.OrdinalIgnoreCase)))
         {
             // Chosen as a first start would (soft shadows above the low level), so the measurement there leaves it
             // alone; set before each arena, whose surfaces follow it.
@@ -93,7 +95,7 @@ public static class MatchFrameRunner
         }
         Sample low = rows[0].Match;
         Console.WriteLine();
-        Console.WriteLine("match of 12 against the low level   main thread CPU  wall  renderer CPU");
+        Console.WriteLine($"match of {MatchCharacters} against {rows[0].Level,-11}   main thread CPU  wall  renderer CPU");
         foreach ((RenderQuality level, _, Sample m, _) in rows)
             Console.WriteLine($"{level,-34}{m.MainCpuMs / low.MainCpuMs,13:F2} x {m.WallMs / low.WallMs,5:F2} x {m.RendererCpuMs / low.RendererCpuMs,11:F2} x");
         Console.WriteLine($"load average at the end: {LoadAverage()}");
