@@ -12,6 +12,7 @@ using Drevik.Server.Instances;
 using Drevik.Server.Match;
 using Drevik.Server.Progression;
 using Drevik.Server.Progression.Leaderboards;
+using Drevik.Server.Progression.Rules;
 using Drevik.Server.Sessions;
 using Drevik.Server.Store;
 
@@ -66,17 +67,19 @@ public sealed class GameServer : IDisposable
             new InstanceOptions { Debug = settings.Debug }, matches, m_endpoint.Clock, logger),
             m_endpoint.Clock, logger);
         // The silo starts beside everything else; the first grain calls wait for it.
+        ProgressionOptions progression = ProgressionOptions.FromTables(leaderboards) with { Debug = settings.Debug };
         m_silo = Task.Run(async () =>
         {
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            ProgressionSilo silo = await ProgressionSilo.StartAsync(database, new ProgressionOptions { Debug = settings.Debug });
+            ProgressionSilo silo = await ProgressionSilo.StartAsync(database, progression);
             // The first Hello waits for it: how long it took tells what the silo costs a start.
             logger.Log($"Progression silo up after {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
             return silo;
         });
-        Progression = new ProgressionService(m_silo, Sessions, m_loop.Post, m_endpoint.Clock, logger);
+        Progression = new ProgressionService(m_silo, Sessions, new NameSuggestions(GameData.NameParts, progression.Names), m_loop.Post,
+            m_endpoint.Clock, logger);
         Sessions.AccountRequests = Progression.Handle;
-        Sessions.OnHello += peer => Progression.Hello(peer, account => Instances.Hello(peer, account.Name));
+        Sessions.OnHello += peer => Progression.Hello(peer, account => Instances.Hello(peer, AccountNames.Shown(peer.UserID, account.Name)));
         m_link.Attach(Sessions, m_loop.Post);
         m_checkpoints = new Timer(_ => Checkpoint(), null, s_checkpointPeriod, s_checkpointPeriod);
     }

@@ -43,12 +43,11 @@ public sealed class InstanceService : IDisposable
             m_director.Left(peer.UserID, new PeerLink(sessions, peer), reason != EndSession.ReasonCode.Quit));
     }
 
-    /// <summary>A logged-in peer said Hello: it goes into an instance under <paramref name="name"/>, or its tag's name while it has none.</summary>
+    /// <summary>A logged-in peer said Hello: it goes into an instance under <paramref name="name"/>.</summary>
     public void Hello(PeerSession peer, string name)
     {
         var link = new PeerLink(m_sessions, peer);
-        string shown = name.Length > 0 ? name : NameOf(peer.UserID);
-        m_loop.Post(() => m_director.Hello(peer.UserID, shown, link));
+        m_loop.Post(() => m_director.Hello(peer.UserID, name, link));
     }
 
     /// <summary>How many loop threads the matches run on.</summary>
@@ -81,9 +80,6 @@ public sealed class InstanceService : IDisposable
             m_loops.Dispose();
         }
     }
-
-    /// <summary>Until players choose names, one made from the user's tag.</summary>
-    private static string NameOf(int userID) => "Player" + UserTag.Encode(userID)[..4];
 
     private void TickWhenDue()
     {

@@ -34,7 +34,6 @@ public sealed class AccountBook(int userID, AccountState state)
             State.Loadout[characterSlot.ID] = character.ID;
         }
 
-        (State.Rating, State.Deviation, State.Volatility) = (1500, 350, 0.06);
         State.Created = true;
     }
 

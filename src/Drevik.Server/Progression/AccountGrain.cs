@@ -1,6 +1,7 @@
 using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Protocol.Progression;
+using LeaderboardType = Drevik.Protocol.Progression.LeaderboardType;
 
 namespace Drevik.Server.Progression;
 
@@ -12,7 +13,9 @@ public sealed class AccountGrain(
     [PersistentState("account", SqliteGrainStorage.Name)] IPersistentState<AccountState> stored, ProgressionOptions options)
     : Grain, IAccountGrain
 {
-    private AccountBook Book => new((int)this.GetPrimaryKeyLong(), stored.State);
+    private int UserID => (int)this.GetPrimaryKeyLong();
+
+    private AccountBook Book => new(UserID, stored.State);
 
     public async Task<AccountState> Snapshot()
     {
@@ -35,10 +38,26 @@ public sealed class AccountGrain(
         }
 
         await stored.WriteStateAsync();
+        options.Leaderboards?.Store.UpdatePlayer(UserID, AccountNames.Shown(UserID, stored.State.Name), AccountMessages.LoadoutEntries(stored.State));
         return update;
     }
 
-    public Task<AccountUpdate> SetName(string name) => Task.FromResult(AccountUpdate.None);
+    public async Task<AccountUpdate> SetName(string name)
+    {
+        await Snapshot();
+        if (options.Names.Check(name) is { } refused)
+        {
+            return new AccountUpdate
+            {
+                NameRefused = new NameRefusal(refused.Reason, refused.BannedWord, refused.DisallowedCharacter),
+            };
+        }
+
+        stored.State.Name = name;
+        await stored.WriteStateAsync();
+        options.Leaderboards?.Store.UpdatePlayer(UserID, name, AccountMessages.LoadoutEntries(stored.State));
+        return new AccountUpdate { Renamed = name };
+    }
 
     public async Task<AccountUpdate> ApplyMatchResult(MatchRecord record)
     {
@@ -56,18 +75,16 @@ public sealed class AccountGrain(
         Add(StatisticType.Ties, record.Verdict == MatchVerdict.Tie ? 1 : 0);
         Add(StatisticType.MoveDistance, record.MoveDistance);
         Add(StatisticType.ReelingDistance, record.ReelingDistance);
-        if (record.Rating is { } rating)
-        {
-            (state.Rating, state.Deviation, state.Volatility) = (rating.Rating, rating.Deviation, rating.Volatility);
-        }
-
+        state.Rating = record.Rating ?? state.Rating;
         var update = new AccountUpdate { Profile = state };
         if (BaseItemRow.Get<BaseItemRow>(AccountXP.ItemID) is { } experience)
         {
             Book.Give(experience, record.Experience, null, update);
         }
 
+        state.Level = options.Levels.Of(Book.Count(AccountXP.ItemID)).Level;
         await stored.WriteStateAsync();
+        Rank();
         return update;
     }
 
@@ -98,7 +115,7 @@ public sealed class AccountGrain(
 
     public Task<AccountUpdate> DebugChangeRating(long delta) => Debug(_ =>
     {
-        stored.State.Rating += delta / 1000.0;
+        stored.State.Rating = stored.State.Rating with { Rating = stored.State.Rating.Rating + delta / 1000.0 };
         return true;
     }, profile: true);
 
@@ -122,7 +139,29 @@ public sealed class AccountGrain(
             return AccountUpdate.None;
         }
 
+        stored.State.Level = options.Levels.Of(Book.Count(AccountXP.ItemID)).Level;
         await stored.WriteStateAsync();
+        if (profile)
+        {
+            Rank();
+        }
+
         return update;
+    }
+
+    /// <summary>The account's standing on the boards kept from its statistics and rating.</summary>
+    private void Rank()
+    {
+        if (options.Leaderboards is not { } boards)
+        {
+            return;
+        }
+
+        AccountState state = stored.State;
+        string name = AccountNames.Shown(UserID, state.Name);
+        List<LoadoutEntry> loadout = AccountMessages.LoadoutEntries(state);
+        boards.SubmitRating(UserID, name, state.Rating, loadout);
+        boards.Store.Submit(UserID, name, LeaderboardType.Kills, null, state.Statistics.GetValueOrDefault((int)StatisticType.Kills), loadout);
+        boards.Store.Submit(UserID, name, LeaderboardType.Wins, null, state.Statistics.GetValueOrDefault((int)StatisticType.Wins), loadout);
     }
 }

@@ -17,7 +17,7 @@ public static class AccountMessages
         PlayerName = state.Name,
         SupportID = UserTag.Encode(userID),
         Statistics = [.. state.Statistics.OrderBy(pair => pair.Key).Select(pair => new Statistic { Type = (StatisticType)pair.Key, Value = pair.Value })],
-        Rating = (float)state.Rating,
+        Rating = (float)state.Rating.Rating,
         Loadout = LoadoutEntries(state),
     };
 

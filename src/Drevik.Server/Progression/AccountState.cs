@@ -1,3 +1,5 @@
+using Drevik.Server.Progression.Rules;
+
 namespace Drevik.Server.Progression;
 
 /// <summary>Everything an account has earned and chosen, as its grain keeps it in storage.</summary>
@@ -28,15 +30,9 @@ public sealed class AccountState
     public int Level { get; set; } = 1;
 
     [Id(6)]
-    public double Rating { get; set; }
-
-    [Id(7)]
-    public double Deviation { get; set; }
-
-    [Id(8)]
-    public double Volatility { get; set; }
+    public Glicko2Rating Rating { get; set; } = Glicko2Rating.Initial;
 
     /// <summary>The counter the next stack's id is made from.</summary>
-    [Id(9)]
+    [Id(7)]
     public long NextItem { get; set; } = 1;
 }

@@ -1,3 +1,5 @@
+using Drevik.Server.Progression.Rules;
+
 namespace Drevik.Server.Progression;
 
 /// <summary>One player's share of a finished match, as the account's statistics take it in.</summary>
@@ -38,5 +40,5 @@ public sealed record MatchRecord
 
     /// <summary>The rating the match worked out for the player; null when it rated nobody.</summary>
     [Id(10)]
-    public RatingValue? Rating { get; init; }
+    public Glicko2Rating? Rating { get; init; }
 }

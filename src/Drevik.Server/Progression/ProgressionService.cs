@@ -2,6 +2,7 @@ using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;
 using Drevik.Server.Instances;
+using Drevik.Server.Progression.Rules;
 using Drevik.Server.Sessions;
 
 namespace Drevik.Server.Progression;
@@ -16,8 +17,12 @@ namespace Drevik.Server.Progression;
 /// wait for it.
 /// </remarks>
 public sealed class ProgressionService(
-    Task<ProgressionSilo> silo, SessionHost sessions, Action<Action> post, IClock clock, ILogger logger)
+    Task<ProgressionSilo> silo, SessionHost sessions, NameSuggestions suggestions, Action<Action> post, IClock clock, ILogger logger)
+    : INameDirectory
 {
+    // The names of the accounts heard of since the start, so suggestions avoid them.
+    private readonly Dictionary<int, string> m_names = [];
+
     // A failing database would fail every call: the log gets a bounded share of them.
     private readonly LogLimiter m_failures = new(logger, clock);
 
@@ -28,6 +33,7 @@ public sealed class ProgressionService(
     public void Hello(PeerSession peer, Action<AccountState> then) =>
         Call(peer, grain => grain.Snapshot(), state =>
         {
+            m_names[peer.UserID] = state.Name;
             Send(peer, AccountMessages.PlayerInfo(peer.UserID, state));
             Send(peer, AccountMessages.Inventory(state));
             Send(peer, AccountMessages.Loadout(state));
@@ -37,6 +43,12 @@ public sealed class ProgressionService(
     /// <summary>A progression request from a logged-in player; false for a message that is not one.</summary>
     public bool Handle(PeerSession peer, object message)
     {
+        if (message is GenerateNameSuggestion)
+        {
+            Send(peer, new NameSuggestion { Name = suggestions.Next(Random.Shared, this) });
+            return true;
+        }
+
         Func<IAccountGrain, Task<AccountUpdate>>? call = message switch
         {
             EquipItem equip => grain => grain.Equip(equip.Slot, equip.ItemID),
@@ -57,9 +69,16 @@ public sealed class ProgressionService(
         return true;
     }
 
+    public bool IsTaken(string name) => m_names.Values.Contains(name, StringComparer.OrdinalIgnoreCase);
+
     /// <summary>What a grain call changed, told to the player if still connected.</summary>
     public void Tell(PeerSession peer, AccountUpdate update)
     {
+        if (update.Renamed is { } name)
+        {
+            m_names[peer.UserID] = name;
+        }
+
         if (update.Refused is { } refused)
         {
             Send(peer, new DebugMessage { Message = refused });

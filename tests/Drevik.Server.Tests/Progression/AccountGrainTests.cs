@@ -1,3 +1,4 @@
+using Drevik.Protocol.Progression;
 using Drevik.Server.Progression;
 
 namespace Drevik.Server.Tests.Progression;
@@ -89,6 +90,60 @@ public sealed class AccountGrainTests : IAsyncLifetime
 
         await m_silo.RestartAsync();
         Assert.Equal(answered, (await m_silo.Account(7).Snapshot()).Loadout[SlotCharacter]);
+    }
+
+    [Theory]
+    [InlineData("Ok", NameChangeRejected.RejectionReason.InvalidLength, "", null)]
+    [InlineData("Way Too Long A Name", NameChangeRejected.RejectionReason.InvalidLength, "", null)]
+    [InlineData("Bad!Name", NameChangeRejected.RejectionReason.InvalidCharacter, "", (int)'!')]
+    [InlineData("Two  Spaces", NameChangeRejected.RejectionReason.InvalidWhitespace, "", null)]
+    [InlineData("The Admin", NameChangeRejected.RejectionReason.ContainsBannedWord, "admin", null)]
+    public async Task SetName_RefusedWithItsReason_KeepsTheOldName(
+        string name, NameChangeRejected.RejectionReason reason, string bannedWord, int? character)
+    {
+        IAccountGrain account = m_silo.Account(7);
+        await account.SetName("Keeper");
+
+        AccountUpdate update = await account.SetName(name);
+
+        Assert.Equal(new NameRefusal(reason, bannedWord, character), update.NameRefused);
+        Assert.Null(update.Renamed);
+        Assert.Equal("Keeper", (await account.Snapshot()).Name);
+    }
+
+    [Fact]
+    public async Task SetName_TakenWhenTheRulesAllowIt_AndRanksUnderIt()
+    {
+        IAccountGrain account = m_silo.Account(7);
+        await account.ApplyMatchResult(new MatchRecord { Kills = 4, Verdict = MatchVerdict.Win });
+
+        AccountUpdate update = await account.SetName("Hook Artist");
+
+        Assert.Equal("Hook Artist", update.Renamed);
+        Assert.Equal("Hook Artist", (await account.Snapshot()).Name);
+        Leaderboard kills = m_silo.Leaderboards.Store.Read(LeaderboardType.Kills, null, 7, 10, 0, 0);
+        Assert.Equal(("Hook Artist", 4L), (Assert.Single(kills.TopLeaderboard).Name, kills.TopLeaderboard[0].Rating));
+    }
+
+    [Theory]
+    [InlineData(0, 100, 1)]
+    [InlineData(0, 250, 2)]
+    [InlineData(0, 1300, 5)]
+    [InlineData(200, 1100, 5)]
+    [InlineData(0, 100_000_000, 0)]
+    public async Task MatchExperience_CrossesAsManyLevelsAsItReaches(long before, long gained, int level)
+    {
+        IAccountGrain account = m_silo.Account(7);
+        if (before > 0)
+        {
+            await account.DebugGiveItem(AccountXP.ItemID, before, null);
+        }
+
+        await account.ApplyMatchResult(new MatchRecord { Experience = gained });
+
+        AccountState state = await account.Snapshot();
+        Assert.Equal(before + gained, state.Items.Single(item => item.TypeID == AccountXP.ItemID).StackSize);
+        Assert.Equal(level == 0 ? Drevik.Data.GameData.XPLevels[^1].Level : level, state.Level);
     }
 
     [Fact]

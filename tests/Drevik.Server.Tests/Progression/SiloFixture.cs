@@ -1,4 +1,5 @@
 using Drevik.Server.Progression;
+using Drevik.Server.Progression.Leaderboards;
 using Drevik.Server.Store;
 using Drevik.Testing;
 
@@ -16,6 +17,8 @@ internal sealed class SiloFixture : IAsyncDisposable
     public ProgressionSilo Silo { get; private set; } = null!;
 
     public ServerDatabase Database => m_database!;
+
+    public LeaderboardService Leaderboards { get; private set; } = null!;
 
     public string DatabasePath => m_folder.File("server.db");
 
@@ -45,7 +48,8 @@ internal sealed class SiloFixture : IAsyncDisposable
     private async Task OpenAsync()
     {
         m_database = ServerDatabase.Open(DatabasePath);
-        Silo = await ProgressionSilo.StartAsync(m_database, new ProgressionOptions { Debug = m_debug });
+        Leaderboards = new LeaderboardService(new LeaderboardStore(m_database), Drevik.Data.GameData.Leaderboards, m_debug, new RecordingLogger());
+        Silo = await ProgressionSilo.StartAsync(m_database, ProgressionOptions.FromTables(Leaderboards) with { Debug = m_debug });
     }
 
     private async Task CloseAsync()

@@ -1,7 +1,10 @@
 namespace Drevik.Server.Progression.Rules;
 
 /// <summary>A player's rating on the familiar scale: rating, deviation (its uncertainty) and volatility.</summary>
-public readonly record struct Glicko2Rating(double Rating, double Deviation, double Volatility)
+/// <remarks>Serialisable for grain calls: the account grain keeps it and matches hand it over.</remarks>
+[GenerateSerializer, Immutable]
+public readonly record struct Glicko2Rating(
+    [property: Id(0)] double Rating, [property: Id(1)] double Deviation, [property: Id(2)] double Volatility)
 {
     /// <summary>Where every new account starts: average, as uncertain as can be, ordinary volatility.</summary>
     public static Glicko2Rating Initial { get; } = new(1500, 350, 0.06);
