@@ -79,7 +79,10 @@ public sealed class GameServer : IDisposable
         Progression = new ProgressionService(m_silo, Sessions, new NameSuggestions(GameData.NameParts, progression.Names), m_loop.Post,
             m_endpoint.Clock, logger);
         Sessions.AccountRequests = Progression.Handle;
-        Sessions.OnHello += peer => Progression.Hello(peer, account => Instances.Hello(peer, AccountNames.Shown(peer.UserID, account.Name)));
+        Sessions.OnHello += peer => Progression.Hello(peer, account =>
+            Instances.Hello(peer, AccountNames.Shown(peer.UserID, account.Name), AccountMessages.LoadoutEntries(account), account.Rating));
+        Progression.OnChanged += Instances.AccountChanged;
+        matches.OnMatchFinished += Progression.MatchFinished;
         m_link.Attach(Sessions, m_loop.Post);
         m_checkpoints = new Timer(_ => Checkpoint(), null, s_checkpointPeriod, s_checkpointPeriod);
     }

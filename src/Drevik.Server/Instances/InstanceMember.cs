@@ -12,7 +12,8 @@ public sealed class InstanceMember(int userID, string name, IClientLink? link)
 {
     public int UserID { get; } = userID;
 
-    public string Name { get; } = name;
+    /// <summary>The name others see; an account's changes when its player renames.</summary>
+    public string Name { get; internal set; } = name;
 
     /// <summary>Where messages to the client go; null for a bot.</summary>
     public IClientLink? Link { get; } = link;

@@ -1,6 +1,9 @@
 using Drevik.Data;
 using Drevik.Net;
 using Drevik.Net.InternalProtocol;
+using Drevik.Protocol.Progression;
+using Drevik.Server.Progression;
+using Drevik.Server.Progression.Rules;
 using Drevik.Server.Sessions;
 
 namespace Drevik.Server.Instances;
@@ -43,15 +46,27 @@ public sealed class InstanceService : IDisposable
             m_director.Left(peer.UserID, new PeerLink(sessions, peer), reason != EndSession.ReasonCode.Quit));
     }
 
-    /// <summary>A logged-in peer said Hello: it goes into an instance under <paramref name="name"/>.</summary>
-    public void Hello(PeerSession peer, string name)
+    /// <summary>A logged-in peer said Hello: it goes into an instance with its account's name, loadout and rating.</summary>
+    public void Hello(PeerSession peer, string name, IReadOnlyList<LoadoutEntry> loadout, Glicko2Rating rating)
     {
         var link = new PeerLink(m_sessions, peer);
-        m_loop.Post(() => m_director.Hello(peer.UserID, name, link));
+        m_loop.Post(() =>
+        {
+            m_director.Hello(peer.UserID, name, link);
+            if (m_director.FindMember(peer.UserID) is { } member && Equals(member.Link, link))
+            {
+                member.Loadout = loadout;
+                member.Rating = rating;
+            }
+        });
     }
 
     /// <summary>How many loop threads the matches run on.</summary>
     public int Loops => m_loops.Count;
+
+    /// <summary>An account's change that others see (name, loadout, rating), for the member it belongs to.</summary>
+    public void AccountChanged(int userID, AccountUpdate update) =>
+        m_loop.Post(() => m_director.AccountChanged(userID, update.Renamed, update.Equipped, update.Profile?.Rating));
 
     /// <summary>
     /// Runs <paramref name="work"/> on the director's thread and hands back its result. The matches run on their

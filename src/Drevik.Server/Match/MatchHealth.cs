@@ -88,11 +88,18 @@ public sealed class MatchHealth(
             return;
         }
 
-        target.Health = MathF.Max(0f, target.Health + delta);
+        float health = MathF.Max(0f, target.Health + delta);
         if (target != source)
         {
             target.LastHurt = (source.UserID, now, weapon.ID);
+            if (phases.Scoring && !phases.IsPractice)
+            {
+                source.DamageDealt += target.Health - health;
+                target.DamageTaken += target.Health - health;
+            }
         }
+
+        target.Health = health;
 
         if (target.Health <= 0f)
         {

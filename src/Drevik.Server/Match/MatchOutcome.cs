@@ -1,5 +1,6 @@
 using Drevik.Gameplay;
 using Drevik.Protocol.Match;
+using Drevik.Server.Progression;
 using Drevik.Server.Progression.Rules;
 
 namespace Drevik.Server.Match;
@@ -13,6 +14,9 @@ public sealed record MatchOutcome(string InstanceID, MatchResult Result, int Win
     public IReadOnlyDictionary<int, int> Teams { get; init; } = new Dictionary<int, int>();
 
     public IReadOnlyDictionary<int, Glicko2Rating> Ratings { get; init; } = new Dictionary<int, Glicko2Rating>();
+
+    /// <summary>What each human takes into their account: statistics, experience, the new rating.</summary>
+    public IReadOnlyDictionary<int, MatchRecord> Records { get; init; } = new Dictionary<int, MatchRecord>();
 
     public const long ExperienceForPlaying = 100;
     public const long ExperiencePerKill = 20;

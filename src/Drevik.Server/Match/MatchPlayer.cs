@@ -57,6 +57,16 @@ public sealed class MatchPlayer(InstanceMember member, int team, byte characterI
     /// <summary>Enemy flags brought home.</summary>
     public long Captures { get; internal set; }
 
+    /// <summary>Health taken off others and off this player by others, while the match scored.</summary>
+    public float DamageDealt { get; internal set; }
+
+    public float DamageTaken { get; internal set; }
+
+    /// <summary>Metres between accepted movement samples, and of those the ones a hook reeled in.</summary>
+    public float MoveDistance { get; internal set; }
+
+    public float ReelingDistance { get; internal set; }
+
     /// <summary>A bot's body, or null for a client.</summary>
     public BotBody? Body { get; internal set; }
 

@@ -53,6 +53,7 @@ public sealed class MovementReports(
             return;
         }
 
+        Travelled(player!, update.Position(), now);
         player!.Position = update.Position();
         player.Yaw = update.RotY;
         player.Pitch = update.RotX;
@@ -62,6 +63,17 @@ public sealed class MovementReports(
         relay.Add(player.UserID, update);
         health.CheckFall(player, now);
         flags.CheckCapture(player);
+    }
+
+    /// <summary>How far an accepted sample went from the last, and how much of it the hook reeled in.</summary>
+    private static void Travelled(MatchPlayer player, Vector3 to, NanoTime now)
+    {
+        Vector3 from = player.Position;
+        player.MoveDistance += Vector3.Distance(from, to);
+        if (player.Movement.HookAnchorAt(now) is { } anchor)
+        {
+            player.ReelingDistance += MathF.Max(0f, Vector3.Distance(from, anchor) - Vector3.Distance(to, anchor));
+        }
     }
 
     /// <summary>The player's hook went out toward <paramref name="anchor"/>: for a while its pull is allowed.</summary>

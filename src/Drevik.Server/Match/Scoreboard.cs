@@ -1,5 +1,6 @@
 using Drevik.Gameplay;
 using Drevik.Protocol.Match;
+using Drevik.Server.Progression;
 using Drevik.Server.Progression.Rules;
 
 namespace Drevik.Server.Match;
@@ -78,7 +79,11 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly, TeamM
     }
 
     /// <summary>The player's own scores back to nothing, unannounced: a new round tells everyone anew.</summary>
-    public static void Clear(MatchPlayer player) => (player.Score, player.Kills, player.Deaths, player.Captures) = (0, 0, 0, 0);
+    public static void Clear(MatchPlayer player)
+    {
+        (player.Score, player.Kills, player.Deaths, player.Captures) = (0, 0, 0, 0);
+        (player.DamageDealt, player.DamageTaken, player.MoveDistance, player.ReelingDistance) = (0, 0, 0, 0);
+    }
 
     /// <summary>The sides' scores back to nothing, announced.</summary>
     public void ClearSides()
@@ -120,6 +125,7 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly, TeamM
         }
 
         var experience = new Dictionary<int, long>();
+        var records = new Dictionary<int, MatchRecord>();
         foreach (MatchPlayer player in all)
         {
             long oldRating = (long)Math.Round(player.Member.Rating.Rating);
@@ -133,6 +139,7 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly, TeamM
             if (!player.Member.IsBot)
             {
                 experience[player.UserID] = MatchOutcome.ExperienceOf(entry, player.Team, winner);
+                records[player.UserID] = RecordOf(player, experience[player.UserID], winner, rated.TryGetValue(player.UserID, out after) ? after : null);
             }
         }
 
@@ -140,8 +147,26 @@ public sealed class Scoreboard(IMatchAudience audience, bool capturesOnly, TeamM
         {
             Teams = all.ToDictionary(player => player.UserID, player => player.Team),
             Ratings = rated,
+            Records = records,
         };
     }
+
+    private static MatchRecord RecordOf(MatchPlayer player, long experience, int winner, Glicko2Rating? rating) => new()
+    {
+        Kills = player.Kills,
+        Deaths = player.Deaths,
+        Score = player.Score,
+        FlagsCaptured = player.Captures,
+        DamageDealt = (long)MathF.Round(player.DamageDealt),
+        DamageTaken = (long)MathF.Round(player.DamageTaken),
+        MoveDistance = (long)MathF.Round(player.MoveDistance),
+        ReelingDistance = (long)MathF.Round(player.ReelingDistance),
+        Verdict = player.Team == Teams.Neutral ? MatchVerdict.None
+            : winner == Teams.Neutral ? MatchVerdict.Tie
+            : winner == player.Team ? MatchVerdict.Win : MatchVerdict.Loss,
+        Experience = experience,
+        Rating = rating,
+    };
 
     private void Count(int team, long score, long kills, long deaths, long captures)
     {

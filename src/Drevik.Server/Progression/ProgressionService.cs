@@ -2,6 +2,7 @@ using Drevik.Net;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;
 using Drevik.Server.Instances;
+using Drevik.Server.Match;
 using Drevik.Server.Progression.Rules;
 using Drevik.Server.Sessions;
 
@@ -25,6 +26,9 @@ public sealed class ProgressionService(
 
     // A failing database would fail every call: the log gets a bounded share of them.
     private readonly LogLimiter m_failures = new(logger, clock);
+
+    /// <summary>A grain call changed the account; raised on the loop, for the instances to show the new name, loadout or rating.</summary>
+    public event Action<int, AccountUpdate>? OnChanged;
 
     /// <summary>
     /// Sends the player's profile, inventory and loadout, then hands the state on; when the grain cannot answer, the
@@ -65,7 +69,11 @@ public sealed class ProgressionService(
             return false;
         }
 
-        Call(peer, call, update => Tell(peer, update));
+        Call(peer, call, update =>
+        {
+            Tell(peer, update);
+            OnChanged?.Invoke(peer.UserID, update);
+        });
         return true;
     }
 
@@ -87,33 +95,58 @@ public sealed class ProgressionService(
         AccountMessages.Tell(peer.UserID, update, new PeerClient(sessions, peer));
     }
 
-    /// <summary>Calls the player's grain once the silo is up; the answer comes back on the loop while the peer is current.</summary>
-    private void Call<T>(PeerSession peer, Func<IAccountGrain, Task<T>> call, Action<T> onLoop, Action? onFailure = null)
+    /// <summary>Each human's share of a finished match into their account, told to them if they are still connected.</summary>
+    /// <remarks>Raised on the instances' thread; the calls are made from the loop.</remarks>
+    public void MatchFinished(MatchOutcome outcome) => post(() =>
     {
-        int userID = peer.UserID;
-        _ = CallAsync(userID, call).ContinueWith(done => post(() =>
+        foreach ((int userID, MatchRecord record) in outcome.Records)
         {
-            if (done.IsFaulted)
+            Call(userID, grain => grain.ApplyMatchResult(record), update =>
             {
-                if (m_failures.Allow())
+                if (sessions.FindPlayer(userID) is { } peer)
                 {
-                    logger.LogException($"Account grain of user {userID} failed", done.Exception!.GetBaseException());
+                    Tell(peer, update);
                 }
 
+                OnChanged?.Invoke(userID, update);
+            });
+        }
+    });
+
+    /// <summary>Calls the player's grain once the silo is up; the answer comes back on the loop while the peer is current.</summary>
+    private void Call<T>(PeerSession peer, Func<IAccountGrain, Task<T>> call, Action<T> onLoop, Action? onFailure = null) =>
+        Call(peer.UserID, call,
+            result =>
+            {
+                if (sessions.IsCurrent(peer))
+                {
+                    onLoop(result);
+                }
+            },
+            () =>
+            {
                 if (onFailure is not null && sessions.IsCurrent(peer))
                 {
                     onFailure();
                 }
+            });
 
+    private void Call<T>(int userID, Func<IAccountGrain, Task<T>> call, Action<T> onLoop, Action? onFailure = null) =>
+        _ = CallAsync(userID, call).ContinueWith(done => post(() =>
+        {
+            if (!done.IsFaulted)
+            {
+                onLoop(done.GetAwaiter().GetResult());
                 return;
             }
 
-            if (sessions.IsCurrent(peer))
+            if (m_failures.Allow())
             {
-                onLoop(done.GetAwaiter().GetResult());
+                logger.LogException($"Account grain of user {userID} failed", done.Exception!.GetBaseException());
             }
+
+            onFailure?.Invoke();
         }), TaskScheduler.Default);
-    }
 
     private async Task<T> CallAsync<T>(int userID, Func<IAccountGrain, Task<T>> call) => await call((await silo).Account(userID));
 

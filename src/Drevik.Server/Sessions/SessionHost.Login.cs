@@ -124,7 +124,7 @@ public sealed partial class SessionHost
         }
 
         int userID = account.UserID;
-        if (m_peers.Values.FirstOrDefault(other => other.LoggedIn && other.UserID == userID) is { } previous)
+        if (FindPlayer(userID) is { } previous)
         {
             // The same player on a new connection: the old one is stale, the new one takes over.
             m_logger.Log($"User {userID} logged in again on connection {peer.ConnectionID}");

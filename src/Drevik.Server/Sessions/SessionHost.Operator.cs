@@ -52,7 +52,7 @@ public sealed partial class SessionHost
     /// <returns>False when no such player is logged in.</returns>
     public bool Kick(int userID)
     {
-        if (m_peers.Values.FirstOrDefault(peer => peer.LoggedIn && peer.UserID == userID) is not { } peer)
+        if (FindPlayer(userID) is not { } peer)
         {
             return false;
         }

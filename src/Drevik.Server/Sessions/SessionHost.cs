@@ -138,6 +138,9 @@ public sealed partial class SessionHost(
         }
     }
 
+    /// <summary>The connection <paramref name="userID"/> is logged in on, if any.</summary>
+    public PeerSession? FindPlayer(int userID) => m_peers.Values.FirstOrDefault(peer => peer.LoggedIn && peer.UserID == userID);
+
     /// <summary>
     /// Sends to one peer; what the instances use to talk to their players, from their own threads: only the link's
     /// table of peers is touched, and nothing goes out once the session has ended.

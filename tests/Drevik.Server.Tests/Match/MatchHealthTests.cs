@@ -101,19 +101,19 @@ public sealed class MatchHealthTests
         Assert.Equal(!dies, parts.m_blue.Alive);
     }
 
-    public static TheoryData<double, int, bool, string> Damage => new()
+    public static TheoryData<double, int, bool, string, int> Damage => new()
     {
-        // spawn protection left (s), damage, on oneself; red 2 after, and what everyone heard
-        { 0, -30, false, "70, alive" },
-        { 0.5, -30, false, "100, alive, negated" },
-        { 0, -100, false, "0, killed by 1" },
-        { 0, -150, false, "0, killed by 1" },
-        { 0, -100, true, "0, killed by nobody" },
+        // spawn protection left (s), damage, on oneself; red 2 after, what everyone heard, and the damage counted as dealt and taken
+        { 0, -30, false, "70, alive", 30 },
+        { 0.5, -30, false, "100, alive, negated", 0 },
+        { 0, -100, false, "0, killed by 1", 100 },
+        { 0, -150, false, "0, killed by 1", 100 },
+        { 0, -100, true, "0, killed by nobody", 0 },
     };
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void Damage_ComesOffUnlessProtected_AndAtNothingKills(double protection, int delta, bool self, string expected)
+    public void Damage_ComesOffUnlessProtected_AndAtNothingKills(double protection, int delta, bool self, string expected, int counted)
     {
         m_red.InvulnerableUntil = m_parts.Now + NanoTime.Seconds(protection);
 
@@ -124,6 +124,7 @@ public sealed class MatchHealthTests
         string negated = heard.OfType<HealthChange>().Single().Negated == true ? ", negated" : "";
         Assert.Equal(expected, $"{m_red.Health:0}{death}{negated}");
         Assert.Equal(!death.StartsWith(", killed"), m_red.Alive);
+        Assert.Equal((counted, counted), ((int)(self ? 0 : m_blue.DamageDealt), (int)m_red.DamageTaken));
     }
 
     [Fact]

@@ -64,6 +64,36 @@ public sealed class MovementCorrectionTests
         Assert.Equal(corrections, cheater.Movement.Corrections);
     }
 
+    [Fact]
+    public void TheWayWalkedAndReeled_IsCounted_ARefusedTeleportIsNot()
+    {
+        (_, _, MatchInstance match) = m_fixture.TwoPlayers("Tidewell.CTF", length: 60);
+        MatchPlayer player = match.Players[1];
+        Vector3 start = player.Position;
+        for (int step = 1; step <= 10; step++)
+        {
+            Report(match, player, start + new Vector3(0.1f * step, 0f, 0f));
+            m_fixture.Run(0.02);
+        }
+
+        Report(match, player, player.Position + new Vector3(0f, 0f, 30f));
+        m_fixture.Run(0.02);
+        Assert.Equal(1f, player.MoveDistance, 0.05f);
+        Assert.Equal(0f, player.ReelingDistance);
+
+        Vector3 anchor = player.Position + new Vector3(10f, 2f, 0f);
+        m_fixture.Director.Message(1, new ShootHook { PlayerID = 1, Target = anchor.ToProto() });
+        Vector3 hooked = player.Position;
+        for (int step = 1; step <= 10; step++)
+        {
+            Report(match, player, hooked + new Vector3(0.1f * step, 0f, 0f));
+            m_fixture.Run(0.02);
+        }
+
+        Assert.Equal(2f, player.MoveDistance, 0.05f);
+        Assert.InRange(player.ReelingDistance, 0.8f, 1.01f);
+    }
+
     private void Report(MatchInstance match, MatchPlayer player, Vector3 feet) =>
         m_fixture.Director.Message(player.UserID, new PhysUpdate
         {

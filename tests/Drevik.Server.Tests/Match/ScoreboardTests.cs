@@ -2,6 +2,7 @@ using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Drevik.Server.Instances;
 using Drevik.Server.Match;
+using Drevik.Server.Progression;
 using Drevik.Server.Progression.Rules;
 using Drevik.Server.Tests.Instances;
 
@@ -124,6 +125,32 @@ public sealed class ScoreboardTests
             Assert.Equal((long)Math.Round(expected[entry.PlayerID].Rating) - entry.OldRating, entry.RatingChange));
         Assert.True(outcome.Result.PlayerResults.Single(entry => entry.PlayerID == 1).RatingChange < 0);
         Assert.True(outcome.Result.PlayerResults.Single(entry => entry.PlayerID == 4).RatingChange > 0);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheOutcome_KeepsEachHumansRecord_ForTheirAccount(bool rated)
+    {
+        var scores = new Scoreboard(m_audience, capturesOnly: false, rated ? new TeamMatchRatings(new Glicko2(Glicko2.DefaultTau)) : null);
+        Play(scores, "1 by 2; 3 by 2; 2 by 1");
+        (m_players[1].DamageDealt, m_players[1].MoveDistance, m_players[1].ReelingDistance) = (60.4f, 120.6f, 30.2f);
+        m_players[2].DamageTaken = 60.4f;
+
+        MatchOutcome outcome = scores.Outcome("Match#1", m_players.Values);
+
+        Assert.Equal([1, 2, 3], outcome.Records.Keys.Order());
+        Assert.Equal([MatchVerdict.Loss, MatchVerdict.Win, MatchVerdict.Loss], outcome.Records.Values.Select(record => record.Verdict));
+        Assert.All(outcome.Records, record =>
+        {
+            Assert.Equal(outcome.Experience[record.Key], record.Value.Experience);
+            Assert.Equal(outcome.Ratings.TryGetValue(record.Key, out Glicko2Rating after) ? after : null, record.Value.Rating);
+        });
+        MatchRecord first = outcome.Records[1];
+        Assert.Equal((1L, 1L, 10L, 60L, 0L, 121L, 30L),
+            (first.Kills, first.Deaths, first.Score, first.DamageDealt, first.DamageTaken, first.MoveDistance, first.ReelingDistance));
+        Assert.Equal(60L, outcome.Records[2].DamageTaken);
+        Assert.Equal(rated, outcome.Records[2].Rating is not null);
     }
 
     [Fact]

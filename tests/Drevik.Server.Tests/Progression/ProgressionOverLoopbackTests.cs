@@ -4,6 +4,7 @@ using Drevik.Net.InternalProtocol;
 using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;
 using Drevik.Protocol.Proto;
+using Drevik.Server.Progression;
 using Drevik.Testing;
 using Inventory = Drevik.Protocol.Progression.Inventory;
 using Loadout = Drevik.Protocol.Progression.Loadout;
@@ -62,6 +63,51 @@ public sealed class ProgressionOverLoopbackTests : IDisposable
     }
 
     [Fact]
+    public void TheCharacterAndHookEquippedInTheMenu_AreWhatTheOthersSeeInTheNextMatch()
+    {
+        using var server = new LocalServer(debug: true);
+        Mirror player = Join(server, "a");
+        Mirror other = Join(server, "b");
+        player.Send(new DebugGiveItem { TypeID = Brakk });
+        player.Send(new DebugGiveItem { TypeID = Talon });
+        player.RunUntil(() => player.Items.Count == 2);
+        player.Send(new EquipItem { Slot = SlotCharacter, ItemID = player.ItemOf(Brakk) });
+        player.Send(new EquipItem { Slot = SlotHook, ItemID = player.ItemOf(Talon) });
+        player.RunUntil(() => player.Loadout.GetValueOrDefault(SlotHook) == Talon);
+
+        EnterMatch(player);
+        EnterMatch(other);
+        player.Send(new DebugForceStart());
+
+        other.RunUntil(() => other.Spawns.Any(spawn => spawn.PlayerID == player.Client.UserID));
+        List<LoadoutEntry> seen = other.Spawns.First(spawn => spawn.PlayerID == player.Client.UserID).Loadout;
+        Assert.Contains(new LoadoutEntry { Slot = SlotCharacter, ItemTypeID = Brakk }, seen);
+        Assert.Contains(new LoadoutEntry { Slot = SlotHook, ItemTypeID = Talon }, seen);
+    }
+
+    [Fact]
+    public void AFinishedMatch_ReachesTheAccount_AndAReconnectedClientAgrees()
+    {
+        using var server = new LocalServer(debug: true);
+        Mirror client = Join(server, "a");
+        EnterMatch(client);
+        client.Send(new DebugForceStart());
+        client.RunUntil(() => client.Received.OfType<MatchState>().Any());
+        client.Send(new DebugEndMatch());
+
+        client.RunUntil(() => client.Received.OfType<MatchResult>().Any() && Statistic(client, StatisticType.Matches) == 1);
+        long experience = client.Items.Values.Single(item => item.TypeID == AccountXP.ItemID).StackSize;
+        Assert.Equal(Drevik.Server.Match.MatchOutcome.ExperienceForPlaying, experience);
+        Assert.Equal(1, Statistic(client, StatisticType.Ties));
+
+        Mirror again = Join(server, "a");
+        Assert.Equal(client.Items.OrderBy(pair => pair.Key), again.Items.OrderBy(pair => pair.Key));
+        Assert.Equal(
+            client.Received.OfType<PlayerInfo>().Last().Statistics,
+            again.Received.OfType<PlayerInfo>().Single().Statistics);
+    }
+
+    [Fact]
     public void DebugGrants_AreRefused_WithTheDebugSettingOff()
     {
         using var server = new LocalServer();
@@ -73,6 +119,19 @@ public sealed class ProgressionOverLoopbackTests : IDisposable
         Assert.Empty(client.Items);
         Assert.DoesNotContain(client.Received, message => message is ItemGained);
     }
+
+    /// <summary>The development move into the arena's match, the one others are in if any.</summary>
+    private static void EnterMatch(Mirror client)
+    {
+        int joined = client.Received.OfType<InstanceJoined>().Count();
+        client.Send(new ChangeInstance { InstanceID = "Kilnyard.TDM" });
+        client.RunUntil(() => client.Received.OfType<JoiningInstance>().Count() == joined + 1);
+        client.Send(new InstanceLoaded { InstanceID = client.Received.OfType<JoiningInstance>().Last().InstanceID });
+        client.RunUntil(() => client.Received.OfType<InstanceJoined>().Count() == joined + 1);
+    }
+
+    private static long Statistic(Mirror client, StatisticType type) =>
+        client.Received.OfType<PlayerInfo>().LastOrDefault()?.Statistics.FirstOrDefault(statistic => statistic.Type == type)?.Value ?? 0;
 
     /// <summary>A client logged in with the credentials of <paramref name="name"/>, in the lobby.</summary>
     private Mirror Join(LocalServer server, string name)
@@ -99,6 +158,9 @@ public sealed class ProgressionOverLoopbackTests : IDisposable
             Client.Listen<JoiningInstance>(Received.Add);
             Client.Listen<InstanceJoined>(Received.Add);
             Client.Listen<DebugMessage>(Received.Add);
+            Client.Listen<MatchState>(Received.Add);
+            Client.Listen<MatchResult>(Received.Add);
+            Client.Listen<SpawnCharacter>(Spawns.Add);
             Client.Listen<PlayerInfo>(Received.Add);
             Client.Listen<Inventory>(message =>
             {
@@ -141,6 +203,8 @@ public sealed class ProgressionOverLoopbackTests : IDisposable
         public UDPClient Client => m_driver.Client;
 
         public List<object> Received { get; } = [];
+
+        public List<SpawnCharacter> Spawns { get; } = [];
 
         public Dictionary<long, (int TypeID, long StackSize)> Items { get; } = [];
 
