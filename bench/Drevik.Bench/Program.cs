@@ -22,6 +22,8 @@ public static class Program
             Net.Transport.TransportRunner.Run(args.Length > 1 ? args[1] : null);
         else if (args is ["login-throughput", ..])
             Server.LoginThroughputRunner.Run();
+        else if (args is ["server-start", ..])
+            Server.ServerStartRunner.Run();
         else if (args is ["login-stress", ..])
             Server.LoginStressRunner.Run(args);
         else if (args is ["bot-ticks", ..])

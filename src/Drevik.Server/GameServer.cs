@@ -104,6 +104,9 @@ public sealed class GameServer : IDisposable
     /// <summary>The session logic; touch it only through <see cref="Invoke{T}"/>.</summary>
     internal SessionHost Sessions { get; }
 
+    /// <summary>Done once the progression silo is up; grain calls made before wait for it.</summary>
+    public Task ProgressionStarted => m_silo;
+
     /// <summary>The account grains as the sessions reach them; touch it on the server loop only.</summary>
     internal ProgressionService Progression { get; }
 
