@@ -50,12 +50,23 @@ public sealed class GameServer : IDisposable
         m_logger = logger;
         PublicKey = publicKey;
         m_database = database;
+        var leaderboards = new LeaderboardService(new LeaderboardStore(database), GameData.Leaderboards, settings.Debug, logger);
+
+        // The silo starts first and beside everything else, its rules read from the tables there too; the first
+        // grain calls wait for it.
+        m_silo = Task.Run(async () =>
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            ProgressionSilo silo = await ProgressionSilo.StartAsync(database, ProgressionOptions.FromTables(leaderboards) with { Debug = settings.Debug });
+            // The first Hello waits for it: how long it took tells what the silo costs a start.
+            logger.Log($"Progression silo up after {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
+            return silo;
+        });
         m_endpoint = new ServerEndpoint(key, logger) { LoginDeadline = LoginDeadline };
         MessageCatalogue.Register(m_endpoint);
         m_link = new EndpointLink(m_endpoint);
         m_loop = new ServerLoop(s_loopPeriod, m_link.Update, logger);
         var accounts = new AccountStore(database);
-        var leaderboards = new LeaderboardService(new LeaderboardStore(database), GameData.Leaderboards, settings.Debug, logger);
         Sessions = new SessionHost(settings, accounts, m_link, m_endpoint.Clock, logger, CheckOffLoop) { Leaderboards = leaderboards };
         MatchContext matches = GameInstances.CreateContext(settings.Debug, logger, settings.QuickMatches, settings.Bots, accounts, settings.CheckMovement, settings.RatingTau);
         m_corrections = matches.Corrections;
@@ -66,18 +77,7 @@ public sealed class GameServer : IDisposable
         Instances = new InstanceService(Sessions, GameInstances.Create(
             new InstanceOptions { Debug = settings.Debug }, matches, m_endpoint.Clock, logger),
             m_endpoint.Clock, logger);
-        // The silo starts beside everything else; the first grain calls wait for it.
-        ProgressionOptions progression = ProgressionOptions.FromTables(leaderboards) with { Debug = settings.Debug };
-        m_silo = Task.Run(async () =>
-        {
-            long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            ProgressionSilo silo = await ProgressionSilo.StartAsync(database, progression);
-            // The first Hello waits for it: how long it took tells what the silo costs a start.
-            logger.Log($"Progression silo up after {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
-            return silo;
-        });
-        Progression = new ProgressionService(m_silo, Sessions, new NameSuggestions(GameData.NameParts, progression.Names), m_loop.Post,
-            m_endpoint.Clock, logger);
+        Progression = new ProgressionService(m_silo, Sessions, m_loop.Post, m_endpoint.Clock, logger);
         Sessions.AccountRequests = Progression.Handle;
         Sessions.OnHello += peer => Progression.Hello(peer, account =>
             Instances.Hello(peer, AccountNames.Shown(peer.UserID, account.Name), AccountMessages.LoadoutEntries(account), account.Rating));

@@ -18,7 +18,7 @@ namespace Drevik.Server.Progression;
 /// wait for it.
 /// </remarks>
 public sealed class ProgressionService(
-    Task<ProgressionSilo> silo, SessionHost sessions, NameSuggestions suggestions, Action<Action> post, IClock clock, ILogger logger)
+    Task<ProgressionSilo> silo, SessionHost sessions, Action<Action> post, IClock clock, ILogger logger)
     : INameDirectory
 {
     // The names of the accounts heard of since the start, so suggestions avoid them.
@@ -49,7 +49,7 @@ public sealed class ProgressionService(
     {
         if (message is GenerateNameSuggestion)
         {
-            Send(peer, new NameSuggestion { Name = suggestions.Next(Random.Shared, this) });
+            Suggest(peer);
             return true;
         }
 
@@ -76,6 +76,16 @@ public sealed class ProgressionService(
         });
         return true;
     }
+
+    /// <summary>A name from the name parts that no account heard of uses, once the silo (which holds the rules) is up.</summary>
+    private void Suggest(PeerSession peer) =>
+        _ = silo.ContinueWith(up => post(() =>
+        {
+            if (up.IsCompletedSuccessfully && sessions.IsCurrent(peer))
+            {
+                Send(peer, new NameSuggestion { Name = up.GetAwaiter().GetResult().Suggestions.Next(Random.Shared, this) });
+            }
+        }), TaskScheduler.Default);
 
     public bool IsTaken(string name) => m_names.Values.Contains(name, StringComparer.OrdinalIgnoreCase);
 

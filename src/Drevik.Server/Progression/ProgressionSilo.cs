@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Drevik.Server.Progression.Rules;
 using Drevik.Server.Store;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -21,13 +22,17 @@ public sealed class ProgressionSilo : IAsyncDisposable
 
     private readonly IHost m_host;
 
-    private ProgressionSilo(IHost host)
+    private ProgressionSilo(IHost host, ProgressionOptions options)
     {
         m_host = host;
         Grains = host.Services.GetRequiredService<IGrainFactory>();
+        Suggestions = new NameSuggestions(Data.GameData.NameParts, options.Names);
     }
 
     public IGrainFactory Grains { get; }
+
+    /// <summary>Names to suggest, by the same rules the grains judge names by.</summary>
+    public NameSuggestions Suggestions { get; }
 
     public IAccountGrain Account(int userID) => Grains.GetGrain<IAccountGrain>(userID);
 
@@ -40,7 +45,7 @@ public sealed class ProgressionSilo : IAsyncDisposable
             try
             {
                 await host.StartAsync();
-                return new ProgressionSilo(host);
+                return new ProgressionSilo(host, options);
             }
             catch (Exception e) when (attempt < StartAttempts && e is SocketException or IOException
                 || e.InnerException is SocketException)
