@@ -24,6 +24,9 @@ public sealed class ProgressionService(
     // The names of the accounts heard of since the start, so suggestions avoid them.
     private readonly Dictionary<int, string> m_names = [];
 
+    // Per account, the handling of its latest call: the next call waits for it.
+    private readonly Dictionary<int, Task> m_handled = [];
+
     // A failing database would fail every call: the log gets a bounded share of them.
     private readonly LogLimiter m_failures = new(logger, clock);
 
@@ -141,24 +144,53 @@ public sealed class ProgressionService(
                 }
             });
 
-    private void Call<T>(int userID, Func<IAccountGrain, Task<T>> call, Action<T> onLoop, Action? onFailure = null) =>
-        _ = CallAsync(userID, call).ContinueWith(done => post(() =>
+    /// <summary>
+    /// One account's calls go one after the other, each once the answer before it was handled here: answers that
+    /// overtook each other would leave the client's mirror otherwise than the grain.
+    /// </summary>
+    private void Call<T>(int userID, Func<IAccountGrain, Task<T>> call, Action<T> onLoop, Action? onFailure = null)
+    {
+        Task previous = m_handled.GetValueOrDefault(userID, Task.CompletedTask);
+        var handled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        m_handled[userID] = handled.Task;
+        _ = CallAfterAsync(previous, userID, call).ContinueWith(done => post(() =>
         {
-            if (!done.IsFaulted)
+            try
             {
-                onLoop(done.GetAwaiter().GetResult());
-                return;
+                Deliver(userID, done, onLoop, onFailure);
             }
-
-            if (m_failures.Allow())
+            finally
             {
-                logger.LogException($"Account grain of user {userID} failed", done.Exception!.GetBaseException());
+                handled.SetResult();
+                if (m_handled.GetValueOrDefault(userID) == handled.Task)
+                {
+                    m_handled.Remove(userID);
+                }
             }
-
-            onFailure?.Invoke();
         }), TaskScheduler.Default);
+    }
 
-    private async Task<T> CallAsync<T>(int userID, Func<IAccountGrain, Task<T>> call) => await call((await silo).Account(userID));
+    private void Deliver<T>(int userID, Task<T> done, Action<T> onLoop, Action? onFailure)
+    {
+        if (!done.IsFaulted)
+        {
+            onLoop(done.GetAwaiter().GetResult());
+            return;
+        }
+
+        if (m_failures.Allow())
+        {
+            logger.LogException($"Account grain of user {userID} failed", done.Exception!.GetBaseException());
+        }
+
+        onFailure?.Invoke();
+    }
+
+    private async Task<T> CallAfterAsync<T>(Task previous, int userID, Func<IAccountGrain, Task<T>> call)
+    {
+        await previous;
+        return await call((await silo).Account(userID));
+    }
 
     private void Send<T>(PeerSession peer, T message)
         where T : notnull => sessions.Send(peer, message, Channel.Type.Reliable);

@@ -3,14 +3,19 @@ using Drevik.Server.Progression;
 
 namespace Drevik.Server.Tests.Progression;
 
-public sealed class AccountGrainTests : IAsyncLifetime
+/// <summary>One silo for the class (a silo's start is the dearest part of a test); each test has an account of its own.</summary>
+[Collection(SiloCollection.Name)]
+public sealed class AccountGrainTests(AccountGrainTests.Silo shared) : IClassFixture<AccountGrainTests.Silo>
 {
     private const int SlotCharacter = 2;
     private const int SlotHook = 3;
     private const int Brakk = 1002;
     private const int Talon = 4002;
 
-    private SiloFixture m_silo = null!;
+    private static int s_nextUser = 1;
+
+    private readonly SiloFixture m_silo = shared.Fixture;
+    private readonly int m_user = Interlocked.Increment(ref s_nextUser);
 
     public enum Held
     {
@@ -24,9 +29,6 @@ public sealed class AccountGrainTests : IAsyncLifetime
         Unknown,
     }
 
-    public async Task InitializeAsync() => m_silo = await SiloFixture.StartAsync(debug: true);
-
-    public async Task DisposeAsync() => await m_silo.DisposeAsync();
 
     [Theory]
     [InlineData(Brakk, SlotCharacter, Held.Whole, Brakk)]
@@ -38,7 +40,7 @@ public sealed class AccountGrainTests : IAsyncLifetime
     [InlineData(Brakk, 99, Held.Whole, null)]
     public async Task Equip_TakesOnlyAHeldStack_InTheSlotItFits(int given, int slot, Held which, int? equipped)
     {
-        IAccountGrain account = m_silo.Account(7);
+        IAccountGrain account = m_silo.Account(m_user);
         long itemID = Assert.Single((await account.DebugGiveItem(given, 1, null)).Gained).ItemID;
         Assert.True(itemID > uint.MaxValue, "stack ids use the upper 32 bits");
         Dictionary<int, int> before = (await account.Snapshot()).Loadout;
@@ -66,7 +68,7 @@ public sealed class AccountGrainTests : IAsyncLifetime
     [Fact]
     public async Task EquipWithoutAnItem_PutsTheSlotBackToItsDefault()
     {
-        IAccountGrain account = m_silo.Account(7);
+        IAccountGrain account = m_silo.Account(m_user);
         long itemID = Assert.Single((await account.DebugGiveItem(Talon, 1, null)).Gained).ItemID;
         await account.Equip(SlotHook, itemID);
 
@@ -79,17 +81,17 @@ public sealed class AccountGrainTests : IAsyncLifetime
     [Fact]
     public async Task TwoConnectionsEquippingAtOnce_EndInOneLoadout_TheOneStored()
     {
-        IAccountGrain account = m_silo.Account(7);
+        IAccountGrain account = m_silo.Account(m_user);
         long brakk = Assert.Single((await account.DebugGiveItem(Brakk, 1, null)).Gained).ItemID;
         long vell = Assert.Single((await account.DebugGiveItem(1001, 1, null)).Gained).ItemID;
 
         // Two connections' requests interleaved; a write made from a stale read would throw out of WhenAll.
         await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Task.Run(() =>
-            m_silo.Account(7).Equip(SlotCharacter, i % 2 == 0 ? brakk : vell))));
+            m_silo.Account(m_user).Equip(SlotCharacter, i % 2 == 0 ? brakk : vell))));
         int answered = (await account.Snapshot()).Loadout[SlotCharacter];
 
         await m_silo.RestartAsync();
-        Assert.Equal(answered, (await m_silo.Account(7).Snapshot()).Loadout[SlotCharacter]);
+        Assert.Equal(answered, (await m_silo.Account(m_user).Snapshot()).Loadout[SlotCharacter]);
     }
 
     [Theory]
@@ -101,7 +103,7 @@ public sealed class AccountGrainTests : IAsyncLifetime
     public async Task SetName_RefusedWithItsReason_KeepsTheOldName(
         string name, NameChangeRejected.RejectionReason reason, string bannedWord, int? character)
     {
-        IAccountGrain account = m_silo.Account(7);
+        IAccountGrain account = m_silo.Account(m_user);
         await account.SetName("Keeper");
 
         AccountUpdate update = await account.SetName(name);
@@ -114,15 +116,16 @@ public sealed class AccountGrainTests : IAsyncLifetime
     [Fact]
     public async Task SetName_TakenWhenTheRulesAllowIt_AndRanksUnderIt()
     {
-        IAccountGrain account = m_silo.Account(7);
+        IAccountGrain account = m_silo.Account(m_user);
         await account.ApplyMatchResult(new MatchRecord { Kills = 4, Verdict = MatchVerdict.Win });
 
         AccountUpdate update = await account.SetName("Hook Artist");
 
         Assert.Equal("Hook Artist", update.Renamed);
         Assert.Equal("Hook Artist", (await account.Snapshot()).Name);
-        Leaderboard kills = m_silo.Leaderboards.Store.Read(LeaderboardType.Kills, null, 7, 10, 0, 0);
-        Assert.Equal(("Hook Artist", 4L), (Assert.Single(kills.TopLeaderboard).Name, kills.TopLeaderboard[0].Rating));
+        Leaderboard kills = m_silo.Leaderboards.Store.Read(LeaderboardType.Kills, null, m_user, 0, 0, 0);
+        LeaderboardEntry own = Assert.Single(kills.NearLeaderboard);
+        Assert.Equal((m_user, "Hook Artist", 4L), (own.UserID, own.Name, own.Rating));
     }
 
     [Theory]
@@ -133,7 +136,7 @@ public sealed class AccountGrainTests : IAsyncLifetime
     [InlineData(0, 100_000_000, 0)]
     public async Task MatchExperience_CrossesAsManyLevelsAsItReaches(long before, long gained, int level)
     {
-        IAccountGrain account = m_silo.Account(7);
+        IAccountGrain account = m_silo.Account(m_user);
         if (before > 0)
         {
             await account.DebugGiveItem(AccountXP.ItemID, before, null);
@@ -149,14 +152,14 @@ public sealed class AccountGrainTests : IAsyncLifetime
     [Fact]
     public async Task GrainState_SurvivesARestart()
     {
-        IAccountGrain account = m_silo.Account(7);
+        IAccountGrain account = m_silo.Account(m_user);
         long itemID = Assert.Single((await account.DebugGiveItem(Brakk, 1, null)).Gained).ItemID;
         await account.Equip(SlotCharacter, itemID);
         await account.ApplyMatchResult(new MatchRecord { Kills = 3, Experience = 120, Verdict = MatchVerdict.Win });
 
         await m_silo.RestartAsync();
 
-        AccountState state = await m_silo.Account(7).Snapshot();
+        AccountState state = await m_silo.Account(m_user).Snapshot();
         Assert.Contains(state.Items, item => item.ItemID == itemID && item.TypeID == Brakk);
         Assert.Equal(Brakk, state.Loadout[SlotCharacter]);
         Assert.Equal(3, state.Statistics[(int)Drevik.Protocol.Progression.StatisticType.Kills]);
@@ -167,7 +170,7 @@ public sealed class AccountGrainTests : IAsyncLifetime
     public async Task DebugGrants_AreRefused_WithTheDebugSettingOff()
     {
         await using SiloFixture plain = await SiloFixture.StartAsync(debug: false);
-        IAccountGrain account = plain.Account(7);
+        IAccountGrain account = plain.Account(m_user);
 
         AccountUpdate[] updates =
         [
@@ -181,5 +184,15 @@ public sealed class AccountGrainTests : IAsyncLifetime
         AccountState state = await account.Snapshot();
         Assert.Empty(state.Items);
         Assert.Empty(state.Statistics);
+    }
+
+    /// <summary>The class's silo, with development grants on.</summary>
+    public sealed class Silo : IAsyncLifetime
+    {
+        public SiloFixture Fixture { get; private set; } = null!;
+
+        public async Task InitializeAsync() => Fixture = await SiloFixture.StartAsync(debug: true);
+
+        public async Task DisposeAsync() => await Fixture.DisposeAsync();
     }
 }

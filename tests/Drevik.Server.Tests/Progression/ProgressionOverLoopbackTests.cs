@@ -12,12 +12,14 @@ using Loadout = Drevik.Protocol.Progression.Loadout;
 namespace Drevik.Server.Tests.Progression;
 
 /// <summary>Clients over real loopback UDP keeping a mirror of their account from what the server sends.</summary>
+[Collection(SiloCollection.Name)]
 public sealed class ProgressionOverLoopbackTests : IDisposable
 {
     private const int SlotCharacter = 2;
     private const int SlotHook = 3;
     private const int Brakk = 1002;
     private const int Talon = 4002;
+    private const int Oriel = 1003;
 
     private readonly TempFolder m_folder = new();
     private readonly List<Mirror> m_clients = [];
@@ -53,13 +55,35 @@ public sealed class ProgressionOverLoopbackTests : IDisposable
         client.RunUntil(() => client.Items.Count == 2);
         client.Send(new EquipItem { Slot = SlotCharacter, ItemID = client.ItemOf(Brakk) });
         client.Send(new EquipItem { Slot = SlotHook, ItemID = client.ItemOf(Talon) });
-        client.RunUntil(() => client.Loadout.GetValueOrDefault(SlotHook) == Talon);
+        client.RunUntil(() => client.Loadout.GetValueOrDefault(SlotHook) == Talon && client.Loadout.GetValueOrDefault(SlotCharacter) == Brakk);
 
         Mirror again = Join(server, "a");
 
         Assert.Equal(client.Items.OrderBy(pair => pair.Key), again.Items.OrderBy(pair => pair.Key));
         Assert.Equal(client.Loadout.OrderBy(pair => pair.Key), again.Loadout.OrderBy(pair => pair.Key));
         Assert.Equal(Brakk, again.Loadout[SlotCharacter]);
+    }
+
+    [Fact]
+    public void EquipsInQuickSuccession_LeaveTheMirrorAsTheServerKeepsIt()
+    {
+        using var server = new LocalServer(debug: true);
+        Mirror client = Join(server, "a");
+        client.Send(new DebugGiveItem { TypeID = Brakk });
+        client.Send(new DebugGiveItem { TypeID = Oriel });
+        client.RunUntil(() => client.Items.Count == 2);
+        int changes = 0;
+        client.Client.Listen<EquippedItemChanged>(_ => changes++);
+
+        for (int i = 0; i < 20; i++)
+        {
+            client.Send(new EquipItem { Slot = SlotCharacter, ItemID = client.ItemOf(i % 2 == 0 ? Brakk : Oriel) });
+        }
+
+        client.RunUntil(() => changes == 20);
+        Mirror again = Join(server, "a");
+        Assert.Equal(Oriel, client.Loadout[SlotCharacter]);
+        Assert.Equal(Oriel, again.Loadout[SlotCharacter]);
     }
 
     [Fact]
@@ -73,7 +97,7 @@ public sealed class ProgressionOverLoopbackTests : IDisposable
         player.RunUntil(() => player.Items.Count == 2);
         player.Send(new EquipItem { Slot = SlotCharacter, ItemID = player.ItemOf(Brakk) });
         player.Send(new EquipItem { Slot = SlotHook, ItemID = player.ItemOf(Talon) });
-        player.RunUntil(() => player.Loadout.GetValueOrDefault(SlotHook) == Talon);
+        player.RunUntil(() => player.Loadout.GetValueOrDefault(SlotHook) == Talon && player.Loadout.GetValueOrDefault(SlotCharacter) == Brakk);
 
         EnterMatch(player);
         EnterMatch(other);

@@ -6,7 +6,7 @@ using Drevik.Testing;
 namespace Drevik.Server.Tests.Progression;
 
 /// <summary>A silo over a real database in a temporary folder, restartable over the same file.</summary>
-internal sealed class SiloFixture : IAsyncDisposable
+public sealed class SiloFixture : IAsyncDisposable
 {
     private readonly TempFolder m_folder = new();
     private readonly bool m_debug;
