@@ -9,6 +9,9 @@ public sealed class AccountSystem : SingleInstance<AccountSystem>
     /// <summary>Statistics kept; there are a dozen types.</summary>
     public const int MaxStatistics = 64;
 
+    /// <summary>Characters of a name kept; the name rules allow far fewer, a server sending more is cut.</summary>
+    public const int MaxNameLength = 64;
+
     /// <summary>The own name changed.</summary>
     public static event Action? OnNameChanged;
 
@@ -39,7 +42,7 @@ public sealed class AccountSystem : SingleInstance<AccountSystem>
     protected override void OnCreated()
     {
         NetClient.Listen<PlayerInfo>(OnPlayerInfo);
-        NetClient.Listen<Protocol.Progression.NameSuggestion>(suggestion => NameSuggestion = suggestion.Name);
+        NetClient.Listen<Protocol.Progression.NameSuggestion>(suggestion => NameSuggestion = Bounded(suggestion.Name));
         NetClient.Listen<NameChanged>(OnNameChangedMessage);
     }
 
@@ -50,8 +53,9 @@ public sealed class AccountSystem : SingleInstance<AccountSystem>
         // Profiles of other players pass through here too; only the own one is the account's.
         if (info.UserID != NetClient.ClientID)
             return;
-        bool renamed = PlayerName != info.PlayerName;
-        PlayerName = info.PlayerName;
+        string name = Bounded(info.PlayerName);
+        bool renamed = PlayerName != name;
+        PlayerName = name;
         SupportID = info.SupportID;
         Rating = info.Rating;
         Statistics = [.. info.Statistics.Take(MaxStatistics)];
@@ -64,7 +68,9 @@ public sealed class AccountSystem : SingleInstance<AccountSystem>
         // Other players' renames are told to everyone who sees them; they are not the own name.
         if (changed.UserID != NetClient.ClientID)
             return;
-        PlayerName = changed.Name;
+        PlayerName = Bounded(changed.Name);
         OnNameChanged?.Invoke();
     }
+
+    private static string Bounded(string name) => name.Length > MaxNameLength ? name[..MaxNameLength] : name;
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Drevik.Client.Progression;
 using Drevik.Client.Session;
 using Drevik.Data;
 using Drevik.Data.Texts;
@@ -198,9 +199,11 @@ public sealed class LeaderboardDialog : Dialog
         Text rank = row.Add(Widgets.Label("#" + entry.Rank.ToString(CultureInfo.InvariantCulture), Theme.BodySize, own ? Theme.Text : Theme.Accent,
             Text.HorizontalAlign.Left, "rank")).Span(new Vector2(0.02f, 0), new Vector2(0.14f, 1));
         rank.Font = Theme.BoldFont;
-        Text name = row.Add(Widgets.Label(entry.Name, Theme.BodySize, Theme.Text, Text.HorizontalAlign.Left, "name"))
+        string shown = entry.Name.Length > AccountSystem.MaxNameLength ? entry.Name[..AccountSystem.MaxNameLength] : entry.Name;
+        Text name = row.Add(Widgets.Label(shown, Theme.BodySize, Theme.Text, Text.HorizontalAlign.Left, "name"))
             .Span(new Vector2(0.15f, 0), new Vector2(0.75f, 1));
         name.Wrap = false;
+        name.ShrinkToFit = true;
         row.Add(Widgets.Label(Score(type, entry.Rating), Theme.BodySize, Theme.Text, Text.HorizontalAlign.Right, "score"))
             .Span(new Vector2(0.75f, 0), new Vector2(0.97f, 1));
         return row;

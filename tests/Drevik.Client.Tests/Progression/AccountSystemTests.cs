@@ -27,6 +27,7 @@ public sealed class AccountSystemTests : IDisposable
         { "another player's profile is not the account's", [Info(Other, "Quiet Heron", (StatisticType.Kills, 99))], "", 0, 0 },
         { "the own rename", [Info(ProgressionHost.OwnID, "Brisk Otter"), new NameChanged { UserID = ProgressionHost.OwnID, Name = "Rusty Wren" }], "Rusty Wren", 2, 0 },
         { "another player's rename leaves the own name", [Info(ProgressionHost.OwnID, "Brisk Otter"), new NameChanged { UserID = Other, Name = "Quiet Heron" }], "Brisk Otter", 1, 0 },
+        { "an overlong name from the server is cut", [Info(ProgressionHost.OwnID, new string('n', 100_000))], new string('n', AccountSystem.MaxNameLength), 1, 0 },
         { "a profile with the same name tells no change", [Info(ProgressionHost.OwnID, "Brisk Otter"), Info(ProgressionHost.OwnID, "Brisk Otter", (StatisticType.Kills, 3))], "Brisk Otter", 1, 3 },
     };
 
