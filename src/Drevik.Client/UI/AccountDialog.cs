@@ -102,8 +102,10 @@ public sealed class AccountDialog : Dialog
     {
         AccountSystem? account = AccountSystem.Instance;
         m_tag.Value = "#" + UserTag.Encode(NetClient.ClientID);
-        // Without a name yet the tag is who the player is; it stands in the name's place.
-        m_name.Value = account?.PlayerName is { Length: > 0 } name ? name : m_tag.Value;
+        // Without a name yet the tag is who the player is; it stands in the name's place, not twice.
+        bool named = account?.PlayerName is { Length: > 0 };
+        m_name.Value = named ? account!.PlayerName : m_tag.Value;
+        m_tag.SetActive(named);
         long Stat(StatisticType type) => account?.GetStatistic(type) ?? 0;
         for (int i = 0; i < Lines.Length; i++)
         {
