@@ -18,8 +18,14 @@ public sealed class AccountBook(int userID, AccountState state)
 
     public AccountState State { get; } = state;
 
-    /// <summary>A fresh account: every slot holds its default item, the character slot the tuning's default character.</summary>
-    public void SetUp(ConfigRow config, IEnumerable<SlotRow> slots)
+    /// <summary>The bundle every new account is given.</summary>
+    public const string WelcomeBundle = "welcome_gift";
+
+    /// <summary>
+    /// A fresh account: every slot holds its default item, the character slot the tuning's default character, and the
+    /// welcome bundle is given, when the tables have one.
+    /// </summary>
+    public void SetUp(ConfigRow config, IEnumerable<SlotRow> slots, IEnumerable<BundleRow> bundles, Random random)
     {
         foreach (SlotRow slot in slots)
         {
@@ -32,6 +38,11 @@ public sealed class AccountBook(int userID, AccountState state)
         if (BaseItemRow.Get<CharacterItemRow>(config.DefaultCharacter) is { } character && SlotOf(character) is { } characterSlot)
         {
             State.Loadout[characterSlot.ID] = character.ID;
+        }
+
+        if (bundles.FirstOrDefault(bundle => bundle.IDText == WelcomeBundle) is { } welcome)
+        {
+            Open(welcome, null, random, new AccountUpdate());
         }
 
         State.Created = true;

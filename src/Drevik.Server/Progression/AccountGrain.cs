@@ -21,7 +21,7 @@ public sealed class AccountGrain(
     {
         if (!stored.State.Created)
         {
-            Book.SetUp(GameData.Config[0], GameData.Slots);
+            Book.SetUp(GameData.Config[0], GameData.Slots, GameData.Bundles, Random.Shared);
             await stored.WriteStateAsync();
         }
 

@@ -1,5 +1,6 @@
 using Drevik.Protocol.Progression;
 using Drevik.Server.Progression;
+using Drevik.Server.Progression.Rules;
 
 namespace Drevik.Server.Tests.Progression;
 
@@ -9,8 +10,9 @@ public sealed class AccountGrainTests(AccountGrainTests.Silo shared) : IClassFix
 {
     private const int SlotCharacter = 2;
     private const int SlotHook = 3;
-    private const int Brakk = 1002;
-    private const int Talon = 4002;
+    private const int Tamsin = 1004;
+    private const int Fluke = 4003;
+    private const int Oriel = 1003;
 
     private static int s_nextUser = 1;
 
@@ -31,13 +33,13 @@ public sealed class AccountGrainTests(AccountGrainTests.Silo shared) : IClassFix
 
 
     [Theory]
-    [InlineData(Brakk, SlotCharacter, Held.Whole, Brakk)]
-    [InlineData(Talon, SlotHook, Held.Whole, Talon)]
-    [InlineData(Brakk, SlotHook, Held.Whole, null)]
-    [InlineData(Talon, SlotCharacter, Held.Whole, null)]
-    [InlineData(Brakk, SlotCharacter, Held.Narrowed, null)]
-    [InlineData(Brakk, SlotCharacter, Held.Unknown, null)]
-    [InlineData(Brakk, 99, Held.Whole, null)]
+    [InlineData(Tamsin, SlotCharacter, Held.Whole, Tamsin)]
+    [InlineData(Fluke, SlotHook, Held.Whole, Fluke)]
+    [InlineData(Tamsin, SlotHook, Held.Whole, null)]
+    [InlineData(Fluke, SlotCharacter, Held.Whole, null)]
+    [InlineData(Tamsin, SlotCharacter, Held.Narrowed, null)]
+    [InlineData(Tamsin, SlotCharacter, Held.Unknown, null)]
+    [InlineData(Tamsin, 99, Held.Whole, null)]
     public async Task Equip_TakesOnlyAHeldStack_InTheSlotItFits(int given, int slot, Held which, int? equipped)
     {
         IAccountGrain account = m_silo.Account(m_user);
@@ -66,10 +68,22 @@ public sealed class AccountGrainTests(AccountGrainTests.Silo shared) : IClassFix
     }
 
     [Fact]
+    public async Task ANewAccount_HoldsTheWelcomeBundle_AndWearsTheSlotsDefaults()
+    {
+        AccountState state = await m_silo.Account(m_user).Snapshot();
+
+        Assert.Equal(
+            [(Drevik.Data.Rows.BaseItemRow.DrevikBuckID, 200L), (1002, 1L), (2002, 1L), (4002, 1L)],
+            state.Items.Select(item => (item.TypeID, item.StackSize)).Order());
+        Assert.Equal(Drevik.Data.GameData.Slots.Length, state.Loadout.Count);
+        Assert.Equal(Drevik.Data.GameData.Config[0].DefaultCharacter, state.Loadout[SlotCharacter]);
+    }
+
+    [Fact]
     public async Task EquipWithoutAnItem_PutsTheSlotBackToItsDefault()
     {
         IAccountGrain account = m_silo.Account(m_user);
-        long itemID = Assert.Single((await account.DebugGiveItem(Talon, 1, null)).Gained).ItemID;
+        long itemID = Assert.Single((await account.DebugGiveItem(Fluke, 1, null)).Gained).ItemID;
         await account.Equip(SlotHook, itemID);
 
         AccountUpdate update = await account.Equip(SlotHook, null);
@@ -82,7 +96,7 @@ public sealed class AccountGrainTests(AccountGrainTests.Silo shared) : IClassFix
     public async Task TwoConnectionsEquippingAtOnce_EndInOneLoadout_TheOneStored()
     {
         IAccountGrain account = m_silo.Account(m_user);
-        long brakk = Assert.Single((await account.DebugGiveItem(Brakk, 1, null)).Gained).ItemID;
+        long brakk = Assert.Single((await account.DebugGiveItem(Tamsin, 1, null)).Gained).ItemID;
         long vell = Assert.Single((await account.DebugGiveItem(1001, 1, null)).Gained).ItemID;
 
         // Two connections' requests interleaved; a write made from a stale read would throw out of WhenAll.
@@ -153,15 +167,15 @@ public sealed class AccountGrainTests(AccountGrainTests.Silo shared) : IClassFix
     public async Task GrainState_SurvivesARestart()
     {
         IAccountGrain account = m_silo.Account(m_user);
-        long itemID = Assert.Single((await account.DebugGiveItem(Brakk, 1, null)).Gained).ItemID;
+        long itemID = Assert.Single((await account.DebugGiveItem(Tamsin, 1, null)).Gained).ItemID;
         await account.Equip(SlotCharacter, itemID);
         await account.ApplyMatchResult(new MatchRecord { Kills = 3, Experience = 120, Verdict = MatchVerdict.Win });
 
         await m_silo.RestartAsync();
 
         AccountState state = await m_silo.Account(m_user).Snapshot();
-        Assert.Contains(state.Items, item => item.ItemID == itemID && item.TypeID == Brakk);
-        Assert.Equal(Brakk, state.Loadout[SlotCharacter]);
+        Assert.Contains(state.Items, item => item.ItemID == itemID && item.TypeID == Tamsin);
+        Assert.Equal(Tamsin, state.Loadout[SlotCharacter]);
         Assert.Equal(3, state.Statistics[(int)Drevik.Protocol.Progression.StatisticType.Kills]);
         Assert.Equal(120, state.Items.Single(item => item.TypeID == AccountXP.ItemID).StackSize);
     }
@@ -174,7 +188,7 @@ public sealed class AccountGrainTests(AccountGrainTests.Silo shared) : IClassFix
 
         AccountUpdate[] updates =
         [
-            await account.DebugGiveItem(Brakk, 1, null),
+            await account.DebugGiveItem(Tamsin, 1, null),
             await account.DebugGiveBundle(80, null),
             await account.DebugChangeStat(1, 5),
             await account.DebugChangeRating(1000),
@@ -182,8 +196,9 @@ public sealed class AccountGrainTests(AccountGrainTests.Silo shared) : IClassFix
 
         Assert.All(updates, update => Assert.NotNull(update.Refused));
         AccountState state = await account.Snapshot();
-        Assert.Empty(state.Items);
+        Assert.DoesNotContain(state.Items, item => item.TypeID == Tamsin);
         Assert.Empty(state.Statistics);
+        Assert.Equal(Glicko2Rating.Initial, state.Rating);
     }
 
     /// <summary>The class's silo, with development grants on.</summary>

@@ -20,6 +20,8 @@ public sealed class ProgressionOverLoopbackTests : IDisposable
     private const int Brakk = 1002;
     private const int Talon = 4002;
     private const int Oriel = 1003;
+    private const int Tamsin = 1004;
+    private const int Fluke = 4003;
 
     private readonly TempFolder m_folder = new();
     private readonly List<Mirror> m_clients = [];
@@ -50,18 +52,18 @@ public sealed class ProgressionOverLoopbackTests : IDisposable
     {
         using var server = new LocalServer(debug: true);
         Mirror client = Join(server, "a");
-        client.Send(new DebugGiveItem { TypeID = Brakk });
-        client.Send(new DebugGiveItem { TypeID = Talon });
-        client.RunUntil(() => client.Items.Count == 2);
-        client.Send(new EquipItem { Slot = SlotCharacter, ItemID = client.ItemOf(Brakk) });
-        client.Send(new EquipItem { Slot = SlotHook, ItemID = client.ItemOf(Talon) });
-        client.RunUntil(() => client.Loadout.GetValueOrDefault(SlotHook) == Talon && client.Loadout.GetValueOrDefault(SlotCharacter) == Brakk);
+        client.Send(new DebugGiveItem { TypeID = Tamsin });
+        client.Send(new DebugGiveItem { TypeID = Fluke });
+        client.RunUntil(() => client.Holds(Tamsin) && client.Holds(Fluke));
+        client.Send(new EquipItem { Slot = SlotCharacter, ItemID = client.ItemOf(Tamsin) });
+        client.Send(new EquipItem { Slot = SlotHook, ItemID = client.ItemOf(Fluke) });
+        client.RunUntil(() => client.Loadout.GetValueOrDefault(SlotHook) == Fluke && client.Loadout.GetValueOrDefault(SlotCharacter) == Tamsin);
 
         Mirror again = Join(server, "a");
 
         Assert.Equal(client.Items.OrderBy(pair => pair.Key), again.Items.OrderBy(pair => pair.Key));
         Assert.Equal(client.Loadout.OrderBy(pair => pair.Key), again.Loadout.OrderBy(pair => pair.Key));
-        Assert.Equal(Brakk, again.Loadout[SlotCharacter]);
+        Assert.Equal(Tamsin, again.Loadout[SlotCharacter]);
     }
 
     [Fact]
@@ -69,9 +71,8 @@ public sealed class ProgressionOverLoopbackTests : IDisposable
     {
         using var server = new LocalServer(debug: true);
         Mirror client = Join(server, "a");
-        client.Send(new DebugGiveItem { TypeID = Brakk });
         client.Send(new DebugGiveItem { TypeID = Oriel });
-        client.RunUntil(() => client.Items.Count == 2);
+        client.RunUntil(() => client.Holds(Oriel));
         int changes = 0;
         client.Client.Listen<EquippedItemChanged>(_ => changes++);
 
@@ -89,12 +90,10 @@ public sealed class ProgressionOverLoopbackTests : IDisposable
     [Fact]
     public void TheCharacterAndHookEquippedInTheMenu_AreWhatTheOthersSeeInTheNextMatch()
     {
+        // The welcome bundle gives every new account a character and a hook besides the defaults.
         using var server = new LocalServer(debug: true);
         Mirror player = Join(server, "a");
         Mirror other = Join(server, "b");
-        player.Send(new DebugGiveItem { TypeID = Brakk });
-        player.Send(new DebugGiveItem { TypeID = Talon });
-        player.RunUntil(() => player.Items.Count == 2);
         player.Send(new EquipItem { Slot = SlotCharacter, ItemID = player.ItemOf(Brakk) });
         player.Send(new EquipItem { Slot = SlotHook, ItemID = player.ItemOf(Talon) });
         player.RunUntil(() => player.Loadout.GetValueOrDefault(SlotHook) == Talon && player.Loadout.GetValueOrDefault(SlotCharacter) == Brakk);
@@ -136,11 +135,12 @@ public sealed class ProgressionOverLoopbackTests : IDisposable
     {
         using var server = new LocalServer();
         Mirror client = Join(server, "a");
-        client.Send(new DebugGiveItem { TypeID = Brakk });
+        var before = client.Items.ToDictionary();
+        client.Send(new DebugGiveItem { TypeID = Tamsin });
 
         client.RunUntil(() => client.Received.OfType<DebugMessage>().Any());
 
-        Assert.Empty(client.Items);
+        Assert.Equal(before, client.Items);
         Assert.DoesNotContain(client.Received, message => message is ItemGained);
     }
 
@@ -233,6 +233,8 @@ public sealed class ProgressionOverLoopbackTests : IDisposable
         public Dictionary<long, (int TypeID, long StackSize)> Items { get; } = [];
 
         public Dictionary<int, int> Loadout { get; } = [];
+
+        public bool Holds(int typeID) => Items.Values.Any(item => item.TypeID == typeID);
 
         public long ItemOf(int typeID) => Items.First(pair => pair.Value.TypeID == typeID).Key;
 
