@@ -76,7 +76,7 @@ public sealed class GameServer : IDisposable
         matches.OnMatchFinished += bots.Record;
         Instances = new InstanceService(Sessions, GameInstances.Create(
             new InstanceOptions { Debug = settings.Debug }, matches, m_endpoint.Clock, logger),
-            m_endpoint.Clock, logger);
+            m_endpoint.Clock, logger, settings.InstanceLoops);
         Progression = new ProgressionService(m_silo, Sessions, m_loop.Post, m_endpoint.Clock, logger);
         Sessions.AccountRequests = Progression.Handle;
         Sessions.OnHello += peer => Progression.Hello(peer, account =>

@@ -45,6 +45,12 @@ public sealed record ServerSettings
     /// <summary>New accounts one address may make per hour, refused attempts included.</summary>
     public int AccountsPerAddressPerHour { get; init; } = 30;
 
+    /// <summary>
+    /// Loop threads the matches run on; none given, as many as suit the machine. 0 runs every instance on the
+    /// director's own thread, to measure what the loops bring.
+    /// </summary>
+    public int? InstanceLoops { get; init; }
+
     /// <summary>Allows development commands (debug time offset, instance changes).</summary>
     public bool Debug { get; init; }
 

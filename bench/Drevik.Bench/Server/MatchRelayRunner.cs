@@ -25,13 +25,13 @@ namespace Drevik.Bench.Server;
 /// the synchronised clock (against the 20 ms tick), and the memory per player. Each size runs with the server's
 /// movement check off and on, the clients walking small circles round their spawns, so the check's cost is the
 /// ratio of the two in the same run. The sizes may be named, and each run off and on alternately several rounds,
-/// for the median of the ratio.
+/// for the median of the ratio; the number of instance loops too (0 runs every match on the director's thread).
 /// </summary>
 /// <remarks>
 /// The clients live in the bench's own process without receive threads, a few driver threads polling them, so
 /// the memory per player counts the clients' share too; the server's CPU is its own threads' alone.
 /// </remarks>
-/// <example><c>dotnet run -c Release --project bench/Drevik.Bench -- match-relay [sizes, e.g. 64,256] [rounds]</c></example>
+/// <example><c>dotnet run -c Release --project bench/Drevik.Bench -- match-relay [sizes, e.g. 64,256] [rounds] [loops]</c></example>
 public static class MatchRelayRunner
 {
     private const int MatchSize = 8;
@@ -52,15 +52,17 @@ public static class MatchRelayRunner
     {
         int[] sizes = args.Length > 1 ? [.. args[1].Split(',').Select(size => int.Parse(size) / MatchSize * MatchSize).Where(size => size > 0)] : s_sizes;
         int rounds = args.Length > 2 ? Math.Max(1, int.Parse(args[2])) : 1;
+        int? loops = args.Length > 3 ? int.Parse(args[3]) : null;
         using var folder = new TempFolder();
         var log = new RecordingLogger();
         var settings = new ServerSettings
         {
             BindAddress = "127.0.0.1", GamePort = 0, HttpPort = 0, BuildKey = "bench", Debug = true,
-            MaxClients = 4096, AccountsPerAddressPerHour = 1_000_000, BaseFolder = folder.Path,
+            MaxClients = 4096, AccountsPerAddressPerHour = 1_000_000, BaseFolder = folder.Path, InstanceLoops = loops,
         };
         using GameServer server = GameServer.Start(settings, log);
-        Console.WriteLine($"{Environment.ProcessorCount} cores, {s_drivers} client driver threads; load average {LoadAverage()} " +
+        Console.WriteLine($"{Environment.ProcessorCount} cores, {server.Instances.Loops} instance loops, {s_drivers} client driver threads;" +
+            $" load average {LoadAverage()} " +
             "(a shared machine: other work may run beside)");
         Console.WriteLine("players  clients  bots  check  server CPU/player-tick  ratio to first  check/none  server cores  busiest loop" +
             "  relay p50  relay p99  p99/tick  heap/player  RSS/player");
@@ -90,7 +92,7 @@ public static class MatchRelayRunner
                             $"  {result.MicrosPerPlayerTick / withoutCheck.Value,10:F2}  {result.Cores,12:F2}  {result.BusiestLoop,12:F2}" +
                             $"  {result.P50,6:F2} ms  {result.P99,6:F2} ms  {result.P99 / TickMs,8:F2}" +
                             $"  {(result.Heap - heap) / 1024.0 / players,8:F1} KB  {(result.Rss - rss) / 1024.0 / players,7:F1} KB" +
-                            $"  corrected {result.Corrections}");
+                            $"  corrected {result.Corrections}; busiest threads {result.Busiest}");
                     }
                 }
 
@@ -111,7 +113,8 @@ public static class MatchRelayRunner
     }
 
     private sealed record Result(
-        double MicrosPerPlayerTick, double Cores, double BusiestLoop, double P50, double P99, long Heap, long Rss, int Corrections);
+        double MicrosPerPlayerTick, double Cores, double BusiestLoop, double P50, double P99, long Heap, long Rss, int Corrections,
+        string Busiest);
 
     private static Result RunSize(GameServer server, List<UDPClient> clients, int players, bool check)
     {
@@ -126,7 +129,7 @@ public static class MatchRelayRunner
                 rigs.AddRange(team.Select(client => new Rig(client, id)));
             }
 
-            RunUntil([.. clients], () => rigs.All(rig => rig.CharacterID is not null && rig.FrameBase != 0), TimeSpan.FromSeconds(60));
+            RunUntil([.. clients], () => rigs.All(rig => rig.CharacterID is not null && rig.FrameBase != 0), TimeSpan.FromSeconds(180));
             foreach (Rig rig in rigs)
             {
                 rig.Humans = [.. rigs.Where(other => other.MatchID == rig.MatchID && other != rig).Select(other => other.CharacterID!.Value)];
@@ -144,6 +147,8 @@ public static class MatchRelayRunner
             double busiest = cpuAfter.Where(thread => thread.Key.Contains("Server loop", StringComparison.Ordinal))
                 .Max(thread => thread.Value - cpuBefore.GetValueOrDefault(thread.Key));
             double[] latencies = [.. rigs.SelectMany(rig => rig.Latencies).Order()];
+            string top = string.Join(", ", cpuAfter.Select(thread => (thread.Key, Share: (thread.Value - cpuBefore.GetValueOrDefault(thread.Key)) / elapsed))
+                .OrderByDescending(thread => thread.Share).Take(3).Select(thread => $"{thread.Key[(thread.Key.IndexOf(' ') + 1)..]} {thread.Share:F2}"));
             (long heap, long rss) = Memory();
             int corrections = server.Instances.Invoke(director => director.Instances.OfType<MatchInstance>()
                 .Sum(match => match.Players.Values.Sum(player => player.Movement.Corrections))).GetAwaiter().GetResult();
@@ -168,7 +173,7 @@ public static class MatchRelayRunner
             }).GetAwaiter().GetResult();
             double ticks = elapsed * 1000 / TickMs;
             return new Result(cpu * 1e6 / (players * ticks), cpu / elapsed, busiest / elapsed,
-                Percentile(latencies, 0.5), Percentile(latencies, 0.99), heap, rss, corrections);
+                Percentile(latencies, 0.5), Percentile(latencies, 0.99), heap, rss, corrections, top);
         }
         finally
         {

@@ -9,7 +9,7 @@ public sealed class InstanceLoops : IDisposable
 
     public InstanceLoops(int count, IClock clock, ILogger logger)
     {
-        m_loops = [.. Enumerable.Range(1, Math.Max(1, count)).Select(number => new InstanceLoop(number, clock, logger))];
+        m_loops = [.. Enumerable.Range(1, Math.Max(0, count)).Select(number => new InstanceLoop(number, clock, logger))];
     }
 
     /// <summary>

@@ -27,7 +27,10 @@ public sealed class InstanceService : IDisposable
     private readonly BatchFlush m_flush;
     private bool m_disposed;
 
-    /// <summary>Starts the threads; <paramref name="loops"/> threads for the matches, by default as many as suit the machine.</summary>
+    /// <summary>
+    /// Starts the threads; <paramref name="loops"/> threads for the matches, by default as many as suit the machine,
+    /// none to run every instance on the director's thread.
+    /// </summary>
     public InstanceService(SessionHost sessions, InstanceDirector director, IClock clock, ILogger logger, int? loops = null)
     {
         m_director = director;
@@ -35,7 +38,11 @@ public sealed class InstanceService : IDisposable
         m_ticks = new TickSchedule(clock);
         m_loop = new ServerLoop(TimeSpan.FromMilliseconds(2), TickWhenDue, logger, "Server loop 0");
         m_loops = new InstanceLoops(loops ?? InstanceLoops.ForThisMachine, clock, logger);
-        director.RunOn(m_loops, m_loop);
+        if (m_loops.Count > 0)
+        {
+            director.RunOn(m_loops, m_loop);
+        }
+
         m_flush = new BatchFlush(m_loop, director.Flush);
         sessions.OnGameMessage += (peer, _, message) => m_loop.Post(() =>
         {
