@@ -21,15 +21,32 @@ public static class CtfPlanner
         Vector3 capturePoint, Func<int, bool> isTeamMate, IReadOnlyDictionary<int, BotObjective> previous)
     {
         var objectives = new Dictionary<int, BotObjective>();
-        List<(int ID, Vector3 Position)> free = [.. bots];
-        if (enemy.Carrier is { } carrier && free.FindIndex(bot => bot.ID == carrier) is var index and >= 0)
+        Assign(bots, own, enemy, capturePoint, enemy.Carrier is { } holder && isTeamMate(holder), previous, objectives, []);
+        return objectives;
+    }
+
+    /// <summary>
+    /// The same into <paramref name="objectives"/>, with <paramref name="free"/> as room to work in: what the match
+    /// runs for every side at every step, without garbage. <paramref name="mateCarries"/>: a team mate carries the
+    /// enemy's flag.
+    /// </summary>
+    public static void Assign(IReadOnlyList<(int ID, Vector3 Position)> bots, BotFlag own, BotFlag enemy, Vector3 capturePoint,
+        bool mateCarries, IReadOnlyDictionary<int, BotObjective> previous, Dictionary<int, BotObjective> objectives,
+        List<(int ID, Vector3 Position)> free)
+    {
+        free.Clear();
+        for (int i = 0; i < bots.Count; i++)
+        {
+            free.Add(bots[i]);
+        }
+
+        if (enemy.Carrier is { } carrier && IndexOf(free, carrier) is var index and >= 0)
         {
             objectives[carrier] = new BotObjective(CtfRole.Carry, capturePoint, Touch: true);
             free.RemoveAt(index);
         }
 
         bool ownTaken = own.Carrier is not null;
-        bool mateCarries = enemy.Carrier is { } holder && isTeamMate(holder);
         if (ownTaken)
         {
             Give(objectives, previous, free, Chasers, own.Position, new BotObjective(CtfRole.ChaseCarrier, own.Position, Touch: false));
@@ -56,23 +73,55 @@ public static class CtfPlanner
         {
             objectives[id] = rest;
         }
-
-        return objectives;
     }
 
     /// <summary>
     /// The <paramref name="count"/> free bots that had this part already, then the nearest to <paramref name="place"/>,
-    /// take the objective.
+    /// then the lowest ids, take the objective.
     /// </summary>
     private static void Give(Dictionary<int, BotObjective> objectives, IReadOnlyDictionary<int, BotObjective> previous,
         List<(int ID, Vector3 Position)> free, int count, Vector3 place, BotObjective objective)
     {
-        foreach ((int id, Vector3 position) in free
-            .OrderBy(bot => previous.TryGetValue(bot.ID, out BotObjective had) && had.Role == objective.Role ? 0 : 1)
-            .ThenBy(bot => Vector3.DistanceSquared(bot.Position, place)).ThenBy(bot => bot.ID).Take(count).ToArray())
+        for (int given = 0; given < count && free.Count > 0; given++)
         {
-            objectives[id] = objective;
-            free.RemoveAll(bot => bot.ID == id);
+            int best = 0;
+            for (int i = 1; i < free.Count; i++)
+            {
+                if (Before(free[i], free[best], previous, place, objective.Role))
+                {
+                    best = i;
+                }
+            }
+
+            objectives[free[best].ID] = objective;
+            free.RemoveAt(best);
         }
+    }
+
+    private static bool Before((int ID, Vector3 Position) bot, (int ID, Vector3 Position) other,
+        IReadOnlyDictionary<int, BotObjective> previous, Vector3 place, CtfRole role)
+    {
+        bool had = previous.TryGetValue(bot.ID, out BotObjective was) && was.Role == role;
+        bool otherHad = previous.TryGetValue(other.ID, out BotObjective otherWas) && otherWas.Role == role;
+        if (had != otherHad)
+        {
+            return had;
+        }
+
+        float distance = Vector3.DistanceSquared(bot.Position, place), otherDistance = Vector3.DistanceSquared(other.Position, place);
+        return distance != otherDistance ? distance < otherDistance : bot.ID < other.ID;
+    }
+
+    private static int IndexOf(List<(int ID, Vector3 Position)> bots, int id)
+    {
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (bots[i].ID == id)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

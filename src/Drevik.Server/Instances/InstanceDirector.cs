@@ -25,6 +25,9 @@ public sealed partial class InstanceDirector
     private readonly Dictionary<string, InstanceRow> m_rows;
     private readonly Dictionary<string, Instance> m_instances = [];
     private readonly Dictionary<int, InstanceMember> m_members = [];
+
+    // The instances of this tick, copied so the tick may close some; kept to spare a copy per tick.
+    private readonly List<Instance> m_ticking = [];
     private readonly Dictionary<int, (Instance Instance, NanoTime Until)> m_holds = [];
     private readonly IClock m_clock;
     private readonly ILogger m_logger;
@@ -151,7 +154,9 @@ public sealed partial class InstanceDirector
     public void Tick()
     {
         NanoTime now = Now;
-        foreach (Instance instance in m_instances.Values.ToArray())
+        m_ticking.Clear();
+        m_ticking.AddRange(m_instances.Values);
+        foreach (Instance instance in m_ticking)
         {
             if (instance.Loop is null)
             {

@@ -92,7 +92,7 @@ public sealed class BotDirector(
         }
 
         m_sights.Clear();
-        foreach (MatchPlayer player in roster.Players.Values)
+        foreach (MatchPlayer player in roster.Everyone)
         {
             if (player.Alive)
             {
@@ -102,7 +102,7 @@ public sealed class BotDirector(
 
         m_objectives.Plan();
         pickups.Present(now, m_lying);
-        foreach (MatchPlayer bot in roster.Players.Values)
+        foreach (MatchPlayer bot in roster.Everyone)
         {
             if (bot is { Alive: true, Body: { } body, Brain: { } brain })
             {
@@ -118,7 +118,7 @@ public sealed class BotDirector(
 
         m_world.Step();
         m_hooks.ReleaseDone(roster.Players, now);
-        foreach (MatchPlayer bot in roster.Players.Values)
+        foreach (MatchPlayer bot in roster.Everyone)
         {
             if (bot is { Alive: true, Body: { } body })
             {
@@ -155,7 +155,14 @@ public sealed class BotDirector(
         }
 
         m_provokers.Clear();
-        m_provokers.AddRange(m_sights.Where(sight => sight.UserID == bot.UserID || bot.FiredAtBy.Contains(sight.UserID)));
+        foreach (BotSight sight in m_sights)
+        {
+            if (sight.UserID == bot.UserID || bot.FiredAtBy.Contains(sight.UserID))
+            {
+                m_provokers.Add(sight);
+            }
+        }
+
         return m_provokers;
     }
 

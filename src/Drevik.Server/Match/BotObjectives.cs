@@ -19,6 +19,10 @@ public sealed class BotObjectives(Arena arena, MatchRoster roster, FlagRules fla
     // Last step's parts; the two tables swap each step rather than a new one being made.
     private Dictionary<int, BotObjective> m_previous = [];
 
+    // Room for the planning of each side, kept from step to step.
+    private readonly List<(int ID, Vector3 Position)> m_bots = [];
+    private readonly List<(int ID, Vector3 Position)> m_free = [];
+
     public BotObjective? Of(int userID) => m_objectives.TryGetValue(userID, out BotObjective objective) ? objective : null;
 
     /// <summary>The parts for this step, each bot keeping the one it had while that is still wanted.</summary>
@@ -34,20 +38,37 @@ public sealed class BotObjectives(Arena arena, MatchRoster roster, FlagRules fla
 
         foreach ((int team, int enemy) in s_sides)
         {
-            (int, Vector3)[] bots = [.. roster.Players.Values.Where(p => p is { Alive: true, Body: not null } && p.Team == team)
-                .Select(p => (p.UserID, p.Position))];
-            if (bots.Length == 0 || arena.FlagCapturePoints.FirstOrDefault(point => point.Team == team) is not { } capture)
+            m_bots.Clear();
+            foreach (MatchPlayer player in roster.Everyone)
+            {
+                if (player is { Alive: true, Body: not null } && player.Team == team)
+                {
+                    m_bots.Add((player.UserID, player.Position));
+                }
+            }
+
+            if (m_bots.Count == 0 || CapturePointOf(team) is not { } capture)
             {
                 continue;
             }
 
-            bool TeamMate(int id) => roster.Players.TryGetValue(id, out MatchPlayer? other) && other.Team == team;
-            foreach ((int id, BotObjective objective) in CtfPlanner.Assign(bots, FlagOf(team), FlagOf(enemy), capture.Position,
-                TeamMate, previous))
+            BotFlag theirs = FlagOf(enemy);
+            bool mateCarries = theirs.Carrier is { } holder && roster.Players.TryGetValue(holder, out MatchPlayer? mate) && mate.Team == team;
+            CtfPlanner.Assign(m_bots, FlagOf(team), theirs, capture.Position, mateCarries, previous, m_objectives, m_free);
+        }
+    }
+
+    private FlagCapturePoint? CapturePointOf(int team)
+    {
+        for (int i = 0; i < arena.FlagCapturePoints.Count; i++)
+        {
+            if (arena.FlagCapturePoints[i].Team == team)
             {
-                m_objectives[id] = objective;
+                return arena.FlagCapturePoints[i];
             }
         }
+
+        return null;
     }
 
     /// <summary>A flag as the bots see it: a carried one is where its carrier is.</summary>

@@ -103,7 +103,22 @@ public sealed class MatchInstance : Instance, IMatchAudience
 
     public override bool LetsFindMatch => IsPractice || Phase == MatchPhase.End;
 
-    private bool AnyHumanPresent => Members.Any(member => !member.IsBot);
+    private bool AnyHumanPresent
+    {
+        get
+        {
+            // Asked twice a tick: a plain loop, no enumerator boxed.
+            for (int i = 0; i < Members.Count; i++)
+            {
+                if (!Members[i].IsBot)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     public long TeamScore(int team) => m_scores.TeamScore(team);
 

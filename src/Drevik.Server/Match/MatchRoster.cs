@@ -20,6 +20,9 @@ public sealed class MatchRoster(bool freeForAll)
 
     public IReadOnlyDictionary<int, MatchPlayer> Players => m_players;
 
+    /// <summary>The players, to walk through with no enumerator boxed: the bots' step does so several times a tick.</summary>
+    public Dictionary<int, MatchPlayer>.ValueCollection Everyone => m_players.Values;
+
     /// <summary>Everyone found for the match has come and is in.</summary>
     public bool AllArrived => m_expected.Keys.All(id => m_players.TryGetValue(id, out MatchPlayer? player) && player.Present);
 
