@@ -92,7 +92,7 @@ public static class MatchRelayRunner
                             $"  {result.MicrosPerPlayerTick / withoutCheck.Value,10:F2}  {result.Cores,12:F2}  {result.BusiestLoop,12:F2}" +
                             $"  {result.P50,6:F2} ms  {result.P99,6:F2} ms  {result.P99 / TickMs,8:F2}" +
                             $"  {(result.Heap - heap) / 1024.0 / players,8:F1} KB  {(result.Rss - rss) / 1024.0 / players,7:F1} KB" +
-                            $"  corrected {result.Corrections}; busiest threads {result.Busiest}");
+                            $"  corrected {result.Corrections}; busiest threads {result.Busiest}; the bench's clients {result.ClientCores:F2} cores");
                     }
                 }
 
@@ -114,7 +114,7 @@ public static class MatchRelayRunner
 
     private sealed record Result(
         double MicrosPerPlayerTick, double Cores, double BusiestLoop, double P50, double P99, long Heap, long Rss, int Corrections,
-        string Busiest);
+        string Busiest, double ClientCores);
 
     private static Result RunSize(GameServer server, List<UDPClient> clients, int players, bool check)
     {
@@ -139,10 +139,12 @@ public static class MatchRelayRunner
             Drive(drivers, TimeSpan.FromSeconds(1));
             rigs.ForEach(rig => rig.Latencies.Clear());
             Dictionary<string, double> cpuBefore = ServerThreadCpu();
+            double processBefore = ProcessCpuSeconds();
             var clock = Stopwatch.StartNew();
             Drive(drivers, TimeSpan.FromSeconds(Seconds));
             double elapsed = clock.Elapsed.TotalSeconds;
             Dictionary<string, double> cpuAfter = ServerThreadCpu();
+            double process = ProcessCpuSeconds() - processBefore;
             double cpu = cpuAfter.Sum(thread => thread.Value - cpuBefore.GetValueOrDefault(thread.Key));
             double busiest = cpuAfter.Where(thread => thread.Key.Contains("Server loop", StringComparison.Ordinal))
                 .Max(thread => thread.Value - cpuBefore.GetValueOrDefault(thread.Key));
@@ -173,7 +175,7 @@ public static class MatchRelayRunner
             }).GetAwaiter().GetResult();
             double ticks = elapsed * 1000 / TickMs;
             return new Result(cpu * 1e6 / (players * ticks), cpu / elapsed, busiest / elapsed,
-                Percentile(latencies, 0.5), Percentile(latencies, 0.99), heap, rss, corrections, top);
+                Percentile(latencies, 0.5), Percentile(latencies, 0.99), heap, rss, corrections, top, (process - cpu) / elapsed);
         }
         finally
         {
@@ -295,6 +297,14 @@ public static class MatchRelayRunner
         long heap = GC.GetTotalMemory(forceFullCollection: true);
         using Process self = Process.GetCurrentProcess();
         return (heap, self.WorkingSet64);
+    }
+
+    /// <summary>User and system seconds of the whole process: the server and the bench's clients.</summary>
+    private static double ProcessCpuSeconds()
+    {
+        string stat = File.ReadAllText("/proc/self/stat");
+        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
     }
 
     /// <summary>User and system seconds of each of the server's own threads (loops, receive, service), by thread id and name.</summary>
