@@ -3,6 +3,7 @@ namespace Drevik.Server.Instances;
 public sealed partial class InstanceDirector
 {
     private readonly List<Instance> m_made = [];
+    private readonly List<InstanceLoop> m_told = [];
     private InstanceLoops? m_loops;
     private ServerLoop? m_home;
 
@@ -17,10 +18,11 @@ public sealed partial class InstanceDirector
     }
 
     /// <summary>
-    /// Hands the instances made since the last call to their loops. Made and filled (bots, expected players) on
-    /// the director's thread, they only start ticking once the work that made them is done.
+    /// Hands the loops what the director's work gave them since the last call: the instances made, then the messages
+    /// for their instances. Made and filled (bots, expected players) on the director's thread, instances only start
+    /// ticking once the work that made them is done; messages go over a batch at a time.
     /// </summary>
-    internal void StartMade()
+    internal void HandOver()
     {
         foreach (Instance instance in m_made)
         {
@@ -31,6 +33,27 @@ public sealed partial class InstanceDirector
         }
 
         m_made.Clear();
+        SendQueued();
+    }
+
+    /// <summary>The messages queued so far go to their loops; before a member leaves, so its last ones still count.</summary>
+    private void SendQueued()
+    {
+        foreach (InstanceLoop loop in m_told)
+        {
+            loop.HandOver(m_dropped);
+        }
+
+        m_told.Clear();
+    }
+
+    /// <summary>A message for an instance on a loop, queued until the next <see cref="HandOver"/>.</summary>
+    private void Queue(InstanceLoop loop, Instance instance, InstanceMember member, object message)
+    {
+        if (loop.Queue(instance, member, message))
+        {
+            m_told.Add(loop);
+        }
     }
 
     /// <summary>An instance made on demand gets a loop: the one running the fewest.</summary>

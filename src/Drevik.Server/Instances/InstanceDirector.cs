@@ -105,7 +105,7 @@ public sealed partial class InstanceDirector
         }
 
         Move(member, target);
-        StartMade();
+        HandOver();
     }
 
     /// <summary>
@@ -130,11 +130,11 @@ public sealed partial class InstanceDirector
 
         if (HandleCommand(member, message))
         {
-            StartMade();
+            HandOver();
         }
         else if (member.Instance is { Loop: { } loop } instance)
         {
-            loop.Deliver(instance, member, message, m_dropped);
+            Queue(loop, instance, member, message);
         }
         else if (member.Instance?.OnMessage(member, message) != true)
         {
@@ -143,7 +143,7 @@ public sealed partial class InstanceDirector
         else
         {
             // The queue may have made a match.
-            StartMade();
+            HandOver();
         }
     }
 
@@ -175,12 +175,12 @@ public sealed partial class InstanceDirector
 
         Flush();
         SendCounts();
-        StartMade();
+        HandOver();
     }
 
     /// <summary>
-    /// Sends the gathered relays of every instance not on a loop; between ticks, after a batch of messages was
-    /// handled.
+    /// Sends the gathered relays of every instance not on a loop and hands the loops the messages of the batch;
+    /// between ticks, after a batch of messages was handled.
     /// </summary>
     public void Flush()
     {
@@ -191,6 +191,8 @@ public sealed partial class InstanceDirector
                 instance.Flush();
             }
         }
+
+        HandOver();
     }
 
     /// <summary>
@@ -344,6 +346,7 @@ public sealed partial class InstanceDirector
 
     private void LeaveCurrent(InstanceMember member)
     {
+        SendQueued();
         if (member.Joining is { } joining)
         {
             member.Joining = null;

@@ -4,7 +4,8 @@ namespace Drevik.Server.Instances;
 
 /// <summary>
 /// One thread of the pool the matches run on: it ticks its instances, hands them their members' messages, and
-/// sends their gathered relays after each batch of messages, so a relay waits for no tick and for no other loop.
+/// sends their gathered relays after each batch of messages, so a relay waits for no tick and for no other loop. The
+/// director queues the messages of a batch and hands them over together, so the loop wakes once per batch.
 /// An instance stays on one loop for its life and runs only under its <see cref="Instance.Gate"/>, which the
 /// director takes too when it moves members in or out.
 /// </summary>
@@ -15,8 +16,11 @@ public sealed class InstanceLoop : IDisposable
     private readonly ILogger m_logger;
     private readonly TickSchedule m_ticks;
     private readonly int m_number;
+    private readonly List<Instance> m_told = [];
     private ServerLoop? m_loop;
-    private BatchFlush? m_flush;
+
+    // The messages queued by the director's thread since its last hand-over.
+    private List<(Instance Instance, InstanceMember Member, object Message)> m_queued = [];
 
     internal InstanceLoop(int number, IClock clock, ILogger logger)
     {
@@ -40,7 +44,6 @@ public sealed class InstanceLoop : IDisposable
             if (m_loop is null)
             {
                 m_loop = new ServerLoop(TimeSpan.FromMilliseconds(2), TickWhenDue, m_logger, $"Server loop {m_number}");
-                m_flush = new BatchFlush(m_loop, Flush);
             }
 
             return m_loop;
@@ -55,23 +58,68 @@ public sealed class InstanceLoop : IDisposable
     /// <summary>The closed instance is let go.</summary>
     internal void Stop(Instance instance) => Started.Post(() => m_instances.Remove(instance));
 
+    /// <summary>A member's message for its instance, queued on the director's thread until <see cref="HandOver"/>.</summary>
+    /// <returns>True for the first message queued since the last hand-over.</returns>
+    internal bool Queue(Instance instance, InstanceMember member, object message)
+    {
+        m_queued.Add((instance, member, message));
+        return m_queued.Count == 1;
+    }
+
     /// <summary>
-    /// A member's message for its instance, handled here in the order the director received them; dropped when
-    /// the member has left meanwhile.
+    /// The messages queued so far go to the loop in one piece, handled there in the order the director received
+    /// them (each dropped when its member has left meanwhile); then the instances told anything send their relays.
     /// </summary>
-    internal void Deliver(Instance instance, InstanceMember member, object message, Action<string> dropped) =>
-        Started.Post(() =>
+    internal void HandOver(Action<string> dropped)
+    {
+        if (m_queued.Count == 0)
+        {
+            return;
+        }
+
+        List<(Instance Instance, InstanceMember Member, object Message)> batch = m_queued;
+        m_queued = [];
+        Started.Post(() => Deliver(batch, dropped));
+    }
+
+    private void Deliver(List<(Instance Instance, InstanceMember Member, object Message)> batch, Action<string> dropped)
+    {
+        m_told.Clear();
+        foreach ((Instance instance, InstanceMember member, object message) in batch)
+        {
+            // One faulty message must not lose the rest of the batch.
+            try
+            {
+                lock (instance.Gate)
+                {
+                    if (!instance.IsClosed && instance.Members.Contains(member) && !instance.OnMessage(member, message))
+                    {
+                        dropped($"Dropped {message.GetType().Name} from {member} in {instance.ID}");
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                m_logger.LogException($"{message.GetType().Name} from {member} in {instance} failed", e);
+            }
+
+            if (!m_told.Contains(instance))
+            {
+                m_told.Add(instance);
+            }
+        }
+
+        foreach (Instance instance in m_told)
         {
             lock (instance.Gate)
             {
-                if (!instance.IsClosed && instance.Members.Contains(member) && !instance.OnMessage(member, message))
+                if (!instance.IsClosed)
                 {
-                    dropped($"Dropped {message.GetType().Name} from {member} in {instance.ID}");
+                    instance.Flush();
                 }
             }
-
-            m_flush!.Request();
-        });
+        }
+    }
 
     private void TickWhenDue()
     {
@@ -95,20 +143,6 @@ public sealed class InstanceLoop : IDisposable
                 catch (Exception e)
                 {
                     m_logger.LogException($"Tick of {instance} failed", e);
-                }
-            }
-        }
-    }
-
-    private void Flush()
-    {
-        foreach (Instance instance in m_instances)
-        {
-            lock (instance.Gate)
-            {
-                if (!instance.IsClosed)
-                {
-                    instance.Flush();
                 }
             }
         }

@@ -88,7 +88,7 @@ public sealed class InstanceService : IDisposable
         }
         finally
         {
-            m_director.StartMade();
+            m_director.HandOver();
         }
     });
 
