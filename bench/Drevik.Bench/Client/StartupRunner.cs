@@ -85,7 +85,8 @@ public static class StartupRunner
             $"({Median(menu) / Median(engine):F2}x); cold: main menu {menu[0]:F1} ms");
         int middle = menu.Select((ms, i) => (ms, i)).Skip(1).OrderBy(m => m.ms).ElementAt((menu.Count - 1) / 2).i;
         Console.WriteLine($"  timeline of the median round:");
-        foreach ((double at, string line) in timelines[middle])
+        // The game's own lines; the sound and window libraries' complaints about a machine without a sound card are left out.
+        foreach ((double at, string line) in timelines[middle].Where(l => l.Line.StartsWith('[') || l.Line.StartsWith(App.MainMenuShownLine, StringComparison.Ordinal)))
             Console.WriteLine($"  {at,7:F0} ms  {(line.Length > 100 ? line[..100] : line)}");
     }
 
