@@ -26,12 +26,14 @@ namespace Drevik.Bench.Server;
 /// movement check off and on, the clients walking small circles round their spawns, so the check's cost is the
 /// ratio of the two in the same run. The sizes may be named, and each run off and on alternately several rounds,
 /// for the median of the ratio; the number of instance loops too (0 runs every match on the director's thread).
+/// With "rewind" the clients also shoot one another and report their hits, and each size runs (the movement check
+/// on) with the server's pose history and rewound hit checks off and on instead.
 /// </summary>
 /// <remarks>
 /// The clients live in the bench's own process without receive threads, a few driver threads polling them, so
 /// the memory per player counts the clients' share too; the server's CPU is its own threads' alone.
 /// </remarks>
-/// <example><c>dotnet run -c Release --project bench/Drevik.Bench -- match-relay [sizes, e.g. 64,256] [rounds] [loops]</c></example>
+/// <example><c>dotnet run -c Release --project bench/Drevik.Bench -- match-relay [sizes, e.g. 64,256] [rounds] [loops] [rewind]</c></example>
 public static class MatchRelayRunner
 {
     private const int MatchSize = 8;
@@ -52,7 +54,9 @@ public static class MatchRelayRunner
     {
         int[] sizes = args.Length > 1 ? [.. args[1].Split(',').Select(size => int.Parse(size) / MatchSize * MatchSize).Where(size => size > 0)] : s_sizes;
         int rounds = args.Length > 2 ? Math.Max(1, int.Parse(args[2])) : 1;
-        int? loops = args.Length > 3 ? int.Parse(args[3]) : null;
+        int? loops = args.Length > 3 && int.TryParse(args[3], out int count) ? count : null;
+        bool rewindRuns = args.Contains("rewind");
+        string switched = rewindRuns ? "rewind" : "check";
         using var folder = new TempFolder();
         var log = new RecordingLogger();
         var settings = new ServerSettings
@@ -64,7 +68,7 @@ public static class MatchRelayRunner
         Console.WriteLine($"{Environment.ProcessorCount} cores, {server.Instances.Loops} instance loops, {s_drivers} client driver threads;" +
             $" load average {LoadAverage()} " +
             "(a shared machine: other work may run beside)");
-        Console.WriteLine("players  clients  bots  check  server CPU/player-tick  ratio to first  check/none  server cores  busiest loop" +
+        Console.WriteLine($"players  clients  bots  {switched}  server CPU/player-tick  ratio to first  {switched}/none  server cores  busiest loop" +
             "  relay p50  relay p99  p99/tick  heap/player  RSS/player");
         double? baseline = null;
         foreach (int players in sizes)
@@ -79,7 +83,8 @@ public static class MatchRelayRunner
                     double? withoutCheck = null;
                     foreach (bool check in new[] { false, true })
                     {
-                        Result result = RunSize(server, clients, players, check);
+                        Result result = rewindRuns ? RunSize(server, clients, players, check: true, rewind: check, shoot: true)
+                            : RunSize(server, clients, players, check, rewind: true, shoot: false);
                         baseline ??= result.MicrosPerPlayerTick;
                         withoutCheck ??= result.MicrosPerPlayerTick;
                         if (check)
@@ -92,14 +97,14 @@ public static class MatchRelayRunner
                             $"  {result.MicrosPerPlayerTick / withoutCheck.Value,10:F2}  {result.Cores,12:F2}  {result.BusiestLoop,12:F2}" +
                             $"  {result.P50,6:F2} ms  {result.P99,6:F2} ms  {result.P99 / TickMs,8:F2}" +
                             $"  {(result.Heap - heap) / 1024.0 / players,8:F1} KB  {(result.Rss - rss) / 1024.0 / players,7:F1} KB" +
-                            $"  corrected {result.Corrections}; busiest threads {result.Busiest}; the bench's clients {result.ClientCores:F2} cores");
+                            $"  corrected {result.Corrections}  hits taken {result.Hits} refused {result.Refused}; busiest threads {result.Busiest}; the bench's clients {result.ClientCores:F2} cores");
                     }
                 }
 
                 if (rounds > 1)
                 {
                     double[] sorted = [.. ratios.Order()];
-                    Console.WriteLine($"{players} players: check/none over {rounds} rounds {string.Join(", ", ratios.Select(ratio => ratio.ToString("F3")))}," +
+                    Console.WriteLine($"{players} players: {switched}/none over {rounds} rounds {string.Join(", ", ratios.Select(ratio => ratio.ToString("F3")))}," +
                         $" median {Percentile(sorted, 0.5):F3}");
                 }
             }
@@ -114,9 +119,9 @@ public static class MatchRelayRunner
 
     private sealed record Result(
         double MicrosPerPlayerTick, double Cores, double BusiestLoop, double P50, double P99, long Heap, long Rss, int Corrections,
-        string Busiest, double ClientCores);
+        int Hits, int Refused, string Busiest, double ClientCores);
 
-    private static Result RunSize(GameServer server, List<UDPClient> clients, int players, bool check)
+    private static Result RunSize(GameServer server, List<UDPClient> clients, int players, bool check, bool rewind, bool shoot)
     {
         int matches = players / MatchSize;
         var rigs = new List<Rig>();
@@ -125,8 +130,8 @@ public static class MatchRelayRunner
             for (int m = 0; m < matches; m++)
             {
                 UDPClient[] team = [.. clients.GetRange(m * ClientsPerMatch, ClientsPerMatch)];
-                string id = server.Instances.Invoke(director => StartMatch(director, team, check)).GetAwaiter().GetResult();
-                rigs.AddRange(team.Select(client => new Rig(client, id)));
+                string id = server.Instances.Invoke(director => StartMatch(director, team, check, rewind)).GetAwaiter().GetResult();
+                rigs.AddRange(team.Select(client => new Rig(client, id) { Shoots = shoot }));
             }
 
             RunUntil([.. clients], () => rigs.All(rig => rig.CharacterID is not null && rig.FrameBase != 0), TimeSpan.FromSeconds(180));
@@ -138,6 +143,7 @@ public static class MatchRelayRunner
             List<Rig>[] drivers = [.. Enumerable.Range(0, s_drivers).Select(d => rigs.Where((_, i) => i % s_drivers == d).ToList())];
             Drive(drivers, TimeSpan.FromSeconds(1));
             rigs.ForEach(rig => rig.Latencies.Clear());
+            int hitsBefore = rigs.Sum(rig => rig.Hits);
             Dictionary<string, double> cpuBefore = ServerThreadCpu();
             double processBefore = ProcessCpuSeconds();
             var clock = Stopwatch.StartNew();
@@ -149,11 +155,14 @@ public static class MatchRelayRunner
             double busiest = cpuAfter.Where(thread => thread.Key.Contains("Server loop", StringComparison.Ordinal))
                 .Max(thread => thread.Value - cpuBefore.GetValueOrDefault(thread.Key));
             double[] latencies = [.. rigs.SelectMany(rig => rig.Latencies).Order()];
+            int hits = rigs.Sum(rig => rig.Hits) - hitsBefore;
             string top = string.Join(", ", cpuAfter.Select(thread => (thread.Key, Share: (thread.Value - cpuBefore.GetValueOrDefault(thread.Key)) / elapsed))
                 .OrderByDescending(thread => thread.Share).Take(3).Select(thread => $"{thread.Key[(thread.Key.IndexOf(' ') + 1)..]} {thread.Share:F2}"));
             (long heap, long rss) = Memory();
             int corrections = server.Instances.Invoke(director => director.Instances.OfType<MatchInstance>()
                 .Sum(match => match.Players.Values.Sum(player => player.Movement.Corrections))).GetAwaiter().GetResult();
+            int refused = server.Instances.Invoke(director => director.Instances.OfType<MatchInstance>()
+                .Sum(match => match.Combat.Refusals.Values.Sum())).GetAwaiter().GetResult();
             server.Instances.Invoke(director =>
             {
                 foreach (Instance instance in director.Instances.OfType<MatchInstance>().ToArray())
@@ -175,7 +184,7 @@ public static class MatchRelayRunner
             }).GetAwaiter().GetResult();
             double ticks = elapsed * 1000 / TickMs;
             return new Result(cpu * 1e6 / (players * ticks), cpu / elapsed, busiest / elapsed,
-                Percentile(latencies, 0.5), Percentile(latencies, 0.99), heap, rss, corrections, top, (process - cpu) / elapsed);
+                Percentile(latencies, 0.5), Percentile(latencies, 0.99), heap, rss, corrections, hits, refused, top, (process - cpu) / elapsed);
         }
         finally
         {
@@ -183,9 +192,13 @@ public static class MatchRelayRunner
         }
     }
 
-    private static string StartMatch(InstanceDirector director, UDPClient[] team, bool check)
+    private static string StartMatch(InstanceDirector director, UDPClient[] team, bool check, bool rewind)
     {
-        MatchContext context = GameInstances.CreateContext(debug: true, director.Logger, checkMovement: check);
+        MatchContext shipped = GameInstances.CreateContext(debug: true, director.Logger, checkMovement: check);
+        var context = new MatchContext(shipped.Config, shipped.Weapons, shipped.Arenas, shipped.BotRoster, debug: true, director.Logger)
+        {
+            Collectables = shipped.Collectables, CheckMovement = check, RewindHits = rewind,
+        };
         InstanceRow level = director.FindRow("Kilnyard.TDM")!;
         var rules = new MatchRuleRow
         {
@@ -345,7 +358,14 @@ public static class MatchRelayRunner
         private readonly MessageDelegate<SpawnCharacter> m_spawned;
         private readonly MessageDelegate<PhysUpdate> m_update;
         private readonly MessageDelegate<PhysUpdateBundle> m_bundle;
+        private readonly MessageDelegate<TeamAssignment> m_team;
+        private readonly MessageDelegate<HealthChange> m_hit;
+        private readonly Dictionary<int, int> m_teams = [];
         private System.Numerics.Vector3 m_position;
+        private readonly Dictionary<byte, int> m_players = [];
+        private readonly Dictionary<byte, System.Numerics.Vector3> m_seen = [];
+        private (NanoTime Due, HealthChange Report)? m_pending;
+        private int m_samples;
 
         public Rig(UDPClient client, string matchID)
         {
@@ -361,6 +381,7 @@ public static class MatchRelayRunner
             };
             m_spawned = spawn =>
             {
+                m_players[spawn.CharacterID] = spawn.PlayerID;
                 if (spawn.PlayerID == Client.UserID)
                 {
                     CharacterID = spawn.CharacterID;
@@ -369,6 +390,10 @@ public static class MatchRelayRunner
             };
             m_update = Received;
             m_bundle = bundle => Array.ForEach(bundle.Updates, Received);
+            m_team = assignment => m_teams[assignment.PlayerID] = assignment.TeamID;
+            m_hit = change => Hits += change.SourcePlayer == Client.UserID && change.Delta < 0 ? 1 : 0;
+            client.Listen(m_team);
+            client.Listen(m_hit);
             client.Listen(m_joining);
             client.Listen(m_spawned);
             client.Listen(m_update);
@@ -385,6 +410,12 @@ public static class MatchRelayRunner
 
         public HashSet<byte> Humans { get; set; } = [];
 
+        /// <summary>Fires the carbine at another client every fifth of a second and reports a hit as its flight ends.</summary>
+        public bool Shoots { get; init; }
+
+        /// <summary>Hits of this client's the server took and told everyone of.</summary>
+        public int Hits { get; private set; }
+
         public List<double> Latencies { get; } = [];
 
         public void SendSample()
@@ -399,6 +430,41 @@ public static class MatchRelayRunner
             System.Numerics.Vector3 feet = m_position + new System.Numerics.Vector3(MathF.Cos(angle) - 1f, 0f, MathF.Sin(angle)) * Circle;
             Client.Send(new PhysUpdate { ID = id, Timestamp = timestamp, X = feet.X, Y = feet.Y, Z = feet.Z },
                 Channel.Type.Unreliable);
+            if (Shoots)
+            {
+                Shoot(feet);
+            }
+        }
+
+        private bool IsEnemy(int player) =>
+            m_teams.TryGetValue(player, out int team) && m_teams.TryGetValue(Client.UserID, out int own) && team != own;
+
+        private void Shoot(System.Numerics.Vector3 feet)
+        {
+            NanoTime now = Client.ServerTime;
+            if (m_pending is { } pending && now >= pending.Due)
+            {
+                Client.Send(pending.Report with { Timestamp = now.Ticks }, Channel.Type.Reliable);
+                m_pending = null;
+            }
+
+            if (++m_samples % 10 != 0 || m_pending is not null
+                || m_seen.FirstOrDefault(seen => m_players.TryGetValue(seen.Key, out int player) && IsEnemy(player)) is not { Key: not 0 } target)
+            {
+                return;
+            }
+
+            System.Numerics.Vector3 eye = CharacterBody.Eye(feet), chest = target.Value + new System.Numerics.Vector3(0f, 1f, 0f);
+            Client.Send(new Shoot
+            {
+                PlayerID = Client.UserID, WeaponID = 1, Timestamp = now.Ticks, Position = eye.ToProto(),
+                Direction = System.Numerics.Vector3.Normalize(chest - eye).ToProto(),
+            }, Channel.Type.Reliable);
+            float flight = System.Numerics.Vector3.Distance(eye, chest) / 110f;
+            m_pending = (now + NanoTime.Seconds(flight), new HealthChange
+            {
+                SourcePlayer = Client.UserID, TargetPlayer = m_players[target.Key], Delta = -1, Weapon = 1,
+            });
         }
 
         public void Dispose()
@@ -407,12 +473,15 @@ public static class MatchRelayRunner
             Client.RemoveListener(m_spawned);
             Client.RemoveListener(m_update);
             Client.RemoveListener(m_bundle);
+            Client.RemoveListener(m_team);
+            Client.RemoveListener(m_hit);
         }
 
         private void Received(PhysUpdate update)
         {
             if (Humans.Contains(update.ID))
             {
+                m_seen[update.ID] = update.Position();
                 Latencies.Add((Client.ServerTime.Ticks - FrameBase - update.Timestamp * 1000L) / 1e6);
             }
         }

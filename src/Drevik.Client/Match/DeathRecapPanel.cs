@@ -23,7 +23,7 @@ public sealed class DeathRecapPanel : Component
     public const int MostRows = 6;
 
     private const float RowHeight = 34f;
-    private static readonly Vector2 s_size = new(560, 96 + MostRows * RowHeight);
+    private static readonly Vector2 s_size = new(460, 96 + MostRows * RowHeight);
 
     private readonly DeathRecap m_recap = new();
     private readonly Widget m_root;
@@ -42,8 +42,8 @@ public sealed class DeathRecapPanel : Component
         {
             Widget row = m_root.Add(new Widget("row") { BlocksRaycasts = false })
                 .Pin(new Vector2(0.5f, 1f), new Vector2(s_size.X - 32, RowHeight), new Vector2(0, -64 - RowHeight * (i + 0.5f)));
-            m_cells[i] = (row, Cell(row, 0f, 0.42f, Text.HorizontalAlign.Left), Cell(row, 0.42f, 0.78f, Text.HorizontalAlign.Left),
-                Cell(row, 0.78f, 1f, Text.HorizontalAlign.Right));
+            m_cells[i] = (row, Cell(row, 0f, 0.4f, Text.HorizontalAlign.Left), Cell(row, 0.4f, 0.76f, Text.HorizontalAlign.Left),
+                Cell(row, 0.76f, 1f, Text.HorizontalAlign.Right));
             row.SetActive(false);
         }
 
@@ -124,7 +124,7 @@ public sealed class DeathRecapPanel : Component
 
     private static Text Cell(Widget row, float from, float to, Text.HorizontalAlign align)
     {
-        Text text = row.Add(Widgets.Label("", 22, Theme.Text, align)).Span(new Vector2(from, 0f), new Vector2(to, 1f));
+        Text text = row.Add(Widgets.Label("", 20, Theme.Text, align)).Span(new Vector2(from, 0f), new Vector2(to, 1f));
         text.Wrap = false;
         return text;
     }

@@ -51,7 +51,7 @@ public sealed class Killcam : Component
     public Killcam(Widget parent)
     {
         m_label = parent.Add(Widgets.Label(SkipText, 26, Theme.Text, name: "killcam"))
-            .Pin(new Vector2(0.5f, 1f), new Vector2(900, 44), new Vector2(0, -40));
+            .Pin(new Vector2(0.5f, 0f), new Vector2(900, 44), new Vector2(0, 200));
         m_label.OutlineWidth = 2f;
         m_label.OutlineColor = new Color(0, 0, 0, 170);
         m_label.SetActive(false);

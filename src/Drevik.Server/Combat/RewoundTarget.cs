@@ -1,5 +1,6 @@
 using Drevik.Gameplay;
 using Drevik.Net;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Drevik.Server.Combat;
 
@@ -21,6 +22,20 @@ public readonly record struct RewoundTarget(PoseHistory Poses, NanoTime ViewDela
     private const double JitterFactor = 3;
 
     private static readonly NanoTime MostSlack = NanoTime.Seconds(0.25);
+
+    /// <summary>Hits checked against where the victim stands now, however long ago the shooter saw it.</summary>
+    private static readonly NanoTime s_noRewindSlack = NanoTime.Seconds(1.5);
+
+    /// <summary>
+    /// The victim only where it stands now, as the check was before it rewound: <paramref name="scratch"/> holds its
+    /// one pose, good for any time the shot may claim.
+    /// </summary>
+    public static RewoundTarget StandingNow(PoseHistory scratch, Vector3 feet, NanoTime now)
+    {
+        scratch.Clear();
+        scratch.Record(new Pose(now - s_noRewindSlack, feet, 0f, 0f));
+        return new RewoundTarget(scratch, NanoTime.FromTicks(0), s_noRewindSlack);
+    }
 
     /// <summary>
     /// The victim with <paramref name="poses"/> as seen by a shooter whose samples arrive <paramref name="shooter"/>

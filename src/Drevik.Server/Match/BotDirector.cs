@@ -123,7 +123,7 @@ public sealed class BotDirector(
             if (bot is { Alive: true, Body: { } body })
             {
                 bot.Position = body.Position;
-                bot.Poses.Record(new Pose(now, bot.Position, bot.Yaw, bot.Pitch));
+                bot.Posed(new Pose(now, bot.Position, bot.Yaw, bot.Pitch));
                 relay.Add(bot.UserID, new PhysUpdate
                 {
                     ID = bot.CharacterID,

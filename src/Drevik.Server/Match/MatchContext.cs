@@ -62,6 +62,12 @@ public sealed class MatchContext(
     /// <summary>Movement samples are checked against the motor and the arena; off only to measure what the check costs.</summary>
     public bool CheckMovement { get; init; } = true;
 
+    /// <summary>
+    /// Characters' poses are kept and hits checked against where the shooter saw the victim; off (hits checked
+    /// against where the victim is now) only to measure what the history and the rewinding cost.
+    /// </summary>
+    public bool RewindHits { get; init; } = true;
+
     /// <summary>Physics steps per second of the bots; the client's fixed step.</summary>
     public float FixedStep { get; init; } = 0.02f;
 

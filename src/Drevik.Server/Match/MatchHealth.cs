@@ -19,6 +19,9 @@ public sealed class MatchHealth(
     /// <summary>The most one report may take: a head shot doubles a weapon's damage.</summary>
     public const int HeadshotFactor = 2;
 
+    /// <summary>The one pose of a victim checked where it is now, when the match does not rewind hits.</summary>
+    private readonly PoseHistory m_now = new(1);
+
     /// <summary>
     /// A client reports the damage its own shot did. It may speak only for its own shots, against a living
     /// enemy, with no more than the weapon can do; the server applies it and tells everyone.
@@ -49,7 +52,8 @@ public sealed class MatchHealth(
             return;
         }
 
-        var seen = RewoundTarget.Seen(target.Poses, source.Movement.Lateness, target.Movement.Lateness);
+        RewoundTarget seen = target.KeepsPoses ? RewoundTarget.Seen(target.Poses, source.Movement.Lateness, target.Movement.Lateness)
+            : RewoundTarget.StandingNow(m_now, target.Position, now);
         bool taken = combat.Judge(source.UserID, change, now, seen) == CombatRefusal.None;
         refusedHits?.Judged(source.UserID, source.Member.Name, refused: !taken);
         if (taken)

@@ -41,7 +41,7 @@ public sealed class MatchInstance : Instance, IMatchAudience
         m_context = context;
         m_random = new Random(seed);
         m_phases = new MatchPhases(Rules, context.QuickMatches, frameBaseTick);
-        m_roster = new MatchRoster(IsFreeForAll);
+        m_roster = new MatchRoster(IsFreeForAll, context.RewindHits);
         bool captureTheFlag = Rules.Mode.HasFlag(MatchRuleRow.GameMode.CTF);
         if (captureTheFlag && !FlagRules.Fits(Arena))
         {

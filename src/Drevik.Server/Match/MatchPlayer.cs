@@ -38,6 +38,18 @@ public sealed class MatchPlayer(InstanceMember member, int team, byte characterI
     /// <summary>Where the character was lately, for hits reported against where a shooter saw it.</summary>
     public PoseHistory Poses { get; } = new();
 
+    /// <summary>The match checks hits against where the shooter saw the victim, so the poses are kept.</summary>
+    internal bool KeepsPoses { get; init; } = true;
+
+    /// <summary>Keeps a pose, when poses are kept.</summary>
+    internal void Posed(Pose pose)
+    {
+        if (KeepsPoses)
+        {
+            Poses.Record(pose);
+        }
+    }
+
     public NanoTime RespawnAt { get; internal set; }
 
     public NanoTime InvulnerableUntil { get; internal set; }

@@ -8,7 +8,7 @@ namespace Drevik.Server.Match;
 /// Who plays in a match: its players with their sides and characters, those found for it who are yet to come, and
 /// those who come only to watch.
 /// </summary>
-public sealed class MatchRoster(bool freeForAll)
+public sealed class MatchRoster(bool freeForAll, bool keepsPoses = true)
 {
     private readonly Dictionary<int, MatchPlayer> m_players = [];
     private readonly Dictionary<int, int> m_expected = [];
@@ -42,7 +42,7 @@ public sealed class MatchRoster(bool freeForAll)
         if (!m_players.TryGetValue(member.UserID, out MatchPlayer? player) && !spectator)
         {
             int team = m_expected.Remove(member.UserID, out int expected) ? expected : BalancedTeam();
-            player = new MatchPlayer(member, team, m_nextCharacterID++);
+            player = new MatchPlayer(member, team, m_nextCharacterID++) { KeepsPoses = keepsPoses };
             m_players.Add(member.UserID, player);
         }
 

@@ -26,7 +26,7 @@ public sealed class MatchSpawns(
         player.Yaw = yaw;
         player.Pitch = 0f;
         player.Poses.Clear();
-        player.Poses.Record(new Pose(now, feet, yaw, 0f));
+        player.Posed(new Pose(now, feet, yaw, 0f));
         player.RespawnAt = default;
         player.LastHurt = null;
         player.FiredAtBy.Clear();

@@ -59,7 +59,7 @@ public sealed class MovementReports(
         player.Pitch = update.RotX;
         // Kept at the time the client took the sample, as the others' clients play it back.
         NanoTime taken = now - NanoTime.FromTicks(((long)stampOf(now) - update.Timestamp) * 1000);
-        player.Poses.Record(new Pose(taken, player.Position, player.Yaw, player.Pitch));
+        player.Posed(new Pose(taken, player.Position, player.Yaw, player.Pitch));
         relay.Add(player.UserID, update);
         health.CheckFall(player, now);
         flags.CheckCapture(player);
