@@ -20,7 +20,7 @@ namespace Drevik.Client.Match;
 /// <summary>
 /// After another took the own character out: the last seconds before the death once more, through the killer's
 /// eyes, from the movement and the shots this client was told of (nothing more is asked for). The characters are
-/// stand-ins in their team's colours, the shots lines; the live characters are hidden meanwhile. Jump or fire skips
+/// stand-ins in their team's colours, the shots lines; the live characters and their plates are hidden meanwhile. Jump or fire skips
 /// it; the own character's next spawn ends it; off with the death replay setting.
 /// </summary>
 public sealed class Killcam : Component
@@ -178,6 +178,8 @@ public sealed class Killcam : Component
             m_hidden.Add(renderer);
         }
 
+        // The live characters' plates would float where they are now, not where the replay shows them.
+        GameObject.GetComponent<NamePlates>()?.Layer.SetActive(false);
         m_playing = (killer, death - Span, now);
         m_label.SetActive(true);
     }
@@ -195,6 +197,8 @@ public sealed class Killcam : Component
         m_lines.Clear();
         m_view?.Destroy();
         m_view = null;
+        if (m_playing is not null)
+            GameObject.GetComponent<NamePlates>()?.Layer.SetActive(true);
         m_playing = null;
         m_label.SetActive(false);
     }

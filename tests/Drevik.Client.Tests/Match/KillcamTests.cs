@@ -32,6 +32,8 @@ public sealed class KillcamTests : IDisposable
 
         match.RunUntil(deathAt + Killcam.Pause.AsSeconds + 0.1);
         Assert.True(killcam.IsPlaying, "no replay after the death");
+        NamePlates plates = match.Scene.FindComponent<NamePlates>()!;
+        Assert.False(plates.Layer.ActiveSelf, "the live plates show over the replay");
         Assert.Equal(Killer, killcam.Killer);
         Camera view = match.Scene.FindComponents<Camera>().OrderByDescending(camera => camera.Priority).First();
         Vector3 shownFeet = killcam.Buffer.PoseAt(Killer, killcam.Shown!.Value)!.Value.Feet;
@@ -43,6 +45,7 @@ public sealed class KillcamTests : IDisposable
 
         match.RunUntil(match.Now + Killcam.Span.AsSeconds + 0.2);
         Assert.False(killcam.IsPlaying, "the replay never ended");
+        Assert.True(plates.Layer.ActiveSelf, "the plates stay hidden after the replay");
         Assert.DoesNotContain(match.Scene.FindComponents<Camera>(), camera => camera.GameObject.Name == "killcam view" && !camera.IsDestroyPending);
         Assert.True(sentBefore == match.Sent.Count, string.Join(", ", match.Sent.Skip(sentBefore).Select(sent => sent.Message.GetType().Name)));
     }
