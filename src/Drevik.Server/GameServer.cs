@@ -34,6 +34,7 @@ public sealed class GameServer : IDisposable
 
     private readonly ILogger m_logger;
     private readonly ServerDatabase m_database;
+    private readonly PostgresDatabase? m_clusterDatabase;
     private readonly ServerEndpoint m_endpoint;
     private readonly CorrectionCounts m_corrections;
     private readonly RefusedHits m_refusedHits;
@@ -44,12 +45,14 @@ public sealed class GameServer : IDisposable
     private ServerHttpHost? m_http;
     private bool m_stopped;
 
-    private GameServer(ServerSettings settings, ILogger logger, ECDHE_ECDSA key, string publicKey, ServerDatabase database)
+    private GameServer(
+        ServerSettings settings, ILogger logger, ECDHE_ECDSA key, string publicKey, ServerDatabase database, PostgresDatabase? clusterDatabase)
     {
         Settings = settings;
         m_logger = logger;
         PublicKey = publicKey;
         m_database = database;
+        m_clusterDatabase = clusterDatabase;
         var leaderboards = new LeaderboardService(new LeaderboardStore(database), GameData.Leaderboards, settings.Debug, logger);
 
         // The silo starts first and beside everything else, its rules read from the tables there too; the first
@@ -57,7 +60,9 @@ public sealed class GameServer : IDisposable
         m_silo = Task.Run(async () =>
         {
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            ProgressionSilo silo = await ProgressionSilo.StartAsync(database, ProgressionOptions.FromTables(leaderboards) with { Debug = settings.Debug });
+            IGrainStateDialect storage = clusterDatabase is null ? new SqliteGrainStateDialect(database) : new PostgresGrainStateDialect(clusterDatabase);
+            ProgressionSilo silo = await ProgressionSilo.StartAsync(
+                storage, ProgressionOptions.FromTables(leaderboards) with { Debug = settings.Debug }, settings.Cluster);
             // The first Hello waits for it: how long it took tells what the silo costs a start.
             logger.Log($"Progression silo up after {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
             return silo;
@@ -124,7 +129,23 @@ public sealed class GameServer : IDisposable
 
         (ECDHE_ECDSA key, string publicKey) = ServerKey.LoadOrCreate(settings, logger);
         ServerDatabase database = ServerDatabase.Open(settings.DatabasePath);
-        var server = new GameServer(settings, logger, key, publicKey, database);
+        PostgresDatabase? clusterDatabase;
+        try
+        {
+            clusterDatabase = settings.Cluster is { } cluster ? PostgresDatabase.Open(cluster.Postgres) : null;
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
+
+        if (settings.Cluster is { } joined)
+        {
+            logger.Log($"Cluster mode: {joined}");
+        }
+
+        var server = new GameServer(settings, logger, key, publicKey, database, clusterDatabase);
         IPAddress bind = IPAddress.Parse(settings.BindAddress);
         try
         {
@@ -207,6 +228,7 @@ public sealed class GameServer : IDisposable
         m_loop.Dispose();
         Instances.Dispose();
         StopSilo();
+        m_clusterDatabase?.Dispose();
         lock (m_database)
         {
             m_database.Dispose();

@@ -69,6 +69,9 @@ public sealed record ServerSettings
     /// <summary>The HTTP port's login reply, the addresses it hands out and the content folder.</summary>
     public Http.HttpSettings Http { get; init; } = new();
 
+    /// <summary>Cluster mode's Redis and PostgreSQL; null runs the server alone on its SQLite file.</summary>
+    public Progression.ClusterSettings? Cluster { get; init; }
+
     /// <summary>Where relative paths start: the folder of the settings file.</summary>
     [JsonIgnore]
     public string BaseFolder { get; init; } = ".";
@@ -126,6 +129,7 @@ public sealed record ServerSettings
                 ("DatabaseFile", DatabaseFile), ("BuildKey", BuildKey))
             ?? Http.Problem()
             ?? Bots.Problem()
+            ?? Cluster?.Problem()
             ?? (GamePort is < 0 or > 65535 ? $"GamePort {GamePort} is not a port"
             : HttpPort is < 0 or > 65535 ? $"HttpPort {HttpPort} is not a port"
             : MaxClients < 1 ? $"MaxClients {MaxClients} must be at least 1"

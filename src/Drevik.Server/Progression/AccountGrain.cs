@@ -10,7 +10,7 @@ namespace Drevik.Server.Progression;
 /// servers, never interleave a change; each change is one write of the whole state, kept before the answer goes out.
 /// </summary>
 public sealed class AccountGrain(
-    [PersistentState("account", SqliteGrainStorage.Name)] IPersistentState<AccountState> stored, ProgressionOptions options)
+    [PersistentState("account", GrainStateStorage.Name)] IPersistentState<AccountState> stored, ProgressionOptions options)
     : Grain, IAccountGrain
 {
     private int UserID => (int)this.GetPrimaryKeyLong();

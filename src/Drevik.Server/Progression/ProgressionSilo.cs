@@ -6,17 +6,22 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Orleans.Configuration;
 using Orleans.Runtime.Hosting;
+using StackExchange.Redis;
 
 namespace Drevik.Server.Progression;
 
 /// <summary>
-/// The Orleans silo the server hosts in its own process: one silo with localhost clustering on a free port, grain
-/// state in the server's database, no gateway (the server calls its grains from inside).
+/// The Orleans silo the server hosts in its own process, with no gateway (the server calls its grains from
+/// inside). Alone, it clusters with nobody on a free localhost port and keeps grain state in the server's SQLite
+/// database; in cluster mode it joins the silos of the other server processes through Redis and keeps grain state
+/// where they do.
 /// </summary>
 public sealed class ProgressionSilo : IAsyncDisposable
 {
     // A free port can be taken by someone else between the look and the bind; a few tries cover that race.
     private const int StartAttempts = 3;
+
+    private const string ServiceID = "drevik";
 
     private static readonly TimeSpan s_stopTimeout = TimeSpan.FromSeconds(5);
 
@@ -36,19 +41,24 @@ public sealed class ProgressionSilo : IAsyncDisposable
 
     public IAccountGrain Account(int userID) => Grains.GetGrain<IAccountGrain>(userID);
 
-    /// <summary>Starts a silo over <paramref name="database"/>.</summary>
-    public static async Task<ProgressionSilo> StartAsync(ServerDatabase database, ProgressionOptions options)
+    /// <summary>Starts a silo alone over <paramref name="database"/>.</summary>
+    public static Task<ProgressionSilo> StartAsync(ServerDatabase database, ProgressionOptions options) =>
+        StartAsync(new SqliteGrainStateDialect(database), options, null);
+
+    /// <summary>Starts a silo keeping grain state through <paramref name="storage"/>, in a cluster when one is set.</summary>
+    public static async Task<ProgressionSilo> StartAsync(IGrainStateDialect storage, ProgressionOptions options, ClusterSettings? cluster)
     {
+        bool freePort = cluster is not { SiloPort: not 0 };
         for (int attempt = 1; ; attempt++)
         {
-            IHost host = Build(database, options, FreeLoopbackPort());
+            IHost host = Build(storage, options, cluster, freePort ? FreeLoopbackPort() : cluster!.SiloPort);
             try
             {
                 await host.StartAsync();
                 return new ProgressionSilo(host, options);
             }
-            catch (Exception e) when (attempt < StartAttempts && e is SocketException or IOException
-                || e.InnerException is SocketException)
+            catch (Exception e) when (freePort && attempt < StartAttempts && (e is SocketException or IOException
+                || e.InnerException is SocketException))
             {
                 host.Dispose();
             }
@@ -68,16 +78,27 @@ public sealed class ProgressionSilo : IAsyncDisposable
         }
     }
 
-    private static IHost Build(ServerDatabase database, ProgressionOptions options, int siloPort)
+    private static IHost Build(IGrainStateDialect storage, ProgressionOptions options, ClusterSettings? cluster, int siloPort)
     {
         HostApplicationBuilder builder = Host.CreateEmptyApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = s_stopTimeout);
         builder.UseOrleans(silo =>
         {
-            silo.UseLocalhostClustering(siloPort, gatewayPort: 0, serviceId: "drevik", clusterId: $"drevik-{siloPort}");
-            silo.Configure<EndpointOptions>(endpoints => endpoints.AdvertisedIPAddress = IPAddress.Loopback);
+            if (cluster is null)
+            {
+                silo.UseLocalhostClustering(siloPort, gatewayPort: 0, serviceId: ServiceID, clusterId: $"drevik-{siloPort}");
+                silo.Configure<EndpointOptions>(endpoints => endpoints.AdvertisedIPAddress = IPAddress.Loopback);
+            }
+            else
+            {
+                silo.Configure<ClusterOptions>(ids => (ids.ServiceId, ids.ClusterId) = (ServiceID, cluster.ClusterID));
+                silo.ConfigureEndpoints(IPAddress.Parse(cluster.AdvertisedAddress), siloPort, gatewayPort: 0, listenOnAnyHostAddress: true);
+                silo.UseRedisClustering(cluster.Redis);
+                silo.UseRedisReminderService(reminders => reminders.ConfigurationOptions = ConfigurationOptions.Parse(cluster.Redis));
+            }
+
             silo.Services.AddSingleton(options);
-            silo.Services.AddGrainStorage(SqliteGrainStorage.Name, (_, _) => new SqliteGrainStorage(database, new SqliteGrainStateDialect()));
+            silo.Services.AddGrainStorage(GrainStateStorage.Name, (_, _) => new GrainStateStorage(storage));
         });
         return builder.Build();
     }

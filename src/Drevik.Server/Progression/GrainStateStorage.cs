@@ -1,7 +1,6 @@
 using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
-using Drevik.Server.Store;
 using Orleans.Storage;
 
 namespace Drevik.Server.Progression;
@@ -11,37 +10,38 @@ namespace Drevik.Server.Progression;
 /// names the version it read and fails when the row has moved on since, so two writers of one grain (two silos
 /// during a hand-over, say) never overwrite each other unseen.
 /// </summary>
-/// <remarks>Each read and write is one statement, each write its own transaction, under the database's lock.</remarks>
-public sealed class SqliteGrainStorage(ServerDatabase database, IGrainStateDialect dialect) : IGrainStorage
+/// <remarks>
+/// Each read and write is one statement, each write its own transaction, on a connection the dialect lends: the
+/// one SQLite connection under its lock, or one of PostgreSQL's pool.
+/// </remarks>
+public sealed class GrainStateStorage(IGrainStateDialect dialect) : IGrainStorage
 {
     /// <summary>The name grains give their persistent state to be kept here.</summary>
     public const string Name = "drevik";
 
     private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
 
-    private readonly ServerDatabase m_database = database;
     private readonly IGrainStateDialect m_dialect = dialect;
 
     public Task ReadStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
-        lock (m_database)
+        (long Version, byte[] Payload)? row = m_dialect.Use(connection =>
         {
-            using DbCommand command = Command(m_dialect.Read, stateName, grainId);
+            using DbCommand command = Command(connection, m_dialect.Read, stateName, grainId);
             using DbDataReader reader = command.ExecuteReader();
-            if (!reader.Read())
-            {
-                grainState.ETag = null;
-                grainState.RecordExists = false;
-                return Task.CompletedTask;
-            }
-
-            long version = reader.GetInt64(0);
-            grainState.State = JsonSerializer.Deserialize<T>((byte[])reader.GetValue(1), s_json)
-                ?? throw new InvalidDataException($"Grain {grainId} has an empty {stateName} state");
-            grainState.ETag = version.ToString(CultureInfo.InvariantCulture);
-            grainState.RecordExists = true;
+            return reader.Read() ? (reader.GetInt64(0), (byte[])reader.GetValue(1)) : ((long, byte[])?)null;
+        });
+        if (row is not { } found)
+        {
+            grainState.ETag = null;
+            grainState.RecordExists = false;
+            return Task.CompletedTask;
         }
 
+        grainState.State = JsonSerializer.Deserialize<T>(found.Payload, s_json)
+            ?? throw new InvalidDataException($"Grain {grainId} has an empty {stateName} state");
+        grainState.ETag = found.Version.ToString(CultureInfo.InvariantCulture);
+        grainState.RecordExists = true;
         return Task.CompletedTask;
     }
 
@@ -50,14 +50,15 @@ public sealed class SqliteGrainStorage(ServerDatabase database, IGrainStateDiale
     {
         long? read = VersionOf(grainState.ETag);
         long next = (read ?? 0) + 1;
-        lock (m_database)
+        byte[] payload = JsonSerializer.SerializeToUtf8Bytes(grainState.State, s_json);
+        m_dialect.Use(connection =>
         {
-            using DbTransaction transaction = m_database.Connection.BeginTransaction();
-            using DbCommand command = Command(read is null ? m_dialect.Insert : m_dialect.Update, stateName, grainId);
+            using DbTransaction transaction = connection.BeginTransaction();
+            using DbCommand command = Command(connection, read is null ? m_dialect.Insert : m_dialect.Update, stateName, grainId);
             command.Transaction = transaction;
             Add(command, "@version", read ?? 0);
             Add(command, "@next", next);
-            Add(command, "@payload", JsonSerializer.SerializeToUtf8Bytes(grainState.State, s_json));
+            Add(command, "@payload", payload);
             int written;
             try
             {
@@ -74,7 +75,8 @@ public sealed class SqliteGrainStorage(ServerDatabase database, IGrainStateDiale
             }
 
             transaction.Commit();
-        }
+            return written;
+        });
 
         grainState.ETag = next.ToString(CultureInfo.InvariantCulture);
         grainState.RecordExists = true;
@@ -86,19 +88,21 @@ public sealed class SqliteGrainStorage(ServerDatabase database, IGrainStateDiale
     {
         if (VersionOf(grainState.ETag) is { } read)
         {
-            lock (m_database)
+            m_dialect.Use(connection =>
             {
-                using DbTransaction transaction = m_database.Connection.BeginTransaction();
-                using DbCommand command = Command(m_dialect.Delete, stateName, grainId);
+                using DbTransaction transaction = connection.BeginTransaction();
+                using DbCommand command = Command(connection, m_dialect.Delete, stateName, grainId);
                 command.Transaction = transaction;
                 Add(command, "@version", read);
-                if (command.ExecuteNonQuery() != 1)
+                int removed = command.ExecuteNonQuery();
+                if (removed != 1)
                 {
                     throw Stale(stateName, grainId, grainState.ETag, null);
                 }
 
                 transaction.Commit();
-            }
+                return removed;
+            });
         }
 
         grainState.ETag = null;
@@ -125,9 +129,9 @@ public sealed class SqliteGrainStorage(ServerDatabase database, IGrainStateDiale
         command.Parameters.Add(parameter);
     }
 
-    private DbCommand Command(string sql, string stateName, GrainId grainId)
+    private static DbCommand Command(DbConnection connection, string sql, string stateName, GrainId grainId)
     {
-        DbCommand command = m_database.Connection.CreateCommand();
+        DbCommand command = connection.CreateCommand();
         command.CommandText = sql;
         Add(command, "@state", stateName);
         Add(command, "@grain", grainId.ToString());
