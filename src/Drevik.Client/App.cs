@@ -187,6 +187,7 @@ public sealed partial class App : IDisposable
         {
             managers.CreateChild(nameof(GameSounds)).AddComponent(
                 new GameSounds(m_audio.Mixer, new EffectClips(AudioSystem.SampleRate)));
+            managers.CreateChild(nameof(UISFX)).AddComponent<UISFX>();
             managers.CreateChild(nameof(GameMusic)).AddComponent(new GameMusic(m_audio.Mixer, m_audio.Music));
         }
     }

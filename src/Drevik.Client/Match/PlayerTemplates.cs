@@ -38,5 +38,6 @@ public static class PlayerTemplates
         player.Rig = new PlayerRig(body, collider, yaw.Transform, pitch.Transform, eye.Transform, weapon.Transform,
             hook.Transform, character.Transform);
         root.AddComponent<PlayerPredictor>();
+        root.AddComponent(new Services.FootstepSFX(() => player.IsGrounded));
     }
 }

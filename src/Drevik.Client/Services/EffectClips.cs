@@ -72,6 +72,14 @@ public sealed class EffectClips
             return 0.4f * MathF.Sin(2 * MathF.PI * freq * t) * MathF.Exp(-local * (note == 2 ? 7 : 20)) * Attack(local, 800);
         }, lowPassHz: 12000);
 
+        // Walking, looped under a character: two soft steps a beat apart, so the loop keeps the stride.
+        yield return SoundSynth.Render("steps", rate, 0.6f, 25, (t, noise) =>
+        {
+            float step = t % 0.3f;
+            float thud = MathF.Sin(2 * MathF.PI * 85 * step) * MathF.Exp(-step * 60);
+            return (0.45f * noise + 0.45f * thud) * MathF.Exp(-step * 40) * (t < 0.3f ? 1f : 0.85f);
+        }, lowPassHz: 1600);
+
         // The hook's winch while reeling: a looping motor whirr (a whole number of cycles, so it loops cleanly).
         yield return SoundSynth.Render("reel", rate, 0.5f, 18, (t, noise) =>
         {

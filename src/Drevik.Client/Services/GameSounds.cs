@@ -44,6 +44,16 @@ public sealed class GameSounds : SingleInstance<GameSounds>
         return source;
     }
 
+    /// <summary>Sets a source up to play <paramref name="config"/>: its group, volume, pitch and distances, and a clip picked from it.</summary>
+    public void Prepare(AudioSource source, SFXConfig config)
+    {
+        Configure(source, config, m_effects);
+        source.Clip = Pick(config);
+    }
+
+    /// <summary>A fresh source on this mixer, for a component that prepares and plays it itself.</summary>
+    public AudioSource NewSource() => new(m_mixer) { OutputGroup = m_effects };
+
     /// <summary>The listener follows the camera that draws.</summary>
     protected override void LateUpdate()
     {
@@ -65,15 +75,22 @@ public sealed class GameSounds : SingleInstance<GameSounds>
         source.PlayOneShot(clip, volumeScale);
     }
 
-    private AudioSource CreateSource(SFXConfig config, AudioMixerGroup group) => new(m_mixer)
+    private AudioSource CreateSource(SFXConfig config, AudioMixerGroup group)
     {
-        OutputGroup = group,
-        Volume = config.Volume,
-        SpatialBlend = config.SpatialBlend,
-        MaxDistance = config.Falloff,
-        MinDistance = MathF.Min(2f, config.Falloff * 0.5f),
-        Pitch = config.Pitch + (config.PitchJitter > 0f ? (float)(Random.Shared.NextDouble() * 2 - 1) * config.PitchJitter : 0f),
-    };
+        var source = new AudioSource(m_mixer);
+        Configure(source, config, group);
+        return source;
+    }
+
+    private static void Configure(AudioSource source, SFXConfig config, AudioMixerGroup group)
+    {
+        source.OutputGroup = group;
+        source.Volume = config.Volume;
+        source.SpatialBlend = config.SpatialBlend;
+        source.MaxDistance = config.Falloff;
+        source.MinDistance = MathF.Min(2f, config.Falloff * 0.5f);
+        source.Pitch = config.Pitch + (config.PitchJitter > 0f ? (float)(Random.Shared.NextDouble() * 2 - 1) * config.PitchJitter : 0f);
+    }
 
     private AudioClip? Pick(SFXConfig config)
     {

@@ -34,6 +34,9 @@ public class Button : Image, IPointerHoverHandler, IPointerPressHandler, IPointe
 
     public event Action? OnClick;
 
+    /// <summary>Any button clicked by the player (pointer or shortcut), before its own handlers: the interface's click sound.</summary>
+    public static event Action<Button>? OnAnyClick;
+
     public State CurrentState =>
         !InteractableInHierarchy ? State.Disabled
         : m_pressing > 0 && m_hovering > 0 ? State.Pressed
@@ -52,7 +55,7 @@ public class Button : Image, IPointerHoverHandler, IPointerPressHandler, IPointe
     public void Click()
     {
         if (InteractableInHierarchy && ActiveInHierarchy)
-            Clicked();
+            RaiseClick();
     }
 
     /// <summary>Drops every click handler, for buttons that are re-purposed each time a dialog opens.</summary>
@@ -60,11 +63,17 @@ public class Button : Image, IPointerHoverHandler, IPointerPressHandler, IPointe
 
     protected virtual void Clicked() => OnClick?.Invoke();
 
+    private void RaiseClick()
+    {
+        OnAnyClick?.Invoke(this);
+        Clicked();
+    }
+
     public void OnPointerEnter(PointerEventData e) => m_hovering++;
     public void OnPointerExit(PointerEventData e) => m_hovering = Math.Max(0, m_hovering - 1);
     public void OnPointerDown(PointerEventData e) => m_pressing++;
     public void OnPointerUp(PointerEventData e) => m_pressing = Math.Max(0, m_pressing - 1);
-    public void OnPointerClick(PointerEventData e) => Clicked();
+    public void OnPointerClick(PointerEventData e) => RaiseClick();
 
     protected override void OnActiveChanged(bool active)
     {
