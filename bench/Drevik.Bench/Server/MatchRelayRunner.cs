@@ -97,7 +97,7 @@ public static class MatchRelayRunner
                             $"  {result.MicrosPerPlayerTick / withoutCheck.Value,10:F2}  {result.Cores,12:F2}  {result.BusiestLoop,12:F2}" +
                             $"  {result.P50,6:F2} ms  {result.P99,6:F2} ms  {result.P99 / TickMs,8:F2}" +
                             $"  {(result.Heap - heap) / 1024.0 / players,8:F1} KB  {(result.Rss - rss) / 1024.0 / players,7:F1} KB" +
-                            $"  corrected {result.Corrections}  hits taken {result.Hits} refused {result.Refused}; busiest threads {result.Busiest}; the bench's clients {result.ClientCores:F2} cores");
+                            $"  corrected {result.Corrections}  hits taken {result.Hits} refused {result.Refused}; busiest threads {result.Busiest}; the bench's clients {result.ClientCores:F2} cores; {result.Collector}");
                     }
                 }
 
@@ -119,7 +119,7 @@ public static class MatchRelayRunner
 
     private sealed record Result(
         double MicrosPerPlayerTick, double Cores, double BusiestLoop, double P50, double P99, long Heap, long Rss, int Corrections,
-        int Hits, int Refused, string Busiest, double ClientCores);
+        int Hits, int Refused, string Busiest, double ClientCores, string Collector);
 
     private static Result RunSize(GameServer server, List<UDPClient> clients, int players, bool check, bool rewind, bool shoot)
     {
@@ -146,11 +146,15 @@ public static class MatchRelayRunner
             int hitsBefore = rigs.Sum(rig => rig.Hits);
             Dictionary<string, double> cpuBefore = ServerThreadCpu();
             double processBefore = ProcessCpuSeconds();
+            TimeSpan pausedBefore = GC.GetTotalPauseDuration();
+            int collectionsBefore = GC.CollectionCount(0);
             var clock = Stopwatch.StartNew();
             Drive(drivers, TimeSpan.FromSeconds(Seconds));
             double elapsed = clock.Elapsed.TotalSeconds;
             Dictionary<string, double> cpuAfter = ServerThreadCpu();
             double process = ProcessCpuSeconds() - processBefore;
+            double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalSeconds / clock.Elapsed.TotalSeconds;
+            int collections = GC.CollectionCount(0) - collectionsBefore;
             double cpu = cpuAfter.Sum(thread => thread.Value - cpuBefore.GetValueOrDefault(thread.Key));
             double busiest = cpuAfter.Where(thread => thread.Key.Contains("Server loop", StringComparison.Ordinal))
                 .Max(thread => thread.Value - cpuBefore.GetValueOrDefault(thread.Key));
@@ -184,7 +188,8 @@ public static class MatchRelayRunner
             }).GetAwaiter().GetResult();
             double ticks = elapsed * 1000 / TickMs;
             return new Result(cpu * 1e6 / (players * ticks), cpu / elapsed, busiest / elapsed,
-                Percentile(latencies, 0.5), Percentile(latencies, 0.99), heap, rss, corrections, hits, refused, top, (process - cpu) / elapsed);
+                Percentile(latencies, 0.5), Percentile(latencies, 0.99), heap, rss, corrections, hits, refused, top, (process - cpu) / elapsed,
+                $"{collections} collections, paused {paused:P1} of the run");
         }
         finally
         {

@@ -25,9 +25,7 @@ public sealed class ObserverQueue : Instance
             return;
         }
 
-        MatchInstance? match = Director.Instances.OfType<MatchInstance>()
-            .Where(m => m.Phase is MatchPhase.StartCountdown or MatchPhase.Match or MatchPhase.Overtime)
-            .MaxBy(m => m.Members.Count);
+        MatchInstance? match = Director.Instances.OfType<MatchInstance>().Where(Running).MaxBy(m => m.Members.Count);
         if (match is null)
         {
             return;
@@ -35,8 +33,21 @@ public sealed class ObserverQueue : Instance
 
         foreach (InstanceMember member in Members.ToArray())
         {
-            match.ExpectSpectator(member.UserID);
+            lock (match.Gate)
+            {
+                match.ExpectSpectator(member.UserID);
+            }
+
             Director.Move(member, match);
+        }
+    }
+
+    /// <summary>Whether the match is under way; its phase moves on its own loop, so it is read under its gate.</summary>
+    private static bool Running(MatchInstance match)
+    {
+        lock (match.Gate)
+        {
+            return match.Phase is MatchPhase.StartCountdown or MatchPhase.Match or MatchPhase.Overtime;
         }
     }
 }
