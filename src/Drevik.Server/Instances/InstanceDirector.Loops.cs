@@ -1,9 +1,16 @@
+using System.Collections.Concurrent;
+using Drevik.Protocol.Match;
+
 namespace Drevik.Server.Instances;
 
 public sealed partial class InstanceDirector
 {
     private readonly List<Instance> m_made = [];
     private readonly List<InstanceLoop> m_told = [];
+
+    // The clients in instances on loops, written by the director under the instance's gate and read by the session
+    // loop, which sends their movement straight to the loop.
+    private readonly ConcurrentDictionary<int, (InstanceMember Member, Instance Instance)> m_onLoops = new();
     private InstanceLoops? m_loops;
     private ServerLoop? m_home;
 
@@ -45,6 +52,39 @@ public sealed partial class InstanceDirector
         }
 
         m_told.Clear();
+    }
+
+    /// <summary>
+    /// A client's movement, from any thread: straight to its instance's loop when it is in one, without waiting for
+    /// the director; false when the director must take it. A move meanwhile drops it, as a move drops a late sample.
+    /// </summary>
+    public bool TryRelay(int userID, PhysUpdate update)
+    {
+        if (!m_onLoops.TryGetValue(userID, out var placed))
+        {
+            return false;
+        }
+
+        placed.Instance.Loop!.Post(placed.Instance, placed.Member, update, m_dropped);
+        return true;
+    }
+
+    /// <summary>The member came into <paramref name="instance"/>, or left it: its movement goes there straight, or no more.</summary>
+    private void Placed(InstanceMember member, Instance instance, bool inside)
+    {
+        if (instance.Loop is null || member.IsBot)
+        {
+            return;
+        }
+
+        if (inside)
+        {
+            m_onLoops[member.UserID] = (member, instance);
+        }
+        else
+        {
+            m_onLoops.TryRemove(new KeyValuePair<int, (InstanceMember, Instance)>(member.UserID, (member, instance)));
+        }
     }
 
     /// <summary>A message for an instance on a loop, queued until the next <see cref="HandOver"/>.</summary>

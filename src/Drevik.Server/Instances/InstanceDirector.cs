@@ -336,6 +336,7 @@ public sealed partial class InstanceDirector
         target.Broadcast(new PlayerJoined { ID = member.UserID });
         target.Add(member);
         member.Instance = target;
+        Placed(member, target, inside: true);
         if (target == Lobby)
         {
             SendAllCounts(member);
@@ -362,6 +363,7 @@ public sealed partial class InstanceDirector
         {
             current.Remove(member);
             member.Instance = null;
+            Placed(member, current, inside: false);
             current.Broadcast(new PlayerLeft { ID = member.UserID });
             current.OnLeft(member);
         }

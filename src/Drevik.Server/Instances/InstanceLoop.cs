@@ -18,6 +18,7 @@ public sealed class InstanceLoop : IDisposable
     private readonly int m_number;
     private readonly List<Instance> m_told = [];
     private ServerLoop? m_loop;
+    private BatchFlush? m_flush;
 
     // The messages queued by the director's thread since its last hand-over.
     private List<(Instance Instance, InstanceMember Member, object Message)> m_queued = [];
@@ -44,6 +45,7 @@ public sealed class InstanceLoop : IDisposable
             if (m_loop is null)
             {
                 m_loop = new ServerLoop(TimeSpan.FromMilliseconds(2), TickWhenDue, m_logger, $"Server loop {m_number}");
+                m_flush = new BatchFlush(m_loop, FlushTold);
             }
 
             return m_loop;
@@ -79,36 +81,51 @@ public sealed class InstanceLoop : IDisposable
 
         List<(Instance Instance, InstanceMember Member, object Message)> batch = m_queued;
         m_queued = [];
-        Started.Post(() => Deliver(batch, dropped));
+        Started.Post(() =>
+        {
+            foreach ((Instance instance, InstanceMember member, object message) in batch)
+            {
+                Deliver(instance, member, message, dropped);
+            }
+        });
     }
 
-    private void Deliver(List<(Instance Instance, InstanceMember Member, object Message)> batch, Action<string> dropped)
+    /// <summary>
+    /// One message straight from the session loop, any thread: a member's movement, which needs no director. It is
+    /// handled after what was posted before, and dropped when its member has left meanwhile.
+    /// </summary>
+    internal void Post(Instance instance, InstanceMember member, object message, Action<string> dropped) =>
+        Started.Post(() => Deliver(instance, member, message, dropped));
+
+    /// <summary>Handles one message on the loop; the instance's relays go out once everything queued so far is done.</summary>
+    private void Deliver(Instance instance, InstanceMember member, object message, Action<string> dropped)
     {
-        m_told.Clear();
-        foreach ((Instance instance, InstanceMember member, object message) in batch)
+        // One faulty message must not lose the rest of the batch.
+        try
         {
-            // One faulty message must not lose the rest of the batch.
-            try
+            lock (instance.Gate)
             {
-                lock (instance.Gate)
+                if (!instance.IsClosed && instance.Members.Contains(member) && !instance.OnMessage(member, message))
                 {
-                    if (!instance.IsClosed && instance.Members.Contains(member) && !instance.OnMessage(member, message))
-                    {
-                        dropped($"Dropped {message.GetType().Name} from {member} in {instance.ID}");
-                    }
+                    dropped($"Dropped {message.GetType().Name} from {member} in {instance.ID}");
                 }
             }
-            catch (Exception e)
-            {
-                m_logger.LogException($"{message.GetType().Name} from {member} in {instance} failed", e);
-            }
-
-            if (!m_told.Contains(instance))
-            {
-                m_told.Add(instance);
-            }
+        }
+        catch (Exception e)
+        {
+            m_logger.LogException($"{message.GetType().Name} from {member} in {instance} failed", e);
         }
 
+        if (!m_told.Contains(instance))
+        {
+            m_told.Add(instance);
+        }
+
+        m_flush!.Request();
+    }
+
+    private void FlushTold()
+    {
         foreach (Instance instance in m_told)
         {
             lock (instance.Gate)
@@ -119,6 +136,8 @@ public sealed class InstanceLoop : IDisposable
                 }
             }
         }
+
+        m_told.Clear();
     }
 
     private void TickWhenDue()

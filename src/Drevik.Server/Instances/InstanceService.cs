@@ -1,6 +1,7 @@
 using Drevik.Data;
 using Drevik.Net;
 using Drevik.Net.InternalProtocol;
+using Drevik.Protocol.Match;
 using Drevik.Protocol.Progression;
 using Drevik.Server.Progression;
 using Drevik.Server.Progression.Rules;
@@ -44,11 +45,20 @@ public sealed class InstanceService : IDisposable
         }
 
         m_flush = new BatchFlush(m_loop, director.Flush);
-        sessions.OnGameMessage += (peer, _, message) => m_loop.Post(() =>
+        sessions.OnGameMessage += (peer, _, message) =>
         {
-            m_director.Message(peer.UserID, message);
-            m_flush.Request();
-        });
+            // Movement, most of what players send, goes straight to its match's loop; the rest through the director.
+            if (message is PhysUpdate update && m_director.TryRelay(peer.UserID, update))
+            {
+                return;
+            }
+
+            m_loop.Post(() =>
+            {
+                m_director.Message(peer.UserID, message);
+                m_flush.Request();
+            });
+        };
         sessions.OnPeerLeft += (peer, reason) => m_loop.Post(() =>
             m_director.Left(peer.UserID, new PeerLink(sessions, peer), reason != EndSession.ReasonCode.Quit));
     }

@@ -1,6 +1,7 @@
 using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Net;
+using Drevik.Protocol.Match;
 using Drevik.Protocol.Proto;
 using Drevik.Server.Accounts;
 using Drevik.Server.Bots;
@@ -21,6 +22,7 @@ public sealed class InstanceLoopsTests : IDisposable
     private readonly TempFolder m_folder = new();
     private readonly ServerDatabase m_database;
     private readonly RecordingLogger m_log = new();
+    private readonly InstanceDirector m_director;
     private readonly InstanceService m_service;
     private readonly InstanceRow m_row;
 
@@ -30,8 +32,8 @@ public sealed class InstanceLoopsTests : IDisposable
         m_database = ServerDatabase.Open(m_folder.File("server.db"));
         var sessions = new SessionHost(new ServerSettings(), new AccountStore(m_database), new RecordingLink(), SystemClock.Instance, m_log);
         m_row = GameData.Instances.First(row => row.Rules is not null);
-        m_service = new InstanceService(sessions, new InstanceDirector(GameData.Instances, new InstanceOptions(), SystemClock.Instance, m_log),
-            SystemClock.Instance, m_log, loops: 3);
+        m_director = new InstanceDirector(GameData.Instances, new InstanceOptions(), SystemClock.Instance, m_log);
+        m_service = new InstanceService(sessions, m_director, SystemClock.Instance, m_log, loops: 3);
     }
 
     public void Dispose()
@@ -122,6 +124,36 @@ public sealed class InstanceLoopsTests : IDisposable
         Assert.Contains(probes, probe => probe.Heard > 0);
         Assert.All(probes, probe => Assert.Equal(0, probe.HeardFromOutsiders));
         Assert.DoesNotContain(m_log.Problems, line => line.Severity != RecordingLogger.Level.Warning);
+    }
+
+    [Fact]
+    public async Task Movement_GoesStraightToTheLoop_OnlyWhileTheClientIsIn()
+    {
+        Probe probe = await Make(bots: 1);
+        var client = new RecordingClient();
+        await m_service.Invoke(director =>
+        {
+            director.Hello(7, "Player7", client);
+            DirectorFixture.Confirm(director, 7, client);
+            return 0;
+        });
+        Assert.False(m_director.TryRelay(7, new PhysUpdate()), "the lobby's movement went past the director");
+
+        await m_service.Invoke(director =>
+        {
+            director.Move(director.FindMember(7)!, probe);
+            DirectorFixture.Confirm(director, 7, client);
+            return 0;
+        });
+        Assert.True(m_director.TryRelay(7, new PhysUpdate()));
+        await Until(() => probe.Heard > 0);
+
+        await m_service.Invoke(director =>
+        {
+            director.Left(7, client, mayReturn: false);
+            return 0;
+        });
+        Assert.False(m_director.TryRelay(7, new PhysUpdate()), "a client gone still had its movement taken");
     }
 
     private async Task<Probe> Make(int bots) => await m_service.Invoke(director =>
