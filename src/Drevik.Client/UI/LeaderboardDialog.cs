@@ -28,6 +28,8 @@ public sealed class LeaderboardDialog : Dialog
     public const string TrophyMark = "▲";
 
     private const string OwnRowName = "own entry";
+    private const float RowHeight = 64;
+    private const float RowSpacing = 6;
 
     private static readonly LeaderboardType[] s_globalTabs = [LeaderboardType.Rating, LeaderboardType.Wins, LeaderboardType.Kills];
     private static readonly LeaderboardType[] s_seasonTabs = [LeaderboardType.Wins, LeaderboardType.Kills];
@@ -52,7 +54,7 @@ public sealed class LeaderboardDialog : Dialog
         m_tabBar = m_window.Add(new HorizontalLayout("tabs") { Spacing = 16 }).Span(new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.89f));
         m_status = m_window.Add(Widgets.Label("", Theme.BodySize, Theme.MutedText, name: "status"))
             .Span(new Vector2(0.05f, 0.72f), new Vector2(0.95f, 0.79f));
-        m_list = m_window.Add(new ScrollList(new VerticalLayout("rows") { Spacing = 6 }, "entries"))
+        m_list = m_window.Add(new ScrollList(new VerticalLayout("rows") { Spacing = RowSpacing }, "entries"))
             .Span(new Vector2(0.05f, 0.04f), new Vector2(0.95f, 0.71f));
         m_close = m_window.Add(new Button("×", "close") { Color = Theme.Secondary });
         m_close.Label!.Size = 44;
@@ -65,6 +67,9 @@ public sealed class LeaderboardDialog : Dialog
     public LeaderboardType Showing { get; private set; }
 
     public IReadOnlyList<Button> Tabs => m_tabs;
+
+    /// <summary>How far the list is scrolled down.</summary>
+    public float ScrolledTo => m_list.Offset;
 
     /// <summary>The rows as the player reads them: rank, name and score, and whether the row is the player's own.</summary>
     public IEnumerable<(string Rank, string Name, string Score, bool Own)> Rows =>
@@ -177,9 +182,12 @@ public sealed class LeaderboardDialog : Dialog
     {
         ClearRows();
         int own = NetClient.ClientID;
-        foreach (LeaderboardEntry entry in RowsOf(board, own))
+        IReadOnlyList<LeaderboardEntry> rows = RowsOf(board, own);
+        foreach (LeaderboardEntry entry in rows)
             m_list.Content.Add(Row(entry, board.Type, entry.UserID == own));
-        m_list.Offset = 0;
+        // The own row is scrolled into view, two rows under the top edge.
+        int ownRow = rows.ToList().FindIndex(entry => entry.UserID == own);
+        m_list.Offset = Math.Max(0, (ownRow - 2) * (RowHeight + RowSpacing));
         LeaderboardEntry? mine = board.TopLeaderboard.Concat(board.NearLeaderboard).FirstOrDefault(entry => entry.UserID == own);
         bool inTop = board.TopLeaderboard.Exists(entry => entry.UserID == own);
         if (board.EventID != null && mine != null)
@@ -195,7 +203,7 @@ public sealed class LeaderboardDialog : Dialog
     private static Image Row(LeaderboardEntry entry, LeaderboardType type, bool own)
     {
         var row = new Image(own ? OwnRowName : "entry") { Color = own ? Theme.Accent with { A = 90 } : Theme.Secondary with { A = 140 } };
-        row.Rect.SizeDelta = new Vector2(0, 64);
+        row.Rect.SizeDelta = new Vector2(0, RowHeight);
         Text rank = row.Add(Widgets.Label("#" + entry.Rank.ToString(CultureInfo.InvariantCulture), Theme.BodySize, own ? Theme.Text : Theme.Accent,
             Text.HorizontalAlign.Left, "rank")).Span(new Vector2(0.02f, 0), new Vector2(0.14f, 1));
         rank.Font = Theme.BoldFont;

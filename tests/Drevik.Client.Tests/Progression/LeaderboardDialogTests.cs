@@ -67,6 +67,23 @@ public sealed class LeaderboardDialogTests : IDisposable
         Assert.All(m_game.SentOf<RequestLeaderboard>(), request => Assert.Null(request.EventID));
     }
 
+    /// <summary>A player far down the top list sees their own row without scrolling; one near the top sees the top.</summary>
+    [Theory]
+    [InlineData(40, true)]
+    [InlineData(2, false)]
+    public void OwnRow_IsScrolledIntoView(int ownRank, bool scrolled)
+    {
+        LeaderboardDialog dialog = LeaderboardDialog.Create();
+        dialog.Show();
+        m_game.Game.Seconds(0.3);
+
+        m_game.Deliver(Board(LeaderboardType.Rating, [.. Enumerable.Range(1, 60).Select(rank => Entry(rank, rank == ownRank ? Own : 1000 + rank))], []));
+        m_game.Game.Frames(2);
+
+        Assert.Equal(scrolled, dialog.ScrolledTo > 0);
+        Assert.Equal("You are among the best!", dialog.Status);
+    }
+
     [Fact]
     public void SeasonBoards_AskForTheirEvent_AndTellThePercentile()
     {
