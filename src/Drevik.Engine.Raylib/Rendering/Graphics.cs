@@ -9,8 +9,8 @@ using Mesh = Drevik.Engine.Rendering.Mesh;
 namespace Drevik.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws a host's <see cref="RenderWorld"/> into its window: the sun's shadow map, the sky, the lit 3D pass (opaque,
-/// then transparent back to front), at the high quality through the bloom, then the 2D overlay drawers; also takes
+/// Draws a host's <see cref="RenderWorld"/> into its window: the sun's shadow map, the lit 3D pass (opaque, the sky
+/// behind it, then transparent back to front), at the high quality through the bloom, then the 2D overlay drawers; also takes
 /// screenshots.
 /// </summary>
 public sealed partial class Graphics : IDisposable
@@ -146,11 +146,6 @@ public sealed partial class Graphics : IDisposable
             1f / Math.Max(m_shadowMapSize, 1), camera.Transform.Position, time);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib_cs.Raylib.BeginMode3D(ToRaylib(camera));
-        if (world.Sky is { } sky)
-        {
-            m_sky.Draw(sky, world.Quality, camera, lightDir, lightColor, time);
-            m_pass.CountDraw();
-        }
         BindShadowMap();
         m_pass.Begin(camera, shadowPass: false, m_litMaterial, m_litParts);
         m_transparent.Clear();
@@ -162,6 +157,15 @@ public sealed partial class Graphics : IDisposable
                 m_transparent.Add(renderer);
             else
                 DrawSafely(renderer);
+        }
+        // After the opaque scene, so the sky is shaded only where nothing stands in front of it.
+        if (world.Sky is { } sky)
+        {
+            m_pass.End();
+            m_sky.Draw(sky, world.Quality, camera, lightDir, lightColor, time);
+            m_pass.CountDraw();
+            BindShadowMap();
+            m_pass.Begin(camera, shadowPass: false, m_litMaterial, m_litParts);
         }
         if (m_transparent.Count > 0)
         {

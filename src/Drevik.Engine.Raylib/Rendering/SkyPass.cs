@@ -5,7 +5,7 @@ using Camera = Drevik.Engine.Rendering.Camera;
 
 namespace Drevik.Engine.Raylib.Rendering;
 
-/// <summary>Draws a host's <see cref="SkyDome"/> round the camera before the scene, writing no depth.</summary>
+/// <summary>Draws a host's <see cref="SkyDome"/> round the camera behind the opaque scene, writing no depth.</summary>
 internal sealed class SkyPass : IDisposable
 {
     private readonly Shader m_shader;
