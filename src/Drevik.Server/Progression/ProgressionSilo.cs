@@ -26,6 +26,7 @@ public sealed class ProgressionSilo : IAsyncDisposable
     private static readonly TimeSpan s_stopTimeout = TimeSpan.FromSeconds(5);
 
     private readonly IHost m_host;
+    private int m_stopped;
 
     private ProgressionSilo(IHost host, ProgressionOptions options)
     {
@@ -65,8 +66,14 @@ public sealed class ProgressionSilo : IAsyncDisposable
         }
     }
 
+    /// <summary>Leaves the cluster and stops; once, however often called.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref m_stopped, 1) != 0)
+        {
+            return;
+        }
+
         using var timeout = new CancellationTokenSource(s_stopTimeout);
         try
         {
