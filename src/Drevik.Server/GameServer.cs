@@ -60,9 +60,8 @@ public sealed class GameServer : IDisposable
         m_silo = Task.Run(async () =>
         {
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            IGrainStateDialect storage = clusterDatabase is null ? new SqliteGrainStateDialect(database) : new PostgresGrainStateDialect(clusterDatabase);
             ProgressionSilo silo = await ProgressionSilo.StartAsync(
-                storage, ProgressionOptions.FromTables(leaderboards) with { Debug = settings.Debug }, settings.Cluster);
+                (IStoreDatabase?)clusterDatabase ?? database, ProgressionOptions.FromTables(leaderboards) with { Debug = settings.Debug }, settings.Cluster);
             // The first Hello waits for it: how long it took tells what the silo costs a start.
             logger.Log($"Progression silo up after {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
             return silo;
@@ -71,7 +70,8 @@ public sealed class GameServer : IDisposable
         MessageCatalogue.Register(m_endpoint);
         m_link = new EndpointLink(m_endpoint);
         m_loop = new ServerLoop(s_loopPeriod, m_link.Update, logger);
-        var accounts = new AccountStore(database);
+        // In a cluster the accounts are the cluster's, so one user id is one account on every server.
+        var accounts = new AccountStore((IStoreDatabase?)clusterDatabase ?? database);
         Sessions = new SessionHost(settings, accounts, m_link, m_endpoint.Clock, logger, CheckOffLoop) { Leaderboards = leaderboards };
         MatchContext matches = GameInstances.CreateContext(settings.Debug, logger, settings.QuickMatches, settings.Bots, accounts, settings.CheckMovement, settings.RatingTau);
         m_corrections = matches.Corrections;

@@ -19,6 +19,7 @@ public sealed class ServerSettingsTests : IDisposable
         Assert.Equal(7777, settings.GamePort);
         Assert.Equal(64, settings.MaxClients);
         Assert.False(settings.Debug);
+        Assert.Null(settings.Cluster);
         Assert.Equal(Path.Combine(m_folder.Path, "fresh", "server.key"), settings.KeyPath);
         Assert.Equal(Path.Combine(m_folder.Path, "fresh", "server.db"), settings.DatabasePath);
         Assert.Equal(settings, ServerSettings.Load(path));
@@ -39,6 +40,7 @@ public sealed class ServerSettingsTests : IDisposable
               "MaxClients": 2,
               "Debug": true,
               "Bots": { "Difficulty": "Hard", "NewcomerMatches": 5 },
+              "Cluster": { "Redis": "10.0.0.5:6379,password=redsecret", "Postgres": "Host=10.0.0.6;Password=pgsecret", "SiloPort": 0 },
             }
             """);
 
@@ -52,6 +54,10 @@ public sealed class ServerSettingsTests : IDisposable
         Assert.Equal(new Drevik.Server.Match.BotSettings { Difficulty = Drevik.Server.Bots.BotDifficulty.Hard, NewcomerMatches = 5 }, settings.Bots);
         Assert.Equal(Path.Combine(m_folder.Path, "data", "server.db"), settings.DatabasePath);
         Assert.Equal(Path.Combine(elsewhere, "long-term.key"), settings.KeyPath);
+        Assert.Equal(("10.0.0.5:6379,password=redsecret", "Host=10.0.0.6;Password=pgsecret", 0, "drevik"),
+            (settings.Cluster!.Redis, settings.Cluster.Postgres, settings.Cluster.SiloPort, settings.Cluster.ClusterID));
+        // Settings are logged whole at times: the passwords must not come with them.
+        Assert.DoesNotContain("secret", settings.ToString());
     }
 
     [Theory]
@@ -66,6 +72,11 @@ public sealed class ServerSettingsTests : IDisposable
     [InlineData("""{ "GamePort": """, "does not parse")]
     [InlineData("null", "is empty")]
     [InlineData("""{ "Bots": null }""", "Bots is null")]
+    [InlineData("""{ "Cluster": { "SiloPort": 65536 } }""", "Cluster.SiloPort 65536 is not a port")]
+    [InlineData("""{ "Cluster": { "Redis": null } }""", "Cluster.Redis is null")]
+    [InlineData("""{ "Cluster": { "ClusterID": "" } }""", "Cluster.ClusterID is empty")]
+    [InlineData("""{ "Cluster": { "AdvertisedAddress": "anywhere" } }""", "Cluster.AdvertisedAddress anywhere is not an IP address")]
+    [InlineData("""{ "Cluster": { "Postgres": 5432 } }""", "does not parse")]
     [InlineData("""{ "Bots": { "Difficulty": "Brutal" } }""", "does not parse")]
     [InlineData("""{ "Bots": { "Difficulty": 7 } }""", "Bots.Difficulty 7 is not a difficulty")]
     [InlineData("""{ "Bots": { "NewcomerMatches": -1 } }""", "Bots.NewcomerMatches -1 must not be negative")]

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
+using Drevik.Server.Store;
 using Orleans.Storage;
 
 namespace Drevik.Server.Progression;
@@ -11,23 +12,35 @@ namespace Drevik.Server.Progression;
 /// during a hand-over, say) never overwrite each other unseen.
 /// </summary>
 /// <remarks>
-/// Each read and write is one statement, each write its own transaction, on a connection the dialect lends: the
+/// Each read and write is one statement, each write its own transaction, on a connection the database lends: the
 /// one SQLite connection under its lock, or one of PostgreSQL's pool.
 /// </remarks>
-public sealed class GrainStateStorage(IGrainStateDialect dialect) : IGrainStorage
+public sealed class GrainStateStorage(IStoreDatabase database) : IGrainStorage
 {
     /// <summary>The name grains give their persistent state to be kept here.</summary>
     public const string Name = "drevik";
 
     private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
 
-    private readonly IGrainStateDialect m_dialect = dialect;
+    private const string Read = "SELECT version, payload FROM grain_state WHERE state_name = @state AND grain_id = @grain;";
+
+    // A first row; fails on a duplicate key when someone wrote first.
+    private const string Insert =
+        "INSERT INTO grain_state (state_name, grain_id, version, payload) VALUES (@state, @grain, @next, @payload);";
+
+    // Touches nothing when the row's version is not the one read.
+    private const string Update =
+        "UPDATE grain_state SET version = @next, payload = @payload WHERE state_name = @state AND grain_id = @grain AND version = @version;";
+
+    private const string Delete = "DELETE FROM grain_state WHERE state_name = @state AND grain_id = @grain AND version = @version;";
+
+    private readonly IStoreDatabase m_database = database;
 
     public Task ReadStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
-        (long Version, byte[] Payload)? row = m_dialect.Use(connection =>
+        (long Version, byte[] Payload)? row = m_database.Use(connection =>
         {
-            using DbCommand command = Command(connection, m_dialect.Read, stateName, grainId);
+            using DbCommand command = Command(connection, Read, stateName, grainId);
             using DbDataReader reader = command.ExecuteReader();
             return reader.Read() ? (reader.GetInt64(0), (byte[])reader.GetValue(1)) : ((long, byte[])?)null;
         });
@@ -51,20 +64,18 @@ public sealed class GrainStateStorage(IGrainStateDialect dialect) : IGrainStorag
         long? read = VersionOf(grainState.ETag);
         long next = (read ?? 0) + 1;
         byte[] payload = JsonSerializer.SerializeToUtf8Bytes(grainState.State, s_json);
-        m_dialect.Use(connection =>
+        m_database.Use(connection =>
         {
             using DbTransaction transaction = connection.BeginTransaction();
-            using DbCommand command = Command(connection, read is null ? m_dialect.Insert : m_dialect.Update, stateName, grainId);
+            using DbCommand command = Command(connection, read is null ? Insert : Update, stateName, grainId,
+                ("@version", read ?? 0), ("@next", next), ("@payload", payload));
             command.Transaction = transaction;
-            Add(command, "@version", read ?? 0);
-            Add(command, "@next", next);
-            Add(command, "@payload", payload);
             int written;
             try
             {
                 written = command.ExecuteNonQuery();
             }
-            catch (DbException e) when (m_dialect.IsDuplicateKey(e))
+            catch (DbException e) when (m_database.IsDuplicateKey(e))
             {
                 throw Stale(stateName, grainId, grainState.ETag, e);
             }
@@ -88,12 +99,11 @@ public sealed class GrainStateStorage(IGrainStateDialect dialect) : IGrainStorag
     {
         if (VersionOf(grainState.ETag) is { } read)
         {
-            m_dialect.Use(connection =>
+            m_database.Use(connection =>
             {
                 using DbTransaction transaction = connection.BeginTransaction();
-                using DbCommand command = Command(connection, m_dialect.Delete, stateName, grainId);
+                using DbCommand command = Command(connection, Delete, stateName, grainId, ("@version", read));
                 command.Transaction = transaction;
-                Add(command, "@version", read);
                 int removed = command.ExecuteNonQuery();
                 if (removed != 1)
                 {
@@ -121,20 +131,7 @@ public sealed class GrainStateStorage(IGrainStateDialect dialect) : IGrainStorag
         return inner is null ? new(message, "unknown", etag ?? "none") : new(message, "unknown", etag ?? "none", inner);
     }
 
-    private static void Add(DbCommand command, string name, object value)
-    {
-        DbParameter parameter = command.CreateParameter();
-        parameter.ParameterName = name;
-        parameter.Value = value;
-        command.Parameters.Add(parameter);
-    }
-
-    private static DbCommand Command(DbConnection connection, string sql, string stateName, GrainId grainId)
-    {
-        DbCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        Add(command, "@state", stateName);
-        Add(command, "@grain", grainId.ToString());
-        return command;
-    }
+    private static DbCommand Command(
+        DbConnection connection, string sql, string stateName, GrainId grainId, params (string Name, object Value)[] more) =>
+        StoreCommand.Create(connection, sql, [("@state", stateName), ("@grain", grainId.ToString()), .. more]);
 }

@@ -42,12 +42,8 @@ public sealed class ProgressionSilo : IAsyncDisposable
 
     public IAccountGrain Account(int userID) => Grains.GetGrain<IAccountGrain>(userID);
 
-    /// <summary>Starts a silo alone over <paramref name="database"/>.</summary>
-    public static Task<ProgressionSilo> StartAsync(ServerDatabase database, ProgressionOptions options) =>
-        StartAsync(new SqliteGrainStateDialect(database), options, null);
-
-    /// <summary>Starts a silo keeping grain state through <paramref name="storage"/>, in a cluster when one is set.</summary>
-    public static async Task<ProgressionSilo> StartAsync(IGrainStateDialect storage, ProgressionOptions options, ClusterSettings? cluster)
+    /// <summary>Starts a silo keeping grain state in <paramref name="storage"/>, alone or in <paramref name="cluster"/>.</summary>
+    public static async Task<ProgressionSilo> StartAsync(IStoreDatabase storage, ProgressionOptions options, ClusterSettings? cluster = null)
     {
         bool freePort = cluster is not { SiloPort: not 0 };
         for (int attempt = 1; ; attempt++)
@@ -85,7 +81,7 @@ public sealed class ProgressionSilo : IAsyncDisposable
         }
     }
 
-    private static IHost Build(IGrainStateDialect storage, ProgressionOptions options, ClusterSettings? cluster, int siloPort)
+    private static IHost Build(IStoreDatabase storage, ProgressionOptions options, ClusterSettings? cluster, int siloPort)
     {
         HostApplicationBuilder builder = Host.CreateEmptyApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = s_stopTimeout);

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Npgsql;
 
 namespace Drevik.Server.Store;
@@ -6,7 +7,7 @@ namespace Drevik.Server.Store;
 /// The cluster's PostgreSQL database, shared by every server process: a pool of connections, its schema brought
 /// up to date by <see cref="PostgresMigrations"/> when the first process opens it.
 /// </summary>
-public sealed class PostgresDatabase : IDisposable
+public sealed class PostgresDatabase : IStoreDatabase, IDisposable
 {
     private readonly NpgsqlDataSource m_source;
 
@@ -17,7 +18,7 @@ public sealed class PostgresDatabase : IDisposable
     {
         get
         {
-            using NpgsqlConnection connection = Open();
+            using NpgsqlConnection connection = m_source.OpenConnection();
             return PostgresMigrations.Version(connection);
         }
     }
@@ -52,8 +53,20 @@ public sealed class PostgresDatabase : IDisposable
         }
     }
 
-    /// <summary>An open connection of the pool; disposing it gives it back.</summary>
-    public NpgsqlConnection Open() => m_source.OpenConnection();
+    public T Use<T>(Func<DbConnection, T> work)
+    {
+        using NpgsqlConnection connection = m_source.OpenConnection();
+        return work(connection);
+    }
+
+    public bool IsDuplicateKey(DbException error) => error is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
+
+    public long Insert(DbCommand insert, string idColumn)
+    {
+        // The column name comes from our own code, never outside input.
+        insert.CommandText = $"{insert.CommandText.TrimEnd().TrimEnd(';')} RETURNING {idColumn};";
+        return Convert.ToInt64(insert.ExecuteScalar());
+    }
 
     public void Dispose() => m_source.Dispose();
 }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Drevik.Server.Store;
@@ -6,9 +7,12 @@ namespace Drevik.Server.Store;
 /// The server's SQLite database: one connection in write-ahead-log mode, its schema brought up to date by
 /// <see cref="Migrations"/> when it opens.
 /// </summary>
-/// <remarks>Callers serialise their use of <see cref="Connection"/> by locking this object.</remarks>
-public sealed class ServerDatabase : IDisposable
+/// <remarks>Callers serialise their use of <see cref="Connection"/> by locking this object, as <see cref="Use"/> does.</remarks>
+public sealed class ServerDatabase : IStoreDatabase, IDisposable
 {
+    // SQLITE_CONSTRAINT: in the stores' statements only a key can be violated.
+    private const int SqliteConstraint = 19;
+
     private ServerDatabase(SqliteConnection connection) => Connection = connection;
 
     internal SqliteConnection Connection { get; }
@@ -57,6 +61,27 @@ public sealed class ServerDatabase : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    public T Use<T>(Func<DbConnection, T> work)
+    {
+        lock (this)
+        {
+            return work(Connection);
+        }
+    }
+
+    public bool IsDuplicateKey(DbException error) => error is SqliteException { SqliteErrorCode: SqliteConstraint };
+
+    public long Insert(DbCommand insert, string idColumn)
+    {
+        // Run to its end, not reset halfway as a scalar read of RETURNING does: SQLite's automatic checkpoint
+        // only fires when a writing statement finishes, and without it the log grows forever.
+        insert.ExecuteNonQuery();
+        using DbCommand rowID = insert.Connection!.CreateCommand();
+        rowID.Transaction = insert.Transaction;
+        rowID.CommandText = "SELECT last_insert_rowid();";
+        return Convert.ToInt64(rowID.ExecuteScalar());
     }
 
     /// <summary>Copies the write-ahead log into the database file and empties the log.</summary>

@@ -5,62 +5,76 @@ using Microsoft.Data.Sqlite;
 
 namespace Drevik.Server.Tests.Accounts;
 
-public sealed class AccountStoreTests : IDisposable
+/// <summary>The accounts in the server's SQLite file and in the cluster's PostgreSQL alike; the log's upkeep in SQLite.</summary>
+public sealed class AccountStoreTests : IClassFixture<PostgresServer>, IDisposable
 {
     private readonly TempFolder m_folder = new();
     private readonly ServerDatabase m_database;
     private readonly AccountStore m_accounts;
+    private readonly PostgresServer m_postgres;
+    private readonly List<IDisposable> m_opened = [];
 
-    public AccountStoreTests()
+    public AccountStoreTests(PostgresServer postgres)
     {
+        m_postgres = postgres;
         m_database = ServerDatabase.Open(m_folder.File("server.db"));
         m_accounts = new AccountStore(m_database);
     }
 
+    public static TheoryData<string> Databases => ["sqlite", "postgres"];
+
     public void Dispose()
     {
+        foreach (IDisposable opened in Enumerable.Reverse(m_opened))
+        {
+            opened.Dispose();
+        }
+
         m_database.Dispose();
         m_folder.Dispose();
     }
 
-    [Fact]
-    public void Created_IsFoundByItsIdentifier_WithAStableUserID()
+    [Theory]
+    [MemberData(nameof(Databases))]
+    public void Created_IsFoundByItsIdentifier_WithAStableUserID(string database)
     {
-        Account first = m_accounts.Create([4, 1, 1]);
-        Account second = m_accounts.Create([4, 2, 2]);
+        var accounts = new AccountStore(Opener(database)());
+        Account first = accounts.Create([4, 1, 1]);
+        Account second = accounts.Create([4, 2, 2]);
 
         Assert.Equal(AccountStore.AccountIDSize, first.AccountID.Length);
         Assert.NotEqual(first.AccountID, second.AccountID);
         Assert.NotEqual(first.UserID, second.UserID);
-        Account? found = m_accounts.Find(first.AccountID);
+        Account? found = accounts.Find(first.AccountID);
         Assert.NotNull(found);
         Assert.Equal(first.UserID, found.UserID);
         Assert.Equal(new byte[] { 4, 1, 1 }, found.PublicKey);
     }
 
-    [Fact]
-    public void Reopened_FindsTheSameAccountUnderTheSameUserID()
+    [Theory]
+    [MemberData(nameof(Databases))]
+    public void Reopened_FindsTheSameAccountUnderTheSameUserID(string database)
     {
-        Account created = m_accounts.Create([4, 9]);
-        m_database.Dispose();
+        Func<IStoreDatabase> open = Opener(database);
+        Account created = new AccountStore(open()).Create([4, 9]);
 
-        using ServerDatabase reopened = ServerDatabase.Open(m_folder.File("server.db"));
-        Account? found = new AccountStore(reopened).Find(created.AccountID);
+        Account? found = new AccountStore(open()).Find(created.AccountID);
 
         Assert.Equal(created.UserID, found?.UserID);
     }
 
-    [Fact]
-    public void MatchesPlayed_CountEachAccountApart_AndSurviveAReopen()
+    [Theory]
+    [MemberData(nameof(Databases))]
+    public void MatchesPlayed_CountEachAccountApart_AndSurviveAReopen(string database)
     {
-        Account newcomer = m_accounts.Create([4, 1]);
-        Account regular = m_accounts.Create([4, 2]);
-        m_accounts.Played([newcomer.UserID, regular.UserID]);
-        m_accounts.Played([regular.UserID, -3]);
-        m_database.Dispose();
+        Func<IStoreDatabase> open = Opener(database);
+        var accounts = new AccountStore(open());
+        Account newcomer = accounts.Create([4, 1]);
+        Account regular = accounts.Create([4, 2]);
+        accounts.Played([newcomer.UserID, regular.UserID]);
+        accounts.Played([regular.UserID, -3]);
 
-        using ServerDatabase reopened = ServerDatabase.Open(m_folder.File("server.db"));
-        var store = new AccountStore(reopened);
+        var store = new AccountStore(open());
 
         Assert.Equal((1, 2, 0), (store.MatchesPlayed(newcomer.UserID), store.MatchesPlayed(regular.UserID), store.MatchesPlayed(-3)));
     }
@@ -102,14 +116,34 @@ public sealed class AccountStoreTests : IDisposable
         Assert.Equal(created.UserID, m_accounts.Find(created.AccountID)?.UserID);
     }
 
-    [Theory]
-    [InlineData(new byte[0])]
-    [InlineData(new byte[] { 0 })]
-    [InlineData(new byte[] { (byte)'\'', (byte)' ', (byte)'O', (byte)'R', (byte)' ', (byte)'1', (byte)'=', (byte)'1' })]
-    public void UnknownIdentifier_FindsNothing(byte[] accountID)
+    public static TheoryData<string, byte[]> UnknownIdentifiers => new()
     {
-        m_accounts.Create([4]);
+        { "sqlite", [] },
+        { "sqlite", [0] },
+        { "sqlite", "' OR 1=1"u8.ToArray() },
+        { "postgres", [] },
+        { "postgres", "' OR 1=1"u8.ToArray() },
+    };
 
-        Assert.Null(m_accounts.Find(accountID));
+    [Theory]
+    [MemberData(nameof(UnknownIdentifiers))]
+    public void UnknownIdentifier_FindsNothing(string database, byte[] accountID)
+    {
+        var accounts = new AccountStore(Opener(database)());
+        accounts.Create([4]);
+
+        Assert.Null(accounts.Find(accountID));
+    }
+
+    /// <summary>Opens the test's own database of that kind anew at each call, as a restarted server does.</summary>
+    private Func<IStoreDatabase> Opener(string database)
+    {
+        string connection = database == "sqlite" ? m_folder.File("shared.db") : m_postgres.CreateDatabase();
+        return () =>
+        {
+            IDisposable opened = database == "sqlite" ? ServerDatabase.Open(connection) : PostgresDatabase.Open(connection);
+            m_opened.Add(opened);
+            return (IStoreDatabase)opened;
+        };
     }
 }

@@ -24,8 +24,8 @@ public sealed class ClusterTests(PostgresServer postgres, RedisServer redis)
             SiloPort = 0,
         };
         ProgressionOptions options = ProgressionOptions.FromTables() with { Debug = true };
-        ProgressionSilo first = await ProgressionSilo.StartAsync(new PostgresGrainStateDialect(database), options, cluster);
-        await using ProgressionSilo second = await ProgressionSilo.StartAsync(new PostgresGrainStateDialect(database), options, cluster);
+        ProgressionSilo first = await ProgressionSilo.StartAsync(database, options, cluster);
+        await using ProgressionSilo second = await ProgressionSilo.StartAsync(database, options, cluster);
         try
         {
             await WaitForHosts(first, 2);

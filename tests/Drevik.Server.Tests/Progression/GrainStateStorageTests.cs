@@ -113,23 +113,23 @@ public sealed class GrainStateStorageTests(PostgresServer postgres) : IClassFixt
 
     private void Open(string database)
     {
-        IGrainStateDialect dialect;
+        IStoreDatabase store;
         if (database == "sqlite")
         {
             var folder = new TempFolder();
             m_opened.Add(folder);
             ServerDatabase sqlite = ServerDatabase.Open(folder.File("server.db"));
             m_opened.Add(sqlite);
-            dialect = new SqliteGrainStateDialect(sqlite);
+            store = sqlite;
         }
         else
         {
-            PostgresDatabase store = PostgresDatabase.Open(postgres.CreateDatabase());
-            m_opened.Add(store);
-            dialect = new PostgresGrainStateDialect(store);
+            PostgresDatabase shared = PostgresDatabase.Open(postgres.CreateDatabase());
+            m_opened.Add(shared);
+            store = shared;
         }
 
-        m_storage = new GrainStateStorage(dialect);
+        m_storage = new GrainStateStorage(store);
     }
 
     private static GrainState<AccountState> State(string name) => new() { State = new AccountState { Name = name } };
