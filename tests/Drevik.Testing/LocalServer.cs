@@ -13,7 +13,7 @@ public sealed class LocalServer : IDisposable
 
     // keyOf: a server whose signing key this one shares, as the servers of one cluster do.
     public LocalServer(string bindAddress = "127.0.0.1", int maxClients = 8, bool debug = false, HttpSettings? http = null,
-        LocalServer? keyOf = null)
+        LocalServer? keyOf = null, Server.Progression.ClusterSettings? cluster = null)
     {
         Log = new RecordingLogger();
         Settings = new ServerSettings
@@ -26,6 +26,7 @@ public sealed class LocalServer : IDisposable
             Debug = debug,
             Http = http ?? new HttpSettings(),
             BaseFolder = m_folder.Path,
+            Cluster = cluster,
         };
         if (keyOf != null)
         {

@@ -1,4 +1,5 @@
 using Drevik.Protocol.Progression;
+using Drevik.Server.Accounts;
 using Drevik.Server.Progression;
 using Drevik.Server.Store;
 using Drevik.Testing;
@@ -49,6 +50,23 @@ public sealed class ClusterTests(PostgresServer postgres, RedisServer redis)
         {
             await first.DisposeAsync();
         }
+    }
+
+    [Fact]
+    public async Task TwoServersOfOneCluster_StartTheirSilos_AndShareTheAccounts()
+    {
+        string connection = postgres.CreateDatabase();
+        var cluster = new ClusterSettings { Redis = redis.Configuration, Postgres = connection, ClusterID = $"test-{Guid.NewGuid():N}", SiloPort = 0 };
+        using var first = new LocalServer(cluster: cluster);
+        using var second = new LocalServer(cluster: cluster, keyOf: first);
+        await Task.WhenAll(first.Server.ProgressionStarted, second.Server.ProgressionStarted).WaitAsync(s_joinLimit);
+
+        using (PostgresDatabase database = PostgresDatabase.Open(connection))
+        {
+            new AccountStore(database).Create([4, 1]);
+        }
+
+        Assert.Equal((1, 1), (first.Accounts, second.Accounts));
     }
 
     /// <summary>Until the silo sees <paramref name="count"/> active silos in the cluster, the other's included.</summary>
