@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using Drevik.Net;
 
 namespace Drevik.Server;
@@ -17,11 +16,18 @@ public sealed class ServerLoop : IDisposable
     private readonly Action m_step;
     private readonly ILogger m_logger;
     private readonly Thread m_thread;
+    private readonly TimeProvider m_clock;
     private volatile bool m_stopping;
 
     /// <summary>Starts the loop thread; <paramref name="step"/> runs every <paramref name="period"/>.</summary>
-    public ServerLoop(TimeSpan period, Action step, ILogger logger, string name = "Server loop")
+    /// <param name="period">The least time between two steps.</param>
+    /// <param name="step">The periodic work.</param>
+    /// <param name="logger">Where failures of work and steps go.</param>
+    /// <param name="name">The thread's name.</param>
+    /// <param name="clock">Where the loop reads the time its steps are paced by: the system's high-resolution clock by default.</param>
+    public ServerLoop(TimeSpan period, Action step, ILogger logger, string name = "Server loop", TimeProvider? clock = null)
     {
+        m_clock = clock ?? TimeProvider.System;
         m_period = period;
         m_step = step;
         m_logger = logger;
@@ -84,9 +90,9 @@ public sealed class ServerLoop : IDisposable
 
     private void Run()
     {
-        // Stopwatch, not TickCount64: that clock is coarse (milliseconds apart on Linux), so steps came early.
-        long nextStep = Stopwatch.GetTimestamp();
-        long period = (long)(m_period.TotalSeconds * Stopwatch.Frequency);
+        // Timestamps, not TickCount64: that clock is coarse (milliseconds apart on Linux), so steps came early.
+        long nextStep = m_clock.GetTimestamp();
+        long period = (long)(m_period.TotalSeconds * m_clock.TimestampFrequency);
         while (true)
         {
             while (m_work.TryDequeue(out Action? work))
@@ -99,7 +105,7 @@ public sealed class ServerLoop : IDisposable
                 return;
             }
 
-            long now = Stopwatch.GetTimestamp();
+            long now = m_clock.GetTimestamp();
             if (now >= nextStep)
             {
                 Guard(m_step);
@@ -107,7 +113,7 @@ public sealed class ServerLoop : IDisposable
             }
 
             // The wait is rounded up to whole milliseconds so the loop does not wake just short of the step.
-            TimeSpan left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), nextStep);
+            TimeSpan left = m_clock.GetElapsedTime(m_clock.GetTimestamp(), nextStep);
             m_wake.WaitOne(TimeSpan.FromMilliseconds(Math.Ceiling(Math.Max(0, left.TotalMilliseconds))));
         }
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Drevik.Testing;
 
 namespace Drevik.Server.Tests;
@@ -40,11 +39,14 @@ public class ServerLoopTests
     {
         var logger = new RecordingLogger();
         TimeSpan period = TimeSpan.FromMilliseconds(20);
+        var clock = new LastReadClock();
         var fifth = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var steps = new List<(long At, int Thread)>();
         using var loop = new ServerLoop(period, () =>
         {
-            steps.Add((Stopwatch.GetTimestamp(), Environment.CurrentManagedThreadId));
+            // The time the loop read when it chose to run this step: the thread being held up after that read, as
+            // a busy machine does for milliseconds, does not make the steps look closer together than they were.
+            steps.Add((clock.LastRead, Environment.CurrentManagedThreadId));
             if (steps.Count == 5)
             {
                 fifth.SetResult();
@@ -54,17 +56,14 @@ public class ServerLoopTests
             {
                 throw new InvalidOperationException("bad step");
             }
-        }, logger);
+        }, logger, clock: clock);
         int loopThread = await loop.Invoke(() => Environment.CurrentManagedThreadId).WaitAsync(s_limit);
 
         await fifth.Task.WaitAsync(s_limit);
 
         (long At, int Thread)[] seen = await loop.Invoke(() => steps.Take(5).ToArray()).WaitAsync(s_limit);
         Assert.All(seen, step => Assert.Equal(loopThread, step.Thread));
-        // A step never comes early; the margin is for the thread being held up between the loop reading its clock
-        // and the step reading it, which a busy machine stretches to milliseconds.
-        Assert.All(seen.Zip(seen.Skip(1)), pair =>
-            Assert.True(Stopwatch.GetElapsedTime(pair.First.At, pair.Second.At) >= period * 0.75));
+        Assert.All(seen.Zip(seen.Skip(1)), pair => Assert.True(clock.GetElapsedTime(pair.First.At, pair.Second.At) >= period));
         Assert.Equal("bad step", Assert.Single(logger.Problems).Message);
     }
 
@@ -82,5 +81,20 @@ public class ServerLoopTests
         loop.Post(() => ran++);
 
         Assert.Equal(100, ran);
+    }
+
+    /// <summary>The system's clock, remembering the last timestamp read from it (by the loop's thread alone).</summary>
+    private sealed class LastReadClock : TimeProvider
+    {
+        private long m_lastRead;
+
+        public long LastRead => Volatile.Read(ref m_lastRead);
+
+        public override long GetTimestamp()
+        {
+            long now = System.GetTimestamp();
+            Volatile.Write(ref m_lastRead, now);
+            return now;
+        }
     }
 }
