@@ -79,10 +79,15 @@ public sealed class PoseHistory(int capacity = PoseHistory.Length)
     public float TopSpeed(NanoTime from, NanoTime to)
     {
         float top = 0f;
-        for (int i = 1; i < Count; i++)
+        for (int i = Count - 1; i > 0; i--)
         {
             Pose before = this[i - 1], after = this[i];
-            if (after.At >= from && before.At <= to)
+            if (after.At < from)
+            {
+                break;
+            }
+
+            if (before.At <= to)
             {
                 top = MathF.Max(top, Vector3.Distance(before.Feet, after.Feet) / (float)(after.At - before.At).AsSeconds);
             }
