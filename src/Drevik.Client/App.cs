@@ -24,6 +24,9 @@ public sealed partial class App : IDisposable
     public const string AppObjectName = "Drevik";
     public const string ManagersTemplate = "Prefabs/GameManagers";
 
+    /// <summary>The analytics log's folder in the user data folder.</summary>
+    public const string AnalyticsFolder = "Analytics";
+
     /// <summary>What <see cref="ClientOptions.QuitAtMainMenu"/> prints, followed by the milliseconds since the process started.</summary>
     public const string MainMenuShownLine = "Main menu shown after";
 
@@ -178,6 +181,7 @@ public sealed partial class App : IDisposable
     private void BuildManagers(GameObject managers)
     {
         managers.CreateChild(nameof(SettingsManager)).AddComponent(new SettingsManager(Options.DataFolder, m_audio.Mixer));
+        managers.CreateChild(nameof(Analytics)).AddComponent(new Analytics(new AnalyticsLog(Path.Combine(Options.DataFolder, AnalyticsFolder))));
         managers.CreateChild(nameof(LoadableAssets)).AddComponent(new LoadableAssets(
             LoadableAssetsConfig.Build(Path.Combine(ShippedContent.Folder, "sprites"))));
         managers.CreateChild(nameof(InstanceSystem)).AddComponent<InstanceSystem>();
