@@ -182,6 +182,8 @@ public sealed partial class App : IDisposable
     {
         managers.CreateChild(nameof(SettingsManager)).AddComponent(new SettingsManager(Options.DataFolder, m_audio.Mixer));
         managers.CreateChild(nameof(Analytics)).AddComponent(new Analytics(new AnalyticsLog(Path.Combine(Options.DataFolder, AnalyticsFolder))));
+        GameObject ads = managers.CreateChild(nameof(Ads));
+        ads.AddComponent(new Ads(ads.AddComponent(new AdStandIn())));
         managers.CreateChild(nameof(LoadableAssets)).AddComponent(new LoadableAssets(
             LoadableAssetsConfig.Build(Path.Combine(ShippedContent.Folder, "sprites"))));
         managers.CreateChild(nameof(InstanceSystem)).AddComponent<InstanceSystem>();
