@@ -219,6 +219,9 @@ public sealed partial class ReliableOrderedChannel
 
         public uint ResendCount { get; set; }
 
+        /// <summary>Its first resend was timed before any round trip was measured.</summary>
+        public bool TimedWithoutRtt { get; set; }
+
         /// <summary>Holds the framed message in its first <see cref="Length"/> bytes.</summary>
         public byte[] Message { get; private set; } = [];
 

@@ -88,15 +88,18 @@ public sealed partial class ReliableOrderedChannel : Channel
         m_lastAckTime = now;
         m_needAck = false;
         uint seq = ++m_sendSeq;
+        bool measured;
         NanoTime timeout;
         lock (m_rtt)
         {
-            timeout = m_rtt.Ready ? NanoTime.FromTicks((long)(RTTResendFactor * m_rtt.Estimate.Ticks)) : s_firstTimeoutWithoutRtt;
+            measured = m_rtt.Ready;
+            timeout = measured ? FirstTimeout(m_rtt.Estimate) : NanoTime.Max(MinResendTimeout, s_firstTimeoutWithoutRtt);
         }
 
         Transmission transmission = Rent(data);
         transmission.Timestamp = now;
-        transmission.NextResend = now + NanoTime.Max(MinResendTimeout, timeout);
+        transmission.NextResend = now + timeout;
+        transmission.TimedWithoutRtt = !measured;
         m_sendQueue.Add(seq, transmission);
         SendInternal(route, data, seq);
     }
@@ -111,9 +114,11 @@ public sealed partial class ReliableOrderedChannel : Channel
 
         NanoTime now = Clock.Now;
         NanoTime r;
+        bool measured;
         lock (m_rtt)
         {
-            r = m_rtt.Ready ? m_rtt.Estimate : s_resendBaseWithoutRtt;
+            measured = m_rtt.Ready;
+            r = measured ? m_rtt.Estimate : s_resendBaseWithoutRtt;
         }
 
         int looked = 0;
@@ -125,6 +130,14 @@ public sealed partial class ReliableOrderedChannel : Channel
             }
 
             looked++;
+            if (transmission.TimedWithoutRtt && measured)
+            {
+                // A burst sent before the first round trip was measured would otherwise wait out the guess,
+                // most of a second, for each message of it that was lost.
+                transmission.TimedWithoutRtt = false;
+                transmission.NextResend = NanoTime.Min(transmission.NextResend, transmission.Timestamp + FirstTimeout(r));
+            }
+
             if (now < transmission.NextResend)
             {
                 continue;
@@ -136,6 +149,7 @@ public sealed partial class ReliableOrderedChannel : Channel
             double backoff = RTTResendFactor * Math.Pow(RTTBackoffFactor, transmission.ResendCount);
             transmission.NextResend = now + NanoTime.Max(MinResendTimeout, NanoTime.FromTicks((long)(r.Ticks * backoff)));
             transmission.ResendCount++;
+            transmission.TimedWithoutRtt = false;
             MarkAcknowledgementSent(now);
         }
 
@@ -155,6 +169,8 @@ public sealed partial class ReliableOrderedChannel : Channel
             MarkAcknowledgementSent(Clock.Now);
         }
     }
+
+    private NanoTime FirstTimeout(NanoTime rtt) => NanoTime.Max(MinResendTimeout, NanoTime.FromTicks((long)(RTTResendFactor * rtt.Ticks)));
 
     public override string ToString()
     {

@@ -91,6 +91,36 @@ public class ReliableOrderedChannelTests
         Assert.All(m_fromA.Sent, sent => Assert.Equal(1u, BinaryPrimitives.ReadUInt32LittleEndian(Open(sent.Datagram))));
     }
 
+    /// <summary>
+    /// A burst goes out before any round trip is known; once the first acknowledgement measures one, a message of
+    /// the burst that was lost is resent 1.5 round trips after it went, not after the guess of 0.75 s.
+    /// </summary>
+    [Fact]
+    public void LostBeforeTheFirstRoundTrip_IsResentByTheRoundTripMeasuredSince()
+    {
+        m_a.Send(m_toB, Framed(1));
+        m_a.Send(m_toB, Framed(2));
+        m_clock.AdvanceSeconds(0.01);
+        DeliverToB(0);
+        m_b.FlushAcknowledgement(m_toA);
+        DeliverToA(m_fromB.Sent[^1].Datagram);
+        m_fromA.Clear();
+        double? resentAt = null;
+
+        for (int ms = 11; ms <= 800 && resentAt is null; ms++)
+        {
+            m_clock.AdvanceSeconds(0.001);
+            UpdateA();
+            if (m_fromA.Sent.Count > 0)
+            {
+                resentAt = ms / 1000.0;
+            }
+        }
+
+        Assert.Equal(0.015, resentAt);
+        Assert.Equal(2u, BinaryPrimitives.ReadUInt32LittleEndian(Open(Assert.Single(m_fromA.Sent).Datagram)));
+    }
+
     [Fact]
     public void Gap_HoldsLaterMessagesAndAcknowledgesThemSelectively()
     {
