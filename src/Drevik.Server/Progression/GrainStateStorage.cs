@@ -7,7 +7,7 @@ using Orleans.Storage;
 namespace Drevik.Server.Progression;
 
 /// <summary>
-/// Grain state in the server's database: one row per grain, its payload JSON, its version the ETag. A write
+/// Grain state in the server's database, or the cluster's: one row per grain, its payload JSON, its version the ETag. A write
 /// names the version it read and fails when the row has moved on since, so two writers of one grain (two silos
 /// during a hand-over, say) never overwrite each other unseen.
 /// </summary>
@@ -20,8 +20,6 @@ public sealed class GrainStateStorage(IStoreDatabase database) : IGrainStorage
     /// <summary>The name grains give their persistent state to be kept here.</summary>
     public const string Name = "drevik";
 
-    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
-
     private const string Read = "SELECT version, payload FROM grain_state WHERE state_name = @state AND grain_id = @grain;";
 
     // A first row; fails on a duplicate key when someone wrote first.
@@ -33,6 +31,8 @@ public sealed class GrainStateStorage(IStoreDatabase database) : IGrainStorage
         "UPDATE grain_state SET version = @next, payload = @payload WHERE state_name = @state AND grain_id = @grain AND version = @version;";
 
     private const string Delete = "DELETE FROM grain_state WHERE state_name = @state AND grain_id = @grain AND version = @version;";
+
+    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
 
     private readonly IStoreDatabase m_database = database;
 
