@@ -127,11 +127,14 @@ public static class MatchRelayRunner
         var rigs = new List<Rig>();
         try
         {
+            // Every match in one go: clients left unpolled for long (one round trip to the director per match, on a
+            // loaded machine) time their server out.
+            UDPClient[][] teams = [.. Enumerable.Range(0, matches).Select(m => clients.GetRange(m * ClientsPerMatch, ClientsPerMatch).ToArray())];
+            string[] ids = server.Instances.Invoke(director => teams.Select(team => StartMatch(director, team, check, rewind)).ToArray())
+                .GetAwaiter().GetResult();
             for (int m = 0; m < matches; m++)
             {
-                UDPClient[] team = [.. clients.GetRange(m * ClientsPerMatch, ClientsPerMatch)];
-                string id = server.Instances.Invoke(director => StartMatch(director, team, check, rewind)).GetAwaiter().GetResult();
-                rigs.AddRange(team.Select(client => new Rig(client, id) { Shoots = shoot }));
+                rigs.AddRange(teams[m].Select(client => new Rig(client, ids[m]) { Shoots = shoot }));
             }
 
             RunUntil([.. clients], () => rigs.All(rig => rig.CharacterID is not null && rig.FrameBase != 0), TimeSpan.FromSeconds(180));
