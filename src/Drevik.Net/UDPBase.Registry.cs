@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
@@ -10,11 +11,22 @@ public abstract partial class UDPBase
     private static readonly MethodInfo s_registerType =
         typeof(UDPBase).GetMethod(nameof(RegisterType), [typeof(ushort?)])!;
 
-    /// <summary>Appends a factory; factories are asked in the order they were added.</summary>
+    /// <summary>Asked before any added factory, by every codec alike.</summary>
+    private static readonly IParserFactory[] s_builtInFactories = [new ProtoBufParserFactory(), new CustomParserFactory()];
+
+    /// <summary>
+    /// What the built-in factories made, shared by every codec of the process: each new client registers the
+    /// whole catalogue, and reading the attributes of every type anew made that the larger part of its setup.
+    /// </summary>
+    private static readonly ConcurrentDictionary<(Type Type, ushort Opcode), ParserEntry> s_builtInEntries = new();
+
+    private static readonly ConcurrentDictionary<Type, ushort> s_declaredOpcodes = new();
+
+    /// <summary>Appends a factory, asked after the built-in ones; factories are asked in the order they were added.</summary>
     public void RegisterParser<F>()
         where F : IParserFactory, new()
     {
-        m_parserFactories.Add(new F());
+        m_addedFactories.Add(new F());
     }
 
     /// <summary>
@@ -42,17 +54,12 @@ public abstract partial class UDPBase
                 $"Can not register '{typeof(T)}' for opcode '{code}' because it is already registered for opcode '{other.Opcode}'");
         }
 
-        foreach (IParserFactory factory in m_parserFactories)
-        {
-            if (factory.CreateParser<T>(code) is { } entry)
-            {
-                m_typeToParser.Add(typeof(T), entry);
-                m_opcodeToParser.Add(code, entry);
-                return entry;
-            }
-        }
-
-        throw new InvalidOperationException($"Unable to find IParserFactory to register type {typeof(T)}");
+        ParserEntry entry = BuiltInEntry<T>(code)
+            ?? AddedFactoryEntry<T>(code)
+            ?? throw new InvalidOperationException($"Unable to find IParserFactory to register type {typeof(T)}");
+        m_typeToParser.Add(typeof(T), entry);
+        m_opcodeToParser.Add(code, entry);
+        return entry;
     }
 
     /// <summary>Registers every type of every loaded assembly that declares an opcode and is not a debug message.</summary>
@@ -104,9 +111,48 @@ public abstract partial class UDPBase
         entry.Serialize(sink, message);
     }
 
-    private static ushort DeclaredOpcode(Type type) =>
-        type.GetCustomAttribute<OpcodeAttribute>(inherit: false)?.Opcode
-        ?? throw new InvalidOperationException($"Type {type} declares no opcode");
+    private static ParserEntry? BuiltInEntry<T>(ushort opcode)
+    {
+        if (s_builtInEntries.TryGetValue((typeof(T), opcode), out ParserEntry? shared))
+        {
+            return shared;
+        }
+
+        foreach (IParserFactory factory in s_builtInFactories)
+        {
+            if (factory.CreateParser<T>(opcode) is { } entry)
+            {
+                return s_builtInEntries.GetOrAdd((typeof(T), opcode), entry);
+            }
+        }
+
+        return null;
+    }
+
+    private ParserEntry? AddedFactoryEntry<T>(ushort opcode)
+    {
+        foreach (IParserFactory factory in m_addedFactories)
+        {
+            if (factory.CreateParser<T>(opcode) is { } entry)
+            {
+                return entry;
+            }
+        }
+
+        return null;
+    }
+
+    private static ushort DeclaredOpcode(Type type)
+    {
+        if (s_declaredOpcodes.TryGetValue(type, out ushort opcode))
+        {
+            return opcode;
+        }
+
+        opcode = type.GetCustomAttribute<OpcodeAttribute>(inherit: false)?.Opcode
+            ?? throw new InvalidOperationException($"Type {type} declares no opcode");
+        return s_declaredOpcodes.GetOrAdd(type, opcode);
+    }
 
     private void Invoke(MethodInfo method, ushort opcode)
     {

@@ -17,7 +17,7 @@ public abstract partial class UDPBase
 
     private readonly Dictionary<Type, ParserEntry> m_typeToParser = [];
     private readonly Dictionary<ushort, ParserEntry> m_opcodeToParser = [];
-    private readonly List<IParserFactory> m_parserFactories = [new ProtoBufParserFactory(), new CustomParserFactory()];
+    private readonly List<IParserFactory> m_addedFactories = [];
     private readonly ILogger? m_logger;
 
     protected UDPBase(ILogger? logger)

@@ -16,6 +16,30 @@ public class RegistryTests
     }
 
     [Fact]
+    public void RegisterType_OnAnotherCodec_SharesTheEntry()
+    {
+        ParserEntry first = new RecordingBase().RegisterType<TextMessage>();
+
+        Assert.Same(first, new RecordingBase().RegisterType<TextMessage>());
+    }
+
+    [Theory]
+    [InlineData((ushort)0x0200, (ushort)0x0201)]
+    [InlineData((ushort)0x0201, (ushort)0x0200)]
+    public void RegisterType_OneTypeUnderOtherOpcodesOnTwoCodecs_EachFramesWithItsOwn(ushort firstOpcode, ushort secondOpcode)
+    {
+        var first = new RecordingBase();
+        var second = new RecordingBase();
+        first.RegisterType<OtherMessage>(firstOpcode);
+        second.RegisterType<OtherMessage>(secondOpcode);
+
+        byte[] framed = Framing.Frame(second, new OtherMessage { Value = 7 });
+
+        Assert.Equal(new byte[] { (byte)(secondOpcode >> 8), (byte)secondOpcode, 0x08, 0x07 }, framed);
+        Assert.Equal(firstOpcode, first.FindParser(typeof(OtherMessage))!.Opcode);
+    }
+
+    [Fact]
     public void RegisterType_OpcodeTakenByAnotherType_FailsInItsOwnWords()
     {
         var codec = new RecordingBase();
