@@ -181,6 +181,7 @@ public sealed partial class App : IDisposable
     private void BuildManagers(GameObject managers)
     {
         managers.CreateChild(nameof(SettingsManager)).AddComponent(new SettingsManager(Options.DataFolder, m_audio.Mixer));
+        managers.CreateChild(nameof(DebugMessages)).AddComponent<DebugMessages>();
         managers.CreateChild(nameof(Analytics)).AddComponent(new Analytics(new AnalyticsLog(Path.Combine(Options.DataFolder, AnalyticsFolder))));
         GameObject ads = managers.CreateChild(nameof(Ads));
         ads.AddComponent(new Ads(ads.AddComponent(new AdStandIn())));

@@ -14,6 +14,9 @@ public static class Log
     /// <summary>Raised for every line; while anyone listens, nothing is written to standard error.</summary>
     public static event Action<Level, string>? OnMessage;
 
+    /// <summary>Raised for every line as well, wherever it is written (an on-screen console mirrors them); from any thread.</summary>
+    public static event Action<Level, string>? OnLine;
+
     public static void Info(string message) => Write(Level.Info, message);
 
     public static void Warning(string message) => Write(Level.Warning, message);
@@ -24,6 +27,7 @@ public static class Log
 
     private static void Write(Level level, string message)
     {
+        OnLine?.Invoke(level, message);
         var handler = OnMessage;
         if (handler != null)
             handler(level, message);
