@@ -62,16 +62,19 @@ public static class CharacterModels
 
         animations.LegLeft = Leg(parts, body, "LegLeft", -0.1f * b, hipY, style);
         animations.LegRight = Leg(parts, body, "LegRight", 0.1f * b, hipY, style);
-        parts.Add(body, ModelMeshes.Box(new Vector3(0.34f * b, 0.16f * h, 0.22f * b)), style.Suit, new Vector3(0, hipY, 0));
-        parts.Add(body, ModelMeshes.Box(new Vector3(0.38f * b, 0.07f * h, 0.25f * b)), style.Trim, new Vector3(0, hipY + 0.08f * h, 0), glow: true);
-        parts.Add(body, ModelMeshes.Box(new Vector3(0.44f * b, 0.48f * h, 0.26f * b)), style.Suit, new Vector3(0, hipY + 0.34f * h, 0));
-        // Team colour front and back over most of the chest, readable from any side.
-        parts.Team(body, ModelMeshes.Box(new Vector3(0.42f * b, 0.3f * h, 0.05f)), new Vector3(0, hipY + 0.4f * h, -0.14f * b));
-        parts.Team(body, ModelMeshes.Box(new Vector3(0.4f * b, 0.26f * h, 0.04f)), new Vector3(0, hipY + 0.4f * h, 0.135f * b));
-        parts.Add(body, ModelMeshes.Box(new Vector3(0.3f * b, 0.05f * h, 0.2f * b)), style.Trim, new Vector3(0, shoulderY - 0.02f * h, 0), glow: true);
+        parts.Add(body, ModelMeshes.BevelledBox(new Vector3(0.34f * b, 0.16f * h, 0.22f * b), 0.85f), style.Suit, new Vector3(0, hipY, 0));
+        parts.Add(body, ModelMeshes.BevelledBox(new Vector3(0.38f * b, 0.07f * h, 0.25f * b)), style.Trim, new Vector3(0, hipY + 0.08f * h, 0), glow: true);
+        // A chest wider than the waist; the slimmer the build, the more it narrows.
+        float taper = Math.Clamp(0.45f + 0.3f * b, 0.6f, 0.9f);
+        parts.Add(body, ModelMeshes.BevelledBox(new Vector3(0.48f * b, 0.48f * h, 0.28f * b), taper), style.Suit, new Vector3(0, hipY + 0.34f * h, 0));
+        // Team colour front and back over most of the chest, readable from any side, narrowing with it.
+        float plateTaper = 1f - (1f - taper) * 0.3f / 0.48f;
+        parts.Team(body, ModelMeshes.BevelledBox(new Vector3(0.44f * b, 0.3f * h, 0.05f), plateTaper), new Vector3(0, hipY + 0.4f * h, -0.14f * b));
+        parts.Team(body, ModelMeshes.BevelledBox(new Vector3(0.42f * b, 0.26f * h, 0.04f), plateTaper), new Vector3(0, hipY + 0.4f * h, 0.135f * b));
+        parts.Add(body, ModelMeshes.BevelledBox(new Vector3(0.34f * b, 0.05f * h, 0.22f * b)), style.Trim, new Vector3(0, shoulderY - 0.02f * h, 0), glow: true);
         if (style.Wears.HasFlag(Gear.Backpack))
         {
-            parts.Add(body, ModelMeshes.Box(new Vector3(0.32f * b, 0.34f * h, 0.14f)), style.Trim, new Vector3(0, hipY + 0.36f * h, 0.2f * b), glow: true);
+            parts.Add(body, ModelMeshes.BevelledBox(new Vector3(0.32f * b, 0.34f * h, 0.14f), 0.9f), style.Trim, new Vector3(0, hipY + 0.36f * h, 0.2f * b), glow: true);
             parts.Team(body, ModelMeshes.Box(new Vector3(0.2f * b, 0.04f, 0.02f)), new Vector3(0, hipY + 0.46f * h, 0.275f * b + 0.01f), emission: 0.7f);
         }
         if (style.Wears.HasFlag(Gear.Quills))
@@ -122,9 +125,10 @@ public static class CharacterModels
         float h = style.Height, b = style.Bulk;
         GameObject pivot = body.CreateChild(name);
         pivot.Transform.LocalPosition = new Vector3(x, hipY, 0);
-        parts.Add(pivot, ModelMeshes.Capsule(0.085f * b, 0.84f * h), style.Suit, new Vector3(0, -0.42f * h, 0));
-        parts.Team(pivot, ModelMeshes.Capsule(0.095f * b, 0.3f * h), new Vector3(0, -0.2f * h, 0));
-        parts.Add(pivot, ModelMeshes.Box(new Vector3(0.14f * b, 0.1f * h, 0.26f * b)), style.Trim,
+        // Thigh to ankle, narrowing down.
+        parts.Add(pivot, ModelMeshes.BevelledBox(new Vector3(0.18f * b, 0.84f * h, 0.18f * b), 0.7f), style.Suit, new Vector3(0, -0.42f * h, 0));
+        parts.Team(pivot, ModelMeshes.BevelledBox(new Vector3(0.2f * b, 0.3f * h, 0.2f * b), 0.9f), new Vector3(0, -0.2f * h, 0));
+        parts.Add(pivot, ModelMeshes.BevelledBox(new Vector3(0.15f * b, 0.1f * h, 0.27f * b)), style.Trim,
             new Vector3(0, -hipY + 0.05f * h, -0.03f), glow: true);
         return pivot.Transform;
     }
@@ -138,11 +142,12 @@ public static class CharacterModels
         Quaternion pose = Euler.ToQuaternion(ArmPitch, side * ArmInward, 0f);
         pivot.Transform.LocalRotation = pose;
         if (style.Wears.HasFlag(Gear.HeavyShoulders))
-            parts.Team(aim, ModelMeshes.Box(new Vector3(0.24f * b, 0.14f, 0.24f * b)), new Vector3(side * 0.3f * b, 0.05f, 0));
+            parts.Team(aim, ModelMeshes.BevelledBox(new Vector3(0.26f * b, 0.14f, 0.26f * b)), new Vector3(side * 0.3f * b, 0.05f, 0));
         else
             parts.Team(aim, ModelMeshes.Sphere(0.105f * b), new Vector3(side * 0.28f * b, 0.01f, 0));
-        parts.Add(pivot, ModelMeshes.Capsule(0.07f * b, 0.52f * h), style.Suit, new Vector3(0, -0.26f * h, 0));
-        parts.Team(pivot, ModelMeshes.Capsule(0.08f * b, 0.22f * h), new Vector3(0, -0.1f * h, 0));
+        // Shoulder to wrist, narrowing down to the glove.
+        parts.Add(pivot, ModelMeshes.BevelledBox(new Vector3(0.15f * b, 0.52f * h, 0.15f * b), 0.75f), style.Suit, new Vector3(0, -0.26f * h, 0));
+        parts.Team(pivot, ModelMeshes.BevelledBox(new Vector3(0.17f * b, 0.22f * h, 0.17f * b), 0.9f), new Vector3(0, -0.1f * h, 0));
         parts.Add(pivot, ModelMeshes.Sphere(0.08f * b), style.Trim, new Vector3(0, -0.54f * h, 0), glow: true);
         return (pivot.Transform, pose);
     }
@@ -158,7 +163,7 @@ public static class CharacterModels
         switch (style.Head)
         {
             case HeadShape.Box:
-                parts.Add(aim, ModelMeshes.Box(new Vector3(0.32f, 0.3f, 0.3f)), style.Skin, neck + new Vector3(0, 0.16f, 0));
+                parts.Add(aim, ModelMeshes.BevelledBox(new Vector3(0.32f, 0.3f, 0.3f)), style.Skin, neck + new Vector3(0, 0.16f, 0));
                 front = 0.15f;
                 top = 0.31f;
                 break;
@@ -169,11 +174,13 @@ public static class CharacterModels
                 break;
             default:
                 parts.Add(aim, ModelMeshes.Sphere(0.175f), style.Skin, neck + new Vector3(0, 0.16f, 0));
+                // A helmet over the crown and the back of the head, the face showing below its rim.
+                parts.Add(aim, ModelMeshes.Sphere(0.19f), style.Suit, neck + new Vector3(0, 0.2f, 0.035f));
                 front = 0.16f;
-                top = 0.335f;
+                top = 0.39f;
                 break;
         }
-        parts.Team(aim, ModelMeshes.Box(new Vector3(0.27f, 0.075f, 0.06f)), neck + new Vector3(0, 0.18f, -front), emission: 0.75f);
+        parts.Team(aim, ModelMeshes.BevelledBox(new Vector3(0.28f, 0.08f, 0.07f), 0.9f), neck + new Vector3(0, 0.18f, -front), emission: 0.75f);
         if (style.Wears.HasFlag(Gear.Antenna))
         {
             parts.Add(aim, ModelMeshes.Cylinder(0.014f, 0.3f), style.Trim, neck + new Vector3(0.09f, top + 0.13f, 0.03f));
@@ -188,10 +195,10 @@ public static class CharacterModels
             }
         }
         if (style.Wears.HasFlag(Gear.Crest))
-            parts.Add(aim, ModelMeshes.Box(new Vector3(0.04f, 0.14f, 0.34f)), style.Trim, neck + new Vector3(0, top - 0.02f, 0.02f), glow: true);
+            parts.Add(aim, ModelMeshes.BevelledBox(new Vector3(0.04f, 0.14f, 0.34f)), style.Trim, neck + new Vector3(0, top - 0.02f, 0.02f), glow: true);
         if (style.Wears.HasFlag(Gear.Goggles))
         {
-            parts.Add(aim, ModelMeshes.Box(new Vector3(0.36f, 0.05f, 0.34f)), style.Trim, neck + new Vector3(0, 0.26f, 0));
+            parts.Add(aim, ModelMeshes.BevelledBox(new Vector3(0.36f, 0.05f, 0.34f)), style.Trim, neck + new Vector3(0, 0.26f, 0));
             foreach (float side in (float[])[-1f, 1f])
             {
                 parts.Add(aim, ModelMeshes.Cylinder(0.055f, 0.06f), style.Trim,

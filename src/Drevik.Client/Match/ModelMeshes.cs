@@ -11,9 +11,16 @@ namespace Drevik.Client.Match;
 /// </summary>
 public static class ModelMeshes
 {
+    /// <summary>Cuts a quarter of a part's thinnest side off each edge: round enough to read, still a box.</summary>
+    private const float BevelShare = 0.25f;
+
     private static readonly ConcurrentDictionary<(string Kind, Vector3 Size), Mesh> s_meshes = new();
 
     public static Mesh Box(Vector3 size) => s_meshes.GetOrAdd(("box", size), key => Mesh.CreateBox(key.Size));
+
+    /// <summary>A box with cut edges, its bottom narrowed by <paramref name="taper"/>; the cut is a share of the thinnest side.</summary>
+    public static Mesh BevelledBox(Vector3 size, float taper = 1f) =>
+        s_meshes.GetOrAdd(("bevelled" + taper, size), key => Mesh.CreateBevelledBox(key.Size, BevelShare * MathF.Min(key.Size.X, MathF.Min(key.Size.Y, key.Size.Z)), taper));
 
     public static Mesh Sphere(float radius) =>
         s_meshes.GetOrAdd(("sphere", new Vector3(radius)), key => Mesh.CreateSphere(key.Size.X, Rings(key.Size.X), Segments(key.Size.X)));

@@ -39,6 +39,92 @@ public sealed partial class Mesh
 
     public static Mesh CreateCube(float size = 1f) => CreateBox(new Vector3(size));
 
+    /// <summary>
+    /// A box centred on the origin with its edges and corners cut off by <paramref name="bevel"/> (kept below half its
+    /// thinnest side), so light catches the edges and the shape reads rounder. <paramref name="taper"/> (0 to 1] narrows
+    /// the bottom's width and depth against the top, a chest over a waist. Every face keeps its own vertices and flat
+    /// normal.
+    /// </summary>
+    public static Mesh CreateBevelledBox(Vector3 size, float bevel, float taper = 1f)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bevel);
+        if (taper is <= 0f or > 1f)
+            throw new ArgumentOutOfRangeException(nameof(taper), taper, "The bottom can only be narrower than the top.");
+        Vector3 h = size * 0.5f;
+        float r = MathF.Min(bevel, 0.9f * MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var triangles = new List<int>();
+
+        // The corner (sx, sy, sz)'s point on the face across the given axis.
+        Vector3 Point(int sx, int sy, int sz, int axis)
+        {
+            var p = new Vector3(sx * (h.X - r), sy * (h.Y - r), sz * (h.Z - r));
+            if (axis == 0)
+                p.X = sx * h.X;
+            else if (axis == 1)
+                p.Y = sy * h.Y;
+            else
+                p.Z = sz * h.Z;
+            // Narrowing between the bottom's and the top's cuts, which stay flat rings.
+            float scale = taper + (1f - taper) * Math.Clamp((p.Y + h.Y - r) / (size.Y - 2f * r), 0f, 1f);
+            return new Vector3(p.X * scale, p.Y, p.Z * scale);
+        }
+        Vector3 At(int axis, int along, int b, int sb, int c, int sc, int pointAxis)
+        {
+            Span<int> s = stackalloc int[3];
+            s[axis] = along;
+            s[b] = sb;
+            s[c] = sc;
+            return Point(s[0], s[1], s[2], pointAxis);
+        }
+        void Polygon(params ReadOnlySpan<Vector3> points)
+        {
+            Vector3 normal = points.Length == 3
+                ? Vector3.Cross(points[1] - points[0], points[2] - points[0])
+                : Vector3.Cross(points[2] - points[0], points[3] - points[1]);
+            Vector3 centre = Vector3.Zero;
+            foreach (Vector3 point in points)
+                centre += point / points.Length;
+            // Listed in order round the face; flipped where that runs clockwise seen from outside.
+            bool flip = Vector3.Dot(normal, centre) < 0f;
+            normal = Vector3.Normalize(flip ? -normal : normal);
+            int start = vertices.Count;
+            for (int i = 0; i < points.Length; i++)
+            {
+                vertices.Add(points[flip ? points.Length - 1 - i : i]);
+                normals.Add(normal);
+            }
+            for (int i = 1; i + 1 < points.Length; i++)
+                triangles.AddRange([start, start + i, start + i + 1]);
+        }
+
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int b = (axis + 1) % 3, c = (axis + 2) % 3;
+            foreach (int side in (int[])[-1, 1])
+            {
+                // The flat face across the axis, and the cut along the axis's edge between faces b and c.
+                Polygon(At(axis, side, b, -1, c, -1, axis), At(axis, side, b, 1, c, -1, axis),
+                    At(axis, side, b, 1, c, 1, axis), At(axis, side, b, -1, c, 1, axis));
+                foreach (int sc in (int[])[-1, 1])
+                {
+                    Polygon(At(axis, -1, b, side, c, sc, b), At(axis, 1, b, side, c, sc, b),
+                        At(axis, 1, b, side, c, sc, c), At(axis, -1, b, side, c, sc, c));
+                }
+            }
+        }
+        foreach (int sx in (int[])[-1, 1])
+        {
+            foreach (int sy in (int[])[-1, 1])
+            {
+                foreach (int sz in (int[])[-1, 1])
+                    Polygon(Point(sx, sy, sz, 0), Point(sx, sy, sz, 1), Point(sx, sy, sz, 2));
+            }
+        }
+        return new Mesh([.. vertices], [.. triangles], [.. normals]);
+    }
+
     /// <summary>A UV sphere centred on the origin.</summary>
     public static Mesh CreateSphere(float radius = 0.5f, int rings = 12, int segments = 18) =>
         CreateCapsuleLike(radius, 0f, rings, segments);
