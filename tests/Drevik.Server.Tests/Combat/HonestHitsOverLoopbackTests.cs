@@ -22,6 +22,7 @@ namespace Drevik.Server.Tests.Combat;
 /// over real loopback UDP: it aims at them where its view shows them, follows its shots as the game's client does and
 /// reports what they struck; the server, checking each hit against where the victim was then, refuses almost none.
 /// </summary>
+[Collection(RealTimeLinkCollection.Name)]
 public sealed class HonestHitsOverLoopbackTests(ITestOutputHelper output) : IDisposable
 {
     private const int Carbine = 1;

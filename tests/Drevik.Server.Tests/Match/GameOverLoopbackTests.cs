@@ -14,6 +14,7 @@ using Vector3 = System.Numerics.Vector3;
 namespace Drevik.Server.Tests.Match;
 
 /// <summary>Clients over real loopback UDP against the whole server: lobby, a match with bots, back to the lobby.</summary>
+[Collection(RealTimeLinkCollection.Name)]
 public sealed class GameOverLoopbackTests : IDisposable
 {
     private readonly TempFolder m_folder = new();
