@@ -1,4 +1,5 @@
 using Drevik.Client.Match;
+using Drevik.Data;
 using Drevik.Data.Rows;
 using Drevik.Engine.Rendering;
 using Drevik.Gameplay;
@@ -51,6 +52,25 @@ public sealed class CharacterModelsTests
         Assert.Same(blue, first.Renderer.Mesh);
         Assert.NotSame(blue, second.Renderer.Mesh);
         Assert.Contains(TeamColors.Blue, first.Renderer.Mesh!.Colors!);
+    }
+
+    [Fact]
+    public void EveryCharacterItem_HasALookOfItsOwn_ShapedApartFromTheOthers()
+    {
+        using var match = new MatchHost(withPlayerSystem: false);
+        CharacterItemRow[] items = [.. GameData.Items.OfType<CharacterItemRow>()];
+        Assert.NotEmpty(items);
+
+        // No item falls back to the default look or shares another's.
+        Assert.Equal(items.Length, items.Select(CharacterModels.StyleOf).Distinct().Count());
+        // Told apart by shape, not colour alone: the same team's models differ in extent or in parts.
+        var shapes = items.Select(item =>
+        {
+            CharacterConfig model = CharacterModels.Create(match.Host, item, null);
+            model.SetTeam(Teams.Red);
+            return (item.IDText, Shape: (model.Renderer.Mesh!.Bounds.Size, model.Renderer.Mesh.TriangleCount));
+        }).ToList();
+        Assert.All(shapes, shape => Assert.Single(shapes, other => other.Shape == shape.Shape));
     }
 
     private static CharacterItemRow Item(string name) => new() { Prefab = "Customization/Characters/" + name };
