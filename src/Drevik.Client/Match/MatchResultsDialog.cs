@@ -144,9 +144,7 @@ public sealed class MatchResultsDialog : Dialog
 
     protected override void Compose()
     {
-        GameObject.AddComponent(new UIAnimator(
-            UIClip.PopIn(UIAnimator.InClip, Root, m_window.Parent!),
-            UIClip.PopOut(UIAnimator.OutClip, Root, m_window.Parent!)));
+        PopsIn(m_window);
         GameObject.AddComponent(new TextLocalizer(m_result));
         GameObject.AddComponent(new TextLocalizer(m_lobby.Label!)).TextID = "MB_LOBBY";
         GameObject.AddComponent(new TextLocalizer(m_newMatch.Label!)).TextID = "MB_NEW_MATCH";

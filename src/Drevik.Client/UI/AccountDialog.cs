@@ -78,9 +78,7 @@ public sealed class AccountDialog : Dialog
 
     protected override void Compose()
     {
-        GameObject.AddComponent(new UIAnimator(
-            UIClip.PopIn(UIAnimator.InClip, Root, m_window.Parent!),
-            UIClip.PopOut(UIAnimator.OutClip, Root, m_window.Parent!)));
+        PopsIn(m_window);
         GameObject.AddComponent(new DialogCloseButton(m_close));
         foreach (Text text in m_lines.Concat([m_title, m_level, m_rating, EditName.Label!]))
             GameObject.AddComponent(new TextLocalizer(text));

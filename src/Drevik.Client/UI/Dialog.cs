@@ -1,3 +1,5 @@
+using Drevik.Engine.UI;
+
 namespace Drevik.Client.UI;
 
 /// <summary>A window over the current view (inbox, settings, errors); dialogs stack, the ones below stay visible.</summary>
@@ -27,4 +29,10 @@ public abstract class Dialog : UIScreen
     public void Close() => Manager.PopDialog();
 
     protected override void Popped() => OnClose?.Invoke();
+
+    /// <summary>The dialog pops in and out around its window's frame.</summary>
+    protected void PopsIn(Widget window) =>
+        GameObject.AddComponent(new UIAnimator(
+            UIClip.PopIn(UIAnimator.InClip, Root, window.Parent!),
+            UIClip.PopOut(UIAnimator.OutClip, Root, window.Parent!)));
 }

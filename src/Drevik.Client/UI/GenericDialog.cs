@@ -89,9 +89,7 @@ public sealed class GenericDialog : Dialog
 
     protected override void Compose()
     {
-        GameObject.AddComponent(new UIAnimator(
-            UIClip.PopIn(UIAnimator.InClip, Root, m_window.Parent!),
-            UIClip.PopOut(UIAnimator.OutClip, Root, m_window.Parent!)));
+        PopsIn(m_window);
         GameObject.AddComponent(new DialogCloseButton(m_close));
         foreach (Text text in (Text[])[m_topic, m_description, m_primary.Label!, m_secondary.Label!])
             GameObject.AddComponent(new TextLocalizer(text));

@@ -123,9 +123,7 @@ public sealed class LeaderboardDialog : Dialog
 
     protected override void Compose()
     {
-        GameObject.AddComponent(new UIAnimator(
-            UIClip.PopIn(UIAnimator.InClip, Root, m_window.Parent!),
-            UIClip.PopOut(UIAnimator.OutClip, Root, m_window.Parent!)));
+        PopsIn(m_window);
         GameObject.AddComponent(new DialogCloseButton(m_close));
         GameObject.AddComponent(new TextLocalizer(m_title));
         GameObject.AddComponent(new TextLocalizer(m_status));

@@ -39,9 +39,7 @@ public sealed class LevelSelectionDialog : Dialog
 
     protected override void Compose()
     {
-        GameObject.AddComponent(new UIAnimator(
-            UIClip.PopIn(UIAnimator.InClip, Root, m_window.Parent!),
-            UIClip.PopOut(UIAnimator.OutClip, Root, m_window.Parent!)));
+        PopsIn(m_window);
         GameObject.AddComponent(new TextLocalizer(m_title));
         GameObject.AddComponent(new DialogCloseButton(m_close));
         Widget grid = m_window.Add(new Widget("levels")).Span(new Vector2(0, 0), new Vector2(1, 0.86f));

@@ -54,9 +54,7 @@ public sealed class LevelUpDialog : Dialog
 
     protected override void Compose()
     {
-        GameObject.AddComponent(new UIAnimator(
-            UIClip.PopIn(UIAnimator.InClip, Root, m_window.Parent!),
-            UIClip.PopOut(UIAnimator.OutClip, Root, m_window.Parent!)));
+        PopsIn(m_window);
         GameObject.AddComponent(new DialogCloseButton(m_ok));
         GameObject.AddComponent(new TextLocalizer(m_title));
         GameObject.AddComponent(new TextLocalizer(m_ok.Label!));

@@ -66,9 +66,7 @@ public sealed class MatchMenuDialog : Dialog
 
     protected override void Compose()
     {
-        GameObject.AddComponent(new UIAnimator(
-            UIClip.PopIn(UIAnimator.InClip, Root, m_window.Parent!),
-            UIClip.PopOut(UIAnimator.OutClip, Root, m_window.Parent!)));
+        PopsIn(m_window);
         GameObject.AddComponent(new DialogCloseButton(m_close));
         foreach (Text text in (Text[])[m_level, m_rules, m_resume.Label!, m_settings.Label!, m_leave.Label!])
             GameObject.AddComponent(new TextLocalizer(text));

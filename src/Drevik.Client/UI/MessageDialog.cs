@@ -55,9 +55,7 @@ public abstract class MessageDialog : Dialog
 
     protected override void Compose()
     {
-        GameObject.AddComponent(new UIAnimator(
-            UIClip.PopIn(UIAnimator.InClip, Root, m_window.Parent!),
-            UIClip.PopOut(UIAnimator.OutClip, Root, m_window.Parent!)));
+        PopsIn(m_window);
         foreach (Text text in (Text[])[m_title, m_description, m_button.Label!])
             GameObject.AddComponent(new TextLocalizer(text));
     }

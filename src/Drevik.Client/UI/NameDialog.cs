@@ -112,9 +112,7 @@ public sealed class NameDialog : Dialog
 
     protected override void Compose()
     {
-        GameObject.AddComponent(new UIAnimator(
-            UIClip.PopIn(UIAnimator.InClip, Root, m_window.Parent!),
-            UIClip.PopOut(UIAnimator.OutClip, Root, m_window.Parent!)));
+        PopsIn(m_window);
         GameObject.AddComponent(new DialogCloseButton(m_close));
         foreach (Text text in (Text[])[m_title, m_tip, m_error, Continue.Label!, Randomize.Label!])
             GameObject.AddComponent(new TextLocalizer(text));

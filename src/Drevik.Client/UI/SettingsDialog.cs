@@ -185,9 +185,7 @@ public sealed class SettingsDialog : Dialog
 
     protected override void Compose()
     {
-        GameObject.AddComponent(new UIAnimator(
-            UIClip.PopIn(UIAnimator.InClip, Root, m_window.Parent!),
-            UIClip.PopOut(UIAnimator.OutClip, Root, m_window.Parent!)));
+        PopsIn(m_window);
         GameObject.AddComponent(new DialogCloseButton(m_close));
         foreach ((Text text, string id) in m_labels.Append((m_title, "MT_SETTINGS")).Append((m_support, "MI_SUPPORT_ID")))
             GameObject.AddComponent(new TextLocalizer(text)).TextID = id;
