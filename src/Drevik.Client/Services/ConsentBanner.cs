@@ -6,8 +6,8 @@ using Drevik.Engine.UI;
 namespace Drevik.Client.Services;
 
 /// <summary>
-/// The analytics question, a strip at the top of the main menu that does not stand in the way of playing: Accept or
-/// Decline answers it and removes it. It hides while another view or an arena is up.
+/// The analytics question, a strip at the top of the main menu right of the player's card, that does not stand in
+/// the way of playing: Accept or Decline answers it and removes it. It hides while another view or an arena is up.
 /// </summary>
 public sealed class ConsentBanner : Component
 {
@@ -32,10 +32,10 @@ public sealed class ConsentBanner : Component
     {
         GameObject.AddComponent(m_canvas);
         m_panel = m_canvas.Canvas.Add(new Image("consent") { Color = Theme.Panel.WithAlpha(0.92f) })
-            .Pin(new Vector2(0.5f, 1), new Vector2(760, 190), new Vector2(0, -30));
-        Text topic = m_panel.Add(Widgets.Label("", 34, Theme.Accent, name: "topic")).Span(new Vector2(0.04f, 0.74f), new Vector2(0.96f, 0.96f));
+            .Pin(new Vector2(0.5f, 1), new Vector2(860, 240), new Vector2(110, -30));
+        Text topic = m_panel.Add(Widgets.Label("", 34, Theme.Accent, name: "topic")).Span(new Vector2(0.04f, 0.78f), new Vector2(0.96f, 0.96f));
         topic.Font = Theme.BoldFont;
-        Text question = m_panel.Add(Widgets.Label("", 24, Theme.Text, name: "question")).Span(new Vector2(0.04f, 0.36f), new Vector2(0.96f, 0.74f));
+        Text question = m_panel.Add(Widgets.Label("", 24, Theme.Text, name: "question")).Span(new Vector2(0.04f, 0.32f), new Vector2(0.96f, 0.78f));
         Accept = m_panel.Add(Widgets.PrimaryButton("accept")).Pin(new Vector2(0.5f, 0), new Vector2(220, 56), new Vector2(130, 14));
         Decline = m_panel.Add(Widgets.SecondaryButton("decline")).Pin(new Vector2(0.5f, 0), new Vector2(220, 56), new Vector2(-130, 14));
         foreach ((Text text, string id) in (ReadOnlySpan<(Text, string)>)
