@@ -95,7 +95,7 @@ public sealed class Killcam : Component
         if (m_playing is not { } playing)
             return;
         NanoTime shown = playing.From + (now - playing.Started);
-        if (shown > playing.From + Span || Input.GetKeyDown(Keys.Jump) || Keys.Fire.WasPressed(Input))
+        if (shown > playing.From + Span || Keys.Jump.WasPressed(Input) || Keys.Fire.WasPressed(Input))
         {
             Stop();
             return;

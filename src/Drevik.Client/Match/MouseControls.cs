@@ -36,7 +36,7 @@ public sealed class MouseControls(MatchServices services) : Component
     protected override void Update()
     {
         Settings.KeyBindings keys = Keys;
-        if (Input.GetKeyDown(keys.ToggleCursor))
+        if (keys.ToggleCursor.WasPressed(Input))
             Input.CursorLocked = !Input.CursorLocked;
         if (Input.GetKeyDown(Key.Escape))
             Input.CursorLocked = false;
@@ -67,7 +67,7 @@ public sealed class MouseControls(MatchServices services) : Component
             (m_firing, m_firingFollows) = (null, false);
             return;
         }
-        if (Input.GetKey(keys.Jump))
+        if (keys.Jump.IsHeld(Input))
             local.Jump();
         Combat(local, keys);
         Vector2 mouse = Input.MouseDelta * (keys.MouseSensitivity * CameraTurning.SensitivityScale);
@@ -140,8 +140,8 @@ public sealed class MouseControls(MatchServices services) : Component
     private Vector2 Stick(Settings.KeyBindings keys)
     {
         var stick = new Vector2(
-            (Input.GetKey(keys.Right) ? 1 : 0) - (Input.GetKey(keys.Left) ? 1 : 0),
-            (Input.GetKey(keys.Forward) ? 1 : 0) - (Input.GetKey(keys.Back) ? 1 : 0));
+            (keys.Right.IsHeld(Input) ? 1 : 0) - (keys.Left.IsHeld(Input) ? 1 : 0),
+            (keys.Forward.IsHeld(Input) ? 1 : 0) - (keys.Back.IsHeld(Input) ? 1 : 0));
         return stick.LengthSquared() > 1f ? Vector2.Normalize(stick) : stick;
     }
 

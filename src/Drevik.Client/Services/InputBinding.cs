@@ -5,30 +5,40 @@ using Drevik.Engine.Input;
 namespace Drevik.Client.Services;
 
 /// <summary>
-/// A control bound to a key or a mouse button, stored as the key's name ("F", "Digit1") or as "Mouse" and the
-/// button's name ("MouseLeft", "MouseRight").
+/// A control bound to a key, a mouse button or a gamepad button, stored as the key's name ("F", "Digit1"), as
+/// "Mouse" and the button's name ("MouseLeft", "MouseRight") or as "Pad" and the gamepad button's ("PadSouth").
 /// </summary>
 [JsonConverter(typeof(InputBinding.Converter))]
 public readonly record struct InputBinding
 {
     private const string MousePrefix = "Mouse";
+    private const string PadPrefix = "Pad";
 
-    private InputBinding(Key? key, MouseButton? button) => (Key, Button) = (key, button);
+    private InputBinding(Key? key, MouseButton? button, GamepadButton? pad) => (Key, Button, Pad) = (key, button, pad);
 
     public Key? Key { get; }
 
     public MouseButton? Button { get; }
 
+    /// <summary>A button on any connected gamepad.</summary>
+    public GamepadButton? Pad { get; }
+
     /// <summary>Bound to something: false only for what a stored name that means nothing reads as.</summary>
-    public bool IsBound => Key != null || Button != null;
+    public bool IsBound => Key != null || Button != null || Pad != null;
 
-    public static InputBinding Of(Key key) => new(key, null);
+    public static InputBinding Of(Key key) => new(key, null, null);
 
-    public static InputBinding Of(MouseButton button) => new(null, button);
+    public static InputBinding Of(MouseButton button) => new(null, button, null);
 
-    /// <summary>The binding a stored name means, or none for a name that is neither a key nor a mouse button.</summary>
+    public static InputBinding Of(GamepadButton pad) => new(null, null, pad);
+
+    /// <summary>The binding a stored name means, or none for a name that is no key, mouse button or gamepad button.</summary>
     public static InputBinding? Parse(string text)
     {
+        if (text.StartsWith(PadPrefix, StringComparison.Ordinal)
+            && Enum.TryParse(text[PadPrefix.Length..], ignoreCase: false, out GamepadButton pad) && Enum.IsDefined(pad)
+            && pad != GamepadButton.None)
+            return Of(pad);
         if (text.StartsWith(MousePrefix, StringComparison.Ordinal)
             && Enum.TryParse(text[MousePrefix.Length..], ignoreCase: false, out MouseButton button) && Enum.IsDefined(button))
             return Of(button);
@@ -38,15 +48,28 @@ public readonly record struct InputBinding
     }
 
     public bool IsHeld(InputState input) =>
-        Key is { } key ? input.GetKey(key) : Button is { } button && input.GetMouseButton(button);
+        Key is { } key ? input.GetKey(key) : Button is { } button ? input.GetMouseButton(button) : AnyPad(input.GetGamepadButton);
 
     public bool WasPressed(InputState input) =>
-        Key is { } key ? input.GetKeyDown(key) : Button is { } button && input.GetMouseButtonDown(button);
+        Key is { } key ? input.GetKeyDown(key) : Button is { } button ? input.GetMouseButtonDown(button) : AnyPad(input.GetGamepadButtonDown);
 
     public bool WasReleased(InputState input) =>
-        Key is { } key ? input.GetKeyUp(key) : Button is { } button && input.GetMouseButtonUp(button);
+        Key is { } key ? input.GetKeyUp(key) : Button is { } button ? input.GetMouseButtonUp(button) : AnyPad(input.GetGamepadButtonUp);
 
-    public override string ToString() => Key is { } key ? key.ToString() : Button is { } button ? MousePrefix + button : "";
+    public override string ToString() =>
+        Key is { } key ? key.ToString() : Button is { } button ? MousePrefix + button : Pad is { } pad ? PadPrefix + pad : "";
+
+    private bool AnyPad(Func<int, GamepadButton, bool> state)
+    {
+        if (Pad is not { } pad)
+            return false;
+        for (int i = 0; i < InputState.MaxGamepads; i++)
+        {
+            if (state(i, pad))
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>
     /// Reads and writes the stored name. A name that means nothing reads as unbound, and the control keeps its
@@ -60,7 +83,7 @@ public readonly record struct InputBinding
             if (text != null && Parse(text) is { } binding)
                 return binding;
             reader.Skip();
-            Engine.Log.Warning($"The control binding {text ?? "(not a name)"} is neither a key nor a mouse button; the default stays.");
+            Engine.Log.Warning($"The control binding {text ?? "(not a name)"} is no key, mouse button or gamepad button; the default stays.");
             return default;
         }
 

@@ -18,7 +18,7 @@ public sealed class InputBindingTests
         Assert.Equal(fire, settings.Keys.Fire.ToString());
         Assert.Equal(hook, settings.Keys.Hook.ToString());
         // Everything else of the file is still read.
-        Assert.Equal(Key.W, settings.Keys.Forward);
+        Assert.Equal(InputBinding.Of(Key.W), settings.Keys.Forward);
     }
 
     [Fact]

@@ -82,7 +82,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         Settings.KeyBindings keys = SettingsFile.Parse(json)!.Keys;
 
-        Assert.Equal((forward, jump, Drevik.Engine.Input.Key.S), (keys.Forward, keys.Jump, keys.Back));
+        Assert.Equal((forward, jump, Drevik.Engine.Input.Key.S), (keys.Forward.Key, keys.Jump.Key, keys.Back.Key));
     }
 
     [Fact]
