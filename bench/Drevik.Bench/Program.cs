@@ -34,6 +34,8 @@ public static class Program
             Attacks.AttackRunner.Run(args);
         else if (args is ["client-attack", ..])
             ClientAttacks.ClientAttackRunner.Run(args);
+        else if (args is ["fuzz", ..])
+            Fuzz.FuzzCommand.Run(args);
         else if (args is ["combat", ..])
             Combat.CombatRunner.Run(args.Length > 1 ? args[1] : null);
         else

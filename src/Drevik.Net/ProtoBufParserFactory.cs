@@ -20,6 +20,20 @@ public sealed class ProtoBufParserFactory : IParserFactory
             opcode,
             typeof(T),
             (sink, message) => Serializer.Serialize(sink, (T)message),
-            body => Serializer.Deserialize<T>(ProtoCanonical.Of(body, schema))!);
+            body => Read<T>(body, schema)!);
+    }
+
+    /// <exception cref="InvalidDataException">The body is refused.</exception>
+    private static T Read<T>(ReadOnlySpan<byte> body, ProtoSchema schema)
+    {
+        try
+        {
+            return Serializer.Deserialize<T>(ProtoCanonical.Of(body, schema))!;
+        }
+        catch (OverflowException e)
+        {
+            // protobuf-net's word for a value wider than its 8- or 16-bit field; one refusal for every body.
+            throw new InvalidDataException($"Message does not decode: {e.Message}", e);
+        }
     }
 }

@@ -8,7 +8,7 @@ namespace Drevik.Net;
 /// Brings a message body into the form protobuf-net reads the way standard parsers read the original: a
 /// repeated number field whose entries come both packed and one by one is read whole, a 32-bit field sent as
 /// a longer varint keeps its low 32 bits, a bool is true for any varint but zero, a known field in the wrong
-/// wire type is skipped as unknown; a text field that is not UTF-8, a malformed varint, a length past the end
+/// wire type is skipped as unknown; a text field that is not UTF-8, a malformed varint or one wider than 64 bits, a length past the end
 /// or nesting <see cref="MaxDepth"/> deep refuse the message.
 /// </summary>
 /// <remarks>
@@ -137,7 +137,8 @@ internal static class ProtoCanonical
                     return Walk(nested, field.Nested!, null, depth + 1);
                 }
 
-                var inner = new ArrayBufferWriter<byte>(nested.Length);
+                // An empty nested record is legal, and the writer takes no capacity of zero.
+                var inner = new ArrayBufferWriter<byte>(Math.Max(nested.Length, 1));
                 Walk(nested, field.Nested!, inner, depth + 1);
                 WriteVarint(output, (ulong)inner.WrittenCount);
                 output.Write(inner.WrittenSpan);
@@ -240,6 +241,12 @@ internal static class ProtoCanonical
             }
 
             byte next = body[at++];
+            if (shift == 63 && next > 1)
+            {
+                // protobuf-net throws an overflow on these bits instead of refusing the body.
+                throw Refused("a varint is wider than 64 bits");
+            }
+
             value |= (ulong)(next & 0x7F) << shift;
             if (next < 0x80)
             {

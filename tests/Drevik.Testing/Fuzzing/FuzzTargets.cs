@@ -1,0 +1,180 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Collections;
+using System.Reflection;
+using System.Text;
+using Drevik.Data.Csv;
+using Drevik.Net;
+using Drevik.Protocol;
+using Drevik.Protocol.Match;
+using ProtoBuf;
+
+namespace Drevik.Testing.Fuzzing;
+
+/// <summary>The parsers outside input reaches, each with a corpus of valid inputs built here.</summary>
+public static class FuzzTargets
+{
+    private static readonly Lazy<Codec> s_codec = new(() => new Codec());
+
+    public static IReadOnlyList<FuzzTarget> All => [MessageBody, Movement, CsvTable];
+
+    public static FuzzTarget? Find(string name) => All.FirstOrDefault(target => target.Name == name);
+
+    /// <summary>
+    /// A framed message as the codec's receive reads it: opcode, high byte first, then the body through the
+    /// registered entry. Every catalogue message is in the corpus with each field set.
+    /// </summary>
+    public static FuzzTarget MessageBody => new(
+        "codec",
+        s_codec.Value.Corpus,
+        input =>
+        {
+            if (input.Length >= sizeof(ushort)
+                && s_codec.Value.FindParser(BinaryPrimitives.ReadUInt16BigEndian(input)) is { } entry)
+            {
+                entry.Deserialize(input.AsSpan(sizeof(ushort)));
+            }
+        },
+        // A movement record shorter than its 15 bytes is refused by its own reader, naming its source.
+        e => e is InvalidDataException or ProtoException or ArgumentOutOfRangeException { ParamName: "source" },
+        size => 64 * 1024 + 256L * size);
+
+    /// <summary>One movement update and a bundle of them, read from the same body.</summary>
+    public static FuzzTarget Movement => new(
+        "movement",
+        [Record(1), [.. Record(2), .. Record(3), .. Record(200)], []],
+        input =>
+        {
+            PhysUpdateBundle.Read(input);
+            PhysUpdate.Read(input);
+        },
+        e => e is ArgumentOutOfRangeException,
+        size => 4096 + 4L * size);
+
+    /// <summary>A table read with each of the reader's options.</summary>
+    public static FuzzTarget CsvTable => new(
+        "csv",
+        [
+            Encoding.UTF8.GetBytes("id,name,damage\n1,Rail,90\n2,\"Ham, mer\",45\r\n"),
+            Encoding.UTF8.GetBytes("\"a \"\"quoted\"\" cell\",x\n\n,\n"),
+            Encoding.UTF8.GetBytes(" one , two \n three,four "),
+        ],
+        input =>
+        {
+            string text = Encoding.UTF8.GetString(input);
+            foreach (CSV.Options options in Enum.GetValues<CSV.Options>())
+            {
+                CSV.Parse(text, options);
+            }
+
+            CSV.Parse(text, CSV.Options.Trim | CSV.Options.PreserveEmptyRows);
+        },
+        _ => false,
+        size => 64 * 1024 + 512L * size);
+
+    private static byte[] Record(byte id)
+    {
+        var bytes = new byte[PhysUpdate.SizeSerialized];
+        new PhysUpdate { ID = id, Timestamp = 123456, X = 1.5f, Y = -20f, Z = 300f, RotY = 90f, RotX = -45f }.Write(bytes);
+        return bytes;
+    }
+
+    /// <summary>The message catalogue, and one framed message of each of its types with every field set.</summary>
+    private sealed class Codec : UDPBase
+    {
+        public Codec()
+            : base(null)
+        {
+            Corpus = [.. MessageCatalogue.Register(this).Select(Framed)];
+        }
+
+        public IReadOnlyList<byte[]> Corpus { get; }
+
+        private byte[] Framed(ParserEntry entry)
+        {
+            var sink = new ArrayBufferWriter<byte>();
+            SerializeOpcode(sink, entry.Opcode);
+            entry.Serialize(sink, Filled(entry.Type, depth: 0) ?? throw new InvalidOperationException($"{entry.Type} has no default"));
+            return sink.WrittenSpan.ToArray();
+        }
+
+        /// <summary>A value of <paramref name="type"/> with each settable property given a value not its default.</summary>
+        private static object? Filled(Type type, int depth)
+        {
+            if (Nullable.GetUnderlyingType(type) is { } underlying)
+            {
+                return Filled(underlying, depth);
+            }
+
+            if (type.IsEnum)
+            {
+                Array values = Enum.GetValues(type);
+                return values.GetValue(values.Length - 1);
+            }
+
+            object? simple = Type.GetTypeCode(type) switch
+            {
+                TypeCode.Boolean => true,
+                TypeCode.Byte => (byte)9,
+                TypeCode.SByte => (sbyte)-3,
+                TypeCode.Int16 => (short)-300,
+                TypeCode.UInt16 => (ushort)40000,
+                TypeCode.Int32 => -70000,
+                TypeCode.UInt32 => 3000000000u,
+                TypeCode.Int64 => -5000000000L,
+                TypeCode.UInt64 => 9000000000UL,
+                TypeCode.Single => 1.5f,
+                TypeCode.Double => -2.25,
+                TypeCode.String => "név",
+                _ => null,
+            };
+            if (simple is not null || depth > 3)
+            {
+                return simple;
+            }
+
+            if (type == typeof(byte[]))
+            {
+                return new byte[] { 1, 2, 3 };
+            }
+
+            if (type.IsArray || (type.IsGenericType && typeof(IList).IsAssignableFrom(type)))
+            {
+                Type elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+                if (Filled(elementType, depth + 1) is not { } element)
+                {
+                    return null;
+                }
+
+                var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+                list.Add(element);
+                list.Add(Filled(elementType, depth + 1));
+                if (!type.IsArray)
+                {
+                    return list;
+                }
+
+                Array array = Array.CreateInstance(elementType, list.Count);
+                list.CopyTo(array, 0);
+                return array;
+            }
+
+            if (type.IsAbstract || type.IsInterface || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null))
+            {
+                return null;
+            }
+
+            object value = Activator.CreateInstance(type)!;
+            foreach (PropertyInfo property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (property.CanWrite && property.GetIndexParameters().Length == 0
+                    && Filled(property.PropertyType, depth + 1) is { } field)
+                {
+                    property.SetValue(value, field);
+                }
+            }
+
+            return value;
+        }
+    }
+}
