@@ -12,7 +12,8 @@ namespace Drevik.Client.Match;
 
 /// <summary>
 /// The interface over a match: name plates, the crosshair, the weapons and health, the scoreboard clock, the
-/// combat messages, the countdowns, the respawn timer, the recap of a death and the killer's view of it.
+/// combat messages, the countdowns, the respawn timer, the recap of a death, the killer's view of it and the
+/// scoreboard while its key is held.
 /// </summary>
 public static class MatchHud
 {
@@ -51,6 +52,7 @@ public static class MatchHud
         hud.AddComponent(new DeathRecapPanel(root));
         hud.AddComponent(new Killcam(root));
         hud.AddComponent(new MatchFlowView(root, start, end));
+        hud.AddComponent(new ScoreboardPanel(root));
     }
 
     /// <summary>A dot with four short ticks, outlined so it reads on bright and dark walls alike.</summary>

@@ -36,8 +36,9 @@ public sealed class MouseControls(MatchServices services) : Component
     protected override void Update()
     {
         Settings.KeyBindings keys = Keys;
+        // The key also holds up the scoreboard, so it only ever takes the mouse; Escape lets it go.
         if (keys.ToggleCursor.WasPressed(Input))
-            Input.CursorLocked = !Input.CursorLocked;
+            Input.CursorLocked = true;
         if (Input.GetKeyDown(Key.Escape))
             Input.CursorLocked = false;
         if (IsBlocked)

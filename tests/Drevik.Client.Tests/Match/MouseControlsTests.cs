@@ -66,10 +66,22 @@ public sealed class MouseControlsTests
         float pitch = Euler.FromQuaternion(local.CameraNode.Rotation).X;
         Assert.Equal(CameraTurning.MaxPitch, pitch, 0.05f);
 
+        // Tab holds up the scoreboard: it keeps the mouse; Escape lets it go, and Tab takes it back.
         match.Host.Input.Simulated.PressKey(Key.Tab);
+        match.Frame();
+        match.Host.Input.Simulated.ReleaseKey(Key.Tab);
+        match.Frame();
+        Assert.True(match.Host.Input.CursorLocked, "holding Tab for the scoreboard lets the mouse go");
+        match.Host.Input.Simulated.PressKey(Key.Escape);
+        match.Frame();
+        match.Host.Input.Simulated.ReleaseKey(Key.Escape);
         match.Frame();
         Assert.False(match.Host.Input.CursorLocked);
         MoveMouse(match, new Vector2(100, 0));
+        Assert.Equal(yaw, Euler.FromQuaternion(local.RotateYNode.LocalRotation).Y, 0.01f);
+        match.Host.Input.Simulated.PressKey(Key.Tab);
+        match.Frame();
+        Assert.True(match.Host.Input.CursorLocked, "Tab takes the mouse back");
         Assert.Equal(yaw, Euler.FromQuaternion(local.RotateYNode.LocalRotation).Y, 0.01f);
     }
 
