@@ -1,4 +1,5 @@
 using System.Globalization;
+using Drevik.Testing;
 using Drevik.Testing.Fuzzing;
 
 namespace Drevik.Bench.Fuzz;
@@ -16,10 +17,11 @@ public static class FuzzCommand
         string name = args.Length > 1 ? args[1] : "all";
         int count = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1_000_000;
         int seed = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1;
+        using var folder = new TempFolder();
         IReadOnlyList<FuzzTarget> targets = name == "all"
-            ? FuzzTargets.All
-            : [FuzzTargets.Find(name) ?? throw new ArgumentException(
-                $"No fuzz target '{name}'; there are {string.Join(", ", FuzzTargets.All.Select(t => t.Name))}")];
+            ? FuzzTargets.All(folder)
+            : [FuzzTargets.Find(name, folder) ?? throw new ArgumentException(
+                $"No fuzz target '{name}'; there are {string.Join(", ", FuzzTargets.All(folder).Select(t => t.Name))}")];
         foreach (FuzzTarget target in targets)
         {
             FuzzReport report = FuzzRunner.Run(target, count, seed, s_timeLimit);

@@ -8,13 +8,16 @@ namespace Drevik.Protocol.Tests.Fuzzing;
 /// </summary>
 public class FuzzTests
 {
-    public static TheoryData<string> Targets => new(FuzzTargets.MessageBody.Name, FuzzTargets.Movement.Name);
+    private static readonly Dictionary<string, FuzzTarget> s_targets =
+        new[] { FuzzTargets.MessageBody, FuzzTargets.Movement }.ToDictionary(target => target.Name);
+
+    public static TheoryData<string> Targets => new(s_targets.Keys);
 
     [Theory]
     [MemberData(nameof(Targets))]
     public void ShortRun_FindsNothing(string name)
     {
-        FuzzTarget target = FuzzTargets.Find(name)!;
+        FuzzTarget target = s_targets[name];
 
         FuzzReport report = FuzzRunner.Run(target, count: 5000, seed: 29, TimeSpan.FromSeconds(5));
 

@@ -3,10 +3,13 @@ using System.Buffers.Binary;
 using System.Collections;
 using System.Reflection;
 using System.Text;
+using System.Text.Json;
 using Drevik.Data.Csv;
+using Drevik.Data.Download;
 using Drevik.Net;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
+using Drevik.Server;
 using ProtoBuf;
 
 namespace Drevik.Testing.Fuzzing;
@@ -16,9 +19,12 @@ public static class FuzzTargets
 {
     private static readonly Lazy<Codec> s_codec = new(() => new Codec());
 
-    public static IReadOnlyList<FuzzTarget> All => [MessageBody, Movement, CsvTable];
+    /// <param name="folder">Where the targets that read files write their inputs.</param>
+    public static IReadOnlyList<FuzzTarget> All(TempFolder folder) =>
+        [MessageBody, Movement, CsvTable, Manifest, ServerSettingsFile(folder)];
 
-    public static FuzzTarget? Find(string name) => All.FirstOrDefault(target => target.Name == name);
+    public static FuzzTarget? Find(string name, TempFolder folder) =>
+        All(folder).FirstOrDefault(target => target.Name == name);
 
     /// <summary>
     /// A framed message as the codec's receive reads it: opcode, high byte first, then the body through the
@@ -71,6 +77,42 @@ public static class FuzzTargets
         },
         _ => false,
         size => 64 * 1024 + 512L * size);
+
+    /// <summary>A downloaded data set's manifest, read and checked against the files it must list.</summary>
+    public static FuzzTarget Manifest => new(
+        "manifest",
+        [
+            Encoding.UTF8.GetBytes(new GameDataManifest
+            {
+                Timestamp = 20270104103000,
+                Files = { ["weapons.csv"] = new string('a', 64), ["arenas.csv"] = new string('0', 64) },
+            }.Save()),
+            Encoding.UTF8.GetBytes("{\"Timestamp\":1,\"Files\":{}}"),
+        ],
+        input => GameDataManifest.Load(Encoding.UTF8.GetString(input)).Problem(["weapons.csv", "arenas.csv"]),
+        e => e is JsonException,
+        size => 64 * 1024 + 64L * size);
+
+    /// <summary>The server's settings file, written to <paramref name="folder"/> and loaded from there.</summary>
+    public static FuzzTarget ServerSettingsFile(TempFolder folder)
+    {
+        string path = folder.File("server.json");
+        ServerSettings.Load(path);
+        byte[] defaults = File.ReadAllBytes(path);
+        return new FuzzTarget(
+            "server-settings",
+            [
+                defaults,
+                Encoding.UTF8.GetBytes("{\n  // local test\n  \"GamePort\": 0,\n  \"Debug\": true,\n  \"Bots\": {},\n}"),
+            ],
+            input =>
+            {
+                File.WriteAllBytes(path, input);
+                ServerSettings.Load(path);
+            },
+            e => e is InvalidDataException,
+            size => 256 * 1024 + 64L * size);
+    }
 
     private static byte[] Record(byte id)
     {
