@@ -82,6 +82,7 @@ public class BaseSocket : ISocket
             int taken = LinuxDatagrams.Receive(m_socket.SafeHandle, batch);
             if (taken > 0)
             {
+                batch.Took(taken, batch.CouldGrow(taken) && DatagramWaiting());
                 return taken;
             }
 
@@ -94,5 +95,18 @@ public class BaseSocket : ISocket
         }
 
         return batch.TakeOne(this);
+    }
+
+    /// <summary>Whether a datagram waits; a socket closed meanwhile says no and fails the next receive instead, so the datagrams just taken are kept.</summary>
+    private bool DatagramWaiting()
+    {
+        try
+        {
+            return m_socket.Available > 0;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            return false;
+        }
     }
 }

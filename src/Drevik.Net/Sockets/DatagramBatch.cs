@@ -5,8 +5,8 @@ namespace Drevik.Net.Sockets;
 
 /// <summary>
 /// Room for the datagrams one receive call takes: a buffer and a sender address each. It starts with one
-/// slot and doubles, up to its largest size, each time a call fills every slot, so a socket that never has
-/// a queue keeps one buffer.
+/// slot and doubles, up to its largest size, each time a call fills every slot and more still wait, so a
+/// socket that never has a queue keeps one buffer.
 /// </summary>
 /// <remarks>
 /// Buffers are pinned, so the system can write into them directly, and not cleared on allocation, so a
@@ -48,11 +48,18 @@ public sealed class DatagramBatch
 
     public int Size(int index) => m_sizes[index];
 
-    /// <summary>What a call took: <paramref name="count"/> datagrams, their sizes already set.</summary>
-    internal void Took(int count)
+    /// <summary>Whether a call that took <paramref name="count"/> datagrams would grow the batch if more still wait.</summary>
+    internal bool CouldGrow(int count) => count == Capacity && Capacity < MaxCount;
+
+    /// <summary>What a call took.</summary>
+    /// <param name="count">Datagrams taken, their sizes already set.</param>
+    /// <param name="moreWaiting">Whether a datagram still waited once the call was done.</param>
+    internal void Took(int count, bool moreWaiting)
     {
         Count = count;
-        if (count == Capacity && Capacity < MaxCount)
+
+        // At one slot every call is full, so only a datagram left waiting shows a queue the batch is too small for.
+        if (moreWaiting && CouldGrow(count))
         {
             Grow(Math.Min(MaxCount, Capacity * 2));
         }
@@ -60,11 +67,11 @@ public sealed class DatagramBatch
 
     internal void SetSize(int index, int size) => m_sizes[index] = size;
 
-    /// <summary>The plain path: one datagram through <see cref="ISocket.ReceiveFrom"/>.</summary>
+    /// <summary>The plain path: one datagram through <see cref="ISocket.ReceiveFrom"/>, which only ever needs slot 0.</summary>
     internal int TakeOne(ISocket socket)
     {
         m_sizes[0] = socket.ReceiveFrom(m_buffers[0], m_addresses[0]);
-        Took(1);
+        Count = 1;
         return 1;
     }
 

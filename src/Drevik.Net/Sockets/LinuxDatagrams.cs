@@ -31,7 +31,7 @@ internal static unsafe partial class LinuxDatagrams
     public static bool Available { get; } = OperatingSystem.IsLinux() && (RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64);
 
     /// <summary>Blocks until one datagram is there, then takes it and whatever else waits, up to the batch's capacity.</summary>
-    /// <returns>Datagrams taken, or <see cref="Failed"/>, <see cref="Unsupported"/> or <see cref="Closed"/>.</returns>
+    /// <returns>Datagrams taken, their sizes and senders set in the batch, or <see cref="Failed"/>, <see cref="Unsupported"/> or <see cref="Closed"/>.</returns>
     public static int Receive(SafeSocketHandle socket, DatagramBatch batch)
     {
         int capacity = batch.Capacity;
@@ -79,7 +79,6 @@ internal static unsafe partial class LinuxDatagrams
             address.Size = nameLength;
         }
 
-        batch.Took(taken);
         return taken;
     }
 

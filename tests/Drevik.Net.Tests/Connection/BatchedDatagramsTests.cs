@@ -72,7 +72,33 @@ public class BatchedDatagramsTests
 
         Assert.Equal(sent, received);
         Assert.Equal(batched && socket.Batched, calls < sent.Count);
+        Assert.Equal(batched && socket.Batched, batch.Capacity > 1);
         Assert.Equal(batched && OperatingSystem.IsLinux(), socket.Batched);
+    }
+
+    /// <summary>
+    /// Receive calls, each the datagrams it took and a '+' where more still waited after it, and the slots
+    /// the batch has after each call.
+    /// </summary>
+    [Theory]
+    [InlineData(32, "1 1 1 1", "1 1 1 1")]
+    [InlineData(32, "1+ 1 1", "2 2 2")]
+    [InlineData(32, "1+ 1+ 2 2+", "2 2 2 4")]
+    [InlineData(32, "1+ 2+ 4+ 8+ 16+ 32+ 32+", "2 4 8 16 32 32 32")]
+    [InlineData(3, "1+ 2+ 3+", "2 3 3")]
+    [InlineData(1, "1+ 1+", "1 1")]
+    public void Took_GrowsOnlyWhenEverySlotFilledAndMoreWaited(int maxCount, string calls, string capacities)
+    {
+        var batch = new DatagramBatch(AddressFamily.InterNetwork, maxCount, bufferSize: 16);
+        var seen = new List<int>();
+        foreach (string call in calls.Split(' '))
+        {
+            batch.Took(int.Parse(call.TrimEnd('+')), call.EndsWith('+'));
+            Assert.Equal(int.Parse(call.TrimEnd('+')), batch.Count);
+            seen.Add(batch.Capacity);
+        }
+
+        Assert.Equal(capacities, string.Join(' ', seen));
     }
 
     /// <summary>More datagrams than one system call takes, to two receivers, from offsets inside larger buffers.</summary>
