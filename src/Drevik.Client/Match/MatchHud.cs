@@ -11,7 +11,7 @@ using Vector2 = System.Numerics.Vector2;
 namespace Drevik.Client.Match;
 
 /// <summary>
-/// The interface over a match: name plates, the crosshair, the weapons and health, the scoreboard clock, the
+/// The interface over a match: name plates, the crosshair and its hit marker, the weapons and health, the scoreboard clock, the
 /// combat messages, the countdowns, the respawn timer, the recap of a death, the killer's view of it and the
 /// scoreboard while its key is held.
 /// </summary>
@@ -35,6 +35,7 @@ public static class MatchHud
         hud.AddComponent(new NamePlates(plates));
         Crosshair(root);
         hud.AddComponent(new HookReticle(root));
+        hud.AddComponent(new HitMarker(root));
         hud.AddComponent(new WeaponBar(root));
         hud.AddComponent(new HealthReadout(root));
         hud.AddComponent(new MatchClock(root));

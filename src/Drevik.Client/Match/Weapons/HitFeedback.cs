@@ -8,6 +8,9 @@ public static class HitFeedback
     /// <summary>A hit by the observed player was confirmed: whether it was a head shot.</summary>
     public static event Action<bool>? OnDealt;
 
+    /// <summary>The observed player's shot took someone out.</summary>
+    public static event Action? OnKilled;
+
     /// <summary>The server's word on a health change; <paramref name="observed"/> is the observed player.</summary>
     public static void HealthChanged(HealthChange change, int observed)
     {
@@ -19,7 +22,9 @@ public static class HitFeedback
 
     public static void Killed(KillMessage kill, int observed)
     {
-        if (kill.Perp is { } perp && perp == observed && kill.Victim != observed)
-            HudSounds.Play(HudSounds.Frag);
+        if (kill.Perp is not { } perp || perp != observed || kill.Victim == observed)
+            return;
+        HudSounds.Play(HudSounds.Frag);
+        OnKilled?.Invoke();
     }
 }
