@@ -45,7 +45,7 @@ public static class MatchScenes
         match.AddComponent<QualityMeasurement>();
         // The search for the next match starts from the results, over the arena.
         ScreenScene.Create(scene, [MatchmakingView.Template],
-            [MatchResultsDialog.Template, MatchMenuDialog.Template, SettingsDialog.Template]);
+            [MatchResultsDialog.Template, MatchMenuDialog.Template, SettingsDialog.Template, KeyBindingsDialog.Template]);
     }
 
     private static IEnumerable<float> Build(Scene scene, string name)

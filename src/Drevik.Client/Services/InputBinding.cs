@@ -47,6 +47,27 @@ public readonly record struct InputBinding
         return null;
     }
 
+    /// <summary>The first key, mouse button or gamepad button that went down this frame, if any.</summary>
+    public static InputBinding? PressedIn(InputState input)
+    {
+        foreach (Engine.Input.Key key in Enum.GetValues<Engine.Input.Key>())
+        {
+            if (key != Engine.Input.Key.None && input.GetKeyDown(key))
+                return Of(key);
+        }
+        foreach (MouseButton button in Enum.GetValues<MouseButton>())
+        {
+            if (input.GetMouseButtonDown(button))
+                return Of(button);
+        }
+        foreach (GamepadButton pad in Enum.GetValues<GamepadButton>())
+        {
+            if (pad != GamepadButton.None && Of(pad).WasPressed(input))
+                return Of(pad);
+        }
+        return null;
+    }
+
     public bool IsHeld(InputState input) =>
         Key is { } key ? input.GetKey(key) : Button is { } button ? input.GetMouseButton(button) : AnyPad(input.GetGamepadButton);
 

@@ -16,7 +16,7 @@ public sealed class MainMenuScene : Component
     /// <summary>The lobby scene: the menu screens and this object.</summary>
     public static void Build(Scene scene)
     {
-        ScreenScene.Create(scene, [MainMenuView.Template, MatchmakingView.Template], [SettingsDialog.Template, LevelSelectionDialog.Template, LoadoutDialog.Template, AccountDialog.Template, NameDialog.Template, LeaderboardDialog.Template]);
+        ScreenScene.Create(scene, [MainMenuView.Template, MatchmakingView.Template], [SettingsDialog.Template, KeyBindingsDialog.Template, LevelSelectionDialog.Template, LoadoutDialog.Template, AccountDialog.Template, NameDialog.Template, LeaderboardDialog.Template]);
         scene.CreateObject(SceneName).AddComponent<MainMenuScene>();
     }
 

@@ -69,6 +69,9 @@ public sealed class SettingsDialog : Dialog
         m_support = m_right.Add(Sized(Widgets.Label("", Theme.SmallSize, Theme.MutedText, Text.HorizontalAlign.Left), 60));
         Resolution = Row(m_right, new ChoiceButton("resolution", []), "MI_RESOLUTION");
         Resolution.Parent!.SiblingIndex = 0;
+        Controls = m_window.Add(Widgets.SecondaryButton("controls")).Pin(new Vector2(0.26f, 0), new Vector2(420, 64), new Vector2(0, 14));
+        m_labels.Add((Controls.Label!, "MI_CONTROLS"));
+        Controls.OnClick += () => KeyBindingsDialog.Create().Show();
         foreach (Toggle toggle in (Toggle[])[InvertY, HookHelper, AimAssist, VSync])
         {
             toggle.Label!.Size = Theme.BodySize;
@@ -119,6 +122,9 @@ public sealed class SettingsDialog : Dialog
     public Toggle HookHelper { get; }
 
     public Toggle AimAssist { get; }
+
+    /// <summary>Opens the rebinding of the controls.</summary>
+    public Button Controls { get; }
 
     /// <summary>The window's size, in pixels; rebuilt when the dialog opens, so the size in use is among them.</summary>
     public ChoiceButton Resolution { get; }
