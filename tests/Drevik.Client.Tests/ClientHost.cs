@@ -76,7 +76,7 @@ public sealed class ClientHost : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private static Canvas CanvasOf(Widget widget)
+    public static Canvas CanvasOf(Widget widget)
     {
         Widget root = widget;
         while (root.Parent != null)

@@ -155,7 +155,10 @@ public sealed class KeyBindingsDialog : Dialog
     {
         Settings.KeyBindings keys = Keys;
         foreach ((string action, Button row) in m_rows)
+        {
             row.Label!.Value = keys.Get(action)?.ToString() ?? "";
+            row.Color = Theme.Secondary;
+        }
     }
 
     private void Row(Widget column, string action)
@@ -178,6 +181,8 @@ public sealed class KeyBindingsDialog : Dialog
         m_waiting = action;
         m_waitingSince = Time.FrameCount;
         m_rows[action].Label!.Value = "…";
+        // The row waiting stands out: the player may have looked away to find the key.
+        m_rows[action].Color = Theme.Accent;
         NoteText.SetTextAndArguments(WaitingText, ActionName(action));
     }
 }
