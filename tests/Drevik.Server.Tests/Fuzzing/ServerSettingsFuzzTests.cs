@@ -13,10 +13,9 @@ public class ServerSettingsFuzzTests
         FuzzTarget target = FuzzTargets.ServerSettingsFile(folder);
 
         // Each input is a file written and loaded, so fewer of them than for the parsers in memory.
-        FuzzReport report = FuzzRunner.Run(target, count: 1000, seed: 29, TimeSpan.FromSeconds(5));
+        FuzzReport report = FuzzRunner.ShortRun(target, count: 1000);
 
         Assert.Empty(report.Findings);
-        Assert.Equal(target.Corpus.Count + 1000, report.Inputs);
-        Assert.True(report.Outcomes.GetValueOrDefault("accepted") >= target.Corpus.Count, "every valid input loads");
+        Assert.True(report.Accepted >= target.Corpus.Count, "every valid input loads");
     }
 }

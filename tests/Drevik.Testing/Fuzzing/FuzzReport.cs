@@ -11,4 +11,6 @@ public sealed class FuzzReport
     public SortedDictionary<string, int> Outcomes { get; } = [];
 
     public List<FuzzFinding> Findings { get; } = [];
+
+    public int Accepted => Outcomes.GetValueOrDefault("accepted");
 }

@@ -12,6 +12,10 @@ public static class FuzzRunner
     /// <summary>The findings kept of each kind; the first few tell enough, and a broken parser must not fill the memory.</summary>
     private const int MaxFindingsPerKind = 3;
 
+    /// <summary>The run the test suites make: a few thousand inputs, seeded, in a second or two.</summary>
+    public static FuzzReport ShortRun(FuzzTarget target, int count = 5000) =>
+        Run(target, count, seed: 29, TimeSpan.FromSeconds(5));
+
     public static FuzzReport Run(FuzzTarget target, int count, int seed, TimeSpan timeLimit)
     {
         var report = new FuzzReport();
