@@ -11,9 +11,9 @@ using Vector2 = System.Numerics.Vector2;
 namespace Drevik.Client.Match;
 
 /// <summary>
-/// The interface over a match: name plates, the crosshair and its hit marker, the weapons and health, the scoreboard clock, the
-/// combat messages, the countdowns, the respawn timer, the recap of a death, the killer's view of it and the
-/// scoreboard while its key is held.
+/// The interface over a match: name plates, the crosshair with its hit marker and the arcs toward who hurt the
+/// observed character, the weapons and health, the scoreboard clock, the combat messages, the countdowns, the respawn
+/// timer, the recap of a death, the killer's view of it and the scoreboard while its key is held.
 /// </summary>
 public static class MatchHud
 {
@@ -36,6 +36,7 @@ public static class MatchHud
         Crosshair(root);
         hud.AddComponent(new HookReticle(root));
         hud.AddComponent(new HitMarker(root));
+        hud.AddComponent(new DamageDirection(root));
         hud.AddComponent(new WeaponBar(root));
         hud.AddComponent(new HealthReadout(root));
         hud.AddComponent(new MatchClock(root));

@@ -2,11 +2,17 @@ using Drevik.Protocol.Match;
 
 namespace Drevik.Client.Match.Weapons;
 
-/// <summary>What the observed player hears and sees when the server confirms its shots: a tick for a hit, a chime for a kill.</summary>
+/// <summary>
+/// What the observed player hears and sees when the server confirms its shots (a tick for a hit, a chime for a kill),
+/// and who hurt it.
+/// </summary>
 public static class HitFeedback
 {
     /// <summary>A hit by the observed player was confirmed: whether it was a head shot.</summary>
     public static event Action<bool>? OnDealt;
+
+    /// <summary>Someone else hurt the observed player: the source's id.</summary>
+    public static event Action<int>? OnTaken;
 
     /// <summary>The observed player's shot took someone out.</summary>
     public static event Action? OnKilled;
@@ -14,7 +20,14 @@ public static class HitFeedback
     /// <summary>The server's word on a health change; <paramref name="observed"/> is the observed player.</summary>
     public static void HealthChanged(HealthChange change, int observed)
     {
-        if (change.SourcePlayer != observed || change.TargetPlayer == observed || change.Delta >= 0 || change.Negated == true)
+        if (change.Delta >= 0 || change.Negated == true || change.SourcePlayer == change.TargetPlayer)
+            return;
+        if (change.TargetPlayer == observed)
+        {
+            OnTaken?.Invoke(change.SourcePlayer);
+            return;
+        }
+        if (change.SourcePlayer != observed)
             return;
         HudSounds.Play(HudSounds.DealDamage);
         OnDealt?.Invoke(change.Headshot == true);
