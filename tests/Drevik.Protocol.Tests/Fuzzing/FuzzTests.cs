@@ -9,7 +9,7 @@ namespace Drevik.Protocol.Tests.Fuzzing;
 public class FuzzTests
 {
     private static readonly Dictionary<string, FuzzTarget> s_targets =
-        new[] { FuzzTargets.MessageBody, FuzzTargets.Movement }.ToDictionary(target => target.Name);
+        new[] { FuzzTargets.MessageBody, FuzzTargets.LargePacketPieces, FuzzTargets.Movement }.ToDictionary(target => target.Name);
 
     public static TheoryData<string> Targets => new(s_targets.Keys);
 

@@ -7,6 +7,7 @@ using System.Text.Json;
 using Drevik.Data.Csv;
 using Drevik.Data.Download;
 using Drevik.Net;
+using Drevik.Net.InternalProtocol;
 using Drevik.Protocol;
 using Drevik.Protocol.Match;
 using Drevik.Server;
@@ -21,7 +22,7 @@ public static class FuzzTargets
 
     /// <param name="folder">Where the targets that read files write their inputs.</param>
     public static IReadOnlyList<FuzzTarget> All(TempFolder folder) =>
-        [MessageBody, Movement, CsvTable, Manifest, ServerSettingsFile(folder)];
+        [MessageBody, LargePacketPieces, Movement, CsvTable, Manifest, ServerSettingsFile(folder)];
 
     public static FuzzTarget? Find(string name, TempFolder folder) =>
         All(folder).FirstOrDefault(target => target.Name == name);
@@ -44,6 +45,17 @@ public static class FuzzTargets
         // A movement record shorter than its 15 bytes is refused by its own reader, naming its source.
         e => e is InvalidDataException or ProtoException or ArgumentOutOfRangeException { ParamName: "source" },
         size => 64 * 1024 + 256L * size);
+
+    /// <summary>
+    /// The pieces of one large message reassembled on a fresh channel: each piece a length of two bytes, high
+    /// byte first, then its body. A first piece may reserve the largest buffer whatever its own size.
+    /// </summary>
+    public static FuzzTarget LargePacketPieces => new(
+        "large-packet",
+        s_codec.Value.LargePacketCorpus,
+        input => s_codec.Value.Reassemble(input),
+        e => e is InvalidDataException or ProtoException or ArgumentOutOfRangeException { ParamName: "source" },
+        size => UDPBase.LargePacketMaxSize + 64 * 1024 + 256L * size);
 
     /// <summary>One movement update and a bundle of them, read from the same body.</summary>
     public static FuzzTarget Movement => new(
@@ -128,9 +140,49 @@ public static class FuzzTargets
             : base(null)
         {
             Corpus = [.. MessageCatalogue.Register(this).Select(Framed)];
+            LargePacketCorpus = [.. Corpus.Where(framed => framed.Length >= 6).Take(8).Select(Pieces)];
         }
 
         public IReadOnlyList<byte[]> Corpus { get; }
+
+        public IReadOnlyList<byte[]> LargePacketCorpus { get; }
+
+        public void Reassemble(byte[] input)
+        {
+            var channel = new UnreliableChannel(Channel.Type.Reliable, SystemClock.Instance);
+            ParserEntry entry = FindParser(typeof(LargePacket))!;
+            int at = 0;
+            while (at + sizeof(ushort) <= input.Length)
+            {
+                int length = Math.Min(BinaryPrimitives.ReadUInt16BigEndian(input.AsSpan(at)), input.Length - at - sizeof(ushort));
+                ReceiveLargePacket(1, channel, Channel.Type.Reliable, input.AsSpan(at + sizeof(ushort), length), entry);
+                at += sizeof(ushort) + length;
+            }
+        }
+
+        /// <summary>A framed message cut in three pieces, each with its length in front.</summary>
+        private byte[] Pieces(byte[] framed, int id)
+        {
+            ParserEntry entry = FindParser(typeof(LargePacket))!;
+            var sink = new ArrayBufferWriter<byte>();
+            int third = framed.Length / 3;
+            foreach ((int offset, int length) in new[] { (0, third), (third, third), (2 * third, framed.Length - 2 * third) })
+            {
+                var body = new ArrayBufferWriter<byte>();
+                entry.Serialize(body, new LargePacket
+                {
+                    MessageID = (ulong)id + 1,
+                    TotalSize = framed.Length,
+                    Offset = offset,
+                    Payload = framed.AsMemory(offset, length),
+                });
+                BinaryPrimitives.WriteUInt16BigEndian(sink.GetSpan(sizeof(ushort)), (ushort)body.WrittenCount);
+                sink.Advance(sizeof(ushort));
+                sink.Write(body.WrittenSpan);
+            }
+
+            return sink.WrittenSpan.ToArray();
+        }
 
         private byte[] Framed(ParserEntry entry)
         {
