@@ -30,6 +30,7 @@ public sealed class KeyBindingsDialog : Dialog
     private DialogCloseButton? m_closer;
     private string? m_waiting;
     private long m_waitingSince;
+    private MouseButton? m_boundButton;
 
     public KeyBindingsDialog() : base("KeyBindingsDialog")
     {
@@ -106,6 +107,8 @@ public sealed class KeyBindingsDialog : Dialog
             else if (!closer.Enabled && !Input.GetKeyDown(Key.Escape))
                 closer.Enabled = true;
         }
+        if (m_boundButton is { } bound && !Input.GetMouseButton(bound) && !Input.GetMouseButtonUp(bound))
+            m_boundButton = null;
         // The click that started the wait is not the binding.
         if (m_waiting is not { } action || Time.FrameCount == m_waitingSince)
             return;
@@ -119,6 +122,7 @@ public sealed class KeyBindingsDialog : Dialog
         if (InputBinding.PressedIn(Input) is not { } binding)
             return;
         m_waiting = null;
+        m_boundButton = binding.Button;
         string? swapped = null;
         Change(keys => swapped = keys.Rebind(action, binding));
         ShowBindings();
@@ -177,6 +181,13 @@ public sealed class KeyBindingsDialog : Dialog
 
     private void Wait(string action)
     {
+        // A mouse button just bound over a row lets go over it too: that release is no press of the row.
+        if (m_boundButton is { } button && (Input.GetMouseButton(button) || Input.GetMouseButtonUp(button)))
+        {
+            m_boundButton = null;
+            return;
+        }
+        m_boundButton = null;
         ShowBindings();
         m_waiting = action;
         m_waitingSince = Time.FrameCount;

@@ -1,7 +1,9 @@
 using Drevik.Client.Services;
 using Drevik.Client.UI;
 using Drevik.Engine.Audio;
+using Drevik.Engine;
 using Drevik.Engine.Input;
+using Drevik.Engine.UI;
 
 namespace Drevik.Client.Tests.UI;
 
@@ -65,6 +67,28 @@ public sealed class KeyBindingsDialogTests : IDisposable
     }
 
     [Fact]
+    public void TheLeftButtonOverTheRow_BindsIt_AndItsReleaseDoesNotStartAnotherWait()
+    {
+        KeyBindingsDialog dialog = Open();
+        Button row = dialog.RowOf("Hook");
+        m_game.Click(row);
+        Rect at = ClientHost.CanvasOf(row).CanvasToScreen(row.WorldRect);
+
+        m_game.Input.MoveMouse(new System.Numerics.Vector2(at.X + at.Width / 2, at.Y + at.Height / 2));
+        m_game.Input.PressMouse(MouseButton.Left);
+        m_game.Frame();
+        m_game.Input.ReleaseMouse(MouseButton.Left);
+        m_game.Frames(3);
+
+        Assert.Null(dialog.Waiting);
+        Assert.Equal(InputBinding.Of(MouseButton.Left), Settings.Instance!.Keys.Hook);
+        Assert.Equal(InputBinding.Of(MouseButton.Right), Settings.Instance!.Keys.Fire);
+        // A later click on the row is a click again.
+        m_game.Click(row);
+        Assert.Equal("Hook", dialog.Waiting);
+    }
+
+    [Fact]
     public void Escape_CancelsTheWait_WithoutClosingTheDialogOrChangingTheBinding()
     {
         KeyBindingsDialog dialog = Open();
@@ -114,7 +138,7 @@ public sealed class KeyBindingsDialogTests : IDisposable
 
         KeyBindingsDialog dialog = Assert.Single(m_game.Scene.FindComponents<KeyBindingsDialog>(), DialogManager.Instance!.IsTopmost);
         Assert.True(dialog.IsActiveAndEnabled);
-        Assert.Equal(nextWeapon, ((Drevik.Engine.UI.Text)dialog.RowOf("NextWeapon").Parent!.Children.First(c => c.Name == "label")).DisplayedText);
+        Assert.Equal(nextWeapon, ((Text)dialog.RowOf("NextWeapon").Parent!.Children.First(c => c.Name == "label")).DisplayedText);
         Assert.Equal(reset, dialog.Reset.Label!.DisplayedText);
         Assert.DoesNotMatch("^[A-Z]+_[A-Z_]+$", settings.Controls.Label!.DisplayedText);
     }
