@@ -138,21 +138,35 @@ public sealed class GameOverLoopbackTests : IDisposable
         long frameBase = blue.Joining!.FrameBaseTick;
         Vector3 spawn = own.Position.ToEngine();
 
-        // Ten seconds of a small walking circle round the spawn at 3 m/s, with a jump every two seconds that rises
-        // and falls as the motor's body does, under gravity and drag.
-        float lift = 0f, rise = 0f;
-        for (int step = 0; step < 500; step++)
+        // A small walking circle round the spawn at 3 m/s, with a jump every two seconds that rises and falls as the
+        // motor's body does, under gravity and drag: moved on by the time between the stamps it is sent with. Moved by
+        // a fixed step per sample instead, a loaded machine plays it in slow motion against its stamps, and a jump
+        // that falls too slowly is rightly refused.
+        float lift = 0f, rise = 0f, t = 0f, nextJump = 0f;
+        uint start = (uint)((blue.Client.ServerTime.Ticks - frameBase) / 1000);
+        for (int sample = 0; sample < 500; sample++)
         {
-            float t = step * 0.02f;
-            rise = step % 100 == 0 ? 6.8f : (rise - ArenaPhysics.Gravity * 0.02f) * (1f - CharacterMotor.Drag * 0.02f);
-            lift += rise * 0.02f;
+            uint timestamp = (uint)((blue.Client.ServerTime.Ticks - frameBase) / 1000);
+            float now = (timestamp - start) / 1e6f;
+            float dt = now - t;
+            t = now;
+            if (t >= nextJump)
+            {
+                rise = 6.8f;
+                nextJump += 2f;
+            }
+            else
+            {
+                rise = (rise - ArenaPhysics.Gravity * dt) * (1f - CharacterMotor.Drag * dt);
+            }
+
+            lift += rise * dt;
             if (lift < 0f)
             {
                 lift = rise = 0f;
             }
 
             Vector3 at = spawn + new Vector3(MathF.Cos(3f * t) - 1f, lift, MathF.Sin(3f * t));
-            uint timestamp = (uint)((blue.Client.ServerTime.Ticks - frameBase) / 1000);
             blue.Client.Send(new PhysUpdate { ID = own.CharacterID, Timestamp = timestamp, X = at.X, Y = at.Y, Z = at.Z }, Channel.Type.Unreliable);
             Stand(red, other, frameBase);
             blue.Run(TimeSpan.FromMilliseconds(20));

@@ -40,6 +40,8 @@ public sealed class MovementCheckTests
         { "upward without a hook or pad", Rise(s_west, 4f, 50), MovementVerdict.Refused },
         { "floating upward slowly", Rise(s_west, 0.8f, 150), MovementVerdict.Refused },
         { "a jump", Thrown(s_west, new Vector3(0f, 6.8f, 0f), 70), MovementVerdict.Accepted },
+        { "a jump sampled at uneven times", Jump(s_west, [0.02f, 0.035f, 0.04f, 0.025f], 80), MovementVerdict.Accepted },
+        { "a jump stepped once per sample however far apart their times", Jump(s_west, [0.02f, 0.035f, 0.04f, 0.025f], 80, slowMotion: true), MovementVerdict.Refused },
         { "a jump in the air", [.. Thrown(s_west, new Vector3(0f, 6.8f, 0f), 30), .. Thrown(Apex(s_west, 6.8f, 30), new Vector3(0f, 6.8f, 0f), 20)], MovementVerdict.Refused },
         { "a pad's throw", [.. Walk(new Vector3(-10f, 0f, 8f), 5f, 7, Vector3.UnitZ), .. Thrown(new Vector3(-10f, 0f, 8.7f), new Vector3(0f, 18.65f, 8.06f), 120)], MovementVerdict.Accepted },
         { "a pad's throw with no pad", Thrown(s_west, new Vector3(0f, 18.65f, 8.06f), 60), MovementVerdict.Refused },
@@ -150,6 +152,40 @@ public sealed class MovementCheckTests
             velocity += ArenaPhysics.GravityVector * Step;
             velocity *= 1f - CharacterMotor.Drag * Step;
             feet += velocity * Step;
+        }
+
+        return [.. samples];
+    }
+
+    /// <summary>
+    /// A jump sampled <paramref name="gaps"/> seconds apart in turn, the body moving on in fixed steps up to each
+    /// sample's time as the client's motor catches up after a slow frame; or, <paramref name="slowMotion"/>, one step
+    /// per sample whatever the time between them: gravity played slower than the stamps.
+    /// </summary>
+    private static Sample[] Jump(Vector3 from, float[] gaps, int count, bool slowMotion = false)
+    {
+        var samples = new List<Sample> { new(Step, from) };
+        Vector3 feet = from, velocity = new(0f, Config.JumpForce, 0f);
+        double elapsed = 0;
+        int steps = 0;
+        for (int i = 1; i < count; i++)
+        {
+            float gap = gaps[i % gaps.Length];
+            elapsed += gap;
+            int due = slowMotion ? steps + 1 : (int)Math.Floor(elapsed / Step + 1e-6);
+            for (; steps < due; steps++)
+            {
+                velocity += ArenaPhysics.GravityVector * Step;
+                velocity *= 1f - CharacterMotor.Drag * Step;
+                feet += velocity * Step;
+            }
+
+            if (feet.Y < 0f)
+            {
+                break;
+            }
+
+            samples.Add(new Sample(gap, Wire(feet)));
         }
 
         return [.. samples];
