@@ -67,7 +67,8 @@ public static class FuzzTargets
             PhysUpdate.Read(input);
         },
         e => e is ArgumentOutOfRangeException,
-        size => 4096 + 4L * size);
+        // The first refusal thrown in a process also loads its message text: some kilobytes once.
+        size => 16 * 1024 + 4L * size);
 
     /// <summary>A table read with each of the reader's options.</summary>
     public static FuzzTarget CsvTable => new(
