@@ -2,7 +2,6 @@ using Drevik.Client.Match;
 using Drevik.Client.Tests.Rendering;
 using Drevik.Engine.Raylib.Tests.Rendering;
 using Drevik.Engine.Rendering;
-using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Frame = Drevik.Engine.Resources.Image;
 using Vector3 = System.Numerics.Vector3;
@@ -21,10 +20,7 @@ public sealed class DamageDirectionRenderTests(RenderFixture fixture)
     public void HurtFromTheRight_DrawsTheArcOnTheRight()
     {
         using MatchHost match = WindowedMatch.Enter(fixture, "Kilnyard.TDM", Width, Height);
-        match.Deliver(new TeamAssignment { PlayerID = MatchHost.ClientID, TeamID = Teams.Blue });
-        match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = Teams.Red });
-        LocalPlayer local = match.SpawnLocal(new Vector3(0, 1, 0));
-        local.SetRotation(new Vector3(-50f, 0f, 0f)); // down at the floor, facing −Z: the attacker is out of sight
+        WindowedMatch.BlueLookingDown(match, 30); // facing −Z: the attacker at +X is out of sight
         match.Deliver(match.SpawnMessage(30, 5, new Vector3(12, 1, 0), "Ysolde"));
         match.Frames(5);
         Assert.Equal((0, 0), Sides(WindowedMatch.Save(match, "damage-direction-none")));

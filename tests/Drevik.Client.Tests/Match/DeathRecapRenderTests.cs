@@ -4,7 +4,6 @@ using Drevik.Engine;
 using Drevik.Engine.Raylib.Tests.Rendering;
 using Drevik.Engine.Rendering;
 using Drevik.Engine.UI;
-using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Frame = Drevik.Engine.Resources.Image;
 using Vector3 = System.Numerics.Vector3;
@@ -28,11 +27,7 @@ public sealed class DeathRecapRenderTests(RenderFixture fixture)
     public void AfterADeath_ThePanelShowsWhoDidHowMuchWithWhat()
     {
         using MatchHost match = WindowedMatch.Enter(fixture, "Kilnyard.TDM", Width, Height);
-        match.Deliver(new TeamAssignment { PlayerID = MatchHost.ClientID, TeamID = Teams.Blue });
-        match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = Teams.Red });
-        match.Deliver(new TeamAssignment { PlayerID = 31, TeamID = Teams.Red });
-        LocalPlayer local = match.SpawnLocal(new Vector3(0, 1, 0));
-        local.SetRotation(new Vector3(-50f, 0f, 0f));
+        WindowedMatch.BlueLookingDown(match, 30, 31);
         match.Deliver(match.SpawnMessage(30, 5, new Vector3(-2, 1, 12), "Ysolde"));
         match.Deliver(match.SpawnMessage(31, 6, new Vector3(2, 1, 12), "Brannoc"));
         foreach ((int source, int weapon, int delta) in new[] { (30, Carbine, -11), (31, Ember, -60), (30, Carbine, -11), (30, Carbine, -40) })

@@ -2,7 +2,6 @@ using Drevik.Client.Match;
 using Drevik.Client.Tests.Rendering;
 using Drevik.Engine.Raylib.Tests.Rendering;
 using Drevik.Engine.Rendering;
-using Drevik.Gameplay;
 using Drevik.Protocol.Match;
 using Frame = Drevik.Engine.Resources.Image;
 using Vector3 = System.Numerics.Vector3;
@@ -24,10 +23,7 @@ public sealed class HitMarkerRenderTests(RenderFixture fixture)
     public void AHitMarksTheDiagonalsWhite_AKillRed()
     {
         using MatchHost match = WindowedMatch.Enter(fixture, "Kilnyard.TDM", Width, Height);
-        match.Deliver(new TeamAssignment { PlayerID = MatchHost.ClientID, TeamID = Teams.Blue });
-        match.Deliver(new TeamAssignment { PlayerID = 30, TeamID = Teams.Red });
-        LocalPlayer local = match.SpawnLocal(new Vector3(0, 1, 0));
-        local.SetRotation(new Vector3(-50f, 0f, 0f)); // down at the floor: no sky behind the marker
+        WindowedMatch.BlueLookingDown(match, 30);
         match.Deliver(match.SpawnMessage(30, 5, new Vector3(8, 1, 12), "Ysolde"));
         match.Frames(5);
         Assert.All(Diagonals(WindowedMatch.Save(match, "hit-marker-none")), count => Assert.Equal(0, count.White));
